@@ -1,0 +1,1 @@
+namespace Vantorra.Headless; internal static class Program { private static int Main() => 0; }
