@@ -1,0 +1,150 @@
+namespace Vantorra.Engine;
+
+/// <summary>A hook the physics layer plugs into the loop.</summary>
+public interface IPhysicsStepper
+{
+    /// <summary>Advances the world by one fixed step and delivers contact callbacks.</summary>
+    void Step(float dt);
+}
+
+/// <summary>
+/// One running game: its objects, scenes, clocks, input, routines, tweens and random source.
+/// The host calls <see cref="Tick"/> once a frame. There is one current runtime at a time.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current;
+
+    /// <summary>The runtime that static accessors (Time, Input, Tweens, …) read.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("no runtime: create one with new Runtime()");
+    public static bool HasCurrent => current is not null;
+
+    public Runtime(int seed = 1)
+    {
+        Random = new RandomSource(seed);
+        GameRandom.Use(Random);
+        current = this;
+        Time = new GameTime();
+        Input = new InputState();
+        Components = new ComponentSystem(this);
+        Routines = new RoutineSystem(this);
+        Tweens = new TweenSystem(this);
+        Destroyer = new Destroyer(this);
+        Scenes = new SceneSystem(this);
+    }
+
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public ComponentSystem Components { get; }
+    public RoutineSystem Routines { get; }
+    public TweenSystem Tweens { get; }
+    public SceneSystem Scenes { get; }
+    public RandomSource Random { get; }
+    internal Destroyer Destroyer { get; }
+    public IPhysicsStepper? Physics { get; set; }
+
+    /// <summary>Live objects (not yet destroyed), for leak checks.</summary>
+    public int ObjectCount { get; internal set; }
+    /// <summary>Exceptions thrown by game code and caught by the loop.</summary>
+    public int ExceptionCount { get; private set; }
+    public Exception? LastException { get; private set; }
+    /// <summary>Set by the game when the player asks to quit; hosts close.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Text of the device model and the platform identifier.</summary>
+    public string DeviceModel { get; set; } = Environment.OSVersion.VersionString;
+    public string Platform { get; set; } = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+
+    /// <summary>Raised after the frame's updates, before end-of-frame routines: the host draws here.</summary>
+    public event Action? Draw;
+
+    public void MakeCurrent()
+    {
+        current = this;
+        GameRandom.Use(Random);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    internal void ReportException(Exception e, object? where, string what)
+    {
+        ExceptionCount++;
+        LastException = e;
+        Log.Error($"{what} of {where?.ToString() ?? "?"} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    /// <summary>Tells every component that the application went to the background or came back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        foreach (var c in Scenes.FindAll<Component>())
+        {
+            try { c.OnApplicationPause(paused); }
+            catch (Exception e) { ReportException(e, c, "OnApplicationPause"); }
+        }
+    }
+
+    /// <summary>
+    /// One frame: input, scene loading, physics steps (per-step callbacks, step routines, the
+    /// world step with its contacts), per-frame callbacks, frame routines, tweens, after-update
+    /// callbacks, drawing, end-of-frame routines, then due destructions.
+    /// </summary>
+    public void Tick(float realDelta)
+    {
+        MakeCurrent();
+        var t = Time;
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        float frameReal = MathF.Min(realDelta, GameTime.MaxFrameTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = frameReal;
+        t.RealTime += frameReal;
+        float gameDelta = frameReal * t.TimeScale;
+        t.FrameDelta = gameDelta;
+        t.FrameTime += gameDelta;
+
+        Input.BeginFrame();
+        Scenes.Process();
+        Components.RunStarts();
+
+        if (t.TimeScale > 0f)
+        {
+            t.Accumulator += gameDelta;
+            int steps = 0;
+            while (t.Accumulator >= GameTime.FixedStep - 1e-6f && steps < GameTime.MaxStepsPerFrame)
+            {
+                t.Accumulator -= GameTime.FixedStep;
+                steps++;
+                t.FixedTime += GameTime.FixedStep;
+                t.StepCount++;
+                t.InFixedStep = true;
+                try
+                {
+                    Components.RunFixedUpdate();
+                    Routines.RunFixed();
+                    Physics?.Step(GameTime.FixedStep);
+                }
+                catch (Exception e) { ReportException(e, Physics, "physics step"); }
+                finally { t.InFixedStep = false; }
+            }
+            if (steps == GameTime.MaxStepsPerFrame && t.Accumulator > GameTime.FixedStep) t.Accumulator = 0f;
+        }
+
+        Components.RunStarts();
+        Components.RunUpdate();
+        Routines.RunFrame();
+        Tweens.Run();
+        Components.RunLateUpdate();
+
+        try { Draw?.Invoke(); }
+        catch (Exception e) { ReportException(e, null, "drawing"); }
+
+        Routines.RunEndOfFrame();
+        Destroyer.Run();
+    }
+
+    /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float frame = 1f / 60f)
+    {
+        int n = (int)MathF.Round(seconds / frame);
+        for (int i = 0; i < n; i++) Tick(frame);
+    }
+}
