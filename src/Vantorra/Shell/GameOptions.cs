@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace Vantorra.Shell;
+
+/// <summary>Where a launch starts.</summary>
+public enum StartPoint { Auto = 0, Menu = 1, Garage = 2, Run = 3 }
+
+/// <summary>The command line of both hosts, parsed once.</summary>
+public sealed class GameOptions
+{
+    public int Seed = 1;
+    public string? DataDir;
+    /// <summary>"adventure", "bossrush" or "arena"; null when not given.</summary>
+    public string? Mode;
+    public int? Level;
+    public int? Tank;
+    public StartPoint Start = StartPoint.Auto;
+    public bool Autoplay;
+    public float? Seconds;
+    public string? Screenshot;
+    public float At = 2f;
+    public int WindowWidth = 1280, WindowHeight = 720;
+    public bool Fullscreen;
+    public bool Mute;
+    public string? Font;
+    public string? ExportAudio;
+    /// <summary>The showcase scene instead of the game (a check of the drawing pipeline).</summary>
+    public bool Showcase;
+    public bool Help;
+
+    public const string Usage =
+        "usage: vantorra [options]\n" +
+        "  --seed N                     seed of the random source (default 1)\n" +
+        "  --data-dir DIR               where the saved game lives\n" +
+        "  --mode adventure|bossrush|arena\n" +
+        "  --level N                    level index, 0 to 4\n" +
+        "  --tank N                     tank index, 0 to 7\n" +
+        "  --start menu|garage|run      where to start (default: by the start-up rules)\n" +
+        "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
+        "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
+        "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +
+        "  --window WxH                 window size (default 1280x720)\n" +
+        "  --fullscreen                 start in full screen\n" +
+        "  --mute                       no sound\n" +
+        "  --font FILE                  the Chinese font to use\n" +
+        "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
+        "  --showcase                   show the drawing showcase instead of the game\n" +
+        "  --help                       this text\n";
+
+    /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a clear message on bad input.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new OptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue, int.MaxValue); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--mode":
+                {
+                    string m = Next();
+                    if (m is not ("adventure" or "bossrush" or "arena"))
+                        throw new OptionsException($"--mode: \"{m}\" is not one of adventure, bossrush, arena");
+                    o.Mode = m;
+                    break;
+                }
+                case "--level": o.Level = ParseInt(a, Next(), 0, 4); break;
+                case "--tank": o.Tank = ParseInt(a, Next(), 0, 63); break;
+                case "--start":
+                {
+                    string s = Next();
+                    o.Start = s switch
+                    {
+                        "menu" => StartPoint.Menu,
+                        "garage" => StartPoint.Garage,
+                        "run" => StartPoint.Run,
+                        _ => throw new OptionsException($"--start: \"{s}\" is not one of menu, garage, run"),
+                    };
+                    break;
+                }
+                case "--autoplay": o.Autoplay = true; break;
+                case "--seconds": o.Seconds = ParseFloat(a, Next(), 0f, 86400f); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--at": o.At = ParseFloat(a, Next(), 0f, 86400f); break;
+                case "--window":
+                {
+                    string w = Next();
+                    var parts = w.Split('x', 'X');
+                    if (parts.Length != 2) throw new OptionsException($"--window: \"{w}\" is not WIDTHxHEIGHT");
+                    o.WindowWidth = ParseInt(a, parts[0], 320, 16384);
+                    o.WindowHeight = ParseInt(a, parts[1], 240, 16384);
+                    break;
+                }
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--font": o.Font = Next(); break;
+                case "--export-audio": o.ExportAudio = Next(); break;
+                case "--showcase": o.Showcase = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new OptionsException($"unknown option \"{a}\"");
+            }
+        }
+        return o;
+    }
+
+    private static int ParseInt(string flag, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            throw new OptionsException($"{flag}: \"{v}\" is not a whole number");
+        if (n < min || n > max) throw new OptionsException($"{flag}: {n} is outside {min}..{max}");
+        return n;
+    }
+
+    private static float ParseFloat(string flag, string v, float min, float max)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+            throw new OptionsException($"{flag}: \"{v}\" is not a number");
+        if (f < min || f > max) throw new OptionsException($"{flag}: {f} is outside {min}..{max}");
+        return f;
+    }
+}
+
+public sealed class OptionsException : Exception
+{
+    public OptionsException(string message) : base(message) { }
+}
