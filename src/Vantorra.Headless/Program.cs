@@ -1,1 +1,123 @@
-namespace Vantorra.Headless; internal static class Program { private static int Main() => 0; }
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Vantorra.Engine;
+using Vantorra.Shell;
+
+namespace Vantorra.Headless;
+
+/// <summary>
+/// The console host: the same game at a fixed 1/60 s frame, no window, no sound, as fast as
+/// the CPU allows. Prints one JSON line of results at the end.
+/// </summary>
+public static class Program
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try { options = GameOptions.Parse(args); }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine("vantorra-headless: " + e.Message);
+            Console.Error.Write(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+
+        var summary = Run(options);
+        Console.Out.WriteLine(summary.ToJson());
+        return summary.exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs the game for the given seconds of game time (default 30) and reports.</summary>
+    public static RunSummary Run(GameOptions options)
+    {
+        float seconds = options.Seconds ?? 30f;
+        var wall = Stopwatch.StartNew();
+        var summary = new RunSummary { mode = options.Mode ?? "adventure", level = options.Level ?? 0, seed = options.Seed };
+        Runtime rt;
+        try { rt = GameBoot.Start(options); }
+        catch (Exception e)
+        {
+            Log.Error($"start-up failed: {e.Message}");
+            summary.exceptions = 1;
+            summary.wallSeconds = wall.Elapsed.TotalSeconds;
+            return summary;
+        }
+
+        int frames = 0;
+        int measureFrom = -1;
+        long allocAtMeasure = 0;
+        float simEnd = rt.Time.FrameTime + seconds;
+        int maxFrames = (int)MathF.Ceiling(seconds / FrameTime) * 4 + 60; // a paused game still ends
+        while (rt.Time.FrameTime < simEnd - FrameTime * 0.5f && frames < maxFrames && !rt.QuitRequested)
+        {
+            if (measureFrom < 0 && rt.Time.FrameTime >= simEnd - seconds * 0.5f)
+            {
+                measureFrom = frames;
+                allocAtMeasure = GC.GetAllocatedBytesForCurrentThread();
+            }
+            try { rt.Tick(FrameTime); }
+            catch (Exception e)
+            {
+                Log.Error($"frame {frames} threw {e.GetType().Name}: {e.Message}");
+                summary.exceptions++;
+            }
+            frames++;
+        }
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        int measured = measureFrom < 0 ? 0 : frames - measureFrom;
+
+        summary.simSeconds = seconds;
+        summary.wallSeconds = wall.Elapsed.TotalSeconds;
+        summary.frames = frames;
+        summary.exceptions += rt.ExceptionCount;
+        summary.allocBytesPerFrame = measured > 0 ? (allocEnd - allocAtMeasure) / (double)measured : 0;
+        GameReport.Fill(rt, summary);
+        return summary;
+    }
+}
+
+/// <summary>The one-line result of a headless run.</summary>
+public sealed class RunSummary
+{
+    public string mode = "adventure";
+    public int level;
+    public int seed;
+    public double simSeconds;
+    public double wallSeconds;
+    public int frames;
+    public long score;
+    public int kills;
+    public int stagesCleared;
+    public int deaths;
+    public long coins;
+    public double distance;
+    public int exceptions;
+    public double allocBytesPerFrame;
+
+    public string ToJson()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder(256);
+        sb.Append('{');
+        sb.Append("\"mode\":\"").Append(mode).Append("\",");
+        sb.Append("\"level\":").Append(level.ToString(c)).Append(',');
+        sb.Append("\"seed\":").Append(seed.ToString(c)).Append(',');
+        sb.Append("\"simSeconds\":").Append(simSeconds.ToString("0.###", c)).Append(',');
+        sb.Append("\"wallSeconds\":").Append(wallSeconds.ToString("0.###", c)).Append(',');
+        sb.Append("\"frames\":").Append(frames.ToString(c)).Append(',');
+        sb.Append("\"score\":").Append(score.ToString(c)).Append(',');
+        sb.Append("\"kills\":").Append(kills.ToString(c)).Append(',');
+        sb.Append("\"stagesCleared\":").Append(stagesCleared.ToString(c)).Append(',');
+        sb.Append("\"deaths\":").Append(deaths.ToString(c)).Append(',');
+        sb.Append("\"coins\":").Append(coins.ToString(c)).Append(',');
+        sb.Append("\"distance\":").Append(distance.ToString("0.##", c)).Append(',');
+        sb.Append("\"exceptions\":").Append(exceptions.ToString(c)).Append(',');
+        sb.Append("\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString("0.#", c));
+        sb.Append('}');
+        return sb.ToString();
+    }
+}
