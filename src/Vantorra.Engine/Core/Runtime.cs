@@ -43,6 +43,28 @@ public sealed class Runtime
     internal Destroyer Destroyer { get; }
     public IPhysicsStepper? Physics { get; set; }
 
+    private readonly Dictionary<Type, object> systems = new();
+
+    /// <summary>
+    /// The runtime's single instance of a subsystem (drawing world, sound mixer, widget canvas
+    /// list, …), created on first use. Subsystems live exactly as long as their runtime.
+    /// </summary>
+    public T GetSystem<T>() where T : class, new()
+    {
+        if (systems.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = new T();
+        systems[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>True when the subsystem was already created, without creating it.</summary>
+    public bool TryGetSystem<T>(out T? system) where T : class
+    {
+        if (systems.TryGetValue(typeof(T), out var o)) { system = (T)o; return true; }
+        system = null;
+        return false;
+    }
+
     /// <summary>Live objects (not yet destroyed), for leak checks.</summary>
     public int ObjectCount { get; internal set; }
     /// <summary>Exceptions thrown by game code and caught by the loop.</summary>
