@@ -1,0 +1,218 @@
+using Vantorra.Engine;
+
+namespace Vantorra.Config;
+
+/// <summary>
+/// The one configuration object of the game: levels and terrain, camera feel, damage rules, enemy
+/// types and the economy tables. It is read from the content files by <see cref="Content"/>
+/// and never written at run time. Fields marked <see cref="ContentAttribute"/> must be given by the
+/// content; the others keep the defaults below when the content leaves them out.
+/// </summary>
+public sealed partial class Variables
+{
+    [Content] public List<Level> levels = new();
+    public float stageDifficultyAddition = 0.05f;
+    [Content] public GroundGenerationSettings adventureGenerationSettings = new();
+    [Content] public GroundGenerationSettings arenaGenerationSettings = new();
+    [Content] public float wheelSuspensionFrequency;
+    [Content] public float wheelSuspensionDampening;
+    [Content] public float defaultFumes;
+    [Content] public float engineSoundAlteringSpeed;
+    [Content] public float engineMaxPitch;
+    [Content] public float engineMinVolume;
+    [Content] public float engineMaxVolume;
+    [Content] public float speedFumes;
+    [Content] public Color nearDeathFumesColor;
+    public int maxDustPartices = 50;
+    public float maxDustParticleSpeed = 10f;
+    public float flippedOverDamageTime = 1f;
+    public float flippedOverDamagePerSecond = 1f;
+    /// <summary>Half the visible width in world units.</summary>
+    [Content] public float screenWidth;
+    [Content] public float cameraSpring;
+    [Content] public float cameraOffset;
+    [Content] public float cameraRecoil;
+    [Content] public float cameraShootShake;
+    [Content] public float cameraShakeFrequency;
+    [Content] public float cameraShakeDampening;
+    [Content] public float cameraShakeExplosion;
+    [Content] public float cameraShakeExplosionRange;
+    [Content] public Curve cameraShakeExplosionCurve = new();
+    [Content] public float selfDamageScale;
+    [Content] public Curve damageRangeCurve = new();
+    [Content] public Vec2 tankDeathForce;
+    [Content] public float tankDeathForceOffset;
+    [Content] public Curve tankDeathForceHpFactorCurve = new();
+    [Content] public float tankDeathForceHpFactorHpCap;
+    [Content] public Curve damageRangeSpriteGrowCurve = new();
+    [Content] public Curve damageRangeSpriteAlphaCurve = new();
+    [Content] public float damageRangeSpriteTime;
+    public float damageScaleDownDistance = 18f;
+    public float maxDamageDistance = 25f;
+    public float damageScaleDownStart = 0.75f;
+    public float damageScaleDownEnd = 0f;
+    /// <summary>All enemy and boss types; an enemy's type index is its position here.</summary>
+    [Content] public List<EnemyTank> enemies = new();
+    [Content] public Tank[] tanks = Array.Empty<Tank>();
+    /// <summary>Menu order: entry i is the index in <see cref="tanks"/> of the i-th tank shown.</summary>
+    [Content] public int[] tankOrder = Array.Empty<int>();
+    public float coinsInsteadOfEnemiesChance = 0.25f;
+    public int coinGroupSize = 5;
+    public float coinExtraSpacing = 2f;
+    [Content] public Rank[] ranks = Array.Empty<Rank>();
+    public int reviveCost = 10;
+    public float reviveTime = 5f;
+    public float reviveHealthRestore = 0.5f;
+    public float maxAllDiscountPercent = 0.3f;
+    /// <summary>Entry L is the price of upgrade level L of one path; entry 0 is never charged.</summary>
+    [Content] public int[] progressionStepCosts = Array.Empty<int>();
+    [Content] public int[] bundleCoins = Array.Empty<int>();
+    [Content] public IAPID[] bundleIAPs = Array.Empty<IAPID>();
+    [Content] public int[] bundleTanks = Array.Empty<int>();
+    [Content] public int[] bundleShowInGarageAfterTimes = Array.Empty<int>();
+    [Content] public int[] iapCoinCounts = Array.Empty<int>();
+    /// <summary>Coins of daily reward day 1..7 (index = day − 1).</summary>
+    [Content] public int[] dailyBonusAmounts = Array.Empty<int>();
+    [Content] public ScoreAchievement[] scoreAchievements = Array.Empty<ScoreAchievement>();
+    [Content] public Booster[] boosters = Array.Empty<Booster>();
+    /// <summary>Entry L is the coin price of reaching booster level L.</summary>
+    [Content] public int[] boosterLevelUpCosts = Array.Empty<int>();
+    /// <summary>Entry L is the card total needed for booster level L; the last entry is the card cap.</summary>
+    [Content] public int[] boosterCardsPerLevelUp = Array.Empty<int>();
+    [Content] public int maxCardsInReward;
+    [Content] public RankStats[] rankStats = Array.Empty<RankStats>();
+    public int bossRushCost = 100;
+    public int bossRushStageReward = 10;
+    /// <summary>Enemy type indexes of the boss-rush bosses, in order.</summary>
+    [Content] public int[] bossSpawnOrder = Array.Empty<int>();
+    public float bossRushDifficultyIncrease = 0.2f;
+    public int easterEggCoins = 25;
+
+    /// <summary>One level: terrain, gravity, enemy line-up, bosses and rewards.</summary>
+    public sealed partial class Level
+    {
+        /// <summary>Localisation key of the level's name; also sent with analytics events.</summary>
+        [Content] public string name = "";
+        [Content] public List<Hill> hills = new();
+        public float gravity = -6.93f;
+        [Content] public float minSpawnDistance;
+        [Content] public Curve minSpawnDistanceCurve = new();
+        [Content] public float maxSpawnDistance;
+        [Content] public Curve maxSpawnDistanceCurve = new();
+        [Content] public float spawnDistanceCurveCap;
+        [Content] public float spawnRadius;
+        [Content] public int maxGroupSize;
+        [Content] public Curve extraTankProbabilityCurve = new();
+        [Content] public float extraTankProbabilityDistanceCap;
+        [Content] public float extraTankSpacing;
+        [Content] public SpawnRegion[] spawnRegions = Array.Empty<SpawnRegion>();
+        [Content] public int[] bosses = Array.Empty<int>();
+        [Content] public HatType hat;
+        [Content] public Color[] dustColors = Array.Empty<Color>();
+        [Content] public int price;
+        public int coinsPerScore = 2;
+        public int coinsStageBonus = 20;
+        [Content] public float[] levelOffsets = Array.Empty<float>();
+        [Content] public LeaderboardID leaderboard;
+
+        public override string ToString() => name;
+    }
+
+    /// <summary>One terrain layer, summed into the ground height.</summary>
+    public sealed class Hill
+    {
+        public enum Mode
+        {
+            PerlinNoise = 0,
+            Sin = 1,
+        }
+
+        [Content] public Mode mode;
+        [Content] public bool disabled;
+        [Content] public float frequency;
+        [Content] public float amplitude;
+        /// <summary>Exponent applied to the layer's raw value.</summary>
+        [Content] public float pow;
+        /// <summary>The layer lowers the ground instead of raising it.</summary>
+        [Content] public bool subtractive;
+        /// <summary>Phase added before evaluation.</summary>
+        [Content] public float offset;
+    }
+
+    /// <summary>Size and resolution of the ground mesh.</summary>
+    public sealed class GroundGenerationSettings
+    {
+        [Content] public float groundWidth;
+        [Content] public float groundHeight;
+        /// <summary>Mesh columns the camera may move before the mesh is rebuilt.</summary>
+        [Content] public int groundRefreshInterval;
+        /// <summary>Surface points of the mesh; at least 2.</summary>
+        [Content] public int groundPrecision;
+    }
+
+    /// <summary>The enemy mix that applies once at least <see cref="afterTanks"/> enemies have been spawned in the run.</summary>
+    public struct SpawnRegion
+    {
+        public struct EnemyProbabilityPair
+        {
+            /// <summary>Index into <see cref="enemies"/>.</summary>
+            [Content] public int enemyIndex;
+            /// <summary>Relative weight; the weights of a region need not sum to 1.</summary>
+            [Content] public float probability;
+
+            public EnemyProbabilityPair(int enemyIndex, float probability)
+            {
+                this.enemyIndex = enemyIndex;
+                this.probability = probability;
+            }
+        }
+
+        [Content] public int afterTanks;
+        [Content] public EnemyProbabilityPair[] enemyProbabilities;
+    }
+
+    /// <summary>One enemy or boss type.</summary>
+    public sealed class EnemyTank
+    {
+        /// <summary>Timing of one attack.</summary>
+        public struct Shot
+        {
+            [Content] public float aimDuration;
+            [Content] public float shootDuration;
+            [Content] public float moveDuration;
+
+            public Shot(float aimDuration, float shootDuration, float moveDuration)
+            {
+                this.aimDuration = aimDuration;
+                this.shootDuration = shootDuration;
+                this.moveDuration = moveDuration;
+            }
+        }
+
+        /// <summary>Localisation key of the type's name, shown as the boss name.</summary>
+        [Content] public string name = "";
+        /// <summary>Picture of the name for the menus; empty for types that never come as a boss.</summary>
+        [Asset(AssetKind.Sprite)] public string nameSprite = "";
+        /// <summary>Name of the vehicle template.</summary>
+        [Content, Asset(AssetKind.Template)] public string prefab = "";
+        /// <summary>Most live enemies of this type at once; below 1 means no limit.</summary>
+        public int spawnLimit = 0;
+        [Content] public TankProgression.Stats stats;
+        [Content] public float speedWhileAttacking;
+        [Content] public float distanceTarget;
+        public bool hasToBeSeenBeforeAttacks = true;
+        public bool getBackToPlayerAfterPassing = false;
+        /// <summary>What it fires; none means it does not fire.</summary>
+        public BulletDefinition? bullet;
+        [Content] public float minAngle;
+        [Content] public float maxAngle;
+        [Content] public Shot[] shots = Array.Empty<Shot>();
+        public float maxAimDistance = 1.5f;
+        public float selfDamageScale = 1f;
+        public int scoreReward = 1;
+        /// <summary>Reported when this type is destroyed as a boss.</summary>
+        [Content] public AchievementID achievement;
+
+        public override string ToString() => name;
+    }
+}

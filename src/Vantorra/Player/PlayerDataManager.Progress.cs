@@ -1,0 +1,63 @@
+using Vantorra.Config;
+
+namespace Vantorra.Player;
+
+public sealed partial class PlayerDataManager
+{
+    // ---- XP and ranks ----
+
+    public static int GetXP() => TankPrefs.GetInt(PrefKeys.Xp, 0);
+
+    /// <summary>
+    /// Adds XP and saves, then reports the achievement of every rank reached so far (ranks
+    /// reached earlier are reported again; the service ignores repeats).
+    /// </summary>
+    public static void AddXP(int add)
+    {
+        int xp = SaturatingAdd(GetXP(), add);
+        TankPrefs.SetInt(PrefKeys.Xp, xp);
+        TankPrefs.Save();
+        foreach (var rank in Config.GetRanksUntil(xp)) Services.ReportAchievement(rank.achievement);
+    }
+
+    // ---- arena rating ----
+
+    public static int GetRating() => TankPrefs.GetInt(PrefKeys.Rating, 0);
+
+    /// <summary>A win pays the current league's trophies, up to the top of the last league. No save.</summary>
+    public static void AddWinRating()
+    {
+        var v = Config;
+        int r = GetRating();
+        var league = v.GetRankStats(r);
+        TankPrefs.SetInt(PrefKeys.Rating, (int)Math.Min((long)r + league.winTrophies, v.GetMaxTrophies()));
+    }
+
+    /// <summary>A loss costs the current league's trophies, down to 0. No save.</summary>
+    public static void AddLoseRating()
+    {
+        int r = GetRating();
+        var league = Config.GetRankStats(r);
+        TankPrefs.SetInt(PrefKeys.Rating, (int)Math.Max((long)r - league.loseTrophies, 0));
+    }
+
+    // ---- best scores ----
+
+    public static int GetHighscore(LeaderboardID lid) => TankPrefs.GetInt(PrefKeys.Highscore(lid), 0);
+
+    public static int GetLeaderboardScore(LeaderboardID lid) => GetHighscore(lid);
+
+    public static int GetLevelHighscore(int level) => GetHighscore(Config.levels[level].leaderboard);
+
+    /// <summary>
+    /// Keeps the better of the stored best and <paramref name="score"/> (no save: the session
+    /// saves right after) and reports that best to the game service either way.
+    /// </summary>
+    public static void SetLeaderboardScore(LeaderboardID lid, int score)
+    {
+        string id = PrefKeys.Highscore(lid);
+        int old = TankPrefs.GetInt(id, 0);
+        if (old < score) TankPrefs.SetInt(id, score);
+        Services.ReportHighscore(Math.Max(old, score), id);
+    }
+}

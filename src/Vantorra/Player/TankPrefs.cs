@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Vantorra.Engine;
+
+namespace Vantorra.Player;
+
+/// <summary>
+/// The game's thin wrapper over the preference store. Every persisted player value goes through
+/// here under the keys of <see cref="PrefKeys"/>. Writes are buffered in memory and reach the
+/// disk only through <see cref="Save"/>.
+/// </summary>
+public static partial class TankPrefs
+{
+    /// <summary>How date-times are written: local time, to the second, the same on every machine.</summary>
+    public const string DateFormat = "yyyy-MM-dd HH:mm:ss";
+
+    private static PrefStore store = PrefStore.InMemory();
+
+    /// <summary>The store behind the wrapper (in memory until <see cref="Open"/> or <see cref="Use"/>).</summary>
+    public static PrefStore Store => store;
+
+    public static bool IsInitialized { get; private set; }
+    public static bool InitializationInProgress { get; private set; }
+    public static bool IsSaving { get; private set; }
+    /// <summary>The saved file was damaged when it was opened (see <see cref="Recovery"/>).</summary>
+    public static bool FileWasCorrupt { get; private set; }
+    /// <summary>What opening the saved file had to do: nothing, use the backup, or start afresh.</summary>
+    public static PrefRecovery Recovery => store.Recovery;
+
+    /// <summary>Opens the saved game in a data folder (created when missing) and uses it.</summary>
+    public static void Open(string folder) => Use(PrefStore.Open(folder));
+
+    /// <summary>Uses an already opened store; the wrapper starts uninitialised again.</summary>
+    public static void Use(PrefStore prefStore)
+    {
+        ArgumentNullException.ThrowIfNull(prefStore);
+        store = prefStore;
+        IsInitialized = false;
+        InitializationInProgress = false;
+        IsSaving = false;
+        FileWasCorrupt = false;
+    }
+
+    /// <summary>Marks the store ready. Nothing is loaded here: the store was read when it was opened.</summary>
+    public static void Initialize()
+    {
+        InitializationInProgress = true;
+        IsInitialized = true;
+        FileWasCorrupt = store.Recovery != PrefRecovery.None;
+    }
+
+    public static int GetInt(string key, int defaultValue) => store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+
+    /// <summary>The stored text; <paramref name="defaultValue"/> when there is none or it is empty.</summary>
+    public static string GetString(string key, string defaultValue)
+    {
+        string s = store.GetString(key, "");
+        return s.Length == 0 ? defaultValue : s;
+    }
+
+    public static void SetString(string key, string value) => store.SetString(key, value ?? "");
+
+    /// <summary>
+    /// A stored local date-time, or <paramref name="fallback"/> (read from the clock now) when
+    /// none is stored or the text cannot be read back.
+    /// </summary>
+    public static DateTime GetDateTime(string key, Func<DateTime> fallback)
+    {
+        string s = store.GetString(key, "");
+        return TryParseDate(s, out var d) ? d : fallback();
+    }
+
+    public static void SetDateTime(string key, DateTime value) => store.SetString(key, FormatDate(value));
+
+    public static string FormatDate(DateTime value) => value.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    public static bool TryParseDate(string? text, out DateTime value)
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (DateTime.TryParseExact(text.Trim(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value)) return true;
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+    }
+
+    /// <summary>Flushes the buffered writes to disk. False (and one log line) when the disk refused.</summary>
+    public static bool Save()
+    {
+        IsSaving = true;
+        try { return store.Save(); }
+        finally { IsSaving = false; }
+    }
+
+    /// <summary>The same flush as <see cref="Save"/>; there is no cloud copy.</summary>
+    public static bool SaveAndSendToCloud() => Save();
+
+    /// <summary>Does nothing: the saved game is never wiped by the game itself.</summary>
+    public static void Reset() { }
+
+    [GeneratedRegex(@"^[a-zA-Z0-9\+/]*={0,3}$")]
+    private static partial Regex Base64Pattern();
+
+    public static bool IsBase64String(string s)
+    {
+        if (s is null) return false;
+        s = s.Trim();
+        if (s.Length % 4 != 0) return false;
+        return Base64Pattern().IsMatch(s);
+    }
+
+    /// <summary>The UTF-8 bytes of the Base64 text of the UTF-8 bytes of <paramref name="s"/>.</summary>
+    public static byte[] GetStringData(string s) => Encoding.UTF8.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(s)));
+
+    /// <summary>The bytes as UTF-8 text, decoded once more when that text is Base64.</summary>
+    public static string GetDataString(byte[] bytes)
+    {
+        string text = Encoding.UTF8.GetString(bytes);
+        if (!IsBase64String(text)) return text;
+        try { return Encoding.UTF8.GetString(Convert.FromBase64String(text.Trim())); }
+        catch (FormatException) { return text; } // looks like Base64 ("a===") but does not decode
+    }
+}
