@@ -1,0 +1,93 @@
+namespace Vantorra.Engine;
+
+/// <summary>
+/// A sound as PCM samples: interleaved floats in −1..1 at a sample rate, one or two channels.
+/// Clips are immutable once made and may be shared between runtimes.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly float[] samples;
+
+    public AudioClip(string name, float[] interleaved, int sampleRate, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(interleaved);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "one or two channels");
+        if (interleaved.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames");
+        Name = name;
+        samples = interleaved;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    /// <summary>Makes a clip from signed 16-bit samples.</summary>
+    public static AudioClip FromPcm16(string name, ReadOnlySpan<short> interleaved, int sampleRate, int channels)
+    {
+        var f = new float[interleaved.Length];
+        for (int i = 0; i < f.Length; i++) f[i] = interleaved[i] / 32768f;
+        return new AudioClip(name, f, sampleRate, channels);
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public int Frames => samples.Length / Channels;
+    /// <summary>Length in seconds.</summary>
+    public float Length => Frames / (float)SampleRate;
+    public ReadOnlySpan<float> Samples => samples;
+
+    /// <summary>Largest absolute sample value.</summary>
+    public float Peak()
+    {
+        float p = 0f;
+        foreach (float s in samples) { float a = MathF.Abs(s); if (a > p) p = a; }
+        return p;
+    }
+
+    /// <summary>Root mean square over the whole clip.</summary>
+    public float Rms()
+    {
+        if (samples.Length == 0) return 0f;
+        double sum = 0;
+        foreach (float s in samples) sum += s * (double)s;
+        return (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    /// <summary>Signed 16-bit little-endian bytes, clamped, as sound devices and WAV files take them.</summary>
+    public byte[] ToPcm16Bytes()
+    {
+        var bytes = new byte[samples.Length * 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            int v = (int)MathF.Round((s < -1f ? -1f : s > 1f ? 1f : s) * 32767f);
+            bytes[2 * i] = (byte)v;
+            bytes[2 * i + 1] = (byte)(v >> 8);
+        }
+        return bytes;
+    }
+
+    /// <summary>Writes the clip as a 16-bit PCM WAV file.</summary>
+    public void WriteWav(Stream stream)
+    {
+        var pcm = ToPcm16Bytes();
+        using var w = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true);
+        w.Write("RIFF"u8);
+        w.Write(36 + pcm.Length);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)Channels);
+        w.Write(SampleRate);
+        w.Write(SampleRate * Channels * 2);
+        w.Write((short)(Channels * 2));
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(pcm.Length);
+        w.Write(pcm);
+    }
+
+    public override string ToString() => $"AudioClip({Name}, {Length:0.###} s)";
+}
