@@ -44,3 +44,37 @@ public class CameraFollowTests
         Assert.True(cam.shake.X < 2f * MathF.Pow(0.95f, 49));
     }
 }
+
+public class BackWallTests
+{
+    [Theory]
+    [InlineData(0f, 30f, 0f)]      // player close: wall stays
+    [InlineData(0f, 80f, 30f)]     // trails by at most 50
+    [InlineData(40f, 60f, 40f)]    // never moves back
+    public void TrailsThePlayerAndNeverMovesBack(float wall, float player, float expectX)
+    {
+        var p = BackWall.Place(wall, player, 1f, _ => 2f, arena: false);
+        Assert.Equal(expectX, p.X, 4);
+        Assert.Equal(3f, p.Y, 4);
+    }
+
+    [Fact]
+    public void HopsOverSteepGroundButOnlyBeforeTheLookAhead()
+    {
+        // a 45 degree wall of ground starting right after x = 0
+        static float Steep(float x) => x <= 0 ? 0 : x;
+        var far = BackWall.Place(0f, 100f, 0f, Steep, arena: false);
+        Assert.Equal(54.5f, far.X, 4); // trailed to 50, then the last of the nine steps wins
+        var near = BackWall.Place(0f, 36.2f, 0f, Steep, arena: false);
+        Assert.Equal(1f, near.X, 4);  // steps beyond player - 35 are not taken
+        var flat = BackWall.Place(0f, 100f, 0f, _ => 0f, arena: false);
+        Assert.Equal(50f, flat.X, 4);
+    }
+
+    [Fact]
+    public void InTheArenaTheWallStaysAtItsEnd()
+    {
+        var p = BackWall.Place(-20f, 200f, 0f, x => x, arena: true);
+        Assert.Equal(new Vec2(-20f, -20f), p);
+    }
+}
