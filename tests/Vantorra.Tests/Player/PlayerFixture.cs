@@ -66,6 +66,10 @@ public class PlayerFixture : IDisposable
     /// <summary>What a fresh process would read from the disk right now.</summary>
     protected PrefStore OnDisk() => PrefStore.Open(Dir);
 
+    /// <summary>A date as a fresh process would read it from the disk; null when none is stored.</summary>
+    protected DateTime? DiskDate(string key) =>
+        TankPrefs.TryParseDate(OnDisk().GetString(key, ""), out var d) ? d : null;
+
     /// <summary>Every key and value in the live store, for "nothing changed" checks.</summary>
     protected static Dictionary<string, string> Snapshot(PrefStore s) =>
         s.Keys.ToDictionary(k => k, k => s.HasKey(k) ? s.GetInt(k, int.MinValue) + "|" + s.GetString(k, "\0") : "");
