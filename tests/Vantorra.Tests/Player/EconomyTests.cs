@@ -299,6 +299,16 @@ public sealed class FreeUpgradeTests : PlayerFixture
     }
 
     [Fact]
+    public void APathAtTheTopIsNeverOfferedEvenWhenTheTableIsShort()
+    {
+        // with only three levels the top path is at level 3 (no price, "-1"), well under 12
+        V.progressionStepCosts = new[] { 0, 10, 20, 30 };
+        PlayerDataManager.SetUpgradeLevel(Tank0, UpgradePath.Armor, 3);
+        Assert.True(PlayerDataManager.GetCheapestUpgrade(Tank0, out var path));
+        Assert.Equal(UpgradePath.Gun, path);
+    }
+
+    [Fact]
     public void ALockedTankGetsNoFreeUpgrade()
     {
         Assert.False(PlayerDataManager.GetCheapestUpgrade(V.tanks[3], out var path));
