@@ -27,6 +27,7 @@ public static class ShowcaseArt
     public const string Shell = "showcase/shell";
     public const string Soil = "showcase/soil";
     public const string BoosterIcon = "showcase/booster_icon";
+    public const string Puff = "showcase/smoke_puff";
 
     private static readonly Color Ink = new(0.09f, 0.11f, 0.09f);
 
@@ -56,6 +57,7 @@ public static class ShowcaseArt
         ArtLibrary.Register(MakeShell());
         ArtLibrary.Register(MakeSoil());
         ArtLibrary.Register(MakeBoosterIcon());
+        ArtLibrary.Register(MakePuff());
     }
 
     /// <summary>A chunky hull with a track skirt, a stripe and a light top rim; pivot at the middle of the track.</summary>
@@ -226,6 +228,18 @@ public static class ShowcaseArt
             float x = rnd.Range(12f, 244f), y = rnd.Range(12f, 244f), r = rnd.Range(4f, 10f);
             a.Ellipse(x, y, r, r * 0.7f).Vertical(new Color(0.95f, 0.93f, 0.9f), new Color(0.72f, 0.68f, 0.62f)).Stroke(new Color(0.55f, 0.5f, 0.45f), 2);
         }
+        return a;
+    }
+
+    /// <summary>A soft flat smoke puff: three overlapping rounds, lit from above.</summary>
+    private static SpriteArt MakePuff()
+    {
+        var a = SpriteArt.FromPixels("showcase/smoke_puff", 64, 64);
+        var top = new Color(1f, 1f, 1f);
+        var bottom = new Color(0.78f, 0.8f, 0.84f);
+        a.Circle(24, 36, 18).Linear(top, bottom, new Vec2(0, 16), new Vec2(0, 56));
+        a.Circle(42, 38, 16).Linear(top, bottom, new Vec2(0, 16), new Vec2(0, 56));
+        a.Circle(33, 24, 17).Linear(top, bottom, new Vec2(0, 8), new Vec2(0, 56));
         return a;
     }
 

@@ -286,15 +286,16 @@ public static class ShowcaseScene
         ps.RateOverTime = 12f;
         ps.StartLifetime = new MinMaxFloat(1.4f, 2.2f);
         ps.StartSpeed = new MinMaxFloat(0.5f, 0.9f);
-        ps.StartSize = new MinMaxFloat(0.22f, 0.36f);
+        ps.StartSize = new MinMaxFloat(0.28f, 0.42f);
+        ps.Sprite = ShowcaseArt.Puff;
         ps.StartRotation = new MinMaxFloat(0f, 360f);
         ps.RotationSpeed = new MinMaxFloat(-40f, 40f);
-        ps.StartColor = new Color(0.62f, 0.62f, 0.6f, 0.8f);
-        ps.StartColorMax = new Color(0.85f, 0.85f, 0.82f, 0.8f);
+        ps.StartColor = new Color(0.7f, 0.7f, 0.68f, 0.85f);
+        ps.StartColorMax = new Color(0.92f, 0.92f, 0.9f, 0.85f);
         ps.GravityModifier = -0.02f;
         ps.Drag = 0.4f;
         ps.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 18f, radius = 0.05f, rotation = 30f };
-        ps.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 3f);
+        ps.SizeOverLifetime = Curve.Linear(0f, 0.8f, 1f, 2.6f);
         ps.ColorOverLifetime = new Gradient(
             new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(0.8f, 0.82f, 0.86f), 1f) },
             new[] { new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.9f, 0.12f), new GradientAlphaKey(0f, 1f) });
@@ -312,12 +313,12 @@ public static class ShowcaseScene
         var ps = go.AddComponent<ParticleSystem>();
         ps.SimulationSpace = ParticleSpace.World;
         ps.Looping = true;
-        ps.Duration = 1.1f;
-        ps.RateOverTime = 6f;
-        ps.Bursts.Add(new ParticleBurst(0f, 22, 30));
+        ps.Duration = 0.8f;
+        ps.RateOverTime = 8f;
+        ps.Bursts.Add(new ParticleBurst(0f, 24, 32));
         ps.StartLifetime = new MinMaxFloat(0.5f, 1.1f);
         ps.StartSpeed = new MinMaxFloat(2.5f, 5.5f);
-        ps.StartSize = new MinMaxFloat(0.07f, 0.12f);
+        ps.StartSize = new MinMaxFloat(0.09f, 0.15f);
         ps.StartColor = Color.FromHex("#FFF2A8");
         ps.StartColorMax = Color.FromHex("#FF9A2E");
         ps.GravityModifier = 0.9f;
