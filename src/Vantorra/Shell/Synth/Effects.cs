@@ -94,7 +94,7 @@ internal static class Effects
     {
         if (drive > 0f) { Normalize(b, 1f); Drive(b, drive); }
         Normalize(b, peak);
-        Edges(b);
+        Edges(b, 0.002f, MathF.Min(0.15f, b.Length * Dt * 0.1f));
         return b;
     }
 
@@ -108,22 +108,32 @@ internal static class Effects
 
     // ---- explosions ------------------------------------------------------------------
 
+    /// <summary>
+    /// Low-passed noise with its level made up for the cut, so a 150 Hz rumble is as strong as
+    /// a full-band hiss of the same amplitude.
+    /// </summary>
+    private static void Rumble(float[] b, Rng r, float at, float dur, Func<float, float> cutoff, float amp, Func<float, float> env)
+        => Noise(b, r, at, dur, FilterMode.Low, cutoff, 0.9f, t => amp * MathF.Sqrt(Rate * 0.5f / cutoff(t)) * 0.9f * env(t));
+
     private static float[] Explosion(Rng r, float size, float length, float weight, bool dirt, bool sharp = false)
     {
         var b = Buf(length * size);
         float L = b.Length * Dt;
-        Thump(b, 0f, L, 95f * r.Range(0.9f, 1.1f) / size, 32f, 0.09f * size, 0.28f * size, 1.0f * weight + 0.4f);
-        Thump(b, 0f, 0.4f, 180f, 60f, 0.03f, 0.06f, 0.5f);
+        // the crack of the detonation
+        Noise(b, r, 0f, 0.04f, FilterMode.High, _ => 2500f, 0.7f, t => (sharp ? 0.9f : 0.5f) * Exp(t, 0.008f));
         // the blast: bright at first, darkening as it rolls away
-        Noise(b, r, 0f, L, FilterMode.Low, t => Glide(t, sharp ? 6000f : 3500f, 180f, 0.18f * size), 0.8f,
-            t => 0.9f * Ad(t, 0.003f, 0.22f * size));
-        Noise(b, r, 0f, L, FilterMode.Low, _ => 400f, 1.2f, t => 0.5f * Ad(t, 0.02f, 0.45f * size));
-        if (sharp) Noise(b, r, 0f, 0.05f, FilterMode.High, _ => 3000f, 0.7f, t => 0.8f * Exp(t, 0.01f));
+        Noise(b, r, 0f, L, FilterMode.Low, t => Glide(t, sharp ? 7000f : 5000f, 300f, 0.1f * size), 0.8f,
+            t => 0.8f * Ad(t, 0.002f, 0.16f * size));
+        // the body and the long rolling tail
+        Rumble(b, r, 0f, L, t => Glide(t, 500f, 140f, 0.2f * size), 0.55f, t => Ad(t, 0.004f, 0.3f * size));
+        Rumble(b, r, 0f, L, _ => 110f, 0.35f * weight + 0.15f, t => Ad(t, 0.06f, 0.7f * size));
+        // the punch in the chest
+        Thump(b, 0f, 0.8f * size, 110f * r.Range(0.9f, 1.1f) / size, 38f, 0.05f * size, 0.1f * size, 0.6f * weight + 0.3f);
         if (dirt)
-            Crackle(b, r, 0.05f, L * 0.6f, 260f, 0.12f, t => Exp(t, 0.18f * size), 2500f);
+            Crackle(b, r, 0.04f, L * 0.6f, 260f, 0.15f, t => Exp(t, 0.18f * size), 2500f);
         else
-            Crackle(b, r, 0.08f, L, 90f, 0.15f, t => Exp(t, 0.5f * size), 1800f);
-        return Finish(b, 0.95f, 1.6f);
+            Crackle(b, r, 0.08f, L, 90f, 0.18f, t => Exp(t, 0.5f * size), 1800f);
+        return Finish(b, 0.9f, 2.2f);
     }
 
     private static float[] BigExplosion(Rng r, int k)
@@ -137,18 +147,19 @@ internal static class Effects
             float at = r.Range(0.25f, 1.0f);
             Mix(b, Explosion(r, r.Range(0.45f, 0.65f), 0.9f, 0.4f, dirt: false, sharp: true), at, r.Range(0.3f, 0.5f));
         }
-        return Finish(b, 0.95f, 1.3f);
+        return Finish(b, 0.9f, 1.3f);
     }
 
     private static float[] OwnTankDestroyed(Rng r)
     {
         var b = Buf(3.2f);
         Mix(b, BigExplosion(r, 1), 0f, 1f);
-        Thump(b, 0f, 2.5f, 60f, 24f, 0.4f, 0.9f, 0.9f);
+        Thump(b, 0f, 1.5f, 70f, 30f, 0.2f, 0.3f, 0.5f);
+        Rumble(b, r, 0f, 3f, _ => 90f, 0.5f, t => Ad(t, 0.1f, 0.9f));
         // metal groans as the hull breaks up
         Tone(b, 0.3f, 2.2f, Wave.Saw, t => Glide(t, 140f, 55f, 0.9f), t => 0.05f * Asr(t, 0.3f, 1.2f, 0.9f));
         Filter(b, FilterMode.Low, _ => 5000f, 0.7f);
-        return Finish(b, 0.95f, 1.2f);
+        return Finish(b, 0.9f, 1.2f);
     }
 
     private static float[] FlyingDeath(Rng r, int k)
@@ -158,7 +169,7 @@ internal static class Effects
         Tone(b, 0f, 0.9f, Wave.Saw, t => Glide(t, 420f + 40f * k, 120f, 0.4f), t => 0.18f * Asr(t, 0.01f, 0.6f, 0.3f));
         Filter(b, FilterMode.Low, _ => 2500f, 0.8f);
         Mix(b, Explosion(r, 1.1f, 1.7f, 0.8f, dirt: false, sharp: true), 0.45f, 1f);
-        return Finish(b, 0.95f);
+        return Finish(b, 0.9f);
     }
 
     private static float[] TankHit(Rng r, int k)
@@ -168,7 +179,7 @@ internal static class Effects
         Thump(b, 0f, 0.6f, 130f, 45f, 0.05f, 0.14f, 0.9f);
         Noise(b, r, 0f, 0.6f, FilterMode.Low, t => Glide(t, 4500f, 300f, 0.08f), 0.8f, t => 0.6f * Ad(t, 0.001f, 0.09f));
         Crackle(b, r, 0.02f, 0.5f, 200f, 0.08f, t => Exp(t, 0.15f), 3500f);
-        return Finish(b, 0.92f, 1.4f);
+        return Finish(b, 0.9f, 1.4f);
     }
 
     private static float[] MetalHit(Rng r, float baseHz, float length, float decay)
@@ -194,7 +205,7 @@ internal static class Effects
         Thump(b, 0f, 1.2f, 110f * p, 40f * p, 0.05f, 0.3f, 1f);
         Metal(b, r, 0f, 150f * p, 0.35f, 0.4f);
         Noise(b, r, 0f, 0.8f, FilterMode.Low, t => Glide(t, 5000f, 400f, 0.1f), 0.7f, t => 0.45f * Ad(t, 0.001f, 0.12f));
-        return Finish(b, 0.92f, 1.3f);
+        return Finish(b, 0.9f, 1.3f);
     }
 
     // ---- guns ------------------------------------------------------------------------
@@ -207,14 +218,14 @@ internal static class Effects
         var b = Buf(g.Length);
         float L = b.Length * Dt;
         // the crack of the muzzle
-        Noise(b, r, 0f, 0.03f, FilterMode.High, _ => g.Crack * 1.5f, 0.7f, t => 1f * Exp(t, 0.006f));
+        Noise(b, r, 0f, 0.03f, FilterMode.High, _ => g.Crack * 1.5f, 0.7f, t => 0.9f * Exp(t, 0.005f));
         // the bang: a wide band of noise closing fast
-        Noise(b, r, 0f, L, FilterMode.Low, t => Glide(t, g.Crack * 3f, 200f, g.Body * 0.6f), 0.9f, t => 0.9f * Ad(t, 0.001f, g.Body));
+        Noise(b, r, 0f, L, FilterMode.Low, t => Glide(t, g.Crack * 4f, 250f, g.Body * 0.5f), 0.9f, t => 0.9f * Ad(t, 0.001f, g.Body));
         // the low punch
-        Thump(b, 0f, L, g.Thump * 2.2f, g.Thump, 0.025f, g.Body * 1.6f, 0.9f * g.Weight);
-        // the rolling tail
-        Noise(b, r, 0.02f, L, FilterMode.Low, _ => 350f + g.Crack * 0.1f, 1f, t => 0.35f * g.Weight * Ad(t, 0.03f, g.Tail));
-        return Finish(b, 0.95f, 1.8f);
+        Thump(b, 0f, L, g.Thump * 2.4f, g.Thump, 0.02f, g.Body * 0.6f, 0.7f * g.Weight);
+        // the report rolling away
+        Rumble(b, r, 0.005f, L, t => Glide(t, 900f, 160f, g.Tail * 0.3f), 0.35f * g.Weight, t => Ad(t, 0.01f, g.Tail * 0.45f));
+        return Finish(b, 0.9f, 2f);
     }
 
     private static float[] Mortar(Rng r, int k)
@@ -226,7 +237,7 @@ internal static class Effects
         Noise(b, r, 0f, 0.3f, FilterMode.Band, _ => f * 2.2f, 2.5f, t => 0.7f * Ad(t, 0.001f, 0.05f));
         Thump(b, 0f, 0.6f, 90f, 40f, 0.04f, 0.14f, 0.8f);
         Noise(b, r, 0.05f, 1f, FilterMode.Band, t => Glide(t, 1800f, 4500f, 0.4f), 1.5f, t => 0.12f * Asr(t, 0.05f, 0.3f, 0.6f));
-        return Finish(b, 0.92f, 1.5f);
+        return Finish(b, 0.9f, 1.5f);
     }
 
     private static float[] Mammoth(Rng r, int k)
@@ -235,8 +246,8 @@ internal static class Effects
         var big = new Gun(38f + 2f * k, 550f, 0.26f, 0.95f, 1.2f, 1.8f);
         Mix(b, Cannon(r, big), 0f, 1f);
         Mix(b, Cannon(r, big with { Thump = 46f, Crack = 750f }), 0.14f, 0.85f);
-        Thump(b, 0f, 2f, 55f, 22f, 0.3f, 0.7f, 0.6f);
-        return Finish(b, 0.95f, 1.3f);
+        Rumble(b, r, 0f, 2f, _ => 100f, 0.45f, t => Ad(t, 0.05f, 0.6f));
+        return Finish(b, 0.9f, 1.3f);
     }
 
     private static float[] MachineGunShot(Rng r, float pitch)
@@ -415,29 +426,28 @@ internal static class Effects
         const float len = 2f;
         const int pulses = 64; // 32 a second
         var b = Buf(len);
-        var pulse = Buf(0.06f);
-        for (int i = 0; i < pulse.Length; i++)
-        {
-            float t = i * Dt;
-            pulse[i] = MathF.Sin(MathF.Tau * 55f * t) * Ad(t, 0.002f, 0.012f) + 0.5f * MathF.Sin(MathF.Tau * 110f * t) * Ad(t, 0.001f, 0.006f);
-        }
         for (int p = 0; p < pulses; p++)
         {
-            float at = p * len / pulses;
-            float g = (p % 4 == 0 ? 1f : 0.75f) * r.Range(0.85f, 1.1f);
-            int s0 = Samples(at);
-            for (int i = 0; i < pulse.Length; i++) b[(s0 + i) % b.Length] += pulse[i] * g;
+            // each firing: a low knock of the block, a puff of exhaust and a little diesel clatter
+            var pulse = Buf(0.05f);
+            float g = (p % 4 == 0 ? 1f : 0.7f) * r.Range(0.85f, 1.1f);
+            Tone(pulse, 0f, 0.05f, Wave.Sine, t => Glide(t, 120f, 70f, 0.01f), t => g * Ad(t, 0.002f, 0.014f));
+            Tone(pulse, 0f, 0.05f, Wave.Triangle, _ => 190f, t => 0.4f * g * Ad(t, 0.001f, 0.008f));
+            Noise(pulse, r, 0f, 0.05f, FilterMode.Band, _ => r.Range(450f, 650f), 1.2f, t => 1.2f * g * Ad(t, 0.001f, 0.007f));
+            Noise(pulse, r, 0f, 0.01f, FilterMode.Band, _ => 2600f, 2f, t => 0.5f * g * Exp(t, 0.0015f));
+            int s0 = Samples(p * len / pulses);
+            for (int i = 0; i < pulse.Length; i++) b[(s0 + i) % b.Length] += pulse[i];
         }
-        // rattle and intake noise, made periodic by the cross-faded seam
+        // the steady roar under it, made periodic by the cross-faded seam
         var n = Buf(len + 0.2f);
-        Noise(n, r, 0f, len + 0.2f, FilterMode.Band, _ => 700f, 1.5f, t => 0.12f * (0.6f + 0.4f * MathF.Abs(MathF.Sin(MathF.PI * 32f * t))));
-        Noise(n, r, 0f, len + 0.2f, FilterMode.Low, _ => 120f, 1f, _ => 0.5f);
+        Rumble(n, r, 0f, len + 0.2f, _ => 160f, 0.25f, _ => 1f);
+        Noise(n, r, 0f, len + 0.2f, FilterMode.Band, _ => 900f, 1.5f, t => 0.1f * (0.6f + 0.4f * MathF.Abs(MathF.Sin(MathF.PI * 32f * t))));
         var nl = Loop(n, len, 0.2f);
         for (int i = 0; i < b.Length; i++) b[i] += nl[i];
         // a one-pole low-pass run twice round, so its state at the seam matches
         float y = 0f;
         for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < b.Length; i++) { y += (b[i] - y) * 0.12f; if (pass == 1) b[i] = y; }
+            for (int i = 0; i < b.Length; i++) { y += (b[i] - y) * 0.4f; if (pass == 1) b[i] = y; }
         Normalize(b, 0.8f);
         return b;
     }

@@ -2,7 +2,10 @@ using static Vantorra.Shell.Synth.Dsp;
 
 namespace Vantorra.Shell.Synth;
 
-/// <summary>A synthesiser voice: oscillators, an amplitude envelope and a low-pass with its own envelope.</summary>
+/// <summary>
+/// A synthesiser voice: oscillators (several detuned by cents), an amplitude envelope, a low-pass
+/// with its own envelope and key tracking, vibrato, a sine at the fundamental (Sub) and drive.
+/// </summary>
 internal sealed record Patch(
     Wave Wave, int Voices = 1, float Detune = 0f, float Width = 0.5f,
     float Attack = 0.005f, float Decay = 0.2f, float Sustain = 0.7f, float Release = 0.15f,
@@ -181,7 +184,7 @@ internal sealed class Song
             if (p.Sub > 0f)
             {
                 s += p.Sub * MathF.Sin(MathF.Tau * subPh);
-                subPh += hz * 0.5f * Dt;
+                subPh += hz * Dt;
                 subPh -= MathF.Floor(subPh);
             }
             if ((i & 15) == 0) f.Set(p.Cutoff + keyCut + p.CutoffEnv * vel * MathF.Exp(-t / p.CutoffDecay), p.Q);
@@ -254,8 +257,8 @@ internal static class Compositions
             // pad: the chord held over the bar, voiced around middle C
             s.Chord(Patch.Pad, b0, 4f, tri.Select(m => m < 57 ? m + 12 : m), 0.32f, 0f, 0.6f);
             // bass: root, then the fifth on beat three
-            s.Note(Patch.SoftBass, b0, 2f, root - 24, 0.7f, 0f, 0.1f);
-            s.Note(Patch.SoftBass, b0 + 2f, 2f, root - 17, 0.6f, 0f, 0.1f);
+            s.Note(Patch.SoftBass, b0, 2f, root - 24, 0.5f, 0f, 0.1f);
+            s.Note(Patch.SoftBass, b0 + 2f, 2f, root - 17, 0.42f, 0f, 0.1f);
             // arpeggio in eighths: 1 5 8 10 8 5 ...
             int[] arp = { 0, 7, 12, 7 + 9 - (minor ? 1 : 0), 12, 7, 12, 16 - (minor ? 1 : 0) };
             for (int e = 0; e < 8; e++)
@@ -277,7 +280,7 @@ internal static class Compositions
             (48, 1.5f, 71), (49.5f, 0.5f, 73), (50, 2, 74), (52, 2, 76), (54, 2, 73),
             (56, 6, 74), (62, 2, 69),
         };
-        foreach (var (b, len, n) in horn) s.Note(Patch.Horn, b, len * 0.95f, n - 12, 0.5f, 0.1f, 0.45f);
+        foreach (var (b, len, n) in horn) s.Note(Patch.Horn, b, len * 0.95f, n, 0.55f, 0.1f, 0.45f);
         return s.Render(loop: true, wet: 0.5f, peak: 0.7f);
     }
 
@@ -307,10 +310,10 @@ internal static class Compositions
             s.Place(kick, b0, 0.9f, 0f, 0.05f);
             s.Place(kick, b0 + 1.5f, 0.7f, 0f, 0.05f);
             s.Place(kick, b0 + 2f, 0.9f, 0f, 0.05f);
-            s.Place(snare, b0 + 1f, 0.6f, 0.05f, 0.25f);
-            s.Place(snare, b0 + 3f, 0.6f, 0.05f, 0.25f);
+            s.Place(snare, b0 + 1f, 0.7f, 0.05f, 0.25f);
+            s.Place(snare, b0 + 3f, 0.7f, 0.05f, 0.25f);
             for (int e = 0; e < 8; e++)
-                s.Place(e == 7 ? open : hat, b0 + e * 0.5f, e % 2 == 0 ? 0.22f : 0.14f, 0.35f, 0.05f);
+                s.Place(e == 7 ? open : hat, b0 + e * 0.5f, e % 2 == 0 ? 0.3f : 0.2f, 0.35f, 0.05f);
             if (bar % 8 == 0) s.Place(crash, b0, 0.35f, -0.3f, 0.3f);
             if (bar % 4 == 3)
             {
@@ -321,11 +324,11 @@ internal static class Compositions
             }
             // bass: driving eighths with an octave push on the last one
             for (int e = 0; e < 8; e++)
-                s.Note(Patch.Bass, b0 + e * 0.5f, 0.42f, root - 24 + (e == 7 ? 12 : 0), e % 2 == 0 ? 0.75f : 0.6f, 0f, 0.02f);
+                s.Note(Patch.Bass, b0 + e * 0.5f, 0.42f, root - 24 + (e == 7 ? 12 : 0), e % 2 == 0 ? 0.6f : 0.48f, 0f, 0.02f);
             // power chords: root, fifth, octave; a stab pattern
             int[] power = { root - 12, root - 5, root };
             float[] stabs = { 0f, 0.75f, 1.5f, 2.5f, 3f };
-            foreach (float st in stabs) s.Chord(Patch.Guitar, b0 + st, 0.4f, power, 0.3f, 0f, 0.12f);
+            foreach (float st in stabs) s.Chord(Patch.Guitar, b0 + st, 0.4f, power, 0.24f, 0f, 0.12f);
             // a quiet pad keeps the harmony full
             s.Chord(Patch.Pad, b0, 4f, Triad(root, minor[bar]).Select(m => m + 12), 0.12f, 0f, 0.4f);
         }
@@ -348,7 +351,7 @@ internal static class Compositions
             (52, 1, 74), (53, 0.5f, 72), (53.5f, 0.5f, 71), (54, 2, 74),
             (56, 3, 76), (59, 1, 71), (60, 2, 68), (62, 2, 71),
         };
-        foreach (var (b, len, n) in lead) s.Note(Patch.Lead, b, len * 0.9f, n, 0.42f, -0.15f, 0.3f);
+        foreach (var (b, len, n) in lead) s.Note(Patch.Lead, b, len * 0.9f, n, 0.55f, -0.15f, 0.3f);
         return s.Render(loop: true, wet: 0.3f, peak: 0.7f);
     }
 
@@ -384,7 +387,7 @@ internal static class Compositions
             if (bar % 4 == 0) s.Place(crash, b0, 0.3f, 0.3f, 0.35f);
             // bass ostinato in sixteenths, the flat second giving the dread
             for (int x = 0; x < 16; x++)
-                s.Note(Patch.Bass, b0 + x * 0.25f, 0.2f, root - 12 + ost[x] - 12, x % 4 == 0 ? 0.8f : 0.55f, 0f, 0.02f);
+                s.Note(Patch.Bass, b0 + x * 0.25f, 0.2f, root - 12 + ost[x], x % 4 == 0 ? 0.7f : 0.5f, 0f, 0.02f);
             // strings: staccato eighths on the chord, high
             var tri = Triad(root, minor[i]);
             for (int e = 0; e < 8; e++)
