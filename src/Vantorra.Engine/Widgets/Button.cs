@@ -13,8 +13,8 @@ public sealed class Button : Component, IPointerHandler
     private RectTransform? rect;
     private int pressCount, insideCount;
     private bool pressedInside;
-    private Color currentTint = Color.White;
-    private float currentScale = 1f;
+    private Color currentTint = Color.White, fadeFromTint = Color.White, fadeToTint = Color.White;
+    private float currentScale = 1f, fadeFromScale = 1f, fadeToScale = 1f, fadeTime;
     private bool hasTarget;
     private Graphic? target;
 
@@ -96,18 +96,26 @@ public sealed class Button : Component, IPointerHandler
             ButtonState.Highlighted => HoverScale,
             _ => 1f,
         };
-        float dt = Runtime.Time.UnscaledDeltaTime;
-        float k = FadeDuration <= 0f ? 1f : MathUtil.Clamp01(dt / FadeDuration);
-        currentTint = wantTint == currentTint ? wantTint : k >= 1f ? wantTint : Color.Lerp(currentTint, wantTint, k);
-        float step = MathF.Abs(wantScale - currentScale) < 1e-4f ? 1f : k;
-        currentScale = MathUtil.LerpUnclamped(currentScale, wantScale, step);
+        if (wantTint != fadeToTint || wantScale != fadeToScale)
+        {
+            // a new state: fade from wherever the last fade got to
+            fadeFromTint = currentTint;
+            fadeFromScale = currentScale;
+            fadeToTint = wantTint;
+            fadeToScale = wantScale;
+            fadeTime = 0f;
+        }
+        fadeTime += Runtime.Time.UnscaledDeltaTime;
+        float k = FadeDuration <= 0f ? 1f : MathUtil.Clamp01(fadeTime / FadeDuration);
+        currentTint = k >= 1f ? fadeToTint : Color.Lerp(fadeFromTint, fadeToTint, k);
+        currentScale = k >= 1f ? fadeToScale : MathUtil.LerpUnclamped(fadeFromScale, fadeToScale, k);
         Apply();
     }
 
     private void Snap()
     {
-        currentTint = NormalColor;
-        currentScale = 1f;
+        currentTint = fadeFromTint = fadeToTint = NormalColor;
+        currentScale = fadeFromScale = fadeToScale = 1f;
         Apply();
     }
 
