@@ -61,6 +61,13 @@ public abstract class Graphic : Component, IAlphaTarget
         set { var c = Color; c.a = MathUtil.Clamp01(value); Color = c; }
     }
 
+    // an opacity tween on an object with a group fades the group alone, not the group and its graphics twice
+    float IAlphaTarget.Alpha
+    {
+        get => Rect.group is { Enabled: true } g ? g.Alpha : Alpha;
+        set { if (Rect.group is not { Enabled: true }) Alpha = value; }
+    }
+
     public RectTransform Rect => rect ??= Register();
 
     protected internal override void Awake() => rect ??= Register();

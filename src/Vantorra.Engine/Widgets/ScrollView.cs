@@ -189,7 +189,8 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
         if (content is null || !IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(Rect)) return;
         dragging = true;
         velocity = Vec2.Zero;
-        dragStartPointer = ToCanvas(e.Position, e.Canvas);
+        // from where the finger went down, so the content stays under it
+        dragStartPointer = ToCanvas(e.PressPosition, e.Canvas);
         dragStartContent = content.AnchoredPosition;
     }
 
