@@ -20,6 +20,15 @@ public sealed class Button : Component, IPointerHandler
 
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Raised when a pointer goes down on the button (on-screen drive and fire buttons).</summary>
+    public UiEvent OnPress { get; } = new();
+
+    /// <summary>Raised when the last pointer holding the button lets go (or a drag takes it over).</summary>
+    public UiEvent OnRelease { get; } = new();
+
+    /// <summary>A pointer that went down on the button is still down, wherever it is now.</summary>
+    public bool IsHeld => pressCount > 0;
+
     /// <summary>False: the button ignores the pointer and shows <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -74,7 +83,9 @@ public sealed class Button : Component, IPointerHandler
 
     protected internal override void OnDisable()
     {
+        bool held = pressCount > 0;
         pressCount = 0;
+        if (held) OnRelease.Invoke();
         insideCount = 0;
         pressedInside = false;
         Snap();
@@ -131,11 +142,14 @@ public sealed class Button : Component, IPointerHandler
         if (!IsInteractable) return;
         pressCount++;
         pressedInside = true;
+        OnPress.Invoke();
     }
 
     void IPointerHandler.OnPointerUp(PointerEvent e)
     {
-        if (pressCount > 0) pressCount--;
+        if (pressCount == 0) return;
+        pressCount--;
+        if (pressCount == 0) OnRelease.Invoke();
     }
 
     void IPointerHandler.OnPointerClick(PointerEvent e) => Click();

@@ -89,6 +89,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void NativeSizeAndNestedCanvas()
+    {
+        var ui = new UiFixture(1920, 1080);
+        ArtLibrary.Register(SpriteArt.FromPixels("widgetTestBadge", 64, 32));
+        var img = UiFixture.Box("badge", ui.Root, new Vec2(0.5f), new Vec2(10, 10));
+        img.Sprite = "widgetTestBadge";
+        img.SetNativeSize();
+        Assert.Equal(new Vec2(64, 32), img.Rect.Size);
+        ui.Frame();
+        Assert.Equal((96f, 48f), (ui.Items[0].Width, ui.Items[0].Height));
+
+        // a canvas placed inside another tree draws once, in its own order
+        var inner = RectTransform.Create("inner", ui.Root).Add<Canvas>();
+        inner.SortOrder = 5;
+        UiFixture.Box("x", inner.Rect, Vec2.Zero, new Vec2(10, 10));
+        ui.Frame();
+        Assert.Equal(2, ui.Items.Length);
+        Assert.Equal((0f, 1065f), (ui.Items[1].X, ui.Items[1].Y));
+    }
+
+    [Fact]
     public void StretchWithMarginsAndOffsetsAgree()
     {
         var ui = new UiFixture();

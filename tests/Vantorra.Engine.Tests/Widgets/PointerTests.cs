@@ -184,6 +184,41 @@ public class PointerTests
     }
 
     [Fact]
+    public void TwoFingersHoldTwoButtonsAtOnce()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        var drive = ui.ButtonAt("drive", ui.Root, Vec2.Zero, new Vec2(200, 200), Vec2.Zero, () => log.Add("drive click"));
+        var fire = ui.ButtonAt("fire", ui.Root, new Vec2(1f, 0f), new Vec2(200, 200), Vec2.Zero, () => log.Add("fire click"));
+        drive.OnPress.AddListener(() => log.Add("drive down"));
+        drive.OnRelease.AddListener(() => log.Add("drive up"));
+        fire.OnPress.AddListener(() => log.Add("fire down"));
+        fire.OnRelease.AddListener(() => log.Add("fire up"));
+        ui.Frame();
+
+        void Fingers(params Touch[] t) { ui.Rt.Input.SetTouches(t); ui.Frame(); }
+        Touch F(int id, float x, TouchPhase ph) => new() { id = id, position = new Vec2(x, 620), phase = ph };
+
+        Fingers(F(1, 100, TouchPhase.Began));
+        Fingers(F(1, 110, TouchPhase.Moved), F(2, 1180, TouchPhase.Began));
+        Assert.True(drive.IsHeld);
+        Assert.True(fire.IsHeld);
+        // the driving finger slides off its button: still held, no click when it lifts
+        Fingers(F(1, 600, TouchPhase.Moved), F(2, 1180, TouchPhase.Stationary));
+        Assert.True(drive.IsHeld);
+        Fingers(F(1, 600, TouchPhase.Ended), F(2, 1180, TouchPhase.Stationary));
+        Assert.False(drive.IsHeld);
+        Assert.True(fire.IsHeld);
+        // a finger that vanishes without an end lets go without clicking
+        Fingers();
+        Assert.False(fire.IsHeld);
+        // and a lifted one clicks
+        Fingers(F(3, 1180, TouchPhase.Began));
+        Fingers(F(3, 1180, TouchPhase.Ended));
+        Assert.Equal(new[] { "drive down", "fire down", "drive up", "fire up", "fire down", "fire up", "fire click" }, log);
+    }
+
+    [Fact]
     public void BackKeyPopsAndRunsTheTopAction()
     {
         var ui = new UiFixture();
