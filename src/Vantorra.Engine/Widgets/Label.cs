@@ -140,11 +140,11 @@ public sealed class Label : Graphic
         var color = DrawColor(ctx);
         if (color.a <= 0f) return;
         var item = new OverlayItem { Kind = OverlayKind.Text };
-        var bounds = Place(ref item, ctx.Canvas);
-        if (!bounds.Overlaps(ctx.Clip)) return;
         // text scales with the canvas and with the widget's own vertical scale
-        float pxPerUnit = Rect.Height != 0f ? item.Height / Rect.Height : ctx.Canvas.ScaleFactor;
-        if (pxPerUnit <= 0f) return;
+        var bounds = Place(ref item, ctx.Canvas, out float pxPerUnit);
+        if (!bounds.Overlaps(ctx.Clip) || pxPerUnit <= 0f) return;
+        // mirrored text would be unreadable: a flipped label only moves
+        item.FlipX = false;
         item.Text = s;
         item.FontSize = FontSize * pxPerUnit;
         item.Align = Alignment;

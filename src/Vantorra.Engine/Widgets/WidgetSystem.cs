@@ -77,6 +77,18 @@ public sealed class WidgetSystem
 
     private readonly PointerSlot[] pointers = new PointerSlot[11];
 
+    /// <summary>The widget system of a runtime, made on first use.</summary>
+    public static WidgetSystem Of(Runtime rt)
+    {
+        if (rt.TryGetSystem<WidgetSystem>(out var w) && w is not null) return w;
+        // the system hooks into the runtime that is current while it is made
+        var previous = Runtime.HasCurrent ? Runtime.Current : null;
+        rt.MakeCurrent();
+        try { return rt.GetSystem<WidgetSystem>(); }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    /// <summary>Made by <see cref="Of"/> (or <c>GetSystem</c> on the current runtime).</summary>
     public WidgetSystem()
     {
         runtime = Runtime.Current;
@@ -336,6 +348,7 @@ public sealed class WidgetSystem
             s.press = under;
             s.dragCandidate = FindHandler<IDragHandler>(hit);
             s.dragging = false;
+            if (s.dragCandidate is not null) Safe(s.dragCandidate, ev, static (h, e) => h.OnInitializeDrag(e));
             if (s.press is not null) Safe(s.press, ev, static (h, e) => h.OnPointerDown(e));
         }
         else if (s.down && !goesUp)

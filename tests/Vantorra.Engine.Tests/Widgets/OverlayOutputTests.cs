@@ -80,6 +80,34 @@ public class OverlayOutputTests
     }
 
     [Fact]
+    public void MirroredWidgetDrawsFlippedInPlace()
+    {
+        var ui = new UiFixture();
+        // an arrow pointing the other way: anchored left, pivot near its left edge, mirrored
+        var r = RectTransform.Create("prev", ui.Root);
+        r.AnchorMin = r.AnchorMax = new Vec2(0f, 0.5f);
+        r.Pivot = new Vec2(0.25f, 0.5f);
+        r.SizeDelta = new Vec2(80, 40);
+        r.AnchoredPosition = new Vec2(100, 0);
+        r.Transform.LocalScale = new Vec3(-1, 1, 1);
+        var img = r.Add<Image>();
+        var label = RectTransform.Create("text", r).Add<Label>();
+        label.Text = "<";
+        ui.Frame();
+        var item = ui.Items[0];
+        Assert.True(item.FlipX);
+        Assert.Equal(0f, item.Rotation);
+        // the pivot stays at x = 100; the body now lies to its left: 100 - 60 .. 100 + 20
+        Assert.Equal((40f, 0.75f, 80f), (item.X, item.PivotX, item.Width));
+        Assert.False(ui.Items[1].FlipX);
+        img.FlipX = true;   // mirrored twice is not mirrored
+        ui.Frame();
+        Assert.False(ui.Items[0].FlipX);
+        Assert.Same(img, ui.Widgets.HitTest(new Vec2(50, 360)));
+        Assert.Null(ui.Widgets.HitTest(new Vec2(130, 360)));
+    }
+
+    [Fact]
     public void OpacityTweenFadesAGroup()
     {
         var ui = new UiFixture();

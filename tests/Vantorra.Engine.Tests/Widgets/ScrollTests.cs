@@ -101,10 +101,12 @@ public class ScrollTests
         Assert.NotEmpty(values);
         Assert.Equal(80f / 600f, values[^1].X, 3);
 
-        // a plain tap on the moved card still clicks it
-        view.StopMovement();
+        // a tap on a card of a coasting carousel stops it, and the tap still clicks the card
+        view.Inertia = true;
+        view.Velocity = new Vec2(-300, 0);
         ui.Frame();
         ui.Pointer(20, 620, true);
+        Assert.Equal(Vec2.Zero, view.Velocity);
         ui.Pointer(20, 620, false);
         Assert.Equal(1, clicks);
     }
