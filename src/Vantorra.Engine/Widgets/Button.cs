@@ -13,12 +13,21 @@ public sealed class Button : Component, IPointerHandler
     private RectTransform? rect;
     private int pressCount, insideCount;
     private bool pressedInside;
-    private Color currentTint = Color.White;
-    private float currentScale = 1f;
+    private Color currentTint = Color.White, fadeFromTint = Color.White, fadeToTint = Color.White;
+    private float currentScale = 1f, fadeFromScale = 1f, fadeToScale = 1f, fadeTime;
     private bool hasTarget;
     private Graphic? target;
 
     public UiEvent OnClick { get; } = new();
+
+    /// <summary>Raised when a pointer goes down on the button (on-screen drive and fire buttons).</summary>
+    public UiEvent OnPress { get; } = new();
+
+    /// <summary>Raised when the last pointer holding the button lets go (or a drag takes it over).</summary>
+    public UiEvent OnRelease { get; } = new();
+
+    /// <summary>A pointer that went down on the button is still down, wherever it is now.</summary>
+    public bool IsHeld => pressCount > 0;
 
     /// <summary>False: the button ignores the pointer and shows <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
@@ -74,7 +83,9 @@ public sealed class Button : Component, IPointerHandler
 
     protected internal override void OnDisable()
     {
+        bool held = pressCount > 0;
         pressCount = 0;
+        if (held) OnRelease.Invoke();
         insideCount = 0;
         pressedInside = false;
         Snap();
@@ -96,18 +107,26 @@ public sealed class Button : Component, IPointerHandler
             ButtonState.Highlighted => HoverScale,
             _ => 1f,
         };
-        float dt = Runtime.Time.UnscaledDeltaTime;
-        float k = FadeDuration <= 0f ? 1f : MathUtil.Clamp01(dt / FadeDuration);
-        currentTint = wantTint == currentTint ? wantTint : k >= 1f ? wantTint : Color.Lerp(currentTint, wantTint, k);
-        float step = MathF.Abs(wantScale - currentScale) < 1e-4f ? 1f : k;
-        currentScale = MathUtil.LerpUnclamped(currentScale, wantScale, step);
+        if (wantTint != fadeToTint || wantScale != fadeToScale)
+        {
+            // a new state: fade from wherever the last fade got to
+            fadeFromTint = currentTint;
+            fadeFromScale = currentScale;
+            fadeToTint = wantTint;
+            fadeToScale = wantScale;
+            fadeTime = 0f;
+        }
+        fadeTime += Runtime.Time.UnscaledDeltaTime;
+        float k = FadeDuration <= 0f ? 1f : MathUtil.Clamp01(fadeTime / FadeDuration);
+        currentTint = k >= 1f ? fadeToTint : Color.Lerp(fadeFromTint, fadeToTint, k);
+        currentScale = k >= 1f ? fadeToScale : MathUtil.LerpUnclamped(fadeFromScale, fadeToScale, k);
         Apply();
     }
 
     private void Snap()
     {
-        currentTint = NormalColor;
-        currentScale = 1f;
+        currentTint = fadeFromTint = fadeToTint = NormalColor;
+        currentScale = fadeFromScale = fadeToScale = 1f;
         Apply();
     }
 
@@ -123,11 +142,14 @@ public sealed class Button : Component, IPointerHandler
         if (!IsInteractable) return;
         pressCount++;
         pressedInside = true;
+        OnPress.Invoke();
     }
 
     void IPointerHandler.OnPointerUp(PointerEvent e)
     {
-        if (pressCount > 0) pressCount--;
+        if (pressCount == 0) return;
+        pressCount--;
+        if (pressCount == 0) OnRelease.Invoke();
     }
 
     void IPointerHandler.OnPointerClick(PointerEvent e) => Click();

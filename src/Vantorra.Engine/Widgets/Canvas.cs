@@ -84,7 +84,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        system = Runtime.GetSystem<WidgetSystem>();
+        system = WidgetSystem.Of(Runtime);
         system.Register(this);
     }
 

@@ -61,6 +61,13 @@ public abstract class Graphic : Component, IAlphaTarget
         set { var c = Color; c.a = MathUtil.Clamp01(value); Color = c; }
     }
 
+    // an opacity tween on an object with a group fades the group alone, not the group and its graphics twice
+    float IAlphaTarget.Alpha
+    {
+        get => Rect.group is { Enabled: true } g ? g.Alpha : Alpha;
+        set { if (Rect.group is not { Enabled: true }) Alpha = value; }
+    }
+
     public RectTransform Rect => rect ??= Register();
 
     protected internal override void Awake() => rect ??= Register();
@@ -86,23 +93,28 @@ public abstract class Graphic : Component, IAlphaTarget
     protected internal abstract void Emit(in EmitContext ctx);
 
     /// <summary>
-    /// Fills the placement fields of an overlay item from this widget's rectangle and returns its
-    /// window-pixel bounding box.
+    /// Fills the placement fields of an overlay item (rectangle, pivot, rotation, mirroring) from
+    /// this widget's rectangle and returns its window-pixel bounding box. <paramref name="pxPerUnit"/>
+    /// is how many window pixels one canvas unit of the widget's height covers (for font sizes).
     /// </summary>
-    protected ScreenRect Place(ref OverlayItem item, Canvas canvas) => Place(ref item, canvas, Rect, Rect.Rect);
+    protected ScreenRect Place(ref OverlayItem item, Canvas canvas, out float pxPerUnit) => Place(ref item, canvas, Rect, Rect.Rect, out pxPerUnit);
 
-    internal static ScreenRect Place(ref OverlayItem item, Canvas canvas, RectTransform rt, UiRect r)
+    internal static ScreenRect Place(ref OverlayItem item, Canvas canvas, RectTransform rt, UiRect r, out float pxPerUnit)
     {
         var m = rt.LocalToCanvas;
         float s = canvas.ScaleFactor;
         float sh = canvas.ScreenHeight;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        float angle = MathF.Atan2(m.M12, m.M11);
-        // the rectangle's own pivot (where its local origin is), as a fraction from the top-left
+        // a negative scale on one axis mirrors the widget: draw it mirrored in x, turned as the rest says
+        bool mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0f;
+        float angle = mirrored ? MathF.Atan2(-m.M12, -m.M11) : MathF.Atan2(m.M12, m.M11);
+        pxPerUnit = sy * s;
         float w = r.Width * sx * s, h = r.Height * sy * s;
+        // the rectangle's own pivot (where its local origin is), as a fraction from the top-left
         float px = r.Width != 0f ? -r.X / r.Width : 0.5f;
         float pyUp = r.Height != 0f ? -r.Y / r.Height : 0.5f;
+        if (mirrored) px = 1f - px;
         var pivotCanvas = m.Translation;
         float spx = pivotCanvas.X * s, spy = sh - pivotCanvas.Y * s;
         item.Width = w;
@@ -111,6 +123,7 @@ public abstract class Graphic : Component, IAlphaTarget
         item.PivotY = 1f - pyUp;
         item.X = spx - px * w;
         item.Y = spy - item.PivotY * h;
+        item.FlipX = mirrored;
         // y flips on the way to the window, so a counter-clockwise turn becomes a negative angle
         item.Rotation = MathF.Abs(angle) < 1e-6f ? 0f : -angle;
         if (item.Rotation == 0f) return new ScreenRect(item.X, item.Y, item.X + w, item.Y + h);

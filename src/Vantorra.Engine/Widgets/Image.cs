@@ -38,14 +38,14 @@ public sealed class Image : Graphic
         var color = DrawColor(ctx);
         if (color.a <= 0f) return;
         var item = new OverlayItem { Kind = OverlayKind.Quad };
-        var bounds = Place(ref item, ctx.Canvas);
+        var bounds = Place(ref item, ctx.Canvas, out float pxPerUnit);
         if (!bounds.Overlaps(ctx.Clip)) return;
         item.Sprite = Sprite;
         item.Color = color;
-        item.CornerRadius = CornerRadius * ctx.Canvas.ScaleFactor * (item.Width / MathF.Max(1e-6f, Rect.Width * ctx.Canvas.ScaleFactor));
+        item.CornerRadius = CornerRadius * pxPerUnit;
         item.Fill = fill;
         item.FillMethod = FillMethod;
-        item.FlipX = FlipX;
+        item.FlipX ^= FlipX;
         ctx.Overlay.Add(item);
     }
 }

@@ -12,6 +12,9 @@ public sealed class Label : Graphic
 {
     private string? text, key, shown;
     private readonly List<KeyValuePair<string, string>> parameters = new(2);
+    private readonly List<KeyValuePair<string, int>> numberParams = new(1);
+    private int number;
+    private bool hasNumber;
     private int seenLocVersion = -1;
     private bool dirty = true;
 
@@ -21,7 +24,7 @@ public sealed class Label : Graphic
     public string Text
     {
         get => Shown;
-        set { text = value; key = null; dirty = true; }
+        set { text = value; key = null; hasNumber = false; dirty = true; }
     }
 
     /// <summary>Localisation key (null: plain text).</summary>
@@ -45,6 +48,13 @@ public sealed class Label : Graphic
     /// <summary>Sets the text of a placeholder "{[NAME]}" of the keyed text.</summary>
     public void SetParameter(string name, string value)
     {
+        for (int i = 0; i < numberParams.Count; i++)
+            if (numberParams[i].Key == name) { numberParams.RemoveAt(i); break; }
+        SetParameterText(name, value);
+    }
+
+    private void SetParameterText(string name, string value)
+    {
         for (int i = 0; i < parameters.Count; i++)
         {
             if (parameters[i].Key != name) continue;
@@ -57,7 +67,33 @@ public sealed class Label : Graphic
         dirty = true;
     }
 
-    public void SetParameter(string name, int value) => SetParameter(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>Sets a placeholder to a whole number; an unchanged number costs nothing.</summary>
+    public void SetParameter(string name, int value)
+    {
+        for (int i = 0; i < numberParams.Count; i++)
+        {
+            if (numberParams[i].Key != name) continue;
+            if (numberParams[i].Value == value) return;
+            numberParams[i] = new(name, value);
+            SetParameterText(name, Format(value));
+            return;
+        }
+        numberParams.Add(new(name, value));
+        SetParameterText(name, Format(value));
+    }
+
+    /// <summary>Shows a whole number as plain text; an unchanged number costs nothing (score counters).</summary>
+    public void SetNumber(int value)
+    {
+        if (key is null && hasNumber && number == value) return;
+        number = value;
+        hasNumber = true;
+        text = Format(value);
+        key = null;
+        dirty = true;
+    }
+
+    private static string Format(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public string? GetParameter(string name)
     {
@@ -67,6 +103,7 @@ public sealed class Label : Graphic
 
     public void ClearParameters()
     {
+        numberParams.Clear();
         if (parameters.Count == 0) return;
         parameters.Clear();
         dirty = true;
@@ -103,11 +140,11 @@ public sealed class Label : Graphic
         var color = DrawColor(ctx);
         if (color.a <= 0f) return;
         var item = new OverlayItem { Kind = OverlayKind.Text };
-        var bounds = Place(ref item, ctx.Canvas);
-        if (!bounds.Overlaps(ctx.Clip)) return;
         // text scales with the canvas and with the widget's own vertical scale
-        float pxPerUnit = Rect.Height != 0f ? item.Height / Rect.Height : ctx.Canvas.ScaleFactor;
-        if (pxPerUnit <= 0f) return;
+        var bounds = Place(ref item, ctx.Canvas, out float pxPerUnit);
+        if (!bounds.Overlaps(ctx.Clip) || pxPerUnit <= 0f) return;
+        // mirrored text would be unreadable: a flipped label only moves
+        item.FlipX = false;
         item.Text = s;
         item.FontSize = FontSize * pxPerUnit;
         item.Align = Alignment;

@@ -31,6 +31,8 @@ public interface IPointerHandler
 /// <summary>Receives drags: the nearest one at or above the pressed graphic once the pointer moved far enough.</summary>
 public interface IDragHandler
 {
+    /// <summary>A pointer went down on it or on something inside it (a drag may follow).</summary>
+    void OnInitializeDrag(PointerEvent e);
     void OnBeginDrag(PointerEvent e);
     void OnDrag(PointerEvent e);
     void OnEndDrag(PointerEvent e);

@@ -17,7 +17,7 @@ public enum ScrollMovement : byte
 /// it according to <see cref="Movement"/>. Motion runs on real time, after the frame's updates.
 /// A drag that starts on a button inside the view scrolls and does not click the button.
 /// </summary>
-public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPointerHandler
+public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 {
     private RectTransform? rect, viewport, content;
     private Vec2 velocity;
@@ -88,7 +88,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
 
     protected internal override void OnEnable()
     {
-        system = Runtime.GetSystem<WidgetSystem>();
+        system = WidgetSystem.Of(Runtime);
         system.Register(this);
     }
 
@@ -172,24 +172,20 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
 
     // ---- pointer ----
 
-    void IPointerHandler.OnPointerDown(PointerEvent e)
+    void IDragHandler.OnInitializeDrag(PointerEvent e)
     {
         if (!IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(Rect)) return;
-        // a touch stops the coasting, as on a phone
+        // a touch anywhere in the view (on a card too) stops the coasting, as on a phone
         velocity = Vec2.Zero;
     }
-
-    void IPointerHandler.OnPointerUp(PointerEvent e) { }
-    void IPointerHandler.OnPointerClick(PointerEvent e) { }
-    void IPointerHandler.OnPointerEnter(PointerEvent e) { }
-    void IPointerHandler.OnPointerExit(PointerEvent e) { }
 
     void IDragHandler.OnBeginDrag(PointerEvent e)
     {
         if (content is null || !IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(Rect)) return;
         dragging = true;
         velocity = Vec2.Zero;
-        dragStartPointer = ToCanvas(e.Position, e.Canvas);
+        // from where the finger went down, so the content stays under it
+        dragStartPointer = ToCanvas(e.PressPosition, e.Canvas);
         dragStartContent = content.AnchoredPosition;
     }
 
@@ -245,6 +241,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
         if (content is null) return;
         for (int axis = 0; axis < 2; axis++)
         {
+            if (axis == 0 ? !Horizontal : !Vertical) continue;
             float off = EdgeOffset(axis);
             if (off == 0f) continue;
             var p = content.AnchoredPosition;
@@ -274,7 +271,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
             for (int axis = 0; axis < 2; axis++)
             {
                 bool enabled = axis == 0 ? Horizontal : Vertical;
-                float off = Movement == ScrollMovement.Unrestricted ? 0f : EdgeOffset(axis);
+                float off = Movement == ScrollMovement.Unrestricted || !enabled ? 0f : EdgeOffset(axis);
                 float s = ParentScale(axis);
                 float v = axis == 0 ? velocity.X : velocity.Y;
                 float c = axis == 0 ? p.X : p.Y;
@@ -311,7 +308,9 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
     {
         var n = NormalizedPosition;
         if (n == lastNormalized) return;
+        bool first = float.IsNaN(lastNormalized.X);
         lastNormalized = n;
-        OnValueChanged.Invoke(n);
+        // the first look only learns where the content starts
+        if (!first) OnValueChanged.Invoke(n);
     }
 }

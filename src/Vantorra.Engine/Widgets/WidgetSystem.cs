@@ -77,6 +77,18 @@ public sealed class WidgetSystem
 
     private readonly PointerSlot[] pointers = new PointerSlot[11];
 
+    /// <summary>The widget system of a runtime, made on first use.</summary>
+    public static WidgetSystem Of(Runtime rt)
+    {
+        if (rt.TryGetSystem<WidgetSystem>(out var w) && w is not null) return w;
+        // the system hooks into the runtime that is current while it is made
+        var previous = Runtime.HasCurrent ? Runtime.Current : null;
+        rt.MakeCurrent();
+        try { return rt.GetSystem<WidgetSystem>(); }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    /// <summary>Made by <see cref="Of"/> (or <c>GetSystem</c> on the current runtime).</summary>
     public WidgetSystem()
     {
         runtime = Runtime.Current;
@@ -179,7 +191,8 @@ public sealed class WidgetSystem
             var go = t.GetChild(i).GameObject;
             if (!go.ActiveInHierarchy) continue;
             var child = go.GetComponent<RectTransform>();
-            if (child is null) continue;
+            // a canvas inside the tree is a tree of its own, drawn in its own turn
+            if (child is null || child.canvas is not null) continue;
             Visit(canvas, child, alpha, blocks, clip, emit);
         }
         if (clipped && emit) Overlay.Add(new OverlayItem { Kind = OverlayKind.PopClip });
@@ -217,6 +230,9 @@ public sealed class WidgetSystem
         canvas = null;
         return null;
     }
+
+    /// <summary>True when a widget catches the pointer at this window pixel (the game ignores such taps).</summary>
+    public bool IsOverWidget(Vec2 screen) => HitTest(screen) is not null;
 
     /// <summary>The nearest component of type T on the graphic's widget or above it.</summary>
     public static T? FindHandler<T>(Graphic? g) where T : class
@@ -267,7 +283,7 @@ public sealed class WidgetSystem
             var s = Slot(tch.id, create: !ended);
             if (s is null) continue;
             bool began = !s.down;
-            UpdatePointer(s, tch.position, began, ended, hovering: false);
+            UpdatePointer(s, tch.position, began, ended, hovering: false, cancel: tch.phase == TouchPhase.Canceled);
             if (ended) s.used = false;
         }
         // fingers that vanished without an end
@@ -277,7 +293,8 @@ public sealed class WidgetSystem
             if (!s.used || s.id < 0) continue;
             bool seen = false;
             for (int k = 0; k < touches.Count; k++) if (touches[k].id == s.id) { seen = true; break; }
-            if (!seen) { UpdatePointer(s, s.position, false, true, false); s.used = false; }
+            // a finger that vanished without an end is a cancelled touch: it lets go without a click
+            if (!seen) { UpdatePointer(s, s.position, false, true, false, cancel: true); s.used = false; }
         }
     }
 
@@ -296,7 +313,7 @@ public sealed class WidgetSystem
         return null;
     }
 
-    private void UpdatePointer(PointerSlot s, Vec2 pos, bool goesDown, bool goesUp, bool hovering)
+    private void UpdatePointer(PointerSlot s, Vec2 pos, bool goesDown, bool goesUp, bool hovering, bool cancel = false)
     {
         var ev = s.ev;
         ev.PointerId = s.id;
@@ -331,6 +348,7 @@ public sealed class WidgetSystem
             s.press = under;
             s.dragCandidate = FindHandler<IDragHandler>(hit);
             s.dragging = false;
+            if (s.dragCandidate is not null) Safe(s.dragCandidate, ev, static (h, e) => h.OnInitializeDrag(e));
             if (s.press is not null) Safe(s.press, ev, static (h, e) => h.OnPointerDown(e));
         }
         else if (s.down && !goesUp)
@@ -362,7 +380,7 @@ public sealed class WidgetSystem
             {
                 var press = s.press;
                 Safe(press, ev, static (h, e) => h.OnPointerUp(e));
-                if (under == press) Safe(press, ev, static (h, e) => h.OnPointerClick(e));
+                if (under == press && !cancel) Safe(press, ev, static (h, e) => h.OnPointerClick(e));
             }
             s.press = null;
             s.drag = null;
@@ -382,7 +400,7 @@ public sealed class WidgetSystem
         {
             var s = pointers[i];
             if (!s.used) continue;
-            if (s.down) UpdatePointer(s, s.position, false, true, false);
+            if (s.down) UpdatePointer(s, s.position, false, true, false, cancel: true);
             if (s.hover is not null) { Safe(s.hover, s.ev, static (h, e) => h.OnPointerExit(e)); s.hover = null; }
             s.used = false;
         }
