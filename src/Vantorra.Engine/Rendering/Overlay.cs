@@ -53,6 +53,8 @@ public struct OverlayItem
     public string? Text;
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Text breaks into lines at the rectangle's width (else only at line breaks).</summary>
+    public bool Wrap;
     /// <summary>Outline colour and width in pixels around text (0 = none).</summary>
     public Color OutlineColor;
     public float OutlineWidth;
