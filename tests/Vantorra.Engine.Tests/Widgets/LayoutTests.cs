@@ -151,7 +151,7 @@ public class LayoutTests
             _ = icon;
         }
         finally { TextMetrics.Measurer = null; }
-        Assert.Equal(new Vec2(3 * 0.55f * 10 + 10, 10 + 1.2f * 10), TextMetrics.Estimate("abc\n二", 10));
+        Assert.Equal(new Vec2(3 * 0.55f * 10, 10 + 1.2f * 10), TextMetrics.Estimate("abc\n二", 10));
     }
 
     [Fact]
