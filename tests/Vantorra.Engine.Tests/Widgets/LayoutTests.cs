@@ -155,6 +155,32 @@ public class LayoutTests
     }
 
     [Fact]
+    public void WorldPointsMapOntoTheCanvasAndBack()
+    {
+        var ui = new UiFixture(1680, 720);   // 21:9: the canvas is 1680 x 720 units
+        var camGo = new GameObject("camera");
+        camGo.Transform.Position = new Vec3(10, 2, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        ui.Rt.GetSystem<RenderWorld>().ScreenWidth = 1680;
+        ui.Rt.GetSystem<RenderWorld>().ScreenHeight = 720;
+        // the camera's centre is the canvas centre; its top edge the canvas top
+        Assert.Equal(new Vec2(840, 360), ui.Canvas.WorldToCanvas(cam, new Vec3(10, 2, 0)));
+        Assert.Equal(720f, ui.Canvas.WorldToCanvas(cam, new Vec3(10, 7, 0)).Y, 3);
+        var back = ui.Canvas.CanvasToWorld(cam, new Vec2(100, 600));
+        var again = ui.Canvas.WorldToCanvas(cam, back);
+        Assert.Equal(100f, again.X, 3);
+        Assert.Equal(600f, again.Y, 3);
+
+        // a coin icon placed over a world point stays over it
+        var coin = UiFixture.Box("coin", ui.Root, Vec2.Zero, new Vec2(30, 30));
+        coin.Rect.Pivot = new Vec2(0.5f);
+        coin.Rect.SetCanvasPosition(ui.Canvas.WorldToCanvas(cam, new Vec3(12, 0, 0)));
+        var screen = cam.WorldToScreenPoint(new Vec3(12, 0, 0));
+        Assert.Same(coin, ui.Widgets.HitTest(new Vec2(screen.X, screen.Y)));
+    }
+
+    [Fact]
     public void StretchWithMarginsAndOffsetsAgree()
     {
         var ui = new UiFixture();
