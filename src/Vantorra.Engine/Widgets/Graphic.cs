@@ -64,8 +64,8 @@ public abstract class Graphic : Component, IAlphaTarget
     // an opacity tween on an object with a group fades the group alone, not the group and its graphics twice
     float IAlphaTarget.Alpha
     {
-        get => Rect.group is { Enabled: true } g ? g.Alpha : Alpha;
-        set { if (Rect.group is not { Enabled: true }) Alpha = value; }
+        get => GameObject.GetComponent<CanvasGroup>() is { } g ? g.Alpha : Alpha;
+        set { if (GameObject.GetComponent<CanvasGroup>() is null) Alpha = value; }
     }
 
     public RectTransform Rect => rect ??= Register();
