@@ -35,7 +35,7 @@ public struct OverlayItem
     public float X, Y, Width, Height;
     /// <summary>
     /// Rotation in radians about the rectangle's pivot (0..1 of the rectangle from its top-left
-    /// corner); positive turns clockwise on screen.
+    /// corner); positive turns counter-clockwise on screen, like world and widget angles.
     /// </summary>
     public float Rotation, PivotX, PivotY;
     /// <summary>Sprite name from the art atlas; null draws a plain colour.</summary>
@@ -53,6 +53,8 @@ public struct OverlayItem
     public string? Text;
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Text breaks into lines at the rectangle's width (else only at line breaks).</summary>
+    public bool Wrap;
     /// <summary>Outline colour and width in pixels around text (0 = none).</summary>
     public Color OutlineColor;
     public float OutlineWidth;

@@ -40,6 +40,7 @@ public sealed class RectTransform : Component
     internal CanvasGroup? group;
     internal LayoutGroup? layout;
     internal ScrollView? scroll;
+    internal ContentSizeFitter? fitter;
     internal readonly List<Graphic> graphics = new(2);
     internal int drawIndex = -1, drawFrame = -1;
 

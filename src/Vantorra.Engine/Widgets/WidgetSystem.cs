@@ -164,6 +164,8 @@ public sealed class WidgetSystem
         if (emit && alpha <= 0f) return;
         if (!emit && !blocks) return;
 
+        var fitter = rt.fitter;
+        if (fitter is not null && fitter.Enabled) fitter.Apply();
         var layout = rt.layout;
         if (layout is not null && layout.Enabled) layout.Apply();
 

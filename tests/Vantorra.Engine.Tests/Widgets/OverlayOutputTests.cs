@@ -75,7 +75,7 @@ public class OverlayOutputTests
         ui.Frame();
         items = ui.Items;
         Assert.Equal(1200f, items[0].Width, 3);
-        Assert.Equal(-MathF.PI / 2f, items[0].Rotation, 4);
+        Assert.Equal(MathF.PI / 2f, items[0].Rotation, 4);   // counter-clockwise is positive
         Assert.Equal(40f, items.First(i => i.Kind == OverlayKind.Text).FontSize, 3);
     }
 
