@@ -154,3 +154,32 @@ public class TankTemplateTests
                 Assert.DoesNotContain(TankPalette.For(t, s).bodyLight, hostile);
     }
 }
+
+public class ShippedTankTests
+{
+    [Fact]
+    public void EveryShippedTankAndPaintHasItsTemplateAndSprites()
+    {
+        _ = new Runtime();
+        var content = Vantorra.Config.Content.Shipped;
+        TankTemplates.RegisterAll(content.Variables);
+        // the content's own asset check passes for tanks and paints
+        foreach (var tank in content.Variables.tanks)
+        {
+            Assert.True(Prefabs.Exists(tank.prefab), tank.prefab);
+            foreach (var skin in tank.tankSkins)
+            {
+                Assert.True(ArtLibrary.Contains(skin.uiPreview), skin.uiPreview);
+                foreach (var slot in TankArt.Slots)
+                {
+                    string name = TankTemplates.SlotOf(skin, slot);
+                    Assert.True(string.IsNullOrEmpty(name) || ArtLibrary.Contains(name), name);
+                }
+            }
+            var go = Prefabs.Instantiate(tank.prefab, Vec3.Zero, System.Numerics.Quaternion.Identity)!;
+            var container = go.GetComponent<TankContainer>()!;
+            for (int s = 0; s < tank.tankSkins.Length; s++) container.SetSkin(tank.tankSkins[s]);
+            Assert.Equal(tank.tankSkins[^1].turret, container.turretSprite[0].Sprite);
+        }
+    }
+}
