@@ -155,6 +155,19 @@ public static partial class TankTemplates
         }
     }
 
+    /// <summary>
+    /// Registers an enemy tank template: one of the tank models in a hostile paint, with its
+    /// art drawn under the template's name ("Enemy/heavy/skin0/turret").
+    /// </summary>
+    public static Prefab RegisterHostile(string templateName, int design, BulletType gun, int hostilePaint = 0)
+    {
+        RegisterSharedArt();
+        var d = TankDesign.All[((design % TankDesign.All.Length) + TankDesign.All.Length) % TankDesign.All.Length];
+        var paint = TankPalette.Hostile[((hostilePaint % TankPalette.Hostile.Length) + TankPalette.Hostile.Length) % TankPalette.Hostile.Length];
+        var skin = RegisterPaint(d, templateName, 0, paint, gun);
+        return Prefabs.Register(templateName, go => Build(go, d, skin, gun, ClusterName(templateName, 0)));
+    }
+
     // ---------------- the object tree ----------------
 
     private static GameObject Child(GameObject parent, string name, float x, float y, float z = 0f)

@@ -183,3 +183,16 @@ public class ShippedTankTests
         }
     }
 }
+
+public class HostileTankTests
+{
+    [Fact]
+    public void EnemyTanksWearAHostilePaint()
+    {
+        _ = new Runtime();
+        TankTemplates.RegisterHostile("Enemy/test", 2, BulletType.Grenade, 1);
+        var t = Prefabs.Instantiate("Enemy/test", Vec3.Zero, System.Numerics.Quaternion.Identity)!.GetComponent<TankContainer>()!;
+        Assert.Equal("Enemy/test/skin0/turret", t.turretSprite[0].Sprite);
+        Assert.True(ArtLibrary.Contains(t.chassisTopSprite[0].Sprite));
+    }
+}
