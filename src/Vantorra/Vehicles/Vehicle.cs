@@ -78,8 +78,8 @@ public partial class Vehicle : Component
     public ParticleSystem? blackSmoke;
     public Chain[] chains = Array.Empty<Chain>();
     public FumeState[] fumeStates = Array.Empty<FumeState>();
-    public Color healthBarTo, healthBarFrom;
-    public float healthBarT;
+    public Color healthBarTo = Color.White, healthBarFrom = Color.White;
+    public float healthBarT = 1f;
     public List<TriggerAtHealth> triggerAtHealth = new();
 
     private TankProgression.Stats stats;
