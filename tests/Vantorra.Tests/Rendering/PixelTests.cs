@@ -148,4 +148,23 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
         Near(new XColor(0, 255, 0), P(40, 160), 3, "filled part of the bar");
         Near(XColor.Black, P(120, 160), 3, "empty part of the bar");
     }
+
+    [Fact]
+    public void Drawing_the_showcase_allocates_nothing_once_its_sprites_are_baked()
+    {
+        var rt = Vantorra.Shell.GameBoot.Start(new Vantorra.Shell.GameOptions());
+        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(gfx.Device, 640, 360, false,
+            Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color, Microsoft.Xna.Framework.Graphics.DepthFormat.None);
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Tick(1f / 60f);
+            gfx.Renderer.Render(rt, target, 640, 360);
+        }
+        Assert.True(gfx.Renderer.DrawCalls > 5, "the showcase should draw something");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gfx.Device.SetRenderTarget(null);
+        Assert.Equal(0, allocated);
+    }
 }
