@@ -51,7 +51,7 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
     }
 
     [Fact]
-    public void World_frame_shows_the_sky_gradient_and_sprites_in_sorting_order_with_tint_and_flip()
+    public void World_frame_shows_the_sky_gradient_and_sprites_in_sorting_order_with_tint_flip_and_flash()
     {
         var rt = new Runtime(3);
         rt.GetSystem<RenderWorld>().ScreenWidth = W;
@@ -85,6 +85,10 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
         var flipped = Square("pixeltest/halves", new Vec3(-4f, -2.5f, 0f), SortingLayers.Foreground, 0);
         flipped.FlipX = true;
 
+        // a hit flash half way to white
+        var flashed = Square("pixeltest/magenta", new Vec3(0f, -3f, 0f), SortingLayers.Foreground, 0);
+        flashed.SetFloat(Material.FlashAmount, 0.5f);
+
         rt.Tick(1f / 60f);
         var px = gfx.RenderFrame(rt, W, H);
 
@@ -101,6 +105,7 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
         Near(new XColor(0, 0, 0), At(px, cam.WorldToScreenPoint(new Vec3(-3.5f, 2f, 0f))), 3, "black half of the tinted square");
         Near(new XColor(0, 0, 0), At(px, cam.WorldToScreenPoint(new Vec3(-4.5f, -2.5f, 0f))), 3, "flipped: black half on the left");
         Near(new XColor(255, 255, 255), At(px, cam.WorldToScreenPoint(new Vec3(-3.5f, -2.5f, 0f))), 3, "flipped: white half on the right");
+        Near(new XColor(255, 128, 255), At(px, cam.WorldToScreenPoint(new Vec3(0f, -3f, 0f))), 4, "magenta flashed half way to white");
     }
 
     [Fact]
