@@ -41,6 +41,11 @@ public sealed class AudioMap
         "forceFieldAbsorbBig",
     };
 
+    private static readonly HashSet<string> NameSet = new(Names, StringComparer.Ordinal);
+
+    /// <summary>True when <paramref name="name"/> is one of the table's names (for checking content).</summary>
+    public static bool IsTableName(string name) => name is not null && NameSet.Contains(name);
+
     /// <summary>Distance from the listener up to which a positional sound plays at full level.</summary>
     public const float RolloffMinDistance = 12f;
     /// <summary>Distance at which a positional sound has faded to nothing.</summary>
