@@ -63,6 +63,18 @@ public sealed class AudioMap
     /// </summary>
     public static GameObject? SessionObject { get; set; }
 
+    /// <summary>
+    /// The sound table of a runtime: the synthesised sounds (see <see cref="SoundBank"/>) with
+    /// that runtime's mixer groups, made on first use and kept as long as the runtime.
+    /// </summary>
+    public static AudioMap For(Runtime runtime)
+    {
+        var holder = runtime.GetSystem<Holder>();
+        return holder.map ??= SoundBank.Shared.CreateMap(runtime.GetSystem<AudioMixer>());
+    }
+
+    private sealed class Holder { public AudioMap? map; }
+
     /// <summary>How many names have an entry.</summary>
     public int Count => entries.Count;
 

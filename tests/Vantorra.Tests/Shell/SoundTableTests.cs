@@ -40,6 +40,21 @@ public class SoundTableTests
     }
 
     [Fact]
+    public void EachRuntimeHasOneTableOnItsOwnMixer()
+    {
+        var a = new Runtime();
+        var map = AudioMap.For(a);
+        Assert.Same(map, AudioMap.For(a));
+        var mixer = a.GetSystem<AudioMixer>();
+        Assert.Same(mixer.Effects, map.effectsMixerGroup);
+        Assert.Same(mixer.Engine, map.engineMixerGroup);
+        Assert.Same(mixer.UI, map.uiMixerGroup);
+        var b = new Runtime();
+        Assert.NotSame(map, AudioMap.For(b));
+        Assert.Same(b.GetSystem<AudioMixer>().Effects, AudioMap.For(b).effectsMixerGroup);
+    }
+
+    [Fact]
     public void EverySynthesisedSoundIsAudibleUnclippedAndOfASaneLength()
     {
         foreach (var (name, takes) in Bank.Effects)
