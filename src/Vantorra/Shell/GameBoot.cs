@@ -14,6 +14,8 @@ public static class GameBoot
     public static Runtime Start(GameOptions options)
     {
         _ = Content.Shipped;
+        // the sounds are synthesised in the background while the rest starts up
+        SoundBank.Preload();
         var rt = new Runtime(options.Seed);
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);

@@ -15,6 +15,15 @@ public sealed class SoundBank
     /// <summary>A take of a table entry as the recipe made it.</summary>
     public sealed record Take(AudioClip Clip, float Volume, bool Looping);
 
+    /// <summary>
+    /// Every table volume is scaled by this, so one sound alone never reaches the mixer's knee
+    /// and a pile of them has room before it bends.
+    /// </summary>
+    public const float EffectsHeadroom = 0.8f;
+
+    /// <summary>Full volume of the two music sources: the music sits under the effects.</summary>
+    public const float MusicVolume = 0.65f;
+
     private static readonly object Gate = new();
     private static Task<SoundBank>? building;
 
@@ -79,7 +88,7 @@ public sealed class SoundBank
         {
             var takes = new List<Take>();
             for (int i = 0; i < jobs.Count; i++)
-                if (jobs[i].name == rec.Name) takes.Add(new Take(clips[i], rec.Volume, rec.Looping));
+                if (jobs[i].name == rec.Name) takes.Add(new Take(clips[i], rec.Volume * EffectsHeadroom, rec.Looping));
             effects[rec.Name] = takes;
         }
         AudioClip Find(string n) => clips[jobs.FindIndex(j => j.name == n)];
@@ -102,7 +111,7 @@ public sealed class SoundBank
     }
 
     /// <summary>Builds the music manager of a runtime with the four pieces.</summary>
-    public MusicManager CreateMusicManager() => MusicManager.Create(MenuMusic, GameMusic, BossMusic, BossEndMusic);
+    public MusicManager CreateMusicManager() => MusicManager.Create(MenuMusic, GameMusic, BossMusic, BossEndMusic, MusicVolume, MusicVolume);
 
     /// <summary>
     /// Writes every take and music piece as a 16-bit WAV file into <paramref name="folder"/>
