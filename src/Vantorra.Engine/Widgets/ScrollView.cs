@@ -144,6 +144,12 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         return 0f;
     }
 
+    /// <summary>A layout on the content places its children now, so a position set before the first frame lands.</summary>
+    private void LayOutContent()
+    {
+        if (content?.layout is { Enabled: true } l) l.Apply();
+    }
+
     private float GetNormalized(int axis)
     {
         if (content is null) return 0f;
@@ -156,6 +162,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     private void SetNormalized(int axis, float value)
     {
         if (content is null || !float.IsFinite(value)) return;
+        LayOutContent();
         Extents(axis, out var vMin, out var vMax, out var cMin, out var cMax);
         float range = (cMax - cMin) - (vMax - vMin);
         float wantMin = vMin - value * range;
