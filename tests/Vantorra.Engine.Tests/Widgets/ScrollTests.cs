@@ -127,6 +127,15 @@ public class ScrollTests
         view.HorizontalNormalizedPosition = 0.5f;   // before any frame ran
         ui.Frame();
         Assert.Equal(-300f, content.AnchoredPosition.X, 2);
+
+        // a hidden screen keeps the position until it shows
+        viewRect.GameObject.SetActive(false);
+        view.HorizontalNormalizedPosition = 1f;
+        Assert.Equal(1f, view.HorizontalNormalizedPosition);
+        ui.Frame();
+        viewRect.GameObject.SetActive(true);
+        ui.Frame();
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);
     }
 
     [Fact]
