@@ -41,6 +41,7 @@ public sealed class RectTransform : Component
     internal LayoutGroup? layout;
     internal ScrollView? scroll;
     internal ContentSizeFitter? fitter;
+    internal Button? button;
     internal readonly List<Graphic> graphics = new(2);
     internal int drawIndex = -1, drawFrame = -1;
 
