@@ -50,7 +50,7 @@ public sealed class WidgetSystem
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new(4);
     private readonly List<ScrollView> scrolls = new(4);
-    private bool orderDirty;
+    private bool orderDirty, filledLastFrame;
 
     private struct HitEntry
     {
@@ -145,7 +145,14 @@ public sealed class WidgetSystem
     private void Walk(bool emit)
     {
         SortCanvases();
-        if (emit) Overlay.Clear(); else { hitCount = 0; submitCount = 0; }
+        if (emit)
+        {
+            // with no canvas (and nothing of ours left from the last frame) the overlay is left to others
+            if (canvases.Count == 0 && !filledLastFrame) return;
+            Overlay.Clear();
+            filledLastFrame = canvases.Count > 0;
+        }
+        else { hitCount = 0; submitCount = 0; }
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
