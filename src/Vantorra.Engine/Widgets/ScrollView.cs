@@ -81,12 +81,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         if (viewport is null) Rect.ClipChildren = true;
     }
 
-    private RectTransform Register()
-    {
-        var r = RectTransform.Of(GameObject);
-        r.scroll = this;
-        return r;
-    }
+    private RectTransform Register() => RectTransform.Of(GameObject);
 
     protected internal override void OnEnable()
     {
@@ -104,7 +99,6 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     protected internal override void OnDestroy()
     {
         system?.Unregister(this);
-        if (rect is not null && rect.scroll == this) rect.scroll = null;
     }
 
     // ---- geometry, in the content's parent space ----
