@@ -108,6 +108,22 @@ public class OverlayOutputTests
     }
 
     [Fact]
+    public void TheLastCanvasGoingLeavesNoStaleItemsAndThenLeavesTheOverlayAlone()
+    {
+        var ui = new UiFixture();
+        UiFixture.Box("img", ui.Root, new Vec2(0.5f), new Vec2(10, 10));
+        ui.Frame();
+        Assert.Single(ui.Items);
+        ui.Canvas.GameObject.SetActive(false);
+        ui.Frame();
+        Assert.Empty(ui.Items);
+        // someone else drawing straight into the overlay is not wiped while no canvas exists
+        ui.Overlay.Add(new OverlayItem { Kind = OverlayKind.Quad, Width = 5, Height = 5, Fill = 1 });
+        ui.Frame();
+        Assert.Single(ui.Items);
+    }
+
+    [Fact]
     public void OpacityTweenFadesAGroup()
     {
         var ui = new UiFixture();
