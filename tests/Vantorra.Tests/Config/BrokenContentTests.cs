@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vantorra.Config;
 
@@ -30,7 +31,7 @@ public sealed class BrokenContentTests : IDisposable
 
     private void Edit(string file, Action<JsonObject> edit)
     {
-        var root = JsonNode.Parse(File.ReadAllText(PathOf(file)))!.AsObject();
+        var root = JsonNode.Parse(File.ReadAllText(PathOf(file)), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
         edit(root);
         File.WriteAllText(PathOf(file), root.ToJsonString());
     }
