@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vantorra.Config;
 
@@ -30,7 +31,7 @@ public sealed class BrokenContentTests : IDisposable
 
     private void Edit(string file, Action<JsonObject> edit)
     {
-        var root = JsonNode.Parse(File.ReadAllText(PathOf(file)))!.AsObject();
+        var root = JsonNode.Parse(File.ReadAllText(PathOf(file)), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
         edit(root);
         File.WriteAllText(PathOf(file), root.ToJsonString());
     }
@@ -59,6 +60,9 @@ public sealed class BrokenContentTests : IDisposable
         { "booster list names an unknown booster", "Config/Tanks.json", "$.tanks[0].boosters[1]", "expected the id of an entry of boosters, found \"tank0Nothing\"" },
         { "seven daily amounts", "Config/Economy.json", "$.dailyBonusAmounts", "expected 7 entries (days 1 to 7), found 6" },
         { "not JSON", "Config/Progress.json", "line 1", "is not valid JSON" },
+        { "enemy without health", "Config/Enemies.json", "$.enemies[5].stats.health", "expected more than 0, found 0" },
+        { "negative wait", "Config/Enemies.json", "$.enemies[9].shots[1].moveDuration", "expected a number at least 0, found -1" },
+        { "missile gun without an interval", "Config/Tanks.json", "$.tanks[4].bullet.perMissileTime", "expected a number at least 0.01, found 0" },
     };
 
     private void Break(string name)
@@ -90,6 +94,9 @@ public sealed class BrokenContentTests : IDisposable
             case "enemy without shots": Edit("Enemies.json", r => At(r, "enemies", 3)["shots"] = new JsonArray()); break;
             case "booster list names an unknown booster": Edit("Tanks.json", r => At(r, "tanks", 0)["boosters"]![1] = "tank0Nothing"); break;
             case "seven daily amounts": Edit("Economy.json", r => r["dailyBonusAmounts"]!.AsArray().RemoveAt(6)); break;
+            case "enemy without health": Edit("Enemies.json", r => At(r, "enemies", 5)["stats"]!["health"] = 0); break;
+            case "negative wait": Edit("Enemies.json", r => At(r, "enemies", 9)["shots"]![1]!["moveDuration"] = -1); break;
+            case "missile gun without an interval": Edit("Tanks.json", r => At(r, "tanks", 4)["bullet"]!["perMissileTime"] = 0); break;
             case "not JSON": File.WriteAllText(PathOf("Progress.json"), "{ \"ranks\": [ {\"xp\": 10,, } ]"); break;
             default: throw new ArgumentException(name);
         }

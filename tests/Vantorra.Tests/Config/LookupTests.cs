@@ -21,6 +21,32 @@ public class LookupTests
         return v;
     }
 
+    // ----- the selected level -----
+
+    [Fact]
+    public void PerLevelAccessorsReadTheSelectedLevel()
+    {
+        var v = Content.Shipped.Variables;
+        var before = Variables.SelectedLevelSource;
+        try
+        {
+            Variables.SelectedLevelSource = () => 4;
+            Assert.Same(v.levels[4], v.SelectedLevel);
+            Assert.Equal(v.levels[4].gravity, v.gravity);
+            Assert.Same(v.levels[4].hills, v.hills);
+            Assert.Equal(LeaderboardID.Moon, v.leaderboard);
+            Assert.Same(v.levels[4].bosses, v.bosses);
+            Variables.SelectedLevelSource = () => 99; // an index past the table reads the last level
+            Assert.Same(v.levels[^1], v.SelectedLevel);
+            Variables.SelectedLevelSource = null;
+            Assert.Same(v.levels[0], v.SelectedLevel);
+        }
+        finally { Variables.SelectedLevelSource = before; }
+        Assert.Same(v.arenaGenerationSettings, v.GetGroundGenerationSettings(GameMode.Arena));
+        Assert.Same(v.adventureGenerationSettings, v.GetGroundGenerationSettings(GameMode.Adventure));
+        Assert.Same(v.adventureGenerationSettings, v.GetGroundGenerationSettings(GameMode.BossRush));
+    }
+
     // ----- spawning -----
 
     [Fact]
