@@ -14,6 +14,7 @@ public static class GameBoot
     public static Runtime Start(GameOptions options)
     {
         _ = Content.Shipped;
+        Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         // the sounds are synthesised in the background while the rest starts up
         SoundBank.Preload();
         var rt = new Runtime(options.Seed);
