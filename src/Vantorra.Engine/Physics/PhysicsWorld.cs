@@ -973,13 +973,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
             float d = t * distance;
             if (firstOnly && d >= best) continue;
             var centre = origin + direction * d;
-            var din = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = new ATransform(Rigidbody2D.Conv(centre), 0f), UseRadii = true };
+            // closest points of the cores; the hit point is on the other shape's surface
+            var din = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = new ATransform(Rigidbody2D.Conv(centre), 0f), UseRadii = false };
             body.GetTransform(out din.TransformB);
             var cache = new SimplexCache();
             Distance.ComputeDistance(out var dout, out cache, din);
-            var point = Rigidbody2D.Conv(dout.PointB);
-            var n = SafeNormal(centre - point);
+            var core = Rigidbody2D.Conv(dout.PointB);
+            var n = SafeNormal(centre - core);
             if (n == Vec2.Zero) n = -direction;
+            var point = core + n * f.Shape.Radius;
             var hit = new RaycastHit2D { Collider = c, Point = point, Normal = n, Centroid = centre, Distance = d, Fraction = distance > 0f ? t : 0f };
             if (firstOnly)
             {
