@@ -1,0 +1,9 @@
+using Vantorra.Engine;
+using static Vantorra.Session.Levels.ArtKit;
+
+namespace Vantorra.Session.Levels;
+
+internal static class WinterLook
+{
+    public static LevelLook Build() => SummerLook.Build();
+}
