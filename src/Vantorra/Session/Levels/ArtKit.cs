@@ -117,6 +117,39 @@ public static class ArtKit
             .Linear(top, bottom, new Vec2(0, y - h), new Vec2(0, y + h * 0.5f)).Stroke(edge, line).Opacity(opacity);
     }
 
+    /// <summary>
+    /// A craggy mountain with its summit at (x, baseY − h) and feet w to either side: a lit
+    /// face, a shaded face, and (when <paramref name="snow"/> is given) a cap with a jagged edge.
+    /// </summary>
+    public static void Mountain(SpriteArt a, float x, float baseY, float h, float w, Color lit, Color shade, Color ink, float line, Color? snow, int seed, float bottom)
+    {
+        var rnd = new RandomSource(seed);
+        float sx = x + rnd.Range(-0.1f, 0.1f) * w, sy = baseY - h;
+        var left = new Vec2(x - w, bottom);
+        var right = new Vec2(x + w, bottom);
+        var l1 = new Vec2(x - w * rnd.Range(0.45f, 0.6f), baseY - h * rnd.Range(0.35f, 0.5f));
+        var l2 = new Vec2(x - w * rnd.Range(0.18f, 0.28f), baseY - h * rnd.Range(0.72f, 0.85f));
+        var r1 = new Vec2(x + w * rnd.Range(0.2f, 0.3f), baseY - h * rnd.Range(0.7f, 0.82f));
+        var r2 = new Vec2(x + w * rnd.Range(0.5f, 0.65f), baseY - h * rnd.Range(0.32f, 0.46f));
+        var top = new Vec2(sx, sy);
+        a.Polygon(left, l1, l2, top, r1, r2, right).Linear(lit, Mix(lit, shade, 0.4f), new Vec2(0, sy), new Vec2(0, baseY)).Stroke(ink, line);
+        // the shaded face: from the summit down a ridge line to the foot
+        var mid = new Vec2(x + w * 0.08f, baseY - h * 0.45f);
+        a.Polygon(top, r1, r2, right, new Vec2(x + w * 0.25f, bottom), mid).Solid(shade).Opacity(0.85f);
+        if (snow is Color sn)
+        {
+            float f = 0.38f;
+            Vec2 On(Vec2 a0, Vec2 b0, float t) => a0 + (b0 - a0) * t;
+            var cl = On(top, l2, MathF.Min(1f, f / 0.22f * 0.5f));
+            var cr = On(top, r1, MathF.Min(1f, f / 0.25f * 0.5f));
+            float dy = h * 0.1f;
+            a.Polygon(top, cr, new Vec2(cr.X - w * 0.06f, cr.Y + dy * 0.6f), new Vec2((cr.X + top.X) / 2f, cr.Y - dy * 0.2f),
+                    new Vec2(top.X, cr.Y + dy), new Vec2((cl.X + top.X) / 2f, cl.Y - dy * 0.1f), new Vec2(cl.X + w * 0.05f, cl.Y + dy * 0.7f), cl)
+                .Vertical(sn, Mix(sn, shade, 0.25f)).Stroke(Mix(ink, sn, 0.3f), line * 0.8f);
+        }
+        a.Path(p => p.MoveTo(top.X, top.Y).LineTo(mid.X, mid.Y).LineTo(x + w * 0.25f, bottom)).Stroke(Mix(ink, shade, 0.5f), line * 0.6f).fill.kind = ArtFillKind.None;
+    }
+
     /// <summary>A rounded boulder resting on (x, y).</summary>
     public static void Rock(SpriteArt a, float x, float y, float w, Color top, Color bottom, Color ink, float line)
     {
@@ -158,11 +191,11 @@ public static class ArtKit
             }).Solid(col).Opacity(0.8f);
         }
         // pebbles (drawn twice across the repeat so none is cut at the join)
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < look.pebbles; i++)
         {
-            float x = rnd.Range(0f, ppu), y = band + rnd.Range(14f, ppu * 3.5f), r = rnd.Range(2.5f, 6f);
+            float x = rnd.Range(0f, ppu), y = band + rnd.Range(16f, ppu * 4f), r = rnd.Range(2f, 4.5f);
             foreach (float dx in new[] { -ppu, 0f, ppu })
-                a.Ellipse(x + dx, y, r, r * 0.7f).Linear(look.pebbleTop, look.pebbleBottom, new Vec2(0, y - r), new Vec2(0, y + r)).Stroke(look.ink, 1.5f);
+                a.Ellipse(x + dx, y, r, r * 0.7f).Linear(look.pebbleTop, look.pebbleBottom, new Vec2(0, y - r), new Vec2(0, y + r)).Stroke(look.pebbleBottom * 0.7f, 1.2f).Opacity(0.9f);
         }
         look.decorate?.Invoke(a, ppu, band, rnd);
         // the surface band with a scalloped lower edge (four scallops per repeat)
@@ -188,6 +221,7 @@ public sealed class GroundLook
 {
     public Color ink, bandTop, bandBottom, bandEdge, bandRim, soilTop, soilDeep, strata, pebbleTop, pebbleBottom;
     public int seed = 1;
+    public int pebbles = 4;
     /// <summary>Extra marks drawn over the soil (roots, ice, craters), given the density, band depth and a random source.</summary>
     public Action<SpriteArt, float, float, RandomSource>? decorate;
 }

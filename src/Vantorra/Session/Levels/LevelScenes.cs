@@ -133,7 +133,9 @@ public static class LevelScenes
         ps.Shape = new ParticleShape { kind = ParticleShapeKind.Edge, radius = 22f, rotation = w.Angle };
         ps.SortingLayerName = SortingLayers.Foreground;
         ps.SortingOrder = 100;
-        go.AddComponent<FollowMainCamera>().offset = new Vec3(4f, 9f, 0f);
+        var follow = go.AddComponent<FollowMainCamera>();
+        follow.offset = new Vec3(4f, 8f, 0f);
+        follow.prewarm = w.Lifetime;
     }
 }
 
@@ -141,6 +143,8 @@ public static class LevelScenes
 public sealed class FollowMainCamera : Component
 {
     public Vec3 offset;
+    /// <summary>Seconds of particles simulated at once when the camera is first found, so the weather is already falling.</summary>
+    public float prewarm;
 
     protected override void LateUpdate()
     {
@@ -148,5 +152,10 @@ public sealed class FollowMainCamera : Component
         if (cam is null) return;
         var p = cam.Transform.Position;
         Transform.Position = new Vec3(p.X + offset.X, p.Y + offset.Y, Transform.Position.Z);
+        if (prewarm > 0f && GetComponent<ParticleSystem>() is { } ps)
+        {
+            for (float t = 0f; t < prewarm; t += 0.1f) ps.Simulate(0.1f);
+            prewarm = 0f;
+        }
     }
 }

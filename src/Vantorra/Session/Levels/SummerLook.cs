@@ -25,8 +25,8 @@ internal static class SummerLook
             new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky),
             new LayerLook("far hills", -11f, 15f, new Vec3(0.05f, 0.03f, 0f), Vec3.Zero, FarHills),
             new LayerLook("clouds", 0.5f, 6.5f, new Vec3(0.03f, 0.02f, 0f), new Vec3(0.18f, 0f, 0f), Clouds),
-            new LayerLook("green hills", -11f, 12.6f, new Vec3(0.14f, 0.07f, 0f), Vec3.Zero, GreenHills),
-            new LayerLook("fields", -12f, 11.2f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Fields),
+            new LayerLook("green hills", -11f, 15f, new Vec3(0.14f, 0.07f, 0f), Vec3.Zero, GreenHills),
+            new LayerLook("fields", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Fields),
         },
     };
 
@@ -43,9 +43,9 @@ internal static class SummerLook
     private static void FarHills(SpriteArt a, float ox)
     {
         var prof = new Profile(Period, 3, (0.9f * P, 2), (0.5f * P, 3), (0.25f * P, 7));
-        Ridge(a, (15f - 12.2f) * P, prof, ox).Vertical(C("#A4D6C8"), C("#D7F0F4")).Stroke(C("#7FB3A9"), 2f).Rim(C("#D9F3EC"), 3f);
+        Ridge(a, a.Canvas.Y - 12.2f * P, prof, ox).Vertical(C("#A4D6C8"), C("#D7F0F4")).Stroke(C("#7FB3A9"), 2f).Rim(C("#D9F3EC"), 3f);
         var prof2 = new Profile(Period, 4, (0.6f * P, 3), (0.3f * P, 5), (0.15f * P, 11));
-        Ridge(a, (15f - 11.1f) * P, prof2, ox).Vertical(C("#86C3A4"), C("#BFE3D6")).Stroke(C("#6AA58A"), 2f).Rim(C("#C9EFD9"), 3f);
+        Ridge(a, a.Canvas.Y - 11.1f * P, prof2, ox).Vertical(C("#86C3A4"), C("#BFE3D6")).Stroke(C("#6AA58A"), 2f).Rim(C("#C9EFD9"), 3f);
     }
 
     private static void Clouds(SpriteArt a, float ox)
@@ -64,7 +64,7 @@ internal static class SummerLook
     {
         float h = a.Canvas.Y;
         var prof = new Profile(Period, 5, (0.7f * P, 2), (0.35f * P, 4), (0.12f * P, 9));
-        float baseY = (12.6f - 11.3f) * P;
+        float baseY = a.Canvas.Y - 11.3f * P;
         Ridge(a, baseY, prof, ox).Vertical(C("#7CCB58"), C("#3F8F34")).Stroke(C("#2E5E22"), 3f).Rim(C("#B7EE86"), 4f);
         var rnd = new RandomSource(8);
         for (int i = 0; i < 26; i++)
@@ -99,7 +99,7 @@ internal static class SummerLook
     {
         float h = a.Canvas.Y;
         var prof = new Profile(Period, 7, (0.45f * P, 2), (0.25f * P, 5), (0.08f * P, 12));
-        float baseY = (11.2f - 9.5f) * P;
+        float baseY = a.Canvas.Y - 9.5f * P;
         Ridge(a, baseY, prof, ox).Vertical(C("#F4D66C"), C("#CF9A36")).Stroke(C("#6B4A17"), 3f).Rim(C("#FFF0A8"), 4f);
         // furrows following the field's crest
         for (int row = 1; row <= 5; row++)
