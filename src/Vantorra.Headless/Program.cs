@@ -25,10 +25,29 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        if (options.ExportAudio is not null) return ExportAudio(options.ExportAudio);
 
         var summary = Run(options);
         Console.Out.WriteLine(summary.ToJson());
         return summary.exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>Writes every sound and music piece as WAV files so a person can listen to them.</summary>
+    public static int ExportAudio(string folder)
+    {
+        try
+        {
+            var bank = SoundBank.Shared;
+            var files = bank.Export(folder);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"wrote {files.Count} sounds to {Path.GetFullPath(folder)} (synthesised in {bank.BuildTime.TotalSeconds:0.00} s)"));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"vantorra-headless: cannot write sounds to \"{folder}\": {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Runs the game for the given seconds of game time (default 30) and reports.</summary>
