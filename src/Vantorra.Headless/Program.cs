@@ -40,7 +40,7 @@ public static class Program
             var bank = SoundBank.Shared;
             var files = bank.Export(folder);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"wrote {files.Count} sounds to {Path.GetFullPath(folder)} (synthesised in {bank.BuildTime.TotalSeconds:0.00} s)"));
+                $"wrote {files.Count} sounds to {Path.GetFullPath(folder)} ({(bank.FromCache ? "read from the cache" : "synthesised")} in {bank.BuildTime.TotalSeconds:0.00} s)"));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

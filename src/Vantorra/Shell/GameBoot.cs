@@ -8,7 +8,7 @@ public static class GameBoot
     public static Runtime Start(GameOptions options)
     {
         // the sounds are synthesised in the background while the rest starts up
-        SoundBank.Preload();
+        SoundBank.Preload(SoundBank.CacheFolder(options.DataDir));
         var rt = new Runtime(options.Seed);
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
