@@ -33,22 +33,7 @@ public static class Program
     }
 
     /// <summary>Writes every sound and music piece as WAV files so a person can listen to them.</summary>
-    public static int ExportAudio(string folder)
-    {
-        try
-        {
-            var bank = SoundBank.Shared;
-            var files = bank.Export(folder);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"wrote {files.Count} sounds to {Path.GetFullPath(folder)} ({(bank.FromCache ? "read from the cache" : "synthesised")} in {bank.BuildTime.TotalSeconds:0.00} s)"));
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"vantorra-headless: cannot write sounds to \"{folder}\": {e.Message}");
-            return 1;
-        }
-    }
+    public static int ExportAudio(string folder) => SoundExport.Run(folder, Console.Out, Console.Error);
 
     /// <summary>Runs the game for the given seconds of game time (default 30) and reports.</summary>
     public static RunSummary Run(GameOptions options)
