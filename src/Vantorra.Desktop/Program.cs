@@ -1,1 +1,36 @@
-namespace Vantorra.Desktop; internal static class Program { private static int Main() => 0; }
+using Vantorra.Engine;
+using Vantorra.Shell;
+
+namespace Vantorra.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        GameOptions options;
+        try { options = GameOptions.Parse(args); }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine("vantorra: " + e.Message);
+            Console.Error.Write(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+
+        // a screenshot needs no screen
+        if (options.Screenshot is not null && HeadlessDisplay.UseOffscreenIfNoDisplay())
+            Log.Info("no display: drawing offscreen");
+
+        try
+        {
+            using var game = new VantorraGame(options);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
+        {
+            Log.Error($"no window could be opened ({e.GetType().Name}: {e.Message}); run under a display, or use Vantorra.Headless");
+            return 1;
+        }
+    }
+}

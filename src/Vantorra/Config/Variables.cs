@@ -36,14 +36,14 @@ public sealed partial class Variables
     [Content] public float cameraShakeFrequency;
     [Content] public float cameraShakeDampening;
     [Content] public float cameraShakeExplosion;
-    [Content] public float cameraShakeExplosionRange;
+    [Content, ContentRange(0.001)] public float cameraShakeExplosionRange;
     [Content] public Curve cameraShakeExplosionCurve = new();
     [Content] public float selfDamageScale;
     [Content] public Curve damageRangeCurve = new();
     [Content] public Vec2 tankDeathForce;
     [Content] public float tankDeathForceOffset;
     [Content] public Curve tankDeathForceHpFactorCurve = new();
-    [Content] public float tankDeathForceHpFactorHpCap;
+    [Content, ContentRange(0.001)] public float tankDeathForceHpFactorHpCap;
     [Content] public Curve damageRangeSpriteGrowCurve = new();
     [Content] public Curve damageRangeSpriteAlphaCurve = new();
     [Content] public float damageRangeSpriteTime;
@@ -99,17 +99,17 @@ public sealed partial class Variables
         [Content] public Curve minSpawnDistanceCurve = new();
         [Content] public float maxSpawnDistance;
         [Content] public Curve maxSpawnDistanceCurve = new();
-        [Content] public float spawnDistanceCurveCap;
+        [Content, ContentRange(0.001)] public float spawnDistanceCurveCap;
         [Content] public float spawnRadius;
-        [Content] public int maxGroupSize;
+        [Content, ContentRange(0)] public int maxGroupSize;
         [Content] public Curve extraTankProbabilityCurve = new();
-        [Content] public float extraTankProbabilityDistanceCap;
+        [Content, ContentRange(0.001)] public float extraTankProbabilityDistanceCap;
         [Content] public float extraTankSpacing;
         [Content] public SpawnRegion[] spawnRegions = Array.Empty<SpawnRegion>();
         [Content] public int[] bosses = Array.Empty<int>();
         [Content] public HatType hat;
         [Content] public Color[] dustColors = Array.Empty<Color>();
-        [Content] public int price;
+        [Content, ContentRange(0)] public int price;
         public int coinsPerScore = 2;
         public int coinsStageBonus = 20;
         [Content] public float[] levelOffsets = Array.Empty<float>();
@@ -142,12 +142,12 @@ public sealed partial class Variables
     /// <summary>Size and resolution of the ground mesh.</summary>
     public sealed class GroundGenerationSettings
     {
-        [Content] public float groundWidth;
+        [Content, ContentRange(1)] public float groundWidth;
         [Content] public float groundHeight;
         /// <summary>Mesh columns the camera may move before the mesh is rebuilt.</summary>
-        [Content] public int groundRefreshInterval;
+        [Content, ContentRange(1)] public int groundRefreshInterval;
         /// <summary>Surface points of the mesh; at least 2.</summary>
-        [Content] public int groundPrecision;
+        [Content, ContentRange(2)] public int groundPrecision;
     }
 
     /// <summary>The enemy mix that applies once at least <see cref="afterTanks"/> enemies have been spawned in the run.</summary>

@@ -1,0 +1,341 @@
+using Microsoft.Xna.Framework.Graphics;
+using SkiaSharp;
+using Vantorra.Engine.Rendering;
+using EColor = Vantorra.Engine.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Vantorra.Desktop.Rendering;
+
+/// <summary>A baked sprite: a texture and the region of it that holds the sprite, as texture coordinates.</summary>
+public sealed class BakedArt
+{
+    public required Texture2D Texture;
+    public float U0, V0, U1, V1;
+    public int PixelWidth, PixelHeight;
+    /// <summary>Sits alone in its texture, so texture coordinates beyond 0..1 repeat it.</summary>
+    public bool Standalone;
+}
+
+/// <summary>
+/// Rasterises <see cref="SpriteArt"/> with SkiaSharp (anti-aliased, premultiplied alpha) into
+/// atlas pages. A sprite is baked at the pixel size it is drawn at, rounded up to steps of a
+/// half octave, so zooming in stays sharp and zooming out stays cheap; each size is baked once.
+/// </summary>
+public sealed class ArtBaker : IDisposable
+{
+    public const int PageSize = 2048;
+    /// <summary>Largest edge of a baked sprite; bigger ones are drawn scaled up.</summary>
+    public const int MaxEdge = 1024;
+    private const int Gap = 2;
+    /// <summary>Atlas pages kept before everything is dropped and rebaked on demand.</summary>
+    private const int MaxPages = 6;
+
+    private readonly GraphicsDevice device;
+    private readonly Dictionary<(string name, int step, bool alone), BakedArt> baked = new();
+    private readonly List<Texture2D> pages = new();
+    private readonly List<Texture2D> standalone = new();
+    private int shelfX, shelfY, shelfH;
+    private byte[] scratch = Array.Empty<byte>();
+
+    public ArtBaker(GraphicsDevice device)
+    {
+        this.device = device;
+        White = BakeWhite();
+        SoftDot = BakeSoftDot(64);
+        Disc = BakeDisc(64);
+    }
+
+    /// <summary>A 1x1 white texture for plain colour.</summary>
+    public Texture2D White { get; }
+    /// <summary>A white dot fading to nothing at its rim (particles without a sprite).</summary>
+    public Texture2D SoftDot { get; }
+    /// <summary>A crisp anti-aliased white disc of radius <see cref="DiscRadius"/> (rounded corners).</summary>
+    public Texture2D Disc { get; }
+    public const int DiscRadius = 64;
+
+    public int PageCount => pages.Count;
+    public int BakedCount => baked.Count;
+
+    /// <summary>
+    /// The sprite baked for drawing at about <paramref name="pixelsOnScreen"/> pixels along its
+    /// longer edge; null when no such sprite is registered or it cannot be baked.
+    /// </summary>
+    public BakedArt? Get(string? name, float pixelsOnScreen, bool alone = false)
+    {
+        if (name is null || !ArtLibrary.TryGet(name, out var art)) return null;
+        int step = StepFor(art, pixelsOnScreen);
+        if (baked.TryGetValue((name, step, alone), out var b)) return b;
+        return Bake(art, step, alone);
+    }
+
+    /// <summary>
+    /// Bakes every registered sprite at its own size for a view of <paramref name="pixelsPerUnit"/>,
+    /// so the first frames that show them do not stall on rasterising.
+    /// </summary>
+    public void Warm(float pixelsPerUnit)
+    {
+        foreach (var art in ArtLibrary.All())
+            Get(art.Name, MathF.Max(art.Size.X, art.Size.Y) * pixelsPerUnit, alone: art.Tiled);
+    }
+
+    /// <summary>Half-octave step of a pixel size: 2^(step/2) pixels along the longer edge.</summary>
+    internal static int StepFor(SpriteArt art, float pixelsOnScreen)
+    {
+        float px = Math.Clamp(float.IsFinite(pixelsOnScreen) ? pixelsOnScreen : 64f, 4f, MaxEdge);
+        return (int)MathF.Ceiling(MathF.Log2(px) * 2f - 1e-4f);
+    }
+
+    private BakedArt? Bake(SpriteArt art, int step, bool alone)
+    {
+        float edge = MathF.Min(MathF.Pow(2f, step * 0.5f), MaxEdge);
+        float longer = MathF.Max(art.Canvas.X, art.Canvas.Y);
+        float scale = edge / longer;
+        int w = Math.Max(1, (int)MathF.Ceiling(art.Canvas.X * scale));
+        int h = Math.Max(1, (int)MathF.Ceiling(art.Canvas.Y * scale));
+        if (alone && art.Tiled)
+        {
+            // repeating textures want power-of-two edges
+            w = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)w);
+            h = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)h);
+        }
+
+        int bytes = w * h * 4;
+        if (scratch.Length < bytes) scratch = new byte[bytes];
+        try
+        {
+            Rasterise(art, w, h, scratch);
+        }
+        catch (Exception e)
+        {
+            Vantorra.Engine.Log.Warn($"sprite \"{art.Name}\" could not be baked: {e.Message}");
+            return null;
+        }
+
+        BakedArt result;
+        if (alone || w + Gap > PageSize || h + Gap > PageSize)
+        {
+            var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+            tex.SetData(scratch, 0, bytes);
+            standalone.Add(tex);
+            result = new BakedArt { Texture = tex, U0 = 0, V0 = 0, U1 = 1, V1 = 1, PixelWidth = w, PixelHeight = h, Standalone = true };
+        }
+        else
+        {
+            var (page, x, y) = Place(w, h);
+            page.SetData(0, new XRect(x, y, w, h), scratch, 0, bytes);
+            // the gap around each sprite keeps filtering from reaching a neighbour
+            result = new BakedArt
+            {
+                Texture = page,
+                U0 = x / (float)PageSize, V0 = y / (float)PageSize,
+                U1 = (x + w) / (float)PageSize, V1 = (y + h) / (float)PageSize,
+                PixelWidth = w, PixelHeight = h,
+            };
+        }
+        baked[(art.Name, step, alone)] = result;
+        return result;
+    }
+
+    private (Texture2D page, int x, int y) Place(int w, int h)
+    {
+        if (pages.Count == 0) NewPage();
+        if (shelfX + w + Gap > PageSize)
+        {
+            shelfX = 0;
+            shelfY += shelfH + Gap;
+            shelfH = 0;
+        }
+        if (shelfY + h + Gap > PageSize)
+        {
+            if (pages.Count >= MaxPages) DropAll();
+            NewPage();
+        }
+        int x = shelfX + Gap, y = shelfY + Gap;
+        shelfX += w + Gap;
+        shelfH = Math.Max(shelfH, h);
+        return (pages[^1], x, y);
+    }
+
+    private void NewPage()
+    {
+        var page = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
+        pages.Add(page);
+        shelfX = 0;
+        shelfY = 0;
+        shelfH = 0;
+    }
+
+    /// <summary>Forgets every baked sprite; they are baked again when next drawn.</summary>
+    public void DropAll()
+    {
+        foreach (var p in pages) p.Dispose();
+        foreach (var t in standalone) t.Dispose();
+        pages.Clear();
+        standalone.Clear();
+        baked.Clear();
+        shelfX = shelfY = shelfH = 0;
+    }
+
+    /// <summary>Draws the art into <paramref name="rgba"/> (premultiplied RGBA, w x h, rows top first).</summary>
+    public static unsafe void Rasterise(SpriteArt art, int w, int h, byte[] rgba)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        fixed (byte* p = rgba)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)p, w * 4);
+            if (surface is null) throw new InvalidOperationException("no drawing surface");
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(w / art.Canvas.X, h / art.Canvas.Y);
+            foreach (var shape in art.Shapes) DrawShape(canvas, shape);
+            canvas.Flush();
+        }
+    }
+
+    private static void DrawShape(SKCanvas canvas, ArtShape s)
+    {
+        using var path = BuildPath(s);
+        if (path is null) return;
+        canvas.Save();
+        if (s.rotation != 0f) canvas.RotateDegrees(s.rotation, s.originX, s.originY);
+        float opacity = Math.Clamp(s.opacity, 0f, 1f);
+
+        if (s.fill.kind != ArtFillKind.None)
+        {
+            using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+            SetFill(paint, s.fill, opacity);
+            canvas.DrawPath(path, paint);
+        }
+        if (s.rimWidth > 0f && s.rimColor.a > 0f)
+        {
+            // the part of the shape that the shape moved down by the rim width does not cover
+            using var shifted = new SKPath(path);
+            shifted.Transform(SKMatrix.CreateTranslation(0f, s.rimWidth));
+            using var rim = path.Op(shifted, SKPathOp.Difference);
+            if (rim is not null)
+            {
+                using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = ToSk(s.rimColor, opacity) };
+                canvas.DrawPath(rim, paint);
+            }
+        }
+        if (s.strokeWidth > 0f && s.strokeColor.a > 0f)
+        {
+            using var paint = new SKPaint
+            {
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = s.strokeWidth,
+                StrokeJoin = SKStrokeJoin.Round,
+                StrokeCap = SKStrokeCap.Round,
+                Color = ToSk(s.strokeColor, opacity),
+            };
+            canvas.DrawPath(path, paint);
+        }
+        canvas.Restore();
+    }
+
+    private static void SetFill(SKPaint paint, in ArtFill f, float opacity)
+    {
+        switch (f.kind)
+        {
+            case ArtFillKind.Linear:
+                paint.Shader = SKShader.CreateLinearGradient(new SKPoint(f.p0.X, f.p0.Y), new SKPoint(f.p1.X, f.p1.Y),
+                    new[] { ToSk(f.c0, opacity), ToSk(f.c1, opacity) }, SKShaderTileMode.Clamp);
+                break;
+            case ArtFillKind.Radial:
+                paint.Shader = SKShader.CreateRadialGradient(new SKPoint(f.p0.X, f.p0.Y), MathF.Max(f.radius, 0.001f),
+                    new[] { ToSk(f.c0, opacity), ToSk(f.c1, opacity) }, SKShaderTileMode.Clamp);
+                break;
+            default:
+                paint.Color = ToSk(f.c0, opacity);
+                break;
+        }
+    }
+
+    private static SKPath? BuildPath(ArtShape s)
+    {
+        var p = new SKPath();
+        switch (s.kind)
+        {
+            case ArtShapeKind.Circle: p.AddCircle(s.x, s.y, s.rx); break;
+            case ArtShapeKind.Ellipse: p.AddOval(new SKRect(s.x - s.rx, s.y - s.ry, s.x + s.rx, s.y + s.ry)); break;
+            case ArtShapeKind.RoundRect:
+                if (s.rx > 0f) p.AddRoundRect(new SKRect(s.x, s.y, s.x + s.w, s.y + s.h), s.rx, s.rx);
+                else p.AddRect(new SKRect(s.x, s.y, s.x + s.w, s.y + s.h));
+                break;
+            default:
+                if (s.path is null) { p.Dispose(); return null; }
+                foreach (var c in s.path.commands)
+                {
+                    switch (c.verb)
+                    {
+                        case PathVerb.MoveTo: p.MoveTo(c.p0.X, c.p0.Y); break;
+                        case PathVerb.LineTo: p.LineTo(c.p0.X, c.p0.Y); break;
+                        case PathVerb.QuadTo: p.QuadTo(c.p0.X, c.p0.Y, c.p1.X, c.p1.Y); break;
+                        case PathVerb.CubicTo: p.CubicTo(c.p0.X, c.p0.Y, c.p1.X, c.p1.Y, c.p2.X, c.p2.Y); break;
+                        case PathVerb.Close: p.Close(); break;
+                    }
+                }
+                break;
+        }
+        return p;
+    }
+
+    private static SKColor ToSk(EColor c, float opacity)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new SKColor(B(c.r), B(c.g), B(c.b), B(c.a * opacity));
+    }
+
+    private Texture2D BakeWhite()
+    {
+        var t = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        t.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        return t;
+    }
+
+    private Texture2D BakeSoftDot(int size)
+    {
+        var data = new Microsoft.Xna.Framework.Color[size * size];
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a); // smooth falloff
+                byte v = (byte)(a * 255f);
+                data[y * size + x] = new Microsoft.Xna.Framework.Color(v, v, v, v);
+            }
+        var t = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        t.SetData(data);
+        return t;
+    }
+
+    private Texture2D BakeDisc(int radius)
+    {
+        int size = radius * 2;
+        var data = new Microsoft.Xna.Framework.Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - radius, dy = y + 0.5f - radius;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                byte v = (byte)(a * 255f);
+                data[y * size + x] = new Microsoft.Xna.Framework.Color(v, v, v, v);
+            }
+        var t = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        t.SetData(data);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        DropAll();
+        White.Dispose();
+        SoftDot.Dispose();
+        Disc.Dispose();
+    }
+}

@@ -1,0 +1,228 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using SkiaSharp;
+using Vantorra.Desktop.Rendering;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Shell;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace Vantorra.Desktop;
+
+/// <summary>
+/// The desktop window: boots the game, runs one engine frame per MonoGame update on real
+/// time, feeds the input, draws the runtime's drawing data when the engine asks for it, and
+/// toggles full screen (F11, Alt+Enter) and the debug lines (F3). With <c>--screenshot</c> it
+/// steps fixed 1/60 s frames up to the requested game time, saves that frame as PNG and exits.
+/// </summary>
+public sealed class VantorraGame : Game
+{
+    private readonly GameOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DesktopInput input = new();
+    private DesktopRenderer? renderer;
+    private Runtime? runtime;
+    private RenderTarget2D? captureTarget;
+    private bool drawThisTick = true;
+    private bool screenshotTaken;
+    private int windowedWidth, windowedHeight;
+
+    public VantorraGame(GameOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.Fullscreen && options.Screenshot is null,
+        };
+        windowedWidth = options.WindowWidth;
+        windowedHeight = options.WindowHeight;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Vantorra";
+    }
+
+    public Runtime? Runtime => runtime;
+    public DesktopRenderer? Renderer => renderer;
+    /// <summary>0 after a clean run; 1 when the screenshot could not be written or start-up failed.</summary>
+    public int ExitCode { get; private set; }
+    /// <summary>Raised once the game is booted, before its first frame (sound and other host services hook in here).</summary>
+    public event Action<VantorraGame, Runtime>? Booted;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnResize;
+        renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
+        try
+        {
+            runtime = GameBoot.Start(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"start-up failed: {e.GetType().Name}: {e.Message}");
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+        runtime.Draw += OnRuntimeDraw;
+        SetScreenSize(runtime, DrawWidth, DrawHeight);
+        Booted?.Invoke(this, runtime);
+    }
+
+    private int DrawWidth => options.Screenshot is not null ? options.WindowWidth : Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferWidth);
+    private int DrawHeight => options.Screenshot is not null ? options.WindowHeight : Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    private static void SetScreenSize(Runtime rt, int w, int h)
+    {
+        var world = rt.GetSystem<RenderWorld>();
+        world.ScreenWidth = w;
+        world.ScreenHeight = h;
+        var overlay = rt.GetSystem<Overlay>();
+        overlay.ScreenWidth = w;
+        overlay.ScreenHeight = h;
+    }
+
+    private void OnResize(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (graphics.PreferredBackBufferWidth == b.Width && graphics.PreferredBackBufferHeight == b.Height) return;
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+        graphics.ApplyChanges();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedWidth = graphics.PreferredBackBufferWidth;
+            windowedHeight = graphics.PreferredBackBufferHeight;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+        }
+        graphics.ApplyChanges();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        base.Update(gameTime);
+        var rt = runtime;
+        if (rt is null) return;
+        if (options.Screenshot is not null)
+        {
+            // Exit takes effect after this update; take the picture once
+            if (screenshotTaken) return;
+            screenshotTaken = true;
+            TakeScreenshot(rt, options.Screenshot, options.At);
+            Exit();
+            return;
+        }
+
+        input.Read(rt.Input, IsActive);
+        if (input.ToggleFullscreen) ToggleFullscreen();
+        if (input.ToggleDebug)
+        {
+            var debug = rt.GetSystem<DebugDraw>();
+            debug.Enabled = !debug.Enabled;
+        }
+
+        SetScreenSize(rt, DrawWidth, DrawHeight);
+        drawThisTick = true;
+        rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (rt.QuitRequested) Exit();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // the frame was drawn inside the engine's frame, at its drawing point
+        base.Draw(gameTime);
+    }
+
+    private void OnRuntimeDraw()
+    {
+        if (!drawThisTick || renderer is null || runtime is null) return;
+        renderer.Render(runtime, captureTarget, DrawWidth, DrawHeight);
+    }
+
+    /// <summary>Steps fixed frames up to game time <paramref name="at"/>, draws that frame offscreen and saves it.</summary>
+    private void TakeScreenshot(Runtime rt, string file, float at)
+    {
+        const float frame = 1f / 60f;
+        int w = options.WindowWidth, h = options.WindowHeight;
+        SetScreenSize(rt, w, h);
+        int maxFrames = (int)MathF.Ceiling(at / frame) * 4 + 60;
+        int frames = 0;
+        drawThisTick = false;
+        while (rt.Time.FrameTime + frame * 0.5f < at && frames < maxFrames)
+        {
+            // the frame that reaches the requested time is the one drawn
+            drawThisTick = rt.Time.FrameTime + frame * 1.5f >= at;
+            if (drawThisTick) captureTarget ??= new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            rt.Tick(frame);
+            frames++;
+        }
+        if (captureTarget is null)
+        {
+            // asked for time 0: draw the start state
+            captureTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            drawThisTick = true;
+            rt.Tick(0f);
+        }
+        drawThisTick = false;
+        GraphicsDevice.SetRenderTarget(null);
+        try
+        {
+            SavePng(captureTarget, file);
+            Log.Info($"screenshot at {rt.Time.FrameTime:0.00} s game time written to {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"screenshot \"{file}\" could not be written: {e.Message}");
+            ExitCode = 1;
+        }
+        if (rt.ExceptionCount > 0) ExitCode = 1;
+    }
+
+    /// <summary>Writes a render target as an opaque PNG file.</summary>
+    public static void SavePng(RenderTarget2D target, string file)
+    {
+        int w = target.Width, h = target.Height;
+        var pixels = new byte[w * h * 4];
+        target.GetData(pixels);
+        // the frame is opaque; drop whatever alpha blending left in the target
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("PNG encoding failed");
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        string temp = file + ".tmp";
+        using (var fs = File.Create(temp)) data.SaveTo(fs);
+        File.Move(temp, file, overwrite: true);
+    }
+
+    protected override void UnloadContent()
+    {
+        captureTarget?.Dispose();
+        renderer?.Dispose();
+        renderer?.Fonts.Dispose();
+        base.UnloadContent();
+    }
+}
