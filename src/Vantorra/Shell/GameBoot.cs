@@ -13,9 +13,9 @@ public static class GameBoot
     /// </summary>
     public static Runtime Start(GameOptions options)
     {
-        _ = Content.Shipped;
-        // the sounds are synthesised in the background while the rest starts up
+        // the sounds are made in the background while the rest starts up
         SoundBank.Preload(SoundBank.CacheFolder(options.DataDir));
+        _ = Content.Shipped;
         var rt = new Runtime(options.Seed);
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
