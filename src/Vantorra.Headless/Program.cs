@@ -26,6 +26,7 @@ public static class Program
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
         if (options.ExportAudio is not null) return ExportAudio(options.ExportAudio);
+        options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
 
         var summary = Run(options);
         Console.Out.WriteLine(summary.ToJson());

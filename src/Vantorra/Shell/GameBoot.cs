@@ -14,7 +14,7 @@ public static class GameBoot
     public static Runtime Start(GameOptions options)
     {
         // the sounds are made in the background while the rest starts up
-        SoundBank.Preload(SoundBank.CacheFolder(options.DataDir));
+        SoundBank.Preload(options.SoundCacheDir);
         _ = Content.Shipped;
         var rt = new Runtime(options.Seed);
         Showcase.ShowcaseScene.Register(rt);
