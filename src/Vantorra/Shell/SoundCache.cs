@@ -103,8 +103,10 @@ internal static class SoundCache
                 f.Flush(true);
             }
             File.Move(temp, path, overwrite: true);
-            foreach (var old in Directory.EnumerateFiles(folder, "sounds-*.bin"))
-                if (!string.Equals(old, path, StringComparison.Ordinal)) File.Delete(old);
+            // earlier builds' files, and what a start cut off while writing left behind
+            foreach (var old in Directory.EnumerateFiles(folder, "sounds-*"))
+                if (!string.Equals(old, path, StringComparison.Ordinal) && (old.EndsWith(".bin", StringComparison.Ordinal) || old.EndsWith(".tmp", StringComparison.Ordinal)))
+                    File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -18,6 +18,7 @@ public class SoundCacheTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "sounds-0123.bin"), "an older build");
+            File.WriteAllText(Path.Combine(dir, "sounds-0456.bin.tmp"), "a write cut off");
             var made = SoundBank.Load(dir);
             Assert.False(made.FromCache);
             string file = SoundCache.FileFor(dir);
