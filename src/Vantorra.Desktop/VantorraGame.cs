@@ -48,6 +48,8 @@ public sealed class VantorraGame : Game
         Window.Title = "Vantorra";
     }
 
+    private Audio.DesktopAudio? audio;
+
     public Runtime? Runtime => runtime;
     public DesktopRenderer? Renderer => renderer;
     /// <summary>0 after a clean run; 1 when the screenshot could not be written or start-up failed.</summary>
@@ -60,6 +62,7 @@ public sealed class VantorraGame : Game
         base.Initialize();
         Window.ClientSizeChanged += OnResize;
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
+        options.SoundCacheDir ??= SoundBank.CacheFolder(options.DataDir);
         try
         {
             runtime = GameBoot.Start(options);
@@ -73,6 +76,8 @@ public sealed class VantorraGame : Game
         }
         runtime.Draw += OnRuntimeDraw;
         SetScreenSize(runtime, DrawWidth, DrawHeight);
+        // a screenshot run makes no sound
+        audio = new Audio.DesktopAudio(options.Mute || options.Screenshot is not null);
         Booted?.Invoke(this, runtime);
     }
 
@@ -145,6 +150,7 @@ public sealed class VantorraGame : Game
         SetScreenSize(rt, DrawWidth, DrawHeight);
         drawThisTick = true;
         rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        audio?.Update();
         if (rt.QuitRequested) Exit();
     }
 
@@ -220,6 +226,8 @@ public sealed class VantorraGame : Game
 
     protected override void UnloadContent()
     {
+        audio?.Dispose();
+        audio = null;
         captureTarget?.Dispose();
         renderer?.Dispose();
         renderer?.Fonts.Dispose();

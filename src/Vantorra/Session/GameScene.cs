@@ -44,6 +44,7 @@ public static class GameScene
         game.mainCamera = main.AddComponent<Camera>();
         game.mainCamera.ClearBackground = false;
         game.mainCamera.CullingMask = ~LevelScenes.BackdropMask;
+        main.AddComponent<AudioListener>();
 
         game.backBlockerContainer = Wall(root, "Back Blocker", -8f);
         game.frontBlockerContainer = Wall(root, "Front Blocker", 60f);

@@ -44,6 +44,7 @@ public static class RunStart
     public static void Start(Runtime rt, Variables variables, GameOptions o)
     {
         OpenPlayerData(rt, variables, o.DataDir ?? DefaultDataDir);
+        SoundBank.Shared.CreateMusicManager();
         var mode = ParseMode(o.Mode);
         PlayerDataManager.SelectedGameMode = mode;
         TankGame.SelectedLevel = Math.Clamp(o.Level ?? PlayerDataManager.GetSelectedLevel(), 0, variables.levels.Count - 1);
