@@ -28,6 +28,7 @@ public sealed class Rigidbody2D : Component
     internal Vec2 savedVelocity;
     internal float savedAngular;
     internal bool restoreVelocity;
+    internal bool sweptVelocity;
 
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     private float mass = 1f;
