@@ -320,7 +320,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         var b = rb.body;
         var t = rb.Transform;
-        if (b is null) { rb.syncedVersion = t.Version; return; }
+        // a body out of the simulation is placed when it comes back (SyncBody)
+        if (b is null || !b.Enabled) { rb.syncedVersion = t.Version; return; }
         var m = t.LocalToWorld;
         var p = new Vec2(m.M41, m.M42);
         float a = AngleOf(t, out bool turned);
@@ -414,7 +415,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
         finally { flushing = false; }
     }
 
-    private static bool Wanted(Component c) => !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    // between OnEnable and OnDisable/OnDestroy, on a live object
+    private static bool Wanted(Rigidbody2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    private static bool Wanted(Collider2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    private static bool Wanted(Joint2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
 
     private void SyncBody(Rigidbody2D rb)
     {
@@ -490,8 +494,13 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private Rigidbody2D? BodyFor(Collider2D c)
     {
-        var rb = c.GameObject.GetComponentInParent<Rigidbody2D>();
-        if (rb is null || !Wanted(rb)) return null;
+        Rigidbody2D? rb = null;
+        for (var t = c.Transform; t is not null && rb is null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<Rigidbody2D>();
+            if (found is not null && Wanted(found)) rb = found;
+        }
+        if (rb is null) return null;
         if (rb.body is null) SyncBody(rb);
         return rb.body is null ? null : rb;
     }
