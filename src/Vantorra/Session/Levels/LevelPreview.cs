@@ -40,16 +40,13 @@ public sealed class LevelPreview : Component
         var bg = new GameObject("Background Camera", go.Transform);
         bg.Transform.Position = new Vec3(0f, 0f, -10f);
         preview.backgroundCamera = bg.AddComponent<Camera>();
-        preview.backgroundCamera.Depth = -1;
-        preview.backgroundCamera.CullingMask = LevelScenes.BackdropMask;
         preview.backgroundCamera.OrthographicSize = halfHeight;
 
         var main = new GameObject("Main Camera", go.Transform) { Tag = Camera.MainCameraTag };
         main.Transform.Position = new Vec3(startX, 0f, -10f);
         preview.mainCamera = main.AddComponent<Camera>();
-        preview.mainCamera.ClearBackground = false;
-        preview.mainCamera.CullingMask = ~LevelScenes.BackdropMask;
         preview.mainCamera.OrthographicSize = halfHeight;
+        LevelScenes.SetUpCameras(preview.mainCamera, preview.backgroundCamera);
         return null;
     }
 
