@@ -18,6 +18,22 @@ public static class LevelScenes
     public const int GroundOrder = -50;
     public const int MiddleGroundOrder = -50;
 
+    /// <summary>
+    /// Prepares the two game cameras for the backdrops: the background camera stays at the
+    /// origin, draws only the backdrop layer first and clears to the sky; the main camera draws
+    /// everything else over it without clearing.
+    /// </summary>
+    public static void SetUpCameras(Camera main, Camera background)
+    {
+        var p = background.Transform.Position;
+        background.Transform.Position = new Vec3(0f, 0f, p.Z);
+        background.CullingMask = BackdropMask;
+        background.Depth = Math.Min(background.Depth, main.Depth - 1);
+        background.ClearBackground = true;
+        main.CullingMask &= ~BackdropMask;
+        main.ClearBackground = false;
+    }
+
     /// <summary>The looks, in level order.</summary>
     public static IReadOnlyList<LevelLook> Looks { get; } = new[]
     {
