@@ -56,6 +56,7 @@ public sealed class DesktopRenderer : IDisposable
     public void Render(Runtime rt, RenderTarget2D? target, int w, int h)
     {
         frame++;
+        Art.ReleaseRetired();
         width = Math.Max(1, w);
         height = Math.Max(1, h);
         device.SetRenderTarget(target);
