@@ -25,6 +25,7 @@ public sealed class VantorraGame : Game
     private RenderTarget2D? captureTarget;
     private bool drawThisTick = true;
     private bool screenshotTaken;
+    private int frameFailures;
     private int windowedWidth, windowedHeight;
 
     public VantorraGame(GameOptions options)
@@ -73,6 +74,12 @@ public sealed class VantorraGame : Game
         }
         runtime.Draw += OnRuntimeDraw;
         SetScreenSize(runtime, DrawWidth, DrawHeight);
+        // the window going to the background is the game's application pause (not while taking a screenshot)
+        if (options.Screenshot is null)
+        {
+            Activated += (_, _) => runtime?.SetApplicationPaused(false);
+            Deactivated += (_, _) => runtime?.SetApplicationPaused(true);
+        }
         Booted?.Invoke(this, runtime);
     }
 
@@ -144,7 +151,16 @@ public sealed class VantorraGame : Game
 
         SetScreenSize(rt, DrawWidth, DrawHeight);
         drawThisTick = true;
-        rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        try
+        {
+            rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
+        catch (Exception e)
+        {
+            // the loop already catches game code; this is the last line before the window dies
+            if (++frameFailures <= 10)
+                Log.Error($"frame {rt.Time.FrameCount} threw {e.GetType().Name}: {e.Message}" + (frameFailures == 10 ? " (further failures are not logged)" : ""));
+        }
         if (rt.QuitRequested) Exit();
     }
 
