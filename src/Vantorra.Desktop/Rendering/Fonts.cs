@@ -214,8 +214,10 @@ public sealed class FontLibrary : IDisposable
             {
                 int offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, i);
                 if (offset < 0) continue;
-                using var face = new StbTrueType.stbtt_fontinfo();
+                // the probe borrows the data: it must never free it
+                var face = new StbTrueType.stbtt_fontinfo { isDataCopy = false };
                 if (StbTrueType.stbtt_InitFont(face, data, offset) == 0) continue;
+                face.isDataCopy = false;
                 string family = FamilyName(face);
                 if (family.Contains(" SC", StringComparison.Ordinal) || family.Contains("CN", StringComparison.Ordinal)
                     || family.Contains("GB", StringComparison.Ordinal) || family.Contains("Simplified", StringComparison.OrdinalIgnoreCase))
