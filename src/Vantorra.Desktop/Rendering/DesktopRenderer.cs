@@ -168,6 +168,10 @@ public sealed class DesktopRenderer : IDisposable
         var p0 = ToScreen(c[0]); var p1 = ToScreen(c[1]); var p2 = ToScreen(c[2]); var p3 = ToScreen(c[3]);
         float px = MathF.Max(Vector2.Distance(p0, p1), Vector2.Distance(p0, p3));
         if (px < 0.25f) return;
+        // off screen: nothing to draw
+        float minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        float minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        if (maxX < 0f || maxY < 0f || minX > width || minY > height) return;
         var baked = Art.Get(s.Sprite, px);
         if (baked is null) return;
         float u0 = baked.U0, u1 = baked.U1, vTop = baked.V0, vBottom = baked.V1;
@@ -478,6 +482,8 @@ public sealed class DesktopRenderer : IDisposable
                 ax = new Vector2(cs, sn) * half;
                 ay = new Vector2(-sn, cs) * half;
             }
+            float reach = MathF.Abs(ax.X) + MathF.Abs(ax.Y) + MathF.Abs(ay.X) + MathF.Abs(ay.Y);
+            if (centre.X < -reach || centre.Y < -reach || centre.X > width + reach || centre.Y > height + reach) continue;
             int k = batch.Reserve(tex, blend, SamplerState.LinearClamp, 0f, 4, 6);
             batch.Vertex(centre.X - ax.X - ay.X, centre.Y - ax.Y - ay.Y, col, u0, v0);
             batch.Vertex(centre.X + ax.X - ay.X, centre.Y + ax.Y - ay.Y, col, u1, v0);
