@@ -29,6 +29,7 @@ public sealed class DesktopRenderer : IDisposable
     private XColor[] stripColors = new XColor[256];
     private int frame;
     private int warmedVersion = -1;
+    private readonly TextWrap wrap = new();
     private int width, height;
 
     // the camera being drawn: screen = ((x - left) * ppu, (top - y) * ppu)
@@ -571,9 +572,28 @@ public sealed class DesktopRenderer : IDisposable
         if (string.IsNullOrEmpty(it.Text) || it.Color.a <= 0f) return;
         var font = Fonts.Get(it.FontSize);
         if (font is null) return;
+        var color = Premultiply(it.Color);
+        var outline = Premultiply(it.OutlineColor, it.Color.a);
         var size = font.MeasureString(it.Text);
-        var at = Align(it.Align, it.X, it.Y, it.Width, it.Height, size);
-        DrawText(font, it.Text, at, Premultiply(it.Color), Premultiply(it.OutlineColor, it.Color.a), it.OutlineWidth);
+        bool fits = it.Width <= 0f || size.X <= it.Width + 0.5f;
+        if (fits && it.Text.IndexOf('\n') < 0)
+        {
+            DrawText(font, it.Text, Align(it.Align, it.X, it.Y, it.Width, it.Height, size), color, outline, it.OutlineWidth);
+            return;
+        }
+        // several lines, each aligned on its own, the block aligned in the box
+        var lines = wrap.Lines(font, it.Text, it.Width > 0f ? it.Width : float.MaxValue);
+        float lineHeight = font.LineHeight;
+        var block = new Vector2(it.Width, lineHeight * lines.Length);
+        var top = Align(it.Align, it.X, it.Y, it.Width, it.Height, block);
+        var lineAlign = (TextAlign)((int)it.Align % 3);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var lineSize = font.MeasureString(lines[i]);
+            var at = Align(lineAlign, it.X, top.Y + i * lineHeight, it.Width, lineHeight, lineSize);
+            DrawText(font, lines[i], at, color, outline, it.OutlineWidth);
+        }
     }
 
     private void DrawQuadItem(in OverlayItem it)

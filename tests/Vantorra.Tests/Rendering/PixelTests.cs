@@ -172,4 +172,25 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
         gfx.Device.SetRenderTarget(null);
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData("你的车库中有免费硬币！你的车库中有免费硬币！", 130f)]
+    [InlineData("fire the big gun at the boss now", 90f)]
+    [InlineData("第一行\n第二行很长很长很长很长很长", 80f)]
+    public void Long_overlay_text_breaks_into_lines_that_fit(string text, float width)
+    {
+        var font = gfx.Renderer.Fonts.Get(24f)!;
+        var lines = new TextWrap().Lines(font, text, width);
+        Assert.True(lines.Length >= 2, $"expected several lines, got {lines.Length}");
+        foreach (var line in lines)
+        {
+            Assert.True(font.MeasureString(line).X <= width + 0.5f, $"\"{line}\" is wider than {width}");
+            Assert.False(line.Length > 0 && "，。！？、".Contains(line[0]), $"\"{line}\" starts with closing punctuation");
+        }
+        string joined = string.Concat(lines).Replace(" ", "");
+        Assert.Equal(text.Replace(" ", "").Replace("\n", ""), joined);
+        if (!text.Any(c => c >= '\u2E80'))
+            foreach (var line in lines)
+                foreach (var word in line.Split(' ')) Assert.Contains(word, text.Split(' '));
+    }
 }
