@@ -25,11 +25,16 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        if (options.ExportAudio is not null) return ExportAudio(options.ExportAudio);
+        options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
 
         var summary = Run(options);
         Console.Out.WriteLine(summary.ToJson());
         return summary.exceptions == 0 ? 0 : 1;
     }
+
+    /// <summary>Writes every sound and music piece as WAV files so a person can listen to them.</summary>
+    public static int ExportAudio(string folder) => SoundExport.Run(folder, Console.Out, Console.Error);
 
     /// <summary>Runs the game for the given seconds of game time (default 30) and reports.</summary>
     public static RunSummary Run(GameOptions options)

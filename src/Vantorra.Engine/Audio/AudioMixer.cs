@@ -49,7 +49,7 @@ public sealed class AudioMixerGroup
 /// and "EffectsVolume", the listener (position and volume) and the list of sources that play.
 /// It computes what a source should sound like; a host turns that into sound.
 /// </summary>
-public sealed class AudioMixer
+public sealed partial class AudioMixer
 {
     public const float SilenceDb = -80f;
 
@@ -133,6 +133,7 @@ public sealed class AudioMixer
         if (!s.registered) return;
         s.registered = false;
         active.Remove(s);
+        BeginTail(s);
         Version++;
     }
 

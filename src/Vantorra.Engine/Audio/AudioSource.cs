@@ -22,6 +22,10 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private float pitch = 1f;
     internal bool registered;
+    // what the software mix last did with this source (see AudioMixer.Mix)
+    internal double mixCursor;
+    internal int mixPlayId = -1, mixSeekId;
+    internal float mixGainL, mixGainR;
 
     /// <summary>The clip to play. Changing it stops the source.</summary>
     public AudioClip? Clip
@@ -71,6 +75,8 @@ public sealed class AudioSource : Component
     public float DelayRemaining => state == State.Delayed ? delay : 0f;
     /// <summary>Counts the starts of this source, so a host can tell a restart from going on.</summary>
     public int PlayId { get; private set; }
+    /// <summary>Counts jumps of <see cref="Time"/> set by hand, so a host follows them.</summary>
+    public int SeekId { get; private set; }
 
     /// <summary>Position in the clip in seconds.</summary>
     public float Time
@@ -80,6 +86,7 @@ public sealed class AudioSource : Component
         {
             if (clip is null || !float.IsFinite(value)) return;
             time = Math.Clamp(value, 0f, clip.Length);
+            SeekId++;
         }
     }
 

@@ -80,6 +80,10 @@ public sealed class Runtime
     /// <summary>Raised after the frame's updates, before end-of-frame routines: the host draws here.</summary>
     public event Action? Draw;
 
+    // the widget canvases: pointer events before the frame's updates, layout and overlay before drawing
+    internal event Action? BeforeUpdate;
+    internal event Action? BeforeDraw;
+
     public void MakeCurrent()
     {
         current = this;
@@ -151,11 +155,15 @@ public sealed class Runtime
         }
 
         Components.RunStarts();
+        try { BeforeUpdate?.Invoke(); }
+        catch (Exception e) { ReportException(e, null, "widget input"); }
         Components.RunUpdate();
         Routines.RunFrame();
         Tweens.Run();
         Components.RunLateUpdate();
 
+        try { BeforeDraw?.Invoke(); }
+        catch (Exception e) { ReportException(e, null, "widget layout"); }
         try { Draw?.Invoke(); }
         catch (Exception e) { ReportException(e, null, "drawing"); }
 

@@ -7,12 +7,19 @@ public enum OverlayKind : byte
     Quad,
     /// <summary>A text run laid out inside the rectangle.</summary>
     Text,
-    /// <summary>Pushes a clip rectangle (scroll views); pairs with <see cref="PopClip"/>.</summary>
+    /// <summary>
+    /// Pushes a clip rectangle (scroll views); pairs with <see cref="PopClip"/>. The rectangle is
+    /// already cut to the clip it is nested in, so the host can simply switch to it.
+    /// </summary>
     PushClip,
+    /// <summary>Returns to the clip that was in force before the matching <see cref="PushClip"/>.</summary>
     PopClip,
 }
 
-/// <summary>How a partly filled image is cut (reload bars, health bars, radial timers).</summary>
+/// <summary>
+/// How a partly filled image is cut (reload bars, health bars, radial timers): horizontal keeps
+/// the left part, vertical the bottom part, radial a clockwise sector from the top.
+/// </summary>
 public enum FillMethod : byte { Horizontal, Vertical, Radial360 }
 
 public enum TextAlign : byte { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -26,7 +33,10 @@ public struct OverlayItem
     public OverlayKind Kind;
     /// <summary>Left, top, width, height in window pixels.</summary>
     public float X, Y, Width, Height;
-    /// <summary>Rotation in radians, counter-clockwise as seen, about the pivot (0..1 of the rectangle from its top-left corner).</summary>
+    /// <summary>
+    /// Rotation in radians about the rectangle's pivot (0..1 of the rectangle from its top-left
+    /// corner); positive turns counter-clockwise on screen, like world and widget angles.
+    /// </summary>
     public float Rotation, PivotX, PivotY;
     /// <summary>Sprite name from the art atlas; null draws a plain colour.</summary>
     public string? Sprite;
@@ -43,6 +53,8 @@ public struct OverlayItem
     public string? Text;
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Text breaks into lines at the rectangle's width (else only at line breaks).</summary>
+    public bool Wrap;
     /// <summary>Outline colour and width in pixels around text (0 = none).</summary>
     public Color OutlineColor;
     public float OutlineWidth;

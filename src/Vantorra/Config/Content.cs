@@ -1,73 +1,77 @@
 using System.Text.Json;
+using Vantorra.Shell;
 
 namespace Vantorra.Config;
 
-/// <summary>The loaded content: the configuration object and the text table in file order.</summary>
+/// <summary>The loaded content: the configuration object and the folder it came from.</summary>
 public sealed class LoadedContent
 {
-    public LoadedContent(Variables variables, IReadOnlyList<KeyValuePair<string, string>> texts, string folder)
+    public LoadedContent(Variables variables, string folder)
     {
         Variables = variables;
-        Texts = texts;
         Folder = folder;
     }
 
     public Variables Variables { get; }
-    /// <summary>Every text key with its Chinese text, in table order.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> Texts { get; }
     /// <summary>The content folder it was read from.</summary>
     public string Folder { get; }
 }
 
 /// <summary>
-/// Reads the content folder: the configuration files under Config/ (each a JSON object giving some
-/// of the fields of <see cref="Variables"/>; together they give each field exactly once) and the
-/// text table Texts/zh-Hans.json. Everything is checked before anything is used; all problems
-/// found are collected into one <see cref="ContentException"/>.
+/// Reads the content folder: the configuration files under Config/, each a JSON object giving some
+/// of the fields of <see cref="Variables"/>; together they give each field exactly once. Everything
+/// is checked before anything is used, the text keys the content names against the built-in text
+/// table (<see cref="LocManager"/>); all problems found are collected into one <see cref="ContentException"/>.
 /// </summary>
 public static class Content
 {
     public const string ConfigFolder = "Config";
-    public const string TextsFile = "Texts/zh-Hans.json";
 
     private static readonly object Gate = new();
     private static LoadedContent? shipped;
+    private static string? shippedFolder;
 
     /// <summary>The content folder next to the game's binaries.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>The shipped content, loaded once from <see cref="DefaultFolder"/>; throws <see cref="ContentException"/> when broken.</summary>
+    /// <summary>
+    /// The shipped content, loaded once from <see cref="DefaultFolder"/>; throws <see cref="ContentException"/>
+    /// when broken (and tries again on the next call).
+    /// </summary>
     public static LoadedContent Shipped
     {
         get
         {
-            lock (Gate) return shipped ??= Load(DefaultFolder);
+            lock (Gate) return shipped ??= Load(shippedFolder ?? DefaultFolder);
         }
     }
 
-    /// <summary>Loads and checks the content of a folder.</summary>
-    public static LoadedContent Load(string folder, Func<AssetKind, string, bool>? assetExists = null)
+    /// <summary>Points <see cref="Shipped"/> at another folder (null: the default) and forgets what was loaded.</summary>
+    internal static void UseFolder(string? folder)
+    {
+        lock (Gate)
+        {
+            shippedFolder = folder;
+            shipped = null;
+        }
+    }
+
+    /// <summary>
+    /// Loads and checks the content of a folder. Text keys are checked against <paramref name="textKeys"/>
+    /// (the built-in text table when not given); named assets only when <paramref name="assetExists"/> is given.
+    /// </summary>
+    public static LoadedContent Load(string folder, Func<AssetKind, string, bool>? assetExists = null, Func<string, bool>? textKeys = null)
     {
         var errors = new List<ContentError>();
         var variables = LoadVariables(folder, errors, out var fileOfField);
-        var texts = LoadTexts(folder, errors);
         if (errors.Count == 0)
         {
-            var check = new ContentChecks(variables, fileOfField, texts, errors);
+            var check = new ContentChecks(variables, fileOfField, textKeys ?? LocManager.Contains, errors);
             check.Run();
             if (assetExists != null) check.Assets(assetExists);
         }
         if (errors.Count > 0) throw new ContentException(errors);
-        return new LoadedContent(variables, texts, folder);
-    }
-
-    /// <summary>Loads only the text table of a folder.</summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> LoadTexts(string folder)
-    {
-        var errors = new List<ContentError>();
-        var texts = LoadTexts(folder, errors);
-        if (errors.Count > 0) throw new ContentException(errors);
-        return texts;
+        return new LoadedContent(variables, folder);
     }
 
     private static Variables LoadVariables(string folder, List<ContentError> errors, out Dictionary<string, string> fileOfField)
@@ -117,33 +121,6 @@ public static class Content
                 errors.Add(new ContentError(ConfigFolder, "$." + f.Name, $"missing from every file (expected {ContentReader.Describe(f.FieldType)})"));
         }
         return variables;
-    }
-
-    private static List<KeyValuePair<string, string>> LoadTexts(string folder, List<ContentError> errors)
-    {
-        var texts = new List<KeyValuePair<string, string>>();
-        string path = Path.Combine(folder, TextsFile);
-        using var doc = Parse(path, TextsFile, errors);
-        if (doc == null) return texts;
-        var reader = new ContentReader(TextsFile, errors);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            reader.Error("$", $"expected an object of key: text pairs, found {ContentReader.Found(doc.RootElement)}");
-            return texts;
-        }
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var prop in doc.RootElement.EnumerateObject())
-        {
-            string p = "$[" + JsonSerializer.Serialize(prop.Name) + "]";
-            if (!seen.Add(prop.Name)) { reader.Error(p, "given twice"); continue; }
-            if (prop.Value.ValueKind != JsonValueKind.String || prop.Value.GetString()!.Length == 0)
-            {
-                reader.Error(p, $"expected a non-empty text, found {ContentReader.Found(prop.Value)}");
-                continue;
-            }
-            texts.Add(new KeyValuePair<string, string>(prop.Name, prop.Value.GetString()!));
-        }
-        return texts;
     }
 
     private static JsonDocument? Parse(string path, string name, List<ContentError> errors)

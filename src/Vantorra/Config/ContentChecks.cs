@@ -11,15 +11,15 @@ internal sealed class ContentChecks
 {
     private readonly Variables v;
     private readonly Dictionary<string, string> fileOfField;
-    private readonly HashSet<string> textKeys;
+    private readonly Func<string, bool> hasText;
     private readonly List<ContentError> errors;
 
-    public ContentChecks(Variables v, Dictionary<string, string> fileOfField, IReadOnlyList<KeyValuePair<string, string>> texts, List<ContentError> errors)
+    public ContentChecks(Variables v, Dictionary<string, string> fileOfField, Func<string, bool> hasText, List<ContentError> errors)
     {
         this.v = v;
         this.fileOfField = fileOfField;
         this.errors = errors;
-        textKeys = new HashSet<string>(texts.Select(t => t.Key), StringComparer.Ordinal);
+        this.hasText = hasText;
     }
 
     private void Error(string field, string path, string message) =>
@@ -28,7 +28,7 @@ internal sealed class ContentChecks
     private void TextKey(string field, string path, string? key)
     {
         if (string.IsNullOrEmpty(key)) Error(field, path, "expected a text key, found an empty text");
-        else if (!textKeys.Contains(key)) Error(field, path, $"expected a key of {Content.TextsFile}, found \"{key}\" which it does not have");
+        else if (!hasText(key)) Error(field, path, $"expected a key of the text table, found \"{key}\" which it does not have");
     }
 
     private void EnemyIndex(string field, string path, int index)
@@ -45,6 +45,8 @@ internal sealed class ContentChecks
         Boosters();
         Ranks();
         Economy();
+        if (v.maxDamageDistance <= v.damageScaleDownDistance)
+            Error("maxDamageDistance", "$.maxDamageDistance", $"expected more than damageScaleDownDistance ({v.damageScaleDownDistance}), found {v.maxDamageDistance}");
     }
 
     private void Levels()
@@ -94,8 +96,12 @@ internal sealed class ContentChecks
         {
             var e = v.enemies[i];
             string p = $"$.enemies[{i}]";
+            // health fractions divide by the full health
+            if (e.stats.health <= 0) Error("enemies", p + ".stats.health", $"expected more than 0, found {e.stats.health}");
             if (e.minAngle > e.maxAngle) Error("enemies", p + ".maxAngle", $"expected at least minAngle ({e.minAngle}), found {e.maxAngle}");
-            if (e.bullet != null && e.shots.Length == 0) Error("enemies", p + ".shots", "expected at least one shot for an enemy that fires");
+            // the enemy behaviour expects every type to fire and to have a shot timing
+            if (e.bullet == null) Error("enemies", p + ".bullet", "expected the gun this enemy fires");
+            if (e.shots.Length == 0) Error("enemies", p + ".shots", "expected at least one shot timing");
         }
     }
 
@@ -112,8 +118,11 @@ internal sealed class ContentChecks
             string p = $"$.tanks[{i}]";
             if (string.IsNullOrEmpty(t.id) || !ids.Add(t.id)) Error("tanks", p + ".id", $"expected a tank id given once, found \"{t.id}\"");
             TextKey("tanks", p + ".name", t.name);
-            TextKey("tanks", p + ".name", t.name + "Boosters");
+            // the booster screen is headed by name + "Boosters"; a tank without boosters has none
+            if (t.boosters.Length > 0) TextKey("tanks", p + ".name", t.name + "Boosters");
             if (t.tankSkins.Length == 0) Error("tanks", p + ".tankSkins", "expected at least the standard paint");
+            if (t.progression.minStep.health <= 0) Error("tanks", p + ".progression.minStep.health", $"expected more than 0, found {t.progression.minStep.health}");
+            if (t.progression.maxStep.health <= 0) Error("tanks", p + ".progression.maxStep.health", $"expected more than 0, found {t.progression.maxStep.health}");
             for (int s = 0; s < t.tankSkins.Length; s++) TextKey("tanks", $"{p}.tankSkins[{s}].name", t.tankSkins[s].name);
             for (int b = 0; b < t.boosters.Length; b++)
             {

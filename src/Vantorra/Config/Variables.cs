@@ -36,14 +36,14 @@ public sealed partial class Variables
     [Content] public float cameraShakeFrequency;
     [Content] public float cameraShakeDampening;
     [Content] public float cameraShakeExplosion;
-    [Content] public float cameraShakeExplosionRange;
+    [Content, ContentRange(0.001)] public float cameraShakeExplosionRange;
     [Content] public Curve cameraShakeExplosionCurve = new();
     [Content] public float selfDamageScale;
     [Content] public Curve damageRangeCurve = new();
     [Content] public Vec2 tankDeathForce;
     [Content] public float tankDeathForceOffset;
     [Content] public Curve tankDeathForceHpFactorCurve = new();
-    [Content] public float tankDeathForceHpFactorHpCap;
+    [Content, ContentRange(0.001)] public float tankDeathForceHpFactorHpCap;
     [Content] public Curve damageRangeSpriteGrowCurve = new();
     [Content] public Curve damageRangeSpriteAlphaCurve = new();
     [Content] public float damageRangeSpriteTime;
@@ -60,28 +60,28 @@ public sealed partial class Variables
     public int coinGroupSize = 5;
     public float coinExtraSpacing = 2f;
     [Content] public Rank[] ranks = Array.Empty<Rank>();
-    public int reviveCost = 10;
+    [ContentRange(0)] public int reviveCost = 10;
     public float reviveTime = 5f;
     public float reviveHealthRestore = 0.5f;
     public float maxAllDiscountPercent = 0.3f;
     /// <summary>Entry L is the price of upgrade level L of one path; entry 0 is never charged.</summary>
-    [Content] public int[] progressionStepCosts = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] progressionStepCosts = Array.Empty<int>();
     [Content] public int[] bundleCoins = Array.Empty<int>();
     [Content] public IAPID[] bundleIAPs = Array.Empty<IAPID>();
     [Content] public int[] bundleTanks = Array.Empty<int>();
     [Content] public int[] bundleShowInGarageAfterTimes = Array.Empty<int>();
     [Content] public int[] iapCoinCounts = Array.Empty<int>();
     /// <summary>Coins of daily reward day 1..7 (index = day − 1).</summary>
-    [Content] public int[] dailyBonusAmounts = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] dailyBonusAmounts = Array.Empty<int>();
     [Content] public ScoreAchievement[] scoreAchievements = Array.Empty<ScoreAchievement>();
     [Content] public Booster[] boosters = Array.Empty<Booster>();
     /// <summary>Entry L is the coin price of reaching booster level L.</summary>
-    [Content] public int[] boosterLevelUpCosts = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] boosterLevelUpCosts = Array.Empty<int>();
     /// <summary>Entry L is the card total needed for booster level L; the last entry is the card cap.</summary>
-    [Content] public int[] boosterCardsPerLevelUp = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] boosterCardsPerLevelUp = Array.Empty<int>();
     [Content] public int maxCardsInReward;
     [Content] public RankStats[] rankStats = Array.Empty<RankStats>();
-    public int bossRushCost = 100;
+    [ContentRange(0)] public int bossRushCost = 100;
     public int bossRushStageReward = 10;
     /// <summary>Enemy type indexes of the boss-rush bosses, in order.</summary>
     [Content] public int[] bossSpawnOrder = Array.Empty<int>();
@@ -99,17 +99,17 @@ public sealed partial class Variables
         [Content] public Curve minSpawnDistanceCurve = new();
         [Content] public float maxSpawnDistance;
         [Content] public Curve maxSpawnDistanceCurve = new();
-        [Content] public float spawnDistanceCurveCap;
+        [Content, ContentRange(0.001)] public float spawnDistanceCurveCap;
         [Content] public float spawnRadius;
-        [Content] public int maxGroupSize;
+        [Content, ContentRange(0)] public int maxGroupSize;
         [Content] public Curve extraTankProbabilityCurve = new();
-        [Content] public float extraTankProbabilityDistanceCap;
+        [Content, ContentRange(0.001)] public float extraTankProbabilityDistanceCap;
         [Content] public float extraTankSpacing;
         [Content] public SpawnRegion[] spawnRegions = Array.Empty<SpawnRegion>();
         [Content] public int[] bosses = Array.Empty<int>();
         [Content] public HatType hat;
         [Content] public Color[] dustColors = Array.Empty<Color>();
-        [Content] public int price;
+        [Content, ContentRange(0)] public int price;
         public int coinsPerScore = 2;
         public int coinsStageBonus = 20;
         [Content] public float[] levelOffsets = Array.Empty<float>();
@@ -142,12 +142,12 @@ public sealed partial class Variables
     /// <summary>Size and resolution of the ground mesh.</summary>
     public sealed class GroundGenerationSettings
     {
-        [Content] public float groundWidth;
-        [Content] public float groundHeight;
+        [Content, ContentRange(1)] public float groundWidth;
+        [Content, ContentRange(0.01)] public float groundHeight;
         /// <summary>Mesh columns the camera may move before the mesh is rebuilt.</summary>
-        [Content] public int groundRefreshInterval;
+        [Content, ContentRange(1)] public int groundRefreshInterval;
         /// <summary>Surface points of the mesh; at least 2.</summary>
-        [Content] public int groundPrecision;
+        [Content, ContentRange(2)] public int groundPrecision;
     }
 
     /// <summary>The enemy mix that applies once at least <see cref="afterTanks"/> enemies have been spawned in the run.</summary>
@@ -158,7 +158,7 @@ public sealed partial class Variables
             /// <summary>Index into <see cref="enemies"/>.</summary>
             [Content] public int enemyIndex;
             /// <summary>Relative weight; the weights of a region need not sum to 1.</summary>
-            [Content] public float probability;
+            [Content, ContentRange(0)] public float probability;
 
             public EnemyProbabilityPair(int enemyIndex, float probability)
             {
@@ -177,9 +177,9 @@ public sealed partial class Variables
         /// <summary>Timing of one attack.</summary>
         public struct Shot
         {
-            [Content] public float aimDuration;
-            [Content] public float shootDuration;
-            [Content] public float moveDuration;
+            [Content, ContentRange(0)] public float aimDuration;
+            [Content, ContentRange(0)] public float shootDuration;
+            [Content, ContentRange(0)] public float moveDuration;
 
             public Shot(float aimDuration, float shootDuration, float moveDuration)
             {

@@ -84,7 +84,7 @@ public sealed partial class PlayerDataManager
         for (int i = 0; i < v.tankOrder.Length; i++)
         {
             var t = v.GetTank(i);
-            if (IsTankLocked(t)) return ReferenceEquals(t, tank);
+            if (IsTankLocked(t)) return t.id == tank.id;
         }
         return false;
     }

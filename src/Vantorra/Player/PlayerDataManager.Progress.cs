@@ -10,14 +10,18 @@ public sealed partial class PlayerDataManager
 
     /// <summary>
     /// Adds XP and saves, then reports the achievement of every rank reached so far (ranks
-    /// reached earlier are reported again; the service ignores repeats).
+    /// reached earlier are reported again; the service ignores repeats). A rank with no
+    /// achievement has nothing to report.
     /// </summary>
     public static void AddXP(int add)
     {
         int xp = SaturatingAdd(GetXP(), add);
         TankPrefs.SetInt(PrefKeys.Xp, xp);
         TankPrefs.Save();
-        foreach (var rank in Config.GetRanksUntil(xp)) Services.ReportAchievement(rank.achievement);
+        foreach (var rank in Config.GetRanksUntil(xp))
+        {
+            if (rank.achievement != AchievementID.None) Services.ReportAchievement(rank.achievement);
+        }
     }
 
     // ---- arena rating ----

@@ -40,6 +40,7 @@ public static partial class TankPrefs
         InitializationInProgress = false;
         IsSaving = false;
         FileWasCorrupt = false;
+        LastSaveFailed = false;
     }
 
     /// <summary>Marks the store ready. Nothing is loaded here: the store was read when it was opened.</summary>
@@ -85,12 +86,29 @@ public static partial class TankPrefs
         return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
     }
 
-    /// <summary>Flushes the buffered writes to disk. False (and one log line) when the disk refused.</summary>
+    /// <summary>The last flush was refused by the disk; the values wait in memory for the next one.</summary>
+    public static bool LastSaveFailed { get; private set; }
+
+    /// <summary>
+    /// Raised when a flush that had worked (or the first one) is refused by the disk, so the
+    /// player can be told once (the disk-full notice) rather than at every later attempt.
+    /// </summary>
+    public static event Action? SaveFailed;
+
+    /// <summary>
+    /// Flushes the buffered writes to disk. False (and one log line) when the disk refused: the
+    /// file on disk keeps the previous save whole, and the next flush tries again.
+    /// </summary>
     public static bool Save()
     {
         IsSaving = true;
-        try { return store.Save(); }
+        bool ok;
+        try { ok = store.Save(); }
         finally { IsSaving = false; }
+        bool newFailure = !ok && !LastSaveFailed;
+        LastSaveFailed = !ok;
+        if (newFailure) SaveFailed?.Invoke();
+        return ok;
     }
 
     /// <summary>The same flush as <see cref="Save"/>; there is no cloud copy.</summary>

@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Engine;
 
 namespace Vantorra.Shell;
@@ -5,8 +6,17 @@ namespace Vantorra.Shell;
 /// <summary>Creates the runtime of a launch and loads its first scene. Both hosts start here.</summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// Starts a launch. The content is loaded and checked first: broken content throws a
+    /// <see cref="ContentException"/> that names every bad file, JSON path and expectation, and
+    /// nothing is started.
+    /// </summary>
     public static Runtime Start(GameOptions options)
     {
+        // the sounds are made in the background while the rest starts up
+        SoundBank.Preload(options.SoundCacheDir);
+        _ = Content.Shipped;
+        Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         var rt = new Runtime(options.Seed);
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);

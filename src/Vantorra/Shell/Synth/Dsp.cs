@@ -236,3 +236,69 @@ internal static class Dsp
 
     public static float MidiToHz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 }
+
+/// <summary>
+/// A small stereo room (four combs and two all-passes per side with spread delay lengths), for
+/// the music and the jingles.
+/// </summary>
+internal sealed class Reverb
+{
+    private static readonly int[] CombBase = { 1116, 1188, 1277, 1356 };
+    private static readonly int[] AllBase = { 556, 441 };
+    private const int Spread = 23;
+
+    private readonly float[][] combL, combR, allL, allR;
+    private readonly float[] filtL, filtR;
+    private readonly int[] ciL, ciR, aiL, aiR;
+    private readonly float feedback, damp;
+
+    public Reverb(float size = 0.82f, float damping = 0.3f)
+    {
+        float scale = Dsp.Rate / 44100f;
+        combL = CombBase.Select(n => new float[(int)(n * scale)]).ToArray();
+        combR = CombBase.Select(n => new float[(int)((n + Spread) * scale)]).ToArray();
+        allL = AllBase.Select(n => new float[(int)(n * scale)]).ToArray();
+        allR = AllBase.Select(n => new float[(int)((n + Spread) * scale)]).ToArray();
+        filtL = new float[CombBase.Length];
+        filtR = new float[CombBase.Length];
+        ciL = new int[CombBase.Length]; ciR = new int[CombBase.Length];
+        aiL = new int[AllBase.Length]; aiR = new int[AllBase.Length];
+        feedback = size;
+        damp = damping;
+    }
+
+    private float Run(float x, float[][] comb, float[] filt, int[] ci, float[][] all, int[] ai)
+    {
+        float o = 0f;
+        for (int c = 0; c < comb.Length; c++)
+        {
+            var b = comb[c];
+            float y = b[ci[c]];
+            filt[c] = y * (1f - damp) + filt[c] * damp;
+            b[ci[c]] = x + filt[c] * feedback;
+            if (++ci[c] >= b.Length) ci[c] = 0;
+            o += y;
+        }
+        for (int a = 0; a < all.Length; a++)
+        {
+            var b = all[a];
+            float bo = b[ai[a]];
+            b[ai[a]] = o + bo * 0.5f;
+            o = bo - o;
+            if (++ai[a] >= b.Length) ai[a] = 0;
+        }
+        return o;
+    }
+
+    /// <summary>Adds the wet signal of the send buffers into the outputs.</summary>
+    public void Process(float[] sendL, float[] sendR, float[] outL, float[] outR, float wet)
+    {
+        float g = wet * 0.12f;
+        for (int i = 0; i < sendL.Length; i++)
+        {
+            float m = (sendL[i] + sendR[i]) * 0.5f;
+            outL[i] += Run(m, combL, filtL, ciL, allL, aiL) * g;
+            outR[i] += Run(m, combR, filtR, ciR, allR, aiR) * g;
+        }
+    }
+}

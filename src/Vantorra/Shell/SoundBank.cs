@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using Vantorra.Engine;
+using Vantorra.Shell.Synth;
+
+namespace Vantorra.Shell;
+
+/// <summary>
+/// Every sound of the game, synthesised from its recipe once per process and kept: the takes
+/// of each sound-table entry and the four music pieces. Building runs the recipes in parallel
+/// and can be started early in the background (<see cref="Preload"/>); the first caller that
+/// needs the sounds waits for it. Clips are immutable, so every runtime shares them.
+/// </summary>
+public sealed class SoundBank
+{
+    /// <summary>A take of a table entry as the recipe made it.</summary>
+    public sealed record Take(AudioClip Clip, float Volume, bool Looping);
+
+    /// <summary>
+    /// Every table volume is scaled by this, so one sound alone never reaches the mixer's knee
+    /// and a pile of them has room before it bends.
+    /// </summary>
+    public const float EffectsHeadroom = 0.8f;
+
+    /// <summary>Full volume of the two music sources: the music sits under the effects.</summary>
+    public const float MusicVolume = 0.65f;
+
+    private static readonly object Gate = new();
+    private static Task<SoundBank>? building;
+
+    private SoundBank(Dictionary<string, IReadOnlyList<Take>> effects, AudioClip menu, AudioClip game, AudioClip boss, AudioClip bossEnd, TimeSpan took)
+    {
+        Effects = effects;
+        MenuMusic = menu;
+        GameMusic = game;
+        BossMusic = boss;
+        BossEndMusic = bossEnd;
+        BuildTime = took;
+    }
+
+    /// <summary>The takes of every sound-table entry by name.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<Take>> Effects { get; }
+    public AudioClip MenuMusic { get; }
+    public AudioClip GameMusic { get; }
+    public AudioClip BossMusic { get; }
+    public AudioClip BossEndMusic { get; }
+    /// <summary>Wall time the synthesis took.</summary>
+    public TimeSpan BuildTime { get; }
+
+    public IEnumerable<AudioClip> Music => new[] { MenuMusic, GameMusic, BossMusic, BossEndMusic };
+
+    /// <summary>
+    /// Starts making the sounds in the background if that has not started yet: read from the
+    /// cache in <paramref name="cacheFolder"/> when it holds this build's sounds, otherwise
+    /// synthesised (and then written there for the next start). Without a folder, always
+    /// synthesised. The first call decides.
+    /// </summary>
+    public static Task<SoundBank> Preload(string? cacheFolder = null)
+    {
+        lock (Gate) return building ??= Task.Run(() => Load(cacheFolder));
+    }
+
+    /// <summary>The sounds, making them now (or waiting for the background build) on first use.</summary>
+    public static SoundBank Shared => Preload().GetAwaiter().GetResult();
+
+    /// <summary>True once the sounds are ready.</summary>
+    public static bool IsReady => building is { IsCompletedSuccessfully: true };
+
+    /// <summary>True when the sounds came from the cache rather than from synthesis.</summary>
+    public bool FromCache { get; private init; }
+
+    /// <summary>The cached sounds of this build from <paramref name="cacheFolder"/>, or a fresh synthesis written there.</summary>
+    public static SoundBank Load(string? cacheFolder)
+    {
+        if (cacheFolder is not null)
+        {
+            var cached = SoundCache.TryRead(cacheFolder, Jobs().Select(j => j.ClipName).ToList());
+            if (cached is not null) return FromClips(cached.Value.clips, cached.Value.took, fromCache: true);
+        }
+        var bank = Build();
+        if (cacheFolder is not null) SoundCache.TryWrite(cacheFolder, bank.jobClips);
+        return bank;
+    }
+
+    private AudioClip[] jobClips = Array.Empty<AudioClip>();
+
+    private sealed record Job(string Key, string ClipName, Func<AudioClip> Make);
+
+    /// <summary>Every clip to make, in a fixed order: the takes of each table entry, then the music.</summary>
+    private static List<Job> Jobs()
+    {
+        var jobs = new List<Job>();
+        foreach (var rec in Synth.Effects.All)
+            for (int k = 0; k < rec.Takes; k++)
+            {
+                var r = rec;
+                int kk = k;
+                string clipName = rec.Takes == 1 ? rec.Name : $"{rec.Name}{k + 1}";
+                jobs.Add(new Job(rec.Name, clipName, () => new AudioClip(clipName, r.Make(Rng.For(r.Name, kk), kk), Dsp.Rate, 1)));
+            }
+        jobs.Add(new Job("#menu", "menuMusic", () => new AudioClip("menuMusic", Compositions.Menu(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#game", "gameMusic", () => new AudioClip("gameMusic", Compositions.Game(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#boss", "bossMusic", () => new AudioClip("bossMusic", Compositions.Boss(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#bossEnd", "bossEndMusic", () => new AudioClip("bossEndMusic", Compositions.BossEnd(), Dsp.Rate, 2)));
+        return jobs;
+    }
+
+    /// <summary>Synthesises every sound; each job has its own random stream, so the result does not depend on scheduling.</summary>
+    public static SoundBank Build()
+    {
+        var sw = Stopwatch.StartNew();
+        var jobs = Jobs();
+        var clips = new AudioClip[jobs.Count];
+        // the long pieces first, so they do not end up last on one core
+        var order = Enumerable.Range(0, jobs.Count).OrderBy(i => jobs[i].Key.StartsWith('#') ? 0 : 1).ToArray();
+        Parallel.ForEach(order, i => clips[i] = jobs[i].Make());
+        sw.Stop();
+        return FromClips(clips, sw.Elapsed, fromCache: false);
+    }
+
+    private static SoundBank FromClips(AudioClip[] clips, TimeSpan took, bool fromCache)
+    {
+        var jobs = Jobs();
+        var effects = new Dictionary<string, IReadOnlyList<Take>>(StringComparer.Ordinal);
+        foreach (var rec in Synth.Effects.All)
+        {
+            var takes = new List<Take>();
+            for (int i = 0; i < jobs.Count; i++)
+                if (jobs[i].Key == rec.Name) takes.Add(new Take(clips[i], rec.Volume * EffectsHeadroom, rec.Looping));
+            effects[rec.Name] = takes;
+        }
+        AudioClip Find(string key) => clips[jobs.FindIndex(j => j.Key == key)];
+        return new SoundBank(effects, Find("#menu"), Find("#game"), Find("#boss"), Find("#bossEnd"), took)
+        {
+            FromCache = fromCache,
+            jobClips = clips,
+        };
+    }
+
+    /// <summary>Where the sounds are cached: beside the saved game when a data folder is given, else the user's cache folder.</summary>
+    public static string CacheFolder(string? dataDir)
+    {
+        if (!string.IsNullOrEmpty(dataDir)) return Path.Combine(dataDir, "cache");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vantorra", "cache");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vantorra");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "vantorra");
+    }
+
+    /// <summary>The sound table of a runtime: every entry with its takes, and the runtime's mixer groups.</summary>
+    public AudioMap CreateMap(AudioMixer mixer)
+    {
+        var map = new AudioMap
+        {
+            effectsMixerGroup = mixer.Effects,
+            engineMixerGroup = mixer.Engine,
+            uiMixerGroup = mixer.UI,
+        };
+        foreach (var (name, takes) in Effects)
+            map.Add(name, takes.Select(t => new AudioMap.AudioClipWithVolume(t.Clip, t.Volume, t.Looping)));
+        return map;
+    }
+
+    /// <summary>Builds the music manager of a runtime with the four pieces.</summary>
+    public MusicManager CreateMusicManager() => MusicManager.Create(MenuMusic, GameMusic, BossMusic, BossEndMusic, MusicVolume, MusicVolume);
+
+    /// <summary>
+    /// Writes every take and music piece as a 16-bit WAV file into <paramref name="folder"/>
+    /// (created when missing); returns the paths written.
+    /// </summary>
+    public IReadOnlyList<string> Export(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var written = new List<string>();
+        void Write(AudioClip c, string sub)
+        {
+            string dir = Path.Combine(folder, sub);
+            Directory.CreateDirectory(dir);
+            string path = Path.Combine(dir, c.Name + ".wav");
+            using (var f = File.Create(path)) c.WriteWav(f);
+            written.Add(path);
+        }
+        var index = new List<string> { Synth.SoundStats.Header };
+        foreach (var takes in Effects.Values)
+            foreach (var t in takes) { Write(t.Clip, "effects"); index.Add(Synth.SoundStats.Of(t.Clip).Row(t.Clip.Name)); }
+        foreach (var m in Music) { Write(m, "music"); index.Add(Synth.SoundStats.Of(m).Row(m.Name)); }
+        File.WriteAllLines(Path.Combine(folder, "index.txt"), index);
+        return written;
+    }
+}
