@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
+using Vantorra.Desktop.Audio;
 using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
@@ -21,6 +22,7 @@ public sealed class VantorraGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input = new();
     private DesktopRenderer? renderer;
+    private DesktopAudio? audio;
     private Runtime? runtime;
     private RenderTarget2D? captureTarget;
     private bool drawThisTick = true;
@@ -74,6 +76,8 @@ public sealed class VantorraGame : Game
         }
         runtime.Draw += OnRuntimeDraw;
         SetScreenSize(runtime, DrawWidth, DrawHeight);
+        // a screenshot is taken in silence
+        audio = new DesktopAudio(mute: options.Mute || options.Screenshot is not null);
         // the window going to the background is the game's application pause (not while taking a screenshot)
         if (options.Screenshot is null)
         {
@@ -154,6 +158,7 @@ public sealed class VantorraGame : Game
         try
         {
             rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+            audio?.Update();
         }
         catch (Exception e)
         {
@@ -237,6 +242,7 @@ public sealed class VantorraGame : Game
     protected override void UnloadContent()
     {
         captureTarget?.Dispose();
+        audio?.Dispose();
         renderer?.Dispose();
         renderer?.Fonts.Dispose();
         base.UnloadContent();
