@@ -63,6 +63,8 @@ public sealed class VantorraGame : Game
         base.Initialize();
         Window.ClientSizeChanged += OnResize;
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
+        // labels that fit their text measure it with the real fonts
+        Vantorra.Engine.Widgets.TextMetrics.Measurer = new FontMeasurer(renderer.Fonts);
         try
         {
             runtime = GameBoot.Start(options);

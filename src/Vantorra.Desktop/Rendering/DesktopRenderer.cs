@@ -575,14 +575,14 @@ public sealed class DesktopRenderer : IDisposable
         var color = Premultiply(it.Color);
         var outline = Premultiply(it.OutlineColor, it.Color.a);
         var size = font.MeasureString(it.Text);
-        bool fits = it.Width <= 0f || size.X <= it.Width + 0.5f;
-        if (fits && it.Text.IndexOf('\n') < 0)
+        bool wraps = it.Wrap && it.Width > 0f && size.X > it.Width + 0.5f;
+        if (!wraps && it.Text.IndexOf('\n') < 0)
         {
             DrawText(font, it.Text, Align(it.Align, it.X, it.Y, it.Width, it.Height, size), color, outline, it.OutlineWidth);
             return;
         }
         // several lines, each aligned on its own, the block aligned in the box
-        var lines = wrap.Lines(font, it.Text, it.Width > 0f ? it.Width : float.MaxValue);
+        var lines = wrap.Lines(font, it.Text, wraps ? it.Width : float.PositiveInfinity);
         float lineHeight = font.LineHeight;
         var block = new Vector2(it.Width, lineHeight * lines.Length);
         var top = Align(it.Align, it.X, it.Y, it.Width, it.Height, block);

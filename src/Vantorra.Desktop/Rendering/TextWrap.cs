@@ -3,7 +3,7 @@ using FontStashSharp;
 namespace Vantorra.Desktop.Rendering;
 
 /// <summary>
-/// Breaks overlay text into lines that fit a width: Chinese may break between any two
+/// Breaks overlay text into lines that fit a width (for items that ask to wrap): Chinese may break between any two
 /// characters (but not before closing punctuation), other text at spaces, and explicit line
 /// breaks always. Results are cached by text, size and width, so steady frames allocate nothing.
 /// </summary>
@@ -18,7 +18,8 @@ internal sealed class TextWrap
     /// <summary>The lines of <paramref name="text"/> at the font's size within <paramref name="width"/> pixels.</summary>
     public string[] Lines(SpriteFontBase font, string text, float width)
     {
-        int w = Math.Max(1, (int)MathF.Floor(width));
+        // an unbounded width breaks only at explicit line breaks
+        int w = width >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)MathF.Floor(width));
         var key = (text, (int)MathF.Round(font.FontSize), w);
         if (cache.TryGetValue(key, out var lines)) return lines;
         if (cache.Count >= MaxEntries) cache.Clear();
