@@ -16,6 +16,7 @@ public partial class Vehicle
 {
     /// <summary>Seconds added to the reload of a cannon or grenade shot.</summary>
     public const float ReloadGrace = 0.15f;
+    private const float StepTolerance = 1e-5f;
 
     /// <summary>The session's enemy record when this is an enemy; empty for the player and the arena opponent.</summary>
     public Enemy? Enemy;
@@ -179,7 +180,8 @@ public partial class Vehicle
         float dt = GameTime.FixedStep;
         while (WantingToShoot && ReloadTime < def.maxTime)
         {
-            if (cannonRoutineTime <= 0f)
+            // a hair of tolerance: stepping 0.02 off 0.2 ten times leaves float dust above zero
+            if (cannonRoutineTime <= StepTolerance)
             {
                 float spread = GameRandom.Range(-def.angleRandomization, def.angleRandomization);
                 ShootCannon(System.Numerics.Quaternion.CreateFromAxisAngle(Vec3.UnitZ, spread * MathUtil.Deg2Rad));
