@@ -17,6 +17,10 @@ internal static class Program
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
 
+        // a screenshot needs no screen
+        if (options.Screenshot is not null && HeadlessDisplay.UseOffscreenIfNoDisplay())
+            Log.Info("no display: drawing offscreen");
+
         try
         {
             using var game = new VantorraGame(options);

@@ -24,6 +24,7 @@ public sealed class VantorraGame : Game
     private Runtime? runtime;
     private RenderTarget2D? captureTarget;
     private bool drawThisTick = true;
+    private bool screenshotTaken;
     private int windowedWidth, windowedHeight;
 
     public VantorraGame(GameOptions options)
@@ -125,6 +126,9 @@ public sealed class VantorraGame : Game
         if (rt is null) return;
         if (options.Screenshot is not null)
         {
+            // Exit takes effect after this update; take the picture once
+            if (screenshotTaken) return;
+            screenshotTaken = true;
             TakeScreenshot(rt, options.Screenshot, options.At);
             Exit();
             return;

@@ -68,6 +68,16 @@ public sealed class ArtBaker : IDisposable
         return Bake(art, step, alone);
     }
 
+    /// <summary>
+    /// Bakes every registered sprite at its own size for a view of <paramref name="pixelsPerUnit"/>,
+    /// so the first frames that show them do not stall on rasterising.
+    /// </summary>
+    public void Warm(float pixelsPerUnit)
+    {
+        foreach (var art in ArtLibrary.All())
+            Get(art.Name, MathF.Max(art.Size.X, art.Size.Y) * pixelsPerUnit, alone: art.Tiled);
+    }
+
     /// <summary>Half-octave step of a pixel size: 2^(step/2) pixels along the longer edge.</summary>
     internal static int StepFor(SpriteArt art, float pixelsOnScreen)
     {

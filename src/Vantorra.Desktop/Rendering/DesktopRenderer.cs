@@ -28,6 +28,7 @@ public sealed class DesktopRenderer : IDisposable
     private float[] stripWidths = new float[256];
     private XColor[] stripColors = new XColor[256];
     private int frame;
+    private int warmedVersion = -1;
     private int width, height;
 
     // the camera being drawn: screen = ((x - left) * ppu, (top - y) * ppu)
@@ -72,6 +73,14 @@ public sealed class DesktopRenderer : IDisposable
         bool cleared = false;
         for (int i = 0; i < cams.Count; i++) if (cams[i].ClearBackground) { cleared = true; break; }
         if (!cleared) device.Clear(ToXna(EmptyColor));
+
+        if (ArtLibrary.Version != warmedVersion && world.MainCamera is { } first)
+        {
+            // newly registered art is baked at once, at the size the main camera shows it
+            warmedVersion = ArtLibrary.Version;
+            UseCamera(first);
+            Art.Warm(ppu);
+        }
 
         batch.Begin(width, height);
         var sorted = world.GetSorted();

@@ -35,7 +35,7 @@ public struct OverlayItem
     public float X, Y, Width, Height;
     /// <summary>
     /// Rotation in radians about the rectangle's pivot (0..1 of the rectangle from its top-left
-    /// corner); positive turns clockwise on screen.
+    /// corner); positive turns counter-clockwise on screen, like world and widget angles.
     /// </summary>
     public float Rotation, PivotX, PivotY;
     /// <summary>Sprite name from the art atlas; null draws a plain colour.</summary>
@@ -44,7 +44,7 @@ public struct OverlayItem
     public Color Color;
     /// <summary>Corner radius in pixels for plain quads.</summary>
     public float CornerRadius;
-    /// <summary>Filled fraction 0..1 (1 = whole), cut by <see cref="FillMethod"/>.</summary>
+    /// <summary>Filled fraction 0..1 (1 = whole), cut by <see cref="FillMethod"/>: horizontal fills from the left, vertical from the bottom, radial clockwise from the top.</summary>
     public float Fill;
     public FillMethod FillMethod;
     /// <summary>Mirrors the sprite horizontally.</summary>
@@ -53,9 +53,28 @@ public struct OverlayItem
     public string? Text;
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Text breaks into lines at the rectangle's width (else only at line breaks).</summary>
+    public bool Wrap;
     /// <summary>Outline colour and width in pixels around text (0 = none).</summary>
     public Color OutlineColor;
     public float OutlineWidth;
+
+    /// <summary>A whole (fill 1) plain or rounded rectangle.</summary>
+    public static OverlayItem Rect(float x, float y, float width, float height, Color color, float cornerRadius = 0f)
+        => new() { Kind = OverlayKind.Quad, X = x, Y = y, Width = width, Height = height, Color = color, CornerRadius = cornerRadius, Fill = 1f, PivotX = 0.5f, PivotY = 0.5f };
+
+    /// <summary>A whole (fill 1) sprite stretched over the rectangle.</summary>
+    public static OverlayItem Image(string sprite, float x, float y, float width, float height, Color tint)
+        => new() { Kind = OverlayKind.Quad, X = x, Y = y, Width = width, Height = height, Sprite = sprite, Color = tint, Fill = 1f, PivotX = 0.5f, PivotY = 0.5f };
+
+    /// <summary>Text laid out in the rectangle.</summary>
+    public static OverlayItem Label(string text, float x, float y, float width, float height, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
+        => new() { Kind = OverlayKind.Text, X = x, Y = y, Width = width, Height = height, Text = text, FontSize = fontSize, Color = color, Align = align };
+
+    public static OverlayItem PushClip(float x, float y, float width, float height)
+        => new() { Kind = OverlayKind.PushClip, X = x, Y = y, Width = width, Height = height };
+
+    public static OverlayItem PopClip() => new() { Kind = OverlayKind.PopClip };
 }
 
 /// <summary>The overlay list of one frame. Cleared and refilled by the widget canvases.</summary>

@@ -62,6 +62,7 @@ public sealed class RenderWorld
         r.worldSlot = renderers.Count;
         r.sequence = nextSequence++;
         renderers.Add(r);
+        sorted.Add(r);
         sortDirty = true;
     }
 
@@ -76,6 +77,7 @@ public sealed class RenderWorld
             renderers[slot].worldSlot = slot;
         }
         renderers.RemoveAt(last);
+        sorted.Remove(r);
         r.worldSlot = -1;
         sortDirty = true;
     }
@@ -105,20 +107,30 @@ public sealed class RenderWorld
     /// <summary>
     /// Every registered renderer in drawing order: by sorting layer, then sorting order, then
     /// depth (larger z first, so nearer things cover farther ones), then registration order.
-    /// The list is reused between calls; do not keep it.
+    /// The list is kept between calls and re-sorted in place by insertion, which costs little
+    /// when the order barely changed since the last frame and allocates nothing. Do not keep it.
     /// </summary>
     public IReadOnlyList<Renderer> GetSorted()
     {
-        // z moves every frame, so the order is recomputed each call; the list itself is reused
-        sorted.Clear();
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < sorted.Count; i++)
         {
-            var r = renderers[i];
+            var r = sorted[i];
             r.sortLayerRank = SortingLayers.RankOf(r);
             r.sortZ = r.Transform.Position.Z;
-            sorted.Add(r);
         }
-        sorted.Sort(DrawOrder.Instance);
+        var order = DrawOrder.Instance;
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            var r = sorted[i];
+            int j = i - 1;
+            if (order.Compare(sorted[j], r) <= 0) continue;
+            while (j >= 0 && order.Compare(sorted[j], r) > 0)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = r;
+        }
         sortDirty = false;
         return sorted;
     }

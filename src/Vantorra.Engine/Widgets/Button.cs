@@ -29,6 +29,12 @@ public sealed class Button : Component, IPointerHandler
     /// <summary>A pointer that went down on the button is still down, wherever it is now.</summary>
     public bool IsHeld => pressCount > 0;
 
+    /// <summary>
+    /// The Submit key (Enter) clicks this button when it is the top-most such button that shows
+    /// and nothing covers its centre: the main button of a screen or popup.
+    /// </summary>
+    public bool ClickOnSubmit { get; set; }
+
     /// <summary>False: the button ignores the pointer and shows <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -79,7 +85,16 @@ public sealed class Button : Component, IPointerHandler
         if (IsActiveAndEnabled && IsInteractable) OnClick.Invoke();
     }
 
-    protected internal override void Awake() => rect ??= RectTransform.Of(GameObject);
+    protected internal override void Awake()
+    {
+        rect ??= RectTransform.Of(GameObject);
+        rect.button = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (rect is not null && rect.button == this) rect.button = null;
+    }
 
     protected internal override void OnDisable()
     {

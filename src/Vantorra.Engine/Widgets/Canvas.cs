@@ -72,6 +72,21 @@ public sealed class Canvas : Component
         return new Vec2(canvasPoint.X * scale, screenH - canvasPoint.Y * scale);
     }
 
+    /// <summary>Where a world point seen by <paramref name="camera"/> lies on this canvas (flying coins from a wreck).</summary>
+    public Vec2 WorldToCanvas(Camera camera, Vec3 world)
+    {
+        var v = camera.WorldToViewportPoint(world);
+        return new Vec2(v.X, v.Y) * Size;
+    }
+
+    /// <summary>The world point (in the plane z = <paramref name="z"/>) that <paramref name="camera"/> shows at a canvas point.</summary>
+    public Vec3 CanvasToWorld(Camera camera, Vec2 canvasPoint, float z = 0f)
+    {
+        var s = Size;
+        var w = camera.ViewportToWorldPoint(new Vec3(canvasPoint.X / s.X, canvasPoint.Y / s.Y, 0f));
+        return new Vec3(w.X, w.Y, z);
+    }
+
     protected internal override void Awake() => rect ??= AttachRect();
 
     private RectTransform AttachRect()

@@ -64,8 +64,8 @@ public abstract class Graphic : Component, IAlphaTarget
     // an opacity tween on an object with a group fades the group alone, not the group and its graphics twice
     float IAlphaTarget.Alpha
     {
-        get => Rect.group is { Enabled: true } g ? g.Alpha : Alpha;
-        set { if (Rect.group is not { Enabled: true }) Alpha = value; }
+        get => GameObject.GetComponent<CanvasGroup>() is { } g ? g.Alpha : Alpha;
+        set { if (GameObject.GetComponent<CanvasGroup>() is null) Alpha = value; }
     }
 
     public RectTransform Rect => rect ??= Register();
@@ -124,8 +124,8 @@ public abstract class Graphic : Component, IAlphaTarget
         item.X = spx - px * w;
         item.Y = spy - item.PivotY * h;
         item.FlipX = mirrored;
-        // y flips on the way to the window, so a counter-clockwise turn becomes a negative angle
-        item.Rotation = MathF.Abs(angle) < 1e-6f ? 0f : -angle;
+        // counter-clockwise on screen is positive, as for the widget's own turn
+        item.Rotation = MathF.Abs(angle) < 1e-6f ? 0f : angle;
         if (item.Rotation == 0f) return new ScreenRect(item.X, item.Y, item.X + w, item.Y + h);
         return Bounds(m, r, s, sh);
     }

@@ -17,6 +17,10 @@ public sealed class Label : Graphic
     private bool hasNumber;
     private int seenLocVersion = -1;
     private bool dirty = true;
+    private string? measuredText;
+    private float measuredSize;
+    private int measuredVersion = -1;
+    private Vec2 measured;
 
     public Label() => RaycastTarget = false;
 
@@ -44,6 +48,26 @@ public sealed class Label : Graphic
     public Color ShadowColor { get; set; } = Color.Clear;
     /// <summary>Drop shadow offset in canvas units (y up).</summary>
     public Vec2 ShadowOffset { get; set; }
+
+    /// <summary>Wraps lines at the widget's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>The size of the shown text on one line per line break, in canvas units (measured once per change).</summary>
+    public Vec2 PreferredSize
+    {
+        get
+        {
+            var s = Shown;
+            if (!ReferenceEquals(s, measuredText) || measuredSize != FontSize || measuredVersion != TextMetrics.Version)
+            {
+                measuredText = s;
+                measuredSize = FontSize;
+                measuredVersion = TextMetrics.Version;
+                measured = TextMetrics.Measure(s, FontSize) + new Vec2(2f * OutlineWidth, 2f * OutlineWidth);
+            }
+            return measured;
+        }
+    }
 
     /// <summary>Sets the text of a placeholder "{[NAME]}" of the keyed text.</summary>
     public void SetParameter(string name, string value)
@@ -148,6 +172,7 @@ public sealed class Label : Graphic
         item.Text = s;
         item.FontSize = FontSize * pxPerUnit;
         item.Align = Alignment;
+        item.Wrap = Wrap;
         item.Fill = 1f;
         var outline = OutlineColor;
         outline.a *= color.a;

@@ -46,6 +46,8 @@ public abstract class LayoutGroup : Component
             if (!go.ActiveSelf) continue;
             var r = go.GetComponent<RectTransform>();
             if (r is null || r.IgnoreLayout) continue;
+            // a child sized to its text gets its size before it is placed
+            if (r.fitter is { Enabled: true } f) f.Apply();
             items.Add(r);
         }
         Arrange(items);

@@ -39,9 +39,9 @@ public sealed class RectTransform : Component
     internal Canvas? canvas;
     internal CanvasGroup? group;
     internal LayoutGroup? layout;
-    internal ScrollView? scroll;
+    internal ContentSizeFitter? fitter;
+    internal Button? button;
     internal readonly List<Graphic> graphics = new(2);
-    internal int drawIndex = -1, drawFrame = -1;
 
     /// <summary>Creates a widget object with a rectangle under <paramref name="parent"/> (null: a scene root).</summary>
     public static RectTransform Create(string name, RectTransform? parent = null)
@@ -71,8 +71,9 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
-    /// An extra scale about the pivot used for press feedback. It changes what is drawn, not where
-    /// the widget's own graphics can be hit, so a press near the edge of a shrinking button still lands.
+    /// An extra scale about the pivot used for press feedback (a button on the object drives it).
+    /// It changes what is drawn, not where the widget can be hit, so a press near the edge of a
+    /// shrinking button still lands.
     /// </summary>
     public float VisualScale { get => visualScale; set { if (visualScale != value) { visualScale = value; dataVersion++; } } }
 

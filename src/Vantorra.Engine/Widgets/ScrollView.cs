@@ -26,6 +26,8 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     private bool hasPrev;
     private Vec2 lastNormalized = new(float.NaN);
     private Vec2 elasticVelocity;
+    // a position asked for before the view was live, applied on its first frame
+    private Vec2 pending = new(float.NaN);
     internal WidgetSystem? system;
 
     public RectTransform Rect => rect ??= Register();
@@ -79,12 +81,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         if (viewport is null) Rect.ClipChildren = true;
     }
 
-    private RectTransform Register()
-    {
-        var r = RectTransform.Of(GameObject);
-        r.scroll = this;
-        return r;
-    }
+    private RectTransform Register() => RectTransform.Of(GameObject);
 
     protected internal override void OnEnable()
     {
@@ -102,7 +99,6 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     protected internal override void OnDestroy()
     {
         system?.Unregister(this);
-        if (rect is not null && rect.scroll == this) rect.scroll = null;
     }
 
     // ---- geometry, in the content's parent space ----
@@ -144,8 +140,16 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         return 0f;
     }
 
+    /// <summary>A layout on the content places its children now, so a position set before the first frame lands.</summary>
+    private void LayOutContent()
+    {
+        if (content?.layout is { Enabled: true } l) l.Apply();
+    }
+
     private float GetNormalized(int axis)
     {
+        float p = axis == 0 ? pending.X : pending.Y;
+        if (!float.IsNaN(p)) return p;
         if (content is null) return 0f;
         Extents(axis, out var vMin, out var vMax, out var cMin, out var cMax);
         float range = (cMax - cMin) - (vMax - vMin);
@@ -156,6 +160,14 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     private void SetNormalized(int axis, float value)
     {
         if (content is null || !float.IsFinite(value)) return;
+        if (!IsActiveAndEnabled || !content.GameObject.ActiveInHierarchy)
+        {
+            // not laid out yet (a scene still being built, a hidden screen): keep it for the first frame
+            if (axis == 0) pending.X = value; else pending.Y = value;
+            return;
+        }
+        if (axis == 0) pending.X = float.NaN; else pending.Y = float.NaN;
+        LayOutContent();
         Extents(axis, out var vMin, out var vMax, out var cMin, out var cMax);
         float range = (cMax - cMin) - (vMax - vMin);
         float wantMin = vMin - value * range;
@@ -256,6 +268,8 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     internal void Step(float dt)
     {
         if (content is null || !content.GameObject.ActiveInHierarchy) return;
+        if (!float.IsNaN(pending.X)) SetNormalized(0, pending.X);
+        if (!float.IsNaN(pending.Y)) SetNormalized(1, pending.Y);
         var pos = content.AnchoredPosition;
         if (dragging)
         {

@@ -50,7 +50,7 @@ public sealed class WidgetSystem
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new(4);
     private readonly List<ScrollView> scrolls = new(4);
-    private bool orderDirty;
+    private bool orderDirty, filledLastFrame;
 
     private struct HitEntry
     {
@@ -61,6 +61,8 @@ public sealed class WidgetSystem
 
     private HitEntry[] hits = new HitEntry[128];
     private int hitCount;
+    private Button[] submitButtons = new Button[8];
+    private int submitCount;
     private int hitFrame = -1;
 
     private sealed class PointerSlot
@@ -143,7 +145,14 @@ public sealed class WidgetSystem
     private void Walk(bool emit)
     {
         SortCanvases();
-        if (emit) Overlay.Clear(); else hitCount = 0;
+        if (emit)
+        {
+            // with no canvas (and nothing of ours left from the last frame) the overlay is left to others
+            if (canvases.Count == 0 && !filledLastFrame) return;
+            Overlay.Clear();
+            filledLastFrame = canvases.Count > 0;
+        }
+        else { hitCount = 0; submitCount = 0; }
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -164,8 +173,16 @@ public sealed class WidgetSystem
         if (emit && alpha <= 0f) return;
         if (!emit && !blocks) return;
 
+        var fitter = rt.fitter;
+        if (fitter is not null && fitter.Enabled) fitter.Apply();
         var layout = rt.layout;
         if (layout is not null && layout.Enabled) layout.Apply();
+
+        if (!emit && rt.button is { ClickOnSubmit: true } sb && sb.Enabled)
+        {
+            if (submitCount == submitButtons.Length) Array.Resize(ref submitButtons, submitCount * 2);
+            submitButtons[submitCount++] = sb;
+        }
 
         var graphics = rt.graphics;
         for (int i = 0; i < graphics.Count; i++)
@@ -254,6 +271,7 @@ public sealed class WidgetSystem
     {
         var input = runtime.Input;
         if (input.BackPressed) BackKey.Handle();
+        if (input.GetButtonDown(InputState.Submit)) Submit();
         if (!PointerEnabled) { ReleaseAllPointers(); return; }
 
         // the mouse
@@ -296,6 +314,25 @@ public sealed class WidgetSystem
             // a finger that vanished without an end is a cancelled touch: it lets go without a click
             if (!seen) { UpdatePointer(s, s.position, false, true, false, cancel: true); s.used = false; }
         }
+    }
+
+    /// <summary>
+    /// Clicks the top-most shown button marked <see cref="Button.ClickOnSubmit"/> whose centre is not
+    /// covered by anything else that catches the pointer. False when there is none.
+    /// </summary>
+    public bool Submit()
+    {
+        EnsureHits();
+        for (int i = submitCount - 1; i >= 0; i--)
+        {
+            var b = submitButtons[i];
+            if (b.IsDestroyed || !b.IsActiveAndEnabled || !b.IsInteractable) continue;
+            var centre = b.Rect.LocalToScreen(b.Rect.Rect.Center);
+            if (FindHandler<IPointerHandler>(HitTest(centre)) != b) continue;
+            b.Click();
+            return true;
+        }
+        return false;
     }
 
     private PointerSlot? Slot(int id, bool create)

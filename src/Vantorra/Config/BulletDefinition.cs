@@ -16,21 +16,21 @@ public sealed class BulletDefinition
     [Asset(AssetKind.Template)] public string particleEffectBulletHitTank = "";
     /// <summary>The shell template; a definition without one gets no shell pool.</summary>
     [Asset(AssetKind.Template)] public string prefab = "";
-    public float speed = 0f;
+    [ContentRange(0)] public float speed = 0f;
     public float bulletGravityScale = 2f;
     public float recoil = 400f;
     public float hitForce = 25f;
     /// <summary>Blast diameter; 0 means direct damage only. Also the reach of flame and machine-gun prediction.</summary>
-    public float damageRange = 10f;
-    public float perMissileTime = 0.25f;
-    public float angleRandomization = 15f;
-    public float explosionDelay = 1f;
-    public float warmupTime = 0f;
-    public float shootTime = 0.1f;
+    [ContentRange(0)] public float damageRange = 10f;
+    [ContentRange(0.01)] public float perMissileTime = 0.25f;
+    [ContentRange(0, 180)] public float angleRandomization = 15f;
+    [ContentRange(0)] public float explosionDelay = 1f;
+    [ContentRange(0)] public float warmupTime = 0f;
+    [ContentRange(0.01)] public float shootTime = 0.1f;
     public float targetVarianceMin = -0.025f;
     public float targetVarianceMax = 0.025f;
-    public float maxDistance = 40f;
-    public float maxTime = 3f;
+    [ContentRange(0)] public float maxDistance = 40f;
+    [ContentRange(0.01)] public float maxTime = 3f;
 
     /// <summary>Whether this gun fires pooled shell objects (cannon, grenade and missile guns).</summary>
     public bool FiresShells => type is BulletType.Cannon or BulletType.Grenade or BulletType.Missile;

@@ -29,16 +29,30 @@ public static class Content
 
     private static readonly object Gate = new();
     private static LoadedContent? shipped;
+    private static string? shippedFolder;
 
     /// <summary>The content folder next to the game's binaries.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>The shipped content, loaded once from <see cref="DefaultFolder"/>; throws <see cref="ContentException"/> when broken.</summary>
+    /// <summary>
+    /// The shipped content, loaded once from <see cref="DefaultFolder"/>; throws <see cref="ContentException"/>
+    /// when broken (and tries again on the next call).
+    /// </summary>
     public static LoadedContent Shipped
     {
         get
         {
-            lock (Gate) return shipped ??= Load(DefaultFolder);
+            lock (Gate) return shipped ??= Load(shippedFolder ?? DefaultFolder);
+        }
+    }
+
+    /// <summary>Points <see cref="Shipped"/> at another folder (null: the default) and forgets what was loaded.</summary>
+    internal static void UseFolder(string? folder)
+    {
+        lock (Gate)
+        {
+            shippedFolder = folder;
+            shipped = null;
         }
     }
 

@@ -96,6 +96,8 @@ internal sealed class ContentChecks
         {
             var e = v.enemies[i];
             string p = $"$.enemies[{i}]";
+            // health fractions divide by the full health
+            if (e.stats.health <= 0) Error("enemies", p + ".stats.health", $"expected more than 0, found {e.stats.health}");
             if (e.minAngle > e.maxAngle) Error("enemies", p + ".maxAngle", $"expected at least minAngle ({e.minAngle}), found {e.maxAngle}");
             // the enemy behaviour expects every type to fire and to have a shot timing
             if (e.bullet == null) Error("enemies", p + ".bullet", "expected the gun this enemy fires");
@@ -119,6 +121,8 @@ internal sealed class ContentChecks
             // the booster screen is headed by name + "Boosters"; a tank without boosters has none
             if (t.boosters.Length > 0) TextKey("tanks", p + ".name", t.name + "Boosters");
             if (t.tankSkins.Length == 0) Error("tanks", p + ".tankSkins", "expected at least the standard paint");
+            if (t.progression.minStep.health <= 0) Error("tanks", p + ".progression.minStep.health", $"expected more than 0, found {t.progression.minStep.health}");
+            if (t.progression.maxStep.health <= 0) Error("tanks", p + ".progression.maxStep.health", $"expected more than 0, found {t.progression.maxStep.health}");
             for (int s = 0; s < t.tankSkins.Length; s++) TextKey("tanks", $"{p}.tankSkins[{s}].name", t.tankSkins[s].name);
             for (int b = 0; b < t.boosters.Length; b++)
             {

@@ -4,7 +4,7 @@ namespace Vantorra.Config;
 public sealed class Rank
 {
     /// <summary>XP at which the rank is reached.</summary>
-    [Content] public int xp;
+    [Content, ContentRange(0)] public int xp;
     /// <summary>Localisation key of the rank's name.</summary>
     [Content] public string name = "";
     [Content, Asset(AssetKind.Sprite)] public string sprite = "";
@@ -35,11 +35,11 @@ public struct RankStats
     /// <summary>Top of the league's rating range.</summary>
     [Content] public int maxTrophies;
     /// <summary>Rating lost by a defeat in this league.</summary>
-    [Content] public int loseTrophies;
+    [Content, ContentRange(0)] public int loseTrophies;
     /// <summary>Rating won by a victory in this league.</summary>
-    [Content] public int winTrophies;
+    [Content, ContentRange(0)] public int winTrophies;
     /// <summary>Coins for an arena win.</summary>
-    [Content] public int coinRewards;
+    [Content, ContentRange(0)] public int coinRewards;
     [Content, Asset(AssetKind.Sprite)] public string? smallBadge;
     [Content, Asset(AssetKind.Sprite)] public string? sprite;
     [Content, Asset(AssetKind.Sprite)] public string? smallSprite;

@@ -60,28 +60,28 @@ public sealed partial class Variables
     public int coinGroupSize = 5;
     public float coinExtraSpacing = 2f;
     [Content] public Rank[] ranks = Array.Empty<Rank>();
-    public int reviveCost = 10;
+    [ContentRange(0)] public int reviveCost = 10;
     public float reviveTime = 5f;
     public float reviveHealthRestore = 0.5f;
     public float maxAllDiscountPercent = 0.3f;
     /// <summary>Entry L is the price of upgrade level L of one path; entry 0 is never charged.</summary>
-    [Content] public int[] progressionStepCosts = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] progressionStepCosts = Array.Empty<int>();
     [Content] public int[] bundleCoins = Array.Empty<int>();
     [Content] public IAPID[] bundleIAPs = Array.Empty<IAPID>();
     [Content] public int[] bundleTanks = Array.Empty<int>();
     [Content] public int[] bundleShowInGarageAfterTimes = Array.Empty<int>();
     [Content] public int[] iapCoinCounts = Array.Empty<int>();
     /// <summary>Coins of daily reward day 1..7 (index = day − 1).</summary>
-    [Content] public int[] dailyBonusAmounts = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] dailyBonusAmounts = Array.Empty<int>();
     [Content] public ScoreAchievement[] scoreAchievements = Array.Empty<ScoreAchievement>();
     [Content] public Booster[] boosters = Array.Empty<Booster>();
     /// <summary>Entry L is the coin price of reaching booster level L.</summary>
-    [Content] public int[] boosterLevelUpCosts = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] boosterLevelUpCosts = Array.Empty<int>();
     /// <summary>Entry L is the card total needed for booster level L; the last entry is the card cap.</summary>
-    [Content] public int[] boosterCardsPerLevelUp = Array.Empty<int>();
+    [Content, ContentRange(0)] public int[] boosterCardsPerLevelUp = Array.Empty<int>();
     [Content] public int maxCardsInReward;
     [Content] public RankStats[] rankStats = Array.Empty<RankStats>();
-    public int bossRushCost = 100;
+    [ContentRange(0)] public int bossRushCost = 100;
     public int bossRushStageReward = 10;
     /// <summary>Enemy type indexes of the boss-rush bosses, in order.</summary>
     [Content] public int[] bossSpawnOrder = Array.Empty<int>();
@@ -143,7 +143,7 @@ public sealed partial class Variables
     public sealed class GroundGenerationSettings
     {
         [Content, ContentRange(1)] public float groundWidth;
-        [Content] public float groundHeight;
+        [Content, ContentRange(0.01)] public float groundHeight;
         /// <summary>Mesh columns the camera may move before the mesh is rebuilt.</summary>
         [Content, ContentRange(1)] public int groundRefreshInterval;
         /// <summary>Surface points of the mesh; at least 2.</summary>
@@ -158,7 +158,7 @@ public sealed partial class Variables
             /// <summary>Index into <see cref="enemies"/>.</summary>
             [Content] public int enemyIndex;
             /// <summary>Relative weight; the weights of a region need not sum to 1.</summary>
-            [Content] public float probability;
+            [Content, ContentRange(0)] public float probability;
 
             public EnemyProbabilityPair(int enemyIndex, float probability)
             {
@@ -177,9 +177,9 @@ public sealed partial class Variables
         /// <summary>Timing of one attack.</summary>
         public struct Shot
         {
-            [Content] public float aimDuration;
-            [Content] public float shootDuration;
-            [Content] public float moveDuration;
+            [Content, ContentRange(0)] public float aimDuration;
+            [Content, ContentRange(0)] public float shootDuration;
+            [Content, ContentRange(0)] public float moveDuration;
 
             public Shot(float aimDuration, float shootDuration, float moveDuration)
             {

@@ -41,6 +41,11 @@ public sealed class AudioMap
         "forceFieldAbsorbBig",
     };
 
+    private static readonly HashSet<string> NameSet = new(Names, StringComparer.Ordinal);
+
+    /// <summary>True when <paramref name="name"/> is one of the table's names (for checking content).</summary>
+    public static bool IsTableName(string name) => name is not null && NameSet.Contains(name);
+
     /// <summary>Distance from the listener up to which a positional sound plays at full level.</summary>
     public const float RolloffMinDistance = 12f;
     /// <summary>Distance at which a positional sound has faded to nothing.</summary>
@@ -57,6 +62,18 @@ public sealed class AudioMap
     /// session sets it when it starts. Ignored once destroyed.
     /// </summary>
     public static GameObject? SessionObject { get; set; }
+
+    /// <summary>
+    /// The sound table of a runtime: the synthesised sounds (see <see cref="SoundBank"/>) with
+    /// that runtime's mixer groups, made on first use and kept as long as the runtime.
+    /// </summary>
+    public static AudioMap For(Runtime runtime)
+    {
+        var holder = runtime.GetSystem<Holder>();
+        return holder.map ??= SoundBank.Shared.CreateMap(runtime.GetSystem<AudioMixer>());
+    }
+
+    private sealed class Holder { public AudioMap? map; }
 
     /// <summary>How many names have an entry.</summary>
     public int Count => entries.Count;

@@ -13,7 +13,10 @@ public static class GameBoot
     /// </summary>
     public static Runtime Start(GameOptions options)
     {
+        // the sounds are made in the background while the rest starts up
+        SoundBank.Preload(options.SoundCacheDir);
         _ = Content.Shipped;
+        Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         var rt = new Runtime(options.Seed);
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);

@@ -35,7 +35,7 @@ public static class LocManager
         ("CardFullyUpgraded", "卡牌已升到满级"),
         ("CircleSaw", "圆锯"),
         ("Cleared", "已通关"),
-        ("Cloud", "云雾"),
+        ("Cloud", "云端"),
         ("CloudSaveFound", "发现云端存档"),
         ("Cobra", "眼镜蛇"),
         ("CobraBoosters", "眼镜蛇的增益卡"),
@@ -54,7 +54,7 @@ public static class LocManager
         ("DailyRewardNotification", "你的车库中有第{[DAY]}天的奖励等待领取！"),
         ("Day", "第{[DAY_NUMBER]}天"),
         ("Defeat", "失败"),
-        ("Desert", "黄沙"),
+        ("Desert", "沙漠"),
         ("Desert Assault", "沙漠突袭"),
         ("Digital", "数码迷彩"),
         ("DiscountOff", "{[AMOUNT]} 折扣！"),
@@ -389,4 +389,11 @@ public static class LocManager
         Log.Info(MissingLogPrefix + mTerm);
         return mTerm ?? "";
     }
+}
+
+/// <summary>Hands the text table to the widgets' labels.</summary>
+public sealed class LocManagerLocalizer : Vantorra.Engine.Widgets.ILocalizer
+{
+    public static readonly LocManagerLocalizer Instance = new();
+    public string Get(string key) => LocManager.Get(key);
 }

@@ -21,8 +21,8 @@ public static partial class TankTemplates
     private static readonly object Gate = new();
     private static bool sharedDone;
 
-    /// <summary>Canonical template name of a tank id ("tank3").</summary>
-    public static string TemplateName(string tankId) => tankId;
+    /// <summary>Canonical template name of a tank id ("Tank/tank3").</summary>
+    public static string TemplateName(string tankId) => "Tank/" + tankId;
 
     /// <summary>Registers the parts every tank shares (track links, driver, hats, bar, flash, lamps).</summary>
     public static void RegisterSharedArt()
@@ -66,7 +66,7 @@ public static partial class TankTemplates
         return result;
     }
 
-    public static string ClusterName(string prefix, int skin) => $"{prefix}.skin{skin}.cluster";
+    public static string ClusterName(string prefix, int skin) => $"{prefix}/skin{skin}/cluster";
 
     private static void SetSlot(TankSkin s, string slot, string name)
     {
@@ -125,7 +125,7 @@ public static partial class TankTemplates
             if (s < tank.tankSkins.Length) Alias(tank.tankSkins[s], made, design, paint, gun);
         }
         var prefab = Prefabs.Register(TemplateName(tank.id), go => Build(go, design, standard, gun, ClusterName(tank.id, 0)));
-        if (!string.IsNullOrEmpty(tank.prefab) && tank.prefab != tank.id)
+        if (!string.IsNullOrEmpty(tank.prefab) && tank.prefab != TemplateName(tank.id))
             Prefabs.Register(tank.prefab, go => Build(go, design, standard, gun, ClusterName(tank.id, 0)));
         return prefab;
     }
@@ -149,10 +149,23 @@ public static partial class TankTemplates
         for (int i = 0; i < TankDesign.All.Length; i++)
         {
             var d = TankDesign.All[i];
-            var tank = new Tank { id = d.id, prefab = d.id, bullet = new BulletDefinition { type = d.gun }, tankSkins = new TankSkin[skinsPerTank] };
+            var tank = new Tank { id = d.id, prefab = TemplateName(d.id), bullet = new BulletDefinition { type = d.gun }, tankSkins = new TankSkin[skinsPerTank] };
             for (int s = 0; s < skinsPerTank; s++) tank.tankSkins[s] = new TankSkin();
             Register(tank, i);
         }
+    }
+
+    /// <summary>
+    /// Registers an enemy tank template: one of the tank models in a hostile paint, with its
+    /// art drawn under the template's name ("Enemy/heavy/skin0/turret").
+    /// </summary>
+    public static Prefab RegisterHostile(string templateName, int design, BulletType gun, int hostilePaint = 0)
+    {
+        RegisterSharedArt();
+        var d = TankDesign.All[((design % TankDesign.All.Length) + TankDesign.All.Length) % TankDesign.All.Length];
+        var paint = TankPalette.Hostile[((hostilePaint % TankPalette.Hostile.Length) + TankPalette.Hostile.Length) % TankPalette.Hostile.Length];
+        var skin = RegisterPaint(d, templateName, 0, paint, gun);
+        return Prefabs.Register(templateName, go => Build(go, d, skin, gun, ClusterName(templateName, 0)));
     }
 
     // ---------------- the object tree ----------------

@@ -109,6 +109,77 @@ public class LayoutTests
         Assert.Equal((0f, 1065f), (ui.Items[1].X, ui.Items[1].Y));
     }
 
+    private sealed class FixedPitch : ITextMeasurer
+    {
+        public int Calls;
+        public Vec2 Measure(string text, float fontSize) { Calls++; return new Vec2(text.Length * fontSize * 0.5f, fontSize); }
+    }
+
+    [Fact]
+    public void LabelsSizedToTheirTextBeforeTheRowIsPlaced()
+    {
+        var font = new FixedPitch();
+        try
+        {
+            TextMetrics.Measurer = font;
+            var ui = new UiFixture();
+            var row = RectTransform.Create("row", ui.Root).Place(Vec2.Zero, new Vec2(600, 50));
+            row.Add<HorizontalLayoutGroup>().Spacing = 5;
+            var icon = UiFixture.Box("icon", row, Vec2.Zero, new Vec2(40, 40)).Rect;
+            var coins = RectTransform.Create("coins", row).Add<Label>();
+            coins.FontSize = 20;
+            var fitter = coins.Rect.Add<ContentSizeFitter>();
+            var after = UiFixture.Box("after", row, Vec2.Zero, new Vec2(10, 10)).Rect;
+            coins.SetNumber(12345);
+            ui.Frame();
+            Assert.Equal(50f, coins.Rect.Width, 3);
+            Assert.Equal(40 + 5 + 50 + 5, after.CanvasPosition.X, 3); // its pivot is its left edge
+
+            // sized for the final number, then counting up from 0 keeps the width
+            fitter.Enabled = false;
+            coins.SetNumber(0);
+            ui.Frame();
+            Assert.Equal(50f, coins.Rect.Width, 3);
+
+            // measured once per change, not every frame
+            fitter.Enabled = true;
+            ui.Frame();
+            int calls = font.Calls;
+            ui.Frame(5);
+            Assert.Equal(calls, font.Calls);
+            Assert.Equal(10f, coins.Rect.Width, 3);
+            _ = icon;
+        }
+        finally { TextMetrics.Measurer = null; }
+        Assert.Equal(new Vec2(3 * 0.55f * 10, 10 + 1.2f * 10), TextMetrics.Estimate("abc\n二", 10));
+    }
+
+    [Fact]
+    public void WorldPointsMapOntoTheCanvasAndBack()
+    {
+        var ui = new UiFixture(1680, 720);   // 21:9: the canvas is 1680 x 720 units
+        var camGo = new GameObject("camera");
+        camGo.Transform.Position = new Vec3(10, 2, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        ui.Rt.GetSystem<RenderWorld>().ScreenWidth = 1680;
+        ui.Rt.GetSystem<RenderWorld>().ScreenHeight = 720;
+        // the camera's centre is the canvas centre; its top edge the canvas top
+        Assert.Equal(new Vec2(840, 360), ui.Canvas.WorldToCanvas(cam, new Vec3(10, 2, 0)));
+        Assert.Equal(720f, ui.Canvas.WorldToCanvas(cam, new Vec3(10, 7, 0)).Y, 3);
+        var back = ui.Canvas.CanvasToWorld(cam, new Vec2(100, 600));
+        var again = ui.Canvas.WorldToCanvas(cam, back);
+        Assert.Equal(100f, again.X, 3);
+        Assert.Equal(600f, again.Y, 3);
+
+        // a coin icon placed over a world point stays over it
+        var coin = UiFixture.Box("coin", ui.Root, Vec2.Zero, new Vec2(30, 30));
+        coin.Rect.Pivot = new Vec2(0.5f);
+        coin.Rect.SetCanvasPosition(ui.Canvas.WorldToCanvas(cam, new Vec3(12, 0, 0)));
+        var screen = cam.WorldToScreenPoint(new Vec3(12, 0, 0));
+        Assert.Same(coin, ui.Widgets.HitTest(new Vec2(screen.X, screen.Y)));
+    }
+
     [Fact]
     public void StretchWithMarginsAndOffsetsAgree()
     {

@@ -75,7 +75,7 @@ public class OverlayOutputTests
         ui.Frame();
         items = ui.Items;
         Assert.Equal(1200f, items[0].Width, 3);
-        Assert.Equal(-MathF.PI / 2f, items[0].Rotation, 4);
+        Assert.Equal(MathF.PI / 2f, items[0].Rotation, 4);   // counter-clockwise is positive
         Assert.Equal(40f, items.First(i => i.Kind == OverlayKind.Text).FontSize, 3);
     }
 
@@ -105,6 +105,22 @@ public class OverlayOutputTests
         Assert.False(ui.Items[0].FlipX);
         Assert.Same(img, ui.Widgets.HitTest(new Vec2(50, 360)));
         Assert.Null(ui.Widgets.HitTest(new Vec2(130, 360)));
+    }
+
+    [Fact]
+    public void TheLastCanvasGoingLeavesNoStaleItemsAndThenLeavesTheOverlayAlone()
+    {
+        var ui = new UiFixture();
+        UiFixture.Box("img", ui.Root, new Vec2(0.5f), new Vec2(10, 10));
+        ui.Frame();
+        Assert.Single(ui.Items);
+        ui.Canvas.GameObject.SetActive(false);
+        ui.Frame();
+        Assert.Empty(ui.Items);
+        // someone else drawing straight into the overlay is not wiped while no canvas exists
+        ui.Overlay.Add(new OverlayItem { Kind = OverlayKind.Quad, Width = 5, Height = 5, Fill = 1 });
+        ui.Frame();
+        Assert.Single(ui.Items);
     }
 
     [Fact]

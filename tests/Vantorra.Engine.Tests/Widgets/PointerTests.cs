@@ -219,6 +219,33 @@ public class PointerTests
     }
 
     [Fact]
+    public void SubmitKeyClicksTheTopMostUncoveredMainButton()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        var play = ui.ButtonAt("play", ui.Root, new Vec2(0.5f), new Vec2(200, 80), Vec2.Zero, () => log.Add("play"));
+        play.ClickOnSubmit = true;
+        ui.ButtonAt("other", ui.Root, new Vec2(0.2f), new Vec2(200, 80), Vec2.Zero, () => log.Add("other"));
+        void Enter() { ui.Rt.Input.PressButton(InputState.Submit); ui.Frame(); }
+        ui.Frame();
+        Enter();
+        Assert.Equal(new[] { "play" }, log);
+
+        // a popup's shade covers the screen: its own main button takes Enter
+        var shade = RectTransform.Create("shade", ui.Root).Stretch();
+        shade.Add<Image>().Color = Color.Black.WithAlpha(0.5f);
+        var ok = ui.ButtonAt("ok", shade, new Vec2(0.5f), new Vec2(100, 50), new Vec2(0, -200), () => log.Add("ok"));
+        ok.ClickOnSubmit = true;
+        ui.Frame();
+        Enter();
+        // a popup without a main button: Enter does nothing rather than press the covered one
+        ok.ClickOnSubmit = false;
+        ui.Frame();
+        Enter();
+        Assert.Equal(new[] { "play", "ok" }, log);
+    }
+
+    [Fact]
     public void BackKeyPopsAndRunsTheTopAction()
     {
         var ui = new UiFixture();

@@ -112,6 +112,33 @@ public class ScrollTests
     }
 
     [Fact]
+    public void PositionSetWhileBuildingLandsOnLaidOutContent()
+    {
+        var ui = new UiFixture();
+        var viewRect = RectTransform.Create("view", ui.Root).Place(Vec2.Zero, new Vec2(400, 200));
+        var view = viewRect.Add<ScrollView>();
+        view.Vertical = false;
+        var content = RectTransform.Create("content", viewRect);
+        content.AnchorMin = Vec2.Zero; content.AnchorMax = new Vec2(0, 1); content.Pivot = new Vec2(0, 0.5f);
+        var row = content.Add<HorizontalLayoutGroup>();
+        row.FitToContent = true;
+        for (int i = 0; i < 10; i++) RectTransform.Create("card", content).SizeDelta = new Vec2(100, 100);
+        view.Content = content;
+        view.HorizontalNormalizedPosition = 0.5f;   // before any frame ran
+        ui.Frame();
+        Assert.Equal(-300f, content.AnchoredPosition.X, 2);
+
+        // a hidden screen keeps the position until it shows
+        viewRect.GameObject.SetActive(false);
+        view.HorizontalNormalizedPosition = 1f;
+        Assert.Equal(1f, view.HorizontalNormalizedPosition);
+        ui.Frame();
+        viewRect.GameObject.SetActive(true);
+        ui.Frame();
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void NormalizedPositionMovesTheContent()
     {
         var (ui, view, content) = Carousel(ScrollMovement.Elastic);

@@ -133,7 +133,22 @@ internal sealed class Song
 
     /// <summary>Plays a note of a patch: start and length in beats, a MIDI note number, a velocity 0..1.</summary>
     public void Note(Patch p, float beat, float beats, float midi, float vel, float pan = 0f, float send = 0.25f)
-        => Place(RenderNote(p, beats * Beat, MidiToHz(midi), vel), beat, 1f, pan, send);
+        => notes.Add((p, beat, beats, midi, vel, pan, send));
+
+    // notes are rendered at mix-down, in parallel, then placed in the order they were written
+    private readonly List<(Patch p, float beat, float beats, float midi, float vel, float pan, float send)> notes = new();
+
+    private void PlaceNotes()
+    {
+        var rendered = new float[notes.Count][];
+        Parallel.For(0, notes.Count, i =>
+        {
+            var n = notes[i];
+            rendered[i] = RenderNote(n.p, n.beats * Beat, MidiToHz(n.midi), n.vel);
+        });
+        for (int i = 0; i < notes.Count; i++) Place(rendered[i], notes[i].beat, 1f, notes[i].pan, notes[i].send);
+        notes.Clear();
+    }
 
     public void Chord(Patch p, float beat, float beats, IEnumerable<int> midis, float vel, float pan = 0f, float send = 0.3f)
     {
@@ -150,46 +165,58 @@ internal sealed class Song
         int n = Samples(seconds + p.Release);
         var b = new float[Math.Max(1, n)];
         int held = Samples(seconds);
+        int attack = Math.Max(1, Samples(p.Attack));
         var f = new Svf();
+        int voices = Math.Clamp(p.Voices, 1, 8);
         Span<float> ph = stackalloc float[8];
-        for (int v = 0; v < p.Voices; v++) ph[v] = v * 0.37f % 1f;
-        float subPh = 0f;
-        float releaseFrom = 0f, env = 0f;
+        Span<float> step = stackalloc float[8];
+        for (int v = 0; v < voices; v++)
+        {
+            ph[v] = v * 0.37f % 1f;
+            float cents = voices == 1 ? 0f : p.Detune * (2f * v / (voices - 1) - 1f);
+            step[v] = hz * MathF.Pow(2f, cents / 1200f) * Dt;
+        }
+        float norm = 1f / MathF.Sqrt(voices);
+        float subPh = 0f, subStep = hz * Dt;
+        float decayMul = MathF.Exp(-Dt / MathF.Max(0.001f, p.Decay));
+        float decaying = 1f; // (1 − sustain) part of the envelope after the attack
+        float releaseFrom = 0f, releaseStep = 1f / MathF.Max(1, Samples(p.Release));
         float keyCut = p.KeyTrack * hz;
+        float driveNorm = p.Drive > 0f ? 1f / MathF.Tanh(p.Drive) : 1f;
         for (int i = 0; i < b.Length; i++)
         {
-            float t = i * Dt;
+            float env;
             if (i < held)
             {
-                env = t < p.Attack ? t / p.Attack : p.Sustain + (1f - p.Sustain) * MathF.Exp(-(t - p.Attack) / p.Decay);
+                if (i < attack) env = i / (float)attack;
+                else { env = p.Sustain + (1f - p.Sustain) * decaying; decaying *= decayMul; }
                 releaseFrom = env;
             }
-            else
+            else env = releaseFrom * MathF.Max(0f, 1f - (i - held) * releaseStep);
+            float vib = 1f;
+            if (p.Vibrato > 0f)
             {
-                float rt = (i - held) * Dt;
-                env = releaseFrom * MathF.Max(0f, 1f - rt / p.Release);
+                float t = i * Dt;
+                vib = 1f + p.Vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1f, t / 0.3f);
             }
-            float vib = p.Vibrato > 0f ? 1f + p.Vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1f, t / 0.3f) : 1f;
             float s = 0f;
-            for (int v = 0; v < p.Voices; v++)
+            for (int v = 0; v < voices; v++)
             {
-                float cents = p.Voices == 1 ? 0f : p.Detune * (2f * v / (p.Voices - 1) - 1f);
-                float fv = hz * vib * MathF.Pow(2f, cents / 1200f);
-                float dt = fv * Dt;
+                float dt = step[v] * vib;
                 s += Osc(p.Wave, ph[v], dt, p.Width);
                 ph[v] += dt;
-                ph[v] -= MathF.Floor(ph[v]);
+                if (ph[v] >= 1f) ph[v] -= 1f;
             }
-            s /= MathF.Sqrt(p.Voices);
+            s *= norm;
             if (p.Sub > 0f)
             {
                 s += p.Sub * MathF.Sin(MathF.Tau * subPh);
-                subPh += hz * Dt;
-                subPh -= MathF.Floor(subPh);
+                subPh += subStep;
+                if (subPh >= 1f) subPh -= 1f;
             }
-            if ((i & 15) == 0) f.Set(p.Cutoff + keyCut + p.CutoffEnv * vel * MathF.Exp(-t / p.CutoffDecay), p.Q);
+            if ((i & 15) == 0) f.Set(p.Cutoff + keyCut + p.CutoffEnv * vel * MathF.Exp(-i * Dt / p.CutoffDecay), p.Q);
             float y = f.Process(s, FilterMode.Low);
-            if (p.Drive > 0f) y = MathF.Tanh(y * p.Drive) / MathF.Tanh(p.Drive);
+            if (p.Drive > 0f) y = MathF.Tanh(y * p.Drive) * driveNorm;
             b[i] = y * env * vel;
         }
         Edges(b, 0.001f, 0.005f);
@@ -199,6 +226,7 @@ internal sealed class Song
     /// <summary>Mixes down to interleaved stereo with the room, peaking at <paramref name="peak"/>.</summary>
     public float[] Render(bool loop, float wet = 0.35f, float peak = 0.7f)
     {
+        PlaceNotes();
         var room = new Reverb();
         room.Process(sl, sr, l, r, wet);
         int n = loop ? loopSamples : l.Length;

@@ -32,11 +32,11 @@ public static class TankArt
     /// <summary>The nine paint slots, in the order of a paint scheme.</summary>
     public static readonly string[] Slots = { "gun", "gunRecoil", "turret", "chassisLower", "chassisTop", "cogwheel", "smallWheel", "wheel", "suspension" };
 
-    /// <summary>The name of a part's sprite in a paint: "tank3.skin1.turret".</summary>
-    public static string SpriteName(string tankId, int skin, string slot) => $"{tankId}.skin{skin}.{slot}";
+    /// <summary>The name of a part's sprite in a paint: "tank3/skin1/turret".</summary>
+    public static string SpriteName(string tankId, int skin, string slot) => $"{tankId}/skin{skin}/{slot}";
 
     /// <summary>The name of a paint's preview picture.</summary>
-    public static string PreviewName(string tankId, int skin) => $"{tankId}.skin{skin}.preview";
+    public static string PreviewName(string tankId, int skin) => $"{tankId}/skin{skin}/preview";
 
     public static float BarrelHeight(TankDesign d, BulletType gun) => gun switch
     {

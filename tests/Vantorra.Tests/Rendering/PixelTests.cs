@@ -1,0 +1,175 @@
+using Vantorra.Desktop.Rendering;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using EColor = Vantorra.Engine.Color;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Vantorra.Tests.Rendering;
+
+/// <summary>Real frames drawn by the desktop renderer into an offscreen target, checked by their pixels.</summary>
+public sealed class PixelTests : IClassFixture<GraphicsFixture>
+{
+    private const int W = 320, H = 180;
+    private readonly GraphicsFixture gfx;
+
+    public PixelTests(GraphicsFixture gfx) => this.gfx = gfx;
+
+    private static Camera MakeCamera()
+    {
+        var go = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vec3(0f, 0f, -10f);
+        var cam = go.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.BackgroundColor = EColor.Black;
+        return cam;
+    }
+
+    private static SpriteRenderer Square(string art, Vec3 at, string layer, int order)
+    {
+        var go = new GameObject(art);
+        go.Transform.Position = at;
+        var s = go.AddComponent<SpriteRenderer>();
+        s.Sprite = art;
+        s.SortingLayerName = layer;
+        s.SortingOrder = order;
+        return s;
+    }
+
+    private static SpriteArt SolidArt(string name, EColor c)
+    {
+        var a = SpriteArt.FromPixels(name, 200, 200);
+        a.Rect(0, 0, 200, 200).Solid(c);
+        return ArtLibrary.Register(a);
+    }
+
+    private static XColor At(XColor[] px, Vec3 screen) => px[(int)screen.Y * W + (int)screen.X];
+
+    private static void Near(XColor expected, XColor actual, int tolerance, string what)
+    {
+        bool ok = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(ok, $"{what}: expected about {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void World_frame_shows_the_sky_gradient_and_sprites_in_sorting_order_with_tint_flip_and_flash()
+    {
+        var rt = new Runtime(3);
+        rt.GetSystem<RenderWorld>().ScreenWidth = W;
+        rt.GetSystem<RenderWorld>().ScreenHeight = H;
+        var cam = MakeCamera();
+
+        // a sky mesh: red at the top of the view, blue at the bottom, through vertex colours
+        var sky = new GameObject("sky");
+        var mesh = new Mesh("sky");
+        mesh.SetVertices(new Vec3[] { new(-10, 5, 0), new(10, 5, 0), new(10, -5, 0), new(-10, -5, 0) });
+        mesh.SetColors(new[] { EColor.Red, EColor.Red, EColor.Blue, EColor.Blue });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        var mr = sky.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.SortingLayerName = SortingLayers.Background;
+
+        SolidArt("pixeltest/green", EColor.Green);
+        SolidArt("pixeltest/magenta", new EColor(1, 0, 1));
+        var half = SpriteArt.FromPixels("pixeltest/halves", 200, 100);
+        half.Rect(0, 0, 100, 100).Solid(EColor.White);
+        half.Rect(100, 0, 100, 100).Solid(EColor.Black);
+        ArtLibrary.Register(half);
+
+        // green in Default must cover magenta in Background despite magenta's higher order
+        Square("pixeltest/green", new Vec3(3f, 0f, 0f), SortingLayers.Default, -1000);
+        Square("pixeltest/magenta", new Vec3(3f, 0f, 0f), SortingLayers.Background, 1000);
+        // a tinted square: white art times a yellow tint
+        var tinted = Square("pixeltest/halves", new Vec3(-4f, 2f, 0f), SortingLayers.Foreground, 0);
+        tinted.Color = new EColor(1f, 1f, 0f);
+        // a flipped one: its white half must land on the right
+        var flipped = Square("pixeltest/halves", new Vec3(-4f, -2.5f, 0f), SortingLayers.Foreground, 0);
+        flipped.FlipX = true;
+
+        // a hit flash half way to white
+        var flashed = Square("pixeltest/magenta", new Vec3(0f, -3f, 0f), SortingLayers.Foreground, 0);
+        flashed.SetFloat(Material.FlashAmount, 0.5f);
+
+        rt.Tick(1f / 60f);
+        var px = gfx.RenderFrame(rt, W, H);
+
+        var top = At(px, cam.WorldToScreenPoint(new Vec3(0f, 4.7f, 0f)));
+        var middle = At(px, cam.WorldToScreenPoint(new Vec3(0f, 0f, 0f)));
+        var bottom = At(px, cam.WorldToScreenPoint(new Vec3(0f, -4.7f, 0f)));
+        Assert.True(top.R > 230 && top.B < 25, $"sky top should be red, got {top}");
+        Assert.True(bottom.B > 230 && bottom.R < 25, $"sky bottom should be blue, got {bottom}");
+        Assert.InRange(middle.R, 100, 155);
+        Assert.InRange(middle.B, 100, 155);
+
+        Near(new XColor(0, 255, 0), At(px, cam.WorldToScreenPoint(new Vec3(3f, 0f, 0f))), 3, "green square over magenta");
+        Near(new XColor(255, 255, 0), At(px, cam.WorldToScreenPoint(new Vec3(-4.5f, 2f, 0f))), 3, "white half tinted yellow");
+        Near(new XColor(0, 0, 0), At(px, cam.WorldToScreenPoint(new Vec3(-3.5f, 2f, 0f))), 3, "black half of the tinted square");
+        Near(new XColor(0, 0, 0), At(px, cam.WorldToScreenPoint(new Vec3(-4.5f, -2.5f, 0f))), 3, "flipped: black half on the left");
+        Near(new XColor(255, 255, 255), At(px, cam.WorldToScreenPoint(new Vec3(-3.5f, -2.5f, 0f))), 3, "flipped: white half on the right");
+        Near(new XColor(255, 128, 255), At(px, cam.WorldToScreenPoint(new Vec3(0f, -3f, 0f))), 4, "magenta flashed half way to white");
+    }
+
+    [Fact]
+    public void Overlay_draws_rounded_panels_clipped_quads_and_chinese_text()
+    {
+        Assert.True(gfx.Renderer.Fonts.HasCjk, FontLibrary.MissingCjkMessage);
+        var rt = new Runtime(4);
+        MakeCamera();
+        rt.Tick(1f / 60f);
+        var overlay = rt.GetSystem<Overlay>();
+        overlay.Clear();
+        // a navy panel with a large corner radius
+        overlay.Add(new OverlayItem { Kind = OverlayKind.Quad, X = 20, Y = 20, Width = 200, Height = 100, Color = new EColor(0f, 0f, 0.5f), CornerRadius = 30, Fill = 1f });
+        // Chinese text in white inside it
+        overlay.Add(new OverlayItem
+        {
+            Kind = OverlayKind.Text, X = 20, Y = 20, Width = 200, Height = 100, Text = "你的车库", FontSize = 40,
+            Align = TextAlign.MiddleCenter, Color = EColor.White,
+        });
+        // a red quad over the whole screen, clipped to a small box at the lower right
+        overlay.Add(new OverlayItem { Kind = OverlayKind.PushClip, X = 260, Y = 140, Width = 40, Height = 30 });
+        overlay.Add(new OverlayItem { Kind = OverlayKind.Quad, X = 0, Y = 0, Width = W, Height = H, Color = EColor.Red, Fill = 1f });
+        overlay.Add(new OverlayItem { Kind = OverlayKind.PopClip });
+        // a bar filled to 25% from the left
+        overlay.Add(new OverlayItem { Kind = OverlayKind.Quad, X = 20, Y = 150, Width = 200, Height = 20, Color = EColor.Green, Fill = 0.25f, FillMethod = FillMethod.Horizontal });
+
+        var px = gfx.RenderFrame(rt, W, H);
+        XColor P(int x, int y) => px[y * W + x];
+
+        Near(new XColor(0, 0, 128), P(40, 70), 3, "panel body");
+        Near(XColor.Black, P(21, 21), 3, "rounded-off panel corner");
+        Near(new XColor(0, 0, 128), P(22, 70), 3, "panel edge midway down");
+
+        int white = 0;
+        for (int y = 20; y < 120; y++)
+            for (int x = 20; x < 220; x++)
+                if (P(x, y).R > 200 && P(x, y).G > 200) white++;
+        // four Chinese glyphs at 40 px cover a good share of their ~160 x 40 box
+        Assert.True(white > 600, $"expected Chinese glyph pixels in the panel, found {white}");
+
+        Near(XColor.Red, P(280, 155), 3, "inside the clip box");
+        Near(XColor.Black, P(250, 155), 3, "left of the clip box");
+        Near(XColor.Black, P(280, 130), 3, "above the clip box");
+
+        Near(new XColor(0, 255, 0), P(40, 160), 3, "filled part of the bar");
+        Near(XColor.Black, P(120, 160), 3, "empty part of the bar");
+    }
+
+    [Fact]
+    public void Drawing_the_showcase_allocates_nothing_once_its_sprites_are_baked()
+    {
+        var rt = Vantorra.Shell.GameBoot.Start(new Vantorra.Shell.GameOptions());
+        using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(gfx.Device, 640, 360, false,
+            Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color, Microsoft.Xna.Framework.Graphics.DepthFormat.None);
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Tick(1f / 60f);
+            gfx.Renderer.Render(rt, target, 640, 360);
+        }
+        Assert.True(gfx.Renderer.DrawCalls > 5, "the showcase should draw something");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gfx.Device.SetRenderTarget(null);
+        Assert.Equal(0, allocated);
+    }
+}

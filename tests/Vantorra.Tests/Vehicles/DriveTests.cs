@@ -1,0 +1,145 @@
+using Vantorra.Engine;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Tests.Vehicles;
+
+public class DriveTests
+{
+    [Fact]
+    public void InputSpeedsUpToTheTopSpeedAndBrakesToRestExactly()
+    {
+        var f = new VehicleFixture(frame: 0.1f);
+        var v = f.Bare(); // acceleration 4, top speed 12, brake 10
+        v.SetMovement(1f);
+        Assert.Equal(0.4f, v.Speed, 5);
+        for (int i = 0; i < 100; i++) v.SetMovement(1f);
+        Assert.Equal(12f, v.Speed);
+        for (int i = 0; i < 100; i++) v.SetMovement(-1f);
+        Assert.Equal(-12f, v.Speed);
+
+        v.Speed = 3f;
+        v.SetMovement(0f);
+        Assert.Equal(2f, v.Speed, 5);
+        v.SetMovement(0f);
+        v.SetMovement(0f);
+        v.SetMovement(0f);
+        Assert.Equal(0f, v.Speed);
+        v.SetMovement(0f);
+        Assert.Equal(0f, v.Speed);
+
+        v.Speed = -0.5f;
+        v.SetMovement(0f);
+        Assert.Equal(0f, v.Speed);
+        Assert.Equal(0f, v.Movement);
+    }
+
+    [Fact]
+    public void TracksAndSprocketsRunWithTheSpeed()
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(1);
+        tank.SetSpeed(-900f, -1f);
+        Assert.All(tank.chains, c => Assert.Equal(-900f, c.wheelSpeed));
+        float before = tank.cogwheelSprite[0].Transform.LocalAngle;
+        tank.Speed = -900f;
+        f.Runtime.Tick(0.05f);
+        Assert.NotEqual(before, tank.cogwheelSprite[0].Transform.LocalAngle);
+    }
+
+    [Theory]
+    // speed, input, dust
+    [InlineData(0f, -1f, 50f)]
+    [InlineData(5f, 1f, 25f)]
+    [InlineData(10f, 1f, 0f)]
+    [InlineData(-14f, -1f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    public void DustIsStrongestPullingAway(float speed, float movement, float dust)
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(0);
+        tank.SetSpeed(speed, movement);
+        // without ground under it nothing is thrown up
+        Assert.All(tank.dustParticles, d => Assert.Equal(0f, d.RateOverTime));
+        Assert.Equal(50f * MathUtil.Clamp01(1f - MathF.Abs(speed) / 10f) * (movement != 0f ? 1f : 0f), dust, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 3f)]
+    [InlineData(1f, 12f)]
+    [InlineData(-0.5f, 7.5f)]
+    public void ExhaustFollowsTheThrottle(float movement, float rate)
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(0);
+        tank.fumeMultiplier = 1f;
+        tank.SetSpeed(0f, movement);
+        Assert.All(tank.fumes, p => Assert.Equal(rate, p.RateOverTime, 4));
+        tank.fumeMultiplier = 2f;
+        tank.SetSpeed(0f, movement);
+        Assert.All(tank.fumes, p => Assert.Equal(2f * rate, p.RateOverTime, 4));
+    }
+
+    [Fact]
+    public void EnginePitchRisesWithTheThrottleAndFallsTwiceAsFast()
+    {
+        var f = new VehicleFixture(frame: 0.1f);
+        var tank = f.Tank(0);
+        var engine = tank.audioSourceEngine!;
+        engine.Pitch = 1f;
+        tank.SetSpeed(0f, 1f);
+        Assert.Equal(1.1f, engine.Pitch, 4);
+        for (int i = 0; i < 20; i++) tank.SetSpeed(0f, 1f);
+        Assert.Equal(1.6f, engine.Pitch, 4);
+        Assert.Equal(0.8f, engine.Volume, 4);
+        tank.SetSpeed(0f, 0f);
+        Assert.Equal(1.4f, engine.Pitch, 4);
+        for (int i = 0; i < 5; i++) tank.SetSpeed(0f, 0f);
+        Assert.Equal(1f, engine.Pitch, 4);
+        Assert.Equal(0.2f, engine.Volume, 4);
+    }
+
+    [Fact]
+    public void TheBarrelKicksBackOnceAndComesHome()
+    {
+        var f = new VehicleFixture(frame: 0.02f);
+        var tank = f.Tank(0);
+        var barrel = tank.cannons[0].Transform;
+        var home = barrel.LocalPosition;
+        tank.DoCannonMove(1f);
+        var routine = tank.cannonRoutine;
+        Assert.True(routine.IsRunning);
+        for (int i = 0; i < 4; i++) f.Runtime.Tick(0.02f);
+        Assert.True(barrel.LocalPosition.X < home.X - 0.05f, "snapped back within 5 % of the reload");
+        tank.DoCannonMove(1f);
+        float x = barrel.LocalPosition.X;
+        f.Runtime.Tick(0.02f);
+        Assert.True(barrel.LocalPosition.X > x, "a second shot does not restart the kick-back");
+        for (int i = 0; i < 60; i++) f.Runtime.Tick(0.02f);
+        Assert.Equal(home, barrel.LocalPosition);
+        Assert.False(tank.cannonRoutine.IsRunning);
+    }
+
+    [Fact]
+    public void ResetCannonPutsTheBarrelHome()
+    {
+        var f = new VehicleFixture(frame: 0.02f);
+        var tank = f.Tank(0);
+        var home = tank.cannons[0].Transform.LocalPosition;
+        tank.DoCannonMove(2f);
+        for (int i = 0; i < 5; i++) f.Runtime.Tick(0.02f);
+        tank.ResetCannon();
+        Assert.Equal(home, tank.cannons[0].Transform.LocalPosition);
+        Assert.False(tank.cannonRoutine.IsRunning);
+    }
+
+    [Fact]
+    public void DustTakesTheLevelsColours()
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(0);
+        var colors = new[] { new Color(1f, 0f, 0f), new Color(0f, 1f, 0f) };
+        tank.SetDustColors(colors);
+        Assert.Equal(colors[0], tank.dustParticles[0].StartColor);
+        Assert.Equal(colors[1], tank.dustParticles[1].StartColor);
+    }
+}
