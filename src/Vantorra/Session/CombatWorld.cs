@@ -68,6 +68,26 @@ public interface ICombatWorld
 /// <summary>Where the combat rules find the world's physics.</summary>
 public static class CombatPhysics
 {
-    /// <summary>Set by the physics layer when it starts; tests set their own.</summary>
-    public static ICombatWorld? World { get; set; }
+    private static ICombatWorld? assigned;
+
+    /// <summary>
+    /// The world of the current runtime's physics, unless one was set (rule tests set a scripted
+    /// one); none without a runtime.
+    /// </summary>
+    public static ICombatWorld? World
+    {
+        get
+        {
+            if (assigned is not null) return assigned;
+            if (!Runtime.HasCurrent) return null;
+            return Runtime.Current.GetSystem<Holder>().For(Runtime.Current);
+        }
+        set => assigned = value;
+    }
+
+    private sealed class Holder
+    {
+        private PhysicsCombatWorld? world;
+        public PhysicsCombatWorld For(Runtime rt) => world ??= new PhysicsCombatWorld(Engine.Physics.PhysicsWorld.Of(rt));
+    }
 }

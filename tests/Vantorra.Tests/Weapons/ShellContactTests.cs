@@ -110,7 +110,9 @@ public class ShellContactTests : WeaponsFixture
         World.Touch(shell.transform.GameObject, enemy.GameObject);
         Game.UpdateBullets();
         Assert.Equal(100f, enemy.CurrentHealth);
-        shell.transform.Position = new Vec3(13, 0, 0); // rolled 3 units away
+        // rolled 3 units away and came to rest
+        shell.transform.GameObject.GetComponent<Vantorra.Engine.Physics.Rigidbody2D>()!.Simulated = false;
+        shell.transform.Position = new Vec3(13, 0, 0);
         Run(0.6f);
         // area damage at distance 3 with a blast of 10 across: 30 × (1 − 0.3)
         Assert.Equal(30f * 0.7f, 100f - enemy.CurrentHealth, 2);
