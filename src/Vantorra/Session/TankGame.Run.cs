@@ -12,39 +12,27 @@ namespace Vantorra.Session;
 /// <summary>The start routine of a run and the per-frame and per-physics-step order.</summary>
 public sealed partial class TankGame
 {
-    public GameMode mode = GameMode.Adventure;
+
+    /// <summary>The mode of this run.</summary>
+    public static GameMode mode => PlayerDataManager.SelectedGameMode;
 
     /// <summary>A tank chosen on the command line for this launch instead of the selected one; not saved.</summary>
     public static int? TankOverride { get; set; }
-    public SessionTerrain? terrain;
     public Camera? mainCamera;
-    public Camera? backgroundCamera;
-    public Variables.GroundGenerationSettings? groundGenerationSettings;
     public GameObject? groundColliderObject;
     public PolygonCollider2D? groundCollider;
-    public TankContainer? playerTankContainer;
     public Tank? playerTank;
     public Transform? cameraFollowTransform;
-    public AudioMap? audioMap;
     public Vec3 lastCameraPos;
     public Vec3 revivePoint;
 
     /// <summary>The furthest x the player's tank has reached this run.</summary>
     public float FurthestX { get; private set; }
 
-    /// <summary>The theme of the loaded level scene.</summary>
-    public Theme? theme => terrain?.Theme;
-
     /// <summary>Set while a boss's destruction routine runs; the run's end waits for it.</summary>
     public RoutineHandle bossDestroyRoutine;
 
     private readonly List<Vehicle> guardedVehicles = new(3);
-
-    /// <summary>The ground height of the selected level at x (world x relative to the controller).</summary>
-    public float GetGroundHeight(float x) => terrain?.GetGroundHeight(x) ?? 0f;
-
-    /// <summary>World y of the ground holder; 0 without a theme.</summary>
-    public float GroundHolderY => terrain?.GroundY ?? 0f;
 
     protected override void Start() => StartRoutine(Run());
 
@@ -52,26 +40,12 @@ public sealed partial class TankGame
     {
         // 1. the current mode's ground settings and the boss threshold
         groundGenerationSettings = variables.GetGroundGenerationSettings(mode);
-        terrain = new SessionTerrain(() => variables.levels[Math.Clamp(SelectedLevel, 0, variables.levels.Count - 1)].hills, groundGenerationSettings)
-        {
-            arena = mode == GameMode.Arena,
-            arenaFrontWall = frontBlockerContainer?.Transform,
-            themeOffset = themeOffset,
-        };
-        terrain.ColliderPathChanged = SetGroundCollider;
         OnRunSetUp();
 
         // 2. the level scene, when it is not there yet
-        if (terrain.Theme is null)
-        {
-            Theme? found = null;
-            yield return SessionTerrain.SwapLevelScene(Runtime.Scenes, -1, SelectedLevel, t => found = t);
-            if (found is not null)
-            {
-                if (backgroundCamera is not null) backgroundCamera.BackgroundColor = found.skyColor;
-                terrain.SetTheme(found, backgroundCamera?.Transform, mainCamera?.Transform.Position.X ?? 0f);
-            }
-        }
+        if (theme is null) yield return LevelRoutine(SelectedLevel, false, null);
+        if (terrain is not null) terrain.ColliderPathChanged = SetGroundCollider;
+        if (terrain?.Mesh is { } built) SetGroundCollider(built.groundColliderVertices);
 
         // 4. camera height from the configured view width
         FitCameras();
@@ -92,11 +66,11 @@ public sealed partial class TankGame
         cameraFollowTransform = playerTankContainer.cameraFollowTransform?.Transform ?? playerTankContainer.Transform;
 
         // 11. the ground around the tank
-        terrain.UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
+        UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
 
         // 12. the run is on
         playStartTime = Time.TimeSinceStart;
-        audioMap = AudioMap.For(Runtime);
+        audioMap ??= AudioMap.For(Runtime);
         AudioMap.PlayClipAt(audioMap, "levelStart", playerTankContainer.Transform.Position, Runtime.GetSystem<AudioMixer>().Effects);
         OnPlayStarted();
 
@@ -206,12 +180,8 @@ public sealed partial class TankGame
         }
 
         // 4. backgrounds and ground refresh
-        if (terrain is not null && mainCamera is not null)
-        {
-            float followX = alive ? tank!.Transform.LocalPosition.X : cameraContainer?.Transform.LocalPosition.X ?? 0f;
-            terrain.UpdateEnvironment(followX, mainCamera.Transform.Position, backgroundCamera?.Transform.Position.X ?? 0f, dt);
-            lastCameraPos = mainCamera.Transform.Position;
-        }
+        UpdateEnvironment();
+        if (mainCamera is not null) lastCameraPos = mainCamera.Transform.Position;
 
         // 5. enemies
         OnFrameEnemies();
@@ -275,6 +245,11 @@ public sealed partial class TankGame
     }
 
     partial void OnPhysicsStepBullets();
+
+    partial void FollowXForGround(ref float x)
+    {
+        if (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) x = t.Transform.LocalPosition.X;
+    }
 
     /// <summary>Moves the camera rig one physics step.</summary>
     private void CameraStep()
