@@ -41,7 +41,7 @@ public sealed class VantorraGame : Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
             HardwareModeSwitch = false,
-            IsFullScreen = options.Fullscreen && options.Screenshot is null,
+            IsFullScreen = false,
         };
         windowedWidth = options.WindowWidth;
         windowedHeight = options.WindowHeight;
@@ -62,6 +62,8 @@ public sealed class VantorraGame : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += OnResize;
+        // full screen at the display's own size, the window size kept for coming back
+        if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
         // labels that fit their text measure it with the real fonts
         Vantorra.Engine.Widgets.TextMetrics.Measurer = new FontMeasurer(renderer.Fonts);

@@ -14,8 +14,12 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
 
     public PixelTests(GraphicsFixture gfx) => this.gfx = gfx;
 
+    /// <summary>A camera on the current runtime, whose screen is the test's target size.</summary>
     private static Camera MakeCamera()
     {
+        var world = Runtime.Current.GetSystem<RenderWorld>();
+        world.ScreenWidth = W;
+        world.ScreenHeight = H;
         var go = new GameObject("cam") { Tag = Camera.MainCameraTag };
         go.Transform.Position = new Vec3(0f, 0f, -10f);
         var cam = go.AddComponent<Camera>();
@@ -54,8 +58,6 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
     public void World_frame_shows_the_sky_gradient_and_sprites_in_sorting_order_with_tint_flip_and_flash()
     {
         var rt = new Runtime(3);
-        rt.GetSystem<RenderWorld>().ScreenWidth = W;
-        rt.GetSystem<RenderWorld>().ScreenHeight = H;
         var cam = MakeCamera();
 
         // a sky mesh: red at the top of the view, blue at the bottom, through vertex colours
@@ -233,5 +235,25 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
             Assert.InRange(width, 100f, 130f);
         }
         finally { Vantorra.Engine.Widgets.TextMetrics.Measurer = null; }
+    }
+
+    [Fact]
+    public void Debug_lines_show_over_the_world_while_on_and_are_cleared_after_each_frame()
+    {
+        var rt = new Runtime(7);
+        var cam = MakeCamera();
+        rt.Tick(1f / 60f);
+        var debug = rt.GetSystem<DebugDraw>();
+        var mid = cam.WorldToScreenPoint(new Vec3(0f, 1f, 0f));
+
+        debug.Line(new Vec2(-3f, 1f), new Vec2(3f, 1f), EColor.Green);
+        Near(XColor.Black, At(gfx.RenderFrame(rt, W, H), mid), 3, "debug off: no line");
+
+        debug.Enabled = true;
+        debug.Line(new Vec2(-3f, 1f), new Vec2(3f, 1f), EColor.Green);
+        var px = gfx.RenderFrame(rt, W, H);
+        Assert.True(At(px, mid).G > 150, $"debug line expected at {mid}, got {At(px, mid)}");
+        Assert.Equal(0, debug.Count);
+        Near(XColor.Black, At(gfx.RenderFrame(rt, W, H), mid), 3, "the next frame without new lines");
     }
 }
