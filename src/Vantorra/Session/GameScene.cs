@@ -28,6 +28,7 @@ public static class GameScene
         var root = new GameObject("TankGame");
         var game = root.AddComponent<TankGame>();
         game.variables = variables;
+        game.runOnStart = true;
 
         var bg = new GameObject("Background Camera", root.Transform);
         bg.Transform.Position = new Vec3(0f, 0f, -10f);

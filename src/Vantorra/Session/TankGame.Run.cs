@@ -34,7 +34,13 @@ public sealed partial class TankGame
 
     private readonly List<Vehicle> guardedVehicles = new(3);
 
-    protected override void Start() => StartRoutine(Run());
+    /// <summary>The game scene sets this so the controller runs its start routine; a bare controller (tests, tools) only answers calls.</summary>
+    public bool runOnStart;
+
+    protected override void Start()
+    {
+        if (runOnStart) StartRoutine(Run());
+    }
 
     private IEnumerator Run()
     {
@@ -161,6 +167,7 @@ public sealed partial class TankGame
 
     protected override void Update()
     {
+        if (!runOnStart) return;
         var tank = playerTankContainer;
         bool alive = tank is not null && !tank.IsDestroyed && tank.CurrentHealth > 0f;
         float dt = Time.DeltaTime;
@@ -240,6 +247,7 @@ public sealed partial class TankGame
 
     protected override void FixedUpdate()
     {
+        if (!runOnStart) return;
         if (mode != GameMode.Arena || arenaIntroDone) CameraStep();
         OnPhysicsStepBullets();
     }
