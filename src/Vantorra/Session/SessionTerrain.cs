@@ -84,6 +84,7 @@ public sealed class SessionTerrain
         if (theme is null || Mesh is null) return;
         Mesh.Build(x0, GetGroundHeight);
         Mesh.Apply(theme);
+        if (theme.groundCollider is not null && !theme.groundCollider.IsDestroyed) theme.groundCollider.SetPath(0, Mesh.groundColliderVertices);
         ColliderPathChanged?.Invoke(Mesh.groundColliderVertices);
     }
 
