@@ -138,7 +138,7 @@ public sealed partial class TankGame
                 if (offsets.Length > 0) themeOffset = offsets[GameRandom.Source.Range(0, offsets.Length)];
             }
             theme = null;
-            terrain?.ClearTheme();
+            terrain?.DetachTheme();
 
             if (loadingScreen && LoadingScreenFade is { } fade) yield return fade(true);
 
@@ -146,7 +146,10 @@ public sealed partial class TankGame
             yield return SessionTerrain.SwapLevelScene(Runtime.Scenes, old, level, t => found = t);
 
             groundGenerationSettings = variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode) ?? groundGenerationSettings;
+            // the old backdrop copies live under the background camera, not in the old scene
+            var previous = terrain;
             terrain = null;
+            previous?.Backgrounds.Clear();
             var t = EnsureTerrain();
             if (found is not null && t is not null)
             {
