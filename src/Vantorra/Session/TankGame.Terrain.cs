@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
 
@@ -69,6 +70,28 @@ public sealed partial class TankGame
         t.UpdateEnvironment(x, camPos, bgX, Time.DeltaTime);
     }
 
+    /// <summary>
+    /// Keeps a vehicle's wheels out of the ground: a wheel whose centre has sunk below the
+    /// surface (lowered by 0.45) is lifted so that it rests on that line. Missing wheels, and
+    /// wheels without a circle collider and body, are skipped.
+    /// </summary>
+    public void KeepWheelsAboveGround(IReadOnlyList<Component?>? wheels)
+    {
+        if (wheels is null) return;
+        float controllerX = Transform.Position.X;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w is null || w.IsDestroyed || !GameObject.IsAlive(w.GameObject)) continue;
+            var circle = w.GetComponent<CircleCollider2D>() ?? w.GetComponentInParent<CircleCollider2D>();
+            var body = circle?.AttachedRigidbody;
+            if (circle is null || body is null) continue;
+            var centre = circle.WorldCenter;
+            float g = (theme is not null ? theme.GroundY - SessionTerrain.WheelGuardSink : 0f) + GetGroundHeight(centre.X - controllerX);
+            if (centre.Y < g) body.Position = new Vec2(body.Position.X, body.Position.Y + (g + circle.WorldRadius - centre.Y));
+        }
+    }
+
     /// <summary>Lets the player's tank, while it lives, be what the ground follows (the camera rig otherwise).</summary>
     partial void FollowXForGround(ref float x);
 
@@ -115,7 +138,7 @@ public sealed partial class TankGame
                 if (offsets.Length > 0) themeOffset = offsets[GameRandom.Source.Range(0, offsets.Length)];
             }
             theme = null;
-            terrain?.ClearTheme();
+            terrain?.DetachTheme();
 
             if (loadingScreen && LoadingScreenFade is { } fade) yield return fade(true);
 
@@ -123,7 +146,10 @@ public sealed partial class TankGame
             yield return SessionTerrain.SwapLevelScene(Runtime.Scenes, old, level, t => found = t);
 
             groundGenerationSettings = variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode) ?? groundGenerationSettings;
+            // the old backdrop copies live under the background camera, not in the old scene
+            var previous = terrain;
             terrain = null;
+            previous?.Backgrounds.Clear();
             var t = EnsureTerrain();
             if (found is not null && t is not null)
             {

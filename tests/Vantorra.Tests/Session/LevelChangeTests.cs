@@ -58,6 +58,8 @@ public class LevelChangeTests : IDisposable
         Assert.Null(rt.Scenes.GetLoaded("Level 3"));
         Assert.Equal("moon", game.theme!.look);
         Assert.All(game.terrain!.Backgrounds.backgrounds, set => Assert.Equal(background.Transform, set[0].Transform.Parent));
+        // the desert's copies are gone: only the moon's three copies per layer hang under the background camera
+        Assert.Equal(game.theme.layers.Length * 3, background.Transform.ChildCount);
         Assert.Equal(0, rt.ExceptionCount);
     }
 

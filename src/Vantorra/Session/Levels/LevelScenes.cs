@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 
 namespace Vantorra.Session.Levels;
@@ -87,13 +88,14 @@ public static class LevelScenes
         theme.look = look.Key;
         theme.skyColor = look.SkyColor;
 
-        var ground = new GameObject("Ground", root.Transform);
+        var ground = new GameObject("Ground", root.Transform) { Layer = PhysicsLayers.Ground };
         var gm = ground.AddComponent<MeshRenderer>();
         gm.Texture = look.GroundTextureName;
         gm.Wrap = TextureWrap.Repeat;
         gm.SortingLayerName = SortingLayers.Default;
         gm.SortingOrder = GroundOrder;
         theme.groundMesh = gm;
+        theme.groundCollider = ground.AddComponent<PolygonCollider2D>();
 
         var middle = new GameObject("Middle Ground", ground.Transform);
         var mm = middle.AddComponent<MeshRenderer>();
