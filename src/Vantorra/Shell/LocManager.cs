@@ -390,3 +390,10 @@ public static class LocManager
         return mTerm ?? "";
     }
 }
+
+/// <summary>Hands the text table to the widgets' labels.</summary>
+public sealed class LocManagerLocalizer : Vantorra.Engine.Widgets.ILocalizer
+{
+    public static readonly LocManagerLocalizer Instance = new();
+    public string Get(string key) => LocManager.Get(key);
+}

@@ -1,5 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Session;
 
 namespace Vantorra.Vehicles;
 
@@ -9,10 +10,6 @@ namespace Vantorra.Vehicles;
 /// </summary>
 public static partial class PlayerTanks
 {
-    /// <summary>Tilts strictly between these (degrees, 0..360) count as upside down.</summary>
-    public const float FlippedOverAngleMin = 120f;
-    public const float FlippedOverAngleMax = 240f;
-
     /// <summary>
     /// Creates a tank from its template at <paramref name="spawnPos"/> under <paramref name="parent"/>,
     /// keeps it from rolling over, and arms it: hat and dust of the level, gun, paint, blinking
@@ -61,7 +58,7 @@ public static partial class PlayerTanks
     public static bool IsUpsideDown(float angle)
     {
         float z = MathUtil.NormalizeAngle(angle);
-        return z > FlippedOverAngleMin && z < FlippedOverAngleMax;
+        return z > TankGame.FlippedOverAngleMin && z < TankGame.FlippedOverAngleMax;
     }
 
     /// <summary>

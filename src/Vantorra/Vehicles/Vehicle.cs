@@ -2,6 +2,7 @@ using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 
 namespace Vantorra.Vehicles;
@@ -264,9 +265,9 @@ public partial class Vehicle : Component
                 float target = MathUtil.Clamp01(CurrentHealth / MathF.Max(stats.health, 1f));
 
                 var sprite = bar.GetComponent<SpriteRenderer>();
-                var fill = bar.GetComponent<IHealthFill>();
+                var fill = bar.GetComponent<Image>();
                 if (sprite is not null) sprite.Color = color;
-                if (fill is not null) fill.FillColor = color;
+                if (fill is not null) fill.Color = color;
                 if (sprite is not null)
                 {
                     float x = MathUtil.SmoothDamp(bar.Transform.LocalScale.X, target, ref healthBarVelocity, 0.15f, dt);
@@ -345,11 +346,4 @@ public partial class Vehicle : Component
     /// <summary>The weapon part's start and stop of continuous fire.</summary>
     partial void StartWeapons();
     partial void StopWeapons();
-}
-
-/// <summary>A bar that shows a fraction by its fill (an interface image) instead of its scale.</summary>
-public interface IHealthFill
-{
-    Color FillColor { get; set; }
-    float FillAmount { get; set; }
 }

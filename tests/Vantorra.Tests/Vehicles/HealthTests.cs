@@ -197,3 +197,29 @@ public class HealthTests
         Assert.All(tank.dustParticles, p => Assert.Equal(0f, p.RateOverTime));
     }
 }
+
+public class HudHealthBarTests
+{
+    [Fact]
+    public void AHudBarFillsInsteadOfScaling()
+    {
+        var f = new VehicleFixture(frame: 0.05f);
+        var v = f.Bare();
+        var bar = new GameObject("bar");
+        var image = bar.AddComponent<Vantorra.Engine.Widgets.Image>();
+        var frame = new GameObject("frame");
+        v.SetHealthBar(bar, frame, coloredHealth: false);
+        Assert.False(v.HealthColors);
+        v.CurrentHealth = 25f;
+        for (int i = 0; i < 60; i++)
+        {
+            v.SetHealth();
+            f.Runtime.Tick(0.05f);
+        }
+        Assert.Equal(0.25f, image.FillAmount, 2);
+        Assert.Equal(Vector3One, bar.Transform.LocalScale);
+        Assert.Equal(1f, image.Color.r, 3);
+    }
+
+    private static readonly Vec3 Vector3One = Vec3.One;
+}

@@ -1,0 +1,146 @@
+namespace Vantorra.Engine.Physics;
+
+/// <summary>
+/// The game's named physics layers (the value of <see cref="GameObject.Layer"/>) and the one
+/// table saying which layers collide. Layer masks are bit sets: bit n is layer n.
+/// </summary>
+public static class PhysicsLayers
+{
+    public const int Default = 0;
+    public const int Ground = 1;
+    public const int PlayerTank = 2;
+    public const int PlayerTankRight = 3;
+    public const int EnemyTank = 4;
+    public const int EnemyTankMain = 5;
+    public const int EnemyTankPassable = 6;
+    public const int TankDriver = 7;
+    public const int Scrap = 8;
+    public const int Bullet = 9;
+    public const int ForceField = 10;
+    public const int ForceFieldRight = 11;
+    public const int ShockwaveRight = 12;
+    /// <summary>Colliders on this layer are skipped by queries that use <see cref="DefaultRaycastLayers"/>.</summary>
+    public const int IgnoreRaycast = 13;
+
+    /// <summary>Layers are 0..30 (one collision category bit each).</summary>
+    public const int Count = 31;
+
+    private static readonly string[] Names =
+    {
+        "Default", "Ground", "PlayerTank", "PlayerTankRight", "EnemyTank", "EnemyTankMain",
+        "EnemyTankPassable", "TankDriver", "Scrap", "Bullet", "ForceField", "ForceFieldRight",
+        "ShockwaveRight", "Ignore Raycast",
+    };
+
+    public const int AllLayers = 0x7FFFFFFF;
+    /// <summary>Every layer but "Ignore Raycast": what queries use when no mask is given.</summary>
+    public const int DefaultRaycastLayers = AllLayers & ~(1 << IgnoreRaycast);
+
+    /// <summary>
+    /// The collision matrix: every pair that collides, with the reason. Pairs not listed do not
+    /// collide. Triggers only report pairs that collide here. Keep this the only place that
+    /// decides it.
+    /// </summary>
+    private static readonly (int a, int b, string why)[] Collides =
+    {
+        (Default, Default, "plain scene objects (props, kill zones, coins) meet each other"),
+        (Default, Ground, "props rest on the ground"),
+        (Default, PlayerTank, "coins and clean-up zones see the player's tank"),
+        (Default, PlayerTankRight, "clean-up zones and saw parts reach the arena opponent"),
+        (Default, EnemyTank, "clean-up zones see enemy parts"),
+        (Default, EnemyTankMain, "clean-up zones see enemy hulls"),
+        (Default, EnemyTankPassable, "clean-up zones see a passing arena opponent"),
+        (Default, TankDriver, "driver ragdolls fall into clean-up zones"),
+        (Default, Scrap, "wreck parts fall into clean-up zones"),
+        (Default, Bullet, "shells are retired by clean-up zones"),
+        (Default, ForceField, "a force field reacts to plain objects entering it"),
+        (Default, ForceFieldRight, "as above for the other side's fields"),
+        (Default, ShockwaveRight, "as above for the other side's shockwave"),
+
+        (Ground, PlayerTank, "the player's tank drives on the ground"),
+        (Ground, PlayerTankRight, "the arena opponent drives on the ground"),
+        (Ground, EnemyTank, "enemy wheels and parts drive on the ground"),
+        (Ground, EnemyTankMain, "enemy hulls land on the ground"),
+        (Ground, EnemyTankPassable, "a passing arena opponent still drives on the ground"),
+        (Ground, TankDriver, "thrown drivers land on the ground"),
+        (Ground, Scrap, "wreck parts land on the ground"),
+        (Ground, Bullet, "shells explode on the ground"),
+
+        (PlayerTank, PlayerTankRight, "the two arena tanks push each other while they collide"),
+        (PlayerTank, EnemyTank, "enemy tanks block the player's tank"),
+        (PlayerTank, EnemyTankMain, "enemy hulls block the player's tank"),
+        (PlayerTank, Bullet, "enemy shells hit the player's tank"),
+        (PlayerTank, ForceFieldRight, "the other side's force field pushes the player's tank"),
+        (PlayerTank, ShockwaveRight, "the other side's shockwave throws the player's tank"),
+
+        (PlayerTankRight, EnemyTank, "an opponent on the colliding layer is solid to enemies"),
+        (PlayerTankRight, EnemyTankMain, "as above for enemy hulls"),
+        (PlayerTankRight, Bullet, "shells hit the arena opponent"),
+        (PlayerTankRight, ForceField, "the player's force field pushes the arena opponent"),
+
+        (EnemyTank, Bullet, "shells hit enemy parts"),
+        (EnemyTank, ForceField, "the player's force field pushes enemies"),
+        (EnemyTankMain, Bullet, "shells hit enemy hulls"),
+        (EnemyTankMain, ForceField, "the player's force field pushes enemy hulls"),
+        (EnemyTankPassable, Bullet, "a passing arena opponent can still be shot"),
+        (EnemyTankPassable, ForceField, "and still be pushed by the player's field"),
+
+        (Bullet, ForceField, "the player's field absorbs enemy shells"),
+        (Bullet, ForceFieldRight, "the other side's field absorbs the player's shells"),
+    };
+
+    // Pairs left out on purpose, for the reader:
+    // - a layer with itself (PlayerTank, EnemyTank, EnemyTankMain, PlayerTankRight, Scrap,
+    //   Bullet, TankDriver): parts of one tank overlap, enemies in a group would jam, shells
+    //   would explode on each other, wreck piles would pile up on the road;
+    // - EnemyTank with EnemyTankMain: two parts of the same enemy;
+    // - EnemyTankPassable with any tank: that is what the layer is for;
+    // - TankDriver with tanks: the driver ragdoll sits inside its tank;
+    // - Scrap with tanks and shells: tanks drive through wrecks, shells fly through debris;
+    // - force fields and shockwaves with the ground and with each other: they only act on
+    //   vehicles and shells.
+
+    private static readonly int[] Masks = BuildMasks();
+
+    private static int[] BuildMasks()
+    {
+        var m = new int[Count];
+        foreach (var (a, b, _) in Collides)
+        {
+            m[a] |= 1 << b;
+            m[b] |= 1 << a;
+        }
+        return m;
+    }
+
+    /// <summary>The layers that colliders on <paramref name="layer"/> collide with.</summary>
+    public static int CollisionMask(int layer) => (uint)layer < Count ? Masks[layer] : 0;
+
+    public static bool CollidesWith(int a, int b) => (uint)b < Count && (CollisionMask(a) & (1 << b)) != 0;
+
+    /// <summary>The layer number of a name, or −1.</summary>
+    public static int NameToLayer(string name)
+    {
+        for (int i = 0; i < Names.Length; i++)
+            if (Names[i] == name) return i;
+        return -1;
+    }
+
+    public static string LayerToName(int layer) => (uint)layer < Names.Length ? Names[layer] : "";
+
+    /// <summary>A mask of the named layers; unknown names are ignored.</summary>
+    public static int GetMask(params string[] names)
+    {
+        int m = 0;
+        foreach (var n in names)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+
+    public static int Mask(int layer) => (uint)layer < Count ? 1 << layer : 0;
+
+    public static bool InMask(int layer, int mask) => (uint)layer < Count && (mask & (1 << layer)) != 0;
+}

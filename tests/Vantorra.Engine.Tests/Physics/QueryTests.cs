@@ -1,0 +1,187 @@
+using Vantorra.Engine.Physics;
+
+namespace Vantorra.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static BoxCollider2D StaticBox(string name, Vec2 at, int layer, Vec2? size = null, bool trigger = false)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = new Vec3(at, 0f);
+        var b = go.AddComponent<BoxCollider2D>();
+        b.Size = size ?? Vec2.One;
+        b.IsTrigger = trigger;
+        return b;
+    }
+
+    /// <summary>A row of unit boxes along +x at 5 (Ground), 10 (EnemyTankMain, a trigger) and 15 (PlayerTank).</summary>
+    private static (PhysicsWorld w, BoxCollider2D ground, BoxCollider2D enemy, BoxCollider2D player) Row()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var g = StaticBox("ground", new Vec2(5, 0), PhysicsLayers.Ground);
+        var e = StaticBox("enemy", new Vec2(10, 0), PhysicsLayers.EnemyTankMain, trigger: true);
+        var p = StaticBox("player", new Vec2(15, 0), PhysicsLayers.PlayerTank);
+        return (w, g, e, p);
+    }
+
+    [Fact]
+    public void RaycastAllReportsEveryColliderNearestFirst()
+    {
+        var (w, g, e, p) = Row();
+        var hits = new List<RaycastHit2D>();
+        // cast from the far end so that the order the world finds them in cannot pass for sorted
+        Assert.Equal(3, w.RaycastAll(new Vec2(20, 0), -Vec2.UnitX, 30f, PhysicsLayers.AllLayers, hits));
+        Assert.Same(p, hits[0].Collider);
+        Assert.Same(e, hits[1].Collider);
+        Assert.Same(g, hits[2].Collider);
+        Assert.Equal(4.5f, hits[0].Distance, 2);
+        Assert.Equal(9.5f, hits[1].Distance, 2);
+        Assert.Equal(14.5f, hits[2].Distance, 2);
+        Assert.Equal(new Vec2(15.5f, 0f), hits[0].Point, new VecTolerance(0.01f));
+        Assert.Equal(Vec2.UnitX, hits[0].Normal, new VecTolerance(0.01f));
+    }
+
+    [Theory]
+    [InlineData("all", 30f, "ground")]
+    [InlineData("noGround", 30f, "enemy")]
+    [InlineData("playerOnly", 30f, "player")]
+    [InlineData("all", 4f, null)]
+    [InlineData("playerOnly", 12f, null)]
+    public void RaycastTakesTheFirstHitOnTheMaskedLayers(string mask, float distance, string? expected)
+    {
+        var (w, _, _, _) = Row();
+        int m = mask switch
+        {
+            "noGround" => PhysicsLayers.AllLayers & ~PhysicsLayers.Mask(PhysicsLayers.Ground),
+            "playerOnly" => PhysicsLayers.GetMask("PlayerTank"),
+            _ => PhysicsLayers.AllLayers,
+        };
+        var hit = w.Raycast(Vec2.Zero, Vec2.UnitX, distance, m);
+        Assert.Equal(expected, hit.Collider?.Name);
+        var hits = new List<RaycastHit2D>();
+        w.RaycastAll(Vec2.Zero, Vec2.UnitX, distance, m, hits);
+        Assert.Equal(expected, hits.Count > 0 ? hits[0].Collider!.Name : null);
+    }
+
+    [Fact]
+    public void TriggersCanBeLeftOutAndRaysStartingInsideHitAtOnce()
+    {
+        var (w, _, _, p) = Row();
+        w.QueriesHitTriggers = false;
+        var hits = new List<RaycastHit2D>();
+        Assert.Equal(2, w.RaycastAll(Vec2.Zero, Vec2.UnitX, 30f, PhysicsLayers.AllLayers, hits));
+        w.QueriesHitTriggers = true;
+
+        var inside = w.Raycast(new Vec2(15.2f, 0f), Vec2.UnitX, 5f, PhysicsLayers.AllLayers);
+        Assert.Same(p, inside.Collider);
+        Assert.Equal(0f, inside.Distance);
+        // a zero-length cast is a point test
+        Assert.Same(p, w.Raycast(new Vec2(15.2f, 0f), Vec2.UnitX, 0f, PhysicsLayers.AllLayers).Collider);
+        Assert.Null(w.Raycast(new Vec2(13f, 0f), Vec2.UnitX, 0f, PhysicsLayers.AllLayers).Collider);
+    }
+
+    [Fact]
+    public void CircleCastStopsWhereTheCircleFirstTouches()
+    {
+        var (w, g, e, _) = Row();
+        var hit = w.CircleCast(Vec2.Zero, 1f, Vec2.UnitX, 30f, PhysicsLayers.AllLayers);
+        Assert.Same(g, hit.Collider);
+        Assert.Equal(3.5f, hit.Distance, 1);
+        Assert.Equal(4.5f, hit.Point.X, 1);
+        Assert.Equal(-1f, hit.Normal.X, 1);
+        Assert.Equal(3.5f, hit.Centroid.X, 1);
+
+        // a circle passing above a box by less than its radius still hits it
+        var over = w.CircleCast(new Vec2(0f, 1.2f), 1f, Vec2.UnitX, 30f, PhysicsLayers.GetMask("EnemyTankMain"));
+        Assert.Same(e, over.Collider);
+        Assert.Null(w.CircleCast(new Vec2(0f, 1.6f), 1f, Vec2.UnitX, 30f, PhysicsLayers.AllLayers).Collider);
+
+        var all = new List<RaycastHit2D>();
+        Assert.Equal(3, w.CircleCastAll(new Vec2(20f, 0f), 0.5f, -Vec2.UnitX, 30f, PhysicsLayers.AllLayers, all));
+        Assert.True(all[0].Distance < all[1].Distance && all[1].Distance < all[2].Distance);
+        Assert.Same(g, all[2].Collider);
+    }
+
+    [Fact]
+    public void OverlapCircleFindsShapesWithinTheRadiusOnTheMaskedLayers()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var near = StaticBox("near", new Vec2(2.2f, 0f), PhysicsLayers.EnemyTankMain);       // edge at 1.7
+        var corner = StaticBox("corner", new Vec2(1.9f, 1.9f), PhysicsLayers.Scrap);         // corner at (1.4, 1.4): 1.98 away
+        var far = StaticBox("far", new Vec2(2.9f, 0f), PhysicsLayers.EnemyTankMain);         // edge at 2.4
+        var ballGo = new GameObject("ball") { Layer = PhysicsLayers.PlayerTank };
+        ballGo.Transform.Position = new Vec3(0f, -2.5f, 0f);
+        var ball = ballGo.AddComponent<CircleCollider2D>();                                   // reaches up to -2.0
+        ball.Radius = 0.5f;
+
+        var found = new List<Collider2D>();
+        w.OverlapCircleAll(Vec2.Zero, 2.05f, PhysicsLayers.AllLayers, found);
+        Assert.Contains(near, found);
+        Assert.Contains(corner, found);
+        Assert.Contains(ball, found);
+        Assert.DoesNotContain(far, found);
+
+        w.OverlapCircleAll(Vec2.Zero, 2.05f, PhysicsLayers.GetMask("Scrap", "PlayerTank"), found);
+        Assert.Equal(2, found.Count);
+        Assert.DoesNotContain(near, found);
+
+        Assert.Null(w.OverlapCircle(Vec2.Zero, 1.5f, PhysicsLayers.AllLayers));
+        Assert.Same(near, w.OverlapCircle(Vec2.Zero, 1.8f, PhysicsLayers.AllLayers));
+    }
+
+    [Fact]
+    public void OverlapColliderFindsWhatABladeCutsIntoOnTheMaskedLayers()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var blade = new GameObject("blade") { Layer = PhysicsLayers.PlayerTank };
+        var bc = blade.AddComponent<CircleCollider2D>();
+        bc.Radius = 1f;
+        bc.IsTrigger = true;
+        var enemy = StaticBox("enemy", new Vec2(1.3f, 0f), PhysicsLayers.EnemyTankMain);
+        var part = StaticBox("part", new Vec2(0f, 1.3f), PhysicsLayers.EnemyTank);
+        StaticBox("clear", new Vec2(-2.6f, 0f), PhysicsLayers.EnemyTank);
+        StaticBox("own", new Vec2(0f, -1.3f), PhysicsLayers.PlayerTank);
+
+        var found = new List<Collider2D>();
+        int mask = PhysicsLayers.GetMask("EnemyTank", "EnemyTankMain", "PlayerTank", "PlayerTankRight") & ~PhysicsLayers.Mask(blade.Layer);
+        Assert.Equal(2, w.OverlapCollider(bc, mask, found));
+        Assert.Contains(enemy, found);
+        Assert.Contains(part, found);
+        Assert.Equal(1, w.OverlapCollider(bc, mask, found, max: 1));
+        Assert.Equal(1, Physics2D.OverlapCollider(bc, PhysicsLayers.GetMask("EnemyTankMain"), found));
+    }
+
+    [Fact]
+    public void PointTestsWorkInsideConcaveGround()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var ground = PhysicsFixtures.SineHills(-10f, 30f, 1f, 14f);
+        // a valley at x = 10.5 (height −1) and a crest at x = 3.5 (height +1)
+        Assert.Same(ground, w.OverlapPoint(new Vec2(10.5f, -1.2f)));
+        Assert.Null(w.OverlapPoint(new Vec2(10.5f, -0.8f)));
+        Assert.Same(ground, w.OverlapPoint(new Vec2(3.5f, 0.8f)));
+        Assert.Null(w.OverlapPoint(new Vec2(3.5f, 1.2f)));
+        Assert.Null(w.OverlapPoint(new Vec2(3.5f, 0.8f), PhysicsLayers.GetMask("PlayerTank")));
+        // a ray down onto the crest lands on the surface
+        var hit = w.Raycast(new Vec2(3.5f, 5f), -Vec2.UnitY, 10f, PhysicsLayers.GetMask("Ground"));
+        Assert.Equal(1f, hit.Point.Y, 1);
+    }
+
+    [Fact]
+    public void ReshapingThePolygonMovesTheSurface()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var ground = PhysicsFixtures.SineHills(-10f, 30f, 1f, 14f);
+        ground.SetPath(0, new[] { new Vec2(-10, -3), new Vec2(30, -3), new Vec2(30, -10), new Vec2(-10, -10) });
+        Assert.Null(w.OverlapPoint(new Vec2(10.5f, -1.2f)));
+        Assert.Same(ground, w.OverlapPoint(new Vec2(10.5f, -3.2f)));
+    }
+}
+
+internal sealed class VecTolerance : IEqualityComparer<Vec2>
+{
+    private readonly float tol;
+    public VecTolerance(float tol) => this.tol = tol;
+    public bool Equals(Vec2 a, Vec2 b) => Vec2.Distance(a, b) <= tol;
+    public int GetHashCode(Vec2 v) => 0;
+}
