@@ -19,22 +19,16 @@ public sealed partial class TankGame
 
     /// <summary>The current boss, if any.</summary>
     public Enemy? boss;
-    /// <summary>Set while a boss's destruction routine runs.</summary>
-    public RoutineHandle bossDestroyRoutine;
-
-    /// <summary>What the camera follows: the player's tank (or its follow point), a boss in its intro, a thrown-out driver.</summary>
-    public GameObject? CameraTarget { get; set; }
-
     /// <summary>A boss exists and its destruction has not started; the menus show the boss HUD meanwhile.</summary>
     public bool BossIsOn => boss is not null && !bossDestroyRoutine.IsRunning;
 
     /// <summary>Sets the kill count the next boss waits for.</summary>
-    public void SetNextBossKillCount() => nextBossKillCount = WaveRules.NextBossKillCount(Mode, stagesCleared);
+    public void SetNextBossKillCount() => nextBossKillCount = WaveRules.NextBossKillCount(mode, stagesCleared);
 
     /// <summary>The type of the next boss: the boss-rush order, or a draw among the level's bosses.</summary>
     public int ChooseBossType()
     {
-        if (Mode == GameMode.BossRush)
+        if (mode == GameMode.BossRush)
             return WaveRules.NextBossRushBoss(variables.bossSpawnOrder, ref bossRushCounter, ref stageDifficultyMultiplier, variables.bossRushDifficultyIncrease);
         variables.GetRandomBoss(lastBoss, out int type);
         return type;
@@ -76,7 +70,7 @@ public sealed partial class TankGame
 
         yield return Wait.Realtime(1f);
         menus.SetNormalHudVisible(false);
-        if (!bossVehicle.IsDestroyed) CameraTarget = bossVehicle.cameraFollowTransform ?? bossVehicle.GameObject;
+        if (!bossVehicle.IsDestroyed) cameraFollowTransform = (bossVehicle.cameraFollowTransform ?? bossVehicle.GameObject).Transform;
 
         yield return Wait.Realtime(1.5f);
         menus.SetTotalCoinsActive(false);
@@ -92,7 +86,7 @@ public sealed partial class TankGame
         yield return Wait.Realtime(0.5f);
         menus.SetNormalHudVisible(true);
         menus.SetBossBarFrameVisible(true);
-        if (menus.BossHealthBar?.GetComponent<IHealthFill>() is { } fill) fill.FillAmount = 0f;
+        if (menus.BossHealthBar?.GetComponent<Vantorra.Engine.Widgets.Image>() is { } fill) fill.FillAmount = 0f;
         menus.SetBossNamePlacement(p0, s0);
         menus.SetTotalCoinsActive(true);
         FollowPlayer();
@@ -115,7 +109,7 @@ public sealed partial class TankGame
     public void FollowPlayer()
     {
         var p = playerTankContainer;
-        CameraTarget = p is null || p.IsDestroyed ? null : p.cameraFollowTransform ?? p.GameObject;
+        cameraFollowTransform = p is null || p.IsDestroyed ? null : (p.cameraFollowTransform ?? p.GameObject).Transform;
     }
 
     /// <summary>The boss is destroyed: score, the stage counted, the reward, and the next stage's waves.</summary>
@@ -127,13 +121,13 @@ public sealed partial class TankGame
         score += type.scoreReward;
         scoreToAdd += type.scoreReward;
         stagesCleared++;
-        if (Mode == GameMode.Adventure) stageDifficultyMultiplier += variables.stageDifficultyAddition;
+        if (mode == GameMode.Adventure) stageDifficultyMultiplier += variables.stageDifficultyAddition;
 
         var vehicle = b.vehicleContainer;
         var bossPosition = vehicle?.Transform.Position ?? Vec3.Zero;
         if (vehicle is not null && !vehicle.IsDestroyed)
         {
-            CameraTarget = vehicle.cameraFollowTransform ?? vehicle.GameObject;
+            cameraFollowTransform = (vehicle.cameraFollowTransform ?? vehicle.GameObject).Transform;
             vehicle.LogicRoutine.Stop();
             if (type.achievement != AchievementID.None) PlayerDataManager.Services.ReportAchievement(type.achievement);
             vehicle.SetHealthBar(null, null, false);
@@ -142,13 +136,13 @@ public sealed partial class TankGame
         }
         LowerTypeCount(b.typeIndex);
 
-        int coins = variables.levels.Count > 0 ? WaveRules.StageRewardCoins(Mode, variables, variables.SelectedLevel, stagesCleared) : 0;
+        int coins = variables.levels.Count > 0 ? WaveRules.StageRewardCoins(mode, variables, variables.SelectedLevel, stagesCleared) : 0;
         yield return StartRoutine(RewardRoutine(coins));
 
         GiveBoosterAgain();
         spawnCount = 0;
         SetNextBossKillCount();
-        if (Mode == GameMode.Adventure) DropRepairPack(bossPosition);
+        if (mode == GameMode.Adventure) DropRepairPack(bossPosition);
 
         boss = null;
         spawnPositions.Clear();

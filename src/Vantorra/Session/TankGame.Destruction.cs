@@ -49,8 +49,8 @@ public sealed partial class TankGame
         // kill reward
         if (EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
         {
-            int coins = WaveRules.KillRewardCoins(Mode, variables.SelectedLevel, enemy.settings);
-            int xp = WaveRules.KillRewardXp(Mode, enemy.settings);
+            int coins = WaveRules.KillRewardCoins(mode, variables.SelectedLevel, enemy.settings);
+            int xp = WaveRules.KillRewardXp(mode, enemy.settings);
             if (coins > 0)
             {
                 coinsGotten += coins;
@@ -69,7 +69,7 @@ public sealed partial class TankGame
         // the driver is thrown out
         if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver))
         {
-            if (vehicle == playerTankContainer) CameraTarget = driver;
+            if (vehicle == playerTankContainer) cameraFollowTransform = driver.Transform;
             driver.Transform.SetParent(Transform, true);
             driver.SetActive(true);
             int r = GameRandom.Range(-50, 50);
@@ -273,7 +273,7 @@ public sealed partial class TankGame
     {
         MusicManager.SetToBossEndMusic();
         var menus = Menus;
-        menus.BeginStageReward(Mode != GameMode.Arena);
+        menus.BeginStageReward(mode != GameMode.Arena);
         var cards = DrawRewardCards();
         yield return Wait.Realtime(0.5f);
 

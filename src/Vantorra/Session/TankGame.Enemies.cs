@@ -23,14 +23,11 @@ public sealed partial class TankGame : IFlightSurroundings
     /// <summary>Booster-card operations of the player data for the stage reward; none leaves rewards at coins.</summary>
     public static IBoosterRewards? BoosterRewards { get; set; }
 
-    /// <summary>The selected game mode.</summary>
-    public static GameMode Mode => PlayerDataManager.SelectedGameMode;
-
     /// <summary>A position relative to the controller (the session's origin).</summary>
     public Vec3 ToLocal(Vec3 world) => Transform.InverseTransformPoint(world);
 
     /// <summary>Local y of the surface at local x, for placing things on the ground.</summary>
-    public float SurfaceLocalY(float x) => EnemyGroundHeight(x) + EnemyGroundHolderY;
+    public float SurfaceLocalY(float x) => GetGroundHeight(x) + GroundHolderY;
 
     /// <summary>Makes sure the per-type counters fit the configuration.</summary>
     private void EnsureEnemyCounters()
@@ -171,7 +168,7 @@ public sealed partial class TankGame : IFlightSurroundings
         var level = variables.levels.Count > 0 ? variables.SelectedLevel : null;
         vehicle.SetHat(level?.hat ?? HatType.Normal);
         vehicle.BulletDef = type.bullet;
-        AttachEnemy(vehicle, enemy);
+        vehicle.Enemy = enemy;
         vehicle.BulletTypeIndex = variables.tanks.Length + enemy.typeIndex;
         if (level is not null) vehicle.SetDustColors(level.dustColors);
         vehicle.Stats = WaveRules.ScaledStats(type.stats, stageDifficultyMultiplier);
@@ -182,27 +179,11 @@ public sealed partial class TankGame : IFlightSurroundings
     /// <summary>The enemy a vehicle belongs to (a live enemy or the boss), or none for the player's and the arena's tanks.</summary>
     public Enemy? EnemyOf(Vehicle vehicle)
     {
+        if (vehicle.Enemy is { } own) return own;
         if (boss?.vehicleContainer == vehicle) return boss;
         foreach (var e in enemies)
             if (e.vehicleContainer == vehicle) return e;
         return null;
-    }
-
-    /// <summary>Tells the vehicle's weapons whose side it fights on.</summary>
-    partial void AttachEnemy(Vehicle vehicle, Enemy enemy);
-
-    /// <summary>Pulls an enemy vehicle's trigger once.</summary>
-    partial void FireEnemyGun(Vehicle vehicle);
-
-    /// <summary>The shot simulation of the guns: where a shot lands, as x from the player's tank.</summary>
-    partial void PredictEnemyShot(BulletDefinition bullet, Vec3 start, Vec3 direction, ref float miss);
-
-    /// <summary>Ground height above the ground holder at local x.</summary>
-    private float EnemyGroundHeight(float x)
-    {
-        var hills = variables.levels.Count > 0 ? variables.SelectedLevel.hills : new List<Variables.Hill>();
-        var settings = Mode == GameMode.Adventure ? variables.adventureGenerationSettings : variables.arenaGenerationSettings;
-        return GroundHeight.Evaluate(hills, settings.groundWidth, themeOffset, x, null);
     }
 
     Vec3? IFlightSurroundings.PlayerTank =>
@@ -213,9 +194,6 @@ public sealed partial class TankGame : IFlightSurroundings
         var local = ToLocal(new Vec3(worldX, 0f, 0f));
         return Transform.TransformPoint(new Vec3(local.X, SurfaceLocalY(local.X), 0f)).Y;
     }
-
-    /// <summary>Local y of the ground holder.</summary>
-    private float EnemyGroundHolderY => 0f;
 
     /// <summary>An enemy's view of the run, answered from its vehicle and the session.</summary>
     private sealed class VehiclePilot : IEnemyPilot
@@ -242,7 +220,7 @@ public sealed partial class TankGame : IFlightSurroundings
         public float Acceleration => vehicle.Stats.acceleration;
         public void SetSpeed(float speed, float movement) => vehicle.SetSpeed(speed, movement);
         public bool GunBusy => vehicle.BulletRoutine.IsRunning || vehicle.FlameRoutine.IsRunning || vehicle.LightningRoutine.IsRunning;
-        public void Shoot() => game.FireEnemyGun(vehicle);
+        public void Shoot() => vehicle.Shoot(true);
         public void PlaySound(string name) => game.PlaySound(name, vehicle.Transform.Position);
 
         public void StartAimSound()
@@ -270,11 +248,7 @@ public sealed partial class TankGame : IFlightSurroundings
         public Vec3 MuzzlePosition => (vehicle.turretMarker is { } m && GameObject.IsAlive(m) ? m : vehicle.GameObject).Transform.Position;
 
         public float PredictMiss(BulletDefinition bullet, Vec3 start, Vec3 direction)
-        {
-            float miss = float.MaxValue;
-            game.PredictEnemyShot(bullet, start, direction, ref miss);
-            return miss;
-        }
+            => game.PredictTrajectory(bullet, start, direction);
 
         public float FrameTime => Time.DeltaTime;
 
