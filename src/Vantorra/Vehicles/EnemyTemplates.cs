@@ -59,7 +59,7 @@ public sealed class EnemyLook
         hullLength = d.hullLength * k, lowerHeight = d.lowerHeight * k, deckHeight = d.deckHeight * k, deckY = d.deckY * k,
         turretWidth = d.turretWidth * k, turretHeight = d.turretHeight * k, turretX = d.turretX * k,
         barrelLength = d.barrelLength * k, barrelThickness = d.barrelThickness * k, barrelAngle = d.barrelAngle,
-        wheelCount = d.wheelCount + 1, wheelRadius = d.wheelRadius * k, wheelSpan = d.wheelSpan * k, wheelY = d.wheelY * k,
+        wheelCount = d.wheelCount, wheelRadius = d.wheelRadius * k, wheelSpan = d.wheelSpan * k, wheelY = d.wheelY * k,
         cogRadius = d.cogRadius * k, rollerRadius = d.rollerRadius * k,
         motorTorque = d.motorTorque * k * k, wheelMass = d.wheelMass * k, wheelFriction = d.wheelFriction, hatchX = d.hatchX * k,
     };
