@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
 using Vantorra.Shell;
@@ -121,6 +122,18 @@ public sealed partial class TankGame
 
     private void BreakApart(Vehicle vehicle, Wreck wreck, float forceFactor)
     {
+        var root = vehicle.GameObject;
+        // the joints come apart and every body still simulated gets its own death force (over one step)
+        foreach (var j in root.GetComponentsInChildren<Joint2D>(true)) GameObject.Destroy(j);
+        foreach (var body in root.GetComponentsInChildren<Rigidbody2D>(true))
+        {
+            if (body.IsDestroyed || !body.Simulated || vehicle is Helicopter) continue;
+            var (force, offset) = DeathForce(variables, forceFactor);
+            body.AddForceAtPosition(force, body.Position + offset);
+        }
+        foreach (var c in root.GetComponentsInChildren<Collider2D>(true)) c.GameObject.Layer = PhysicsLayers.Scrap;
+
+        // parts without a body of their own fly off as debris
         var loose = new List<GameObject>();
         if (vehicle.turret is { } turret && GameObject.IsAlive(turret)) loose.Add(turret);
         foreach (var w in vehicle.wheels)
@@ -128,6 +141,7 @@ public sealed partial class TankGame
         if (vehicle is Helicopter heli) heli.CollectLooseParts(loose);
         foreach (var part in loose)
         {
+            if (part.GetComponent<Rigidbody2D>() is not null) continue;
             var (force, offset) = DeathForce(variables, forceFactor);
             part.Transform.SetParent(Transform, true);
             // a force over one physics step
@@ -136,7 +150,7 @@ public sealed partial class TankGame
             Debris.Launch(part, velocity, MathUtil.Clamp(spin * 0.5f, -540f, 540f), this, null);
             wreck.parts.Add(part);
         }
-        // the hull itself gets a kick too when nothing else moves it
+        // a helicopter's hull falls out of the sky
         if (vehicle is Helicopter)
         {
             var (force, _) = DeathForce(variables, forceFactor);

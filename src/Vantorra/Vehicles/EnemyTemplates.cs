@@ -1,5 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Vehicles.Art;
 
@@ -297,6 +298,14 @@ public static class EnemyTemplates
         heli.minAngle = -8f;
         heli.maxAngle = 8f;
         FaceLeft(root);
+
+        // a kinematic body flown by position; shells and blasts find it on the enemies' main layer
+        root.Layer = PhysicsLayers.EnemyTankMain;
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var hull = root.AddComponent<BoxCollider2D>();
+        hull.Size = new Vec2(2.2f * k, 0.8f * k);
+        hull.Offset = new Vec2(-0.1f * k, 0f);
         return heli;
     }
 }
