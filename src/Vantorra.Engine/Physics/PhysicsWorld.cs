@@ -601,20 +601,55 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var host = c.host;
         if (host is null) return;
         c.shapeDirty = false;
+        WakeTouching(c);
         if (inPlaceAllowed && c.fixtures.Count > 0)
         {
             ForgetShapeProxies(c);
             if (c.UpdateShapes(c.rel))
             {
-                var p = host.Position;
-                host.SetTransformIgnoreContacts(ref p, host.Rotation);
+                // the broad phase only learns a fixture's new extent when it is added again;
+                // contacts that go on begin again within the next step, so callbacks see no gap
+                for (int i = 0; i < c.fixtures.Count; i++)
+                {
+                    var f = c.fixtures[i];
+                    host.Remove(f);
+                    host.Add(f);
+                }
                 c.attached?.ApplyMass();
                 return;
             }
         }
-        RemoveFixtures(c);
         shapeScratch.Clear();
         c.BuildShapes(c.rel, shapeScratch);
+        if (c.ownStatic is not null && c.fixtures.Count + shapeScratch.Count > 16)
+        {
+            // a static collider of many pieces (the ground): a fresh body filled before it
+            // enters the world is far cheaper than adding and removing pieces in the world
+            var old = c.ownStatic;
+            ForgetShapeProxies(c);
+            c.fixtures.Clear();
+            var fresh = new Body { Tag = c };
+            fresh.BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+            AddFixtures(c, fresh);
+            var p = old.Position;
+            float a = old.Rotation;
+            world.Remove(old);
+            world.Add(fresh);
+            fresh.SetTransform(ref p, a);
+            c.ownStatic = fresh;
+            c.host = fresh;
+            return;
+        }
+        RemoveFixtures(c);
+        AddFixtures(c, host);
+        c.attached?.ApplyMass();
+    }
+
+    private void AddFixtures(Collider2D c, Body host)
+    {
+        int layer = c.GameObject.Layer;
+        var cat = (Category)PhysicsLayers.Mask(layer);
+        var with = (Category)PhysicsLayers.CollisionMask(layer);
         for (int i = 0; i < shapeScratch.Count; i++)
         {
             var f = new Fixture(shapeScratch[i])
@@ -625,12 +660,31 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 Tag = c,
             };
             host.Add(f);
+            // filters can only be set on a fixture that has its body
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
             c.fixtures.Add(f);
         }
         shapeScratch.Clear();
-        c.layerSeen = -1;
-        ApplyFilter(c);
-        c.attached?.ApplyMass();
+        c.layerSeen = layer;
+    }
+
+    /// <summary>
+    /// Wakes the collider's body and everything touching it: contacts between sleeping bodies
+    /// are not updated, so a reshaped collider would otherwise lose them.
+    /// </summary>
+    private static void WakeTouching(Collider2D c)
+    {
+        var host = c.host;
+        if (host is null || !host.Enabled) return;
+        if (host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) host.Awake = true;
+        for (var e = host.ContactList; e is not null; e = e.Next)
+        {
+            var ct = e.Contact;
+            if (ct.FixtureA.Tag != c && ct.FixtureB.Tag != c) continue;
+            var other = e.Other;
+            if (other.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) other.Awake = true;
+        }
     }
 
     private void RemoveFixtures(Collider2D c)
