@@ -298,6 +298,23 @@ public sealed class PolygonCollider2D : Collider2D
         ShapeChanged();
     }
 
+    private static List<Vertices> Split(Vertices v, TriangulationAlgorithm how)
+    {
+        try { return Triangulate.ConvexPartition(new Vertices(v), how, true, 0.001f, true); }
+        catch (Exception) { return new List<Vertices>(); }
+    }
+
+    private static bool SameArea(List<Vertices> pieces, float area)
+    {
+        float sum = 0f;
+        foreach (var p in pieces)
+        {
+            if (p.Count > Settings.MaxPolygonVertices) return false;
+            sum += MathF.Abs(p.GetSignedArea());
+        }
+        return MathF.Abs(sum - MathF.Abs(area)) <= 0.01f * MathF.Abs(area) + 1e-5f;
+    }
+
     public int GetPath(int index, List<Vec2> into)
     {
         into.Clear();
@@ -332,16 +349,13 @@ public sealed class PolygonCollider2D : Collider2D
             }
             var pieces = new List<Vertices>();
             if (!ConvexSplit.TrySplitMonotone(v, Settings.MaxPolygonVertices, pieces))
-            try
             {
-                pieces = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false);
-            }
-            catch (Exception)
-            {
-                try { pieces = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Earclip, true, 0.001f, true); }
-                catch (Exception e)
+                // Bayazit gives few pieces but may drop some on awkward input: check the area
+                pieces = Split(v, TriangulationAlgorithm.Bayazit);
+                if (!SameArea(pieces, area)) pieces = Split(v, TriangulationAlgorithm.Earclip);
+                if (!SameArea(pieces, area))
                 {
-                    Log.Warn($"physics: path of {Name} could not be split into convex pieces ({e.Message}); skipped");
+                    Log.Warn($"physics: path {paths.IndexOf(path)} of {Name} could not be split into convex pieces; skipped");
                     continue;
                 }
             }

@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly World world;
     private readonly Body anchorBody;
     private Runtime? runtime;
-    private bool busy, flushing;
+    private bool busy, flushing, inPreStep;
     private float lastDt = GameTime.FixedStep;
 
     private readonly List<Rigidbody2D> bodies = new();
@@ -119,7 +119,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         lastDt = dt;
         Flush();
-        PreStep(dt);
+        inPreStep = true;
+        try { PreStep(dt); }
+        finally { inPreStep = false; }
         busy = true;
         try
         {
@@ -1068,7 +1070,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void CircleCastCore(Vec2 origin, float radius, Vec2 direction, float distance, int layerMask, List<RaycastHit2D> results, bool firstOnly)
     {
-        Flush();
+        if (!inPreStep) Flush();
         if (!Finite(origin, this, "cast origin") || !(radius > 0f) || !float.IsFinite(radius)) return;
         if (!PrepareCast(ref direction, ref distance)) { direction = Vec2.UnitX; distance = 0f; }
         if (distance < 0f) distance = 0f;
