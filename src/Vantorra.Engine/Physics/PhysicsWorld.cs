@@ -911,7 +911,6 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private float qLength;
     private List<RaycastHit2D>? qHits;
     private readonly List<Fixture> qFixtures = new();
-    private readonly CircleShape probe = new(0.5f, 0f);
     private readonly TOIInput toiInput = new();
     private readonly Dictionary<Shape, DistanceProxy> proxies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<float, DistanceProxy> probeProxies = new();
@@ -1027,8 +1026,20 @@ public sealed class PhysicsWorld : IPhysicsStepper
             world.RayCast(rayAll, Rigidbody2D.Conv(origin), Rigidbody2D.Conv(origin + direction * distance));
             qHits = null;
         }
-        results.Sort(ByDistance.Instance);
+        SortByDistance(results);
         return results.Count;
+    }
+
+    /// <summary>Insertion sort, stable and without the comparison delegate List.Sort allocates.</summary>
+    private static void SortByDistance(List<RaycastHit2D> hits)
+    {
+        for (int i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
     }
 
     private static Vec2 SafeNormal(Vec2 v)
@@ -1127,7 +1138,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             else AddNearest(results, hit);
         }
         qFixtures.Clear();
-        if (!firstOnly) results.Sort(ByDistance.Instance);
+        if (!firstOnly) SortByDistance(results);
     }
 
     private DistanceProxy ProbeProxy(float radius)
@@ -1155,10 +1166,25 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private bool OverlapsProbe(Vec2 centre, float radius, Fixture f)
     {
-        probe.Radius = radius;
-        var xa = new ATransform(Rigidbody2D.Conv(centre), 0f);
-        f.Body.GetTransform(out var xb);
-        return Collision.TestOverlap(probe, 0, f.Shape, 0, ref xa, ref xb);
+        var input = new DistanceInput { ProxyA = ProbeProxy(radius), ProxyB = ProxyOf(f.Shape), TransformA = new ATransform(Rigidbody2D.Conv(centre), 0f), UseRadii = true };
+        f.Body.GetTransform(out input.TransformB);
+        return Overlap(ref input);
+    }
+
+    private bool Overlaps(Fixture a, Fixture b)
+    {
+        var input = new DistanceInput { ProxyA = ProxyOf(a.Shape), ProxyB = ProxyOf(b.Shape), UseRadii = true };
+        a.Body.GetTransform(out input.TransformA);
+        b.Body.GetTransform(out input.TransformB);
+        return Overlap(ref input);
+    }
+
+    /// <summary>The shape overlap test of Aether's Collision.TestOverlap, on cached proxies (it builds new ones, allocating, on every call).</summary>
+    private static bool Overlap(ref DistanceInput input)
+    {
+        var cache = new SimplexCache();
+        Distance.ComputeDistance(out var output, out cache, input);
+        return output.Distance < 10f * 1.1920929E-07f;
     }
 
     /// <summary>The first collider on the masked layers overlapping the circle, or null.</summary>
@@ -1220,13 +1246,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
             var mine = collider.fixtures[k];
             mine.GetAABB(out var box, 0);
             CollectAabb(Rigidbody2D.Conv(box.LowerBound), Rigidbody2D.Conv(box.UpperBound));
-            mine.Body.GetTransform(out var xa);
             for (int i = 0; i < qFixtures.Count && results.Count < max; i++)
             {
                 var f = qFixtures[i];
                 if (!Accept(f, out var c) || c == collider || results.Contains(c)) continue;
-                f.Body.GetTransform(out var xb);
-                if (Collision.TestOverlap(mine.Shape, 0, f.Shape, 0, ref xa, ref xb)) results.Add(c);
+                if (Overlaps(mine, f)) results.Add(c);
             }
             qFixtures.Clear();
         }
