@@ -36,7 +36,7 @@ internal static class JungleLook
             new LayerLook("misty peaks", -11f, 17f, new Vec3(0.04f, 0.025f, 0f), Vec3.Zero, MistyPeaks) { Crop = 7f },
             new LayerLook("mist", -2f, 4f, new Vec3(0.08f, 0.04f, 0f), new Vec3(0.12f, 0f, 0f), Mist),
             new LayerLook("canopy", -11f, 14.5f, new Vec3(0.15f, 0.07f, 0f), Vec3.Zero, Canopy) { Crop = 5f },
-            new LayerLook("giant trees", -12f, 21f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, GiantTrees),
+            new LayerLook("giant trees", -12f, 21f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, GiantTrees) { Crop = 3f },
         },
         Weather = new WeatherLook(C("#9FE08A").WithAlpha(0.8f), C("#E8F5A0").WithAlpha(0.6f), 7f, 0.08f, 0.16f, 0.9f, 190f, 12f),
         MiddleGroundTint = new Color(0.85f, 0.88f, 0.85f),

@@ -26,7 +26,7 @@ internal static class SummerLook
             new LayerLook("far hills", -11f, 15f, new Vec3(0.05f, 0.03f, 0f), Vec3.Zero, FarHills) { Crop = 7f },
             new LayerLook("clouds", 0.5f, 6.5f, new Vec3(0.03f, 0.02f, 0f), new Vec3(0.18f, 0f, 0f), Clouds),
             new LayerLook("green hills", -11f, 15f, new Vec3(0.14f, 0.07f, 0f), Vec3.Zero, GreenHills) { Crop = 5f },
-            new LayerLook("fields", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Fields),
+            new LayerLook("fields", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Fields) { Crop = 3f },
         },
     };
 
