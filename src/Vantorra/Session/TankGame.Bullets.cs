@@ -169,10 +169,11 @@ public sealed partial class TankGame
             }
 
             int mask = world.CollisionMask(shell.Layer) & ~forceFields;
-            if (!world.IsTouchingLayers(shell, mask)) continue;
+            if (!world.IsTouchingLayers(shell, mask)) { world.ForgetContacts(shell); continue; }
 
             var contact = ClassifyContact(bullet, enemies, playerTankContainer,
                 v => world.IsTouching(shell, v.GameObject), TouchesOtherShell(world, bullet));
+            world.ForgetContacts(shell);
 
             if (bullet.definition.type == BulletType.Cannon)
                 BulletExplosion(contact.hitGround, contact.spawnParticles, contact.drawBlastWave, contact.fullHit, bullet, contact.target);
