@@ -42,6 +42,25 @@ public static class Program
         float seconds = options.Seconds ?? 30f;
         var wall = Stopwatch.StartNew();
         var summary = new RunSummary { mode = options.Mode ?? "adventure", level = options.Level ?? 0, seed = options.Seed };
+        // a headless run never touches the player's own saved game unless told to
+        string? tempData = null;
+        if (options.DataDir is null)
+        {
+            tempData = Path.Combine(Path.GetTempPath(), "vantorra-headless-" + Guid.NewGuid().ToString("N"));
+            options.DataDir = tempData;
+        }
+        try { return RunIn(options, seconds, wall, summary); }
+        finally
+        {
+            if (tempData is not null)
+            {
+                try { Directory.Delete(tempData, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static RunSummary RunIn(GameOptions options, float seconds, Stopwatch wall, RunSummary summary)
+    {
         Runtime rt;
         try { rt = GameBoot.Start(options); }
         catch (Exception e)

@@ -120,9 +120,11 @@ public abstract class Collider2D : Component
         }
     }
 
-    protected internal override void OnEnable() => World.MarkDirty(this);
-    protected internal override void OnDisable() => World.MarkDirty(this);
-    protected internal override void OnDestroy() => World.MarkDirty(this);
+    internal bool live;
+
+    protected internal override void OnEnable() { live = true; World.MarkDirty(this); }
+    protected internal override void OnDisable() { live = false; World.MarkDirty(this); }
+    protected internal override void OnDestroy() { live = false; World.MarkDirty(this); }
 
     /// <summary>Call when the shape's own numbers changed; the fixtures are rebuilt before the next step or query.</summary>
     protected void ShapeChanged()

@@ -47,6 +47,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     public PhysicsWorld()
     {
+        // Aether's own continuous collision allocates on every step; fast bodies marked as
+        // bullets are swept by this layer instead (see SweepBullet)
+        Settings.ContinuousPhysics = false;
         world = new World(new AVec2(0f, -9.81f));
         anchorBody = world.CreateBody(AVec2.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         world.ContactManager.BeginContact = OnBeginContact;
@@ -70,6 +73,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (runtime == rt) return;
         runtime = rt;
         rt.Physics ??= this;
+        // while debug drawing is on (F3 in the desktop host) every frame shows the outlines
+        rt.Draw += () =>
+        {
+            if (rt.TryGetSystem<DebugDraw>(out var draw) && draw!.Enabled) CollectOutlines(draw);
+        };
     }
 
     /// <summary>The Aether world underneath, for tools and benchmarks; game code stays on this layer.</summary>
@@ -86,6 +94,16 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     /// <summary>Whether ray casts starting inside a collider report it at distance 0 (default true).</summary>
     public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>
+    /// Aether's own continuous collision for every body (off by default: it allocates each step).
+    /// Bodies with <see cref="Rigidbody2D.IsBullet"/> are swept by this layer either way.
+    /// </summary>
+    public static bool ContinuousCollision
+    {
+        get => Settings.ContinuousPhysics;
+        set => Settings.ContinuousPhysics = value;
+    }
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
@@ -150,6 +168,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 b.Awake = true;
             }
             rb.AddScaledGravity(g);
+            if (rb.IsBullet && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.Awake) SweepBullet(rb, dt);
         }
         if (resortBodies) SortBodies();
 
@@ -163,6 +182,49 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
+    /// <summary>
+    /// Keeps a fast body from passing through thin colliders in one step: when a sweep of its
+    /// size along this step's travel meets a solid collider it can hit, the body only goes as far
+    /// as the contact this step (the contact then begins on the next step) and gets its full
+    /// velocity back afterwards.
+    /// </summary>
+    private void SweepBullet(Rigidbody2D rb, float dt)
+    {
+        var b = rb.body!;
+        var v = Rigidbody2D.Conv(b.LinearVelocity);
+        float speed = v.Length();
+        float travel = speed * dt;
+        float size = float.MaxValue;
+        int mask = 0;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (c.IsTrigger) continue;
+            mask |= PhysicsLayers.CollisionMask(c.GameObject.Layer);
+            for (int k = 0; k < c.fixtures.Count; k++)
+            {
+                c.fixtures[k].GetAABB(out var box, 0);
+                size = MathF.Min(size, MathF.Min(box.Width, box.Height) * 0.5f);
+            }
+        }
+        if (mask == 0 || size == float.MaxValue || travel <= size || !(speed > 0f)) return;
+        var dir = v / speed;
+        var origin = Rigidbody2D.Conv(b.WorldCenter);
+        qSolidOnly = true;
+        qExclude = b;
+        hitScratch.Clear();
+        CircleCastCore(origin, size * 0.9f, dir, travel, mask, hitScratch, true);
+        qSolidOnly = false;
+        qExclude = null;
+        if (hitScratch.Count == 0) return;
+        float d = hitScratch[0].Distance;
+        hitScratch.Clear();
+        if (d >= travel) return;
+        rb.savedVelocity = v;
+        rb.sweptVelocity = true;
+        b.LinearVelocity = Rigidbody2D.Conv(dir * (MathF.Max(d, 0f) / dt + 0.01f));
+    }
+
     private void PostStep()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -170,6 +232,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
             var rb = bodies[i];
             var b = rb.body!;
             if (!b.Enabled || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;
+            if (rb.sweptVelocity)
+            {
+                b.LinearVelocity = Rigidbody2D.Conv(rb.savedVelocity);
+                rb.sweptVelocity = false;
+            }
             if (rb.restoreVelocity)
             {
                 b.LinearVelocity = Rigidbody2D.Conv(rb.savedVelocity);
@@ -253,7 +320,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         var b = rb.body;
         var t = rb.Transform;
-        if (b is null) { rb.syncedVersion = t.Version; return; }
+        // a body out of the simulation is placed when it comes back (SyncBody)
+        if (b is null || !b.Enabled) { rb.syncedVersion = t.Version; return; }
         var m = t.LocalToWorld;
         var p = new Vec2(m.M41, m.M42);
         float a = AngleOf(t, out bool turned);
@@ -347,7 +415,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
         finally { flushing = false; }
     }
 
-    private static bool Wanted(Component c) => !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    // between OnEnable and OnDisable/OnDestroy, on a live object
+    private static bool Wanted(Rigidbody2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    private static bool Wanted(Collider2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    private static bool Wanted(Joint2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
 
     private void SyncBody(Rigidbody2D rb)
     {
@@ -423,8 +494,13 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private Rigidbody2D? BodyFor(Collider2D c)
     {
-        var rb = c.GameObject.GetComponentInParent<Rigidbody2D>();
-        if (rb is null || !Wanted(rb)) return null;
+        Rigidbody2D? rb = null;
+        for (var t = c.Transform; t is not null && rb is null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<Rigidbody2D>();
+            if (found is not null && Wanted(found)) rb = found;
+        }
+        if (rb is null) return null;
         if (rb.body is null) SyncBody(rb);
         return rb.body is null ? null : rb;
     }
@@ -773,6 +849,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly RayCastReportFixtureDelegate rayFirst, rayAll;
     private readonly QueryReportFixtureDelegate queryCollect;
     private int qMask;
+    private bool qSolidOnly;
+    private Body? qExclude;
     private RaycastHit2D qBest;
     private float qLength;
     private List<RaycastHit2D>? qHits;
@@ -789,7 +867,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         c = (f.Tag as Collider2D)!;
         if (c is null) return false;
-        if (f.IsSensor && !QueriesHitTriggers) return false;
+        if (f.IsSensor && (!QueriesHitTriggers || qSolidOnly)) return false;
+        if (qExclude is not null && f.Body == qExclude) return false;
         return PhysicsLayers.InMask(c.GameObject.Layer, qMask);
     }
 

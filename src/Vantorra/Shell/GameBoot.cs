@@ -15,9 +15,14 @@ public static class GameBoot
     {
         // the sounds are made in the background while the rest starts up
         SoundBank.Preload(options.SoundCacheDir);
-        _ = Content.Shipped;
+        var content = Content.Shipped;
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         var rt = new Runtime(options.Seed);
+        if (RunStart.Wanted(options))
+        {
+            RunStart.Start(rt, content.Variables, options);
+            return rt;
+        }
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
         return rt;

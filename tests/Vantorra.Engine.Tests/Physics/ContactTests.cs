@@ -193,4 +193,20 @@ public class ContactTests
         Assert.Equal(0f, none.Position.Y, 4);
         Assert.Equal(-10f, one.Velocity.Y, 0);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FastBulletsDoNotPassThroughThinWalls(bool isBullet)
+    {
+        var (rt, _) = PhysicsFixtures.NewWorld(0f);
+        var wall = Box("wall", new Vec2(5f, 0f), new Vec2(0.2f, 4f), PhysicsLayers.EnemyTankMain);
+        var wallLog = wall.GameObject.AddComponent<Recorder>();
+        var shell = Ball("shell", Vec2.Zero, PhysicsLayers.Bullet, radius: 0.05f);
+        shell.IsBullet = isBullet;
+        shell.Velocity = new Vec2(90f, 0f);
+        rt.RunFor(0.3f, GameTime.FixedStep);
+        Assert.Equal(isBullet ? 1 : 0, wallLog.Count("CollisionEnter:shell"));
+        Assert.Equal(isBullet, shell.Position.X < 5f);
+    }
 }

@@ -130,6 +130,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void OverlapColliderFindsWhatABladeCutsIntoOnTheMaskedLayers()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var blade = new GameObject("blade") { Layer = PhysicsLayers.PlayerTank };
+        var bc = blade.AddComponent<CircleCollider2D>();
+        bc.Radius = 1f;
+        bc.IsTrigger = true;
+        var enemy = StaticBox("enemy", new Vec2(1.3f, 0f), PhysicsLayers.EnemyTankMain);
+        var part = StaticBox("part", new Vec2(0f, 1.3f), PhysicsLayers.EnemyTank);
+        StaticBox("clear", new Vec2(-2.6f, 0f), PhysicsLayers.EnemyTank);
+        StaticBox("own", new Vec2(0f, -1.3f), PhysicsLayers.PlayerTank);
+
+        var found = new List<Collider2D>();
+        int mask = PhysicsLayers.GetMask("EnemyTank", "EnemyTankMain", "PlayerTank", "PlayerTankRight") & ~PhysicsLayers.Mask(blade.Layer);
+        Assert.Equal(2, w.OverlapCollider(bc, mask, found));
+        Assert.Contains(enemy, found);
+        Assert.Contains(part, found);
+        Assert.Equal(1, w.OverlapCollider(bc, mask, found, max: 1));
+        Assert.Equal(1, Physics2D.OverlapCollider(bc, PhysicsLayers.GetMask("EnemyTankMain"), found));
+    }
+
+    [Fact]
     public void PointTestsWorkInsideConcaveGround()
     {
         var (_, w) = PhysicsFixtures.NewWorld();

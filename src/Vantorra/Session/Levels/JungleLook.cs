@@ -116,7 +116,7 @@ internal static class JungleLook
         float ground = a.Canvas.Y - 9.4f * P;
         var prof = new Profile(Period, 77, (0.3f * P, 2), (0.15f * P, 5));
         var rnd = new RandomSource(78);
-        float crownY = 2.9f * P;
+        float crownY = 2.2f * P;
         // trunks with buttress roots
         for (int i = 0; i < 6; i++)
         {
@@ -146,7 +146,7 @@ internal static class JungleLook
             float r = rnd.Range(0.7f, 1.1f) * P, cy = crownY + rnd.Range(-0.3f, 0.5f) * P;
             a.Circle(lx - ox, cy, r).Linear(C("#2F8A4E"), C("#17532F"), new Vec2(0, cy - r), new Vec2(0, cy + r)).Stroke(ink, 2.5f).Rim(C("#6FCB78"), 3f);
         }
-        a.Rect(-4, -10, a.Canvas.X + 8, crownY + 10).Solid(C("#17532F"));
+        a.Rect(-4, -10, a.Canvas.X + 8, crownY - 0.5f * P + 10).Solid(C("#17532F"));
         // ferns and undergrowth along the floor
         Ridge(a, ground, prof, ox).Vertical(C("#2E7A45"), C("#1A4A2C")).Stroke(ink, 3f).Rim(C("#63C06E"), 4f);
         for (float lx = 0.4f * P; lx < LayerWidth * P - 0.4f * P; lx += rnd.Range(0.9f, 1.6f) * P)

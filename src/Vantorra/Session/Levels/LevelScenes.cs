@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 
 namespace Vantorra.Session.Levels;
@@ -17,6 +18,22 @@ public static class LevelScenes
     /// <summary>Sorting of the ground (behind vehicles) and of the middle-ground strip (in front of them).</summary>
     public const int GroundOrder = -50;
     public const int MiddleGroundOrder = -50;
+
+    /// <summary>
+    /// Prepares the two game cameras for the backdrops: the background camera stays at the
+    /// origin, draws only the backdrop layer first and clears to the sky; the main camera draws
+    /// everything else over it without clearing.
+    /// </summary>
+    public static void SetUpCameras(Camera main, Camera background)
+    {
+        var p = background.Transform.Position;
+        background.Transform.Position = new Vec3(0f, 0f, p.Z);
+        background.CullingMask = BackdropMask;
+        background.Depth = Math.Min(background.Depth, main.Depth - 1);
+        background.ClearBackground = true;
+        main.CullingMask &= ~BackdropMask;
+        main.ClearBackground = false;
+    }
 
     /// <summary>The looks, in level order.</summary>
     public static IReadOnlyList<LevelLook> Looks { get; } = new[]
@@ -71,13 +88,14 @@ public static class LevelScenes
         theme.look = look.Key;
         theme.skyColor = look.SkyColor;
 
-        var ground = new GameObject("Ground", root.Transform);
+        var ground = new GameObject("Ground", root.Transform) { Layer = PhysicsLayers.Ground };
         var gm = ground.AddComponent<MeshRenderer>();
         gm.Texture = look.GroundTextureName;
         gm.Wrap = TextureWrap.Repeat;
         gm.SortingLayerName = SortingLayers.Default;
         gm.SortingOrder = GroundOrder;
         theme.groundMesh = gm;
+        theme.groundCollider = ground.AddComponent<PolygonCollider2D>();
 
         var middle = new GameObject("Middle Ground", ground.Transform);
         var mm = middle.AddComponent<MeshRenderer>();

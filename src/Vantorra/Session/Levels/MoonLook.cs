@@ -17,7 +17,7 @@ internal static class MoonLook
         Ground = new GroundLook
         {
             ink = C("#14101F"), bandTop = C("#D9D6E6"), bandBottom = C("#A9A4BF"), bandEdge = C("#6E6888"), bandRim = C("#F4F2FA"),
-            soilTop = C("#9892AE"), soilDeep = C("#3E3854"), strata = C("#837D9C"), pebbleTop = C("#C9C5DA"), pebbleBottom = C("#7A7494"),
+            soilTop = C("#7A7393"), soilDeep = C("#2A2540"), strata = C("#6A6488"), pebbleTop = C("#C9C5DA"), pebbleBottom = C("#7A7494"),
             seed = 89, pebbles = 2,
             decorate = (a, ppu, band, rnd) =>
             {
@@ -164,7 +164,7 @@ internal static class MoonLook
     {
         float baseY = a.Canvas.Y - 9.4f * P;
         var prof = new Profile(Period, 97, (0.4f * P, 2), (0.2f * P, 6));
-        Ridge(a, baseY, prof, ox).Vertical(C("#B4B0C8"), C("#8A85A2")).Stroke(C("#2A2440"), 3f).Rim(C("#E2DFF0"), 5f);
+        Ridge(a, baseY, prof, ox).Vertical(C("#938DAE"), C("#6C6688")).Stroke(C("#2A2440"), 3f).Rim(C("#C4BFDC"), 5f);
         var rnd = new RandomSource(98);
         for (int i = 0; i < 12; i++)
         {

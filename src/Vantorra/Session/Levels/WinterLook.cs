@@ -17,7 +17,7 @@ internal static class WinterLook
         Ground = new GroundLook
         {
             ink = C("#22303C"), bandTop = C("#FFFFFF"), bandBottom = C("#D5E6F4"), bandEdge = C("#93B3CC"), bandRim = C("#FFFFFF"),
-            soilTop = C("#D3E3F0"), soilDeep = C("#7D98B2"), strata = C("#C4D7E7"), pebbleTop = C("#E4F1FB"), pebbleBottom = C("#9EBBD2"),
+            soilTop = C("#C4D8EA"), soilDeep = C("#6A87A4"), strata = C("#C4D7E7"), pebbleTop = C("#E4F1FB"), pebbleBottom = C("#9EBBD2"),
             seed = 23, pebbles = 3,
             decorate = (a, ppu, band, rnd) =>
             {
