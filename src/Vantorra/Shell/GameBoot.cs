@@ -20,6 +20,7 @@ public static class GameBoot
         var rt = new Runtime(options.Seed);
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
+        if (options.Screen is not null) Menus.MenuPreview.Open(rt, options.Screen);
         return rt;
     }
 }
