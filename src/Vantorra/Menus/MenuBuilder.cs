@@ -225,18 +225,17 @@ public static class MenuBuilder
         var c = Container(ui, "Revive");
         m.reviveContainer = c.GameObject;
         Ui.Dim(c, 0.5f);
-        var win = Window(c, "Window", 680, 470, "RevivePopupHeader", new Vec2(0f, -4f));
+        var win = Window(c, "Window", 680, 500, "RevivePopupHeader", new Vec2(0f, -4f));
 
-        var heart = Ui.Animated(Ui.Icon(win, "Heart", UiArt.Heart, Ui.Top, 150f, new Vec2(-190f, -140f)), 0.12f);
+        var heart = Ui.Animated(Ui.Icon(win, "Heart", UiArt.Heart, Ui.Top, 150f, new Vec2(-190f, -150f)), 0.12f);
         m.reviveSecondsText = Ui.Text(heart.Rect, "Seconds", "5", 70f, Ui.Center, new Vec2(140f, 100f), new Vec2(0f, 6f));
-        Ui.Animated(Ui.Text(win, "Description", Ui.BreakLines(LocManager.Get("ReviveDescription"), 11), 30f, Ui.Top, new Vec2(360f, 120f),
-            new Vec2(90f, -140f)), 0.16f);
+        Ui.Animated(Ui.Paragraph(win, "Description", LocManager.Get("ReviveDescription"), 10, 29f, Ui.Top, 380f, new Vec2(90f, -88f)), 0.16f);
 
-        m.reviveCoinsButton = Ui.Animated(Ui.Button(win, "Coins", ButtonColor.Green, 270, 104, Ui.Center, new Vec2(-146f, -62f), icon: UiArt.Coin, caption: "0", captionSize: 44f), 0.2f);
+        m.reviveCoinsButton = Ui.Animated(Ui.Button(win, "Coins", ButtonColor.Green, 270, 104, Ui.Center, new Vec2(-146f, -82f), icon: UiArt.Coin, caption: "0", captionSize: 44f), 0.2f);
         m.reviveCoinsButton.ClickOnSubmit = true;
         m.reviveCoinsText = m.reviveCoinsButton.Rect.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
-        m.reviveAdsButton = Ui.Animated(Ui.Button(win, "Video", ButtonColor.Purple, 270, 104, Ui.Center, new Vec2(146f, -62f), icon: UiArt.Video, caption: "Free", captionIsKey: true, captionSize: 40f), 0.24f);
-        m.reviveBackButton = Ui.Animated(Ui.Button(win, "No Thanks", ButtonColor.Grey, 300, 70, Ui.Center, new Vec2(0f, -172f), caption: "NoThanks", captionIsKey: true, captionSize: 30f), 0.3f);
+        m.reviveAdsButton = Ui.Animated(Ui.Button(win, "Video", ButtonColor.Purple, 270, 104, Ui.Center, new Vec2(146f, -82f), icon: UiArt.Video, caption: "Free", captionIsKey: true, captionSize: 40f), 0.24f);
+        m.reviveBackButton = Ui.Animated(Ui.Button(win, "No Thanks", ButtonColor.Grey, 300, 70, Ui.Center, new Vec2(0f, -190f), caption: "NoThanks", captionIsKey: true, captionSize: 30f), 0.3f);
     }
 
     // ------------------------------------------------------------------ out of coins
@@ -247,15 +246,17 @@ public static class MenuBuilder
         Ui.Animated(c, 0f);
         m.outOfCoinsPopupContainer = c.GameObject;
         Ui.Dim(c, 0.6f);
-        var win = Window(c, "Window", 640, 420, "OutOfCoinsPopupHeader", Vec2.Zero);
-        var coins = Ui.Node(win, "Coins", Ui.Top, new Vec2(160f, 120f), new Vec2(-200f, -80f));
+        // a little larger than the revive offer, which it may cover
+        var win = Window(c, "Window", 700, 520, "OutOfCoinsPopupHeader", new Vec2(0f, -4f));
+        var coins = Ui.Node(win, "Coins", Ui.Top, new Vec2(160f, 120f), new Vec2(-210f, -100f));
         Ui.Animated(coins, 0.12f);
         Ui.Icon(coins, "Coin 1", UiArt.Coin, Ui.Center, 84f, new Vec2(-26f, -16f));
         Ui.Icon(coins, "Coin 2", UiArt.Coin, Ui.Center, 84f, new Vec2(26f, -20f));
         Ui.Icon(coins, "Coin 3", UiArt.Coin, Ui.Center, 84f, new Vec2(0f, 18f));
-        m.outOfCoinsPopupText = Ui.Animated(Ui.Text(win, "Text", Ui.BreakLines(LocManager.Get("OutOfCoinsPopupDescription"), 12), 29f, Ui.Top,
-            new Vec2(380f, 130f), new Vec2(80f, -82f)), 0.16f);
-        m.outOfCoinsOkButton = Ui.Animated(Ui.Button(win, "Watch", ButtonColor.Purple, 340, 108, Ui.Bottom, new Vec2(0f, 50f), icon: UiArt.Video, caption: "+1000", captionSize: 44f), 0.2f);
+        var text = Ui.Animated(Ui.Paragraph(win, "Text", LocManager.Get("OutOfCoinsPopupDescription"), 12, 30f, Ui.Top, 400f, new Vec2(80f, -96f)), 0.16f);
+        m.outOfCoinsPopupText = text.GetComponentInChildren<Label>()!;
+        m.outOfCoinsOkButton = Ui.Animated(Ui.Button(win, "Watch", ButtonColor.Purple, 360, 108, Ui.Bottom, new Vec2(0f, 56f), icon: UiArt.Video, caption: "+1000", captionSize: 44f), 0.2f);
+        Ui.Icon(m.outOfCoinsOkButton.Rect, "Coin", UiArt.Coin, Ui.Right, 52f, new Vec2(-10f, 3f));
         m.outOfCoinsOkButton.ClickOnSubmit = true;
         m.outOfCoinsBackButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(18f, 18f), icon: UiArt.Cross, round: true), 0.26f);
         m.outOfCoinsBackButton.Rect.Pivot = new Vec2(0.5f, 0.5f);

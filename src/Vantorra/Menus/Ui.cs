@@ -157,6 +157,20 @@ public static class Ui
         return (fill, m);
     }
 
+    /// <summary>
+    /// A sentence broken into centred lines (one label each) of at most <paramref name="maxChars"/>
+    /// characters; the node's height fits the lines.
+    /// </summary>
+    public static RectTransform Paragraph(RectTransform parent, string name, string text, int maxChars, float fontSize, Vec2 anchor, float width, Vec2 pos = default, Color? color = null)
+    {
+        var lines = BreakLines(text, maxChars).Split('\n');
+        float lineH = fontSize * 1.32f;
+        var r = Node(parent, name, anchor, new Vec2(width, lineH * lines.Length), pos);
+        for (int i = 0; i < lines.Length; i++)
+            Text(r, "Line " + i, lines[i], fontSize, Top, new Vec2(width, lineH), new Vec2(0f, -i * lineH), color);
+        return r;
+    }
+
     /// <summary>Breaks a sentence into lines of at most <paramref name="maxChars"/> characters, preferring its punctuation.</summary>
     public static string BreakLines(string text, int maxChars)
     {
