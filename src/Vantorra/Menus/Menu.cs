@@ -99,10 +99,10 @@ public sealed partial class Menu : Manager<Menu>
     // ------------------------------------------------------------------ creation
 
     /// <summary>Builds the whole menu tree under a new object and creates the controller.</summary>
-    public static Menu Create(Variables variables, IRunSession? session = null)
+    public static Menu Create(Variables variables, IRunSession? session = null, AudioMap? audioMap = null)
     {
         var go = new GameObject("Menu");
-        var menu = new Menu { variables = variables };
+        var menu = new Menu { variables = variables, audioMap = audioMap };
         if (session is not null) menu.session = session;
         MenuBuilder.Build(menu, go);
         go.AddComponent(menu);
