@@ -150,4 +150,28 @@ public class BodyTests
         }
         Assert.True(tank.Body.Position.X > x + 3f, $"tank went from {x} to {tank.Body.Position.X}");
     }
+
+    [Fact]
+    public void DestroyingPartsOfATankTakesTheirJointsAlong()
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld();
+        var tank = PhysicsFixtures.BuildTank(new Vec2(0f, 0f));
+        Assert.Equal(4, w.BodyCount);
+        Assert.Equal(3, w.JointCount);
+        GameObject.Destroy(tank.Wheels[0].GameObject);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(3, w.BodyCount);
+        Assert.Equal(2, w.JointCount);
+        Assert.False(tank.Joints[0].IsActive);
+        // a joint left without its wheel does nothing, even when its motor is set
+        tank.Joints[0].Motor = new JointMotor2D(-100f, 5f);
+        rt.RunFor(0.2f, GameTime.FixedStep);
+        GameObject.Destroy(tank.Hull);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(0, w.BodyCount);
+        Assert.Equal(0, w.JointCount);
+        Assert.Equal(0, w.ColliderCount);
+        Assert.Single(w.AetherWorld.BodyList); // the world anchor alone
+        Assert.Equal(0, rt.ExceptionCount);
+    }
 }
