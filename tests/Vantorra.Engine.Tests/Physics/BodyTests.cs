@@ -172,6 +172,7 @@ public class BodyTests
         Assert.Equal(0, w.JointCount);
         Assert.Equal(0, w.ColliderCount);
         Assert.Single(w.AetherWorld.BodyList); // the world anchor alone
+        Assert.Empty(w.AetherWorld.JointList);
         Assert.Equal(0, rt.ExceptionCount);
     }
 }
