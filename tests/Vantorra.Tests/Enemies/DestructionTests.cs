@@ -16,7 +16,6 @@ public class DestructionTests : PlayerFixture
         var game = new GameObject("Game").AddComponent<TankGame>();
         var v = Content.Shipped.Variables;
         game.variables = v;
-        Vehicle.ConfigSource = () => v;
         return game;
     }
 
