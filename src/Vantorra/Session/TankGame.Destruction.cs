@@ -142,6 +142,8 @@ public sealed partial class TankGame
         foreach (var part in loose)
         {
             if (part.GetComponent<Rigidbody2D>() is not null) continue;
+            // its collider belonged to the hull's body; the flying part is only a picture now
+            foreach (var c in part.GetComponentsInChildren<Collider2D>(true)) GameObject.Destroy(c);
             var (force, offset) = DeathForce(variables, forceFactor);
             part.Transform.SetParent(Transform, true);
             // a force over one physics step
