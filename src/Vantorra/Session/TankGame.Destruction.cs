@@ -56,7 +56,7 @@ public sealed partial class TankGame
             {
                 coinsGotten += coins;
                 PlayerDataManager.AddCoins(coins, false);
-                Menus.AnimateCoins(ViewportPoint(at), coins, 1);
+                Menus.AnimateCoins(at, coins, 1);
             }
             if (xp > 0) PlayerDataManager.AddXP(xp);
         }
@@ -218,15 +218,6 @@ public sealed partial class TankGame
         GameObject.Destroy(vehicle.GameObject);
     }
 
-    /// <summary>Viewport point (0..1) of a world position on the main camera, or the screen centre without one.</summary>
-    public Vec2 ViewportPoint(Vec3 world)
-    {
-        var cam = Runtime.GetSystem<RenderWorld>().MainCamera;
-        if (cam is null) return new Vec2(0.5f, 0.5f);
-        var v = cam.WorldToViewportPoint(world);
-        return new Vec2(v.X, v.Y);
-    }
-
     // ---------------- score ----------------
 
     /// <summary>Shown score value and pulse, for tests and the HUD.</summary>
@@ -318,7 +309,7 @@ public sealed partial class TankGame
         }
 
         AddCoins(coins, true);
-        menus.AnimateCoins(menus.RewardCoinsViewportPoint, Math.Max(1, coins / 10), 10);
+        menus.AnimateRewardCoins(coins, 10);
         yield return Wait.Realtime(2.5f);
 
         float end = 1f + menus.RewardClosingSpan, t = 0f;
