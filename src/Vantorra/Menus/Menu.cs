@@ -230,6 +230,8 @@ public sealed partial class Menu : Manager<Menu>
         if (popup || currentMenu is null)
         {
             foreach (var e in Elements(newMenu)) PopIn(e);
+            // the first screen has nothing to replace, but the next one must replace it
+            if (!popup) currentMenu = newMenu;
             return;
         }
         newMenu.Transform.LocalScale = Vec3.Zero;
