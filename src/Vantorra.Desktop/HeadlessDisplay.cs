@@ -9,14 +9,17 @@ namespace Vantorra.Desktop;
 /// </summary>
 public static partial class HeadlessDisplay
 {
+    /// <summary>False on Linux when neither an X11 nor a Wayland display is set.</summary>
+    public static bool HasDisplay()
+        => !OperatingSystem.IsLinux()
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>Chooses the offscreen driver when there is no display; true when it did.</summary>
     public static bool UseOffscreenIfNoDisplay()
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
-            return false;
+        if (!OperatingSystem.IsLinux() || HasDisplay()) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return false;
         // SDL reads the C environment, which Environment.SetEnvironmentVariable does not change
         try
         {

@@ -20,6 +20,8 @@ internal static class Program
         // a screenshot needs no screen
         if (options.Screenshot is not null && HeadlessDisplay.UseOffscreenIfNoDisplay())
             Log.Info("no display: drawing offscreen");
+        else if (options.Screenshot is null && !HeadlessDisplay.HasDisplay())
+            Log.Warn("no display found (DISPLAY and WAYLAND_DISPLAY are empty): the window may not appear; use xvfb-run, or Vantorra.Headless for runs without a screen");
 
         try
         {

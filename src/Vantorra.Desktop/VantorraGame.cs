@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
+using Vantorra.Desktop.Audio;
 using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
@@ -21,10 +22,12 @@ public sealed class VantorraGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input = new();
     private DesktopRenderer? renderer;
+    private DesktopAudio? audio;
     private Runtime? runtime;
     private RenderTarget2D? captureTarget;
     private bool drawThisTick = true;
     private bool screenshotTaken;
+    private int frameFailures;
     private int windowedWidth, windowedHeight;
 
     public VantorraGame(GameOptions options)
@@ -38,7 +41,7 @@ public sealed class VantorraGame : Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
             HardwareModeSwitch = false,
-            IsFullScreen = options.Fullscreen && options.Screenshot is null,
+            IsFullScreen = false,
         };
         windowedWidth = options.WindowWidth;
         windowedHeight = options.WindowHeight;
@@ -59,7 +62,12 @@ public sealed class VantorraGame : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += OnResize;
+        // full screen at the display's own size, the window size kept for coming back
+        if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
+        // labels that fit their text measure it with the real fonts
+        Vantorra.Engine.Widgets.TextMetrics.Measurer = new FontMeasurer(renderer.Fonts);
+        options.SoundCacheDir ??= SoundBank.CacheFolder(options.DataDir);
         try
         {
             runtime = GameBoot.Start(options);
@@ -73,6 +81,14 @@ public sealed class VantorraGame : Game
         }
         runtime.Draw += OnRuntimeDraw;
         SetScreenSize(runtime, DrawWidth, DrawHeight);
+        // a screenshot is taken in silence
+        audio = new DesktopAudio(mute: options.Mute || options.Screenshot is not null);
+        // the window going to the background is the game's application pause (not while taking a screenshot)
+        if (options.Screenshot is null)
+        {
+            Activated += (_, _) => runtime?.SetApplicationPaused(false);
+            Deactivated += (_, _) => runtime?.SetApplicationPaused(true);
+        }
         Booted?.Invoke(this, runtime);
     }
 
@@ -144,7 +160,17 @@ public sealed class VantorraGame : Game
 
         SetScreenSize(rt, DrawWidth, DrawHeight);
         drawThisTick = true;
-        rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        try
+        {
+            rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+            audio?.Update();
+        }
+        catch (Exception e)
+        {
+            // the loop already catches game code; this is the last line before the window dies
+            if (++frameFailures <= 10)
+                Log.Error($"frame {rt.Time.FrameCount} threw {e.GetType().Name}: {e.Message}" + (frameFailures == 10 ? " (further failures are not logged)" : ""));
+        }
         if (rt.QuitRequested) Exit();
     }
 
@@ -221,6 +247,7 @@ public sealed class VantorraGame : Game
     protected override void UnloadContent()
     {
         captureTarget?.Dispose();
+        audio?.Dispose();
         renderer?.Dispose();
         renderer?.Fonts.Dispose();
         base.UnloadContent();

@@ -7,8 +7,12 @@ internal static class GameReport
 {
     public static void Fill(Runtime rt, RunSummary s)
     {
-        // the run's own figures come from the session once it exists; until then they stay 0
         _ = rt;
-        _ = s;
+        if (Vantorra.Session.TankGame.instance is not { } game) return;
+        s.distance = game.FurthestX;
+        s.score = game.score;
+        s.kills = game.enemiesKilled;
+        s.stagesCleared = game.stagesCleared;
+        s.coins = game.coinsGotten;
     }
 }

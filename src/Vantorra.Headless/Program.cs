@@ -26,6 +26,7 @@ public static class Program
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
         if (options.ExportAudio is not null) return ExportAudio(options.ExportAudio);
+        options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
 
         var summary = Run(options);
         Console.Out.WriteLine(summary.ToJson());
@@ -33,22 +34,7 @@ public static class Program
     }
 
     /// <summary>Writes every sound and music piece as WAV files so a person can listen to them.</summary>
-    public static int ExportAudio(string folder)
-    {
-        try
-        {
-            var bank = SoundBank.Shared;
-            var files = bank.Export(folder);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"wrote {files.Count} sounds to {Path.GetFullPath(folder)} (synthesised in {bank.BuildTime.TotalSeconds:0.00} s)"));
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"vantorra-headless: cannot write sounds to \"{folder}\": {e.Message}");
-            return 1;
-        }
-    }
+    public static int ExportAudio(string folder) => SoundExport.Run(folder, Console.Out, Console.Error);
 
     /// <summary>Runs the game for the given seconds of game time (default 30) and reports.</summary>
     public static RunSummary Run(GameOptions options)
@@ -56,6 +42,25 @@ public static class Program
         float seconds = options.Seconds ?? 30f;
         var wall = Stopwatch.StartNew();
         var summary = new RunSummary { mode = options.Mode ?? "adventure", level = options.Level ?? 0, seed = options.Seed };
+        // a headless run never touches the player's own saved game unless told to
+        string? tempData = null;
+        if (options.DataDir is null)
+        {
+            tempData = Path.Combine(Path.GetTempPath(), "vantorra-headless-" + Guid.NewGuid().ToString("N"));
+            options.DataDir = tempData;
+        }
+        try { return RunIn(options, seconds, wall, summary); }
+        finally
+        {
+            if (tempData is not null)
+            {
+                try { Directory.Delete(tempData, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static RunSummary RunIn(GameOptions options, float seconds, Stopwatch wall, RunSummary summary)
+    {
         Runtime rt;
         try { rt = GameBoot.Start(options); }
         catch (Exception e)

@@ -106,17 +106,26 @@ public class AudioTests
     }
 
     [Fact]
-    public void LevelChangesAreRampedNotStepped()
+    public void AStartIsImmediateAndLaterLevelChangesAreRamped()
     {
         var rt = new Runtime();
         var m = rt.GetSystem<AudioMixer>();
         var s = Source(Constant(0.5f, 1f));
         s.Play();
         var first = Pull(m, 100);
-        // from silence up to full over the block, never jumping more than one step
-        Assert.True(first[0] < 0.01f);
-        Assert.Equal(0.5f, first[198], 1);
-        for (int i = 2; i < first.Length; i += 2) Assert.True(first[i] - first[i - 2] < 0.01f);
+        Assert.Equal(0.5f, first[0], 3); // no fade-in to blunt a shot's crack
+        s.Volume = 0.2f;
+        var second = Pull(m, 100);
+        Assert.True(second[0] > 0.45f);
+        Assert.Equal(0.1f, second[198], 2);
+        for (int i = 2; i < second.Length; i += 2) Assert.True(second[i - 2] - second[i] < 0.01f);
+
+        s.Pause();
+        Pull(m, 10);
+        s.UnPause();
+        var back = Pull(m, 100);
+        Assert.True(back[0] < 0.01f); // a resumed sound comes back in from silence
+        Assert.Equal(0.1f, back[198], 2);
     }
 
     [Fact]

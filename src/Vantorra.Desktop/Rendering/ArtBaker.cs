@@ -36,6 +36,7 @@ public sealed class ArtBaker : IDisposable
     private readonly List<Texture2D> standalone = new();
     private int shelfX, shelfY, shelfH;
     private byte[] scratch = Array.Empty<byte>();
+    private readonly List<Texture2D> retired = new();
 
     public ArtBaker(GraphicsDevice device)
     {
@@ -165,15 +166,26 @@ public sealed class ArtBaker : IDisposable
         shelfH = 0;
     }
 
-    /// <summary>Forgets every baked sprite; they are baked again when next drawn.</summary>
+    /// <summary>
+    /// Forgets every baked sprite; they are baked again when next drawn. The textures may still
+    /// be queued for drawing this frame, so they are released at the start of the next one.
+    /// </summary>
     public void DropAll()
     {
-        foreach (var p in pages) p.Dispose();
-        foreach (var t in standalone) t.Dispose();
+        retired.AddRange(pages);
+        retired.AddRange(standalone);
         pages.Clear();
         standalone.Clear();
         baked.Clear();
         shelfX = shelfY = shelfH = 0;
+    }
+
+    /// <summary>Frees the textures of earlier drops; the renderer calls this before each frame.</summary>
+    public void ReleaseRetired()
+    {
+        if (retired.Count == 0) return;
+        foreach (var t in retired) t.Dispose();
+        retired.Clear();
     }
 
     /// <summary>Draws the art into <paramref name="rgba"/> (premultiplied RGBA, w x h, rows top first).</summary>
@@ -334,6 +346,7 @@ public sealed class ArtBaker : IDisposable
     public void Dispose()
     {
         DropAll();
+        ReleaseRetired();
         White.Dispose();
         SoftDot.Dispose();
         Disc.Dispose();

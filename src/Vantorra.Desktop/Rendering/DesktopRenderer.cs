@@ -29,6 +29,7 @@ public sealed class DesktopRenderer : IDisposable
     private XColor[] stripColors = new XColor[256];
     private int frame;
     private int warmedVersion = -1;
+    private readonly TextWrap wrap = new();
     private int width, height;
 
     // the camera being drawn: screen = ((x - left) * ppu, (top - y) * ppu)
@@ -56,6 +57,7 @@ public sealed class DesktopRenderer : IDisposable
     public void Render(Runtime rt, RenderTarget2D? target, int w, int h)
     {
         frame++;
+        Art.ReleaseRetired();
         width = Math.Max(1, w);
         height = Math.Max(1, h);
         device.SetRenderTarget(target);
@@ -167,6 +169,10 @@ public sealed class DesktopRenderer : IDisposable
         var p0 = ToScreen(c[0]); var p1 = ToScreen(c[1]); var p2 = ToScreen(c[2]); var p3 = ToScreen(c[3]);
         float px = MathF.Max(Vector2.Distance(p0, p1), Vector2.Distance(p0, p3));
         if (px < 0.25f) return;
+        // off screen: nothing to draw
+        float minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        float minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        if (maxX < 0f || maxY < 0f || minX > width || minY > height) return;
         var baked = Art.Get(s.Sprite, px);
         if (baked is null) return;
         float u0 = baked.U0, u1 = baked.U1, vTop = baked.V0, vBottom = baked.V1;
@@ -477,6 +483,8 @@ public sealed class DesktopRenderer : IDisposable
                 ax = new Vector2(cs, sn) * half;
                 ay = new Vector2(-sn, cs) * half;
             }
+            float reach = MathF.Abs(ax.X) + MathF.Abs(ax.Y) + MathF.Abs(ay.X) + MathF.Abs(ay.Y);
+            if (centre.X < -reach || centre.Y < -reach || centre.X > width + reach || centre.Y > height + reach) continue;
             int k = batch.Reserve(tex, blend, SamplerState.LinearClamp, 0f, 4, 6);
             batch.Vertex(centre.X - ax.X - ay.X, centre.Y - ax.Y - ay.Y, col, u0, v0);
             batch.Vertex(centre.X + ax.X - ay.X, centre.Y + ax.Y - ay.Y, col, u1, v0);
@@ -564,9 +572,28 @@ public sealed class DesktopRenderer : IDisposable
         if (string.IsNullOrEmpty(it.Text) || it.Color.a <= 0f) return;
         var font = Fonts.Get(it.FontSize);
         if (font is null) return;
+        var color = Premultiply(it.Color);
+        var outline = Premultiply(it.OutlineColor, it.Color.a);
         var size = font.MeasureString(it.Text);
-        var at = Align(it.Align, it.X, it.Y, it.Width, it.Height, size);
-        DrawText(font, it.Text, at, Premultiply(it.Color), Premultiply(it.OutlineColor, it.Color.a), it.OutlineWidth);
+        bool wraps = it.Wrap && it.Width > 0f && size.X > it.Width + 0.5f;
+        if (!wraps && it.Text.IndexOf('\n') < 0)
+        {
+            DrawText(font, it.Text, Align(it.Align, it.X, it.Y, it.Width, it.Height, size), color, outline, it.OutlineWidth);
+            return;
+        }
+        // several lines, each aligned on its own, the block aligned in the box
+        var lines = wrap.Lines(font, it.Text, wraps ? it.Width : float.PositiveInfinity);
+        float lineHeight = font.LineHeight;
+        var block = new Vector2(it.Width, lineHeight * lines.Length);
+        var top = Align(it.Align, it.X, it.Y, it.Width, it.Height, block);
+        var lineAlign = (TextAlign)((int)it.Align % 3);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var lineSize = font.MeasureString(lines[i]);
+            var at = Align(lineAlign, it.X, top.Y + i * lineHeight, it.Width, lineHeight, lineSize);
+            DrawText(font, lines[i], at, color, outline, it.OutlineWidth);
+        }
     }
 
     private void DrawQuadItem(in OverlayItem it)

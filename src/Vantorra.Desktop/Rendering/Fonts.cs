@@ -188,7 +188,7 @@ public sealed class FontLibrary : IDisposable
             // stb keeps a pointer into the data for the font's whole life
             data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
             bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
-            int offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
+            int offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, PickFace(data));
             if (offset < 0 || StbTrueType.stbtt_InitFont(info, data, offset) == 0)
             {
                 NativeMemory.Free(data);
@@ -200,6 +200,41 @@ public sealed class FontLibrary : IDisposable
             ascent = a;
             descent = d;
             lineHeight = a - d + gap;
+        }
+
+        /// <summary>
+        /// The face of a collection to use: the Simplified Chinese one when the collection names
+        /// one (Noto CJK puts Japanese first), else the first.
+        /// </summary>
+        private static int PickFace(byte* data)
+        {
+            int faces = StbTrueType.stbtt_GetNumberOfFonts(data);
+            if (faces <= 1) return 0;
+            for (int i = 0; i < faces; i++)
+            {
+                int offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, i);
+                if (offset < 0) continue;
+                // the probe borrows the data: it must never free it
+                var face = new StbTrueType.stbtt_fontinfo { isDataCopy = false };
+                if (StbTrueType.stbtt_InitFont(face, data, offset) == 0) continue;
+                face.isDataCopy = false;
+                string family = FamilyName(face);
+                if (family.Contains(" SC", StringComparison.Ordinal) || family.Contains("CN", StringComparison.Ordinal)
+                    || family.Contains("GB", StringComparison.Ordinal) || family.Contains("Simplified", StringComparison.OrdinalIgnoreCase))
+                    return i;
+            }
+            return 0;
+        }
+
+        /// <summary>The English family name (Windows platform, UTF-16 big-endian), or "".</summary>
+        private static string FamilyName(StbTrueType.stbtt_fontinfo face)
+        {
+            int length;
+            sbyte* name = StbTrueType.stbtt_GetFontNameString(face, &length, 3, 1, 0x409, 1);
+            if (name is null || length <= 0) return "";
+            var chars = new char[length / 2];
+            for (int k = 0; k < chars.Length; k++) chars[k] = (char)(((byte)name[2 * k] << 8) | (byte)name[2 * k + 1]);
+            return new string(chars);
         }
 
         private float Scale(float size) => StbTrueType.stbtt_ScaleForPixelHeight(info, size);

@@ -3,9 +3,9 @@ namespace Vantorra.Engine;
 /// <summary>
 /// The software mix: a host pulls stereo frames from it and hands them to its sound device.
 /// Each playing source is read from its own cursor (resampled for its pitch and clip rate),
-/// scaled by <see cref="EffectiveGain"/>, panned by <see cref="Pan"/> and summed; level
-/// changes are ramped over the block and a stopped sound fades out over a few milliseconds, so
-/// nothing clicks. The sum goes through a soft knee so a pile-up of sounds bends instead of
+/// scaled by <see cref="EffectiveGain"/>, panned by <see cref="Pan"/> and summed; a sound
+/// starts at its level at once (its clip has its own attack), later level changes are ramped
+/// over the block and a stopped sound fades out over a few milliseconds, so nothing clicks. The sum goes through a soft knee so a pile-up of sounds bends instead of
 /// clipping. Runs on the main thread, after the frame, like everything else.
 /// </summary>
 public sealed partial class AudioMixer
@@ -68,7 +68,9 @@ public sealed partial class AudioMixer
                 s.mixPlayId = s.PlayId;
                 s.mixSeekId = s.SeekId;
                 s.mixCursor = 0;
-                s.mixGainL = s.mixGainR = 0f;
+                // a fresh start comes in at its level at once: the clip has its own attack,
+                // and a ramp here would blunt the crack of a shot
+                s.mixGainL = s.mixGainR = -1f;
             }
             else if (s.mixSeekId != s.SeekId)
             {
@@ -77,8 +79,8 @@ public sealed partial class AudioMixer
             }
             if (!s.IsAudible)
             {
-                // paused or waiting for a delayed start: keep the place, start from silence again
-                s.mixGainL = s.mixGainR = 0f;
+                // paused: keep the place and come back in from silence; a delayed start still starts fresh
+                if (s.mixGainL >= 0f) s.mixGainL = s.mixGainR = 0f;
                 continue;
             }
 
@@ -87,6 +89,7 @@ public sealed partial class AudioMixer
             float toL = g * (pan > 0f ? 1f - pan : 1f);
             float toR = g * (pan < 0f ? 1f + pan : 1f);
             double step = s.Pitch * (double)clip.SampleRate / sampleRate;
+            if (s.mixGainL < 0f) { s.mixGainL = toL; s.mixGainR = toR; }
             RenderVoice(clip, ref s.mixCursor, step, s.Loop, s.mixGainL, s.mixGainR, toL, toR, outSpan, frames, frames);
             s.mixGainL = toL;
             s.mixGainR = toR;

@@ -100,9 +100,11 @@ public abstract class Joint2D : Component
     public Vec2 WorldAnchor => joint is not null ? Rigidbody2D.Conv(joint.WorldAnchorA) : Vec2.Zero;
     public Vec2 WorldConnectedAnchor => joint is not null ? Rigidbody2D.Conv(joint.WorldAnchorB) : Vec2.Zero;
 
-    protected internal override void OnEnable() => World.MarkDirty(this);
-    protected internal override void OnDisable() => World.MarkDirty(this);
-    protected internal override void OnDestroy() => World.MarkDirty(this);
+    internal bool live;
+
+    protected internal override void OnEnable() { live = true; World.MarkDirty(this); }
+    protected internal override void OnDisable() { live = false; World.MarkDirty(this); }
+    protected internal override void OnDestroy() { live = false; World.MarkDirty(this); }
 
     protected void Recreate()
     {

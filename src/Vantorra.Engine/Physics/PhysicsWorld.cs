@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly World world;
     private readonly Body anchorBody;
     private Runtime? runtime;
-    private bool busy, flushing;
+    private bool busy, flushing, inPreStep;
     private float lastDt = GameTime.FixedStep;
 
     private readonly List<Rigidbody2D> bodies = new();
@@ -47,6 +47,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     public PhysicsWorld()
     {
+        // Aether's own continuous collision allocates on every step; fast bodies marked as
+        // bullets are swept by this layer instead (see SweepBullet)
+        Settings.ContinuousPhysics = false;
         world = new World(new AVec2(0f, -9.81f));
         anchorBody = world.CreateBody(AVec2.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
         world.ContactManager.BeginContact = OnBeginContact;
@@ -70,6 +73,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (runtime == rt) return;
         runtime = rt;
         rt.Physics ??= this;
+        // while debug drawing is on (F3 in the desktop host) every frame shows the outlines
+        rt.Draw += () =>
+        {
+            if (rt.TryGetSystem<DebugDraw>(out var draw) && draw!.Enabled) CollectOutlines(draw);
+        };
     }
 
     /// <summary>The Aether world underneath, for tools and benchmarks; game code stays on this layer.</summary>
@@ -87,6 +95,16 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>Whether ray casts starting inside a collider report it at distance 0 (default true).</summary>
     public bool QueriesStartInColliders { get; set; } = true;
 
+    /// <summary>
+    /// Aether's own continuous collision for every body (off by default: it allocates each step).
+    /// Bodies with <see cref="Rigidbody2D.IsBullet"/> are swept by this layer either way.
+    /// </summary>
+    public static bool ContinuousCollision
+    {
+        get => Settings.ContinuousPhysics;
+        set => Settings.ContinuousPhysics = value;
+    }
+
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
     public int JointCount => joints.Count;
@@ -101,7 +119,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         lastDt = dt;
         Flush();
-        PreStep(dt);
+        inPreStep = true;
+        try { PreStep(dt); }
+        finally { inPreStep = false; }
         busy = true;
         try
         {
@@ -150,6 +170,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 b.Awake = true;
             }
             rb.AddScaledGravity(g);
+            if (rb.IsBullet && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.Awake) SweepBullet(rb, dt);
         }
         if (resortBodies) SortBodies();
 
@@ -163,6 +184,49 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
+    /// <summary>
+    /// Keeps a fast body from passing through thin colliders in one step: when a sweep of its
+    /// size along this step's travel meets a solid collider it can hit, the body only goes as far
+    /// as the contact this step (the contact then begins on the next step) and gets its full
+    /// velocity back afterwards.
+    /// </summary>
+    private void SweepBullet(Rigidbody2D rb, float dt)
+    {
+        var b = rb.body!;
+        var v = Rigidbody2D.Conv(b.LinearVelocity);
+        float speed = v.Length();
+        float travel = speed * dt;
+        float size = float.MaxValue;
+        int mask = 0;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (c.IsTrigger) continue;
+            mask |= PhysicsLayers.CollisionMask(c.GameObject.Layer);
+            for (int k = 0; k < c.fixtures.Count; k++)
+            {
+                c.fixtures[k].GetAABB(out var box, 0);
+                size = MathF.Min(size, MathF.Min(box.Width, box.Height) * 0.5f);
+            }
+        }
+        if (mask == 0 || size == float.MaxValue || travel <= size || !(speed > 0f)) return;
+        var dir = v / speed;
+        var origin = Rigidbody2D.Conv(b.WorldCenter);
+        qSolidOnly = true;
+        qExclude = b;
+        hitScratch.Clear();
+        CircleCastCore(origin, size * 0.9f, dir, travel, mask, hitScratch, true);
+        qSolidOnly = false;
+        qExclude = null;
+        if (hitScratch.Count == 0) return;
+        float d = hitScratch[0].Distance;
+        hitScratch.Clear();
+        if (d >= travel) return;
+        rb.savedVelocity = v;
+        rb.sweptVelocity = true;
+        b.LinearVelocity = Rigidbody2D.Conv(dir * (MathF.Max(d, 0f) / dt + 0.01f));
+    }
+
     private void PostStep()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -170,6 +234,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
             var rb = bodies[i];
             var b = rb.body!;
             if (!b.Enabled || b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;
+            if (rb.sweptVelocity)
+            {
+                b.LinearVelocity = Rigidbody2D.Conv(rb.savedVelocity);
+                rb.sweptVelocity = false;
+            }
             if (rb.restoreVelocity)
             {
                 b.LinearVelocity = Rigidbody2D.Conv(rb.savedVelocity);
@@ -253,7 +322,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         var b = rb.body;
         var t = rb.Transform;
-        if (b is null) { rb.syncedVersion = t.Version; return; }
+        // a body out of the simulation is placed when it comes back (SyncBody)
+        if (b is null || !b.Enabled) { rb.syncedVersion = t.Version; return; }
         var m = t.LocalToWorld;
         var p = new Vec2(m.M41, m.M42);
         float a = AngleOf(t, out bool turned);
@@ -347,7 +417,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
         finally { flushing = false; }
     }
 
-    private static bool Wanted(Component c) => !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    // between OnEnable and OnDisable/OnDestroy, on a live object
+    private static bool Wanted(Rigidbody2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    private static bool Wanted(Collider2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
+    private static bool Wanted(Joint2D c) => c.live && !c.IsDestroyed && c.GameObjectOrNull is not null && c.IsActiveAndEnabled;
 
     private void SyncBody(Rigidbody2D rb)
     {
@@ -423,8 +496,13 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private Rigidbody2D? BodyFor(Collider2D c)
     {
-        var rb = c.GameObject.GetComponentInParent<Rigidbody2D>();
-        if (rb is null || !Wanted(rb)) return null;
+        Rigidbody2D? rb = null;
+        for (var t = c.Transform; t is not null && rb is null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<Rigidbody2D>();
+            if (found is not null && Wanted(found)) rb = found;
+        }
+        if (rb is null) return null;
         if (rb.body is null) SyncBody(rb);
         return rb.body is null ? null : rb;
     }
@@ -525,20 +603,55 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var host = c.host;
         if (host is null) return;
         c.shapeDirty = false;
+        WakeTouching(c);
         if (inPlaceAllowed && c.fixtures.Count > 0)
         {
             ForgetShapeProxies(c);
             if (c.UpdateShapes(c.rel))
             {
-                var p = host.Position;
-                host.SetTransformIgnoreContacts(ref p, host.Rotation);
+                // the broad phase only learns a fixture's new extent when it is added again;
+                // contacts that go on begin again within the next step, so callbacks see no gap
+                for (int i = 0; i < c.fixtures.Count; i++)
+                {
+                    var f = c.fixtures[i];
+                    host.Remove(f);
+                    host.Add(f);
+                }
                 c.attached?.ApplyMass();
                 return;
             }
         }
-        RemoveFixtures(c);
         shapeScratch.Clear();
         c.BuildShapes(c.rel, shapeScratch);
+        if (c.ownStatic is not null && c.fixtures.Count + shapeScratch.Count > 16)
+        {
+            // a static collider of many pieces (the ground): a fresh body filled before it
+            // enters the world is far cheaper than adding and removing pieces in the world
+            var old = c.ownStatic;
+            ForgetShapeProxies(c);
+            c.fixtures.Clear();
+            var fresh = new Body { Tag = c };
+            fresh.BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+            AddFixtures(c, fresh);
+            var p = old.Position;
+            float a = old.Rotation;
+            world.Remove(old);
+            world.Add(fresh);
+            fresh.SetTransform(ref p, a);
+            c.ownStatic = fresh;
+            c.host = fresh;
+            return;
+        }
+        RemoveFixtures(c);
+        AddFixtures(c, host);
+        c.attached?.ApplyMass();
+    }
+
+    private void AddFixtures(Collider2D c, Body host)
+    {
+        int layer = c.GameObject.Layer;
+        var cat = (Category)PhysicsLayers.Mask(layer);
+        var with = (Category)PhysicsLayers.CollisionMask(layer);
         for (int i = 0; i < shapeScratch.Count; i++)
         {
             var f = new Fixture(shapeScratch[i])
@@ -549,12 +662,31 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 Tag = c,
             };
             host.Add(f);
+            // filters can only be set on a fixture that has its body
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
             c.fixtures.Add(f);
         }
         shapeScratch.Clear();
-        c.layerSeen = -1;
-        ApplyFilter(c);
-        c.attached?.ApplyMass();
+        c.layerSeen = layer;
+    }
+
+    /// <summary>
+    /// Wakes the collider's body and everything touching it: contacts between sleeping bodies
+    /// are not updated, so a reshaped collider would otherwise lose them.
+    /// </summary>
+    private static void WakeTouching(Collider2D c)
+    {
+        var host = c.host;
+        if (host is null || !host.Enabled) return;
+        if (host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) host.Awake = true;
+        for (var e = host.ContactList; e is not null; e = e.Next)
+        {
+            var ct = e.Contact;
+            if (ct.FixtureA.Tag != c && ct.FixtureB.Tag != c) continue;
+            var other = e.Other;
+            if (other.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) other.Awake = true;
+        }
     }
 
     private void RemoveFixtures(Collider2D c)
@@ -773,11 +905,12 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly RayCastReportFixtureDelegate rayFirst, rayAll;
     private readonly QueryReportFixtureDelegate queryCollect;
     private int qMask;
+    private bool qSolidOnly;
+    private Body? qExclude;
     private RaycastHit2D qBest;
     private float qLength;
     private List<RaycastHit2D>? qHits;
     private readonly List<Fixture> qFixtures = new();
-    private readonly CircleShape probe = new(0.5f, 0f);
     private readonly TOIInput toiInput = new();
     private readonly Dictionary<Shape, DistanceProxy> proxies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<float, DistanceProxy> probeProxies = new();
@@ -789,7 +922,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         c = (f.Tag as Collider2D)!;
         if (c is null) return false;
-        if (f.IsSensor && !QueriesHitTriggers) return false;
+        if (f.IsSensor && (!QueriesHitTriggers || qSolidOnly)) return false;
+        if (qExclude is not null && f.Body == qExclude) return false;
         return PhysicsLayers.InMask(c.GameObject.Layer, qMask);
     }
 
@@ -892,8 +1026,20 @@ public sealed class PhysicsWorld : IPhysicsStepper
             world.RayCast(rayAll, Rigidbody2D.Conv(origin), Rigidbody2D.Conv(origin + direction * distance));
             qHits = null;
         }
-        results.Sort(ByDistance.Instance);
+        SortByDistance(results);
         return results.Count;
+    }
+
+    /// <summary>Insertion sort, stable and without the comparison delegate List.Sort allocates.</summary>
+    private static void SortByDistance(List<RaycastHit2D> hits)
+    {
+        for (int i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
     }
 
     private static Vec2 SafeNormal(Vec2 v)
@@ -935,7 +1081,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void CircleCastCore(Vec2 origin, float radius, Vec2 direction, float distance, int layerMask, List<RaycastHit2D> results, bool firstOnly)
     {
-        Flush();
+        if (!inPreStep) Flush();
         if (!Finite(origin, this, "cast origin") || !(radius > 0f) || !float.IsFinite(radius)) return;
         if (!PrepareCast(ref direction, ref distance)) { direction = Vec2.UnitX; distance = 0f; }
         if (distance < 0f) distance = 0f;
@@ -992,7 +1138,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             else AddNearest(results, hit);
         }
         qFixtures.Clear();
-        if (!firstOnly) results.Sort(ByDistance.Instance);
+        if (!firstOnly) SortByDistance(results);
     }
 
     private DistanceProxy ProbeProxy(float radius)
@@ -1020,10 +1166,25 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private bool OverlapsProbe(Vec2 centre, float radius, Fixture f)
     {
-        probe.Radius = radius;
-        var xa = new ATransform(Rigidbody2D.Conv(centre), 0f);
-        f.Body.GetTransform(out var xb);
-        return Collision.TestOverlap(probe, 0, f.Shape, 0, ref xa, ref xb);
+        var input = new DistanceInput { ProxyA = ProbeProxy(radius), ProxyB = ProxyOf(f.Shape), TransformA = new ATransform(Rigidbody2D.Conv(centre), 0f), UseRadii = true };
+        f.Body.GetTransform(out input.TransformB);
+        return Overlap(ref input);
+    }
+
+    private bool Overlaps(Fixture a, Fixture b)
+    {
+        var input = new DistanceInput { ProxyA = ProxyOf(a.Shape), ProxyB = ProxyOf(b.Shape), UseRadii = true };
+        a.Body.GetTransform(out input.TransformA);
+        b.Body.GetTransform(out input.TransformB);
+        return Overlap(ref input);
+    }
+
+    /// <summary>The shape overlap test of Aether's Collision.TestOverlap, on cached proxies (it builds new ones, allocating, on every call).</summary>
+    private static bool Overlap(ref DistanceInput input)
+    {
+        var cache = new SimplexCache();
+        Distance.ComputeDistance(out var output, out cache, input);
+        return output.Distance < 10f * 1.1920929E-07f;
     }
 
     /// <summary>The first collider on the masked layers overlapping the circle, or null.</summary>
@@ -1085,13 +1246,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
             var mine = collider.fixtures[k];
             mine.GetAABB(out var box, 0);
             CollectAabb(Rigidbody2D.Conv(box.LowerBound), Rigidbody2D.Conv(box.UpperBound));
-            mine.Body.GetTransform(out var xa);
             for (int i = 0; i < qFixtures.Count && results.Count < max; i++)
             {
                 var f = qFixtures[i];
                 if (!Accept(f, out var c) || c == collider || results.Contains(c)) continue;
-                f.Body.GetTransform(out var xb);
-                if (Collision.TestOverlap(mine.Shape, 0, f.Shape, 0, ref xa, ref xb)) results.Add(c);
+                if (Overlaps(mine, f)) results.Add(c);
             }
             qFixtures.Clear();
         }

@@ -28,6 +28,7 @@ public sealed class Rigidbody2D : Component
     internal Vec2 savedVelocity;
     internal float savedAngular;
     internal bool restoreVelocity;
+    internal bool sweptVelocity;
 
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     private float mass = 1f;
@@ -164,7 +165,7 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            if (body is not null) return Conv(body.Position);
+            if (body is not null && body.Enabled) return Conv(body.Position);
             var p = Transform.Position;
             return new Vec2(p.X, p.Y);
         }
@@ -180,7 +181,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>World rotation in degrees. Setting it turns the body and its object at once.</summary>
     public float Rotation
     {
-        get => body is not null ? body.Rotation * MathUtil.Rad2Deg : PhysicsWorld.AngleOf(Transform, out _) * MathUtil.Rad2Deg;
+        get => body is not null && body.Enabled ? body.Rotation * MathUtil.Rad2Deg : PhysicsWorld.AngleOf(Transform, out _) * MathUtil.Rad2Deg;
         set
         {
             if (!PhysicsWorld.Finite(value, this, "rotation")) return;
@@ -249,9 +250,11 @@ public sealed class Rigidbody2D : Component
 
     private bool Active => body is not null && simulated && body.Enabled;
 
-    protected internal override void OnEnable() => World.OnBodyEnabled(this);
-    protected internal override void OnDisable() => World.OnBodyDisabled(this);
-    protected internal override void OnDestroy() => World.OnBodyDestroyed(this);
+    internal bool live;
+
+    protected internal override void OnEnable() { live = true; World.OnBodyEnabled(this); }
+    protected internal override void OnDisable() { live = false; World.OnBodyDisabled(this); }
+    protected internal override void OnDestroy() { live = false; World.OnBodyDestroyed(this); }
 
     // ---- used by the world ----
 

@@ -68,8 +68,8 @@ public struct OverlayItem
         => new() { Kind = OverlayKind.Quad, X = x, Y = y, Width = width, Height = height, Sprite = sprite, Color = tint, Fill = 1f, PivotX = 0.5f, PivotY = 0.5f };
 
     /// <summary>Text laid out in the rectangle.</summary>
-    public static OverlayItem Label(string text, float x, float y, float width, float height, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
-        => new() { Kind = OverlayKind.Text, X = x, Y = y, Width = width, Height = height, Text = text, FontSize = fontSize, Color = color, Align = align };
+    public static OverlayItem Label(string text, float x, float y, float width, float height, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter, bool wrap = false)
+        => new() { Kind = OverlayKind.Text, X = x, Y = y, Width = width, Height = height, Text = text, FontSize = fontSize, Color = color, Align = align, Wrap = wrap, Fill = 1f };
 
     public static OverlayItem PushClip(float x, float y, float width, float height)
         => new() { Kind = OverlayKind.PushClip, X = x, Y = y, Width = width, Height = height };

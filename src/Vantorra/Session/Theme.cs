@@ -1,4 +1,5 @@
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 
 namespace Vantorra.Session;
@@ -26,6 +27,8 @@ public sealed class Theme : Component
     public MeshRenderer? groundMesh;
     /// <summary>Holder of the middle-ground strip drawn just below the surface edge.</summary>
     public MeshRenderer? middleGroundMesh;
+    /// <summary>Polygon collider of the ground (on the "Ground" layer), its outline refreshed with the meshes.</summary>
+    public PolygonCollider2D? groundCollider;
     /// <summary>The background pictures, farthest first.</summary>
     public ParallaxLayer[] layers = Array.Empty<ParallaxLayer>();
     /// <summary>Colour the background camera clears to behind the farthest layer.</summary>

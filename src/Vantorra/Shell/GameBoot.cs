@@ -13,11 +13,16 @@ public static class GameBoot
     /// </summary>
     public static Runtime Start(GameOptions options)
     {
-        _ = Content.Shipped;
+        // the sounds are made in the background while the rest starts up
+        SoundBank.Preload(options.SoundCacheDir);
+        var content = Content.Shipped;
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
-        // the sounds are synthesised in the background while the rest starts up
-        SoundBank.Preload();
         var rt = new Runtime(options.Seed);
+        if (RunStart.Wanted(options))
+        {
+            RunStart.Start(rt, content.Variables, options);
+            return rt;
+        }
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
         if (options.Screen is not null) Menus.MenuPreview.Open(rt, options.Screen);

@@ -24,6 +24,11 @@ public sealed class GameOptions
     public bool Mute;
     public string? Font;
     public string? ExportAudio;
+    /// <summary>
+    /// Where the synthesised sounds are cached between starts; not a flag: the hosts set it
+    /// (<see cref="SoundBank.CacheFolder"/>), and without it the sounds are made afresh.
+    /// </summary>
+    public string? SoundCacheDir;
     /// <summary>The showcase scene instead of the game (a check of the drawing pipeline).</summary>
     public bool Showcase;
     /// <summary>A menu screen shown over the showcase backdrop with sample numbers (a look at the screens).</summary>

@@ -48,52 +48,103 @@ public sealed class SoundBank
 
     public IEnumerable<AudioClip> Music => new[] { MenuMusic, GameMusic, BossMusic, BossEndMusic };
 
-    /// <summary>Starts building the sounds in the background if that has not started yet.</summary>
-    public static Task<SoundBank> Preload()
+    /// <summary>
+    /// Starts making the sounds in the background if that has not started yet: read from the
+    /// cache in <paramref name="cacheFolder"/> when it holds this build's sounds, otherwise
+    /// synthesised (and then written there for the next start). Without a folder, always
+    /// synthesised. The first call decides.
+    /// </summary>
+    public static Task<SoundBank> Preload(string? cacheFolder = null)
     {
-        lock (Gate) return building ??= Task.Run(Build);
+        lock (Gate) return building ??= Task.Run(() => Load(cacheFolder));
     }
 
-    /// <summary>The sounds, building them now (or waiting for the background build) on first use.</summary>
+    /// <summary>The sounds, making them now (or waiting for the background build) on first use.</summary>
     public static SoundBank Shared => Preload().GetAwaiter().GetResult();
 
     /// <summary>True once the sounds are ready.</summary>
     public static bool IsReady => building is { IsCompletedSuccessfully: true };
 
-    /// <summary>Synthesises every sound; each job has its own random stream, so the result does not depend on scheduling.</summary>
-    public static SoundBank Build()
+    /// <summary>True when the sounds came from the cache rather than from synthesis.</summary>
+    public bool FromCache { get; private init; }
+
+    /// <summary>The cached sounds of this build from <paramref name="cacheFolder"/>, or a fresh synthesis written there.</summary>
+    public static SoundBank Load(string? cacheFolder)
     {
-        var sw = Stopwatch.StartNew();
-        var jobs = new List<(string name, int take, Func<AudioClip> make)>();
+        if (cacheFolder is not null)
+        {
+            var cached = SoundCache.TryRead(cacheFolder, Jobs().Select(j => j.ClipName).ToList());
+            if (cached is not null) return FromClips(cached.Value.clips, cached.Value.took, fromCache: true);
+        }
+        var bank = Build();
+        if (cacheFolder is not null) SoundCache.TryWrite(cacheFolder, bank.jobClips);
+        return bank;
+    }
+
+    private AudioClip[] jobClips = Array.Empty<AudioClip>();
+
+    private sealed record Job(string Key, string ClipName, Func<AudioClip> Make);
+
+    /// <summary>Every clip to make, in a fixed order: the takes of each table entry, then the music.</summary>
+    private static List<Job> Jobs()
+    {
+        var jobs = new List<Job>();
         foreach (var rec in Synth.Effects.All)
             for (int k = 0; k < rec.Takes; k++)
             {
                 var r = rec;
                 int kk = k;
                 string clipName = rec.Takes == 1 ? rec.Name : $"{rec.Name}{k + 1}";
-                jobs.Add((rec.Name, k, () => new AudioClip(clipName, r.Make(Rng.For(r.Name, kk), kk), Dsp.Rate, 1)));
+                jobs.Add(new Job(rec.Name, clipName, () => new AudioClip(clipName, r.Make(Rng.For(r.Name, kk), kk), Dsp.Rate, 1)));
             }
-        jobs.Add(("#menu", 0, () => new AudioClip("menuMusic", Compositions.Menu(), Dsp.Rate, 2)));
-        jobs.Add(("#game", 0, () => new AudioClip("gameMusic", Compositions.Game(), Dsp.Rate, 2)));
-        jobs.Add(("#boss", 0, () => new AudioClip("bossMusic", Compositions.Boss(), Dsp.Rate, 2)));
-        jobs.Add(("#bossEnd", 0, () => new AudioClip("bossEndMusic", Compositions.BossEnd(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#menu", "menuMusic", () => new AudioClip("menuMusic", Compositions.Menu(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#game", "gameMusic", () => new AudioClip("gameMusic", Compositions.Game(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#boss", "bossMusic", () => new AudioClip("bossMusic", Compositions.Boss(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#bossEnd", "bossEndMusic", () => new AudioClip("bossEndMusic", Compositions.BossEnd(), Dsp.Rate, 2)));
+        return jobs;
+    }
 
+    /// <summary>Synthesises every sound; each job has its own random stream, so the result does not depend on scheduling.</summary>
+    public static SoundBank Build()
+    {
+        var sw = Stopwatch.StartNew();
+        var jobs = Jobs();
         var clips = new AudioClip[jobs.Count];
         // the long pieces first, so they do not end up last on one core
-        var order = Enumerable.Range(0, jobs.Count).OrderBy(i => jobs[i].name.StartsWith('#') ? 0 : 1).ToArray();
-        Parallel.ForEach(order, i => clips[i] = jobs[i].make());
+        var order = Enumerable.Range(0, jobs.Count).OrderBy(i => jobs[i].Key.StartsWith('#') ? 0 : 1).ToArray();
+        Parallel.ForEach(order, i => clips[i] = jobs[i].Make());
+        sw.Stop();
+        return FromClips(clips, sw.Elapsed, fromCache: false);
+    }
 
+    private static SoundBank FromClips(AudioClip[] clips, TimeSpan took, bool fromCache)
+    {
+        var jobs = Jobs();
         var effects = new Dictionary<string, IReadOnlyList<Take>>(StringComparer.Ordinal);
         foreach (var rec in Synth.Effects.All)
         {
             var takes = new List<Take>();
             for (int i = 0; i < jobs.Count; i++)
-                if (jobs[i].name == rec.Name) takes.Add(new Take(clips[i], rec.Volume * EffectsHeadroom, rec.Looping));
+                if (jobs[i].Key == rec.Name) takes.Add(new Take(clips[i], rec.Volume * EffectsHeadroom, rec.Looping));
             effects[rec.Name] = takes;
         }
-        AudioClip Find(string n) => clips[jobs.FindIndex(j => j.name == n)];
-        sw.Stop();
-        return new SoundBank(effects, Find("#menu"), Find("#game"), Find("#boss"), Find("#bossEnd"), sw.Elapsed);
+        AudioClip Find(string key) => clips[jobs.FindIndex(j => j.Key == key)];
+        return new SoundBank(effects, Find("#menu"), Find("#game"), Find("#boss"), Find("#bossEnd"), took)
+        {
+            FromCache = fromCache,
+            jobClips = clips,
+        };
+    }
+
+    /// <summary>Where the sounds are cached: beside the saved game when a data folder is given, else the user's cache folder.</summary>
+    public static string CacheFolder(string? dataDir)
+    {
+        if (!string.IsNullOrEmpty(dataDir)) return Path.Combine(dataDir, "cache");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vantorra", "cache");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vantorra");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "vantorra");
     }
 
     /// <summary>The sound table of a runtime: every entry with its takes, and the runtime's mixer groups.</summary>

@@ -115,3 +115,27 @@ public class MirrorTests
         Assert.True(MathF.Abs(tank.Body.Rotation) < 10f);
     }
 }
+
+public class OutlineTests
+{
+    [Fact]
+    public void DebugDrawingGetsEveryColliderAndJointWhileItIsOn()
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld();
+        var draw = rt.GetSystem<Vantorra.Engine.Rendering.DebugDraw>();
+        var tank = PhysicsFixtures.BuildTank(new Vec2(0f, 5f));
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(0, draw.Count);
+
+        draw.Enabled = true;
+        rt.Tick(GameTime.FixedStep);
+        // one box (4 lines), three wheels (20 + 1 each), three joints (2 + 8 each)
+        Assert.Equal(4 + 3 * 21 + 3 * 10, draw.Count);
+        var hull = tank.Body.Position;
+        Assert.Contains(draw.Lines.ToArray(), l => Vec2.Distance(l.a, hull + new Vec2(-1.5f, -0.3f)) < 0.05f);
+
+        draw.Clear();
+        w.CollectOutlines(draw);
+        Assert.Equal(4 + 3 * 21 + 3 * 10, draw.Count);
+    }
+}

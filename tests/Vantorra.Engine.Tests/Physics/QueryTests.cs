@@ -130,6 +130,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void OverlapColliderFindsWhatABladeCutsIntoOnTheMaskedLayers()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var blade = new GameObject("blade") { Layer = PhysicsLayers.PlayerTank };
+        var bc = blade.AddComponent<CircleCollider2D>();
+        bc.Radius = 1f;
+        bc.IsTrigger = true;
+        var enemy = StaticBox("enemy", new Vec2(1.3f, 0f), PhysicsLayers.EnemyTankMain);
+        var part = StaticBox("part", new Vec2(0f, 1.3f), PhysicsLayers.EnemyTank);
+        StaticBox("clear", new Vec2(-2.6f, 0f), PhysicsLayers.EnemyTank);
+        StaticBox("own", new Vec2(0f, -1.3f), PhysicsLayers.PlayerTank);
+
+        var found = new List<Collider2D>();
+        int mask = PhysicsLayers.GetMask("EnemyTank", "EnemyTankMain", "PlayerTank", "PlayerTankRight") & ~PhysicsLayers.Mask(blade.Layer);
+        Assert.Equal(2, w.OverlapCollider(bc, mask, found));
+        Assert.Contains(enemy, found);
+        Assert.Contains(part, found);
+        Assert.Equal(1, w.OverlapCollider(bc, mask, found, max: 1));
+        Assert.Equal(1, Physics2D.OverlapCollider(bc, PhysicsLayers.GetMask("EnemyTankMain"), found));
+    }
+
+    [Fact]
     public void PointTestsWorkInsideConcaveGround()
     {
         var (_, w) = PhysicsFixtures.NewWorld();
@@ -143,6 +165,23 @@ public class QueryTests
         // a ray down onto the crest lands on the surface
         var hit = w.Raycast(new Vec2(3.5f, 5f), -Vec2.UnitY, 10f, PhysicsLayers.GetMask("Ground"));
         Assert.Equal(1f, hit.Point.Y, 1);
+    }
+
+    [Fact]
+    public void ConcaveShapesThatAreNotTerrainAreSolidWhereTheyShouldBe()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var go = new GameObject("hook");
+        var poly = go.AddComponent<PolygonCollider2D>();
+        // a "C" opening to the right: not monotone along x
+        poly.SetPath(0, new[] { new Vec2(0, 0), new Vec2(3, 0), new Vec2(3, 1), new Vec2(1, 1), new Vec2(1, 2), new Vec2(3, 2), new Vec2(3, 3), new Vec2(0, 3) });
+        Assert.Same(poly, w.OverlapPoint(new Vec2(0.5f, 1.5f)));
+        Assert.Same(poly, w.OverlapPoint(new Vec2(2.5f, 0.5f)));
+        Assert.Same(poly, w.OverlapPoint(new Vec2(2.5f, 2.5f)));
+        Assert.Null(w.OverlapPoint(new Vec2(2f, 1.5f)));
+        Assert.Null(w.OverlapPoint(new Vec2(3.5f, 1.5f)));
+        var hit = w.Raycast(new Vec2(5f, 1.5f), -Vec2.UnitX, 10f);
+        Assert.Equal(1f, hit.Point.X, 2);
     }
 
     [Fact]

@@ -14,8 +14,12 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
 
     public PixelTests(GraphicsFixture gfx) => this.gfx = gfx;
 
+    /// <summary>A camera on the current runtime, whose screen is the test's target size.</summary>
     private static Camera MakeCamera()
     {
+        var world = Runtime.Current.GetSystem<RenderWorld>();
+        world.ScreenWidth = W;
+        world.ScreenHeight = H;
         var go = new GameObject("cam") { Tag = Camera.MainCameraTag };
         go.Transform.Position = new Vec3(0f, 0f, -10f);
         var cam = go.AddComponent<Camera>();
@@ -54,8 +58,6 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
     public void World_frame_shows_the_sky_gradient_and_sprites_in_sorting_order_with_tint_flip_and_flash()
     {
         var rt = new Runtime(3);
-        rt.GetSystem<RenderWorld>().ScreenWidth = W;
-        rt.GetSystem<RenderWorld>().ScreenHeight = H;
         var cam = MakeCamera();
 
         // a sky mesh: red at the top of the view, blue at the bottom, through vertex colours
@@ -171,5 +173,87 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         gfx.Device.SetRenderTarget(null);
         Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData("你的车库中有免费硬币！你的车库中有免费硬币！", 130f)]
+    [InlineData("fire the big gun at the boss now", 90f)]
+    [InlineData("第一行\n第二行很长很长很长很长很长", 80f)]
+    public void Long_overlay_text_breaks_into_lines_that_fit(string text, float width)
+    {
+        var font = gfx.Renderer.Fonts.Get(24f)!;
+        var lines = new TextWrap().Lines(font, text, width);
+        Assert.True(lines.Length >= 2, $"expected several lines, got {lines.Length}");
+        foreach (var line in lines)
+        {
+            Assert.True(font.MeasureString(line).X <= width + 0.5f, $"\"{line}\" is wider than {width}");
+            Assert.False(line.Length > 0 && "，。！？、".Contains(line[0]), $"\"{line}\" starts with closing punctuation");
+        }
+        string joined = string.Concat(lines).Replace(" ", "");
+        Assert.Equal(text.Replace(" ", "").Replace("\n", ""), joined);
+        if (!text.Any(c => c >= '\u2E80'))
+            foreach (var line in lines)
+                foreach (var word in line.Split(' ')) Assert.Contains(word, text.Split(' '));
+    }
+
+    [Fact]
+    public void Widgets_drawn_through_the_overlay_show_their_image_and_measured_label()
+    {
+        Vantorra.Engine.Widgets.TextMetrics.Measurer = new FontMeasurer(gfx.Renderer.Fonts);
+        try
+        {
+            var rt = new Runtime(6);
+            MakeCamera();
+            var overlay = rt.GetSystem<Overlay>();
+            overlay.ScreenWidth = W;
+            overlay.ScreenHeight = H;
+            var canvas = Vantorra.Engine.Widgets.RectTransform.Create("canvas").Add<Vantorra.Engine.Widgets.Canvas>();
+            canvas.ReferenceResolution = new Vec2(W, H);
+            // a red badge in the lower-left quarter, a white Chinese label at the top centre
+            var badge = Vantorra.Engine.Widgets.RectTransform.Create("badge", canvas.Rect).Place(new Vec2(0.25f, 0.25f), new Vec2(80, 50));
+            var image = badge.Add<Vantorra.Engine.Widgets.Image>();
+            image.Color = EColor.Red;
+            image.CornerRadius = 10f;
+            var title = Vantorra.Engine.Widgets.RectTransform.Create("title", canvas.Rect).Place(new Vec2(0.5f, 0.8f), new Vec2(200, 40));
+            var label = title.Add<Vantorra.Engine.Widgets.Label>();
+            label.Text = "免费硬币";
+            label.FontSize = 30f;
+            label.Color = EColor.White;
+            rt.Tick(1f / 60f);
+
+            var px = gfx.RenderFrame(rt, W, H);
+            XColor P(int x, int y) => px[y * W + x];
+            Near(new XColor(255, 0, 0), P(80, 135), 3, "badge centre");
+            Near(XColor.Black, P(80 - 39, 135 - 24), 3, "badge's rounded corner");
+            int white = 0;
+            for (int y = 16; y < 56; y++)
+                for (int x = 60; x < 260; x++)
+                    if (P(x, y).R > 200 && P(x, y).B > 200) white++;
+            Assert.True(white > 300, $"expected label pixels at the top centre, found {white}");
+            // the measured label is about as wide as four 30-pixel glyphs
+            float width = Vantorra.Engine.Widgets.TextMetrics.Measure("免费硬币", 30f).X;
+            Assert.InRange(width, 100f, 130f);
+        }
+        finally { Vantorra.Engine.Widgets.TextMetrics.Measurer = null; }
+    }
+
+    [Fact]
+    public void Debug_lines_show_over_the_world_while_on_and_are_cleared_after_each_frame()
+    {
+        var rt = new Runtime(7);
+        var cam = MakeCamera();
+        rt.Tick(1f / 60f);
+        var debug = rt.GetSystem<DebugDraw>();
+        var mid = cam.WorldToScreenPoint(new Vec3(0f, 1f, 0f));
+
+        debug.Line(new Vec2(-3f, 1f), new Vec2(3f, 1f), EColor.Green);
+        Near(XColor.Black, At(gfx.RenderFrame(rt, W, H), mid), 3, "debug off: no line");
+
+        debug.Enabled = true;
+        debug.Line(new Vec2(-3f, 1f), new Vec2(3f, 1f), EColor.Green);
+        var px = gfx.RenderFrame(rt, W, H);
+        Assert.True(At(px, mid).G > 150, $"debug line expected at {mid}, got {At(px, mid)}");
+        Assert.Equal(0, debug.Count);
+        Near(XColor.Black, At(gfx.RenderFrame(rt, W, H), mid), 3, "the next frame without new lines");
     }
 }

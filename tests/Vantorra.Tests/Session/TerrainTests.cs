@@ -1,6 +1,8 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
+using Vantorra.Session.Levels;
 using Vantorra.Session;
 using Hill = Vantorra.Config.Variables.Hill;
 
@@ -365,5 +367,54 @@ public class ParallaxTests
         Assert.True(xs[0] <= 0.01f && xs[2] >= -0.01f, $"copies at {string.Join(", ", xs)}");
         float middle = p.backgrounds[0][p.currentBackgroundIndex[0]].Transform.Position.X;
         Assert.Equal(xs[1], middle, 3);
+    }
+}
+
+public class GroundColliderTests
+{
+    [Fact]
+    public void ColliderFollowsTheSurfaceAndTheWheelGuardLiftsSunkenWheels()
+    {
+        var rt = new Runtime(6);
+        var world = PhysicsWorld.Of(rt);
+        var v = Content.Shipped.Variables;
+        LevelScenes.Register(rt, v.adventureGenerationSettings.groundHeight);
+        var scene = rt.Scenes.Load(SessionTerrain.SceneName(0));
+        var theme = SessionTerrain.FindTheme(rt.Scenes, scene.Name)!;
+        Assert.NotNull(theme.groundCollider);
+        Assert.Equal(PhysicsLayers.Ground, theme.groundCollider!.GameObject.Layer);
+
+        var go = new GameObject("Game");
+        var game = go.AddComponent<TankGame>();
+        game.variables = v;
+        game.theme = theme;
+        game.UpdateGroundMesh(20f);
+        rt.Tick(GameTime.FixedStep);
+        foreach (float x in new[] { -25f, 0f, 13.3f, 55f })
+        {
+            float y = theme.GroundY + game.GetGroundHeight(x);
+            Assert.True(theme.groundCollider.OverlapPoint(new Vec2(x, y - 0.2f)), $"no ground just under the surface at {x}");
+            Assert.False(theme.groundCollider.OverlapPoint(new Vec2(x, y + 0.2f)), $"ground above the surface at {x}");
+        }
+
+        // a wheel sunk a unit into the ground is lifted to rest on the guard line; one above it is left alone
+        Engine.Physics.CircleCollider2D Wheel(float x, float y)
+        {
+            var w = new GameObject("Wheel");
+            w.Transform.Position = new Vec3(x, y, 0f);
+            w.AddComponent<Rigidbody2D>().GravityScale = 0f;
+            var c = w.AddComponent<CircleCollider2D>();
+            c.Radius = 0.5f;
+            return c;
+        }
+        float g = theme.GroundY - 0.45f + game.GetGroundHeight(4f);
+        var sunk = Wheel(4f, g - 1f);
+        var free = Wheel(8f, theme.GroundY + game.GetGroundHeight(8f) + 2f);
+        float freeY = free.WorldCenter.Y;
+        game.KeepWheelsAboveGround(new Component?[] { sunk, null, free });
+        Assert.Equal(g + 0.5f, sunk.AttachedRigidbody!.Position.Y, 3);
+        Assert.Equal(4f, sunk.AttachedRigidbody.Position.X, 3);
+        Assert.Equal(freeY, free.WorldCenter.Y, 4);
+        _ = world;
     }
 }

@@ -41,7 +41,7 @@ public static class ArtKit
     /// <summary>Repeat width of every background layer.</summary>
     public const float LayerWidth = SegmentWidth * SegmentsPerLayer;
     /// <summary>Segments overlap by this much so their joins never show a hairline.</summary>
-    public const float SegmentOverlap = 0.06f;
+    public const float SegmentOverlap = 0.02f;
 
     public static Color C(string hex) => Color.FromHex(hex);
 

@@ -13,19 +13,6 @@ public sealed class LevelPreview : Component
 {
     public const string SceneName = "Level Preview";
 
-    /// <summary>Terrain layers that show each look at its best when no content is at hand.</summary>
-    public static List<Variables.Hill> SampleHills(int level) => new()
-    {
-        new() { mode = Variables.Hill.Mode.PerlinNoise, frequency = 0.045f, amplitude = 9f + level, pow = 1f },
-        new() { mode = Variables.Hill.Mode.PerlinNoise, frequency = 0.13f, amplitude = 2.2f, pow = 1f, offset = 17.3f + level },
-        new() { mode = Variables.Hill.Mode.Sin, frequency = 0.021f, amplitude = 1.5f, pow = 1f, offset = 0.3f * level },
-    };
-
-    public static readonly Variables.GroundGenerationSettings SampleSettings = new()
-    {
-        groundWidth = 100f, groundHeight = 30f, groundPrecision = 200, groundRefreshInterval = 20,
-    };
-
     public int level;
     public float speed = 4f;
     public float startX = 0f;
@@ -35,7 +22,7 @@ public sealed class LevelPreview : Component
     /// <summary>Registers the preview scene for a level (0-based) and the level scenes it loads.</summary>
     public static void Register(Runtime rt, int level, float speed = 4f, float startX = 0f)
     {
-        LevelScenes.Register(rt, SampleSettings.groundHeight);
+        LevelScenes.Register(rt, Content.Shipped.Variables.adventureGenerationSettings.groundHeight);
         rt.Scenes.Register(SceneName, _ => Build(level, speed, startX));
     }
 
@@ -47,19 +34,19 @@ public sealed class LevelPreview : Component
         preview.speed = speed;
         preview.startX = startX;
 
+        var variables = Content.Shipped.Variables;
+        var rw = Runtime.Current.GetSystem<RenderWorld>();
+        float halfHeight = variables.screenWidth * rw.ScreenHeight / MathF.Max(1f, rw.ScreenWidth);
         var bg = new GameObject("Background Camera", go.Transform);
         bg.Transform.Position = new Vec3(0f, 0f, -10f);
         preview.backgroundCamera = bg.AddComponent<Camera>();
-        preview.backgroundCamera.Depth = -1;
-        preview.backgroundCamera.CullingMask = LevelScenes.BackdropMask;
-        preview.backgroundCamera.OrthographicSize = 6.75f;
+        preview.backgroundCamera.OrthographicSize = halfHeight;
 
         var main = new GameObject("Main Camera", go.Transform) { Tag = Camera.MainCameraTag };
         main.Transform.Position = new Vec3(startX, 0f, -10f);
         preview.mainCamera = main.AddComponent<Camera>();
-        preview.mainCamera.ClearBackground = false;
-        preview.mainCamera.CullingMask = ~LevelScenes.BackdropMask;
-        preview.mainCamera.OrthographicSize = 6.75f;
+        preview.mainCamera.OrthographicSize = halfHeight;
+        LevelScenes.SetUpCameras(preview.mainCamera, preview.backgroundCamera);
         return null;
     }
 
@@ -67,8 +54,9 @@ public sealed class LevelPreview : Component
 
     private IEnumerator Run()
     {
-        var hills = SampleHills(level);
-        terrain = new SessionTerrain(() => hills, SampleSettings);
+        var variables = Content.Shipped.Variables;
+        var hills = variables.levels[Math.Min(level, variables.levels.Count - 1)].hills;
+        terrain = new SessionTerrain(() => hills, variables.adventureGenerationSettings);
         Theme? theme = null;
         yield return SessionTerrain.SwapLevelScene(Runtime.Scenes, -1, level, t => theme = t);
         if (theme is null) yield break;

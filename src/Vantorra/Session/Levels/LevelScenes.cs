@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 
 namespace Vantorra.Session.Levels;
@@ -17,6 +18,22 @@ public static class LevelScenes
     /// <summary>Sorting of the ground (behind vehicles) and of the middle-ground strip (in front of them).</summary>
     public const int GroundOrder = -50;
     public const int MiddleGroundOrder = -50;
+
+    /// <summary>
+    /// Prepares the two game cameras for the backdrops: the background camera stays at the
+    /// origin, draws only the backdrop layer first and clears to the sky; the main camera draws
+    /// everything else over it without clearing.
+    /// </summary>
+    public static void SetUpCameras(Camera main, Camera background)
+    {
+        var p = background.Transform.Position;
+        background.Transform.Position = new Vec3(0f, 0f, p.Z);
+        background.CullingMask = BackdropMask;
+        background.Depth = Math.Min(background.Depth, main.Depth - 1);
+        background.ClearBackground = true;
+        main.CullingMask &= ~BackdropMask;
+        main.ClearBackground = false;
+    }
 
     /// <summary>The looks, in level order.</summary>
     public static IReadOnlyList<LevelLook> Looks { get; } = new[]
@@ -40,25 +57,33 @@ public static class LevelScenes
         if (!ArtLibrary.Contains(look.GroundTextureName) || ArtLibrary.Get(look.GroundTextureName)!.Size.Y != groundDepth)
             ArtLibrary.Register(ArtKit.GroundTexture(look.GroundTextureName, groundDepth, look.Ground));
         for (int l = 0; l < look.Layers.Length; l++)
-            for (int s = 0; s < ArtKit.SegmentsPerLayer; s++)
+        {
+            var pieces = look.Layers[l].Pieces;
+            for (int s = 0; s < pieces.Length; s++)
             {
                 string name = look.LayerSpriteName(l, s);
                 if (ArtLibrary.Contains(name)) continue;
-                ArtLibrary.Register(LayerSegment(name, look.Layers[l], s));
+                ArtLibrary.Register(LayerPiece(name, look.Layers[l], pieces[s]));
             }
+        }
     }
 
-    private static SpriteArt LayerSegment(string name, LayerLook layer, int segment)
+    /// <summary>
+    /// One sprite of a layer: the layer's drawing seen through a window that starts at the
+    /// layer's top; everything outside the window is clipped away.
+    /// </summary>
+    private static SpriteArt LayerPiece(string name, LayerLook layer, (float x, float width, float depth) piece)
     {
         float ppu = ArtKit.BackdropPpu;
-        float w = ArtKit.SegmentWidth + 2f * ArtKit.SegmentOverlap;
-        var a = new SpriteArt(name, new Vec2(w, layer.Height), new Vec2(w * ppu, layer.Height * ppu))
+        // the drawing is made on the layer's full height, then kept only down to the window's depth
+        var full = new SpriteArt(name, new Vec2(piece.width, layer.Height), new Vec2(piece.width * ppu, layer.Height * ppu)) { PixelsPerUnit = ppu };
+        layer.Draw(full, piece.x * ppu);
+        var a = new SpriteArt(name, new Vec2(piece.width, piece.depth), new Vec2(piece.width * ppu, piece.depth * ppu))
         {
             PixelsPerUnit = ppu,
             Pivot = new Vec2(0.5f, 0f),
         };
-        float ox = (segment * ArtKit.SegmentWidth - ArtKit.SegmentOverlap) * ppu;
-        layer.Draw(a, ox);
+        a.Shapes.AddRange(full.Shapes);
         return a;
     }
 
@@ -71,13 +96,14 @@ public static class LevelScenes
         theme.look = look.Key;
         theme.skyColor = look.SkyColor;
 
-        var ground = new GameObject("Ground", root.Transform);
+        var ground = new GameObject("Ground", root.Transform) { Layer = PhysicsLayers.Ground };
         var gm = ground.AddComponent<MeshRenderer>();
         gm.Texture = look.GroundTextureName;
         gm.Wrap = TextureWrap.Repeat;
         gm.SortingLayerName = SortingLayers.Default;
         gm.SortingOrder = GroundOrder;
         theme.groundMesh = gm;
+        theme.groundCollider = ground.AddComponent<PolygonCollider2D>();
 
         var middle = new GameObject("Middle Ground", ground.Transform);
         var mm = middle.AddComponent<MeshRenderer>();
@@ -94,10 +120,13 @@ public static class LevelScenes
             var spec = look.Layers[l];
             var go = new GameObject(spec.Name, root.Transform) { Layer = BackdropLayer };
             go.Transform.LocalPosition = new Vec3(0f, spec.Bottom, 0f);
-            for (int s = 0; s < ArtKit.SegmentsPerLayer; s++)
+            if (spec.SkyTop is Color top && spec.SkyBottom is Color bottom) AddSkyGradient(go, spec, top, bottom, l * 10 - 5);
+            var pieces = spec.Pieces;
+            for (int s = 0; s < pieces.Length; s++)
             {
+                var (px, pw, pd) = pieces[s];
                 var seg = new GameObject($"{spec.Name} {s}", go.Transform) { Layer = BackdropLayer };
-                seg.Transform.LocalPosition = new Vec3(-ArtKit.LayerWidth / 2f + ArtKit.SegmentWidth * (s + 0.5f), 0f, 0f);
+                seg.Transform.LocalPosition = new Vec3(-ArtKit.LayerWidth / 2f + px + pw / 2f, spec.Height - pd, 0f);
                 var sr = seg.AddComponent<SpriteRenderer>();
                 sr.Sprite = look.LayerSpriteName(l, s);
                 sr.SortingLayerName = SortingLayers.Background;
@@ -113,6 +142,30 @@ public static class LevelScenes
 
         if (look.Weather is { } weather) AddWeather(root, weather);
         return null;
+    }
+
+    /// <summary>
+    /// A sky gradient drawn with vertex colours: it spans the layer's width and reaches far
+    /// above and below it, so no window shape ever shows its edge.
+    /// </summary>
+    private static void AddSkyGradient(GameObject layer, LayerLook spec, Color top, Color bottom, int order)
+    {
+        var go = new GameObject(spec.Name + " gradient", layer.Transform) { Layer = BackdropLayer };
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.SortingLayerName = SortingLayers.Background;
+        mr.SortingOrder = order;
+        float x0 = -ArtKit.LayerWidth / 2f - ArtKit.SegmentOverlap, x1 = -x0;
+        float y0 = -20f, y1 = spec.Height + 20f;
+        var mesh = new Mesh(spec.Name + " gradient");
+        // bottom colour below the picture, top colour above it, the gradient across it
+        mesh.SetVertices(new Vec3[]
+        {
+            new(x0, y0, 0f), new(x1, y0, 0f), new(x0, 0f, 0f), new(x1, 0f, 0f),
+            new(x0, spec.Height, 0f), new(x1, spec.Height, 0f), new(x0, y1, 0f), new(x1, y1, 0f),
+        });
+        mesh.SetColors(new[] { bottom, bottom, bottom, bottom, top, top, top, top });
+        mesh.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5, 4, 6, 5, 5, 6, 7 });
+        mr.Mesh = mesh;
     }
 
     private static void AddWeather(GameObject root, WeatherLook w)

@@ -1,0 +1,96 @@
+using Vantorra.Engine;
+
+namespace Vantorra.Session;
+
+/// <summary>One thing a cast or an overlap found: the collider's object, where, how far along and its layer.</summary>
+public readonly struct CombatHit
+{
+    public readonly GameObject collider;
+    public readonly Vec2 point;
+    public readonly float distance;
+    public readonly int layer;
+
+    public CombatHit(GameObject collider, Vec2 point, float distance, int layer)
+    {
+        this.collider = collider;
+        this.point = point;
+        this.distance = distance;
+        this.layer = layer;
+    }
+}
+
+/// <summary>
+/// The physics questions shells, blasts and ray weapons ask. The game's physics layer answers
+/// them in a run; rule tests answer them with a small scripted world.
+/// </summary>
+public interface ICombatWorld
+{
+    /// <summary>Layer mask of the named layers.</summary>
+    int Mask(params string[] layerNames);
+    /// <summary>Mask of the layers a layer collides with.</summary>
+    int CollisionMask(int layer);
+    /// <summary>Layer index of a name, −1 when unknown.</summary>
+    int Layer(string layerName);
+
+    /// <summary>Does any collider of <paramref name="a"/> touch a collider of <paramref name="b"/>? Triggers count.</summary>
+    bool IsTouching(GameObject a, GameObject b);
+    /// <summary>Does a collider of <paramref name="a"/> touch any collider on the layers of <paramref name="mask"/>? Triggers count.</summary>
+    bool IsTouchingLayers(GameObject a, int mask);
+
+    /// <summary>Every collider overlapping a circle, in the order the world finds them.</summary>
+    void OverlapCircle(Vec2 center, float radius, int mask, List<CombatHit> results);
+    /// <summary>The first collider a ray meets, or none.</summary>
+    CombatHit? Raycast(Vec2 origin, Vec2 direction, float distance, int mask);
+    /// <summary>Every collider a ray meets, nearest first.</summary>
+    void RaycastAll(Vec2 origin, Vec2 direction, float distance, int mask, List<CombatHit> results);
+    /// <summary>Every collider a swept circle meets, nearest first.</summary>
+    void CircleCastAll(Vec2 origin, float radius, Vec2 direction, float distance, int mask, List<CombatHit> results);
+    /// <summary>The first collider a circle sweep meets, or none.</summary>
+    CombatHit? CircleCast(Vec2 origin, float radius, Vec2 direction, float distance, int mask);
+    /// <summary>A collider lying at a single point (the default cast layers), or none.</summary>
+    CombatHit? ColliderAt(Vec2 point);
+    /// <summary>Whether the object has a body of its own.</summary>
+    bool HasBody(GameObject go);
+
+    /// <summary>Forgets the contacts a shell met since it was last asked about (bounces that began and ended within one step).</summary>
+    void ForgetContacts(GameObject shell);
+
+    /// <summary>Turns an object's body's simulation on or off.</summary>
+    void SetSimulated(GameObject body, bool simulated);
+    /// <summary>Launches an object's body.</summary>
+    void Launch(GameObject body, Vec2 velocity, float gravityScale);
+    Vec2 GetVelocity(GameObject body);
+    /// <summary>An impulse on the body the collider's object belongs to.</summary>
+    void AddImpulse(GameObject collider, Vec2 impulse);
+    /// <summary>An impulse and a turning impulse on the object's own body.</summary>
+    void AddImpulse(GameObject body, Vec2 impulse, float angularImpulse);
+    /// <summary>World gravity along y.</summary>
+    float GravityY { get; }
+}
+
+/// <summary>Where the combat rules find the world's physics.</summary>
+public static class CombatPhysics
+{
+    private static ICombatWorld? assigned;
+
+    /// <summary>
+    /// The world of the current runtime's physics, unless one was set (rule tests set a scripted
+    /// one); none without a runtime.
+    /// </summary>
+    public static ICombatWorld? World
+    {
+        get
+        {
+            if (assigned is not null) return assigned;
+            if (!Runtime.HasCurrent) return null;
+            return Runtime.Current.GetSystem<Holder>().For(Runtime.Current);
+        }
+        set => assigned = value;
+    }
+
+    private sealed class Holder
+    {
+        private PhysicsCombatWorld? world;
+        public PhysicsCombatWorld For(Runtime rt) => world ??= new PhysicsCombatWorld(Engine.Physics.PhysicsWorld.Of(rt));
+    }
+}

@@ -1,0 +1,206 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Vehicles;
+using Vantorra.Vehicles.Weapons;
+
+namespace Vantorra.Session;
+
+/// <summary>Shell explosions: sound, hit effect, camera kick, blast push, blast marker and damage.</summary>
+public sealed partial class TankGame
+{
+    /// <summary>Blast-radius marker template.</summary>
+    public string damageRangePrefab = WeaponTemplates.BlastMarker;
+
+    /// <summary>Damage above which a direct hit knocks the driver's hat off.</summary>
+    public const float HatKnockDamage = 10f;
+
+    private readonly List<CombatHit> blastHits = new();
+    private readonly List<Vehicle> blastVehicles = new();
+
+    /// <summary>Explodes a shell; <paramref name="targetVehicle"/> none means area damage to every vehicle in the blast.</summary>
+    public void BulletExplosion(bool hitGround, bool spawnParticles, bool drawBlastWaveParticles, bool fullHit, Bullet bullet, Vehicle? targetVehicle)
+    {
+        var shell = bullet.transform?.GameObject;
+        if (!GameObject.IsAlive(shell)) return;
+        var def = bullet.definition;
+        var pos = shell!.Transform.Position;
+        var world = World;
+
+        PlaySound(hitGround ? "tankShellHitsGround" : "tankHit", pos);
+
+        // hit effect
+        if ((hitGround || spawnParticles) && bullet.bulletObject is { } set)
+        {
+            var fx = hitGround ? set.groundHitExplosion : set.tankHitExplosion;
+            if (GameObject.IsAlive(fx)) PlayEffect(fx!, pos);
+        }
+
+        // the camera is pushed away from the blast and shaken, more the closer it is
+        var player = playerTankContainer;
+        if (player is not null && GameObject.IsAlive(player.GameObject))
+        {
+            var tankPos = player.Transform.Position;
+            var offset = tankPos - pos;
+            float dist = offset.Length();
+            float f = variables.cameraShakeExplosionCurve.Evaluate(dist / variables.cameraShakeExplosionRange);
+            var u = dist > 0.00001f ? offset / dist : Vec3.Zero;
+            camera.offset += new Vec2(u.X, u.Y) * variables.cameraRecoil * f;
+            camera.shake += Vec2.One * variables.cameraShakeExplosion * f;
+        }
+
+        // blast circle: push each vehicle once, remember it for area damage
+        blastVehicles.Clear();
+        if (world is not null)
+        {
+            blastHits.Clear();
+            int mask = world.Mask("Scrap", "TankDriver", "PlayerTank", "PlayerTankRight", "EnemyTankMain");
+            world.OverlapCircle(new Vec2(pos.X, pos.Y), def.damageRange * 0.5f, mask, blastHits);
+            foreach (var hit in blastHits)
+            {
+                if (!GameObject.IsAlive(hit.collider)) continue;
+                var v = hit.collider.GetComponentInParent<Vehicle>();
+                if (v is null || v.IsDestroyed || ReferenceEquals(v, targetVehicle) || blastVehicles.Contains(v)) continue;
+                blastVehicles.Add(v);
+                var delta = new Vec2(hit.collider.Transform.Position.X - pos.X, hit.collider.Transform.Position.Y - pos.Y);
+                float d = delta.Length();
+                var dir = d > 0.00001f ? delta / d : Vec2.Zero;
+                float k = def.damageRange != 0f ? variables.damageRangeCurve.Evaluate(d / def.damageRange) : 1f;
+                world.AddImpulse(hit.collider, dir * def.hitForce * k);
+            }
+        }
+
+        // blast marker
+        if (def.damageRange != 0f)
+        {
+            var template = Prefabs.Get(damageRangePrefab);
+            if (template is not null)
+            {
+                var marker = template.Instantiate(new Vec3(pos.X, pos.Y, WeaponTemplates.BlastMarkerZ), System.Numerics.Quaternion.Identity, Transform);
+                StartRoutine(DoDamageRangeAnimation(marker, def));
+                if (drawBlastWaveParticles && marker.Transform.ChildCount > 1)
+                {
+                    var wave = marker.Transform.GetChild(1).GameObject;
+                    wave.SetActive(true);
+                    foreach (var p in wave.GetComponentsInChildren<ParticleSystem>()) p.Play();
+                }
+            }
+        }
+
+        // the shell goes once its trail has faded
+        var trail = shell.GetComponentInChildren<ShellTrail>(true);
+        DestroyBullet(bullet, trail?.time ?? 0f);
+
+        // damage
+        if (targetVehicle is not null)
+        {
+            float g = DoDamage(bullet, targetVehicle.GameObject, fullHit);
+            if (g > HatKnockDamage) KnockHatOff(targetVehicle);
+            if (!IsShielded(targetVehicle)) targetVehicle.CurrentHealth -= g;
+        }
+        else
+        {
+            foreach (var v in blastVehicles)
+            {
+                if (v.IsDestroyed) continue;
+                float g = DoDamage(bullet, v.GameObject, false);
+                if (!IsShielded(v)) v.CurrentHealth -= g;
+            }
+        }
+        blastVehicles.Clear();
+    }
+
+    private bool IsShielded(Vehicle v) => playerInvincible && ReferenceEquals(v, playerTankContainer);
+
+    /// <summary>Waits the shell's fuse, then explodes it with the same flags.</summary>
+    public IEnumerator BulletExplosionRoutine(bool hitGround, bool spawnParticles, bool drawBlastWaveParticles, bool fullHit, Bullet bullet, Vehicle? targetTankContainer)
+    {
+        yield return Wait.Seconds(bullet.definition.explosionDelay);
+        BulletExplosion(hitGround, spawnParticles, drawBlastWaveParticles, fullHit, bullet, targetTankContainer);
+    }
+
+    /// <summary>A fused explosion: always area damage, wherever the shell has rolled meanwhile.</summary>
+    public void BulletExplosionDelayed(bool hitGround, bool spawnParticles, bool drawBlastWaveParticles, Bullet bullet)
+        => StartRoutine(BulletExplosionRoutine(hitGround, spawnParticles, drawBlastWaveParticles, false, bullet, null));
+
+    /// <summary>The damage a shell does to a vehicle: blast fall-off, long-flight scale-down and the self-damage factor.</summary>
+    public float DoDamage(Bullet bullet, GameObject tank, bool fullHit)
+    {
+        var def = bullet.definition;
+        float d = 0f;
+        if (!fullHit && GameObject.IsAlive(bullet.transform?.GameObject))
+            d = (bullet.transform!.Position - tank.Transform.Position).Length();
+        float damage = def.damageRange == 0f
+            ? bullet.damage
+            : bullet.damage * MathUtil.Clamp01(variables.damageRangeCurve.Evaluate(d / def.damageRange));
+        damage = variables.GetDamageAdjustedWithPosition(bullet.startX, tank.Transform.Position.X, damage);
+
+        var vehicle = tank.GetComponent<Vehicle>();
+        if (bullet.owner is not null && ReferenceEquals(bullet.owner, tank))
+        {
+            if (playerTankContainer is not null && ReferenceEquals(tank, playerTankContainer.GameObject))
+                damage *= variables.selfDamageScale;
+            else if (vehicle?.Enemy is { } enemy)
+                damage *= enemy.settings.selfDamageScale;
+        }
+        if (vehicle is not null && bullet.owner is not null)
+        {
+            var dealer = bullet.owner.GetComponent<Vehicle>();
+            if (dealer is not null) vehicle.LastDamageDealer = dealer;
+        }
+        return damage;
+    }
+
+    /// <summary>The blast marker grows and fades over its time, then goes.</summary>
+    public IEnumerator DoDamageRangeAnimation(GameObject damageRange, BulletDefinition bulletDef)
+    {
+        float t = 0f;
+        float total = variables.damageRangeSpriteTime;
+        var sprite = damageRange.GetComponentInChildren<SpriteRenderer>(true);
+        while (t < total)
+        {
+            if (!GameObject.IsAlive(damageRange)) yield break;
+            float k = t / total;
+            if (sprite is not null && !sprite.IsDestroyed)
+            {
+                float s = variables.damageRangeSpriteGrowCurve.Evaluate(k) * bulletDef.damageRange;
+                sprite.Transform.LocalScale = new Vec3(s, s, 1f);
+                sprite.Color = new Color(1f, 1f, 1f, variables.damageRangeSpriteAlphaCurve.Evaluate(k));
+            }
+            yield return Wait.EndOfFrame;
+            t += Time.DeltaTime;
+        }
+        GameObject.Destroy(damageRange);
+    }
+
+    /// <summary>A direct hit throws the driver's hat off: it flies loose and the ragdoll's copy hides.</summary>
+    private void KnockHatOff(Vehicle target)
+    {
+        var world = World;
+        if (world is null) return;
+        GameObject? hat = null;
+        foreach (var h in target.hats)
+            if (GameObject.IsAlive(h) && h!.ActiveSelf && world.HasBody(h) && h.Transform.IsChildOf(target.Transform)) { hat = h; break; }
+        if (hat is null) return;
+        world.SetSimulated(hat, true);
+        world.AddImpulse(hat, new Vec2(-1f, 1f), 0.1f);
+        hat.Transform.SetParent(Transform, true);
+        target.ragdollHat?.SetActive(false);
+    }
+
+    /// <summary>Places an effect object, plays every effect in it and puts it away once they are done.</summary>
+    private void PlayEffect(GameObject fx, Vec3 position)
+    {
+        fx.Transform.Position = position;
+        fx.SetActive(true);
+        float duration = 0f;
+        foreach (var p in fx.GetComponentsInChildren<ParticleSystem>())
+        {
+            p.Clear();
+            p.Play();
+            duration = MathF.Max(duration, p.Duration + p.StartLifetime.max);
+        }
+        Delay(duration, () => { if (GameObject.IsAlive(fx)) fx.SetActive(false); });
+    }
+}

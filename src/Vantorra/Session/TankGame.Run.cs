@@ -1,0 +1,278 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
+using Vantorra.Player;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Session;
+
+/// <summary>The start routine of a run and the per-frame and per-physics-step order.</summary>
+public sealed partial class TankGame
+{
+
+    /// <summary>The mode of this run.</summary>
+    public static GameMode mode => PlayerDataManager.SelectedGameMode;
+
+    /// <summary>A tank chosen on the command line for this launch instead of the selected one; not saved.</summary>
+    public static int? TankOverride { get; set; }
+    public Camera? mainCamera;
+    public GameObject? groundColliderObject;
+    public PolygonCollider2D? groundCollider;
+    public Tank? playerTank;
+    public Transform? cameraFollowTransform;
+    public Vec3 lastCameraPos;
+    public Vec3 revivePoint;
+
+    /// <summary>The furthest x the player's tank has reached this run.</summary>
+    public float FurthestX { get; private set; }
+
+    /// <summary>Set while a boss's destruction routine runs; the run's end waits for it.</summary>
+    public RoutineHandle bossDestroyRoutine;
+
+    private readonly List<Vehicle> guardedVehicles = new(3);
+
+    /// <summary>The game scene sets this so the controller runs its start routine; a bare controller (tests, tools) only answers calls.</summary>
+    public bool runOnStart;
+
+    protected override void Start()
+    {
+        if (runOnStart) StartRoutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        // 1. the current mode's ground settings and the boss threshold
+        groundGenerationSettings = variables.GetGroundGenerationSettings(mode);
+        OnRunSetUp();
+
+        // 2. the level scene, when it is not there yet
+        if (theme is null) yield return LevelRoutine(SelectedLevel, false, null);
+        if (terrain is not null) terrain.ColliderPathChanged = SetGroundCollider;
+        if (terrain?.Mesh is { } built) SetGroundCollider(built.groundColliderVertices);
+
+        // 4. camera height from the configured view width
+        FitCameras();
+
+        // 5. what the run starts with
+        lastCameraPos = mainCamera?.Transform.Position ?? Vec3.Zero;
+        int tankIndex = Math.Clamp(TankOverride ?? PlayerDataManager.GetSelectedTank(), 0, variables.tanks.Length - 1);
+        playerTank = variables.tanks[tankIndex];
+        frontBlockerContainer?.SetActive(mode == GameMode.Arena);
+
+        // 8. play begins when the menus say so
+        while (!Running) yield return null;
+
+        // 9. the player's tank on the ground at the start
+        MusicManager.CrossFadeToGame(3f, true);
+        float y = GetGroundHeight(0f) + GroundHolderY + 2f;
+        playerTankContainer = SpawnLocalPlayer(new Vec3(0f, y, -0.5f));
+        cameraFollowTransform = playerTankContainer.cameraFollowTransform?.Transform ?? playerTankContainer.Transform;
+
+        // 11. the ground around the tank
+        UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
+
+        // 12. the run is on
+        playStartTime = Time.TimeSinceStart;
+        audioMap ??= AudioMap.For(Runtime);
+        AudioMap.PlayClipAt(audioMap, "levelStart", playerTankContainer.Transform.Position, Runtime.GetSystem<AudioMixer>().Effects);
+        OnPlayStarted();
+
+        // 14. play while the tank lives
+        while (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) yield return null;
+
+        // 15. the tank is destroyed
+        Running = false;
+        if (playerTankContainer is { } dead && !dead.IsDestroyed)
+        {
+            revivePoint = dead.Transform.Position + new Vec3(5f, 0f, 0f);
+            dead.SetSpeed(0f, 0f);
+        }
+        OnPlayerTankDestroyed();
+
+        // 16. a boss breaking apart finishes first
+        while (bossDestroyRoutine.IsRunning) yield return null;
+        yield return Wait.Seconds(2f);
+
+        // 19. the run ends
+        Running = false;
+        PlayerDataManager.GamesThisSession++;
+        playEndTime = Time.TimeSinceStart;
+        AudioMap.PlayClipAt(audioMap, "ownTankDestroyed", mainCamera?.Transform.Position ?? Vec3.Zero, Runtime.GetSystem<AudioMixer>().Effects);
+
+        // 20.
+        while (bossDestroyRoutine.IsRunning) yield return null;
+        MusicManager.CrossFadeToMenu(3f, true);
+        yield return Wait.Seconds(2f);
+        while (bossDestroyRoutine.IsRunning) yield return null;
+
+        // 21. the best score is read before it is updated
+        var board = mode == GameMode.Adventure ? variables.levels[SelectedLevel].leaderboard : LeaderboardID.BossRush;
+        int highscore = PlayerDataManager.GetHighscore(board);
+        OnGameOver(highscore, PlayerDataManager.GetXP());
+        PlayerDataManager.SetLeaderboardScore(board, score);
+        TankPrefs.Save();
+        RunEnded = true;
+    }
+
+    /// <summary>True once the run's routine has shown its end.</summary>
+    public bool RunEnded { get; private set; }
+
+    partial void OnRunSetUp();
+    partial void OnPlayStarted();
+    partial void OnPlayerTankDestroyed();
+    partial void OnGameOver(int highscore, int oldXp);
+    partial void OnFrameEnemies();
+    partial void OnFrameShoot(bool trigger);
+
+    /// <summary>Orthographic half-height of every game camera from the configured view width.</summary>
+    public void FitCameras()
+    {
+        var world = Runtime.GetSystem<RenderWorld>();
+        float aspect = world.ScreenAspect > 0f ? world.ScreenAspect : 16f / 9f;
+        float half = variables.screenWidth / aspect;
+        if (mainCamera is not null) mainCamera.OrthographicSize = half;
+        if (backgroundCamera is not null) backgroundCamera.OrthographicSize = half;
+    }
+
+    /// <summary>Spawns the player's own tank with its selected paint and upgrades.</summary>
+    public TankContainer SpawnLocalPlayer(Vec3 spawnPos)
+    {
+        var tank = playerTank!;
+        int skin = PlayerDataManager.GetSelectedSkin(tank);
+        var level = variables.levels[Math.Clamp(SelectedLevel, 0, variables.levels.Count - 1)];
+        var c = PlayerTanks.SpawnPlayer(Transform, spawnPos, tank, skin,
+            PlayerDataManager.GetUpgradeLevel(tank, UpgradePath.Gun),
+            PlayerDataManager.GetUpgradeLevel(tank, UpgradePath.Armor),
+            PlayerDataManager.GetUpgradeLevel(tank, UpgradePath.Tracks),
+            variables, level, mode == GameMode.Arena);
+        return c;
+    }
+
+    private void SetGroundCollider(ReadOnlyMemory<Vec2> outline)
+    {
+        if (groundColliderObject is null || groundColliderObject.IsDestroyed)
+        {
+            groundColliderObject = new GameObject("Ground Collider", Transform) { Layer = PhysicsLayers.Ground };
+            var body = groundColliderObject.AddComponent<Rigidbody2D>();
+            body.BodyType = RigidbodyType2D.Static;
+            groundCollider = groundColliderObject.AddComponent<PolygonCollider2D>();
+        }
+        // the outline is in the ground holder's space
+        groundColliderObject.Transform.Position = new Vec3(0f, GroundHolderY, 0f);
+        groundCollider!.SetPath(0, outline.Span);
+    }
+
+    protected override void Update()
+    {
+        if (!runOnStart) return;
+        var tank = playerTankContainer;
+        bool alive = tank is not null && !tank.IsDestroyed && tank.CurrentHealth > 0f;
+        float dt = Time.DeltaTime;
+
+        // 2. the player's tank
+        if (alive)
+        {
+            var world = PhysicsWorld.Of(Runtime);
+            world.Gravity = new Vec2(0f, variables.gravity);
+            if (tank!.GetComponent<Rigidbody2D>() is { } body && playerTank is not null) body.Mass = playerTank.tankMass;
+            UpdateMovement(tank, dt);
+            tank.SetHealth();
+            guardedVehicles.Clear();
+            guardedVehicles.Add(tank);
+            foreach (var v in guardedVehicles) KeepWheelsAboveGround(v);
+            FurthestX = MathF.Max(FurthestX, tank.Transform.LocalPosition.X);
+        }
+
+        // 4. backgrounds and ground refresh
+        UpdateEnvironment();
+        if (mainCamera is not null) lastCameraPos = mainCamera.Transform.Position;
+
+        // 5. enemies
+        OnFrameEnemies();
+
+        // 6. the gun
+        if (alive)
+        {
+            bool trigger = Input.GetButton(InputState.Fire1) || AutoPilot.Fire;
+            OnFrameShoot(trigger);
+        }
+    }
+
+    /// <summary>The drive input, the back wall and the upside-down rule; every frame while the player's tank lives.</summary>
+    private void UpdateMovement(TankContainer tank, float dt)
+    {
+        float drive = AutoPilot.Enabled
+            ? AutoPilot.Drive(tank)
+            : PlayerTanks.DriveInput(HudRightHeld, HudLeftHeld, Input.GetAxisRaw(InputState.Horizontal));
+        tank.SetMovement(drive);
+
+        if (backBlockerContainer is not null)
+        {
+            var wall = backBlockerContainer.Transform;
+            var p = BackWall.Place(wall.LocalPosition.X, tank.Transform.LocalPosition.X, GroundHolderY, GetGroundHeight, mode == GameMode.Arena);
+            wall.LocalPosition = new Vec3(p.X, p.Y, 0f);
+        }
+        if (mode == GameMode.Arena && frontBlockerContainer is not null)
+        {
+            var front = frontBlockerContainer.Transform;
+            front.LocalPosition = new Vec3(front.LocalPosition.X, GroundHolderY + GetGroundHeight(front.LocalPosition.X), 0f);
+        }
+
+        PlayerTanks.UpsideDownRule(tank, ref flippedOverTime, variables, dt);
+    }
+
+    /// <summary>The HUD's drive buttons; the menus set them.</summary>
+    public bool HudRightHeld { get; set; }
+    public bool HudLeftHeld { get; set; }
+
+    /// <summary>Lifts any wheel of the vehicle that sank below the ground back onto it.</summary>
+    public void KeepWheelsAboveGround(Vehicle vehicle)
+    {
+        if (terrain is null) return;
+        float controllerX = Transform.Position.X;
+        foreach (var wheel in vehicle.wheels)
+        {
+            if (wheel is null || wheel.IsDestroyed) continue;
+            var circle = wheel.GetComponent<CircleCollider2D>();
+            var body = wheel.GetComponent<Rigidbody2D>();
+            if (circle is null || body is null) continue;
+            var pos = wheel.Transform.Position;
+            float g = terrain.WheelFloor(pos.X, controllerX);
+            if (pos.Y < g) body.Position = new Vec2(pos.X, g + circle.WorldRadius);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!runOnStart) return;
+        if (mode != GameMode.Arena || arenaIntroDone) CameraStep();
+        OnPhysicsStepBullets();
+    }
+
+    partial void OnPhysicsStepBullets();
+
+    partial void FollowXForGround(ref float x)
+    {
+        if (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) x = t.Transform.LocalPosition.X;
+    }
+
+    /// <summary>Moves the camera rig one physics step.</summary>
+    private void CameraStep()
+    {
+        if (cameraContainer is null) return;
+        var rig = cameraContainer.Transform;
+        Vec2? target = null;
+        bool lead = false;
+        if (cameraFollowTransform is { } f && GameObject.IsAlive(f.GameObject))
+        {
+            target = new Vec2(f.Position.X, f.Position.Y);
+            lead = playerTankContainer is { } p && !p.IsDestroyed
+                && (f == p.Transform || f == p.cameraFollowTransform?.Transform);
+        }
+        rig.Position = camera.Step(rig.Position, target, lead, variables.cameraSpring, variables.cameraOffset,
+            variables.cameraShakeFrequency, variables.cameraShakeDampening, Time.TimeSinceStart);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
+using Vantorra.Player;
+
+namespace Vantorra.Session;
+
+/// <summary>The run's terrain: the loaded level scene, the height function, the ground meshes and the backdrops.</summary>
+public sealed partial class TankGame
+{
+    /// <summary>
+    /// Fades the loading screen in (true) or out (false); set by the application shell. Without
+    /// it, level changes that ask for the loading screen simply run without one.
+    /// </summary>
+    public static Func<bool, IEnumerator>? LoadingScreenFade { get; set; }
+
+    // ---- content ----
+
+    /// <summary>Camera of the parallax backgrounds; it looks at the origin and does not move.</summary>
+    public Camera? backgroundCamera;
+
+    // ---- run-time ----
+
+    /// <summary>Terrain meshes, collider and parallax layers of the loaded level scene.</summary>
+    public Theme? theme;
+    /// <summary>Mesh size and resolution of the current mode.</summary>
+    public Variables.GroundGenerationSettings? groundGenerationSettings;
+    /// <summary>The ground's buffers, the refresh rule and the background copies; made with the first theme.</summary>
+    public SessionTerrain? terrain;
+
+    /// <summary>x at which the ground mesh was last built.</summary>
+    public float previousGroundMeshBuiltAtOffset => terrain?.Mesh?.previousGroundMeshBuiltAtOffset ?? 0f;
+
+    private static bool ArenaMode => PlayerDataManager.SelectedGameMode == GameMode.Arena;
+
+    /// <summary>Surface height above the ground holder's y at world x.</summary>
+    public float GetGroundHeight(float offset)
+    {
+        var t = EnsureTerrain();
+        if (t is null) return 0f;
+        t.themeOffset = themeOffset;
+        return t.GetGroundHeight(offset);
+    }
+
+    /// <summary>World y of the ground holder (0 without a theme).</summary>
+    public float GroundHolderY => theme?.GroundY ?? 0f;
+
+    /// <summary>Rebuilds meshes and collider centred on x; nothing happens while no theme is loaded.</summary>
+    public void UpdateGroundMesh(float offset)
+    {
+        var t = EnsureTerrain();
+        if (t is null || theme is null) return;
+        t.themeOffset = themeOffset;
+        t.UpdateGroundMesh(offset);
+    }
+
+    /// <summary>Once a frame: parallax scrolling, then the ground refresh rule.</summary>
+    public void UpdateEnvironment()
+    {
+        var t = terrain;
+        if (t is null) return;
+        t.themeOffset = themeOffset;
+        float x = cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
+        FollowXForGround(ref x);
+        var main = Runtime.GetSystem<RenderWorld>().MainCamera;
+        var camPos = main is not null ? main.Transform.Position : t.Backgrounds.lastCameraPos;
+        float bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
+        t.UpdateEnvironment(x, camPos, bgX, Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Keeps a vehicle's wheels out of the ground: a wheel whose centre has sunk below the
+    /// surface (lowered by 0.45) is lifted so that it rests on that line. Missing wheels, and
+    /// wheels without a circle collider and body, are skipped.
+    /// </summary>
+    public void KeepWheelsAboveGround(IReadOnlyList<Component?>? wheels)
+    {
+        if (wheels is null) return;
+        float controllerX = Transform.Position.X;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w is null || w.IsDestroyed || !GameObject.IsAlive(w.GameObject)) continue;
+            var circle = w.GetComponent<CircleCollider2D>() ?? w.GetComponentInParent<CircleCollider2D>();
+            var body = circle?.AttachedRigidbody;
+            if (circle is null || body is null) continue;
+            var centre = circle.WorldCenter;
+            float g = (theme is not null ? theme.GroundY - SessionTerrain.WheelGuardSink : 0f) + GetGroundHeight(centre.X - controllerX);
+            if (centre.Y < g) body.Position = new Vec2(body.Position.X, body.Position.Y + (g + circle.WorldRadius - centre.Y));
+        }
+    }
+
+    /// <summary>Lets the player's tank, while it lives, be what the ground follows (the camera rig otherwise).</summary>
+    partial void FollowXForGround(ref float x);
+
+    /// <summary>Clears what belongs to the old level when the level changes: coins, boss, enemies, wrecks and the player's tank.</summary>
+    partial void ClearRunForLevelChange();
+
+    /// <summary>Sets the live controller's theme.</summary>
+    public static void SetTheme(Theme theme)
+    {
+        if (instance is not null) instance.theme = theme;
+    }
+
+    /// <summary>Changes the loaded level; with the current level only the callback runs, at once.</summary>
+    public static void SetLevel(int level, bool loadingScreen, Action? callback = null)
+    {
+        var game = instance;
+        if (game is null) return;
+        if (level == SelectedLevel)
+        {
+            callback?.Invoke();
+            return;
+        }
+        game.StartRoutine(game.LevelRoutine(level, loadingScreen, callback));
+    }
+
+    /// <summary>
+    /// Swaps the level scene: fades the loading screen in if asked, unloads the old level's scene
+    /// and loads the new one, takes its theme, lays out the backdrops, builds the ground at the
+    /// main camera, clears the run's objects and fades out again. A second request while one runs
+    /// is dropped.
+    /// </summary>
+    public IEnumerator LevelRoutine(int level, bool loadingScreen, Action? callback)
+    {
+        if (levelLoading) yield break;
+        levelLoading = true;
+        try
+        {
+            int old = SelectedLevel;
+            SelectedLevel = level;
+            themeOffset = 0f;
+            if (ArenaMode && variables is not null && level >= 0 && level < variables.levels.Count)
+            {
+                var offsets = variables.levels[level].levelOffsets;
+                if (offsets.Length > 0) themeOffset = offsets[GameRandom.Source.Range(0, offsets.Length)];
+            }
+            theme = null;
+            terrain?.DetachTheme();
+
+            if (loadingScreen && LoadingScreenFade is { } fade) yield return fade(true);
+
+            Theme? found = null;
+            yield return SessionTerrain.SwapLevelScene(Runtime.Scenes, old, level, t => found = t);
+
+            groundGenerationSettings = variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode) ?? groundGenerationSettings;
+            // the old backdrop copies live under the background camera, not in the old scene
+            var previous = terrain;
+            terrain = null;
+            previous?.Backgrounds.Clear();
+            var t = EnsureTerrain();
+            if (found is not null && t is not null)
+            {
+                var main = Runtime.GetSystem<RenderWorld>().MainCamera;
+                var camPos = main?.Transform.Position ?? Vec3.Zero;
+                t.Backgrounds.lastCameraPos = camPos;
+                if (backgroundCamera is not null) backgroundCamera.BackgroundColor = found.skyColor;
+                theme = found;
+                t.SetTheme(found, backgroundCamera?.Transform, camPos.X);
+            }
+
+            ClearRunForLevelChange();
+            callback?.Invoke();
+
+            if (loadingScreen && LoadingScreenFade is { } fadeOut)
+            {
+                yield return Wait.Realtime(0.25f);
+                yield return fadeOut(false);
+            }
+        }
+        finally
+        {
+            levelLoading = false;
+        }
+    }
+
+    /// <summary>The terrain object for the current mode's settings, made on first use (null before the settings are known).</summary>
+    private SessionTerrain? EnsureTerrain()
+    {
+        if (terrain is not null) return terrain;
+        groundGenerationSettings ??= variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode);
+        if (groundGenerationSettings is null || variables is null) return null;
+        var v = variables;
+        terrain = new SessionTerrain(() => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(SelectedLevel, 0, v.levels.Count - 1)].hills, groundGenerationSettings)
+        {
+            arena = ArenaMode,
+            arenaFrontWall = frontBlockerContainer?.Transform,
+            themeOffset = themeOffset,
+        };
+        if (theme is not null && theme.groundMesh is not null) terrain.SetTheme(theme, backgroundCamera?.Transform, theme.groundMesh.Transform.Position.X);
+        return terrain;
+    }
+}

@@ -1,0 +1,56 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Player;
+using Vantorra.Session;
+
+namespace Vantorra.Shell;
+
+/// <summary>
+/// Starting straight into a run from the command line: the saved game is opened, the player data
+/// manager set up, and the game scene loaded with play already on.
+/// </summary>
+public static class RunStart
+{
+    /// <summary>The folder of the saved game when none is given: the user's local data folder.</summary>
+    public static string DefaultDataDir => Vantorra.Engine.PrefStore.ResolveDataFolder(null);
+
+    public static GameMode ParseMode(string? mode) => mode switch
+    {
+        "bossrush" => GameMode.BossRush,
+        "arena" => GameMode.Arena,
+        _ => GameMode.Adventure,
+    };
+
+    /// <summary>Whether the options ask for a run at once.</summary>
+    public static bool Wanted(GameOptions o) =>
+        o.Start == StartPoint.Run
+        || (o.Start == StartPoint.Auto && !o.Showcase && (o.Mode is not null || o.Level is not null || o.Tank is not null || o.Autoplay));
+
+    /// <summary>Opens the saved game and the player data on a fresh runtime.</summary>
+    public static PlayerDataManager OpenPlayerData(Runtime rt, Variables variables, string dataDir)
+    {
+        TankPrefs.Open(dataDir);
+        TankPrefs.Initialize();
+        PlayerDataManager.LoadMenuScene = null;
+        var go = new GameObject("MainManager");
+        GameObject.DontDestroyOnLoad(go);
+        var manager = go.AddComponent<PlayerDataManager>();
+        manager.variables = variables;
+        manager.Initialize();
+        return manager;
+    }
+
+    public static void Start(Runtime rt, Variables variables, GameOptions o)
+    {
+        OpenPlayerData(rt, variables, o.DataDir ?? DefaultDataDir);
+        SoundBank.Shared.CreateMusicManager();
+        var mode = ParseMode(o.Mode);
+        PlayerDataManager.SelectedGameMode = mode;
+        TankGame.SelectedLevel = Math.Clamp(o.Level ?? PlayerDataManager.GetSelectedLevel(), 0, variables.levels.Count - 1);
+        TankGame.TankOverride = o.Tank is int t ? Math.Clamp(t, 0, variables.tanks.Length - 1) : null;
+        TankGame.Running = true;
+        AutoPilot.Enabled = o.Autoplay;
+        GameScene.Register(rt, variables, () => mode);
+        rt.Scenes.LoadAsync(GameScene.Name);
+    }
+}

@@ -1,0 +1,539 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Session;
+using Vantorra.Vehicles.Weapons;
+
+namespace Vantorra.Vehicles;
+
+/// <summary>
+/// The ray weapons: the flame thrower, the machine gun and the lightning gun. Each is a routine
+/// that casts against the target layers every physics step while the trigger is held, deals its
+/// damage straight to the struck vehicle and keeps its heat or charge in the vehicle's timers.
+/// Also the machine gun's spinning barrel, muzzle flashes, kicking barrels, tracers and sparks.
+/// </summary>
+public partial class Vehicle
+{
+    /// <summary>Reach of the flame once it has grown for a second.</summary>
+    public const float FlameReach = 10f;
+    public const float FlameRadius = 1f;
+    public const float LightningReach = 15f;
+    public const float LightningRadius = 3f;
+    public const float LightningChainRadius = 15f;
+    public const int SparksPerHit = 10;
+
+    private readonly List<CombatHit> rayHits = new();
+    private readonly List<CombatHit> chainHits = new();
+
+    private static readonly string[] TargetLayers = { "EnemyTankMain", "PlayerTank", "PlayerTankRight" };
+
+    /// <summary>Mask of the named layers, without this vehicle's own layer.</summary>
+    private int TargetMask(ICombatWorld world, params string[] layers) => world.Mask(layers) & ~(1 << GameObject.Layer);
+
+    private float StepTime => GameTime.FixedStep;
+
+    // ---------------------------------------------------------------- flame thrower
+
+    public IEnumerator FlameLogic()
+    {
+        if (!GameObject.IsAlive(flamethrower)) yield break;
+        float r = 0f;
+        while (true)
+        {
+            if (!WantingToShoot)
+            {
+                ReloadTime = 0f;
+                FlameRoutine = RoutineHandle.None;
+                yield break;
+            }
+            var def = BulletDef!;
+            var loop = PlayLoop("flamerFiring", flamethrower!);
+            while (WantingToShoot && ReloadTime < def.maxTime)
+            {
+                SetFlamerActive(true);
+                var world = CombatPhysics.World;
+                if (world is not null && GameObject.IsAlive(flamethrower)) BurnAlong(world, r);
+                r += StepTime;
+                ReloadTime += StepTime;
+                yield return Wait.FixedUpdate;
+            }
+            SetFlamerActive(false);
+            if (loop is not null && !loop.IsDestroyed) GameObject.Destroy(loop.GameObject);
+            while (ReloadTime > 0f && !(WantingToShoot && ReloadTime < def.maxTime * 0.7f))
+            {
+                ReloadTime -= StepTime;
+                yield return Wait.FixedUpdate;
+            }
+        }
+    }
+
+    /// <summary>One step of flame: a swept circle that burns the first vehicle, eats shells on the way and stops at the ground or a foreign shield.</summary>
+    private void BurnAlong(ICombatWorld world, float r)
+    {
+        var nozzle = flamethrower!.Transform;
+        var right = nozzle.Right * ShotSign * Transform.LocalScale.X;
+        var dir = new Vec2(right.X, right.Y);
+        if (dir.LengthSquared() <= 0f) return;
+        dir = Vec2.Normalize(dir);
+        int ground = world.Mask("Ground");
+        int mask = ground | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
+        rayHits.Clear();
+        world.CircleCastAll(new Vec2(nozzle.Position.X, nozzle.Position.Y), FlameRadius, dir, MathUtil.Clamp01(r) * FlameReach, mask, rayHits);
+        float damage = Stats.damage * StepTime;
+        var session = Session;
+        foreach (var hit in rayHits)
+        {
+            if (!GameObject.IsAlive(hit.collider)) continue;
+            if ((ground & (1 << hit.layer)) != 0) return;
+            var container = hit.collider.GetComponentInParent<BulletContainer>();
+            if (container is not null)
+            {
+                if (container.Bullet is { } b) session?.bullets.Remove(b);
+                GameObject.Destroy(container.GameObject);
+                continue;
+            }
+            var field = hit.collider.GetComponentInParent<IForceField>();
+            if (field is not null)
+            {
+                if (ReferenceEquals(field.AttachedVehicle, this)) continue;
+                field.Absorb(hit.point, damage);
+                return;
+            }
+            var v = hit.collider.GetComponentInParent<Vehicle>();
+            if (v is not null && !ReferenceEquals(v, this))
+            {
+                v.CurrentHealth -= damage;
+                v.LastDamageDealer = this;
+                return;
+            }
+        }
+    }
+
+    public void SetFlamerActive(bool val)
+    {
+        for (int i = 0; i < flamerParticles.Length; i++)
+        {
+            var p = flamerParticles[i];
+            if (p is null || p.IsDestroyed) continue;
+            p.RateOverTime = val && i < flamerEmissionRates.Length ? flamerEmissionRates[i] : 0f;
+            if (val && !p.IsPlaying) p.Play();
+        }
+    }
+
+    // ---------------------------------------------------------------- machine gun
+
+    public IEnumerator SmallBulletLogic()
+    {
+        var def = BulletDef!;
+        var phase = SmallBulletState.Starting;
+        float shotTimer = 0f, warmup = 0f, barrelVelocity = 0f;
+        bool running = true;
+        var shotClip = Clip(def.shootAudioName);
+        var beginClip = Clip(def.shootStartAudioName);
+        var endClip = Clip(def.shootEndAudioName);
+        StartShooting();
+
+        while (true)
+        {
+            float dt = StepTime;
+            if (!running || (Enemy is not null && CurrentHealth <= 0f))
+            {
+                ShootTimeTotal = 0f;
+                BulletRoutine = RoutineHandle.None; // this routine ends itself below
+                StopShooting();
+                yield break;
+            }
+            switch (phase)
+            {
+                case SmallBulletState.Starting:
+                    BarrelRateScale = MathUtil.SmoothDamp(BarrelRateScale, 1f, ref barrelVelocity, def.warmupTime, Time.DeltaTime);
+                    warmup += dt;
+                    ShootTimeTotal = MathF.Max(ShootTimeTotal - dt, 0f);
+                    if (warmup > def.warmupTime) Enter(WantingToShoot ? SmallBulletState.Shooting : SmallBulletState.Cooldown);
+                    break;
+                case SmallBulletState.Shooting:
+                    if (!WantingToShoot) { Enter(SmallBulletState.Starting); break; }
+                    MuzzlesOn = true;
+                    shotTimer += dt;
+                    ShootTimeTotal += dt;
+                    if (ShootTimeTotal > def.maxTime) Enter(SmallBulletState.Cooldown);
+                    else if (shotTimer > def.shootTime)
+                    {
+                        shotTimer -= def.shootTime;
+                        FireSmallBullet(def, shotClip);
+                    }
+                    break;
+                case SmallBulletState.Cooldown:
+                    ShootTimeTotal -= dt;
+                    warmup = MathF.Max(warmup - dt, 0f);
+                    BarrelRateScale = MathUtil.SmoothDamp(BarrelRateScale, 0f, ref barrelVelocity, def.warmupTime, Time.DeltaTime);
+                    if (ShootTimeTotal <= 0f) running = false;
+                    else if (WantingToShoot && warmup <= 0f) Enter(SmallBulletState.Starting);
+                    break;
+            }
+            yield return Wait.FixedUpdate;
+        }
+
+        void Enter(SmallBulletState next)
+        {
+            phase = next;
+            switch (next)
+            {
+                case SmallBulletState.Starting:
+                    TurnMuzzlesOff();
+                    if (def.warmupTime != 0f)
+                    {
+                        if (beginClip is not null) Shell.AudioMap.PlayClipAt(beginClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
+                    }
+                    else Enter(SmallBulletState.Shooting);
+                    break;
+                case SmallBulletState.Shooting:
+                    BarrelRateScale = 1f;
+                    MuzzlesOn = true;
+                    TurnShootParticlesOn();
+                    if (shotClip is { loopingSound: true })
+                    {
+                        StopShootSound();
+                        if (audioSourceShoot is { } own && !own.IsDestroyed)
+                        {
+                            Shell.AudioMap.PlayClip(shotClip, own);
+                            ShootSound = own;
+                        }
+                        else
+                        {
+                            ShootSound = Shell.AudioMap.PlayClipAt(shotClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
+                        }
+                    }
+                    break;
+                case SmallBulletState.Cooldown:
+                    if (endClip is not null) Shell.AudioMap.PlayClipAt(endClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
+                    TurnShootParticlesOff();
+                    if (Enemy is null)
+                    {
+                        TurnMuzzlesOff();
+                        shotTimer = 0f;
+                        StopShootSound();
+                    }
+                    else running = false;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>One machine-gun round: an instant ray from the next barrel with a little spread.</summary>
+    private void FireSmallBullet(BulletDefinition def, Shell.AudioMap.AudioClipWithVolume? shotClip)
+    {
+        var muzzle = GetCurrentShootTransform() ?? GameObject;
+        var from = muzzle.Transform.Position;
+        float s = ShotSign, k = Transform.LocalScale.X;
+        var r = Transform.Right;
+        var d = new Vec2(s * r.X * k, s * r.Y * k + GameRandom.Range(def.targetVarianceMin, def.targetVarianceMax));
+        var session = Session;
+        bool loops = shotClip is { loopingSound: true };
+
+        var world = CombatPhysics.World;
+        bool done = false;
+        if (world is not null && d.LengthSquared() > 0f)
+        {
+            int mask = world.Mask("Ground") | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
+            rayHits.Clear();
+            world.RaycastAll(new Vec2(from.X, from.Y), Vec2.Normalize(d), def.maxDistance, mask, rayHits);
+            foreach (var hit in rayHits)
+            {
+                if (!GameObject.IsAlive(hit.collider)) continue;
+                var to = new Vec3(hit.point, from.Z);
+                float damage = Config is { } cfg
+                    ? cfg.GetDamageAdjustedWithPosition(from.X, hit.point.X, Stats.damage * def.shootTime)
+                    : Stats.damage * def.shootTime;
+                var field = hit.collider.GetComponentInParent<IForceField>();
+                if (field is not null)
+                {
+                    if (ReferenceEquals(field.AttachedVehicle, this)) continue;
+                    PlaySfx("machineGunMiss", to);
+                    SpawnBullet(from, to, 0f);
+                    field.Absorb(hit.point, damage);
+                    done = true;
+                    break;
+                }
+                var v = hit.collider.GetComponentInParent<Vehicle>();
+                bool groundHit = v is null;
+                if (groundHit) PlaySfx("machineGunMiss", to);
+                if (!loops && shotClip is not null) Shell.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
+                SpawnBullet(from, to, 0f, groundHit);
+                if (v is not null)
+                {
+                    v.LastDamageDealer = this;
+                    v.CurrentHealth -= damage;
+                }
+                done = true;
+                break;
+            }
+        }
+        if (!done)
+        {
+            if (!loops && shotClip is not null) Shell.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
+            SpawnBullet(from, from + new Vec3(d * 100f, 0f), 0f);
+        }
+        AddRecoil(-d * def.recoil);
+        if (Enemy is null && session is not null)
+            session.camera.shake += Vec2.One * session.variables.cameraShakeExplosion * 0.1f;
+    }
+
+    /// <summary>Sparks where a round lands and a fading tracer to it, when a tracer line is free.</summary>
+    public void SpawnBullet(Vec3 from, Vec3 to, float time, bool hitGround = false)
+    {
+        _ = time;
+        foreach (var p in hitGround ? bulletGroundSparks : bulletSparks)
+        {
+            if (p is null || p.IsDestroyed) continue;
+            p.Transform.Position = to;
+            p.Emit(SparksPerHit);
+        }
+        int n = bulletLines.Length;
+        if (n == 0) return;
+        int start = GameRandom.Range(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var line = bulletLines[(start + i) % n];
+            if (line is null || line.IsDestroyed || line.Visible) continue;
+            StartRoutine(BulletLine(line, from, to));
+            return;
+        }
+    }
+
+    public IEnumerator BulletLine(LineRenderer line, Vec3 from, Vec3 to)
+    {
+        line.SetPosition(0, from);
+        line.SetPosition(1, to);
+        line.Visible = true;
+        var baseStart = line.StartColor;
+        var baseEnd = line.EndColor;
+        line.Color = Color.White;
+        float t = 0f;
+        while (t < muzzleTime)
+        {
+            yield return null;
+            t += Time.DeltaTime;
+            float a = 1f - MathUtil.Clamp01(t / muzzleTime);
+            line.StartColor = new Color(1f, 1f, 1f, a * baseStart.a);
+            line.EndColor = new Color(1f, 1f, 1f, a * baseEnd.a);
+        }
+        line.Visible = false;
+        line.StartColor = baseStart;
+        line.EndColor = baseEnd;
+    }
+
+    partial void StartWeapons()
+    {
+        if (!BarrelRoutine.IsRunning) BarrelRoutine = StartRoutine(Barrel());
+        if (!MuzzleRoutine.IsRunning) MuzzleRoutine = StartRoutine(Muzzles());
+        if (!CannonRoutine.IsRunning) CannonRoutine = StartRoutine(Cannons());
+    }
+
+    /// <summary>The barrel cluster spins with the gun's rate.</summary>
+    public IEnumerator Barrel()
+    {
+        if (!GameObject.IsAlive(rotateBarrel)) { BarrelRoutine = RoutineHandle.None; yield break; }
+        while (true)
+        {
+            if (GameObject.IsAlive(rotateBarrel))
+                rotateBarrel!.Transform.Rotate(new Vec3(barrelRotateRate * Time.DeltaTime * BarrelRateScale, 0f, 0f));
+            yield return null;
+        }
+    }
+
+    /// <summary>Muzzle flashes blink in turn (or at random) while the gun fires.</summary>
+    public IEnumerator Muzzles()
+    {
+        if (bulletMuzzles.Length == 0) { MuzzleRoutine = RoutineHandle.None; yield break; }
+        int current = 0;
+        while (true)
+        {
+            while (!MuzzlesOn) yield return null;
+            var flash = bulletMuzzles[current];
+            if (flash is not null && !flash.IsDestroyed)
+            {
+                flash.Visible = !flash.Visible;
+                if (flash.Transform is { } ft) ft.LocalAngle = GameRandom.Range(-12f, 12f);
+                yield return Wait.Seconds(muzzleTime);
+                if (!MuzzlesOn) flash.Visible = false;
+                else
+                {
+                    flash.Visible = !flash.Visible;
+                    yield return Wait.Seconds(muzzleTime);
+                    if (!MuzzlesOn) flash.Visible = false;
+                }
+            }
+            current = randomizeMuzzles ? GameRandom.Range(0, bulletMuzzles.Length) : (current + 1) % bulletMuzzles.Length;
+            yield return null;
+        }
+    }
+
+    /// <summary>Each barrel kicks back in turn while the gun fires.</summary>
+    public IEnumerator Cannons()
+    {
+        if (cannons.Length == 0) { CannonRoutine = RoutineHandle.None; yield break; }
+        if (cannonPositions.Length != cannons.Length)
+        {
+            cannonPositions = new Vec3[cannons.Length];
+            for (int i = 0; i < cannons.Length; i++)
+                if (cannons[i] is { } c && !c.IsDestroyed) cannonPositions[i] = c.Transform.LocalPosition;
+        }
+        int index = 0;
+        while (true)
+        {
+            var cannon = cannons[index];
+            var rest = cannonPositions[index];
+            var back = rest + new Vec3(cannonOffset, 0f, 0f);
+            float total = muzzleTime * 2f;
+            float kick = total * 0.1f, home = total * 0.9f, t = 0f;
+            while (t < kick)
+            {
+                if (cannon is not null && !cannon.IsDestroyed) cannon.Transform.LocalPosition = MathUtil.Lerp(rest, back, t / kick);
+                yield return null;
+                t += Time.DeltaTime;
+            }
+            t = 0f;
+            while (t < home)
+            {
+                if (cannon is not null && !cannon.IsDestroyed) cannon.Transform.LocalPosition = MathUtil.Lerp(back, rest, t / home);
+                yield return null;
+                t += Time.DeltaTime;
+            }
+            if (cannon is not null && !cannon.IsDestroyed) cannon.Transform.LocalPosition = rest;
+            index = (index + 1) % cannons.Length;
+        }
+    }
+
+    // ---------------------------------------------------------------- lightning gun
+
+    public IEnumerator LightningLogic()
+    {
+        EnsureWeaponParts();
+        var def = BulletDef!;
+        var beam = electricity;
+        var origin = beam is not null ? beam.GameObject : turretMarker ?? GameObject;
+        lightningAudio = PlayLoop(string.IsNullOrEmpty(def.shootAudioName) ? "lightningFiring" : def.shootAudioName, origin);
+        TurnShootParticlesOn();
+        float recoilTimer = 0f;
+
+        while (WantingToShoot && ReloadTime < def.maxTime)
+        {
+            var world = CombatPhysics.World;
+            if (world is not null && GameObject.IsAlive(origin)) StrikeAlong(world, beam, origin, ref recoilTimer);
+            ReloadTime += StepTime;
+            yield return Wait.FixedUpdate;
+        }
+        StopLightning();
+        while (ReloadTime >= def.maxTime - 0.5f) yield return null;
+        LightningRoutine = RoutineHandle.None;
+    }
+
+    /// <summary>One step of the beam: strike the first vehicle ahead, then jump to every other vehicle near it.</summary>
+    private void StrikeAlong(ICombatWorld world, Electricity? beam, GameObject origin, ref float recoilTimer)
+    {
+        beam?.AddTarget(beam.Transform);
+        if (recoilTimer > 0.2f)
+        {
+            recoilTimer = 0f;
+            world.AddImpulse(GameObject, new Vec2(-1f, 0f), 0f);
+        }
+        recoilTimer += StepTime;
+
+        var o3 = origin.Transform.Position;
+        var r3 = origin.Transform.Right;
+        var o = new Vec2(o3.X, o3.Y);
+        var dir = new Vec2(r3.X, r3.Y);
+        if (dir.LengthSquared() <= 0f) return;
+        dir = Vec2.Normalize(dir);
+        var fieldHit = world.CircleCast(o, LightningRadius, dir, LightningReach, world.Mask("ForceField", "ForceFieldRight"));
+        int targets = TargetMask(world, TargetLayers);
+        var targetHit = world.CircleCast(o, LightningRadius, dir, LightningReach, targets);
+        float damage = Stats.damage * StepTime;
+
+        if (targetHit is CombatHit th && GameObject.IsAlive(th.collider))
+        {
+            if (fieldHit is CombatHit fh && GameObject.IsAlive(fh.collider)
+                && fh.collider.GetComponentInParent<IForceField>() is { } field && !ReferenceEquals(field.AttachedVehicle, this))
+            {
+                beam?.SetLightningEnd(new Vec3(fh.point, o3.Z));
+                beam?.TargetEnd();
+                field.Absorb(fh.point, damage);
+                return;
+            }
+            var v = th.collider.GetComponentInParent<Vehicle>();
+            if (v is null) return;
+            beam?.AddTarget(v.Transform);
+            v.CurrentHealth -= damage;
+            Sparkle(v.Transform.Position);
+
+            chainHits.Clear();
+            var vp = v.Transform.Position;
+            world.OverlapCircle(new Vec2(vp.X, vp.Y), LightningChainRadius, targets, chainHits);
+            int n = 1;
+            foreach (var hit in chainHits)
+            {
+                if (!GameObject.IsAlive(hit.collider)) continue;
+                var w = hit.collider.GetComponentInParent<Vehicle>();
+                if (w is null || ReferenceEquals(w, v)) continue;
+                beam?.AddTarget(w.Transform);
+                w.CurrentHealth -= damage / (n + 1);
+                n++;
+                Sparkle(w.Transform.Position);
+            }
+        }
+        else
+        {
+            beam?.SetLightningEnd(o3 + r3 * LightningReach);
+            beam?.TargetEnd();
+        }
+    }
+
+    private void Sparkle(Vec3 at)
+    {
+        if (lightningSparkles is not { } s || s.IsDestroyed) return;
+        s.Transform.Position = at;
+        s.Emit(SparksPerHit);
+    }
+
+    public void StopLightning()
+    {
+        TurnShootParticlesOff();
+        if (lightningAudio is not null)
+        {
+            if (!lightningAudio.IsDestroyed) GameObject.Destroy(lightningAudio.GameObject);
+            lightningAudio = null;
+        }
+        electricity?.ClearTargets();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    /// <summary>A looping sound of the table on its own emitter that follows <paramref name="holder"/>.</summary>
+    private AudioSource? PlayLoop(string name, GameObject holder)
+    {
+        var clip = Clip(name);
+        if (clip?.audioClip is null) return null;
+        var go = new GameObject(clip.audioClip.Name, holder.Transform);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = clip.audioClip;
+        source.Volume = clip.volume;
+        source.Loop = true;
+        source.RolloffMode = AudioRolloffMode.Linear;
+        source.MinDistance = Shell.AudioMap.RolloffMinDistance;
+        source.MaxDistance = Shell.AudioMap.RolloffMaxDistance;
+        source.SpatialBlend = 1f;
+        source.OutputAudioMixerGroup = Session?.audioMap?.effectsMixerGroup;
+        source.Play();
+        return source;
+    }
+
+    /// <summary>Fits the parts a gun needs that a template may leave out: the lightning beam.</summary>
+    public void EnsureWeaponParts()
+    {
+        if (BulletDef?.type != BulletType.Lightning || electricity is not null) return;
+        var at = turretMarker ?? GameObject;
+        electricity = WeaponTemplates.AddElectricity(at);
+    }
+}

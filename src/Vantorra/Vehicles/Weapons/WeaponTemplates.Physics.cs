@@ -1,0 +1,22 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Physics;
+
+namespace Vantorra.Vehicles.Weapons;
+
+public static partial class WeaponTemplates
+{
+    static partial void AddShellBody(GameObject shell, ShellDesign d)
+    {
+        shell.Layer = PhysicsLayers.Bullet;
+        var body = shell.AddComponent<Rigidbody2D>();
+        body.IsBullet = true;
+        body.UseAutoMass = false;
+        body.Mass = d.mass;
+        body.AngularDrag = d.bounce > 0f ? 0.5f : 0.05f;
+        var collider = shell.AddComponent<CircleCollider2D>();
+        collider.Radius = d.radius;
+        collider.Friction = d.friction;
+        collider.Bounciness = d.bounce;
+        shell.AddComponent<Session.ShellContacts>();
+    }
+}

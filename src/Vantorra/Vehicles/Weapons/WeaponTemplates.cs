@@ -1,0 +1,332 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Session;
+using Vantorra.Vehicles.Art;
+
+namespace Vantorra.Vehicles.Weapons;
+
+/// <summary>
+/// Templates and art of everything a shot makes: the four shells, the muzzle blast, the two hit
+/// explosions, the blast-radius marker and the lightning beam.
+/// </summary>
+public static partial class WeaponTemplates
+{
+    public const string CannonShell = "Shell/Cannon";
+    public const string HeavyShell = "Shell/HeavyShell";
+    public const string GrenadeShell = "Shell/Grenade";
+    public const string MissileShell = "Shell/Missile";
+    public const string MuzzleBlast = "Effect/MuzzleBlast";
+    public const string GroundHit = "Effect/GroundHit";
+    public const string TankHit = "Effect/TankHit";
+    public const string BlastMarker = "Effect/BlastMarker";
+
+    public const string ShellSprite = "shot.shell";
+    public const string HeavyShellSprite = "shot.shell.heavy";
+    public const string GrenadeSprite = "shot.grenade";
+    public const string MissileSprite = "shot.missile";
+    public const string PuffSprite = "shot.puff";
+    public const string FireballSprite = "shot.fireball";
+    public const string SparkSprite = "shot.spark";
+    public const string DebrisSprite = "shot.debris";
+    public const string RingSprite = "shot.ring";
+    public const string FlashSprite = "shot.flash";
+
+    /// <summary>Depth of the blast marker: just in front of the vehicles.</summary>
+    public const float BlastMarkerZ = -1f;
+    /// <summary>Drawing order of shots and their effects (above the tanks' own parts).</summary>
+    public const int OrderShell = 20, OrderEffect = 22, OrderMarker = 19;
+
+    /// <summary>The shapes of the four shells: size of the collider and how the body flies.</summary>
+    public readonly record struct ShellDesign(string sprite, float radius, float mass, float bounce, float friction, float trailTime, Color trail);
+
+    public static readonly ShellDesign Cannon = new(ShellSprite, 0.09f, 0.2f, 0f, 0.4f, 0.5f, new Color(0.92f, 0.9f, 0.85f, 0.7f));
+    public static readonly ShellDesign Heavy = new(HeavyShellSprite, 0.12f, 0.35f, 0f, 0.4f, 0.6f, new Color(0.9f, 0.88f, 0.82f, 0.75f));
+    public static readonly ShellDesign Grenade = new(GrenadeSprite, 0.13f, 0.3f, 0.45f, 0.8f, 0.4f, new Color(0.8f, 0.85f, 0.7f, 0.55f));
+    public static readonly ShellDesign Missile = new(MissileSprite, 0.08f, 0.15f, 0f, 0.3f, 0.7f, new Color(1f, 0.85f, 0.6f, 0.8f));
+
+    private static bool registered;
+
+    /// <summary>Draws the art and registers every template (once).</summary>
+    public static void RegisterAll()
+    {
+        if (registered) return;
+        registered = true;
+        ArtLibrary.Register(ShotArt.Shell(ShellSprite, 0.16f, 0.1f, new Color(0.85f, 0.7f, 0.3f)));
+        ArtLibrary.Register(ShotArt.Shell(HeavyShellSprite, 0.22f, 0.13f, new Color(0.75f, 0.55f, 0.25f)));
+        ArtLibrary.Register(ShotArt.Grenade(GrenadeSprite));
+        ArtLibrary.Register(ShotArt.Missile(MissileSprite));
+        ArtLibrary.Register(ShotArt.Puff(PuffSprite));
+        ArtLibrary.Register(ShotArt.Fireball(FireballSprite));
+        ArtLibrary.Register(ShotArt.Spark(SparkSprite));
+        ArtLibrary.Register(ShotArt.Debris(DebrisSprite));
+        ArtLibrary.Register(ShotArt.Ring(RingSprite));
+        ArtLibrary.Register(ShotArt.Flash(FlashSprite));
+
+        Prefabs.Register(CannonShell, go => BuildShell(go, Cannon));
+        Prefabs.Register(HeavyShell, go => BuildShell(go, Heavy));
+        Prefabs.Register(GrenadeShell, go => BuildShell(go, Grenade));
+        Prefabs.Register(MissileShell, go => BuildShell(go, Missile, exhaust: true));
+        Prefabs.Register(MuzzleBlast, BuildMuzzleBlast);
+        Prefabs.Register(GroundHit, go => BuildExplosion(go, ground: true));
+        Prefabs.Register(TankHit, go => BuildExplosion(go, ground: false));
+        Prefabs.Register(BlastMarker, BuildBlastMarker);
+    }
+
+    /// <summary>A shell: its sprite (pointing up its local y), a smoke trail and its body.</summary>
+    public static void BuildShell(GameObject go, ShellDesign d, bool exhaust = false)
+    {
+        go.Layer = ShellLayer();
+        go.AddComponent<BulletContainer>();
+        var spriteObject = new GameObject("Sprite", go.Transform);
+        var sprite = spriteObject.AddComponent<SpriteRenderer>();
+        sprite.Sprite = d.sprite;
+        sprite.SortingOrder = OrderShell;
+
+        var trailObject = new GameObject("Trail", go.Transform);
+        trailObject.AddComponent<ShellTrail>().time = d.trailTime;
+        var trail = trailObject.AddComponent<ParticleSystem>();
+        trail.SortingLayerName = SortingLayers.Trail;
+        trail.Sprite = PuffSprite;
+        trail.SimulationSpace = ParticleSpace.World;
+        trail.RateOverTime = exhaust ? 70f : 45f;
+        trail.StartLifetime = new MinMaxFloat(d.trailTime * 0.6f, d.trailTime);
+        trail.StartSpeed = new MinMaxFloat(0f, 0.25f);
+        trail.StartSize = new MinMaxFloat(d.radius * 1.2f, d.radius * 2f);
+        trail.StartRotation = new MinMaxFloat(0f, 360f);
+        trail.StartColor = d.trail;
+        trail.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = d.radius * 0.3f };
+        trail.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+        trail.SizeOverLifetime = Curve.Linear(0f, 0.8f, 1f, 2.2f);
+        trail.MaxParticles = 120;
+        if (exhaust)
+        {
+            var flameObject = new GameObject("Exhaust", go.Transform);
+            flameObject.Transform.LocalPosition = new Vec3(0f, -0.16f, 0f);
+            var flame = flameObject.AddComponent<ParticleSystem>();
+            flame.SortingOrder = OrderShell - 1;
+            flame.Sprite = FireballSprite;
+            flame.Blend = ParticleBlend.Additive;
+            flame.SimulationSpace = ParticleSpace.World;
+            flame.RateOverTime = 60f;
+            flame.StartLifetime = new MinMaxFloat(0.06f, 0.12f);
+            flame.StartSpeed = new MinMaxFloat(0.5f, 1.2f);
+            flame.StartSize = new MinMaxFloat(0.1f, 0.18f);
+            flame.StartColor = new Color(1f, 0.8f, 0.35f, 1f);
+            flame.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 10f, radius = 0.02f, rotation = 180f };
+            flame.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+            flame.MaxParticles = 30;
+        }
+        AddShellBody(go, d);
+    }
+
+    /// <summary>Gives a shell its body and collider.</summary>
+    static partial void AddShellBody(GameObject shell, ShellDesign d);
+
+    /// <summary>The shell layer's index (set by the physics layer's table).</summary>
+    static int ShellLayer()
+    {
+        var world = CombatPhysics.World;
+        int layer = world?.Layer("Bullet") ?? -1;
+        return layer >= 0 ? layer : 0;
+    }
+
+    /// <summary>The blast of a shot at the muzzle: a white-hot flash, a fire tongue, smoke and a few sparks.</summary>
+    public static void BuildMuzzleBlast(GameObject go)
+    {
+        var flash = Effect(go, "Flash", FlashSprite, OrderEffect + 1);
+        flash.Blend = ParticleBlend.Additive;
+        flash.Duration = 0.1f;
+        flash.Bursts.Add(new ParticleBurst(0f, 1));
+        flash.StartLifetime = new MinMaxFloat(0.06f, 0.08f);
+        flash.StartSpeed = new MinMaxFloat(0f, 0f);
+        flash.StartSize = new MinMaxFloat(0.9f, 1.1f);
+        flash.StartColor = new Color(1f, 0.95f, 0.75f, 1f);
+        flash.Shape = new ParticleShape { kind = ParticleShapeKind.Point };
+        flash.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.4f);
+        flash.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+
+        var fire = Effect(go, "Fire", FireballSprite, OrderEffect);
+        fire.Blend = ParticleBlend.Additive;
+        fire.Duration = 0.15f;
+        fire.Bursts.Add(new ParticleBurst(0f, 8, 12));
+        fire.StartLifetime = new MinMaxFloat(0.08f, 0.18f);
+        fire.StartSpeed = new MinMaxFloat(3f, 7f);
+        fire.StartSize = new MinMaxFloat(0.18f, 0.35f);
+        fire.StartColor = new Color(1f, 0.75f, 0.25f, 1f);
+        fire.Drag = 6f;
+        fire.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 14f, radius = 0.04f, rotation = -90f };
+        fire.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+        fire.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.3f);
+
+        var smoke = Effect(go, "Smoke", PuffSprite, OrderEffect - 1);
+        smoke.Duration = 0.2f;
+        smoke.Bursts.Add(new ParticleBurst(0f, 8, 12));
+        smoke.StartLifetime = new MinMaxFloat(0.5f, 1.1f);
+        smoke.StartSpeed = new MinMaxFloat(0.8f, 3.5f);
+        smoke.StartSize = new MinMaxFloat(0.25f, 0.5f);
+        smoke.StartRotation = new MinMaxFloat(0f, 360f);
+        smoke.RotationSpeed = new MinMaxFloat(-90f, 90f);
+        smoke.StartColor = new Color(0.86f, 0.84f, 0.8f, 0.85f);
+        smoke.Drag = 3.5f;
+        smoke.GravityModifier = -0.04f;
+        smoke.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 30f, radius = 0.06f, rotation = -90f };
+        smoke.ColorOverLifetime = Fade(Color.White, 0.9f, 0f);
+        smoke.SizeOverLifetime = Curve.Linear(0f, 0.7f, 1f, 2.4f);
+
+        var sparks = Effect(go, "Sparks", SparkSprite, OrderEffect + 1);
+        sparks.Blend = ParticleBlend.Additive;
+        sparks.RenderMode = ParticleRenderMode.Stretched;
+        sparks.Duration = 0.1f;
+        sparks.Bursts.Add(new ParticleBurst(0f, 5, 9));
+        sparks.StartLifetime = new MinMaxFloat(0.12f, 0.3f);
+        sparks.StartSpeed = new MinMaxFloat(5f, 10f);
+        sparks.StartSize = new MinMaxFloat(0.04f, 0.07f);
+        sparks.StartColor = new Color(1f, 0.9f, 0.5f, 1f);
+        sparks.GravityModifier = 0.5f;
+        sparks.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 20f, radius = 0.02f, rotation = -90f };
+        sparks.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+    }
+
+    /// <summary>A shell's explosion: a fireball, a flash, sparks, flying debris and rising smoke; dirt on the ground, metal on a tank.</summary>
+    public static void BuildExplosion(GameObject go, bool ground)
+    {
+        var flash = Effect(go, "Flash", FlashSprite, OrderEffect + 2);
+        flash.Blend = ParticleBlend.Additive;
+        flash.Duration = 0.1f;
+        flash.Bursts.Add(new ParticleBurst(0f, 1));
+        flash.StartLifetime = new MinMaxFloat(0.1f, 0.12f);
+        flash.StartSpeed = new MinMaxFloat(0f, 0f);
+        flash.StartSize = new MinMaxFloat(2.6f, 3.2f);
+        flash.StartColor = new Color(1f, 0.97f, 0.85f, 1f);
+        flash.Shape = new ParticleShape { kind = ParticleShapeKind.Point };
+        flash.SizeOverLifetime = Curve.Linear(0f, 0.5f, 1f, 1.3f);
+        flash.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+
+        var fire = Effect(go, "Fireball", FireballSprite, OrderEffect + 1);
+        fire.Blend = ParticleBlend.Additive;
+        fire.Duration = 0.2f;
+        fire.Bursts.Add(new ParticleBurst(0f, 14, 20));
+        fire.StartLifetime = new MinMaxFloat(0.25f, 0.5f);
+        fire.StartSpeed = new MinMaxFloat(1.5f, 5f);
+        fire.StartSize = new MinMaxFloat(0.45f, 0.9f);
+        fire.StartRotation = new MinMaxFloat(0f, 360f);
+        fire.StartColor = new Color(1f, 0.7f, 0.2f, 1f);
+        fire.StartColorMax = new Color(1f, 0.45f, 0.1f, 1f);
+        fire.Drag = 4f;
+        fire.GravityModifier = -0.1f;
+        fire.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.25f };
+        fire.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+        fire.SizeOverLifetime = Curve.Linear(0f, 0.8f, 1f, 1.6f);
+
+        var smoke = Effect(go, "Smoke", PuffSprite, OrderEffect);
+        smoke.Duration = 0.3f;
+        smoke.Bursts.Add(new ParticleBurst(0.05f, 12, 18));
+        smoke.StartLifetime = new MinMaxFloat(0.9f, 1.8f);
+        smoke.StartSpeed = new MinMaxFloat(0.6f, 2.6f);
+        smoke.StartSize = new MinMaxFloat(0.5f, 1.1f);
+        smoke.StartRotation = new MinMaxFloat(0f, 360f);
+        smoke.RotationSpeed = new MinMaxFloat(-60f, 60f);
+        smoke.StartColor = ground ? new Color(0.55f, 0.48f, 0.4f, 0.85f) : new Color(0.3f, 0.3f, 0.32f, 0.9f);
+        smoke.Drag = 2.2f;
+        smoke.GravityModifier = -0.12f;
+        smoke.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.35f };
+        smoke.ColorOverLifetime = Fade(Color.White, 0.9f, 0f);
+        smoke.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 2.2f);
+
+        var sparks = Effect(go, "Sparks", SparkSprite, OrderEffect + 2);
+        sparks.Blend = ParticleBlend.Additive;
+        sparks.RenderMode = ParticleRenderMode.Stretched;
+        sparks.Duration = 0.1f;
+        sparks.Bursts.Add(new ParticleBurst(0f, ground ? 12 : 22, ground ? 18 : 30));
+        sparks.StartLifetime = new MinMaxFloat(0.25f, 0.6f);
+        sparks.StartSpeed = new MinMaxFloat(6f, 13f);
+        sparks.StartSize = new MinMaxFloat(0.05f, 0.09f);
+        sparks.StartColor = new Color(1f, 0.9f, 0.45f, 1f);
+        sparks.GravityModifier = 1.2f;
+        sparks.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.1f };
+        sparks.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+
+        var debris = Effect(go, "Debris", DebrisSprite, OrderEffect - 1);
+        debris.Duration = 0.1f;
+        debris.Bursts.Add(new ParticleBurst(0f, 8, 14));
+        debris.StartLifetime = new MinMaxFloat(0.6f, 1.2f);
+        debris.StartSpeed = new MinMaxFloat(4f, 9f);
+        debris.StartSize = new MinMaxFloat(0.08f, 0.18f);
+        debris.StartRotation = new MinMaxFloat(0f, 360f);
+        debris.RotationSpeed = new MinMaxFloat(-720f, 720f);
+        debris.StartColor = ground ? new Color(0.45f, 0.36f, 0.26f, 1f) : new Color(0.35f, 0.36f, 0.38f, 1f);
+        debris.GravityModifier = 2.2f;
+        debris.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 55f, radius = 0.15f };
+        debris.ColorOverLifetime = Fade(Color.White, 1f, 0.2f);
+    }
+
+    /// <summary>The blast-radius marker: a ring that grows to the blast diameter, with a blast-wave child.</summary>
+    public static void BuildBlastMarker(GameObject go)
+    {
+        var ringObject = new GameObject("Ring", go.Transform);
+        var ring = ringObject.AddComponent<SpriteRenderer>();
+        ring.Sprite = RingSprite;
+        ring.SortingOrder = OrderMarker;
+        ring.SizeOverride = Vec2.One;
+
+        var waveObject = new GameObject("BlastWave", go.Transform);
+        var wave = waveObject.AddComponent<ParticleSystem>();
+        wave.SortingOrder = OrderMarker - 1;
+        wave.Sprite = PuffSprite;
+        wave.PlayOnAwake = false;
+        wave.Looping = false;
+        wave.Duration = 0.1f;
+        wave.RateOverTime = 0f;
+        wave.Bursts.Add(new ParticleBurst(0f, 28, 36));
+        wave.SimulationSpace = ParticleSpace.World;
+        wave.StartLifetime = new MinMaxFloat(0.35f, 0.6f);
+        wave.StartSpeed = new MinMaxFloat(7f, 10f);
+        wave.StartSize = new MinMaxFloat(0.3f, 0.55f);
+        wave.StartColor = new Color(0.95f, 0.92f, 0.85f, 0.55f);
+        wave.Drag = 5f;
+        wave.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.2f, emitFromEdge = true };
+        wave.ColorOverLifetime = Fade(Color.White, 0.8f, 0f);
+        wave.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.8f);
+        waveObject.SetActive(false);
+    }
+
+    /// <summary>Fits a lightning beam at a muzzle: the bolt and its free end point 15 units ahead.</summary>
+    public static Electricity AddElectricity(GameObject muzzle)
+    {
+        var beamObject = new GameObject("Electricity", muzzle.Transform);
+        var end = new GameObject("LightningEnd", beamObject.Transform);
+        end.Transform.LocalPosition = new Vec3(Vehicle.LightningReach, 0f, 0f);
+        var bolt = beamObject.AddComponent<LightningBoltRenderer>();
+        bolt.SortingOrder = OrderEffect + 3;
+        bolt.Width = 0.1f;
+        bolt.GlowWidth = 0.5f;
+        bolt.Color = new Color(0.9f, 0.97f, 1f);
+        bolt.GlowColor = new Color(0.4f, 0.7f, 1f, 0.5f);
+        bolt.Jitter = 0.14f;
+        bolt.MaxJitter = 0.8f;
+        bolt.RefreshRate = 24f;
+        beamObject.SetActive(false);
+        var e = beamObject.AddComponent<Electricity>();
+        e.lightningBolt = bolt;
+        e.lightningEnd = end;
+        beamObject.SetActive(true);
+        return e;
+    }
+
+    private static ParticleSystem Effect(GameObject parent, string name, string sprite, int order)
+    {
+        var p = new GameObject(name, parent.Transform).AddComponent<ParticleSystem>();
+        p.Sprite = sprite;
+        p.SortingOrder = order;
+        p.SimulationSpace = ParticleSpace.World;
+        p.PlayOnAwake = false;
+        p.Looping = false;
+        p.RateOverTime = 0f;
+        p.MaxParticles = 60;
+        return p;
+    }
+
+    private static Gradient Fade(Color c, float a0, float a1) => new(
+        new[] { new GradientColorKey(c, 0f), new GradientColorKey(c, 1f) },
+        new[] { new GradientAlphaKey(a0, 0f), new GradientAlphaKey(a0 * 0.8f, 0.45f), new GradientAlphaKey(a1, 1f) });
+}

@@ -1,0 +1,130 @@
+using Vantorra.Engine.Physics;
+
+namespace Vantorra.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    private static CircleCollider2D Probe(PhysicsWorld w, GameObject go) => (CircleCollider2D)w.OverlapPoint(new Vec2(go.Transform.Position.X, go.Transform.Position.Y), PhysicsLayers.AllLayers)!;
+
+    [Fact]
+    public void CollidersComeAndGoWithTheirComponentAndObject()
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld();
+        var go = new GameObject("mine");
+        var c = go.AddComponent<CircleCollider2D>();
+        Assert.Same(c, Probe(w, go));
+        c.Enabled = false;
+        Assert.Null(w.OverlapPoint(Vec2.Zero));
+        c.Enabled = true;
+        Assert.Same(c, w.OverlapPoint(Vec2.Zero));
+        go.SetActive(false);
+        Assert.Null(w.OverlapPoint(Vec2.Zero));
+        go.SetActive(true);
+        // a static collider follows its object
+        go.Transform.Position = new Vec3(3f, 0f, 0f);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Null(w.OverlapPoint(Vec2.Zero));
+        Assert.Same(c, w.OverlapPoint(new Vec2(3f, 0f)));
+        GameObject.Destroy(go);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Null(w.OverlapPoint(new Vec2(3f, 0f)));
+        Assert.Equal(0, w.ColliderCount);
+    }
+
+    [Fact]
+    public void ABodyAddedAfterItsCollidersTakesThemAndLetsThemGoWhenRemoved()
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld(-10f);
+        var go = new GameObject("heli");
+        var c = go.AddComponent<BoxCollider2D>();
+        var child = new GameObject("rotor", go.Transform);
+        child.Transform.LocalPosition = new Vec3(0f, 2f, 0f);
+        var rc = child.AddComponent<CircleCollider2D>();
+        var rb = go.AddComponent<Rigidbody2D>();
+        Assert.Same(rb, c.AttachedRigidbody);
+        Assert.Same(rb, rc.AttachedRigidbody);
+        rt.RunFor(0.5f, GameTime.FixedStep);
+        Assert.True(go.Transform.Position.Y < -0.5f);
+
+        GameObject.Destroy(rb); // goes at the end of the frame
+        rt.Tick(GameTime.FixedStep);
+        float y = go.Transform.Position.Y;
+        rt.RunFor(0.5f, GameTime.FixedStep);
+        Assert.Null(c.AttachedRigidbody);
+        Assert.Equal(y, go.Transform.Position.Y, 3);
+        Assert.Same(c, w.OverlapPoint(new Vec2(0f, y), PhysicsLayers.AllLayers));
+        Assert.Same(rc, w.OverlapPoint(new Vec2(0f, y + 2f), PhysicsLayers.AllLayers));
+        Assert.Equal(0, w.BodyCount);
+    }
+
+    [Fact]
+    public void KinematicBodiesMoveToTheirTargetAndPushWhatIsInTheWay()
+    {
+        var (rt, _) = PhysicsFixtures.NewWorld(0f);
+        var heli = new GameObject("heli");
+        var rb = heli.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        heli.AddComponent<BoxCollider2D>().Size = new Vec2(1f, 1f);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vec3(1.5f, 0f, 0f);
+        var crb = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>();
+
+        for (int i = 1; i <= 20; i++)
+        {
+            rb.MovePosition(new Vec2(0.1f * i, 0f));
+            rb.MoveRotation(i);
+            rt.Tick(GameTime.FixedStep);
+        }
+        Assert.Equal(2f, rb.Position.X, 3);
+        Assert.Equal(20f, rb.Rotation, 2);
+        Assert.Equal(2f, heli.Transform.Position.X, 3);
+        // the move does not leave the kinematic body drifting
+        Assert.Equal(Vec2.Zero, rb.Velocity);
+        Assert.True(crb.Position.X > 2.4f, $"crate at {crb.Position.X}");
+    }
+
+    [Fact]
+    public void HingeAndSpringJointsHoldTheirBodies()
+    {
+        var (rt, _) = PhysicsFixtures.NewWorld(-10f);
+        // a pendulum pinned to a world point
+        var bob = new GameObject("bob");
+        bob.Transform.Position = new Vec3(2f, 0f, 0f);
+        var brb = bob.AddComponent<Rigidbody2D>();
+        bob.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        var hinge = bob.AddComponent<HingeJoint2D>();
+        hinge.Anchor = new Vec2(-2f, 0f);
+        hinge.ConnectedAnchor = Vec2.Zero;
+        // a weight on a spring under a static block
+        var block = new GameObject("block");
+        block.Transform.Position = new Vec3(10f, 0f, 0f);
+        var blockRb = block.AddComponent<Rigidbody2D>();
+        blockRb.BodyType = RigidbodyType2D.Static;
+        var weight = new GameObject("weight");
+        weight.Transform.Position = new Vec3(10f, -2f, 0f);
+        var wrb = weight.AddComponent<Rigidbody2D>();
+        weight.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        var spring = weight.AddComponent<SpringJoint2D>();
+        spring.ConnectedBody = blockRb;
+        spring.Frequency = 3f;
+        spring.DampingRatio = 1f;
+
+        float maxR = 0f, minR = 10f;
+        for (int i = 0; i < 150; i++)
+        {
+            rt.Tick(GameTime.FixedStep);
+            float r = brb.Position.Length();
+            maxR = MathF.Max(maxR, r);
+            minR = MathF.Min(minR, r);
+        }
+        Assert.InRange(minR, 1.95f, 2.05f);
+        Assert.InRange(maxR, 1.95f, 2.05f);
+        Assert.True(brb.Position.Y < -0.5f);
+        Assert.True(hinge.IsActive);
+        // rest length 2, stretched by gravity: k = m (2 pi f)^2, so the sag is g / (2 pi f)^2
+        float sag = 10f / MathF.Pow(2f * MathF.PI * 3f, 2f);
+        Assert.Equal(-2f - sag, wrb.Position.Y, 1);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+}

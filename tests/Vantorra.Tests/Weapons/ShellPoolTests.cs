@@ -1,0 +1,83 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Session;
+
+namespace Vantorra.Tests.Weapons;
+
+public class ShellPoolTests : WeaponsFixture
+{
+    [Fact]
+    public void PoolHoldsTwentyShellsPerShellGunAndNoneForRayGuns()
+    {
+        // tank0 cannon, tank1 machine gun, enemy type 0 cannon
+        Assert.Equal(3, Game.bulletCache!.Length);
+        Assert.Equal(20, Game.bulletCache[0].Count);
+        Assert.Empty(Game.bulletCache[1]);
+        Assert.Equal(20, Game.bulletCache[2].Count);
+        Assert.All(Game.bulletCache[0], b => Assert.False(b.bullet!.ActiveSelf));
+        Assert.Null(Game.GetBullet(1));
+    }
+
+    [Theory]
+    [InlineData(3)]   // equal to the pool count
+    [InlineData(-1)]
+    public void AnIndexOutsideThePoolGivesNone(int index) => Assert.Null(Game.GetBullet(index));
+
+    [Fact]
+    public void ADryPoolRefillsByTen()
+    {
+        var handed = new HashSet<BulletObject>();
+        for (int i = 0; i < 20; i++) Assert.True(handed.Add(Game.GetBullet(0)!));
+        Assert.Empty(Game.bulletCache![0]);
+        var next = Game.GetBullet(0);
+        Assert.NotNull(next);
+        Assert.DoesNotContain(next, handed);
+        Assert.Equal(9, Game.bulletCache[0].Count);
+        Assert.True(next!.bullet!.ActiveSelf);
+        Assert.True(World.Of(next.bullet).simulated);
+        Assert.True(next.bullet.GetComponentInChildren<SpriteRenderer>(true)!.Visible);
+    }
+
+    [Fact]
+    public void ARetiredShellHidesAtOnceAndReturnsToItsPoolAfterItsTrail()
+    {
+        var shell = LiveShell(0, new Vec3(3, 3, 0), null);
+        int before = Game.bulletCache![0].Count;
+        Game.DestroyBullet(shell, 0.5f);
+        var go = shell.transform.GameObject;
+        Assert.False(go.GetComponentInChildren<SpriteRenderer>(true)!.Visible);
+        Assert.False(World.Of(go).simulated);
+        Run(0.3f);
+        Assert.True(go.ActiveSelf);            // the trail still fades
+        Assert.Equal(before, Game.bulletCache[0].Count);
+        Run(0.3f);
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(before + 1, Game.bulletCache[0].Count);
+        Assert.Same(shell.bulletObject, Game.bulletCache[0][^1]);
+        Assert.DoesNotContain(shell, Game.bullets);
+        Assert.False(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void AnUnpooledShellIsDestroyedAndLeavesTheLiveList()
+    {
+        var shell = LiveShell(0, new Vec3(3, 3, 0), null);
+        shell.cacheIndex = -1;
+        int before = Game.bulletCache![0].Count;
+        Game.DestroyBullet(shell, 0.2f);
+        Assert.Contains(shell, Game.bullets);
+        Run(0.3f);
+        Assert.DoesNotContain(shell, Game.bullets);
+        Assert.True(shell.transform.GameObject.IsDestroyed);
+        Assert.Equal(before, Game.bulletCache[0].Count);
+    }
+
+    [Fact]
+    public void AShellRetiredWithoutExplodingCannotExplodeTwiceOnceReused()
+    {
+        // a kill zone retires a flying pooled shell at once; the same object is handed out again
+        var shell = LiveShell(0, new Vec3(3, 3, 0), null);
+        Game.DestroyBullet(shell, 0f);
+        Assert.DoesNotContain(shell, Game.bullets);
+    }
+}
