@@ -95,30 +95,32 @@ public static class MenuBuilder
         var other = Ui.Fill(adv, "Other Than Boss");
         m.otherThanBossContainer = other.GameObject;
 
-        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(460f, 40f), new Vec2(0f, -28f));
+        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(360f, 40f), new Vec2(4f, -28f));
         Ui.Animated(bar, 0.1f);
         m.progressBar = bar.GameObject;
-        var (fill, _) = Ui.Bar(bar, "Track", 420, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
+        var (fill, _) = Ui.Bar(bar, "Track", 300, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
         m.progressBarFill = fill;
         fill.FillAmount = 0f;
         var glow = Ui.Solid(fill.Rect.ParentRect!, "Highlight", new Color(1f, 1f, 0.8f, 0f), Ui.Left, new Vec2(26f, 26f), new Vec2(4f, 0f), 13f);
         glow.Rect.Pivot = Ui.Center;
         m.progressBarFillHighlight = glow;
-        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-6f, 10f));
+        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-14f, 10f));
         Ui.Icon(bar, "Start", UiArt.Skull, Ui.Left, 34f, new Vec2(10f, 0f)).Color = new Color(1f, 1f, 1f, 0.9f);
 
-        m.scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 64f, Ui.Top, new Vec2(400f, 72f), new Vec2(0f, -66f), UiArt.TextWhite), 0.15f);
-        m.bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.Top, new Vec2(400f, 34f), new Vec2(0f, -140f), C("#FFD54A")), 0.2f);
+        // the score sits beside the pause button, leaving the top centre to the stage bar and the boss
+        m.scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 56f, Ui.TopLeft, new Vec2(300f, 70f), new Vec2(124f, -14f), UiArt.TextWhite, TextAlign.MiddleLeft), 0.15f);
+        m.bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.TopLeft, new Vec2(300f, 34f), new Vec2(126f, -82f), C("#FFD54A")), 0.2f);
+        m.bestScoreText.Alignment = TextAlign.MiddleLeft;
 
-        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(620f, 110f), new Vec2(0f, -20f));
+        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(440f, 100f), new Vec2(0f, -12f));
         m.bossContainer = boss.GameObject;
-        Ui.Panel(boss, "Plate", 620, 96, PanelStyle.Plate, Ui.Top);
-        m.bossName = Ui.Text(boss, "Boss Name", "", 38f, Ui.Top, new Vec2(560f, 46f), new Vec2(0f, -6f), C("#FF8A6A"));
-        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(560f, 30f), new Vec2(0f, -54f));
+        Ui.Panel(boss, "Plate", 440, 96, PanelStyle.Plate, Ui.Top);
+        m.bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FF8A6A"));
+        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(350f, 28f), new Vec2(26f, -54f));
         m.bossHealthbarBase = hb.GameObject;
-        var (bossFill, _) = Ui.Bar(hb, "Health", 560, 30, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
+        var (bossFill, _) = Ui.Bar(hb, "Health", 350, 28, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
         m.bossHealthbar = bossFill;
-        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 60f, new Vec2(-8f, -6f));
+        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 64f, new Vec2(44f, 2f));
         m.bossContainer.SetActive(false);
 
         BuildStageCleared(m, adv);
@@ -169,7 +171,7 @@ public static class MenuBuilder
             var plate = Ui.Node(a, left ? "Player" : "Opponent", anchor, new Vec2(430f, 100f), new Vec2(dir * 130f, -14f));
             Ui.Animated(plate, 0.05f + 0.05f * i);
             Ui.Panel(plate, "Plate", 430, 100, PanelStyle.Plate, Ui.Center);
-            var pic = Ui.Sprite(plate, "Picture", UiArt.Heart, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
+            var pic = Ui.Sprite(plate, "Picture", UiArt.Avatar, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
             m.arenaPlayerProfilePicture[i] = pic;
             m.arenaPlayerFlag[i] = Ui.Icon(plate, "Flag", UiArt.Flag, left ? Ui.Left : Ui.Right, 40f, new Vec2(dir * 120f, 22f));
             m.arenaPlayerRank[i] = Ui.Icon(plate, "Rank", UiArt.Star, left ? Ui.Left : Ui.Right, 44f, new Vec2(dir * 166f, 22f));
@@ -345,7 +347,7 @@ public static class MenuBuilder
             Ui.Animated(p, 0.12f + 0.04f * i);
             m.gameOverPlayerInfos[i] = new Menu.GameOverPlayerInfo
             {
-                profileImage = Ui.Icon(p, "Picture", UiArt.Heart, Ui.Top, 100f, new Vec2(0f, -50f)),
+                profileImage = Ui.Icon(p, "Picture", UiArt.Avatar, Ui.Top, 100f, new Vec2(0f, -50f)),
                 flagImage = Ui.Icon(p, "Flag", UiArt.Flag, Ui.Top, 44f, new Vec2(-40f, -126f)),
                 rankImage = Ui.Icon(p, "Rank", UiArt.Star, Ui.Top, 48f, new Vec2(40f, -126f)),
                 nameText = Ui.Text(p, "Name", "", 28f, Ui.Bottom, new Vec2(260f, 40f), new Vec2(0f, 10f)),
@@ -385,12 +387,12 @@ public static class MenuBuilder
         var c = Container(ui, "Promotion");
         m.promotionContainer = c.GameObject;
         Ui.Dim(c, 0.5f);
-        var win = Window(c, "Window", 760, 540, "Promotion", new Vec2(0f, -6f));
-        var shine = Ui.Animated(Ui.Icon(win, "Shine", UiArt.Shine, Ui.Top, 420f, new Vec2(0f, -160f)), 0.1f);
+        var win = Window(c, "Window", 760, 600, "Promotion", new Vec2(0f, -30f));
+        var shine = Ui.Animated(Ui.Icon(win, "Shine", UiArt.Shine, Ui.Top, 400f, new Vec2(0f, -150f)), 0.1f);
         m.newRankShine = shine.GameObject;
-        m.newRank = Ui.Animated(Ui.Icon(win, "Badge", UiArt.Star, Ui.Top, 200f, new Vec2(0f, -160f)), 0.14f, 1f);
-        m.promotionRankText = Ui.Animated(Ui.Text(win, "Rank Name", "", 50f, Ui.Top, new Vec2(520f, 64f), new Vec2(0f, -296f), C("#FFD54A")), 0.2f);
-        var xp = Ui.Node(win, "XP", Ui.Top, new Vec2(600f, 80f), new Vec2(0f, -372f));
+        m.newRank = Ui.Animated(Ui.Icon(win, "Badge", UiArt.Star, Ui.Top, 200f, new Vec2(0f, -150f)), 0.14f, 0.8f);
+        m.promotionRankText = Ui.Animated(Ui.Text(win, "Rank Name", "", 50f, Ui.Top, new Vec2(520f, 64f), new Vec2(0f, -262f), C("#FFD54A")), 0.2f);
+        var xp = Ui.Node(win, "XP", Ui.Top, new Vec2(600f, 80f), new Vec2(0f, -340f));
         Ui.Animated(xp, 0.24f);
         m.promotionXpContainer = xp.GameObject;
         m.promotionPrevRank = Ui.Icon(xp, "Prev Rank", UiArt.Star, Ui.Left, 64f, new Vec2(36f, 0f));
@@ -408,11 +410,11 @@ public static class MenuBuilder
 
     private static void BuildTotalCoins(Menu m, RectTransform ui)
     {
-        var c = Ui.Node(ui, "Total Coins", Ui.TopRight, new Vec2(250f, 70f), new Vec2(-24f, -22f));
+        var c = Ui.Node(ui, "Total Coins", Ui.TopRight, new Vec2(230f, 70f), new Vec2(-24f, -22f));
         m.totalCoinsContainer = c.GameObject;
-        Ui.Panel(c, "Plate", 250, 70, PanelStyle.Plate, Ui.Center);
+        Ui.Panel(c, "Plate", 230, 70, PanelStyle.Plate, Ui.Center);
         m.totalCoinsImage = Ui.Icon(c, "Coin", UiArt.Coin, Ui.Left, 72f, new Vec2(8f, 2f));
-        m.totalCoinsText = Ui.Text(c, "Count", "0", 40f, Ui.Right, new Vec2(170f, 60f), new Vec2(-20f, 0f), C("#FFD54A"), TextAlign.MiddleRight);
+        m.totalCoinsText = Ui.Text(c, "Count", "0", 40f, Ui.Right, new Vec2(150f, 60f), new Vec2(-20f, 0f), C("#FFD54A"), TextAlign.MiddleRight);
         m.totalCoinsText.Rect.Pivot = Ui.Right;
         c.GameObject.SetActive(false);
     }
