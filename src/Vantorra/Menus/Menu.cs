@@ -361,7 +361,8 @@ public sealed partial class Menu : Manager<Menu>
     public void SetActivePopup(string text, Action? after = null)
     {
         popupContainer.SetActive(true);
-        popupText.Text = text;
+        // long messages are broken into lines here (the text boxes do not wrap on every host)
+        popupText.Text = text.Contains('\n') ? text : Ui.BreakLines(text, 16);
         SetNonPopupButtonsActive(false);
         AnimateMenu(popupContainer, true);
         backButtonAction.Push(SetDeactivePopup);

@@ -13,6 +13,8 @@ namespace Vantorra.Menus;
 public static class MenuBuilder
 {
     private const int CoinPool = 14;
+    /// <summary>Where the main button of game over and promotion stands beside the home button.</summary>
+    internal const float MainButtonX = 70f;
     private const int CoinSoundPlayers = 4;
 
     private static Color C(string hex) => Color.FromHex(hex);
@@ -334,41 +336,44 @@ public static class MenuBuilder
         m.gameOverArenaContainer = arena.GameObject;
         m.arenaGameOverTexts = new[]
         {
-            Ui.Key(arena, "Victory", "Victory", 64f, Ui.Top, new Vec2(500f, 80f), new Vec2(0f, -70f), C("#9BF06A")),
-            Ui.Key(arena, "Defeat", "Defeat", 64f, Ui.Top, new Vec2(500f, 80f), new Vec2(0f, -70f), C("#FF6A5A")),
-            Ui.Key(arena, "Tie", "Tie", 64f, Ui.Top, new Vec2(500f, 80f), new Vec2(0f, -70f)),
+            Ui.Key(arena, "Victory", "Victory", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#9BF06A")),
+            Ui.Key(arena, "Defeat", "Defeat", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#FF6A5A")),
+            Ui.Key(arena, "Tie", "Tie", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f)),
         };
         foreach (var t in m.arenaGameOverTexts) t.GameObject.SetActive(false);
         m.gameOverPlayerInfos = new Menu.GameOverPlayerInfo[2];
         for (int i = 0; i < 2; i++)
         {
             float dir = i == 0 ? -1f : 1f;
-            var p = Ui.Node(arena, i == 0 ? "Player" : "Opponent", Ui.Top, new Vec2(260f, 200f), new Vec2(dir * 240f, -150f));
+            var p = Ui.Node(arena, i == 0 ? "Player" : "Opponent", Ui.Top, new Vec2(240f, 156f), new Vec2(dir * 230f, -108f));
             Ui.Animated(p, 0.12f + 0.04f * i);
+            Ui.Icon(p, "Frame", UiArt.Avatar, Ui.Top, 84f, new Vec2(0f, -42f));
             m.gameOverPlayerInfos[i] = new Menu.GameOverPlayerInfo
             {
-                profileImage = Ui.Icon(p, "Picture", UiArt.Avatar, Ui.Top, 100f, new Vec2(0f, -50f)),
-                flagImage = Ui.Icon(p, "Flag", UiArt.Flag, Ui.Top, 44f, new Vec2(-40f, -126f)),
-                rankImage = Ui.Icon(p, "Rank", UiArt.Star, Ui.Top, 48f, new Vec2(40f, -126f)),
-                nameText = Ui.Text(p, "Name", "", 28f, Ui.Bottom, new Vec2(260f, 40f), new Vec2(0f, 10f)),
+                profileImage = Ui.Icon(p, "Picture", UiArt.Avatar, Ui.Top, 84f, new Vec2(0f, -42f)),
+                flagImage = Ui.Icon(p, "Flag", UiArt.Flag, Ui.Top, 40f, new Vec2(-34f, -106f)),
+                rankImage = Ui.Icon(p, "Rank", UiArt.Star, Ui.Top, 44f, new Vec2(34f, -106f)),
+                nameText = Ui.Text(p, "Name", "", 28f, Ui.Bottom, new Vec2(240f, 36f), new Vec2(0f, -4f)),
             };
         }
-        Ui.Text(arena, "Versus", "VS", 56f, Ui.Top, new Vec2(120f, 70f), new Vec2(0f, -190f), C("#FFC93C"));
-        var rating = Ui.Node(arena, "Rating", Ui.Top, new Vec2(300f, 60f), new Vec2(0f, -290f));
-        Ui.Icon(rating, "Trophy", UiArt.Trophy, Ui.Center, 56f, new Vec2(-90f, 0f));
-        m.arenaRatingText = Ui.Text(rating, "Value", "0", 46f, Ui.Center, new Vec2(140f, 60f), new Vec2(10f, 0f));
-        m.arenaRatingChangeText = Ui.Text(rating, "Change", "", 34f, Ui.Center, new Vec2(120f, 50f), new Vec2(130f, 0f), C("#9BF06A"));
-        var abar = Ui.Node(arena, "Rating Bar", Ui.Top, new Vec2(640f, 70f), new Vec2(0f, -350f));
+        Ui.Animated(Ui.Text(arena, "Versus", "VS", 60f, Ui.Top, new Vec2(120f, 70f), new Vec2(0f, -150f), C("#FFC93C")), 0.14f);
+        var rating = Ui.Node(arena, "Rating", Ui.Top, new Vec2(320f, 60f), new Vec2(0f, -272f));
+        Ui.Animated(rating, 0.18f);
+        Ui.Icon(rating, "Trophy", UiArt.Trophy, Ui.Center, 56f, new Vec2(-100f, 0f));
+        m.arenaRatingText = Ui.Text(rating, "Value", "0", 46f, Ui.Center, new Vec2(140f, 60f), new Vec2(0f, 0f));
+        m.arenaRatingChangeText = Ui.Text(rating, "Change", "", 34f, Ui.Center, new Vec2(120f, 50f), new Vec2(118f, 0f), C("#9BF06A"));
+        var abar = Ui.Node(arena, "Rating Bar", Ui.Top, new Vec2(640f, 64f), new Vec2(0f, -330f));
+        Ui.Animated(abar, 0.22f);
         m.arenaBarContainer = abar.GameObject;
-        m.arenaPrevRank = Ui.Icon(abar, "Prev", UiArt.Star, Ui.Left, 64f, new Vec2(40f, 0f));
-        m.arenaNextRank = Ui.Icon(abar, "Next", UiArt.Star, Ui.Right, 64f, new Vec2(-40f, 0f));
+        m.arenaPrevRank = Ui.Icon(abar, "Prev", UiArt.Star, Ui.Left, 60f, new Vec2(40f, 0f));
+        m.arenaNextRank = Ui.Icon(abar, "Next", UiArt.Star, Ui.Right, 60f, new Vec2(-40f, 0f));
         var (afill, amarker) = Ui.Bar(abar, "Bar", 460, 30, Ui.Center, Vec2.Zero, C("#5EC8FF"));
         m.arenaBarFill = afill;
         m.arenaBarFillIndicator = amarker;
         m.gameOverArenaContainer.SetActive(false);
 
         m.gameOverBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 150, 100, Ui.Bottom, new Vec2(-180f, 26f), icon: UiArt.Home), 0.26f);
-        m.gameOverCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 300, 100, Ui.Bottom, new Vec2(70f, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.3f);
+        m.gameOverCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 300, 100, Ui.Bottom, new Vec2(MainButtonX, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.3f);
         SetCaption(m.gameOverCustomizeButton);
         m.gameOverCustomizeButton.ClickOnSubmit = true;
     }
@@ -401,7 +406,7 @@ public static class MenuBuilder
         m.promotionXpBarFill = fill;
         m.promotionXpIndicator = marker;
         m.promotionBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 150, 100, Ui.Bottom, new Vec2(-170f, 26f), icon: UiArt.Home), 0.3f);
-        m.promotionCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 290, 100, Ui.Bottom, new Vec2(70f, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.34f);
+        m.promotionCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 290, 100, Ui.Bottom, new Vec2(MainButtonX, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.34f);
         SetCaption(m.promotionCustomizeButton);
         m.promotionCustomizeButton.ClickOnSubmit = true;
     }

@@ -14,7 +14,7 @@ namespace Vantorra.Menus;
 public sealed class MenuPreview : Component
 {
     public static readonly string[] Screens =
-        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins" };
+        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins", "arenaover" };
 
     public string screen = "hud";
     private bool opened;
@@ -99,7 +99,13 @@ public sealed class MenuPreview : Component
                 break;
             case "popup":
                 Hud(menu, GameMode.Adventure);
-                menu.SetActivePopup(Ui.BreakLines(LocManager.Get("DiskFullText"), 14));
+                menu.SetActivePopup(LocManager.Get("DiskFullText"));
+                break;
+            case "arenaover":
+                PlayerDataManager.SelectedGameMode = GameMode.Arena;
+                menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, "指挥官", null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
+                menu.arenaGameOverTexts[0].GameObject.SetActive(true);
+                menu.AnimateMenu(menu.gameOverContainer);
                 break;
             case "commercial":
                 Hud(menu, GameMode.Adventure);
