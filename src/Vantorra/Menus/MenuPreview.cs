@@ -42,9 +42,15 @@ public sealed class MenuPreview : Component
     private void Show()
     {
         var v = Content.Shipped.Variables;
-        TankPrefs.SetInt(PrefKeys.Coins, 1240);
         var menu = Menu.Create(v);
         GameObject.DontDestroyOnLoad(menu.GameObject);
+        Show(menu, v, screen);
+    }
+
+    /// <summary>Opens one of <see cref="Screens"/> with its sample numbers.</summary>
+    public static void Show(Menu menu, Variables v, string screen)
+    {
+        TankPrefs.SetInt(PrefKeys.Coins, 1240);
         PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         switch (screen)
         {
