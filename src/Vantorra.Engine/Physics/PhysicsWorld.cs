@@ -19,7 +19,7 @@ namespace Vantorra.Engine.Physics;
 /// removed, enabled or disabled during the step or its callbacks are applied after them.
 /// Distances are game units, angles degrees unless named otherwise.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsStepper
+public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
 {
     private readonly World world;
     private readonly Body anchorBody;
@@ -73,6 +73,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (runtime == rt) return;
         runtime = rt;
         rt.Physics ??= this;
+        var render = rt.GetSystem<RenderWorld>();
+        render.CollisionWorld ??= this;
         // while debug drawing is on (F3 in the desktop host) every frame shows the outlines
         rt.Draw += () =>
         {
@@ -1009,6 +1011,28 @@ public sealed class PhysicsWorld : IPhysicsStepper
         qLength = distance;
         world.RayCast(rayFirst, Rigidbody2D.Conv(origin), Rigidbody2D.Conv(origin + direction * distance));
         return qBest;
+    }
+
+    /// <summary>Particle collisions: the first solid collider on the masked layers along the segment (triggers and starting inside do not count).</summary>
+    bool IParticleCollisionWorld.Raycast(Vec2 from, Vec2 to, int layerMask, out Vec2 point, out Vec2 normal)
+    {
+        point = to;
+        normal = Vec2.Zero;
+        var d = to - from;
+        float len = d.Length();
+        if (!(len > 1e-6f) || !MathUtil.IsFinite(from) || !float.IsFinite(len)) return false;
+        Flush();
+        qMask = layerMask;
+        qSolidOnly = true;
+        qBest = default;
+        qLength = len;
+        world.RayCast(rayFirst, Rigidbody2D.Conv(from), Rigidbody2D.Conv(to));
+        qSolidOnly = false;
+        if (qBest.Collider is null) return false;
+        point = qBest.Point;
+        normal = qBest.Normal;
+        qBest = default;
+        return true;
     }
 
     /// <summary>Every collider on the masked layers along the ray, nearest first (one hit each). Returns the count.</summary>

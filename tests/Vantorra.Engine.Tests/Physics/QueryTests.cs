@@ -185,6 +185,21 @@ public class QueryTests
     }
 
     [Fact]
+    public void ParticlesCollideWithSolidCollidersThroughTheRenderWorld()
+    {
+        var (rt, _) = PhysicsFixtures.NewWorld();
+        var particles = rt.GetSystem<Vantorra.Engine.Rendering.RenderWorld>().CollisionWorld;
+        Assert.NotNull(particles);
+        StaticBox("zone", new Vec2(2f, 0f), PhysicsLayers.Ground, trigger: true);
+        StaticBox("wall", new Vec2(5f, 0f), PhysicsLayers.Ground);
+        Assert.True(particles!.Raycast(Vec2.Zero, new Vec2(10f, 0f), PhysicsLayers.GetMask("Ground"), out var point, out var normal));
+        Assert.Equal(4.5f, point.X, 2);
+        Assert.Equal(-1f, normal.X, 2);
+        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(4f, 0f), PhysicsLayers.GetMask("Ground"), out _, out _));
+        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(10f, 0f), PhysicsLayers.GetMask("Scrap"), out _, out _));
+    }
+
+    [Fact]
     public void ReshapingThePolygonMovesTheSurface()
     {
         var (_, w) = PhysicsFixtures.NewWorld();
