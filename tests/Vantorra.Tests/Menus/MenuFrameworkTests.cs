@@ -275,3 +275,34 @@ public sealed class MenuFrameworkTests : MenuFixture
         Assert.True(M.progressBarFillHighlight.Alpha < 0.01f);
     }
 }
+
+public sealed class LocalizeTests : MenuFixture
+{
+    [Fact]
+    public void A_localised_label_shows_its_table_text_with_only_its_first_parameter()
+    {
+        var go = new GameObject("Best");
+        go.Transform.SetParent(M.uiContainer.Transform);
+        var label = go.AddComponent<Vantorra.Engine.Widgets.Label>();
+        var p = go.AddComponent<LocalizationParamsManager>();
+        var loc = new Localize { mTerm = "HighscoreWithAmount" };
+        go.AddComponent(loc);
+        Assert.Equal("最高分：{[SCORE]}", label.Text);
+
+        p.SetParameterValue("SCORE", "300");
+        Assert.Equal("最高分：300", label.Text);
+        p.SetParameterValue("SCORE", "310");
+        Assert.Equal("最高分：310", label.Text);
+        Assert.Single(p._Params);
+
+        // a second parameter is kept but never substituted
+        loc.mTerm = "CoinReward";
+        p.SetParameterValue("AMOUNT", "50");
+        Assert.Equal("{[AMOUNT]} 硬币奖励！", label.Text);
+
+        // a missing key shows the key
+        loc.mTerm = "NoSuchKey";
+        loc.OnLocalize();
+        Assert.Equal("NoSuchKey", label.Text);
+    }
+}
