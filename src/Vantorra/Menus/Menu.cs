@@ -199,6 +199,11 @@ public sealed partial class Menu : Manager<Menu>
         reviveAdsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
     }
 
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) AdsManager.ApplicationPausedAt = DateTime.Now;
+    }
+
     /// <summary>Runs <paramref name="action"/> one frame later.</summary>
     public void DoFrameAfter(Action action) => StartRoutine(FrameAfter(action));
 

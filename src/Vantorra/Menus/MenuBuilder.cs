@@ -83,6 +83,8 @@ public static class MenuBuilder
         m.reloadFillBar = ring;
         m.buttonShoot = Touch(c, "Fire", UiArt.Fire, ButtonColor.Red, 176, Ui.BottomRight, new Vec2(-125f, 115f), 0.05f);
         m.buttonShoot.KeyButton = InputState.Fire1;
+        m.buttonLeft.AxisDirection = -1;
+        m.buttonRight.AxisDirection = 1;
 
         m.boosterButton = Ui.Animated(Ui.Button(c, "Booster", ButtonColor.Orange, 116, 116, Ui.BottomRight, new Vec2(-300f, 78f), round: true), 0.15f);
         m.boosterButton.Rect.Pivot = Ui.Center;
@@ -151,7 +153,7 @@ public static class MenuBuilder
         m.stageClearedRect = rect.GameObject;
         m.stageClearedText = Ui.Key(rect.Rect, "Text", "StageCleared", 54f, Ui.Center, new Vec2(520f, 80f), new Vec2(0f, 10f));
         m.stageCoinRewardText = Ui.Text(s, "Coins", "+0", 44f, Ui.Bottom, new Vec2(300f, 56f), new Vec2(20f, -6f), C("#FFD54A"));
-        Ui.Icon(m.stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(40f, 0f));
+        Ui.Icon(m.stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(74f, 0f));
         m.stageClearedBoosterContainer = Ui.Node(s, "Boosters", Ui.Bottom, new Vec2(600f, 120f), new Vec2(0f, -140f)).GameObject;
         m.stageClearedContainer.SetActive(false);
     }

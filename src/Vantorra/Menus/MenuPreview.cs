@@ -14,7 +14,7 @@ namespace Vantorra.Menus;
 public sealed class MenuPreview : Component
 {
     public static readonly string[] Screens =
-        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins", "arenaover" };
+        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins", "arenaover", "stage" };
 
     public string screen = "hud";
     private bool opened;
@@ -106,6 +106,11 @@ public sealed class MenuPreview : Component
             case "popup":
                 Hud(menu, GameMode.Adventure);
                 menu.SetActivePopup(LocManager.Get("DiskFullText"));
+                break;
+            case "stage":
+                Hud(menu, GameMode.Adventure);
+                menu.stageClearedContainer.SetActive(true);
+                menu.stageCoinRewardText.Text = "+150";
                 break;
             case "arenaover":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;

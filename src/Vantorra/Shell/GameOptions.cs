@@ -54,7 +54,7 @@ public sealed class GameOptions
         "  --showcase                   show the drawing showcase instead of the game\n" +
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
         "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins,\n" +
-        "                               arenaover\n" +
+        "                               arenaover, stage\n" +
         "  --help                       this text\n";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a clear message on bad input.</summary>
