@@ -47,6 +47,9 @@ public sealed class ScreenLayoutTests : MenuFixture
             .Where(t => Pressable(t.GameObject))
             .Select(t => (t.GameObject.Name, r: Graphic.ScreenBounds(RectTransform.Of(t.GameObject), M.canvas)));
         var all = buttons.Select(x => (x.b.GameObject.Name, x.r)).Concat(touch).ToList();
+        // the coin counter is drawn over everything: no button may hide under it
+        if (M.totalCoinsContainer.ActiveInHierarchy)
+            all.Add(("Total Coins", Graphic.ScreenBounds(RectTransform.Of(M.totalCoinsContainer), M.canvas)));
         for (int i = 0; i < all.Count; i++)
             for (int j = i + 1; j < all.Count; j++)
             {
