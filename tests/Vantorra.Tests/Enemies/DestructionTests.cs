@@ -108,4 +108,37 @@ public class DestructionTests : PlayerFixture
             Assert.Equal(game.SurfaceLocalY(local.X) + 0.08f, local.Y, 2);
         }
     }
+
+    [Fact]
+    public void ACoinRowWaitsOnTheGroundAndOnlyThePlayersTankCollectsIt()
+    {
+        var game = Game();
+        game.SpawnCoins(10f, 5);
+        var coins = game.coinParent!.GetComponentsInChildren<Coin>();
+        Assert.Equal(5, coins.Count);
+        for (int i = 0; i < 5; i++)
+        {
+            var local = game.ToLocal(coins[i].Transform.Position);
+            Assert.Equal(10f + game.variables.coinExtraSpacing * i, local.X, 3);
+            Assert.Equal(game.SurfaceLocalY(local.X) + 0.5f, local.Y, 3);
+        }
+
+        // an enemy sitting on the first coin leaves it
+        var (_, enemy) = Spawn(game, 0, 10f);
+        enemy.Transform.Position = coins[0].Transform.Position;
+        Rt.RunFor(0.2f, 0.02f);
+        Assert.All(coins, c => Assert.False(c.collected));
+
+        int before = PlayerDataManager.GetCoins();
+        if (Prefabs.Get(TankTemplates.TemplateName("tank0")) is null) TankTemplates.RegisterDefaults();
+        var player = Prefabs.Instantiate(TankTemplates.TemplateName("tank0"), coins[1].Transform.Position, System.Numerics.Quaternion.Identity, game.Transform)!
+            .GetComponent<TankContainer>()!;
+        player.Stats = new TankProgression.Stats(10f, 1f, 100f, 4f, 12f, 10f);
+        game.playerTankContainer = player;
+        Rt.Tick(0.02f);
+        Assert.True(coins[1].collected);
+        Assert.Equal(1, game.coinsGotten);
+        Assert.Equal(before + 1, PlayerDataManager.GetCoins());
+        Assert.False(coins[4].collected);
+    }
 }
