@@ -49,14 +49,33 @@ public sealed partial class TankGame : IFlightSurroundings
         spawnPositions.Add(variables.GetRandomEnemySpawnOffset(0f) + 10f);
     }
 
-    /// <summary>Upkeep of the enemy list: drops entries whose vehicle is gone and refreshes the others' health displays.</summary>
+    /// <summary>How far behind the view an enemy that the player has left behind is cleared away.</summary>
+    public const float LeftBehindMargin = 20f;
+
+    /// <summary>
+    /// Upkeep of the enemy list: drops entries whose vehicle is gone and refreshes the others'
+    /// health displays. An enemy left far behind the player (one that drove or flew on after the
+    /// player passed it) is cleared away without reward, so that it cannot hold back the boss,
+    /// which waits for every enemy to be gone.
+    /// </summary>
     public void EnemyListUpkeep()
     {
+        var player = playerTankContainer;
+        float? behind = player is not null && !player.IsDestroyed && variables is not null
+            ? ToLocal(player.Transform.Position).X - variables.screenWidth - variables.cameraOffset - LeftBehindMargin
+            : null;
         for (int i = enemies.Count - 1; i >= 0; i--)
         {
             var e = enemies[i];
             if (e.vehicleContainer is not { } v || v.IsDestroyed || !GameObject.IsAlive(v.GameObject))
             {
+                LowerTypeCount(e.typeIndex);
+                enemies.RemoveAt(i);
+                continue;
+            }
+            if (behind is float limit && v.CurrentHealth > 0f && ToLocal(v.Transform.Position).X < limit)
+            {
+                GameObject.Destroy(v.GameObject);
                 LowerTypeCount(e.typeIndex);
                 enemies.RemoveAt(i);
                 continue;

@@ -141,4 +141,31 @@ public class DestructionTests : PlayerFixture
         Assert.Equal(before + 1, PlayerDataManager.GetCoins());
         Assert.False(coins[4].collected);
     }
+
+    [Fact]
+    public void AnEnemyLeftFarBehindIsClearedWithoutRewardSoTheBossCanCome()
+    {
+        var game = Game();
+        if (Prefabs.Get(TankTemplates.TemplateName("tank0")) is null) TankTemplates.RegisterDefaults();
+        var player = Prefabs.Instantiate(TankTemplates.TemplateName("tank0"), new Vec3(100f, 2f, 0f), System.Numerics.Quaternion.Identity, game.Transform)!
+            .GetComponent<TankContainer>()!;
+        player.Stats = new TankProgression.Stats(10f, 1f, 100f, 4f, 12f, 10f);
+        game.playerTankContainer = player;
+        var (_, far) = Spawn(game, 7, 40f);
+        var (_, near) = Spawn(game, 0, 70f);
+        game.enemyCountByType = new int[game.variables.enemies.Count];
+        game.enemyCountByType[7] = 1;
+        game.enemyCountByType[0] = 1;
+        Rt.Tick(0.02f);
+
+        game.EnemyListUpkeep();
+        Assert.Single(game.enemies);
+        Assert.Same(near, game.enemies[0].vehicleContainer);
+        Assert.Equal(0, game.enemyCountByType[7]);
+        Assert.Equal(1, game.enemyCountByType[0]);
+        Assert.Equal(0, game.enemiesKilled);
+        Assert.Equal(0, game.score);
+        Rt.Tick(0.02f);
+        Assert.False(GameObject.IsAlive(far.GameObject));
+    }
 }
