@@ -14,6 +14,9 @@ public static class AutoPilot
     /// <summary>Whether the bot holds the trigger this frame.</summary>
     public static bool Fire { get; set; }
 
+    /// <summary>The fight's say in the drive input (holding or backing off near enemies); none leaves it to the terrain rules.</summary>
+    public static Func<TankContainer, float?>? Tactics { get; set; }
+
     /// <summary>The drive input for a frame; −1 drives forward (to the right).</summary>
     public static float Drive(TankContainer tank)
     {
@@ -22,6 +25,7 @@ public static class AutoPilot
         if (tilt > 50f) return 0f;
         // nose far down: brake by rolling back a little
         if (tilt < -55f) return 0.3f;
+        if (Tactics?.Invoke(tank) is float fight) return fight;
         return -1f;
     }
 
