@@ -93,8 +93,8 @@ public sealed partial class TankGame
 
     /// <summary>
     /// The bot's drive near a fight: it simulates its own next shell and moves so that the shell
-    /// lands on the nearest enemy ahead — forward when it falls short, back when it flies over,
-    /// still when it lands within a unit; none (drive on) when no enemy is near.
+    /// lands on the nearest enemy ahead — forward when it falls short, back when it flies over and
+    /// the gun is about ready, still otherwise; none (drive on) when no enemy is near.
     /// </summary>
     public float? BotTactics(Vehicles.TankContainer tank)
     {
@@ -121,7 +121,8 @@ public sealed partial class TankGame
             false, 1, gun.bulletGravityScale * variables.gravity);
         if (miss == TrajectoryPredictor.Miss) return -1f;
         if (miss < -1f) return -1f;
-        if (miss > 1f) return 1f;
+        // flying over: back off only while the gun is ready to fire
+        if (miss > 1f && tank.ReloadTime <= 0.3f) return 1f;
         return 0f;
     }
 
