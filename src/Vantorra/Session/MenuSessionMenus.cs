@@ -38,6 +38,12 @@ public sealed class MenuSessionMenus : ISessionMenus
 
     public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) => menu.AnimateCoins(worldFrom, amount, valuePerCoin);
     public void SetTotalCoinsActive(bool visible) => menu.SetTotalCoinsActive(visible);
+
+    public void SetStageProgress(bool visible, float fill)
+    {
+        menu.SetStageProgressBar(visible);
+        if (visible) menu.SetStageProgressBar(fill);
+    }
     public void SetGameAudioTo(float decibels) => menu.SetGameAudioTo(decibels);
 
     public void SetNormalHudVisible(bool visible) => menu.otherThanBossContainer?.SetActive(visible);

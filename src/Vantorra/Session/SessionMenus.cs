@@ -21,6 +21,8 @@ public interface ISessionMenus
     /// <summary>Flying coins from a point of the world (a wreck, a coin picked up) to the coin counter.</summary>
     void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin);
     void SetTotalCoinsActive(bool visible);
+    /// <summary>The stage progress bar: hidden during a boss, else filled with the stage's share of kills.</summary>
+    void SetStageProgress(bool visible, float fill);
     /// <summary>Level of the game sounds in decibels (−80 mutes).</summary>
     void SetGameAudioTo(float decibels);
 
@@ -71,6 +73,7 @@ public sealed class NoSessionMenus : ISessionMenus
     public void SetScore(int shown, float pulse) { }
     public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
     public void SetTotalCoinsActive(bool visible) { }
+    public void SetStageProgress(bool visible, float fill) { }
     public void SetGameAudioTo(float decibels) { }
     public void SetNormalHudVisible(bool visible) { }
     public void SetBossHudVisible(bool visible) { }

@@ -57,6 +57,8 @@ public sealed partial class TankGame
         StartWreckFades();
         if (mode != GameMode.Arena)
         {
+            if (playerTankContainer is { } p && !p.IsDestroyed && p.CurrentHealth > 0f)
+                Menus.SetStageProgress(boss is null, WaveRules.StageProgress(enemiesKilled, nextBossKillCount, stagesCleared));
             UpdateEnemies();
             AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
         }

@@ -25,6 +25,7 @@ public class SessionFlowTests
         }
         public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
         public void SetTotalCoinsActive(bool visible) { }
+        public void SetStageProgress(bool visible, float fill) { }
         public void SetGameAudioTo(float decibels) { }
         public void SetNormalHudVisible(bool visible) { }
         public void SetBossHudVisible(bool visible) { }
