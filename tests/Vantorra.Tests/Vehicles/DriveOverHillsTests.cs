@@ -35,8 +35,8 @@ public class DriveOverHillsTests
         PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, gravity);
         Ground(-40f, 400f);
         var tank = f.Tank(tankIndex);
-        // a mid-upgrade tank: top speed about 4.5 units per second on 0.27 wheels
-        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 1400f, 950f, 2400f);
+        // a starter tank: top speed 4.5 units per second
+        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 6f, 4.5f, 8f);
         tank.Transform.Position = new Vec3(0f, Hills(0f) + 1.2f, 0f);
         tank.GameObject.AddComponent<Vantorra.Boosters.RigidbodyRotationConstraint>();
         var hull = tank.rigidbodies[0];

@@ -38,12 +38,36 @@ public class DriveTests
     {
         var f = new VehicleFixture();
         var tank = f.Tank(1);
-        tank.SetSpeed(-900f, -1f);
-        Assert.All(tank.chains, c => Assert.Equal(-900f, c.wheelSpeed));
+        tank.SetSpeed(-4.5f, -1f);
+        Assert.All(tank.chains, c => Assert.Equal(TankContainer.TrackTurnRate(-4.5f), c.wheelSpeed));
+        // the links then run at the drive speed: one second moves the texture 4.5 units on
+        var chain = tank.chains[0];
+        chain.Rebuild(0.02f);
+        float u0 = chain.uvs![0].X;
+        chain.Rebuild(1f);
+        Assert.Equal(-4.5f, (chain.uvs[0].X - u0) / Chain.tiling, 3);
         float before = tank.cogwheelSprite[0].Transform.LocalAngle;
-        tank.Speed = -900f;
+        tank.Speed = -4.5f;
         f.Runtime.Tick(0.05f);
         Assert.NotEqual(before, tank.cogwheelSprite[0].Transform.LocalAngle);
+    }
+
+    [Fact]
+    public void WheelMotorsTurnTheDriveSpeedIntoTheirOwnRimSpeed()
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(5); // the big wheels
+        tank.SetSpeed(-4.5f, -1f);
+        Assert.Equal(3, tank.wheelJoints.Length);
+        foreach (var j in tank.wheelJoints)
+        {
+            float r = j.ConnectedBody!.GetComponent<Vantorra.Engine.Physics.CircleCollider2D>()!.Radius;
+            Assert.Equal(-4.5f * MathUtil.Rad2Deg / r, j.Motor.MotorSpeed, 2);
+            Assert.Equal(f.Variables.wheelSuspensionFrequency, j.Suspension.Frequency);
+            Assert.Equal(f.Variables.wheelSuspensionDampening, j.Suspension.DampingRatio);
+            Assert.Equal(90f, j.Suspension.Angle);
+            Assert.True(j.Motor.MaxMotorTorque > 0f);
+        }
     }
 
     [Theory]
