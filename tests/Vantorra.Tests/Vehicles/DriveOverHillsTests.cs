@@ -98,3 +98,47 @@ public class DriveOverHillsTests
         Assert.Equal(one.distance, two.distance);
     }
 }
+
+public class WreckPartsTests
+{
+    [Fact]
+    public void DetachedScrapsFlyOffOnTheScrapLayer()
+    {
+        var f = new VehicleFixture(frame: 1f / 60f);
+        Vantorra.Engine.Physics.PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, -6.93f);
+        var tank = f.Tank(0);
+        var holder = new GameObject("wrecks");
+        Assert.NotEmpty(tank.scraps);
+        var start = tank.scraps.Select(s => s.Transform.Position).ToArray();
+        Assert.All(tank.scraps, s => Assert.False(s.body!.Simulated));
+        Assert.All(tank.scraps, s => Assert.False(s.collider2d!.Enabled));
+
+        tank.DetachScraps(holder.Transform, 1f);
+        for (int i = 0; i < 10; i++) f.Runtime.Tick(1f / 60f);
+
+        for (int i = 0; i < tank.scraps.Length; i++)
+        {
+            var s = tank.scraps[i];
+            Assert.Same(holder.Transform, s.Transform.Parent);
+            Assert.True(s.body!.Simulated);
+            Assert.True(s.collider2d!.Enabled);
+            Assert.Equal(Vantorra.Engine.Physics.PhysicsLayers.Scrap, s.GameObject.Layer);
+            Assert.True(s.Transform.Position.Y > start[i].Y, "thrown upwards");
+        }
+    }
+
+    [Fact]
+    public void TheDriversRagdollWaitsHiddenWithItsBody()
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(1);
+        var ragdoll = tank.driverRagdoll!;
+        Assert.False(ragdoll.ActiveSelf);
+        Assert.NotNull(ragdoll.GetComponent<Vantorra.Engine.Physics.Rigidbody2D>());
+        Assert.Equal(Vantorra.Engine.Physics.PhysicsLayers.TankDriver, ragdoll.Layer);
+        Assert.NotNull(tank.Transform.FindDeep("Torso"));
+        tank.SetHat(Vantorra.Config.HatType.Normal);
+        Assert.NotNull(tank.hat);
+        Assert.False(tank.hat!.Simulated);
+    }
+}

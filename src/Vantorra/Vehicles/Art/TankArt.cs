@@ -28,6 +28,8 @@ public static class TankArt
     public const string GaugeSprite = "tank.gauge";
     public const string GaugeLiquidSprite = "tank.gauge.liquid";
     public const string SmokeSprite = "tank.smoke";
+    public const string ScrapCanSprite = "tank.scrap.can";
+    public const string ScrapPlateSprite = "tank.scrap.plate";
 
     /// <summary>The nine paint slots, in the order of a paint scheme.</summary>
     public static readonly string[] Slots = { "gun", "gunRecoil", "turret", "chassisLower", "chassisTop", "cogwheel", "smallWheel", "wheel", "suspension" };
@@ -462,6 +464,25 @@ public static class TankArt
     {
         var f = new ArtFrame(name, -0.04f, -0.1f, 0.04f, 0.1f);
         f.Box(-0.035f, -0.1f, 0.035f, 0.1f, 0.03f).Vertical(new Color(0.75f, 1f, 1f), new Color(0.2f, 0.7f, 1f));
+        return f.Art;
+    }
+
+    /// <summary>A fuel can strapped to the deck; it flies off a wreck.</summary>
+    public static SpriteArt ScrapCan(string name)
+    {
+        var f = new ArtFrame(name, -0.1f, -0.11f, 0.1f, 0.13f);
+        f.Box(-0.085f, -0.1f, 0.085f, 0.09f, 0.025f).Vertical(Color.FromHex("#A33A2A"), Color.FromHex("#6E2318")).Stroke(Outline, W).Rim(RimLight, 3f);
+        f.Box(-0.05f, 0.07f, 0.03f, 0.12f, 0.015f).Solid(Color.FromHex("#5A1D14")).Stroke(Outline, 2f);
+        f.Poly(new(-0.06f, -0.07f), new(0.06f, 0.06f), new(0.06f, 0.02f), new(-0.02f, -0.07f)).Solid(new Color(0f, 0f, 0f, 0.2f));
+        return f.Art;
+    }
+
+    /// <summary>A bolted armour plate on the hull's side; it flies off a wreck.</summary>
+    public static SpriteArt ScrapPlate(string name)
+    {
+        var f = new ArtFrame(name, -0.2f, -0.07f, 0.2f, 0.07f);
+        f.Box(-0.18f, -0.055f, 0.18f, 0.055f, 0.02f).Vertical(Color.FromHex("#7D848D"), Color.FromHex("#4C5259")).Stroke(Outline, W).Rim(RimLight, 3f);
+        foreach (float x in new[] { -0.14f, 0f, 0.14f }) f.Circle(x, 0f, 0.016f).Solid(Color.FromHex("#B8BEC6")).Stroke(Outline, 1.5f);
         return f.Art;
     }
 
