@@ -142,3 +142,57 @@ public class WreckPartsTests
         Assert.False(tank.hat!.Simulated);
     }
 }
+
+public class RestingTankTests
+{
+    private static (VehicleFixture f, TankContainer tank) OnFlatGround(int index)
+    {
+        var f = new VehicleFixture(frame: 1f / 60f);
+        Vantorra.Engine.Physics.PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, -6.93f);
+        var ground = new GameObject("ground") { Layer = Vantorra.Engine.Physics.PhysicsLayers.Ground };
+        var box = ground.AddComponent<Vantorra.Engine.Physics.BoxCollider2D>();
+        box.Size = new Vec2(200f, 2f);
+        ground.Transform.Position = new Vec3(0f, -1f, 0f);
+        var tank = f.Tank(index);
+        tank.Transform.Position = new Vec3(0f, 0.75f, 0f);
+        return (f, tank);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void AParkedTankSettlesWithoutJitterOrCreep(int index)
+    {
+        var (f, tank) = OnFlatGround(index);
+        for (int i = 0; i < 120; i++) { tank.SetMovement(0f); f.Runtime.Tick(1f / 60f); }
+        var hull = tank.rigidbodies[0];
+        var p = tank.Transform.Position;
+        float maxSpin = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            tank.SetMovement(0f);
+            f.Runtime.Tick(1f / 60f);
+            maxSpin = MathF.Max(maxSpin, MathF.Abs(hull.AngularVelocity));
+        }
+        Assert.True(maxSpin < 1f, $"hull turns at {maxSpin:F2}°/s at rest");
+        Assert.True(Vec3.Distance(p, tank.Transform.Position) < 0.01f, "the tank stays put");
+        Assert.True(MathF.Abs(MathUtil.DeltaAngle(0f, hull.Rotation)) < 1f);
+    }
+
+    [Fact]
+    public void AFlippedTankStandsOnItsWheelsAndStillDrives()
+    {
+        var (f, tank) = OnFlatGround(0);
+        for (int i = 0; i < 60; i++) f.Runtime.Tick(1f / 60f);
+        PlayerTanks.FlipTank(tank);
+        for (int i = 0; i < 60; i++) f.Runtime.Tick(1f / 60f);
+        float x0 = tank.Transform.Position.X;
+        foreach (var w in tank.wheels)
+            Assert.True(w.Transform.Position.Y < tank.Transform.Position.Y, "wheels stay under the hull");
+        Assert.False(PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle));
+        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 6f, 4.5f, 8f);
+        for (int i = 0; i < 120; i++) { tank.SetMovement(1f); f.Runtime.Tick(1f / 60f); }
+        Assert.True(MathF.Abs(tank.Transform.Position.X - x0) > 2f, $"moved from {x0:F2} to {tank.Transform.Position.X:F2}");
+        Assert.False(PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle));
+    }
+}
