@@ -31,10 +31,8 @@ public sealed partial class TankContainer : Vehicle
         var cfg = Config;
         DriveWheels(speed, cfg);
 
-        // the track's links run at the drive speed
-        float turn = TrackTurnRate(speed);
         foreach (var c in chains)
-            if (c is not null) c.wheelSpeed = turn;
+            if (c is not null) c.wheelSpeed = speed;
 
         float maxDust = cfg?.maxDustPartices ?? 50;
         float maxDustSpeed = cfg?.maxDustParticleSpeed ?? 10f;
@@ -50,12 +48,6 @@ public sealed partial class TankContainer : Vehicle
             engine.Volume = MathUtil.Clamp(engine.Volume + step, cfg.engineMinVolume, MathF.Max(cfg.engineMinVolume, cfg.engineMaxVolume));
         }
     }
-
-    /// <summary>
-    /// The track's scroll rate for a drive speed in units per second: the links then move at
-    /// exactly that speed (the strip scrolls size² × rate texture units, tiling per unit).
-    /// </summary>
-    public static float TrackTurnRate(float speed) => speed * Chain.tiling / (Chain.size * Chain.size);
 
     /// <summary>Sets every wheel joint's suspension and motor speed.</summary>
     partial void DriveWheels(float speed, Variables? cfg);

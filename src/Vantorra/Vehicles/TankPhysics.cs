@@ -21,26 +21,6 @@ public partial class Vehicle
 
 public sealed partial class TankContainer
 {
-    private float[] motorScale = Array.Empty<float>();
-
-    /// <summary>
-    /// Degrees per second of wheel turn per unit per second of track surface, for each joint's
-    /// wheel (its radius), worked out once.
-    /// </summary>
-    private float MotorScale(int i)
-    {
-        if (motorScale.Length != wheelJoints.Length)
-        {
-            motorScale = new float[wheelJoints.Length];
-            for (int k = 0; k < motorScale.Length; k++)
-            {
-                float r = wheelJoints[k]?.ConnectedBody?.GetComponent<CircleCollider2D>()?.Radius ?? 0f;
-                motorScale[k] = MathUtil.Rad2Deg / (r > 0f ? r : 0.25f);
-            }
-        }
-        return motorScale[i];
-    }
-
     partial void DriveWheels(float speed, Variables? cfg)
     {
         for (int i = 0; i < wheelJoints.Length; i++)
@@ -48,7 +28,7 @@ public sealed partial class TankContainer
             var j = wheelJoints[i];
             if (j is null || j.IsDestroyed) continue;
             if (cfg is not null) j.Suspension = new JointSuspension2D(cfg.wheelSuspensionDampening, cfg.wheelSuspensionFrequency, j.Suspension.Angle);
-            j.Motor = new JointMotor2D(speed * MotorScale(i), j.Motor.MaxMotorTorque);
+            j.Motor = new JointMotor2D(speed, j.Motor.MaxMotorTorque);
         }
     }
 

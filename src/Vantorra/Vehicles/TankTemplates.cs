@@ -233,7 +233,7 @@ public static partial class TankTemplates
             var c = Child(root, sx < 0 ? "SprocketRear" : "SprocketFront", sx, d.CogY);
             cogs.Add(Part(c, paint.cogwheel, OrderWheel));
             var spin = c.AddComponent<SpinWithTrack>();
-            spin.vehicle = tank; spin.radius = d.cogRadius;
+            spin.vehicle = tank; spin.driveRadius = d.wheelRadius; spin.radius = d.cogRadius;
         }
         float rollerY = RollerY(d);
         foreach (float rx in d.RollerXs())
@@ -241,7 +241,7 @@ public static partial class TankTemplates
             var r = Child(root, "Roller", rx, rollerY);
             rollers.Add(Part(r, paint.smallWheel, OrderWheel));
             var spin = r.AddComponent<SpinWithTrack>();
-            spin.vehicle = tank; spin.radius = d.rollerRadius;
+            spin.vehicle = tank; spin.driveRadius = d.wheelRadius; spin.radius = d.rollerRadius;
         }
         tank.cogwheelSprite = cogs.ToArray();
         tank.smallWheelSprite = rollers.ToArray();

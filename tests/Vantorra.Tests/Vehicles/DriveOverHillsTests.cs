@@ -35,8 +35,8 @@ public class DriveOverHillsTests
         PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, gravity);
         Ground(-40f, 400f);
         var tank = f.Tank(tankIndex);
-        // a starter tank: top speed 4.5 units per second
-        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 6f, 4.5f, 8f);
+        // the starter tank's stats: top speed 954°/s, about 4.5 units per second
+        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 1272f, 954f, 1696f);
         tank.Transform.Position = new Vec3(0f, Hills(0f) + 1.2f, 0f);
         tank.GameObject.AddComponent<Vantorra.Boosters.RigidbodyRotationConstraint>();
         var hull = tank.rigidbodies[0];
@@ -190,7 +190,7 @@ public class RestingTankTests
         foreach (var w in tank.wheels)
             Assert.True(w.Transform.Position.Y < tank.Transform.Position.Y, "wheels stay under the hull");
         Assert.False(PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle));
-        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 6f, 4.5f, 8f);
+        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 1272f, 954f, 1696f);
         for (int i = 0; i < 120; i++) { tank.SetMovement(1f); f.Runtime.Tick(1f / 60f); }
         Assert.True(MathF.Abs(tank.Transform.Position.X - x0) > 2f, $"moved from {x0:F2} to {tank.Transform.Position.X:F2}");
         Assert.False(PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle));

@@ -38,31 +38,24 @@ public class DriveTests
     {
         var f = new VehicleFixture();
         var tank = f.Tank(1);
-        tank.SetSpeed(-4.5f, -1f);
-        Assert.All(tank.chains, c => Assert.Equal(TankContainer.TrackTurnRate(-4.5f), c.wheelSpeed));
-        // the links then run at the drive speed: one second moves the texture 4.5 units on
-        var chain = tank.chains[0];
-        chain.Rebuild(0.02f);
-        float u0 = chain.uvs![0].X;
-        chain.Rebuild(1f);
-        Assert.Equal(-4.5f, (chain.uvs[0].X - u0) / Chain.tiling, 3);
+        tank.SetSpeed(-900f, -1f);
+        Assert.All(tank.chains, c => Assert.Equal(-900f, c.wheelSpeed));
         float before = tank.cogwheelSprite[0].Transform.LocalAngle;
-        tank.Speed = -4.5f;
+        tank.Speed = -900f;
         f.Runtime.Tick(0.05f);
         Assert.NotEqual(before, tank.cogwheelSprite[0].Transform.LocalAngle);
     }
 
     [Fact]
-    public void WheelMotorsTurnTheDriveSpeedIntoTheirOwnRimSpeed()
+    public void WheelMotorsRunAtTheDriveSpeedOnTheConfiguredSuspension()
     {
         var f = new VehicleFixture();
-        var tank = f.Tank(5); // the big wheels
-        tank.SetSpeed(-4.5f, -1f);
+        var tank = f.Tank(5);
+        tank.SetSpeed(-954f, -1f);
         Assert.Equal(3, tank.wheelJoints.Length);
         foreach (var j in tank.wheelJoints)
         {
-            float r = j.ConnectedBody!.GetComponent<Vantorra.Engine.Physics.CircleCollider2D>()!.Radius;
-            Assert.Equal(-4.5f * MathUtil.Rad2Deg / r, j.Motor.MotorSpeed, 2);
+            Assert.Equal(-954f, j.Motor.MotorSpeed);
             Assert.Equal(f.Variables.wheelSuspensionFrequency, j.Suspension.Frequency);
             Assert.Equal(f.Variables.wheelSuspensionDampening, j.Suspension.DampingRatio);
             Assert.Equal(90f, j.Suspension.Angle);
@@ -165,5 +158,20 @@ public class DriveTests
         tank.SetDustColors(colors);
         Assert.Equal(colors[0], tank.dustParticles[0].StartColor);
         Assert.Equal(colors[1], tank.dustParticles[1].StartColor);
+    }
+}
+
+public class EngineSoundTests
+{
+    [Fact]
+    public void TheEngineLoopIsALowRumbleWithHeadroom()
+    {
+        var clip = EngineSound.Clip;
+        Assert.InRange(clip.Length, 1f, 1.5f);
+        Assert.InRange(clip.Peak(), 0.3f, 0.95f);
+        Assert.True(clip.Rms() > 0.08f);
+        // the loop joins without a click: the ends are close
+        var s = clip.Samples;
+        Assert.True(MathF.Abs(s[0] - s[^1]) < 0.2f);
     }
 }
