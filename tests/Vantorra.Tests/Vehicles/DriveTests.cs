@@ -70,14 +70,22 @@ public class DriveTests
     [InlineData(10f, 1f, 0f)]
     [InlineData(-14f, -1f, 0f)]
     [InlineData(0f, 0f, 0f)]
-    public void DustIsStrongestPullingAway(float speed, float movement, float dust)
+    public void DustIsStrongestPullingAwayAndOnlyOnTheGround(float speed, float movement, float dust)
     {
         var f = new VehicleFixture();
         var tank = f.Tank(0);
         tank.SetSpeed(speed, movement);
-        // without ground under it nothing is thrown up
+        // in the air nothing is thrown up
         Assert.All(tank.dustParticles, d => Assert.Equal(0f, d.RateOverTime));
-        Assert.Equal(50f * MathUtil.Clamp01(1f - MathF.Abs(speed) / 10f) * (movement != 0f ? 1f : 0f), dust, 3);
+
+        var ground = new GameObject("ground") { Layer = Vantorra.Engine.Physics.PhysicsLayers.Ground };
+        ground.AddComponent<Vantorra.Engine.Physics.BoxCollider2D>().Size = new Vec2(50f, 1f);
+        ground.Transform.Position = new Vec3(0f, -1.1f, 0f);
+        f.Runtime.Tick(0.02f);
+        tank.Transform.Position = Vec3.Zero;
+        tank.SetSpeed(speed, movement);
+        Assert.All(tank.dustParticles, d => Assert.Equal(dust, d.RateOverTime, 3));
+        Assert.Equal(movement * 10f, tank.DustXMultiplier);
     }
 
     [Theory]
