@@ -41,6 +41,7 @@ public static partial class TankTemplates
             ArtLibrary.Register(TankArt.ReloadLight(TankArt.ReloadLightSprite));
             ArtLibrary.Register(TankArt.Gauge(TankArt.GaugeSprite));
             ArtLibrary.Register(TankArt.GaugeLiquid(TankArt.GaugeLiquidSprite));
+            ArtLibrary.Register(TankArt.GaugeFrame(TankArt.GaugeFrameSprite));
             ArtLibrary.Register(TankArt.Smoke(TankArt.SmokeSprite));
             ArtLibrary.Register(TankArt.ScrapCan(TankArt.ScrapCanSprite));
             ArtLibrary.Register(TankArt.ScrapPlate(TankArt.ScrapPlateSprite));
@@ -335,12 +336,14 @@ public static partial class TankTemplates
         if (gun == BulletType.Lightning)
         {
             tank.lightningSparkles = Effects.Sparks(Child(root, "LightningSparkles", 0, 0), new Color(0.6f, 0.95f, 1f));
-            var gauge = Child(turret, "Gauge", -tw * 0.6f, th + 0.08f);
-            Sprite(gauge, TankArt.GaugeSprite, OrderGaugeBack - 1);
-            var liquid = Child(gauge, "Liquid", 0, -0.2f);
-            all.Add(Sprite(liquid, TankArt.GaugeLiquidSprite, OrderGaugeBack));
+            // the charge tube stands on the front deck under the coil: the charge rises into it from inside the hull
+            var gauge = Child(root, "Gauge", h * 0.5f, d.DeckTop + 0.1f);
+            Sprite(gauge, TankArt.GaugeSprite, OrderTop - 1);
+            var liquid = Child(gauge, "Liquid", 0, -0.24f);
+            all.Add(Sprite(liquid, TankArt.GaugeLiquidSprite, OrderTop - 1));
+            Sprite(Child(gauge, "Glass", 0, 0), TankArt.GaugeFrameSprite, OrderTop + 1);
             tank.lightningLiquidTank = liquid;
-            tank.lightningLiquidTankMoveFrom = -0.2f;
+            tank.lightningLiquidTankMoveFrom = -0.24f;
             tank.lightningLiquidTankMoveTo = 0f;
         }
         tank.shootParticles = new[] { Effects.MuzzleSmoke(Child(marker, "ShootSmoke", 0, 0)) };
