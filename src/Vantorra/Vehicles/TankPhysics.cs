@@ -113,7 +113,8 @@ public static partial class TankTemplates
             if (hatObject is null) continue;
             var hb = hatObject.AddComponent<Rigidbody2D>();
             hb.Simulated = false;
-            hb.Mass = 0.05f;
+            // heavy enough that a knock-off pops it a few units, not across the screen
+            hb.Mass = 0.25f;
             var hc = hatObject.AddComponent<CircleCollider2D>();
             hc.Radius = 0.1f;
             hc.Offset = new Vec2(0f, 0.05f);
