@@ -115,13 +115,6 @@ public class GunScenarioTests : IDisposable
         shooter.Shoot(false);
     }
 
-    private float Blast(BulletDefinition gun, Vec3 shell, Vehicle target, float startX)
-    {
-        float d = (shell - target.Transform.Position).Length();
-        float dmg = Damage * MathUtil.Clamp01(v.damageRangeCurve.Evaluate(d / gun.damageRange));
-        return v.GetDamageAdjustedWithPosition(startX, target.Transform.Position.X, dmg);
-    }
-
     [Fact]
     public void ACannonShellHitsTheTargetAndDamagesItByTheFallOffFromWhereItBurst()
     {
@@ -130,13 +123,39 @@ public class GunScenarioTests : IDisposable
         Settle();
         var shell = player.Shoot(true)!;
         var record = shell.GetComponent<BulletContainer>()!.Bullet!;
-        rt.RunFor(1.5f, 0.02f);
+        float expected = StepUntilHurt(target, record, gun, 1.5f);
         Assert.Empty(game.bullets);
         float lost = 200f - target.CurrentHealth;
         Assert.True(lost > Damage * 0.5f, $"lost {lost}");
-        // the target has been pushed a little since the blast: allow for it
-        Assert.InRange(lost - Blast(gun, record.transform.Position, target, record.startX), -0.1f, 0.1f);
+        Assert.Equal(expected, lost, 2);
         Assert.Same(player, target.LastDamageDealer);
+    }
+
+    /// <summary>
+    /// Steps until the target is hurt; returns the blast damage due from where shell and target
+    /// were when it burst: before the frame's physics step for a first-contact burst, after it for
+    /// a fused one (fuses run out with the frame's routines).
+    /// </summary>
+    private float StepUntilHurt(Vehicle target, Bullet record, BulletDefinition gun, float limit, bool fused = false)
+    {
+        for (float t = 0f; t < limit; t += 0.02f)
+        {
+            var shellAt = record.transform.Position;
+            var targetAt = target.Transform.Position;
+            rt.RunFor(0.02f, 0.02f);
+            if (fused)
+            {
+                shellAt = record.transform.Position;
+                targetAt = target.Transform.Position;
+            }
+            if (target.CurrentHealth < 200f)
+            {
+                float d = (shellAt - targetAt).Length();
+                float dmg = Damage * MathUtil.Clamp01(v.damageRangeCurve.Evaluate(d / gun.damageRange));
+                return v.GetDamageAdjustedWithPosition(record.startX, targetAt.X, dmg);
+            }
+        }
+        return float.NaN;
     }
 
     [Fact]
@@ -152,10 +171,10 @@ public class GunScenarioTests : IDisposable
         while (game.bullets.Contains(record) && t < 3f) { rt.RunFor(0.02f, 0.02f); t += 0.02f; }
         Assert.True(t < 3f, "the grenade touched something");
         Assert.Equal(200f, target.CurrentHealth); // the fuse burns first
-        rt.RunFor(gun.explosionDelay + 0.1f, 0.02f);
+        float expected = StepUntilHurt(target, record, gun, gun.explosionDelay + 0.2f, fused: true);
         float lost = 200f - target.CurrentHealth;
         Assert.True(lost > 0f);
-        Assert.InRange(lost - Blast(gun, record.transform.Position, target, record.startX), -0.1f, 0.1f);
+        Assert.Equal(expected, lost, 2);
     }
 
     [Fact]

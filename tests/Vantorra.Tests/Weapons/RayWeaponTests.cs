@@ -212,6 +212,10 @@ public class RayWeaponTests : WeaponsFixture
         Assert.Contains(first.Transform, path);
         Assert.Contains(third.Transform, path);
         Assert.Same(tank.electricity.Transform, path[0]);
+        // one bolt a step: the path does not pile up while the trigger stays down
+        Assert.Equal(4, path.Count);
+        Hold(tank, 0.2f);
+        Assert.Equal(4, path.Count);
     }
 
     [Fact]

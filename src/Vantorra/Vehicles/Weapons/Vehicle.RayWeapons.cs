@@ -433,7 +433,9 @@ public partial class Vehicle
     /// <summary>One step of the beam: strike the first vehicle ahead, then jump to every other vehicle near it.</summary>
     private void StrikeAlong(ICombatWorld world, Electricity? beam, GameObject origin, ref float recoilTimer)
     {
-        beam?.AddTarget(beam.Transform);
+        // each step draws the beam afresh from its origin: appending the origin and the struck
+        // vehicles step after step would stack ever more copies of the same bolt
+        beam?.ClearTargets();
         if (recoilTimer > 0.2f)
         {
             recoilTimer = 0f;
