@@ -56,6 +56,19 @@ public class RayWeaponTests : WeaponsFixture
     }
 
     [Fact]
+    public void AFlameBurnsUpAShellInItsWayAndTheVehicleBehindItInTheSameStep()
+    {
+        var tank = FlameTank(damage: 50f);
+        var enemy = MakeTank(5f, "EnemyTankMain");
+        var shell = LiveShell(2, new Vec3(3f, 0f, 0f), enemy.GameObject);
+        World.AddCircle(shell.transform.GameObject, 0.1f);
+        Hold(tank, 0.6f);
+        Assert.DoesNotContain(shell, Game.bullets);
+        Assert.True(shell.transform.GameObject.IsDestroyed || shell.transform.GameObject.IsDestroying);
+        Assert.True(enemy.CurrentHealth < 100f);
+    }
+
+    [Fact]
     public void AFlameThatMeetsTheGroundFirstBurnsNothingBehindIt()
     {
         var tank = FlameTank();

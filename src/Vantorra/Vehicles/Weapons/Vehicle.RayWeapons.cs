@@ -77,7 +77,8 @@ public partial class Vehicle
         if (dir.LengthSquared() <= 0f) return;
         dir = Vec2.Normalize(dir);
         int ground = world.Mask("Ground");
-        int mask = ground | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
+        // shells in the flame's way are burnt up too, so their layer is swept as well
+        int mask = ground | world.Mask("Bullet") | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
         rayHits.Clear();
         world.CircleCastAll(new Vec2(nozzle.Position.X, nozzle.Position.Y), FlameRadius, dir, MathUtil.Clamp01(r) * FlameReach, mask, rayHits);
         float damage = Stats.damage * StepTime;
