@@ -25,6 +25,7 @@ public static partial class WeaponTemplates
     public const string GrenadeSprite = "shot.grenade";
     public const string MissileSprite = "shot.missile";
     public const string PuffSprite = "shot.puff";
+    public const string TrailPuffSprite = "shot.puff.trail";
     public const string FireballSprite = "shot.fireball";
     public const string SparkSprite = "shot.spark";
     public const string DebrisSprite = "shot.debris";
@@ -56,6 +57,7 @@ public static partial class WeaponTemplates
         ArtLibrary.Register(ShotArt.Grenade(GrenadeSprite));
         ArtLibrary.Register(ShotArt.Missile(MissileSprite));
         ArtLibrary.Register(ShotArt.Puff(PuffSprite));
+        ArtLibrary.Register(ShotArt.Puff(TrailPuffSprite));
         ArtLibrary.Register(ShotArt.Fireball(FireballSprite));
         ArtLibrary.Register(ShotArt.Spark(SparkSprite));
         ArtLibrary.Register(ShotArt.Debris(DebrisSprite));
@@ -86,7 +88,7 @@ public static partial class WeaponTemplates
         trailObject.AddComponent<ShellTrail>().time = d.trailTime;
         var trail = trailObject.AddComponent<ParticleSystem>();
         trail.SortingLayerName = SortingLayers.Trail;
-        trail.Sprite = PuffSprite;
+        trail.Sprite = TrailPuffSprite;
         trail.SimulationSpace = ParticleSpace.World;
         trail.RateOverTime = exhaust ? 140f : 160f;
         trail.StartLifetime = new MinMaxFloat(d.trailTime * 0.6f, d.trailTime);
