@@ -25,6 +25,7 @@ public static class GameBoot
         }
         Showcase.ShowcaseScene.Register(rt);
         rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
+        if (options.Screen is not null) Menus.MenuPreview.Open(rt, options.Screen);
         return rt;
     }
 }

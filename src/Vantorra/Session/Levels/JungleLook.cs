@@ -32,11 +32,11 @@ internal static class JungleLook
         },
         Layers = new[]
         {
-            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky),
-            new LayerLook("misty peaks", -11f, 17f, new Vec3(0.04f, 0.025f, 0f), Vec3.Zero, MistyPeaks),
+            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky) { Windows = new[] { (19.4f, 7.2f, 9.6f) }, SkyTop = C("#4DAFB0"), SkyBottom = C("#E2F4E6") },
+            new LayerLook("misty peaks", -11f, 17f, new Vec3(0.04f, 0.025f, 0f), Vec3.Zero, MistyPeaks) { Crop = 7f },
             new LayerLook("mist", -2f, 4f, new Vec3(0.08f, 0.04f, 0f), new Vec3(0.12f, 0f, 0f), Mist),
-            new LayerLook("canopy", -11f, 14.5f, new Vec3(0.15f, 0.07f, 0f), Vec3.Zero, Canopy),
-            new LayerLook("giant trees", -12f, 21f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, GiantTrees),
+            new LayerLook("canopy", -11f, 14.5f, new Vec3(0.15f, 0.07f, 0f), Vec3.Zero, Canopy) { Crop = 5f },
+            new LayerLook("giant trees", -12f, 21f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, GiantTrees) { Crop = 3f },
         },
         Weather = new WeatherLook(C("#9FE08A").WithAlpha(0.8f), C("#E8F5A0").WithAlpha(0.6f), 7f, 0.08f, 0.16f, 0.9f, 190f, 12f),
         MiddleGroundTint = new Color(0.85f, 0.88f, 0.85f),
@@ -44,7 +44,6 @@ internal static class JungleLook
 
     private static void Sky(SpriteArt a, float ox)
     {
-        a.Rect(-4, -4, a.Canvas.X + 8, a.Canvas.Y + 8).Vertical(C("#4DAFB0"), C("#E2F4E6"));
         float sx = (LayerWidth / 2f + 5f) * P - ox, sy = 6f * P;
         a.Circle(sx, sy, 3.5f * P).Radial(C("#FFFBD8").WithAlpha(0.55f), C("#FFFBD8").WithAlpha(0f), new Vec2(sx, sy), 3.5f * P);
     }
