@@ -33,6 +33,7 @@ public sealed partial class TankGame
     /// <summary>Creates the "Bullet Cache" parent and fills the pool: one gun per tank, then one per enemy type.</summary>
     public void BuildBulletPool()
     {
+        WeaponTemplates.RegisterAll();
         if (!GameObject.IsAlive(bulletCacheParent))
         {
             bulletCacheParent = new GameObject("Bullet Cache", Transform);
