@@ -88,8 +88,27 @@ public sealed class GunRange : Component
         var tank = variables.tanks[Math.Clamp(tankIndex, 0, variables.tanks.Length - 1)];
         shooter = Place(tank, 0f, ground, PhysicsLayers.PlayerTank, facingLeft: false);
         game.playerTankContainer = shooter;
-        Target(variables, TargetX, ground);
-        if (tank.bullet.type == BulletType.Lightning) Target(variables, TargetX + 6f, ground);
+
+        // shell guns are aimed by the predictor, as the enemies aim: the gun mount is turned to
+        // the angle whose shot comes down closest behind the target's front
+        float targetX = tank.bullet.type == BulletType.Flame ? 6f : TargetX;
+        if (tank.bullet.FiresShells && shooter.turretMarker is { } muzzle && shooter.Transform.FindDeep("GunMount") is { } mount)
+        {
+            yield return Wait.Seconds(0.3f);
+            float rest = mount.LocalAngle, best = rest, bestError = float.MaxValue;
+            int groundMask = PhysicsLayers.Mask(PhysicsLayers.Ground);
+            for (float a = -20f; a <= 70f; a += 0.5f)
+            {
+                mount.LocalAngle = a;
+                float landing = game.PredictTrajectory(tank.bullet, muzzle.Transform.Position, muzzle.Transform.Right, groundMask);
+                if (landing == TrajectoryPredictor.Miss) continue;
+                float error = MathF.Abs(landing - (targetX + 0.3f));
+                if (error < bestError) { bestError = error; best = a; }
+            }
+            mount.LocalAngle = bestError < float.MaxValue ? best : rest;
+        }
+        Target(variables, targetX, ground);
+        if (tank.bullet.type == BulletType.Lightning) Target(variables, targetX + 6f, ground);
 
         // fire from 0.8 s on: single guns a shell every 2.5 s, the others held down
         float nextShot = 0.8f;
