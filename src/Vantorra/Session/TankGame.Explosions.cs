@@ -179,10 +179,12 @@ public sealed partial class TankGame
     {
         var world = World;
         if (world is null) return;
-        GameObject? hat = null;
-        foreach (var h in target.hats)
-            if (GameObject.IsAlive(h) && h!.ActiveSelf && world.HasBody(h) && h.Transform.IsChildOf(target.Transform)) { hat = h; break; }
-        if (hat is null) return;
+        // the worn hat's loose body, while it still sits on the vehicle
+        GameObject? hat = target.hat is { } body && !body.IsDestroyed ? body.GameObject : null;
+        if (hat is null)
+            foreach (var h in target.hats)
+                if (GameObject.IsAlive(h) && h!.ActiveSelf && world.HasBody(h)) { hat = h; break; }
+        if (hat is null || !GameObject.IsAlive(hat) || !hat.Transform.IsChildOf(target.Transform)) return;
         world.SetSimulated(hat, true);
         world.AddImpulse(hat, new Vec2(-1f, 1f), 0.1f);
         hat.Transform.SetParent(Transform, true);

@@ -440,7 +440,8 @@ public partial class Vehicle
         if (recoilTimer > 0.2f)
         {
             recoilTimer = 0f;
-            world.AddImpulse(GameObject, new Vec2(-1f, 0f), 0f);
+            var recoilBody = recoilRigidbody is { } rb && !rb.IsDestroyed ? rb.GameObject : GameObject;
+            world.AddImpulse(recoilBody, new Vec2(-1f, 0f), 0f);
         }
         recoilTimer += StepTime;
 
