@@ -263,3 +263,19 @@ public class RayWeaponTests : WeaponsFixture
         Assert.Equal(50f * 0.1f, field.absorbed, 2);
     }
 }
+
+public class EnemyLightningTests : WeaponsFixture
+{
+    [Fact]
+    public void AnEnemysBeamGoesTheWayItsShellsGo()
+    {
+        var gun = new BulletDefinition { type = BulletType.Lightning, maxTime = 3f, damageRange = 15f };
+        var enemy = MakeTank(0f, "EnemyTankMain", gun, damage: 50f);
+        Enlist(enemy);
+        var player = MakeTank(-8f, "PlayerTank");
+        var behind = MakeTank(8f, "PlayerTankRight");
+        for (int i = 0; i < 5; i++) { enemy.Shoot(true); Run(0.02f); }
+        Assert.True(player.CurrentHealth < 100f);
+        Assert.Equal(100f - (100f - player.CurrentHealth) / 2f, behind.CurrentHealth, 2); // only as a chained hit
+    }
+}

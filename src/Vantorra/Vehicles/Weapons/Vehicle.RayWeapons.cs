@@ -415,7 +415,7 @@ public partial class Vehicle
         var def = BulletDef!;
         var beam = electricity;
         var origin = beam is not null ? beam.GameObject : turretMarker ?? GameObject;
-        lightningAudio = PlayLoop(string.IsNullOrEmpty(def.shootAudioName) ? "lightningFiring" : def.shootAudioName, origin);
+        lightningAudio = PlayLoop("lightningFiring", origin);
         TurnShootParticlesOn();
         float recoilTimer = 0f;
 
@@ -536,8 +536,17 @@ public partial class Vehicle
     /// <summary>Fits the parts a gun needs that a template may leave out: the lightning beam.</summary>
     public void EnsureWeaponParts()
     {
-        if (BulletDef?.type != BulletType.Lightning || electricity is not null) return;
-        var at = turretMarker ?? GameObject;
-        electricity = WeaponTemplates.AddElectricity(at);
+        if (BulletDef?.type != BulletType.Lightning) return;
+        if (electricity is null)
+        {
+            var at = turretMarker ?? GameObject;
+            electricity = WeaponTemplates.AddElectricity(at);
+        }
+        // the beam leaves along the way this vehicle's guns fire: an enemy's along the negative
+        // right axis of its muzzle, like its shells
+        if (!electricity.IsDestroyed && electricity.Transform.Parent == turretMarker?.Transform)
+            electricity.Transform.LocalRotation = ShotSign < 0f
+                ? System.Numerics.Quaternion.CreateFromAxisAngle(Vec3.UnitZ, MathF.PI)
+                : System.Numerics.Quaternion.Identity;
     }
 }
