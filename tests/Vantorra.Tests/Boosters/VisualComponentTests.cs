@@ -115,3 +115,29 @@ public class VisualComponentTests
         Assert.Equal((SortingLayers.Trail, 7), (sr.SortingLayerName, sr.SortingOrder));
     }
 }
+
+public class SwingTests
+{
+    [Fact]
+    public void LockedSwingEasesBetweenItsEndsAroundItsFirstRotation()
+    {
+        var rt = new Runtime(1);
+        var go = new GameObject("Sign");
+        go.Transform.LocalEulerAngles = new Vec3(0f, 0f, 10f);
+        var swing = go.AddComponent<PingPongRotation>();
+        swing.lockWorld = true;
+        swing.from = new Vec3(0f, 0f, -20f);
+        swing.to = new Vec3(0f, 0f, 20f);
+        float min = 999f, max = -999f;
+        for (int i = 0; i < 240; i++)
+        {
+            rt.Tick(1f / 60f);
+            float z = MathUtil.DeltaAngle(0f, go.Transform.EulerAngles.Z);
+            min = MathF.Min(min, z);
+            max = MathF.Max(max, z);
+        }
+        // it swings from 10 − 20 to 10 + 20 and never compounds past them
+        Assert.InRange(min, -10.5f, -9f);
+        Assert.InRange(max, 29f, 30.5f);
+    }
+}

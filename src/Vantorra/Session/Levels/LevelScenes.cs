@@ -117,25 +117,25 @@ public static class LevelScenes
         var layers = new List<ParallaxLayer>();
         for (int l = 0; l < look.Layers.Length; l++)
         {
-            var spec = look.Layers[l];
-            var go = new GameObject(spec.Name, root.Transform) { Layer = BackdropLayer };
-            go.Transform.LocalPosition = new Vec3(0f, spec.Bottom, 0f);
-            if (spec.SkyTop is Color top && spec.SkyBottom is Color bottom) AddSkyGradient(go, spec, top, bottom, l * 10 - 5);
-            var pieces = spec.Pieces;
+            var layerLook = look.Layers[l];
+            var go = new GameObject(layerLook.Name, root.Transform) { Layer = BackdropLayer };
+            go.Transform.LocalPosition = new Vec3(0f, layerLook.Bottom, 0f);
+            if (layerLook.SkyTop is Color top && layerLook.SkyBottom is Color bottom) AddSkyGradient(go, layerLook, top, bottom, l * 10 - 5);
+            var pieces = layerLook.Pieces;
             for (int s = 0; s < pieces.Length; s++)
             {
                 var (px, pw, pd) = pieces[s];
-                var seg = new GameObject($"{spec.Name} {s}", go.Transform) { Layer = BackdropLayer };
-                seg.Transform.LocalPosition = new Vec3(-ArtKit.LayerWidth / 2f + px + pw / 2f, spec.Height - pd, 0f);
+                var seg = new GameObject($"{layerLook.Name} {s}", go.Transform) { Layer = BackdropLayer };
+                seg.Transform.LocalPosition = new Vec3(-ArtKit.LayerWidth / 2f + px + pw / 2f, layerLook.Height - pd, 0f);
                 var sr = seg.AddComponent<SpriteRenderer>();
                 sr.Sprite = look.LayerSpriteName(l, s);
                 sr.SortingLayerName = SortingLayers.Background;
                 sr.SortingOrder = l * 10;
             }
             var layer = go.AddComponent<ParallaxLayer>();
-            layer.moveSpeedRelativeToCamera = spec.Speed;
-            layer.movePerFrame = spec.Drift;
-            layer.bounds = new Bounds(new Vec3(0f, spec.Bottom + spec.Height / 2f, 0f), new Vec3(ArtKit.LayerWidth, spec.Height, 0f));
+            layer.moveSpeedRelativeToCamera = layerLook.Speed;
+            layer.movePerFrame = layerLook.Drift;
+            layer.bounds = new Bounds(new Vec3(0f, layerLook.Bottom + layerLook.Height / 2f, 0f), new Vec3(ArtKit.LayerWidth, layerLook.Height, 0f));
             layers.Add(layer);
         }
         theme.layers = layers.ToArray();
@@ -148,20 +148,20 @@ public static class LevelScenes
     /// A sky gradient drawn with vertex colours: it spans the layer's width and reaches far
     /// above and below it, so no window shape ever shows its edge.
     /// </summary>
-    private static void AddSkyGradient(GameObject layer, LayerLook spec, Color top, Color bottom, int order)
+    private static void AddSkyGradient(GameObject layer, LayerLook layerLook, Color top, Color bottom, int order)
     {
-        var go = new GameObject(spec.Name + " gradient", layer.Transform) { Layer = BackdropLayer };
+        var go = new GameObject(layerLook.Name + " gradient", layer.Transform) { Layer = BackdropLayer };
         var mr = go.AddComponent<MeshRenderer>();
         mr.SortingLayerName = SortingLayers.Background;
         mr.SortingOrder = order;
         float x0 = -ArtKit.LayerWidth / 2f - ArtKit.SegmentOverlap, x1 = -x0;
-        float y0 = -20f, y1 = spec.Height + 20f;
-        var mesh = new Mesh(spec.Name + " gradient");
+        float y0 = -20f, y1 = layerLook.Height + 20f;
+        var mesh = new Mesh(layerLook.Name + " gradient");
         // bottom colour below the picture, top colour above it, the gradient across it
         mesh.SetVertices(new Vec3[]
         {
             new(x0, y0, 0f), new(x1, y0, 0f), new(x0, 0f, 0f), new(x1, 0f, 0f),
-            new(x0, spec.Height, 0f), new(x1, spec.Height, 0f), new(x0, y1, 0f), new(x1, y1, 0f),
+            new(x0, layerLook.Height, 0f), new(x1, layerLook.Height, 0f), new(x0, y1, 0f), new(x1, y1, 0f),
         });
         mesh.SetColors(new[] { bottom, bottom, bottom, bottom, top, top, top, top });
         mesh.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5, 4, 6, 5, 5, 6, 7 });

@@ -17,7 +17,7 @@ internal static class SummerLook
         Ground = new GroundLook
         {
             ink = C("#2A1C10"), bandTop = C("#8FD64A"), bandBottom = C("#4E9F2A"), bandEdge = C("#2F6A1A"), bandRim = C("#C8F27A"),
-            soilTop = C("#A8733F"), soilDeep = C("#5A3820"), strata = C("#8C5C32"), pebbleTop = C("#D8C2A0"), pebbleBottom = C("#9C8464"),
+            soilTop = C("#A8733F"), soilDeep = C("#5A3820"), strata = C("#8C5C32"), pebbleTop = C("#C4A47C"), pebbleBottom = C("#8A6A4A"),
             seed = 11,
         },
         Layers = new[]
