@@ -155,7 +155,7 @@ public sealed partial class TankGame
         var world = World;
         if (world is null) return;
         droppedBullets.Clear();
-        int forceFields = world.Mask("ForceField", "ForceFieldRight");
+        int forceFields = CombatMasks.Of(world).forceFields;
         for (int i = 0; i < bullets.Count; i++)
         {
             var bullet = bullets[i];

@@ -23,9 +23,11 @@ public sealed partial class TankGame
     public void BulletExplosion(bool hitGround, bool spawnParticles, bool drawBlastWaveParticles, bool fullHit, Bullet bullet, Vehicle? targetVehicle)
     {
         var shell = bullet.transform?.GameObject;
-        if (!GameObject.IsAlive(shell)) return;
+        if (!GameObject.IsAlive(shell) || !shell!.ActiveInHierarchy) return;
+        // a shell retired while its fuse burned (a kill zone) may already fly again for another shot
+        if (shell.GetComponent<BulletContainer>() is { } container && !ReferenceEquals(container.Bullet, bullet)) return;
         var def = bullet.definition;
-        var pos = shell!.Transform.Position;
+        var pos = shell.Transform.Position;
         var world = World;
 
         PlaySound(hitGround ? "tankShellHitsGround" : "tankHit", pos);
@@ -55,7 +57,7 @@ public sealed partial class TankGame
         if (world is not null)
         {
             blastHits.Clear();
-            int mask = world.Mask("Scrap", "TankDriver", "PlayerTank", "PlayerTankRight", "EnemyTankMain");
+            int mask = CombatMasks.Of(world).blast;
             world.OverlapCircle(new Vec2(pos.X, pos.Y), def.damageRange * 0.5f, mask, blastHits);
             foreach (var hit in blastHits)
             {

@@ -26,10 +26,8 @@ public partial class Vehicle
     private readonly List<CombatHit> rayHits = new();
     private readonly List<CombatHit> chainHits = new();
 
-    private static readonly string[] TargetLayers = { "EnemyTankMain", "PlayerTank", "PlayerTankRight" };
-
-    /// <summary>Mask of the named layers, without this vehicle's own layer.</summary>
-    private int TargetMask(ICombatWorld world, params string[] layers) => world.Mask(layers) & ~(1 << GameObject.Layer);
+    /// <summary>The vehicle layers, without this vehicle's own layer.</summary>
+    private int TargetMask(CombatMasks m) => m.vehicles & ~(1 << GameObject.Layer);
 
     private float StepTime => GameTime.FixedStep;
 
@@ -76,9 +74,10 @@ public partial class Vehicle
         var dir = new Vec2(right.X, right.Y);
         if (dir.LengthSquared() <= 0f) return;
         dir = Vec2.Normalize(dir);
-        int ground = world.Mask("Ground");
+        var masks = CombatMasks.Of(world);
+        int ground = masks.ground;
         // shells in the flame's way are burnt up too, so their layer is swept as well
-        int mask = ground | world.Mask("Bullet") | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
+        int mask = ground | masks.bullet | ((masks.vehicles | masks.forceFields) & ~(1 << GameObject.Layer));
         rayHits.Clear();
         world.CircleCastAll(new Vec2(nozzle.Position.X, nozzle.Position.Y), FlameRadius, dir, MathUtil.Clamp01(r) * FlameReach, mask, rayHits);
         float damage = Stats.damage * StepTime;
@@ -237,7 +236,8 @@ public partial class Vehicle
         bool done = false;
         if (world is not null && d.LengthSquared() > 0f)
         {
-            int mask = world.Mask("Ground") | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
+            var masks = CombatMasks.Of(world);
+            int mask = masks.ground | ((masks.vehicles | masks.forceFields) & ~(1 << GameObject.Layer));
             rayHits.Clear();
             world.RaycastAll(new Vec2(from.X, from.Y), Vec2.Normalize(d), def.maxDistance, mask, rayHits);
             foreach (var hit in rayHits)
@@ -451,8 +451,9 @@ public partial class Vehicle
         var dir = new Vec2(r3.X, r3.Y);
         if (dir.LengthSquared() <= 0f) return;
         dir = Vec2.Normalize(dir);
-        var fieldHit = world.CircleCast(o, LightningRadius, dir, LightningReach, world.Mask("ForceField", "ForceFieldRight"));
-        int targets = TargetMask(world, TargetLayers);
+        var masks = CombatMasks.Of(world);
+        var fieldHit = world.CircleCast(o, LightningRadius, dir, LightningReach, masks.forceFields);
+        int targets = TargetMask(masks);
         var targetHit = world.CircleCast(o, LightningRadius, dir, LightningReach, targets);
         float damage = Stats.damage * StepTime;
 
