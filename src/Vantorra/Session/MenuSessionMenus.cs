@@ -124,28 +124,6 @@ public sealed class MenuSessionMenus : ISessionMenus
         menu.otherThanBossContainer?.SetActive(true);
     }
 
-    /// <summary>The reload bar: eased toward the cannon's reload, or the heat or charge of a continuous gun.</summary>
-    public void SetReloadBar(BulletDefinition gun, Vehicles.Vehicle tank)
-    {
-        if (menu.reloadFillBar is not { } bar || bar.IsDestroyed) return;
-        float maxTime = MathF.Max(gun.maxTime, 0.0001f);
-        switch (gun.type)
-        {
-            case BulletType.Cannon:
-                float full = MathF.Max(tank.Stats.reloadTime, 0.0001f);
-                bar.FillAmount += (1f - tank.ReloadTime / full - bar.FillAmount) * 0.3f;
-                break;
-            case BulletType.Flame:
-            case BulletType.Missile:
-            case BulletType.Lightning:
-                bar.FillAmount = MathUtil.Clamp01(1f - tank.ReloadTime / maxTime);
-                break;
-            case BulletType.Small:
-                bar.FillAmount = MathUtil.Clamp01(1f - tank.ShootTimeTotal / maxTime);
-                break;
-        }
-    }
-
     public void AnimateRewardCoins(int amount, int valuePerCoin)
     {
         if (menu.stageCoinRewardText is { } label && !label.IsDestroyed) menu.AnimateCoins(label.Rect, amount, valuePerCoin);

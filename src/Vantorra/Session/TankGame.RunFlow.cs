@@ -82,6 +82,8 @@ public sealed partial class TankGame
     public const float BotBackGap = 5f;
     /// <summary>Within this of the nearest enemy ahead the bot stops to fight.</summary>
     public const float BotFightGap = 22f;
+    /// <summary>While reloading the bot keeps closing in on an enemy farther than this.</summary>
+    public const float BotCloseGap = 9f;
 
     /// <summary>
     /// The bot's drive near a fight: it simulates its own next shell and moves so that the shell
@@ -113,8 +115,11 @@ public sealed partial class TankGame
             false, 1, gun.bulletGravityScale * variables.gravity);
         if (miss == TrajectoryPredictor.Miss) return -1f;
         if (miss < -1f) return -1f;
+        bool ready = tank.ReloadTime <= 0.3f;
         // flying over: back off only while the gun is ready to fire
-        if (miss > 1f && tank.ReloadTime <= 0.3f) return 1f;
+        if (miss > 1f && ready) return 1f;
+        // reloading with the enemy still some way off: keep closing in
+        if (!ready && nearest > BotCloseGap) return -1f;
         return 0f;
     }
 
