@@ -152,7 +152,7 @@ public static class WreckEffects
         embers.GravityModifier = 1f;
         embers.Blend = ParticleBlend.Additive;
         embers.SimulationSpace = ParticleSpace.World;
-        embers.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 70f, radius = 0.2f, rotation = 90f };
+        embers.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 70f, radius = 0.2f };
         embers.SortingLayerName = SortingLayers.Trail;
         embers.SortingOrder = 51;
 

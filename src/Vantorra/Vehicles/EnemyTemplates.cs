@@ -142,7 +142,7 @@ public static class EnemyTemplates
                     if (r is SpriteRenderer s && !string.IsNullOrEmpty(s.Sprite)) s.Sprite = MirrorArt.Ensure(s.Sprite!);
                     else if (r is ChainWayPoint w)
                         for (int i = 0; i < w.pointAngles.Length; i++) w.pointAngles[i] = -w.pointAngles[i];
-                    else if (r is ParticleSystem ps) ps.Shape.rotation = 180f - ps.Shape.rotation;
+                    else if (r is ParticleSystem ps) ps.Shape.rotation = -ps.Shape.rotation;
                 }
                 Walk(child);
             }
