@@ -9,7 +9,7 @@ namespace Vantorra.Session;
 /// The run's menu operations answered by the menu controller: its screens, the in-game
 /// overlay's score, coin and boss widgets, and the stage reward panel.
 /// </summary>
-public sealed class MenuSessionMenus : ISessionMenus
+public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 {
     private readonly Menu menu;
     private Vec3? scoreScale;
@@ -123,6 +123,10 @@ public sealed class MenuSessionMenus : ISessionMenus
         if (menu.stageClearedShine is { } shine) shine.Transform.LocalScale = Vec3.One;
         menu.otherThanBossContainer?.SetActive(true);
     }
+
+    public void SetSeconds(int seconds) => menu.reviveSecondsText?.SetNumber(seconds);
+    public void SetSecondsVisible(bool visible) => menu.reviveSecondsText?.GameObject.SetActive(visible);
+    public bool ShopOpen => menu.outOfCoinsPopupContainer is { } popup && popup.ActiveInHierarchy;
 
     public void AnimateRewardCoins(int amount, int valuePerCoin)
     {

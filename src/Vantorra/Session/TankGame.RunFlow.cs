@@ -137,6 +137,20 @@ public sealed partial class TankGame
     }
 
     /// <summary>
+    /// The revive offer after the player's tank is destroyed: wait for a boss's destruction to
+    /// finish, two seconds, then the revive screen and its countdown. It ends when the player has
+    /// answered or the time has run out; <see cref="ReviveUsed"/> then says whether to revive.
+    /// </summary>
+    public IEnumerator ReviveOffer()
+    {
+        ReviveTried = false;
+        ReviveUsed = false;
+        yield return BeforeReviveOffer();
+        yield return ReviveCountdown(Menus as IReviveScreen ?? NoReviveScreen.Instance);
+        ReviveTried = true;
+    }
+
+    /// <summary>
     /// The revive offer's countdown (the run's end shows the revive screen and runs this): the
     /// seconds label counts down from the revive time and blinks in its last seconds; an open coin
     /// shop starts it over. It ends when the player answers or the time runs out.
@@ -156,6 +170,7 @@ public sealed partial class TankGame
                 continue;
             }
             AudioMap.PlayClipAt(audioMap, "countdown", Vec3.Zero, audioMap?.uiMixerGroup);
+            // whole seconds are counted as such, so that no second is skipped by the frames' rounding
             float second = 0f;
             while (second < 1f && !ReviveTried)
             {
@@ -170,12 +185,21 @@ public sealed partial class TankGame
                     blinkTimer += Time.DeltaTime;
                 }
                 second += Time.DeltaTime;
-                t += Time.DeltaTime;
                 yield return null;
             }
+            t += 1f;
         }
         screen.SetSecondsVisible(true);
     }
+}
+
+/// <summary>A revive offer without a screen (no menus): it only runs out.</summary>
+public sealed class NoReviveScreen : IReviveScreen
+{
+    public static readonly NoReviveScreen Instance = new();
+    public void SetSeconds(int seconds) { }
+    public void SetSecondsVisible(bool visible) { }
+    public bool ShopOpen => false;
 }
 
 /// <summary>The revive screen's widgets the countdown writes and reads.</summary>

@@ -131,4 +131,50 @@ public class SessionFlowTests
         game.bossDestroyRoutine = game.StartRoutine(Forever());
         Assert.False(game.BossIsOn);
     }
+
+    private sealed class Screen : IReviveScreen
+    {
+        public readonly List<int> seconds = new();
+        public bool shop;
+        public int hidden;
+        public bool visible = true;
+        public void SetSeconds(int s) { if (seconds.Count == 0 || seconds[^1] != s) seconds.Add(s); }
+        public void SetSecondsVisible(bool v) { visible = v; if (!v) hidden++; }
+        public bool ShopOpen => shop;
+    }
+
+    [Fact]
+    public void TheReviveCountdownRunsFromTheReviveTimeBlinksAtTheEndAndStopsAtAnAnswer()
+    {
+        var (runtime, game, _) = Session();
+        var screen = new Screen();
+        var countdown = game.StartRoutine(game.ReviveCountdown(screen));
+        runtime.RunFor(1.9f, 0.02f);
+        Assert.Equal(new[] { 5, 4 }, screen.seconds);
+        Assert.Equal(0, screen.hidden);
+        // under four seconds left the label blinks
+        runtime.RunFor(0.6f, 0.02f);
+        Assert.Equal(new[] { 5, 4, 3 }, screen.seconds);
+        Assert.True(screen.hidden > 0);
+        runtime.RunFor(3f, 0.02f);
+        Assert.True(countdown.IsRunning);
+        runtime.RunFor(1f, 0.02f);
+        Assert.False(countdown.IsRunning);
+        Assert.Equal(new[] { 5, 4, 3, 2, 1, 0 }, screen.seconds);
+        Assert.True(screen.visible);
+
+        // an open coin shop holds the clock at the start; an answer ends the offer at once
+        var held = new Screen { shop = true };
+        game.ReviveTried = false;
+        var waiting = game.StartRoutine(game.ReviveCountdown(held));
+        runtime.RunFor(8f, 0.02f);
+        Assert.True(waiting.IsRunning);
+        Assert.Equal(new[] { 5 }, held.seconds);
+        held.shop = false;
+        runtime.RunFor(1.5f, 0.02f);
+        Assert.Equal(new[] { 5, 4 }, held.seconds);
+        game.ReviveTried = true;
+        runtime.RunFor(0.1f, 0.02f);
+        Assert.False(waiting.IsRunning);
+    }
 }
