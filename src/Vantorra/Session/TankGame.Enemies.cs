@@ -241,7 +241,12 @@ public sealed partial class TankGame : IFlightSurroundings
         public Vec3 PlayerWorld => Player?.Transform.Position ?? Vec3.Zero;
         public Vec3 EnemyWorld => vehicle.Transform.Position;
         public float Acceleration => vehicle.Stats.acceleration;
-        public void SetSpeed(float speed, float movement) => vehicle.SetSpeed(speed, movement);
+        public void SetSpeed(float speed, float movement)
+        {
+            // the drive speed also turns the sprockets and rollers
+            vehicle.Speed = speed;
+            vehicle.SetSpeed(speed, movement);
+        }
         public bool GunBusy => vehicle.BulletRoutine.IsRunning || vehicle.FlameRoutine.IsRunning || vehicle.LightningRoutine.IsRunning;
         public void Shoot() => vehicle.Shoot(true);
         public void PlaySound(string name) => game.PlaySound(name, vehicle.Transform.Position);
