@@ -345,9 +345,3 @@ public sealed class Wreck : Component
     public bool broken;
     public readonly List<GameObject> parts = new();
 }
-
-/// <summary>A loose plate of a destroyed vehicle.</summary>
-public sealed class Scrap : Component
-{
-    public SpriteRenderer? sprite;
-}

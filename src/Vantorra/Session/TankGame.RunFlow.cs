@@ -61,17 +61,7 @@ public sealed partial class TankGame
         }
     }
 
-    /// <summary>Every physics step the live shells look for their first contact.</summary>
-    partial void OnPhysicsStepBullets() => UpdateBullets();
-
-    /// <summary>The player's trigger of the frame goes to the tank's gun, and the HUD's reload bar follows the gun.</summary>
-    partial void OnFrameShoot(bool trigger)
-    {
-        var tank = playerTankContainer;
-        if (tank is null || tank.IsDestroyed) return;
-        tank.Shoot(trigger);
-        if (Menus is MenuSessionMenus bridge && playerTank?.bullet is { } gun) bridge.SetReloadBar(gun, tank);
-    }
+    // the trigger, the reload bar and the live shells are the guns' part (TankGame.Guns.cs)
 
     /// <summary>Removes the player's tank, the arena opponent's tank and every enemy's vehicle; the menus call it when they leave a run.</summary>
     public static void DestroyTanks()
