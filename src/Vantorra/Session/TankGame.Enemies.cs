@@ -82,6 +82,15 @@ public sealed partial class TankGame : IFlightSurroundings
             }
             v.SetHealth();
         }
+
+        // a boss whose machine is gone without being destroyed by the fight (cleared away) is
+        // forgotten, so that the stage brings another instead of waiting for it for ever
+        if (boss is { } b && !bossDestroyRoutine.IsRunning && (b.vehicleContainer is not { } bv || bv.IsDestroyed || !GameObject.IsAlive(bv.GameObject)))
+        {
+            LowerTypeCount(b.typeIndex);
+            boss = null;
+            Menus.SetBossHudVisible(false);
+        }
     }
 
     /// <summary>Every frame outside the arena: the dead are destroyed and paid for, waves spawn, and at the threshold the boss comes.</summary>

@@ -112,7 +112,7 @@ public static class EnemyTemplates
                 var list = new List<SpriteRenderer>(tank.spriteRenderers) { r };
                 tank.spriteRenderers = list.ToArray();
             }
-            tank.deathSound = look.addon != BossAddon.None ? "flyingDeath" : "death";
+            tank.deathSound = "death";
             FaceLeft(go);
         });
     }

@@ -91,4 +91,17 @@ public class BossFlowTests : PlayerFixture, IDisposable
         Assert.Equal(startCoins + coins + kill, PlayerDataManager.GetCoins());
         Assert.Equal(coins + kill, game.coinsGotten);
     }
+
+    [Fact]
+    public void ABossClearedAwayWithoutAFightIsForgottenSoTheStageBringsAnother()
+    {
+        var game = Game(GameMode.Adventure);
+        var boss = game.SpawnBoss(10f);
+        GameObject.Destroy(boss.vehicleContainer!.GameObject);
+        Rt.Tick(0.02f);
+        game.EnemyListUpkeep();
+        Assert.Null(game.boss);
+        Assert.Equal(0, game.enemyCountByType[boss.typeIndex]);
+        Assert.Equal(0, game.stagesCleared);
+    }
 }
