@@ -23,8 +23,13 @@ public static class GameBoot
             RunStart.Start(rt, content.Variables, options);
             return rt;
         }
-        Showcase.ShowcaseScene.Register(rt);
-        rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
+        if (options.Showcase)
+        {
+            Showcase.ShowcaseScene.Register(rt);
+            rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
+            return rt;
+        }
+        AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start);
         return rt;
     }
 }
