@@ -40,7 +40,7 @@ public static class AppFlow
         TankGame.TankOverride = null;
         AutoPilot.Enabled = false;
         LoadingScreen.OnFinish = null;
-        if (MusicManager.instance is null || MusicManager.instance.IsDestroyed) SoundBank.Shared.CreateMusicManager();
+        if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();
         MainManager.Startup(rt, variables, dataDir);
         if (start is StartPoint.Menu or StartPoint.Garage)
         {

@@ -74,7 +74,7 @@ public sealed class LoadingScreen : Component
 
     protected override void Start()
     {
-        if (instance is { } other && other != this && !other.IsDestroyed) return;
+        if (instance is { } other && other != this && !other.IsDestroyed && other.Runtime == Runtime) return;
         instance = this;
         IsLoading = false;
         TankGame.LoadingScreenFade = fadeIn => fadeIn ? FadeIn() : FadeOut();

@@ -1,0 +1,290 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Menus;
+using Vantorra.Player;
+using Vantorra.Session;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Tests.Startup;
+
+/// <summary>Whole launches, headless: the loading screen, the first-start rule, the main menu, the garage and runs.</summary>
+public sealed class StartupTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-startup-" + Guid.NewGuid().ToString("N"));
+    private static Variables V => Content.Shipped.Variables;
+
+    public StartupTests()
+    {
+        Directory.CreateDirectory(dir);
+        Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
+    }
+
+    public void Dispose()
+    {
+        TankGame.Running = false;
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static Runtime Launch(string dataDir, StartPoint start = StartPoint.Auto)
+    {
+        var rt = new Runtime(3);
+        rt.MakeCurrent();
+        AppFlow.Start(rt, V, dataDir, start);
+        return rt;
+    }
+
+    private static void Frames(Runtime rt, int n)
+    {
+        for (int i = 0; i < n; i++) rt.Tick(1f / 60f);
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after <paramref name="seconds"/> of game time.</summary>
+    private static void Until(Runtime rt, Func<bool> condition, float seconds, string what)
+    {
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            if (condition()) return;
+            rt.Tick(1f / 60f);
+        }
+        Assert.True(condition(), "timed out waiting for " + what);
+    }
+
+    // the instances of an earlier launch stay in the statics until this launch's objects take over
+    private static Runtime Live => Runtime.Current;
+    private static bool MenuShown => MainMenu.instance is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
+    private static bool Loaded => !LoadingScreen.IsLoading && LoadingScreen.instance?.Runtime == Live && TankGame.instance?.Runtime == Live;
+
+    [Fact]
+    public void A_new_player_goes_straight_into_a_run_and_the_next_start_opens_the_main_menu_with_its_music()
+    {
+        var rt = Launch(dir);
+        Assert.True(rt.Scenes.IsLoadedOrLoading(LoadingScreen.SceneName));
+        Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the first run to start");
+        Assert.True(TankGame.Running);
+        Assert.False(PlayerDataManager.AppJustStarted);
+        Assert.False(MenuShown);
+        Assert.NotNull(rt.Scenes.GetLoaded(PlayerDataManager.MenuSceneName));
+        Assert.NotNull(rt.Scenes.GetLoaded(GameScene.Name));
+        Assert.Single(rt.Scenes.FindAll<MainManager>());
+
+        // a second start from the same saved game
+        var rt2 = Launch(dir);
+        Until(rt2, () => Loaded && MenuShown, 10f, "the main menu");
+        Assert.True(PlayerDataManager.BeenInAppBefore);
+        Assert.False(TankGame.Running);
+        Assert.Null(TankGame.instance!.playerTankContainer);
+
+        // the menu music fades in over three seconds
+        var menu = MusicManager.menuSource!;
+        Assert.True(menu.source.IsPlaying);
+        Frames(rt2, 30);
+        float early = menu.source.Volume;
+        // the cover has lifted off the backdrop level
+        Assert.False(LoadingScreen.instance!.OverlayShown);
+        Assert.True(early > 0f && early < menu.volume, $"volume {early} should be part way up after half a second");
+        Frames(rt2, 200);
+        Assert.Equal(menu.volume, menu.source.Volume, 3);
+        Assert.False(MusicManager.gameSource!.source.IsPlaying);
+
+        // the intro ends and shows the cards, the focused card being the saved level
+        Until(rt2, () => !MainMenu.instance!.IntroRunning, 10f, "the logo intro to end");
+        var m = MainMenu.instance!;
+        Assert.All(m.levelSelectionElements, c => Assert.True(c.rect.GameObject.ActiveSelf));
+        Assert.Equal(MainMenu.FirstLevelCard + PlayerDataManager.GetSelectedLevel(), m.SelectedCard);
+        Assert.True(m.playButton.GameObject.ActiveInHierarchy);
+        Assert.True(rt2.Scenes.FindAll<MainManager>()[0].ServicesStarted);
+    }
+
+    [Fact]
+    public void A_second_reload_during_a_load_is_ignored_and_keeps_the_first_callback()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        int first = 0, second = 0;
+        LoadingScreen.ReloadGame(() => first++);
+        Assert.True(LoadingScreen.IsLoading);
+        var keep = LoadingScreen.OnFinish;
+        LoadingScreen.ReloadGame(() => second++);
+        Assert.Same(keep, LoadingScreen.OnFinish);
+        Until(rt, () => !LoadingScreen.IsLoading, 5f, "the reload");
+        Frames(rt, 5);
+        Assert.Equal(1, first);
+        Assert.Equal(0, second);
+        Assert.Single(rt.Scenes.FindAll<TankGame>());
+        Assert.Null(LoadingScreen.OnFinish);
+    }
+
+    [Fact]
+    public void A_second_loading_screen_leaves_the_first_in_charge_and_loads_nothing()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var first = LoadingScreen.instance;
+        rt.Scenes.LoadAsync(LoadingScreen.SceneName);
+        Frames(rt, 3);
+        Assert.Same(first, LoadingScreen.instance);
+        Assert.False(LoadingScreen.IsLoading);
+        Assert.Same(MainManager.instance, MainManager.Startup(rt, V, dir));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Buying_a_locked_level_takes_its_price_or_opens_the_out_of_coins_popup(bool enough)
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        m.FinishMainMenuAnimation();
+        int level = 1;
+        Assert.True(PlayerDataManager.LevelLocked(level));
+        int price = V.levels[level].price;
+        Assert.True(price > 0);
+        PlayerDataManager.AddCoins(enough ? price + 7 : price - 1);
+        int coins = PlayerDataManager.GetCoins();
+
+        // a tap on the card scrolls there; once the carousel settles the card is focused with its lock
+        m.SetLevel(MainMenu.FirstLevelCard + level);
+        Until(rt, () => m.SelectedCard == MainMenu.FirstLevelCard + level && m.levelSelectionHasSnapped, 5f, "the carousel to settle");
+        Until(rt, () => TankGame.SelectedLevel == level && !TankGame.instance!.levelLoading, 5f, "the backdrop level");
+        Assert.True(m.levelSelectionElements[MainMenu.FirstLevelCard + level].lockImage.ActiveSelf);
+        Assert.True(m.buyLevelContainer.ActiveSelf);
+        Assert.False(m.playLevelContainer.ActiveSelf);
+
+        // the play button on a locked level buys it
+        Assert.False(m.IntroRunning);
+        Assert.True(level == PlayerDataManager.GetSelectedLevel(), $"card {m.SelectedCard} target {m.targetLevel} tg {TankGame.SelectedLevel} pref {PlayerDataManager.GetSelectedLevel()}");
+        Assert.Equal(coins, PlayerDataManager.GetCoins());
+        m.PlayButton();
+        if (enough)
+        {
+            Assert.False(PlayerDataManager.LevelLocked(level));
+            Assert.Equal(coins - price, PlayerDataManager.GetCoins());
+            Assert.Equal(0, m.OutOfCoinsShown);
+            Assert.True(m.playLevelContainer.ActiveSelf);
+            Assert.False(m.buyLevelContainer.ActiveSelf);
+            Assert.Equal(1, m.levelUnlockParticles!.Plays);
+            // the bought level is saved
+            Assert.Equal(1, TankPrefs.GetInt(PrefKeys.LevelUnlocked(level), 0));
+        }
+        else
+        {
+            Assert.True(PlayerDataManager.LevelLocked(level));
+            Assert.Equal(coins, PlayerDataManager.GetCoins());
+            Assert.Equal(1, m.OutOfCoinsShown);
+            Assert.True(m.outOfCoinsPopup.ActiveSelf);
+            Assert.True(m.buyLevelContainer.ActiveSelf);
+            Assert.True(m.mainMenuContainer.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Boss_rush_charges_its_price_only_through_the_play_button()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        m.FinishMainMenuAnimation();
+        PlayerDataManager.AddCoins(V.bossRushCost);
+        m.SetLevelInfo(MainMenu.BossRushCard, false, false);
+        m.SetLevel(MainMenu.BossRushCard);
+        Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
+        Assert.Equal(V.bossRushCost, PlayerDataManager.GetCoins());
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+
+        m.PlayButton();
+        Assert.Equal(0, PlayerDataManager.GetCoins());
+        Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
+        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+
+        // the arena card does nothing, tapped or played
+        m.SetActiveMainMenu();
+        m.FinishMainMenuAnimation();
+        m.SetLevelInfo(MainMenu.ArenaCard, false, false);
+        m.SetLevel(MainMenu.ArenaCard);
+        m.PlayButton();
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+        Assert.False(m.upgradeMenuContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_back_key_ends_the_intro_first_then_opens_the_quit_dialog_and_settings_come_back_to_the_menu()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown && MainMenu.instance!.IntroRunning, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        PressBack(rt);
+        Assert.False(m.IntroRunning);
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.quitDialog.ActiveSelf);
+        Assert.False(m.mainMenuContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+
+        m.Settings();
+        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        bool wasOn = TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1;
+        m.SoundToggle();
+        Assert.Equal(wasOn ? 0 : 1, TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault));
+        Assert.Equal(wasOn ? 0f : 1f, rt.GetSystem<AudioMixer>().ListenerVolume);
+        m.SetActiveLanguageSelection();
+        Assert.True(m.languageSelectionContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+
+        m.SetActiveQuitDialog();
+        m.SetActiveQuitDialog();
+        Assert.True(m.quitDialog.ActiveSelf);
+        m.Quit();
+        Assert.True(rt.QuitRequested);
+    }
+
+    private static void PressBack(Runtime rt)
+    {
+        rt.Input.SetButton(InputState.Back, true);
+        rt.Tick(1f / 60f);
+        rt.Input.SetButton(InputState.Back, false);
+        rt.Tick(1f / 60f);
+    }
+
+    [Fact]
+    public void Menu_garage_run_game_over_and_back_twice_leaves_nothing_of_the_first_run()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var counts = new List<int>();
+        for (int loop = 0; loop < 2; loop++)
+        {
+            var m = MainMenu.instance!;
+            m.FinishMainMenuAnimation();
+            m.PlayButton();
+            Assert.True(m.upgradeMenuContainer.ActiveSelf);
+            Assert.NotNull(m.garageTankImage.Sprite);
+            m.Play();
+            Until(rt, () => TankGame.instance?.playerTankContainer is not null, 10f, "the run to start");
+            Assert.True(TankGame.Running);
+            Assert.False(m.upgradeMenuContainer.ActiveSelf);
+            Frames(rt, 120);
+
+            // the tank is destroyed; the run ends and the game-over screen leads back to the menu
+            var game = TankGame.instance!;
+            game.playerTankContainer!.CurrentHealth = 0f;
+            Until(rt, () => game.RunEnded, 15f, "the run to end");
+            m.BackToMainFromRun();
+            Until(rt, () => Loaded && MenuShown && TankGame.instance != game, 10f, "the main menu after the run");
+            Assert.True(game.IsDestroyed);
+            Assert.Empty(rt.Scenes.FindAll<TankContainer>(includeInactive: true));
+            Assert.Single(rt.Scenes.FindAll<TankGame>(includeInactive: true));
+            // short-lived sounds end before the count
+            Frames(rt, 300);
+            counts.Add(rt.ObjectCount);
+        }
+        Assert.True(counts[0] > 100, $"only {counts[0]} objects: the menu and the backdrop should be alive");
+        Assert.Equal(counts[0], counts[1]);
+    }
+}
