@@ -32,7 +32,7 @@ public static class AppFlow
     /// data and loads the menu scene), then the loading scene. <paramref name="start"/> may ask
     /// for the main menu or the garage instead of what the start-up rules decide.
     /// </summary>
-    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto)
+    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
     {
         Register(rt, variables);
         PlayerDataManager.LoadMenuScene = LoadingScreen.LoadMenu;
@@ -42,6 +42,8 @@ public static class AppFlow
         LoadingScreen.OnFinish = null;
         if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();
         MainManager.Startup(rt, variables, dataDir);
+        // a level asked for on the command line is the one the menu focuses
+        if (level is int l && variables.levels.Count > 0) PlayerDataManager.SetSelectedLevel(Math.Clamp(l, 0, variables.levels.Count - 1));
         if (start is StartPoint.Menu or StartPoint.Garage)
         {
             // the first load ends in the menus even for a new player

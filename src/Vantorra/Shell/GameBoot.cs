@@ -29,7 +29,7 @@ public static class GameBoot
             rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
             return rt;
         }
-        AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start);
+        AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start, options.Level);
         return rt;
     }
 }
