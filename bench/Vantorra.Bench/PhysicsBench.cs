@@ -126,14 +126,12 @@ internal static class PhysicsBench
 
         private static AVec2 A(Vec2 v) => new(v.X, v.Y);
 
-        public static Bare Build()
+        public static Bare Build(List<nkast.Aether.Physics2D.Common.Vertices> groundPieces)
         {
             var b = new Bare { World = new AWorld(new AVec2(0f, Gravity)) };
+            // the same convex pieces our layer made of the hill path
             var ground = b.World.CreateBody(AVec2.Zero, 0f, BodyType.Static);
-            var gv = new nkast.Aether.Physics2D.Common.Vertices();
-            foreach (var p in HillPath()) gv.Add(A(p));
-            gv.Reverse();
-            foreach (var piece in nkast.Aether.Physics2D.Common.Decomposition.Triangulate.ConvexPartition(gv, nkast.Aether.Physics2D.Common.Decomposition.TriangulationAlgorithm.Bayazit, true, 0.001f, false))
+            foreach (var piece in groundPieces)
                 Filter(ground.CreatePolygon(piece, 1f), PhysicsLayers.Ground);
             for (int i = 0; i < Tanks; i++)
             {
@@ -187,12 +185,31 @@ internal static class PhysicsBench
         }
     }
 
+    private static float MeanHullX(AWorld w)
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var b in w.BodyList)
+            if (b.BodyType == BodyType.Dynamic && b.Mass > 3f) { sum += b.Position.X; n++; }
+        return n > 0 ? sum / n : 0f;
+    }
+
     public static int Run(string[] args)
     {
         int steps = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         const int rounds = 5;
         var ours = Ours.Build();
-        var bare = Bare.Build();
+        var pieces = new List<nkast.Aether.Physics2D.Common.Vertices>();
+        var oursWorld = ours.World.AetherWorld;
+        for (int i = 0; i < oursWorld.BodyList.Count; i++)
+        {
+            var body = oursWorld.BodyList[i];
+            if (body.BodyType != BodyType.Static) continue;
+            foreach (var f in body.FixtureList)
+                if (f.Shape is nkast.Aether.Physics2D.Collision.Shapes.PolygonShape poly)
+                    pieces.Add(new nkast.Aether.Physics2D.Common.Vertices(poly.Vertices));
+        }
+        var bare = Bare.Build(pieces);
         for (int i = 0; i < 300; i++) { ours.Step(); bare.Step(); }
 
         double bestOurs = double.MaxValue, bestBare = double.MaxValue;
@@ -217,13 +234,14 @@ internal static class PhysicsBench
         }
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"physics: tanks={Tanks} shells={Shells} steps={steps} rounds={rounds}");
+        Console.WriteLine($"physics: tanks={Tanks} shells={Shells} groundPieces={pieces.Count} steps={steps} rounds={rounds}");
         Console.WriteLine($"oursMillisecondsPerStep={bestOurs.ToString("0.000", c)}");
         Console.WriteLine($"bareMillisecondsPerStep={bestBare.ToString("0.000", c)}");
         Console.WriteLine($"ratio={(bestOurs / bestBare).ToString("0.00", c)}");
         Console.WriteLine($"oursAllocBytesPerStep={((double)alloc / steps).ToString("0.0", c)}");
         Console.WriteLine($"bareAllocBytesPerStep={((double)bareAlloc / steps).ToString("0.0", c)}");
         Console.WriteLine($"oursContacts={ours.World.AetherWorld.ContactCount} bareContacts={bare.World.ContactCount}");
+        Console.WriteLine($"oursHullsMeanX={MeanHullX(ours.World.AetherWorld).ToString("0.0", c)} bareHullsMeanX={MeanHullX(bare.World).ToString("0.0", c)}");
         return 0;
     }
 }

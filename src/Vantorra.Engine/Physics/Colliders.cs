@@ -134,7 +134,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>
-    /// Adds the shapes in the host body's frame; <paramref name="toBody"/> maps this object's
+    /// Adds the shapes (with density 0: the body sets densities once all are in) in the host body's frame; <paramref name="toBody"/> maps this object's
     /// local space into it.
     /// </summary>
     internal abstract void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes);
@@ -204,7 +204,7 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
-        var c = new CircleShape(Math.Max(radius * MaxScale(toBody), 0.001f), 1f) { Position = Map(Offset, toBody) };
+        var c = new CircleShape(Math.Max(radius * MaxScale(toBody), 0.001f), 0f) { Position = Map(Offset, toBody) };
         shapes.Add(c);
     }
 
@@ -242,7 +242,7 @@ public sealed class BoxCollider2D : Collider2D
         Span<Vec2> c = stackalloc Vec2[4];
         Corners(c);
         var v = new Vertices(4);
-        if (MakeConvex(c, toBody, v)) shapes.Add(new PolygonShape(v, 1f));
+        if (MakeConvex(c, toBody, v)) shapes.Add(new PolygonShape(v, 0f));
     }
 
     internal override bool UpdateShapes(in Matrix3x2 toBody)
@@ -298,6 +298,23 @@ public sealed class PolygonCollider2D : Collider2D
         ShapeChanged();
     }
 
+    private static List<Vertices> Split(Vertices v, TriangulationAlgorithm how)
+    {
+        try { return Triangulate.ConvexPartition(new Vertices(v), how, true, 0.001f, true); }
+        catch (Exception) { return new List<Vertices>(); }
+    }
+
+    private static bool SameArea(List<Vertices> pieces, float area)
+    {
+        float sum = 0f;
+        foreach (var p in pieces)
+        {
+            if (p.Count > Settings.MaxPolygonVertices) return false;
+            sum += MathF.Abs(p.GetSignedArea());
+        }
+        return MathF.Abs(sum - MathF.Abs(area)) <= 0.01f * MathF.Abs(area) + 1e-5f;
+    }
+
     public int GetPath(int index, List<Vec2> into)
     {
         into.Clear();
@@ -327,20 +344,18 @@ public sealed class PolygonCollider2D : Collider2D
             if (area < 0f) v.Reverse();
             if (v.Count <= Settings.MaxPolygonVertices && v.IsConvex())
             {
-                shapes.Add(new PolygonShape(v, 1f));
+                shapes.Add(new PolygonShape(v, 0f));
                 continue;
             }
-            List<Vertices> pieces;
-            try
+            var pieces = new List<Vertices>();
+            if (!ConvexSplit.TrySplitMonotone(v, Settings.MaxPolygonVertices, pieces))
             {
-                pieces = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false);
-            }
-            catch (Exception)
-            {
-                try { pieces = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Earclip, true, 0.001f, true); }
-                catch (Exception e)
+                // Bayazit gives few pieces but may drop some on awkward input: check the area
+                pieces = Split(v, TriangulationAlgorithm.Bayazit);
+                if (!SameArea(pieces, area)) pieces = Split(v, TriangulationAlgorithm.Earclip);
+                if (!SameArea(pieces, area))
                 {
-                    Log.Warn($"physics: path of {Name} could not be split into convex pieces ({e.Message}); skipped");
+                    Log.Warn($"physics: path {paths.IndexOf(path)} of {Name} could not be split into convex pieces; skipped");
                     continue;
                 }
             }
@@ -349,7 +364,7 @@ public sealed class PolygonCollider2D : Collider2D
                 if (piece.Count < 3 || piece.Count > Settings.MaxPolygonVertices) continue;
                 if (MathF.Abs(piece.GetSignedArea()) < 1e-7f) continue;
                 if (piece.GetSignedArea() < 0f) piece.Reverse();
-                shapes.Add(new PolygonShape(piece, 1f));
+                shapes.Add(new PolygonShape(piece, 0f));
             }
         }
     }

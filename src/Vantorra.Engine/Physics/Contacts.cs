@@ -76,9 +76,3 @@ public struct RaycastHit2D
 
     public static implicit operator bool(RaycastHit2D h) => h.Collider is not null;
 }
-
-internal sealed class ByDistance : IComparer<RaycastHit2D>
-{
-    public static readonly ByDistance Instance = new();
-    public int Compare(RaycastHit2D x, RaycastHit2D y) => x.Distance.CompareTo(y.Distance);
-}

@@ -140,9 +140,10 @@ public sealed class WheelJoint2D : Joint2D
 {
     private JointMotor2D motor = new(0f, 10000f);
     private JointSuspension2D suspension = new(0.7f, 2f, 90f);
-    private bool useMotor = true;
+    private bool useMotor;
 
-    public JointMotor2D Motor { get => motor; set { if (PhysicsWorld.Finite(value.MotorSpeed, this, "motor speed") && PhysicsWorld.Finite(value.MaxMotorTorque, this, "motor torque")) { motor = value; Refresh(); } } }
+    /// <summary>Setting the motor also switches it on.</summary>
+    public JointMotor2D Motor { get => motor; set { if (PhysicsWorld.Finite(value.MotorSpeed, this, "motor speed") && PhysicsWorld.Finite(value.MaxMotorTorque, this, "motor torque")) { motor = value; useMotor = true; Refresh(); } } }
     public JointSuspension2D Suspension { get => suspension; set { if (PhysicsWorld.Finite(value.Frequency, this, "suspension") && PhysicsWorld.Finite(value.DampingRatio, this, "suspension") && PhysicsWorld.Finite(value.Angle, this, "suspension")) { suspension = value; Refresh(); } } }
     public bool UseMotor { get => useMotor; set { useMotor = value; Refresh(); } }
 
@@ -167,12 +168,18 @@ public sealed class WheelJoint2D : Joint2D
         var w = (WheelJoint)j;
         var axis = w.BodyA.GetWorldVector(LocalAxis);
         if ((w.Axis - axis).LengthSquared() > 1e-10f) w.Axis = axis;
+        float speed = motor.MotorSpeed * MathUtil.Deg2Rad;
+        // the game sets these every frame: only a real change may wake a resting tank
+        bool changed = w.MotorEnabled != useMotor || w.MotorSpeed != speed || w.MaxMotorTorque != motor.MaxMotorTorque
+            || w.Frequency != suspension.Frequency || w.DampingRatio != suspension.DampingRatio;
+        if (!changed) return;
         w.MotorEnabled = useMotor;
-        w.MotorSpeed = motor.MotorSpeed * MathUtil.Deg2Rad;
+        w.MotorSpeed = speed;
         w.MaxMotorTorque = motor.MaxMotorTorque;
         w.Frequency = suspension.Frequency;
         w.DampingRatio = suspension.DampingRatio;
-        if (useMotor) { w.BodyA.Awake = true; w.BodyB.Awake = true; }
+        w.BodyA.Awake = true;
+        w.BodyB.Awake = true;
     }
 }
 
@@ -183,8 +190,9 @@ public sealed class HingeJoint2D : Joint2D
     private JointAngleLimits2D limits = new(0f, 359f);
     private bool useMotor, useLimits;
 
-    public JointMotor2D Motor { get => motor; set { motor = value; Refresh(); } }
-    public JointAngleLimits2D Limits { get => limits; set { limits = value; Refresh(); } }
+    /// <summary>Setting the motor also switches it on; setting limits switches them on.</summary>
+    public JointMotor2D Motor { get => motor; set { if (PhysicsWorld.Finite(value.MotorSpeed, this, "motor speed") && PhysicsWorld.Finite(value.MaxMotorTorque, this, "motor torque")) { motor = value; useMotor = true; Refresh(); } } }
+    public JointAngleLimits2D Limits { get => limits; set { if (PhysicsWorld.Finite(value.Min, this, "hinge limit") && PhysicsWorld.Finite(value.Max, this, "hinge limit")) { limits = value; useLimits = true; Refresh(); } } }
     public bool UseMotor { get => useMotor; set { useMotor = value; Refresh(); } }
     public bool UseLimits { get => useLimits; set { useLimits = value; Refresh(); } }
 

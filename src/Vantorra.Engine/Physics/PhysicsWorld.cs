@@ -19,12 +19,12 @@ namespace Vantorra.Engine.Physics;
 /// removed, enabled or disabled during the step or its callbacks are applied after them.
 /// Distances are game units, angles degrees unless named otherwise.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsStepper
+public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
 {
     private readonly World world;
     private readonly Body anchorBody;
     private Runtime? runtime;
-    private bool busy, flushing;
+    private bool busy, flushing, inPreStep;
     private float lastDt = GameTime.FixedStep;
 
     private readonly List<Rigidbody2D> bodies = new();
@@ -73,6 +73,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (runtime == rt) return;
         runtime = rt;
         rt.Physics ??= this;
+        var render = rt.GetSystem<RenderWorld>();
+        render.CollisionWorld ??= this;
         // while debug drawing is on (F3 in the desktop host) every frame shows the outlines
         rt.Draw += () =>
         {
@@ -119,7 +121,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         lastDt = dt;
         Flush();
-        PreStep(dt);
+        inPreStep = true;
+        try { PreStep(dt); }
+        finally { inPreStep = false; }
         busy = true;
         try
         {
@@ -601,20 +605,55 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var host = c.host;
         if (host is null) return;
         c.shapeDirty = false;
+        WakeTouching(c);
         if (inPlaceAllowed && c.fixtures.Count > 0)
         {
             ForgetShapeProxies(c);
             if (c.UpdateShapes(c.rel))
             {
-                var p = host.Position;
-                host.SetTransformIgnoreContacts(ref p, host.Rotation);
+                // the broad phase only learns a fixture's new extent when it is added again;
+                // contacts that go on begin again within the next step, so callbacks see no gap
+                for (int i = 0; i < c.fixtures.Count; i++)
+                {
+                    var f = c.fixtures[i];
+                    host.Remove(f);
+                    host.Add(f);
+                }
                 c.attached?.ApplyMass();
                 return;
             }
         }
-        RemoveFixtures(c);
         shapeScratch.Clear();
         c.BuildShapes(c.rel, shapeScratch);
+        if (c.ownStatic is not null && c.fixtures.Count + shapeScratch.Count > 16)
+        {
+            // a static collider of many pieces (the ground): a fresh body filled before it
+            // enters the world is far cheaper than adding and removing pieces in the world
+            var old = c.ownStatic;
+            ForgetShapeProxies(c);
+            c.fixtures.Clear();
+            var fresh = new Body { Tag = c };
+            fresh.BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+            AddFixtures(c, fresh);
+            var p = old.Position;
+            float a = old.Rotation;
+            world.Remove(old);
+            world.Add(fresh);
+            fresh.SetTransform(ref p, a);
+            c.ownStatic = fresh;
+            c.host = fresh;
+            return;
+        }
+        RemoveFixtures(c);
+        AddFixtures(c, host);
+        c.attached?.ApplyMass();
+    }
+
+    private void AddFixtures(Collider2D c, Body host)
+    {
+        int layer = c.GameObject.Layer;
+        var cat = (Category)PhysicsLayers.Mask(layer);
+        var with = (Category)PhysicsLayers.CollisionMask(layer);
         for (int i = 0; i < shapeScratch.Count; i++)
         {
             var f = new Fixture(shapeScratch[i])
@@ -625,12 +664,31 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 Tag = c,
             };
             host.Add(f);
+            // filters can only be set on a fixture that has its body
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
             c.fixtures.Add(f);
         }
         shapeScratch.Clear();
-        c.layerSeen = -1;
-        ApplyFilter(c);
-        c.attached?.ApplyMass();
+        c.layerSeen = layer;
+    }
+
+    /// <summary>
+    /// Wakes the collider's body and everything touching it: contacts between sleeping bodies
+    /// are not updated, so a reshaped collider would otherwise lose them.
+    /// </summary>
+    private static void WakeTouching(Collider2D c)
+    {
+        var host = c.host;
+        if (host is null || !host.Enabled) return;
+        if (host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) host.Awake = true;
+        for (var e = host.ContactList; e is not null; e = e.Next)
+        {
+            var ct = e.Contact;
+            if (ct.FixtureA.Tag != c && ct.FixtureB.Tag != c) continue;
+            var other = e.Other;
+            if (other.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) other.Awake = true;
+        }
     }
 
     private void RemoveFixtures(Collider2D c)
@@ -855,7 +913,6 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private float qLength;
     private List<RaycastHit2D>? qHits;
     private readonly List<Fixture> qFixtures = new();
-    private readonly CircleShape probe = new(0.5f, 0f);
     private readonly TOIInput toiInput = new();
     private readonly Dictionary<Shape, DistanceProxy> proxies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<float, DistanceProxy> probeProxies = new();
@@ -956,6 +1013,28 @@ public sealed class PhysicsWorld : IPhysicsStepper
         return qBest;
     }
 
+    /// <summary>Particle collisions: the first solid collider on the masked layers along the segment (triggers and starting inside do not count).</summary>
+    bool IParticleCollisionWorld.Raycast(Vec2 from, Vec2 to, int layerMask, out Vec2 point, out Vec2 normal)
+    {
+        point = to;
+        normal = Vec2.Zero;
+        var d = to - from;
+        float len = d.Length();
+        if (!(len > 1e-6f) || !MathUtil.IsFinite(from) || !float.IsFinite(len)) return false;
+        Flush();
+        qMask = layerMask;
+        qSolidOnly = true;
+        qBest = default;
+        qLength = len;
+        world.RayCast(rayFirst, Rigidbody2D.Conv(from), Rigidbody2D.Conv(to));
+        qSolidOnly = false;
+        if (qBest.Collider is null) return false;
+        point = qBest.Point;
+        normal = qBest.Normal;
+        qBest = default;
+        return true;
+    }
+
     /// <summary>Every collider on the masked layers along the ray, nearest first (one hit each). Returns the count.</summary>
     public int RaycastAll(Vec2 origin, Vec2 direction, float distance, int layerMask, List<RaycastHit2D> results)
     {
@@ -971,8 +1050,20 @@ public sealed class PhysicsWorld : IPhysicsStepper
             world.RayCast(rayAll, Rigidbody2D.Conv(origin), Rigidbody2D.Conv(origin + direction * distance));
             qHits = null;
         }
-        results.Sort(ByDistance.Instance);
+        SortByDistance(results);
         return results.Count;
+    }
+
+    /// <summary>Insertion sort, stable and without the comparison delegate List.Sort allocates.</summary>
+    private static void SortByDistance(List<RaycastHit2D> hits)
+    {
+        for (int i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
     }
 
     private static Vec2 SafeNormal(Vec2 v)
@@ -1014,7 +1105,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void CircleCastCore(Vec2 origin, float radius, Vec2 direction, float distance, int layerMask, List<RaycastHit2D> results, bool firstOnly)
     {
-        Flush();
+        if (!inPreStep) Flush();
         if (!Finite(origin, this, "cast origin") || !(radius > 0f) || !float.IsFinite(radius)) return;
         if (!PrepareCast(ref direction, ref distance)) { direction = Vec2.UnitX; distance = 0f; }
         if (distance < 0f) distance = 0f;
@@ -1071,7 +1162,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             else AddNearest(results, hit);
         }
         qFixtures.Clear();
-        if (!firstOnly) results.Sort(ByDistance.Instance);
+        if (!firstOnly) SortByDistance(results);
     }
 
     private DistanceProxy ProbeProxy(float radius)
@@ -1099,10 +1190,25 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private bool OverlapsProbe(Vec2 centre, float radius, Fixture f)
     {
-        probe.Radius = radius;
-        var xa = new ATransform(Rigidbody2D.Conv(centre), 0f);
-        f.Body.GetTransform(out var xb);
-        return Collision.TestOverlap(probe, 0, f.Shape, 0, ref xa, ref xb);
+        var input = new DistanceInput { ProxyA = ProbeProxy(radius), ProxyB = ProxyOf(f.Shape), TransformA = new ATransform(Rigidbody2D.Conv(centre), 0f), UseRadii = true };
+        f.Body.GetTransform(out input.TransformB);
+        return Overlap(ref input);
+    }
+
+    private bool Overlaps(Fixture a, Fixture b)
+    {
+        var input = new DistanceInput { ProxyA = ProxyOf(a.Shape), ProxyB = ProxyOf(b.Shape), UseRadii = true };
+        a.Body.GetTransform(out input.TransformA);
+        b.Body.GetTransform(out input.TransformB);
+        return Overlap(ref input);
+    }
+
+    /// <summary>The shape overlap test of Aether's Collision.TestOverlap, on cached proxies (it builds new ones, allocating, on every call).</summary>
+    private static bool Overlap(ref DistanceInput input)
+    {
+        var cache = new SimplexCache();
+        Distance.ComputeDistance(out var output, out cache, input);
+        return output.Distance < 10f * 1.1920929E-07f;
     }
 
     /// <summary>The first collider on the masked layers overlapping the circle, or null.</summary>
@@ -1164,13 +1270,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
             var mine = collider.fixtures[k];
             mine.GetAABB(out var box, 0);
             CollectAabb(Rigidbody2D.Conv(box.LowerBound), Rigidbody2D.Conv(box.UpperBound));
-            mine.Body.GetTransform(out var xa);
             for (int i = 0; i < qFixtures.Count && results.Count < max; i++)
             {
                 var f = qFixtures[i];
                 if (!Accept(f, out var c) || c == collider || results.Contains(c)) continue;
-                f.Body.GetTransform(out var xb);
-                if (Collision.TestOverlap(mine.Shape, 0, f.Shape, 0, ref xa, ref xb)) results.Add(c);
+                if (Overlaps(mine, f)) results.Add(c);
             }
             qFixtures.Clear();
         }

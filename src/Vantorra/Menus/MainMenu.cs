@@ -83,8 +83,22 @@ public sealed partial class MainMenu : Manager<MainMenu>
 
     // ---- state ----
 
+    private readonly Stack<Action> ownBackStack = new();
+
+    /// <summary>
+    /// The back stack of the menu controller, when these screens share it; the controller then
+    /// answers the back key for both.
+    /// </summary>
+    public Stack<Action>? SharedBackStack { get; set; }
+
     /// <summary>Actions of the back key, the top one runs next.</summary>
-    public readonly Stack<Action> backButtonAction = new();
+    public Stack<Action> backButtonAction => SharedBackStack ?? ownBackStack;
+
+    /// <summary>Hides the other menu screens (the run's overlay, game over, popups) when these take over.</summary>
+    public Action? OtherScreensOff { get; set; }
+
+    /// <summary>Shows or hides a shared coin counter in place of this menu's own.</summary>
+    public Action<bool>? SharedCoinsCounter { get; set; }
     private float cameraYVelocity;
     private int popupCount;
 
@@ -129,7 +143,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
 
     protected override void Update()
     {
-        if (Runtime.Input.BackPressed && backButtonAction.Count > 0) backButtonAction.Pop()();
+        if (SharedBackStack is null && Runtime.Input.BackPressed && backButtonAction.Count > 0) backButtonAction.Pop()();
         if (mainMenuContainer.ActiveInHierarchy) CarouselStep(Runtime.Time.DeltaTime);
     }
 
@@ -170,6 +184,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
             s.SetActive(false);
         }
         popupCount = 0;
+        OtherScreensOff?.Invoke();
         SetTotalCoinsActive(false);
         TankPrefs.Save();
     }
@@ -186,6 +201,12 @@ public sealed partial class MainMenu : Manager<MainMenu>
 
     public void SetTotalCoinsActive(bool visible)
     {
+        if (SharedCoinsCounter is { } shared)
+        {
+            shared(visible);
+            totalCoinsContainer.SetActive(false);
+            return;
+        }
         totalCoinsContainer.SetActive(visible);
         totalCoinsText.SetNumber(PlayerDataManager.GetCoins());
     }
@@ -512,7 +533,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
     /// <summary>The main menu's play button.</summary>
     public void PlayButton()
     {
-        NativeAds.ShowCustom(false);
+        ADManager.ShowCustom(false);
         if (mainMenuAnimation.IsRunning) { FinishMainMenuAnimation(); return; }
         PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         int k = selectedLevel;

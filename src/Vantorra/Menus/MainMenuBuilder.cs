@@ -18,7 +18,8 @@ public static class MainMenuBuilder
         MainMenuArt.Register();
         CardArt.Register();
         m.canvas = go.AddComponent<Canvas>();
-        m.canvas.SortOrder = 10;
+        // below the menu controller's canvas, so its popups show over these screens
+        m.canvas.SortOrder = 5;
         var root = m.canvas.Rect;
 
         BuildMainMenu(m, root);

@@ -79,21 +79,3 @@ public sealed class PlatformManager : Manager<PlatformManager>
         if (instance == this) instance = null;
     }
 }
-
-/// <summary>
-/// Native adverts asked for from the menus. The advert bridge answers them on the platforms that
-/// have one; the desktop only counts the requests.
-/// </summary>
-public static class NativeAds
-{
-    public static int Requests { get; private set; }
-
-    /// <summary>Set by the advert bridge; none on the desktop.</summary>
-    public static Action<bool>? Show { get; set; }
-
-    public static void ShowCustom(bool blackAd = false)
-    {
-        Requests++;
-        Show?.Invoke(blackAd);
-    }
-}

@@ -52,6 +52,9 @@ public interface ICombatWorld
     /// <summary>Whether the object has a body of its own.</summary>
     bool HasBody(GameObject go);
 
+    /// <summary>Forgets the contacts a shell met since it was last asked about (bounces that began and ended within one step).</summary>
+    void ForgetContacts(GameObject shell);
+
     /// <summary>Turns an object's body's simulation on or off.</summary>
     void SetSimulated(GameObject body, bool simulated);
     /// <summary>Launches an object's body.</summary>

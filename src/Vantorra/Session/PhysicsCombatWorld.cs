@@ -30,6 +30,7 @@ public sealed class PhysicsCombatWorld : ICombatWorld
 
     public bool IsTouching(GameObject a, GameObject b)
     {
+        if (a.GetComponent<ShellContacts>() is { } met && met.Met(b)) return true;
         CollidersOf(a, collidersA);
         if (collidersA.Count == 0) return false;
         CollidersOf(b, collidersB);
@@ -41,6 +42,7 @@ public sealed class PhysicsCombatWorld : ICombatWorld
 
     public bool IsTouchingLayers(GameObject a, int mask)
     {
+        if (a.GetComponent<ShellContacts>() is { } met && met.MetLayers(mask)) return true;
         CollidersOf(a, collidersA);
         foreach (var c in collidersA)
             if (c.IsActiveAndEnabled && world.IsTouchingLayers(c, mask)) return true;
@@ -87,6 +89,8 @@ public sealed class PhysicsCombatWorld : ICombatWorld
     public CombatHit? ColliderAt(Vec2 point)
         => world.OverlapPoint(point, PhysicsLayers.DefaultRaycastLayers) is { } c ? new CombatHit(c.GameObject, point, 0f, c.Layer) : null;
 
+    public void ForgetContacts(GameObject shell) => shell.GetComponent<ShellContacts>()?.Clear();
+
     public bool HasBody(GameObject go) => go.GetComponent<Rigidbody2D>() is not null;
 
     public void SetSimulated(GameObject body, bool simulated)
@@ -117,4 +121,47 @@ public sealed class PhysicsCombatWorld : ICombatWorld
         rb.AddForce(impulse, ForceMode2D.Impulse);
         if (angularImpulse != 0f) rb.AddTorque(angularImpulse, ForceMode2D.Impulse);
     }
+}
+
+/// <summary>
+/// On a shell: every collider it met since the live-shell update last looked, so a bounce that
+/// begins and ends inside one physics step still counts as its first contact.
+/// </summary>
+public sealed class ShellContacts : Component, IContactListener
+{
+    private readonly List<Collider2D> met = new();
+
+    public void OnCollisionEnter2D(Collision2D collision) => Add(collision.Collider, collision.OtherCollider);
+    public void OnTriggerEnter2D(Collider2D other) => Add(other, null);
+
+    private void Add(Collider2D? a, Collider2D? b)
+    {
+        Add(a);
+        Add(b);
+    }
+
+    private void Add(Collider2D? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        if (ReferenceEquals(c.GameObject, GameObject) || c.Transform.IsChildOf(Transform)) return; // the shell's own side
+        if (!met.Contains(c)) met.Add(c);
+    }
+
+    public bool Met(GameObject other)
+    {
+        foreach (var c in met)
+            if (!c.IsDestroyed && (ReferenceEquals(c.GameObject, other) || c.Transform.IsChildOf(other.Transform))) return true;
+        return false;
+    }
+
+    public bool MetLayers(int mask)
+    {
+        foreach (var c in met)
+            if (!c.IsDestroyed && (mask & (1 << c.Layer)) != 0) return true;
+        return false;
+    }
+
+    public void Clear() => met.Clear();
+
+    protected override void OnDisable() => met.Clear();
 }

@@ -169,10 +169,11 @@ public sealed partial class TankGame
             }
 
             int mask = world.CollisionMask(shell.Layer) & ~forceFields;
-            if (!world.IsTouchingLayers(shell, mask)) continue;
+            if (!world.IsTouchingLayers(shell, mask)) { world.ForgetContacts(shell); continue; }
 
             var contact = ClassifyContact(bullet, enemies, playerTankContainer,
                 v => world.IsTouching(shell, v.GameObject), TouchesOtherShell(world, bullet));
+            world.ForgetContacts(shell);
 
             if (bullet.definition.type == BulletType.Cannon)
                 BulletExplosion(contact.hitGround, contact.spawnParticles, contact.drawBlastWave, contact.fullHit, bullet, contact.target);
@@ -244,5 +245,34 @@ public sealed partial class TankGame
         int driveSign = tank.Speed >= 0f ? 1 : -1;
         return TrajectoryPredictor.Predict(world, bulletDef, start, direction, tank.Transform.Position, mask,
             arena, driveSign, bulletDef.bulletGravityScale * variables.gravity);
+    }
+}
+
+public sealed partial class TankGame
+{
+    /// <summary>
+    /// The HUD reload bar for a gun, from its current fill: a cannon's eases 30 % of the way to
+    /// its reload fraction each frame; the heat or magazine of the other guns shows directly; a
+    /// grenade gun's bar is left as it is.
+    /// </summary>
+    public static float ReloadBarFill(Vehicle gun, BulletType type, float fill)
+    {
+        var def = gun.BulletDef;
+        float maxTime = def?.maxTime ?? 0f;
+        switch (type)
+        {
+            case BulletType.Cannon:
+                float reload = gun.Stats.reloadTime;
+                float target = reload > 0f ? 1f - gun.ReloadTime / reload : 1f;
+                return fill + (target - fill) * 0.3f;
+            case BulletType.Flame:
+            case BulletType.Missile:
+            case BulletType.Lightning:
+                return maxTime > 0f ? MathUtil.Clamp01(1f - gun.ReloadTime / maxTime) : 1f;
+            case BulletType.Small:
+                return maxTime > 0f ? MathUtil.Clamp01(1f - gun.ShootTimeTotal / maxTime) : 1f;
+            default:
+                return fill;
+        }
     }
 }

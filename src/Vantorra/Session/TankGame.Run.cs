@@ -26,6 +26,9 @@ public sealed partial class TankGame
     public Vec3 lastCameraPos;
     public Vec3 revivePoint;
 
+    /// <summary>Seconds of this run the player's tank has spent upside down.</summary>
+    public float UpsideDownSeconds { get; private set; }
+
     /// <summary>The furthest x the player's tank has reached this run.</summary>
     public float FurthestX { get; private set; }
 
@@ -184,6 +187,7 @@ public sealed partial class TankGame
             guardedVehicles.Add(tank);
             foreach (var v in guardedVehicles) KeepWheelsAboveGround(v);
             FurthestX = MathF.Max(FurthestX, tank.Transform.LocalPosition.X);
+            if (PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle)) UpsideDownSeconds += dt;
         }
 
         // 4. backgrounds and ground refresh

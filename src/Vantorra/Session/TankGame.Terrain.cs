@@ -176,6 +176,21 @@ public sealed partial class TankGame
         }
     }
 
+    /// <summary>When the controller goes (its game scene unloads), the level scene goes with it; a failure is ignored.</summary>
+    protected override void OnDisable()
+    {
+        try
+        {
+            var scenes = Runtime.Scenes;
+            string name = SessionTerrain.SceneName(SelectedLevel);
+            if (scenes.GetLoaded(name) is not null) scenes.UnloadAsync(name);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // the scene is already gone
+        }
+    }
+
     /// <summary>The terrain object for the current mode's settings, made on first use (null before the settings are known).</summary>
     private SessionTerrain? EnsureTerrain()
     {

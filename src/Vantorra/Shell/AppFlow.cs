@@ -11,8 +11,13 @@ namespace Vantorra.Shell;
 /// </summary>
 public static class AppFlow
 {
-    /// <summary>Builders of the menu scene's objects, in order; the main menu is the first.</summary>
-    public static readonly List<Action<Variables>> MenuParts = new() { v => Menus.MainMenu.Create(v) };
+    /// <summary>Builds the menu scene's objects: the menu controller and the main menu's screens, joined.</summary>
+    public static Action<Variables> BuildMenus { get; set; } = static v =>
+    {
+        var menu = Menus.Menu.Create(v);
+        var main = Menus.MainMenu.Create(v);
+        Menus.MainMenuWiring.Connect(menu, main);
+    };
 
     /// <summary>Registers the application's scenes on a runtime.</summary>
     public static void Register(Runtime rt, Variables variables)
@@ -22,7 +27,7 @@ public static class AppFlow
         if (!rt.Scenes.IsRegistered(LoadingScreen.MenuSceneName))
             rt.Scenes.Register(LoadingScreen.MenuSceneName, _ =>
             {
-                foreach (var part in MenuParts) part(variables);
+                BuildMenus(variables);
                 return null;
             });
     }

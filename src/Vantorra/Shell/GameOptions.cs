@@ -31,6 +31,8 @@ public sealed class GameOptions
     public string? SoundCacheDir;
     /// <summary>The showcase scene instead of the game (a check of the drawing pipeline).</summary>
     public bool Showcase;
+    /// <summary>A menu screen shown over the showcase backdrop with sample numbers (a look at the screens).</summary>
+    public string? Screen;
     public bool Help;
 
     public const string Usage =
@@ -50,6 +52,8 @@ public sealed class GameOptions
         "  --font FILE                  the Chinese font to use\n" +
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
         "  --showcase                   show the drawing showcase instead of the game\n" +
+        "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
+        "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins\n" +
         "  --help                       this text\n";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a clear message on bad input.</summary>
@@ -108,6 +112,7 @@ public sealed class GameOptions
                 case "--font": o.Font = Next(); break;
                 case "--export-audio": o.ExportAudio = Next(); break;
                 case "--showcase": o.Showcase = true; break;
+                case "--screen": o.Screen = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"unknown option \"{a}\"");
             }

@@ -12,8 +12,7 @@ namespace Vantorra.Shell;
 public static class RunStart
 {
     /// <summary>The folder of the saved game when none is given: the user's local data folder.</summary>
-    public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vantorra");
+    public static string DefaultDataDir => Vantorra.Engine.PrefStore.ResolveDataFolder(null);
 
     public static GameMode ParseMode(string? mode) => mode switch
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
@@ -152,9 +153,16 @@ public partial class Vehicle : Component
         SetMovement(0f);
     }
 
-    protected override void Start() => OnFirstRun();
+    protected override void Start()
+    {
+        // flames stop at the other side's force field
+        int field = GameObject.Layer == PhysicsLayers.PlayerTank ? PhysicsLayers.ForceFieldRight : PhysicsLayers.ForceField;
+        foreach (var f in flamerParticles)
+            if (f is not null) f.Collision.collidesWith |= PhysicsLayers.Mask(field);
+        OnFirstRun();
+    }
 
-    /// <summary>First-run hook (the weapons stop their flames at the other side's force field here).</summary>
+    /// <summary>First-run hook of the weapon part.</summary>
     partial void OnFirstRun();
 
     /// <summary>Drive input −1..1 for this frame: speeds up along it, or brakes toward 0 without it.</summary>

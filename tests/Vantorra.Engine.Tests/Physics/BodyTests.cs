@@ -127,4 +127,52 @@ public class BodyTests
         Assert.Equal(-2f - sag, wrb.Position.Y, 1);
         Assert.Equal(0, rt.ExceptionCount);
     }
+
+    [Fact]
+    public void ARestingTankWakesWhenItsMotorsAreDriven()
+    {
+        var (rt, _) = PhysicsFixtures.NewWorld();
+        var ground = new GameObject("ground") { Layer = PhysicsLayers.Ground };
+        ground.Transform.Position = new Vec3(0f, -2f, 0f);
+        ground.AddComponent<BoxCollider2D>().Size = new Vec2(60f, 1f);
+        var tank = PhysicsFixtures.BuildTank(new Vec2(0f, 0f), motorSpeed: 0f);
+        for (int i = 0; i < 200; i++)
+        {
+            foreach (var j in tank.Joints) j.Motor = new JointMotor2D(0f, 8f); // the game re-applies it every frame
+            rt.Tick(GameTime.FixedStep);
+        }
+        Assert.False(tank.Body.IsAwake);
+        float x = tank.Body.Position.X;
+        for (int i = 0; i < 100; i++)
+        {
+            foreach (var j in tank.Joints) j.Motor = new JointMotor2D(-400f, 8f);
+            rt.Tick(GameTime.FixedStep);
+        }
+        Assert.True(tank.Body.Position.X > x + 3f, $"tank went from {x} to {tank.Body.Position.X}");
+    }
+
+    [Fact]
+    public void DestroyingPartsOfATankTakesTheirJointsAlong()
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld();
+        var tank = PhysicsFixtures.BuildTank(new Vec2(0f, 0f));
+        Assert.Equal(4, w.BodyCount);
+        Assert.Equal(3, w.JointCount);
+        GameObject.Destroy(tank.Wheels[0].GameObject);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(3, w.BodyCount);
+        Assert.Equal(2, w.JointCount);
+        Assert.False(tank.Joints[0].IsActive);
+        // a joint left without its wheel does nothing, even when its motor is set
+        tank.Joints[0].Motor = new JointMotor2D(-100f, 5f);
+        rt.RunFor(0.2f, GameTime.FixedStep);
+        GameObject.Destroy(tank.Hull);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(0, w.BodyCount);
+        Assert.Equal(0, w.JointCount);
+        Assert.Equal(0, w.ColliderCount);
+        Assert.Single(w.AetherWorld.BodyList); // the world anchor alone
+        Assert.Empty(w.AetherWorld.JointList);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
 }

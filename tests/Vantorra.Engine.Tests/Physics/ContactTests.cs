@@ -209,4 +209,52 @@ public class ContactTests
         Assert.Equal(isBullet ? 1 : 0, wallLog.Count("CollisionEnter:shell"));
         Assert.Equal(isBullet, shell.Position.X < 5f);
     }
+
+    [Fact]
+    public void AGrowingRingReachesFarShapesAndKeepsNearOnesWithoutFlicker()
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld(0f);
+        var ringGo = new GameObject("ring") { Layer = PhysicsLayers.ShockwaveRight };
+        var ringRb = ringGo.AddComponent<Rigidbody2D>();
+        ringRb.BodyType = RigidbodyType2D.Kinematic;
+        var ring = ringGo.AddComponent<CircleCollider2D>();
+        ring.IsTrigger = true;
+        ring.Radius = 1f;
+        var log = ringGo.AddComponent<Recorder>();
+        var near = Ball("near", new Vec2(0.5f, 0f), PhysicsLayers.PlayerTank);
+        var far = Ball("far", new Vec2(4f, 0f), PhysicsLayers.PlayerTank);
+        for (int i = 0; i < 50; i++)
+        {
+            float s = 1f + 5f * i / 49f;
+            ringGo.Transform.LocalScale = new Vec3(s, s, 1f);
+            rt.Tick(GameTime.FixedStep);
+        }
+        Assert.Equal(6f, ring.WorldRadius, 3);
+        Assert.Same(ring, w.OverlapPoint(new Vec2(5.5f, 0f), PhysicsLayers.GetMask("ShockwaveRight")));
+        Assert.Equal(1, log.Count("TriggerEnter:near"));
+        Assert.Equal(1, log.Count("TriggerEnter:far"));
+        Assert.Equal(0, log.Count("TriggerExit:near") + log.Count("TriggerExit:far"));
+        Assert.Equal(0, rt.ExceptionCount);
+        _ = near; _ = far;
+    }
+
+    [Fact]
+    public void RebuildingTheGroundUnderARestingBallIsNotANewContact()
+    {
+        var (rt, _) = PhysicsFixtures.NewWorld(-10f);
+        var ground = PhysicsFixtures.SineHills(-10f, 10f, 0f, 14f);
+        var ball = Ball("ball", new Vec2(0f, 0.3f), PhysicsLayers.Scrap);
+        var log = ball.GameObject.AddComponent<Recorder>();
+        rt.RunFor(2f, GameTime.FixedStep); // long enough to fall asleep
+        Assert.False(ball.IsAwake);
+        for (int i = 0; i < 30; i++)
+        {
+            float off = 0.1f * i;
+            ground.SetPath(0, new[] { new Vec2(-10f + off, 0f), new Vec2(-3f + off, 0f), new Vec2(4f + off, 0f), new Vec2(10f + off, 0f), new Vec2(10f + off, -5f), new Vec2(-10f + off, -5f) });
+            rt.Tick(GameTime.FixedStep);
+        }
+        Assert.Equal(1, log.Count("CollisionEnter:Ground"));
+        Assert.Equal(0, log.Count("CollisionExit:Ground"));
+        Assert.InRange(ball.Position.Y, 0.2f, 0.3f);
+    }
 }

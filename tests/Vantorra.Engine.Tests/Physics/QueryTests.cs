@@ -168,6 +168,38 @@ public class QueryTests
     }
 
     [Fact]
+    public void ConcaveShapesThatAreNotTerrainAreSolidWhereTheyShouldBe()
+    {
+        var (_, w) = PhysicsFixtures.NewWorld();
+        var go = new GameObject("hook");
+        var poly = go.AddComponent<PolygonCollider2D>();
+        // a "C" opening to the right: not monotone along x
+        poly.SetPath(0, new[] { new Vec2(0, 0), new Vec2(3, 0), new Vec2(3, 1), new Vec2(1, 1), new Vec2(1, 2), new Vec2(3, 2), new Vec2(3, 3), new Vec2(0, 3) });
+        Assert.Same(poly, w.OverlapPoint(new Vec2(0.5f, 1.5f)));
+        Assert.Same(poly, w.OverlapPoint(new Vec2(2.5f, 0.5f)));
+        Assert.Same(poly, w.OverlapPoint(new Vec2(2.5f, 2.5f)));
+        Assert.Null(w.OverlapPoint(new Vec2(2f, 1.5f)));
+        Assert.Null(w.OverlapPoint(new Vec2(3.5f, 1.5f)));
+        var hit = w.Raycast(new Vec2(5f, 1.5f), -Vec2.UnitX, 10f);
+        Assert.Equal(1f, hit.Point.X, 2);
+    }
+
+    [Fact]
+    public void ParticlesCollideWithSolidCollidersThroughTheRenderWorld()
+    {
+        var (rt, _) = PhysicsFixtures.NewWorld();
+        var particles = rt.GetSystem<Vantorra.Engine.Rendering.RenderWorld>().CollisionWorld;
+        Assert.NotNull(particles);
+        StaticBox("zone", new Vec2(2f, 0f), PhysicsLayers.Ground, trigger: true);
+        StaticBox("wall", new Vec2(5f, 0f), PhysicsLayers.Ground);
+        Assert.True(particles!.Raycast(Vec2.Zero, new Vec2(10f, 0f), PhysicsLayers.GetMask("Ground"), out var point, out var normal));
+        Assert.Equal(4.5f, point.X, 2);
+        Assert.Equal(-1f, normal.X, 2);
+        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(4f, 0f), PhysicsLayers.GetMask("Ground"), out _, out _));
+        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(10f, 0f), PhysicsLayers.GetMask("Scrap"), out _, out _));
+    }
+
+    [Fact]
     public void ReshapingThePolygonMovesTheSurface()
     {
         var (_, w) = PhysicsFixtures.NewWorld();

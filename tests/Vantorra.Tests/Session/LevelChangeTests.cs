@@ -64,6 +64,22 @@ public class LevelChangeTests : IDisposable
     }
 
     [Fact]
+    public void TheLevelSceneGoesWhenTheControllerGoes()
+    {
+        TankGame.SetLevel(3, false);
+        Frames(10);
+        Assert.NotNull(rt.Scenes.GetLoaded("Level 4"));
+        game.GameObject.SetActive(false);
+        Frames(2);
+        Assert.Null(rt.Scenes.GetLoaded("Level 4"));
+        // going again with the scene already gone is harmless
+        game.GameObject.SetActive(true);
+        game.GameObject.SetActive(false);
+        Frames(2);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Fact]
     public void TheCurrentLevelOnlyRunsTheCallback()
     {
         TankGame.SetLevel(1, false);

@@ -42,7 +42,8 @@ public class LevelSceneTests
         {
             Assert.Equal(ArtKit.LayerWidth, layer.bounds.size.X);
             var sprites = layer.GameObject.GetComponentsInChildren<SpriteRenderer>();
-            Assert.Equal(ArtKit.SegmentsPerLayer, sprites.Count);
+            bool gradient = layer.GetComponentInChildren<MeshRenderer>() is not null;
+            Assert.True(sprites.Count > 0 || gradient, $"{look}: layer {layer.Name} draws nothing");
             Assert.All(sprites, s => Assert.True(ArtLibrary.Get(s.Sprite)!.Shapes.Count > 0, $"{s.Sprite} draws nothing"));
             Assert.All(sprites, s => Assert.Equal(LevelScenes.BackdropLayer, s.GameObject.Layer));
         }

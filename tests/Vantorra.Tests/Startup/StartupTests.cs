@@ -65,6 +65,7 @@ public sealed class StartupTests : IDisposable
         Assert.True(TankGame.Running);
         Assert.False(PlayerDataManager.AppJustStarted);
         Assert.False(MenuShown);
+        Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
         Assert.NotNull(rt.Scenes.GetLoaded(PlayerDataManager.MenuSceneName));
         Assert.NotNull(rt.Scenes.GetLoaded(GameScene.Name));
         Assert.Single(rt.Scenes.FindAll<MainManager>());
@@ -174,7 +175,7 @@ public sealed class StartupTests : IDisposable
             Assert.True(PlayerDataManager.LevelLocked(level));
             Assert.Equal(coins, PlayerDataManager.GetCoins());
             Assert.Equal(1, m.OutOfCoinsShown);
-            Assert.True(m.outOfCoinsPopup.ActiveSelf);
+            Assert.True(Menu.instance!.outOfCoinsPopupContainer.ActiveSelf);
             Assert.True(m.buyLevelContainer.ActiveSelf);
             Assert.True(m.mainMenuContainer.ActiveSelf);
         }
@@ -269,6 +270,7 @@ public sealed class StartupTests : IDisposable
             Until(rt, () => TankGame.instance?.playerTankContainer is not null, 10f, "the run to start");
             Assert.True(TankGame.Running);
             Assert.False(m.upgradeMenuContainer.ActiveSelf);
+            Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
             Frames(rt, 120);
 
             // the tank is destroyed; the run ends and the game-over screen leads back to the menu

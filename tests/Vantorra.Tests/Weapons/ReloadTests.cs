@@ -118,3 +118,20 @@ public class ReloadTests : WeaponsFixture
         Assert.Equal(0f, tank.ReloadTime);
     }
 }
+
+public class ReloadBarTests : WeaponsFixture
+{
+    [Theory]
+    [InlineData(BulletType.Cannon, 0.5f, 0f, 0.2f, 0.2f + (0.5f - 0.2f) * 0.3f)] // eases towards half loaded
+    [InlineData(BulletType.Missile, 0.5f, 0f, 0.9f, 0.75f)]                      // magazine 0.5 of 2 s
+    [InlineData(BulletType.Flame, 3f, 0f, 0.9f, 0f)]                             // overheated beyond the limit
+    [InlineData(BulletType.Small, 0f, 1f, 0.9f, 0.5f)]                           // machine-gun heat
+    [InlineData(BulletType.Grenade, 0.5f, 0f, 0.42f, 0.42f)]                     // left as it is
+    public void TheHudBarShowsEachGunsReloadHeatOrMagazine(BulletType type, float reloadTime, float heat, float fill, float expected)
+    {
+        var tank = MakeTank(0, "PlayerTank", new BulletDefinition { type = type, maxTime = 2f }, reload: 1f);
+        tank.ReloadTime = reloadTime;
+        tank.ShootTimeTotal = heat;
+        Assert.Equal(expected, TankGame.ReloadBarFill(tank, type, fill), 4);
+    }
+}

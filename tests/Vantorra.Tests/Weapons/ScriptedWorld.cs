@@ -132,6 +132,7 @@ public sealed class ScriptedWorld : ICombatWorld
     }
 
     public bool HasBody(GameObject go) => bodies.ContainsKey(go);
+    public void ForgetContacts(GameObject shell) { }
     public Body Of(GameObject go) => bodies.TryGetValue(go, out var b) ? b : bodies[go] = new Body();
 
     public void SetSimulated(GameObject body, bool simulated) => Of(body).simulated = simulated;

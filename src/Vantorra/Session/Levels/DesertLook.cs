@@ -22,10 +22,11 @@ internal static class DesertLook
         },
         Layers = new[]
         {
-            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky),
-            new LayerLook("mesas", -11f, 16f, new Vec3(0.045f, 0.03f, 0f), Vec3.Zero, Mesas),
-            new LayerLook("far dunes", -11f, 13.5f, new Vec3(0.13f, 0.07f, 0f), Vec3.Zero, FarDunes),
-            new LayerLook("near dunes", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, NearDunes),
+            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky) { Crop = 11.7f, SkyTop = C("#86BFE4"), SkyBottom = C("#FFF0CF") },
+            new LayerLook("sun", -11f, 22f, Vec3.Zero, Vec3.Zero, Sun) { Windows = new[] { (11f, 8f, 10.2f) } },
+            new LayerLook("mesas", -11f, 16f, new Vec3(0.045f, 0.03f, 0f), Vec3.Zero, Mesas) { Crop = 7f },
+            new LayerLook("far dunes", -11f, 13.5f, new Vec3(0.13f, 0.07f, 0f), Vec3.Zero, FarDunes) { Crop = 5f },
+            new LayerLook("near dunes", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, NearDunes) { Crop = 3f },
         },
         Weather = new WeatherLook(C("#F7D9A4").WithAlpha(0.55f), C("#E9B774").WithAlpha(0.35f), 26f, 0.05f, 0.12f, 5.5f, 262f, 6f),
         MiddleGroundTint = new Color(0.93f, 0.9f, 0.88f),
@@ -33,18 +34,21 @@ internal static class DesertLook
 
     private static void Sky(SpriteArt a, float ox)
     {
-        a.Rect(-4, -4, a.Canvas.X + 8, a.Canvas.Y + 8).Vertical(C("#86BFE4"), C("#FFF0CF"));
-        float sx = (LayerWidth / 2f - 3f) * P - ox, sy = 6.2f * P;
-        a.Circle(sx, sy, 4f * P).Radial(C("#FFFDF0").WithAlpha(0.7f), C("#FFF6D6").WithAlpha(0f), new Vec2(sx, sy), 4f * P);
-        a.Circle(sx, sy, 1.1f * P).Radial(C("#FFFFFF"), C("#FFF1B8"), new Vec2(sx, sy), 1.1f * P);
         // thin high streaks of cloud
         var rnd = new RandomSource(61);
         for (int i = 0; i < 6; i++)
         {
             float x = (1.5f + i * 6f + rnd.Range(-1f, 1f)) * P - ox, y = rnd.Range(5.2f, 7.5f) * P, w = rnd.Range(2.5f, 4.5f) * P;
-            a.Ellipse(x, y, w, 0.13f * P).Solid(C("#FFFFFF")).Opacity(0.55f);
-            a.Ellipse(x + w * 0.3f, y + 0.25f * P, w * 0.6f, 0.09f * P).Solid(C("#FFFFFF")).Opacity(0.45f);
+            a.Ellipse(x, y, w, 0.13f * P).Solid(C("#E4F0F4"));
+            a.Ellipse(x + w * 0.3f, y + 0.25f * P, w * 0.6f, 0.09f * P).Solid(C("#E9F1EE"));
         }
+    }
+
+    private static void Sun(SpriteArt a, float ox)
+    {
+        float sx = (LayerWidth / 2f - 3f) * P - ox, sy = 6.2f * P;
+        a.Circle(sx, sy, 4f * P).Radial(C("#FFFDF0").WithAlpha(0.7f), C("#FFF6D6").WithAlpha(0f), new Vec2(sx, sy), 4f * P);
+        a.Circle(sx, sy, 1.1f * P).Radial(C("#FFFFFF"), C("#FFF1B8"), new Vec2(sx, sy), 1.1f * P);
     }
 
     private static void Mesas(SpriteArt a, float ox)

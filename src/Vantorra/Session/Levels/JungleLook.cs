@@ -32,11 +32,11 @@ internal static class JungleLook
         },
         Layers = new[]
         {
-            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky),
-            new LayerLook("misty peaks", -11f, 17f, new Vec3(0.04f, 0.025f, 0f), Vec3.Zero, MistyPeaks),
+            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky) { Windows = new[] { (19.4f, 7.2f, 9.6f) }, SkyTop = C("#4DAFB0"), SkyBottom = C("#E2F4E6") },
+            new LayerLook("misty peaks", -11f, 17f, new Vec3(0.04f, 0.025f, 0f), Vec3.Zero, MistyPeaks) { Crop = 7f },
             new LayerLook("mist", -2f, 4f, new Vec3(0.08f, 0.04f, 0f), new Vec3(0.12f, 0f, 0f), Mist),
-            new LayerLook("canopy", -11f, 14.5f, new Vec3(0.15f, 0.07f, 0f), Vec3.Zero, Canopy),
-            new LayerLook("giant trees", -12f, 21f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, GiantTrees),
+            new LayerLook("canopy", -11f, 14.5f, new Vec3(0.15f, 0.07f, 0f), Vec3.Zero, Canopy) { Crop = 5f },
+            new LayerLook("giant trees", -12f, 23f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, GiantTrees) { Crop = 3f },
         },
         Weather = new WeatherLook(C("#9FE08A").WithAlpha(0.8f), C("#E8F5A0").WithAlpha(0.6f), 7f, 0.08f, 0.16f, 0.9f, 190f, 12f),
         MiddleGroundTint = new Color(0.85f, 0.88f, 0.85f),
@@ -44,7 +44,6 @@ internal static class JungleLook
 
     private static void Sky(SpriteArt a, float ox)
     {
-        a.Rect(-4, -4, a.Canvas.X + 8, a.Canvas.Y + 8).Vertical(C("#4DAFB0"), C("#E2F4E6"));
         float sx = (LayerWidth / 2f + 5f) * P - ox, sy = 6f * P;
         a.Circle(sx, sy, 3.5f * P).Radial(C("#FFFBD8").WithAlpha(0.55f), C("#FFFBD8").WithAlpha(0f), new Vec2(sx, sy), 3.5f * P);
     }
@@ -116,7 +115,7 @@ internal static class JungleLook
         float ground = a.Canvas.Y - 9.4f * P;
         var prof = new Profile(Period, 77, (0.3f * P, 2), (0.15f * P, 5));
         var rnd = new RandomSource(78);
-        float crownY = 2.2f * P;
+        float crownY = 4.2f * P;
         // trunks with buttress roots
         for (int i = 0; i < 6; i++)
         {
@@ -140,13 +139,19 @@ internal static class JungleLook
                 }
             }
         }
-        // a roof of leaves across the top of the view
-        for (float lx = -0.2f * P; lx < LayerWidth * P + 0.2f * P; lx += 0.75f * P)
+        // a roof of leaves across the top of the view: darker rows further up, the lit row at the bottom
+        a.Rect(-4, -10, a.Canvas.X + 8, crownY - 0.5f * P + 10).Solid(C("#0F3A22"));
+        for (int row = 3; row >= 0; row--)
         {
-            float r = rnd.Range(0.7f, 1.1f) * P, cy = crownY + rnd.Range(-0.3f, 0.5f) * P;
-            a.Circle(lx - ox, cy, r).Linear(C("#2F8A4E"), C("#17532F"), new Vec2(0, cy - r), new Vec2(0, cy + r)).Stroke(ink, 2.5f).Rim(C("#6FCB78"), 3f);
+            var top = Mix(C("#2F8A4E"), C("#0F3A22"), row * 0.28f);
+            var bottom = Mix(C("#17532F"), C("#0B2C1A"), row * 0.28f);
+            float baseY = crownY - row * 1.05f * P;
+            for (float lx = -0.2f * P + row * 0.3f * P; lx < LayerWidth * P + 0.2f * P; lx += 0.75f * P)
+            {
+                float r = rnd.Range(0.7f, 1.1f) * P, cy = baseY + rnd.Range(-0.3f, 0.5f) * P;
+                a.Circle(lx - ox, cy, r).Linear(top, bottom, new Vec2(0, cy - r), new Vec2(0, cy + r)).Stroke(ink, 2.5f).Rim(Mix(C("#6FCB78"), top, row * 0.3f), 3f);
+            }
         }
-        a.Rect(-4, -10, a.Canvas.X + 8, crownY - 0.5f * P + 10).Solid(C("#17532F"));
         // ferns and undergrowth along the floor
         Ridge(a, ground, prof, ox).Vertical(C("#2E7A45"), C("#1A4A2C")).Stroke(ink, 3f).Rim(C("#63C06E"), 4f);
         for (float lx = 0.4f * P; lx < LayerWidth * P - 0.4f * P; lx += rnd.Range(0.9f, 1.6f) * P)

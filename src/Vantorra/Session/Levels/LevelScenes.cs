@@ -57,25 +57,33 @@ public static class LevelScenes
         if (!ArtLibrary.Contains(look.GroundTextureName) || ArtLibrary.Get(look.GroundTextureName)!.Size.Y != groundDepth)
             ArtLibrary.Register(ArtKit.GroundTexture(look.GroundTextureName, groundDepth, look.Ground));
         for (int l = 0; l < look.Layers.Length; l++)
-            for (int s = 0; s < ArtKit.SegmentsPerLayer; s++)
+        {
+            var pieces = look.Layers[l].Pieces;
+            for (int s = 0; s < pieces.Length; s++)
             {
                 string name = look.LayerSpriteName(l, s);
                 if (ArtLibrary.Contains(name)) continue;
-                ArtLibrary.Register(LayerSegment(name, look.Layers[l], s));
+                ArtLibrary.Register(LayerPiece(name, look.Layers[l], pieces[s]));
             }
+        }
     }
 
-    private static SpriteArt LayerSegment(string name, LayerLook layer, int segment)
+    /// <summary>
+    /// One sprite of a layer: the layer's drawing seen through a window that starts at the
+    /// layer's top; everything outside the window is clipped away.
+    /// </summary>
+    private static SpriteArt LayerPiece(string name, LayerLook layer, (float x, float width, float depth) piece)
     {
         float ppu = ArtKit.BackdropPpu;
-        float w = ArtKit.SegmentWidth + 2f * ArtKit.SegmentOverlap;
-        var a = new SpriteArt(name, new Vec2(w, layer.Height), new Vec2(w * ppu, layer.Height * ppu))
+        // the drawing is made on the layer's full height, then kept only down to the window's depth
+        var full = new SpriteArt(name, new Vec2(piece.width, layer.Height), new Vec2(piece.width * ppu, layer.Height * ppu)) { PixelsPerUnit = ppu };
+        layer.Draw(full, piece.x * ppu);
+        var a = new SpriteArt(name, new Vec2(piece.width, piece.depth), new Vec2(piece.width * ppu, piece.depth * ppu))
         {
             PixelsPerUnit = ppu,
             Pivot = new Vec2(0.5f, 0f),
         };
-        float ox = (segment * ArtKit.SegmentWidth - ArtKit.SegmentOverlap) * ppu;
-        layer.Draw(a, ox);
+        a.Shapes.AddRange(full.Shapes);
         return a;
     }
 
@@ -109,28 +117,55 @@ public static class LevelScenes
         var layers = new List<ParallaxLayer>();
         for (int l = 0; l < look.Layers.Length; l++)
         {
-            var spec = look.Layers[l];
-            var go = new GameObject(spec.Name, root.Transform) { Layer = BackdropLayer };
-            go.Transform.LocalPosition = new Vec3(0f, spec.Bottom, 0f);
-            for (int s = 0; s < ArtKit.SegmentsPerLayer; s++)
+            var layerLook = look.Layers[l];
+            var go = new GameObject(layerLook.Name, root.Transform) { Layer = BackdropLayer };
+            go.Transform.LocalPosition = new Vec3(0f, layerLook.Bottom, 0f);
+            if (layerLook.SkyTop is Color top && layerLook.SkyBottom is Color bottom) AddSkyGradient(go, layerLook, top, bottom, l * 10 - 5);
+            var pieces = layerLook.Pieces;
+            for (int s = 0; s < pieces.Length; s++)
             {
-                var seg = new GameObject($"{spec.Name} {s}", go.Transform) { Layer = BackdropLayer };
-                seg.Transform.LocalPosition = new Vec3(-ArtKit.LayerWidth / 2f + ArtKit.SegmentWidth * (s + 0.5f), 0f, 0f);
+                var (px, pw, pd) = pieces[s];
+                var seg = new GameObject($"{layerLook.Name} {s}", go.Transform) { Layer = BackdropLayer };
+                seg.Transform.LocalPosition = new Vec3(-ArtKit.LayerWidth / 2f + px + pw / 2f, layerLook.Height - pd, 0f);
                 var sr = seg.AddComponent<SpriteRenderer>();
                 sr.Sprite = look.LayerSpriteName(l, s);
                 sr.SortingLayerName = SortingLayers.Background;
                 sr.SortingOrder = l * 10;
             }
             var layer = go.AddComponent<ParallaxLayer>();
-            layer.moveSpeedRelativeToCamera = spec.Speed;
-            layer.movePerFrame = spec.Drift;
-            layer.bounds = new Bounds(new Vec3(0f, spec.Bottom + spec.Height / 2f, 0f), new Vec3(ArtKit.LayerWidth, spec.Height, 0f));
+            layer.moveSpeedRelativeToCamera = layerLook.Speed;
+            layer.movePerFrame = layerLook.Drift;
+            layer.bounds = new Bounds(new Vec3(0f, layerLook.Bottom + layerLook.Height / 2f, 0f), new Vec3(ArtKit.LayerWidth, layerLook.Height, 0f));
             layers.Add(layer);
         }
         theme.layers = layers.ToArray();
 
         if (look.Weather is { } weather) AddWeather(root, weather);
         return null;
+    }
+
+    /// <summary>
+    /// A sky gradient drawn with vertex colours: it spans the layer's width and reaches far
+    /// above and below it, so no window shape ever shows its edge.
+    /// </summary>
+    private static void AddSkyGradient(GameObject layer, LayerLook layerLook, Color top, Color bottom, int order)
+    {
+        var go = new GameObject(layerLook.Name + " gradient", layer.Transform) { Layer = BackdropLayer };
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.SortingLayerName = SortingLayers.Background;
+        mr.SortingOrder = order;
+        float x0 = -ArtKit.LayerWidth / 2f - ArtKit.SegmentOverlap, x1 = -x0;
+        float y0 = -20f, y1 = layerLook.Height + 20f;
+        var mesh = new Mesh(layerLook.Name + " gradient");
+        // bottom colour below the picture, top colour above it, the gradient across it
+        mesh.SetVertices(new Vec3[]
+        {
+            new(x0, y0, 0f), new(x1, y0, 0f), new(x0, 0f, 0f), new(x1, 0f, 0f),
+            new(x0, layerLook.Height, 0f), new(x1, layerLook.Height, 0f), new(x0, y1, 0f), new(x1, y1, 0f),
+        });
+        mesh.SetColors(new[] { bottom, bottom, bottom, bottom, top, top, top, top });
+        mesh.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5, 4, 6, 5, 5, 6, 7 });
+        mr.Mesh = mesh;
     }
 
     private static void AddWeather(GameObject root, WeatherLook w)

@@ -31,19 +31,23 @@ internal static class MoonLook
         },
         Layers = new[]
         {
-            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky),
-            new LayerLook("stars", -5f, 16f, new Vec3(0.01f, 0.01f, 0f), Vec3.Zero, Stars),
-            new LayerLook("planet", -5f, 11f, new Vec3(0.02f, 0.015f, 0f), Vec3.Zero, Planet),
-            new LayerLook("crater ridges", -11f, 13.5f, new Vec3(0.06f, 0.04f, 0f), Vec3.Zero, FarRidges),
-            new LayerLook("craters", -12f, 13f, new Vec3(0.16f, 0.08f, 0f), Vec3.Zero, Craters),
-            new LayerLook("boulders", -12f, 12f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, Boulders),
+            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky) { Windows = System.Array.Empty<(float, float, float)>(), SkyTop = C("#04030A"), SkyBottom = C("#2A1B4A") },
+            new LayerLook("stars", -5f, 16f, new Vec3(0.01f, 0.01f, 0f), Vec3.Zero, Stars) { Crop = 6f },
+            new LayerLook("planet", -5f, 11f, new Vec3(0.02f, 0.015f, 0f), Vec3.Zero, Planet) { Windows = new[] { (17.3f, 12.4f, 7f) } },
+            new LayerLook("crater ridges", -11f, 13.5f, new Vec3(0.06f, 0.04f, 0f), Vec3.Zero, FarRidges) { Crop = 7f },
+            new LayerLook("craters", -12f, 13f, new Vec3(0.16f, 0.08f, 0f), Vec3.Zero, Craters) { Crop = 6f },
+            new LayerLook("boulders", -12f, 12f, new Vec3(0.32f, 0.12f, 0f), Vec3.Zero, Boulders) { Crop = 3f },
         },
         MiddleGroundTint = new Color(0.88f, 0.87f, 0.92f),
     };
 
     private static void Sky(SpriteArt a, float ox)
     {
-        a.Rect(-4, -4, a.Canvas.X + 8, a.Canvas.Y + 8).Vertical(C("#04030A"), C("#2A1B4A"));
+        // the sky is a plain gradient; its galaxy band is drawn with the stars
+    }
+
+    private static void Stars(SpriteArt a, float ox)
+    {
         // a faint band of galaxy across the sky, repeating with the layer
         var band = new Profile(Period, 92, (1.2f * P, 1), (0.4f * P, 3));
         a.Path(p =>
@@ -53,11 +57,7 @@ internal static class MoonLook
             for (float x = x0; x <= x1; x += 8) p.LineTo(x, 7f * P - band.At(x + ox));
             for (float x = x1; x >= x0; x -= 8) p.LineTo(x, 8.4f * P - band.At(x + ox) * 0.8f);
             p.Close();
-        }).Solid(C("#6A4FB8")).Opacity(0.16f);
-    }
-
-    private static void Stars(SpriteArt a, float ox)
-    {
+        }).Solid(C("#1C1438"));
         var rnd = new RandomSource(91);
         for (int i = 0; i < 220; i++)
         {

@@ -17,23 +17,22 @@ internal static class SummerLook
         Ground = new GroundLook
         {
             ink = C("#2A1C10"), bandTop = C("#8FD64A"), bandBottom = C("#4E9F2A"), bandEdge = C("#2F6A1A"), bandRim = C("#C8F27A"),
-            soilTop = C("#A8733F"), soilDeep = C("#5A3820"), strata = C("#8C5C32"), pebbleTop = C("#D8C2A0"), pebbleBottom = C("#9C8464"),
+            soilTop = C("#A8733F"), soilDeep = C("#5A3820"), strata = C("#8C5C32"), pebbleTop = C("#C4A47C"), pebbleBottom = C("#8A6A4A"),
             seed = 11,
         },
         Layers = new[]
         {
-            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky),
-            new LayerLook("far hills", -11f, 15f, new Vec3(0.05f, 0.03f, 0f), Vec3.Zero, FarHills),
+            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky) { Windows = new[] { (21.4f, 7.2f, 7.9f) }, SkyTop = C("#2C78D2"), SkyBottom = C("#D4EEFF") },
+            new LayerLook("far hills", -11f, 15f, new Vec3(0.05f, 0.03f, 0f), Vec3.Zero, FarHills) { Crop = 7f },
             new LayerLook("clouds", 0.5f, 6.5f, new Vec3(0.03f, 0.02f, 0f), new Vec3(0.18f, 0f, 0f), Clouds),
-            new LayerLook("green hills", -11f, 15f, new Vec3(0.14f, 0.07f, 0f), Vec3.Zero, GreenHills),
-            new LayerLook("fields", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Fields),
+            new LayerLook("green hills", -11f, 15f, new Vec3(0.14f, 0.07f, 0f), Vec3.Zero, GreenHills) { Crop = 5f },
+            new LayerLook("fields", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Fields) { Crop = 3f },
         },
     };
 
     private static void Sky(SpriteArt a, float ox)
     {
         float h = a.Canvas.Y;
-        a.Rect(-4, -4, a.Canvas.X + 8, h + 8).Vertical(C("#2C78D2"), C("#D4EEFF"));
         // sun glow high on the right of the view
         float sx = (LayerWidth / 2f + 7f) * P - ox, sy = 4.5f * P;
         a.Circle(sx, sy, 3.4f * P).Radial(C("#FFFBE0").WithAlpha(0.55f), C("#FFF3B0").WithAlpha(0f), new Vec2(sx, sy), 3.4f * P);

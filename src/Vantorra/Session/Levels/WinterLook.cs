@@ -31,10 +31,11 @@ internal static class WinterLook
         },
         Layers = new[]
         {
-            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky),
-            new LayerLook("peaks", -11f, 18f, new Vec3(0.04f, 0.025f, 0f), Vec3.Zero, Peaks),
-            new LayerLook("pine hills", -11f, 15f, new Vec3(0.13f, 0.07f, 0f), Vec3.Zero, PineHills),
-            new LayerLook("drifts", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Drifts),
+            new LayerLook("sky", -11f, 22f, Vec3.Zero, Vec3.Zero, Sky) { Crop = 12.5f, SkyTop = C("#7FA8CF"), SkyBottom = C("#F1F6FB") },
+            new LayerLook("sun", -11f, 22f, Vec3.Zero, Vec3.Zero, Sun) { Windows = new[] { (9.3f, 5.4f, 9.3f) } },
+            new LayerLook("peaks", -11f, 18f, new Vec3(0.04f, 0.025f, 0f), Vec3.Zero, Peaks) { Crop = 7f },
+            new LayerLook("pine hills", -11f, 15f, new Vec3(0.13f, 0.07f, 0f), Vec3.Zero, PineHills) { Crop = 5f },
+            new LayerLook("drifts", -12f, 13.5f, new Vec3(0.3f, 0.12f, 0f), Vec3.Zero, Drifts) { Crop = 3f },
         },
         Weather = new WeatherLook(C("#FFFFFF").WithAlpha(0.95f), C("#DCEBFA").WithAlpha(0.7f), 90f, 0.08f, 0.2f, 1.8f, 200f, 8f),
         MiddleGroundTint = new Color(0.92f, 0.94f, 0.97f),
@@ -42,16 +43,19 @@ internal static class WinterLook
 
     private static void Sky(SpriteArt a, float ox)
     {
-        a.Rect(-4, -4, a.Canvas.X + 8, a.Canvas.Y + 8).Vertical(C("#7FA8CF"), C("#F1F6FB"));
-        float sx = (LayerWidth / 2f - 6f) * P - ox, sy = 6.6f * P;
-        a.Circle(sx, sy, 2.6f * P).Radial(C("#FFFFFF").WithAlpha(0.5f), C("#FFFFFF").WithAlpha(0f), new Vec2(sx, sy), 2.6f * P);
-        a.Circle(sx, sy, 0.75f * P).Radial(C("#FFFFFF"), C("#E6EEF6"), new Vec2(sx, sy), 0.75f * P).Opacity(0.9f);
         var rnd = new RandomSource(31);
         for (int i = 0; i < 6; i++)
         {
             float x = (2f + i * 6f + rnd.Range(-1f, 1f)) * P - ox, y = rnd.Range(5.4f, 8f) * P;
-            Cloud(a, x, y, rnd.Range(3.2f, 5f) * P, C("#F4F8FC"), C("#C9D8E6"), C("#A9BDD0"), 2f, 0.6f);
+            Cloud(a, x, y, rnd.Range(3.2f, 5f) * P, C("#D9E6F2"), C("#B3C8DC"), C("#9DB4CB"), 2f);
         }
+    }
+
+    private static void Sun(SpriteArt a, float ox)
+    {
+        float sx = (LayerWidth / 2f - 6f) * P - ox, sy = 6.6f * P;
+        a.Circle(sx, sy, 2.6f * P).Radial(C("#FFFFFF").WithAlpha(0.5f), C("#FFFFFF").WithAlpha(0f), new Vec2(sx, sy), 2.6f * P);
+        a.Circle(sx, sy, 0.75f * P).Radial(C("#FFFFFF"), C("#E6EEF6"), new Vec2(sx, sy), 0.75f * P).Opacity(0.9f);
     }
 
     private static void Peaks(SpriteArt a, float ox)

@@ -98,7 +98,7 @@ public sealed class TankDesign
         // tank5: short body on three huge wheels
         new() { id = "tank5", hull = HullShape.Stubby, turretShape = TurretShape.Big, gun = BulletType.Cannon,
             hullLength = 2.0f, lowerHeight = 0.3f, deckHeight = 0.26f, turretWidth = 0.92f, turretHeight = 0.42f, turretX = -0.05f,
-            barrelLength = 1.05f, barrelThickness = 0.14f, wheelCount = 3, wheelRadius = 0.34f, wheelSpan = 0.62f, wheelY = -0.46f, motorTorque = 8f },
+            barrelLength = 1.05f, barrelThickness = 0.14f, wheelCount = 3, wheelRadius = 0.34f, wheelSpan = 0.7f, wheelY = -0.46f, motorTorque = 5f, wheelFriction = 1.2f },
         // tank6: the long heavy, five wheels and sloped armour
         new() { id = "tank6", hull = HullShape.Sloped, turretShape = TurretShape.Long, gun = BulletType.Cannon,
             hullLength = 2.8f, lowerHeight = 0.34f, deckHeight = 0.26f, turretWidth = 1.05f, turretHeight = 0.38f, turretX = -0.2f,

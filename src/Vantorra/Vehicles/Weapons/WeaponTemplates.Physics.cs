@@ -17,5 +17,6 @@ public static partial class WeaponTemplates
         collider.Radius = d.radius;
         collider.Friction = d.friction;
         collider.Bounciness = d.bounce;
+        shell.AddComponent<Session.ShellContacts>();
     }
 }

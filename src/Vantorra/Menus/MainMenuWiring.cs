@@ -1,0 +1,25 @@
+using Vantorra.Shell;
+
+namespace Vantorra.Menus;
+
+/// <summary>
+/// Joins the main menu's screens to the menu controller: the run's screens hand over to the main
+/// menu and the garage, one back stack and one coin counter serve both, the controller's
+/// out-of-coins popup answers purchases, and the loading screen opens the in-run overlay.
+/// </summary>
+public static class MainMenuWiring
+{
+    public static void Connect(Menu menu, MainMenu main)
+    {
+        main.SharedBackStack = menu.backButtonAction;
+        main.OtherScreensOff = menu.SetAllInactive;
+        main.SharedCoinsCounter = menu.SetTotalCoinsActive;
+        main.OutOfCoinsHandler = menu.SetActiveOutOfCoins;
+        menu.mainMenuContainer = main.mainMenuContainer;
+        menu.upgradeMenuContainer = main.upgradeMenuContainer;
+        menu.MainMenuRequested += focus => main.SetActiveMainMenu(true, true, focus);
+        menu.GarageRequested += main.SetActiveUpgradeMenu;
+        LoadingScreen.OpenGameMenu = menu.SetActiveGameMenu;
+        TankGameSession.Reloader = LoadingScreen.ReloadGame;
+    }
+}

@@ -1,0 +1,72 @@
+using Vantorra.Engine;
+
+namespace Vantorra.Menus;
+
+// Where the run's screens hand over to the main menu and the garage. Those screens are built
+// elsewhere; until they are, leaving a run clears the screens and tells the shell through the
+// events below, so a host can load what comes next.
+public sealed partial class Menu
+{
+    /// <summary>Raised when a screen asks for the main menu, with the card to focus (−1: the stored level).</summary>
+    public event Action<int>? MainMenuRequested;
+    /// <summary>Raised when a screen asks for the garage.</summary>
+    public event Action? GarageRequested;
+
+    public GameObject? mainMenuContainer;
+    public GameObject? upgradeMenuContainer;
+
+    public void SetActiveMainMenu() => SetActiveMainMenu(true, true, -1);
+
+    public void SetActiveMainMenu(bool activateButtons, bool doCameraMove, int focusLevel = -1)
+    {
+        SetAllInactive();
+        if (mainMenuContainer is not null)
+        {
+            mainMenuContainer.SetActive(true);
+            AnimateMenu(mainMenuContainer, false);
+        }
+        SetTotalCoinsActive(true);
+        backButtonAction.Clear();
+        SetGameAudioTo(0f);
+        PlayerDataManagerMode.Adventure();
+        MainMenuRequested?.Invoke(focusLevel);
+    }
+
+    public void SetActiveUpgradeMenu()
+    {
+        SetAllInactive();
+        if (upgradeMenuContainer is not null)
+        {
+            upgradeMenuContainer.SetActive(true);
+            AnimateMenu(upgradeMenuContainer, false);
+        }
+        SetTotalCoinsActive(true);
+        backButtonAction.Clear();
+        backButtonAction.Push(SetActiveMainMenu);
+        GarageRequested?.Invoke();
+    }
+
+    /// <summary>Ends the main menu's logo intro when it runs (the main menu's own part).</summary>
+    public void FinishMainMenuAnimation()
+    {
+        if (!mainMenuAnimation.IsRunning) return;
+        mainMenuAnimation.Stop();
+        mainMenuAnimation = RoutineHandle.None;
+        if (shakeRoutine.IsRunning) shakeRoutine.Stop();
+        shakeRoutine = RoutineHandle.None;
+    }
+
+    /// <summary>The garage coin bonus restarts its wait (the garage's part).</summary>
+    public void SetNextGarageCoinBonus() => GarageCoinBonusReset?.Invoke();
+
+    /// <summary>Set by the garage: restarts its coin bonus wait.</summary>
+    public Action? GarageCoinBonusReset;
+
+    // the garage puts its preview tanks back when every screen is hidden
+    partial void ResetGarage();
+}
+
+internal static class PlayerDataManagerMode
+{
+    public static void Adventure() => Player.PlayerDataManager.SelectedGameMode = Config.GameMode.Adventure;
+}

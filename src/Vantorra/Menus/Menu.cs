@@ -1,0 +1,571 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Widgets;
+using Vantorra.Player;
+using Vantorra.Services;
+using Vantorra.Session;
+using Vantorra.Shell;
+
+namespace Vantorra.Menus;
+
+/// <summary>
+/// The one controller of every menu screen, popup and in-run overlay. It shows one screen at a
+/// time with a staggered pop-in, stacks popups over it, routes the back key through a stack of
+/// actions, and offers the shared services: the total-coins counter with its flying coins, the
+/// click sound, the sound switch and the mixer levels. The widget tree is built by
+/// <see cref="MenuBuilder"/>; this file is the framework, the screens live in the other parts.
+/// </summary>
+public sealed partial class Menu : Manager<Menu>
+{
+    public delegate void CallWhenAwakeDelegate();
+
+    /// <summary>Invoked once at the end of creation when set.</summary>
+    public static CallWhenAwakeDelegate? CallWhenAwake;
+    public static Vec3 BossNameOriginalPosition, BossNameOriginalScale;
+
+    public sealed class NonPopupButton
+    {
+        public Button button;
+        public bool wasActive;
+        public NonPopupButton(Button button) => this.button = button;
+    }
+
+    public sealed class AnimatedCoin
+    {
+        public Image image;
+        /// <summary>Seconds on its flight; negative while it waits to launch.</summary>
+        public float time;
+        public CoinPath spline;
+        public int value;
+        public AnimatedCoin(Image image) { this.image = image; }
+    }
+
+    /// <summary>Seconds a flying coin takes from its start to the counter.</summary>
+    public const float CoinFlightTime = 0.75f;
+    /// <summary>Canvas units per unit of the flight path's shape (a tenth of the reference height).</summary>
+    public const float CoinPathUnit = 72f;
+
+    // ---- content ----
+
+    public Variables variables = null!;
+    public AudioMap? audioMap;
+    /// <summary>The run controller the screens talk to.</summary>
+    public IRunSession session = TankGameSession.Instance;
+
+    public string audioOffIcon = UiArt.SoundOff, audioOnIcon = UiArt.SoundOn, defaultBoosterIcon = UiArt.Booster;
+    public string checkmarkIcon = UiArt.Check, crossIcon = UiArt.Cross;
+
+    public Canvas canvas = null!;
+    /// <summary>The desktop's stand-in for rewarded videos.</summary>
+    public CommercialBreak commercialBreak = null!;
+    public RectTransform uiContainer = null!;
+    public AudioSource[] coinSounds = Array.Empty<AudioSource>();
+    public Image[] animatedCoinImages = Array.Empty<Image>();
+    public GameObject[] popups = Array.Empty<GameObject>();
+
+    // ---- framework state ----
+
+    public GameObject? currentMenu;
+    public int popupCount;
+    public readonly Stack<Action> backButtonAction = new();
+    public readonly List<NonPopupButton> nonPopupButtons = new(100);
+
+    public GameObject popupContainer = null!;
+    public Label popupText = null!;
+    public Button popupBackButton = null!;
+    public Action? popupAfter;
+
+    public GameObject totalCoinsContainer = null!;
+    public Label totalCoinsText = null!;
+    public Image totalCoinsImage = null!;
+    public int decreasedFromTotal;
+
+    public List<AnimatedCoin> animatedCoins = new();
+    public List<AnimatedCoin> animatedCoinsInFlight = new();
+
+    public RoutineHandle scoreRollRoutine, highScoreRoutine, cameraMoveRoutine, mainMenuAnimation, shakeRoutine,
+        statSliderRoutine, tankScrollRoutine, tankFlashRoutine, rankAnimationRoutine, garageShootRoutine;
+    public RoutineHandle[] textFlashRoutine = Array.Empty<RoutineHandle>();
+
+    /// <summary>The settings screen's sound icon, when that screen is built.</summary>
+    public Image? soundToggleImage;
+
+    private readonly List<AnimatedUIElement> elementScratch = new();
+
+    private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
+
+    // ------------------------------------------------------------------ creation
+
+    /// <summary>Builds the whole menu tree under a new object and creates the controller.</summary>
+    public static Menu Create(Variables variables, IRunSession? session = null, AudioMap? audioMap = null)
+    {
+        var go = new GameObject("Menu");
+        var menu = new Menu { variables = variables, audioMap = audioMap };
+        if (session is not null) menu.session = session;
+        MenuBuilder.Build(menu, go);
+        go.AddComponent(menu);
+        return menu;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        backButtonAction.Clear();
+        nonPopupButtons.Clear();
+        audioMap ??= AudioMap.For(Runtime);
+
+        FindButtons(GameObject);
+        foreach (var b in nonPopupButtons) b.button.OnClick.AddListener(ButtonSound);
+        RemoveFromNonPopupButtons(gameMenuContainer);
+        foreach (var p in popups) RemoveFromNonPopupButtons(p);
+
+        WireButtons();
+        ADManager.Player ??= commercialBreak;
+
+        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn();
+        else SetSoundOff();
+
+        var bossRect = bossName.Rect;
+        BossNameOriginalPosition = new Vec3(bossRect.AnchoredPosition, 0f);
+        BossNameOriginalScale = bossName.Transform.LocalScale;
+
+        animatedCoins = new List<AnimatedCoin>(animatedCoinImages.Length);
+        animatedCoinsInFlight = new List<AnimatedCoin>(animatedCoinImages.Length);
+        foreach (var img in animatedCoinImages) animatedCoins.Add(new AnimatedCoin(img));
+        StartRoutine(AnimateCoinsRoutine());
+
+        CallWhenAwake?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (ADManager.Player == commercialBreak) ADManager.Player = null;
+    }
+
+    private void WireButtons()
+    {
+        popupBackButton.OnClick.AddListener(SetDeactivePopup);
+        reviveBackButton.OnClick.AddListener(ReviveBack);
+        reviveCoinsButton.OnClick.AddListener(ReviveCoins);
+        reviveAdsButton.OnClick.AddListener(ReviveAds);
+        outOfCoinsOkButton.OnClick.AddListener(OutOfCoinsOk);
+        outOfCoinsBackButton.OnClick.AddListener(SetDeactiveOutOfCoins);
+        pauseButton.OnClick.AddListener(Pause);
+        boosterButton.OnClick.AddListener(() => session.DoBooster());
+        gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);
+        gameOverCustomizeButton.OnClick.AddListener(GameOverCustomize);
+        promotionBackToMainButton.OnClick.AddListener(PromotionBackToMain);
+        promotionCustomizeButton.OnClick.AddListener(PromotionCustomize);
+        pauseBackToMainButton.OnClick.AddListener(PauseBackToMain);
+        resumeButton.OnClick.AddListener(Resume);
+        pauseSoundButton.OnClick.AddListener(SoundToggle);
+    }
+
+    /// <summary>Every button below <paramref name="node"/>, depth first, inactive ones included.</summary>
+    public void FindButtons(GameObject node)
+    {
+        foreach (var b in node.GetComponentsInChildren<Button>(includeInactive: true))
+            nonPopupButtons.Add(new NonPopupButton(b));
+    }
+
+    /// <summary>Drops every entry whose button lies in the subtree of <paramref name="node"/>.</summary>
+    public void RemoveFromNonPopupButtons(GameObject? node)
+    {
+        if (node is null) return;
+        nonPopupButtons.RemoveAll(e => IsInSubtree(e.button.Transform, node.Transform));
+    }
+
+    private static bool IsInSubtree(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    // ------------------------------------------------------------------ per frame
+
+    protected override void Update()
+    {
+        // the back key: the widget system reads the device key; the menu's own stack answers it
+        // a commercial break holds the back key until it ends
+        if (Runtime.Input.BackPressed && backButtonAction.Count > 0 && !commercialBreak.IsShowing)
+        {
+            var action = backButtonAction.Pop();
+            action();
+        }
+        reviveAdsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
+    }
+
+    /// <summary>Runs <paramref name="action"/> one frame later.</summary>
+    public void DoFrameAfter(Action action) => StartRoutine(FrameAfter(action));
+
+    private static IEnumerator FrameAfter(Action action)
+    {
+        yield return null;
+        action();
+    }
+
+    // ------------------------------------------------------------------ screen animation
+
+    private AnimatedUIElement[] Elements(GameObject node)
+    {
+        elementScratch.Clear();
+        node.GetComponentsInChildren(elementScratch, includeInactive: true);
+        return elementScratch.ToArray();
+    }
+
+    private static float StaggerLength(AnimatedUIElement[] elements)
+    {
+        float d = 0f;
+        foreach (var e in elements) d = MathF.Max(d, e.delay + 0.31f);
+        return d;
+    }
+
+    /// <summary>Animates a container in: as a popup over the screen, or as the new screen after the old one shrank away.</summary>
+    public void AnimateMenu(GameObject newMenu, bool popup = false)
+    {
+        if (popup || currentMenu is null)
+        {
+            foreach (var e in Elements(newMenu)) PopIn(e);
+            return;
+        }
+        newMenu.Transform.LocalScale = Vec3.Zero;
+        // the same screen again (back from a popup-like screen) must not shrink itself away
+        if (currentMenu != newMenu) AnimateMenuOut(currentMenu);
+        var elements = Elements(newMenu);
+        foreach (var e in elements) { e.Group.Alpha = 0f; e.SetScale(0f); }
+        float d = StaggerLength(elements);
+        Runtime.Tweens.DelayedCall(GameObject, d, () =>
+        {
+            foreach (var e in elements) if (GameObject.IsAlive(e.GameObject)) PopIn(e);
+        }).SetIgnoreTimeScale();
+        currentMenu = newMenu;
+    }
+
+    private void PopIn(AnimatedUIElement e)
+    {
+        e.SetScale(0f);
+        e.Group.Alpha = 0f;
+        var go = e.GameObject;
+        var tw = Runtime.Tweens;
+        e.tweens.Add(tw.DelayedCall(go, e.delay, () =>
+        {
+            float m = e.maxScale;
+            e.tweens.Add(tw.Scale(go, new Vec3(m, m, m), 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale());
+            e.tweens.Add(tw.Alpha(go, 1f, 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale());
+        }).SetIgnoreTimeScale());
+    }
+
+    /// <summary>Shrinks a container's elements away, then deactivates it.</summary>
+    public void AnimateMenuOut(GameObject? menu)
+    {
+        if (menu is null) return;
+        menu.SetActive(true);
+        var elements = Elements(menu);
+        var tw = Runtime.Tweens;
+        foreach (var e in elements)
+        {
+            e.Group.Alpha = 1f;
+            var go = e.GameObject;
+            e.tweens.Add(tw.DelayedCall(go, e.delay, () =>
+            {
+                e.tweens.Add(tw.Scale(go, Vec3.Zero, 0.3f).SetEase(Ease.InBack).SetIgnoreTimeScale());
+                e.tweens.Add(tw.Alpha(go, 0f, 0.3f).SetEase(Ease.InBack).SetIgnoreTimeScale());
+            }).SetIgnoreTimeScale());
+        }
+        float d = StaggerLength(elements);
+        foreach (var e in elements)
+        {
+            e.tweens.Add(tw.DelayedCall(e.GameObject, d, () =>
+            {
+                e.Group.Alpha = 1f;
+                e.SetScale(e.maxScale);
+            }).SetIgnoreTimeScale());
+        }
+        tw.DelayedCall(menu, d, () => { if (GameObject.IsAlive(menu)) menu.SetActive(false); }).SetIgnoreTimeScale();
+    }
+
+    /// <summary>Cancels the tweens and pending calls of every element in the container.</summary>
+    public void CancelAllAnimations(GameObject menu)
+    {
+        foreach (var e in Elements(menu)) e.CancelAllTweens();
+        Runtime.Tweens.Cancel(menu);
+    }
+
+    public void DisableMenu(GameObject? menu)
+    {
+        if (menu is null) return;
+        CancelAllAnimations(menu);
+        menu.SetActive(false);
+    }
+
+    /// <summary>Hides every screen and stops the screen routines; popups, the back stack and the popup count stay.</summary>
+    public void SetAllInactive()
+    {
+        SetTotalCoinsActive(false);
+        if (scoreRollRoutine.IsRunning)
+        {
+            scoreRollRoutine.Stop();
+            FinishScoreRoll();
+            scoreRollRoutine = RoutineHandle.None;
+        }
+        if (highScoreRoutine.IsRunning) highScoreRoutine.Stop();
+        newHighscoreAnnouncement.SetActive(false);
+        gameOverShine.SetActive(false);
+        if (cameraMoveRoutine.IsRunning) { cameraMoveRoutine.Stop(); cameraMoveRoutine = RoutineHandle.None; }
+        FinishMainMenuAnimation();
+        foreach (var c in ScreenContainers()) DisableMenu(c);
+        ResetGarage();
+        TankPrefs.Save();
+    }
+
+    private IEnumerable<GameObject?> ScreenContainers()
+    {
+        yield return popupContainer;
+        yield return gameMenuContainer;
+        yield return mainMenuContainer;
+        yield return gameOverContainer;
+        yield return promotionContainer;
+        yield return pauseMenuContainer;
+        yield return upgradeMenuContainer;
+        yield return reviveContainer;
+    }
+
+    // ------------------------------------------------------------------ popups
+
+    /// <summary>Hides (false) or restores (true) the screen's own buttons, counted over nested popups.</summary>
+    public void SetNonPopupButtonsActive(bool val)
+    {
+        popupCount += val ? -1 : 1;
+        if (!val && popupCount <= 1)
+        {
+            foreach (var e in nonPopupButtons)
+            {
+                e.wasActive = e.button.GameObject.ActiveSelf;
+                if (e.wasActive) e.button.GameObject.SetActive(false);
+            }
+        }
+        else if (val && popupCount <= 0)
+        {
+            foreach (var e in nonPopupButtons)
+                if (e.wasActive) e.button.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The generic message popup; <paramref name="after"/> runs when it closes.</summary>
+    public void SetActivePopup(string text, Action? after = null)
+    {
+        popupContainer.SetActive(true);
+        popupText.Text = text;
+        SetNonPopupButtonsActive(false);
+        AnimateMenu(popupContainer, true);
+        backButtonAction.Push(SetDeactivePopup);
+        popupAfter = after;
+    }
+
+    public void SetDeactivePopup()
+    {
+        popupContainer.SetActive(false);
+        SetNonPopupButtonsActive(true);
+        popupAfter?.Invoke();
+    }
+
+    // ------------------------------------------------------------------ sound
+
+    public void ButtonSound() => AudioMap.PlayClipAt(audioMap, "buttonPress", Vec3.Zero, audioMap?.uiMixerGroup);
+
+    public void SetSoundOn()
+    {
+        Mixer.ListenerVolume = 1f;
+        if (soundToggleImage is not null) soundToggleImage.Sprite = audioOnIcon;
+        pauseSoundToggleImage.Sprite = audioOnIcon;
+        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
+    }
+
+    public void SetSoundOff()
+    {
+        Mixer.ListenerVolume = 0f;
+        if (soundToggleImage is not null) soundToggleImage.Sprite = audioOffIcon;
+        pauseSoundToggleImage.Sprite = audioOffIcon;
+        TankPrefs.SetInt(PrefKeys.AudioOn, 0);
+    }
+
+    public void SoundToggle()
+    {
+        if (Mixer.ListenerVolume != 0f) SetSoundOff();
+        else SetSoundOn();
+    }
+
+    /// <summary>Music level in mixer decibels: 0 full, −80 silent.</summary>
+    public void SetMusicTo(float to) => Mixer.SetFloat("MusicVolume", to);
+
+    public RoutineHandle FadeMusicTo(float to, float length) => StartRoutine(FadeMusic(to, length));
+
+    private IEnumerator FadeMusic(float to, float length)
+    {
+        if (!Mixer.GetFloat("MusicVolume", out float from)) from = 0f;
+        float t = 0f;
+        while (t < length)
+        {
+            Mixer.SetFloat("MusicVolume", from + MathUtil.Clamp01(t / length) * (to - from));
+            t += Runtime.Time.UnscaledDeltaTime;
+            yield return Wait.EndOfFrame;
+        }
+        Mixer.SetFloat("MusicVolume", to);
+    }
+
+    /// <summary>Engine and effect levels in mixer decibels (−80 mutes the run under a pause).</summary>
+    public void SetGameAudioTo(float to)
+    {
+        Mixer.SetFloat("EngineVolume", to);
+        Mixer.SetFloat("EffectsVolume", to);
+    }
+
+    // ------------------------------------------------------------------ coins
+
+    public void SetTotalCoinsActive(bool visible)
+    {
+        totalCoinsContainer.SetActive(visible);
+        DoFrameAfter(RefreshTotalCoins);
+    }
+
+    private void RefreshTotalCoins() => totalCoinsText.SetNumber(PlayerDataManager.GetCoins() - decreasedFromTotal);
+
+    /// <summary>The run's score labels: the stored best of the selected level and the player's coins.</summary>
+    public void UpdateScoreTexts()
+    {
+        int level = Math.Clamp(TankGame.SelectedLevel, 0, Math.Max(0, variables.levels.Count - 1));
+        if (variables.levels.Count > 0)
+            bestScoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(variables.levels[level].leaderboard));
+        totalCoinsText.SetNumber(PlayerDataManager.GetCoins());
+    }
+
+    /// <summary>Flying coins from a widget towards the counter; the coins are already credited.</summary>
+    public void AnimateCoins(RectTransform from, int amount, int valuePerCoin = 1) => AnimateCoins(from.CanvasPosition, amount, valuePerCoin);
+
+    /// <summary>Flying coins from a point of the world (a wreck, a pick-up) towards the counter.</summary>
+    public void AnimateCoins(Vec3 world, int amount, int valuePerCoin = 1)
+    {
+        var cam = Camera.Main;
+        var p = cam is not null ? canvas.WorldToCanvas(cam, world) : canvas.Size * 0.5f;
+        AnimateCoins(p, amount, valuePerCoin);
+    }
+
+    /// <summary>Flying coins from a canvas point towards the counter.</summary>
+    public void AnimateCoins(Vec2 from, int amount, int valuePerCoin = 1)
+    {
+        if (valuePerCoin <= 0) valuePerCoin = 1;
+        int n = amount / valuePerCoin;
+        if (animatedCoins.Count == 0 || n <= 0) return;
+        var f = from;
+        var t = totalCoinsImage.Rect.CanvasPosition;
+        float u = CoinPathUnit;
+        var path = new CoinPath(f, f,
+            new Vec2(MathF.Max(f.X, t.X), f.Y + 1.5f * u),
+            new Vec2(MathF.Max(t.X, f.X - 5f * u), f.Y + 3.5f * u),
+            t, t);
+        decreasedFromTotal += amount;
+        int left = amount;
+        for (int k = 0; k < n; k++)
+        {
+            if (animatedCoins.Count > 1)
+            {
+                var c = animatedCoins[^1];
+                animatedCoins.RemoveAt(animatedCoins.Count - 1);
+                c.time = -0.1f * k;
+                c.value = k == n - 1 ? left : valuePerCoin;
+                c.spline = path;
+                animatedCoinsInFlight.Insert(0, c);
+            }
+            else
+            {
+                var c = animatedCoins[0];
+                animatedCoins.RemoveAt(0);
+                c.time = -0.1f * k;
+                c.value = left;
+                c.spline = path;
+                animatedCoinsInFlight.Insert(0, c);
+                break;
+            }
+            left -= valuePerCoin;
+        }
+    }
+
+    private IEnumerator AnimateCoinsRoutine()
+    {
+        while (true)
+        {
+            float dt = Runtime.Time.UnscaledDeltaTime;
+            for (int i = 0; i < animatedCoinsInFlight.Count; i++)
+            {
+                var c = animatedCoinsInFlight[i];
+                if (c.time > 0f) c.image.GameObject.SetActive(true);
+                if (c.time > CoinFlightTime)
+                {
+                    animatedCoinsInFlight.RemoveAt(i);
+                    animatedCoins.Add(c);
+                    c.image.GameObject.SetActive(false);
+                    decreasedFromTotal -= c.value;
+                    SetTotalCoinsActive(true);
+                    CoinSound();
+                    i--;
+                    continue;
+                }
+                if (c.time > 0f) c.image.Rect.SetCanvasPosition(c.spline.At(c.time / CoinFlightTime));
+                if (c.time <= 0f && c.time + dt > 0f) CoinSound();
+                c.time += dt;
+            }
+            yield return null;
+        }
+    }
+
+    private void CoinSound()
+    {
+        var clip = audioMap?["coinroll"];
+        if (clip is null) return;
+        foreach (var s in coinSounds)
+        {
+            if (s.IsPlaying) continue;
+            AudioMap.PlayClip(clip, s);
+            return;
+        }
+    }
+
+    public bool CanWatchAd(VideoAdPlacement placement) => AdsManager.VideoAdAvailable(placement);
+
+    public void Quit() => Runtime.Quit();
+}
+
+/// <summary>
+/// The flight path of a coin: a uniform Catmull-Rom spline through six points, running from the
+/// second to the fifth in three equal sections (the first and last only shape the ends).
+/// </summary>
+public readonly struct CoinPath
+{
+    private readonly Vec2 p0, p1, p2, p3, p4, p5;
+
+    public CoinPath(Vec2 a, Vec2 b, Vec2 c, Vec2 d, Vec2 e, Vec2 f) { p0 = a; p1 = b; p2 = c; p3 = d; p4 = e; p5 = f; }
+
+    public Vec2 At(float t)
+    {
+        t = MathUtil.Clamp01(t);
+        float s = t * 3f;
+        int i = Math.Min((int)s, 2);
+        float u = s - i;
+        return i switch
+        {
+            0 => CatmullRom(p0, p1, p2, p3, u),
+            1 => CatmullRom(p1, p2, p3, p4, u),
+            _ => CatmullRom(p2, p3, p4, p5, u),
+        };
+    }
+
+    private static Vec2 CatmullRom(Vec2 a, Vec2 b, Vec2 c, Vec2 d, float u)
+    {
+        float u2 = u * u, u3 = u2 * u;
+        return 0.5f * (2f * b + (c - a) * u + (2f * a - 5f * b + 4f * c - d) * u2 + (3f * b - a - 3f * c + d) * u3);
+    }
+}

@@ -1,0 +1,120 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Player;
+using Vantorra.Shell;
+using Vantorra.Showcase;
+
+namespace Vantorra.Menus;
+
+/// <summary>
+/// Shows one menu screen over the showcase backdrop with sample numbers, so the screens can be
+/// looked at (and photographed with --screenshot) before the game's own scenes lead to them.
+/// Nothing is saved: the preference store stays in memory.
+/// </summary>
+public sealed class MenuPreview : Component
+{
+    public static readonly string[] Screens =
+        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins" };
+
+    public string screen = "hud";
+    private bool opened;
+
+    public static void Open(Runtime rt, string screen)
+    {
+        if (Array.IndexOf(Screens, screen) < 0)
+            throw new OptionsException($"--screen: \"{screen}\" is not one of {string.Join(", ", Screens)}");
+        var go = new GameObject("Menu Preview");
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<MenuPreview>().screen = screen;
+    }
+
+    protected override void Update()
+    {
+        if (opened) return;
+        // wait for the backdrop, then take the overlay over from it
+        var showcase = Runtime.Scenes.FindAll<ShowcaseOverlay>();
+        if (showcase.Count == 0) return;
+        foreach (var s in showcase) s.Enabled = false;
+        opened = true;
+        Show();
+    }
+
+    private void Show()
+    {
+        var v = Content.Shipped.Variables;
+        TankPrefs.SetInt(PrefKeys.Coins, 1240);
+        var menu = Menu.Create(v);
+        GameObject.DontDestroyOnLoad(menu.GameObject);
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        switch (screen)
+        {
+            case "hud":
+            case "coins":
+                Hud(menu, GameMode.Adventure);
+                if (screen == "coins") menu.AnimateCoins(new Vec2(menu.canvas.Size.X * 0.45f, 300f), 40, 4);
+                break;
+            case "boss":
+                Hud(menu, GameMode.BossRush);
+                menu.bossContainer.SetActive(true);
+                menu.otherThanBossContainer.SetActive(false);
+                menu.bossName.Text = LocManager.Get("Hellacopter");
+                menu.bossHealthbar.FillAmount = 0.64f;
+                break;
+            case "arena":
+                PlayerDataManager.SelectedGameMode = GameMode.Arena;
+                Hud(menu, GameMode.Arena);
+                menu.arenaPlayerName.Text = "指挥官";
+                menu.arenaOpponentName.Text = LocManager.Get("Joker");
+                menu.arenaPlayerHealthbar[0].FillAmount = 0.8f;
+                menu.arenaPlayerHealthbar[1].FillAmount = 0.35f;
+                menu.arenaPlayerRank[0].Sprite = v.rankStats[1].smallSprite;
+                menu.arenaPlayerRank[1].Sprite = v.rankStats[2].smallSprite;
+                menu.arenaTimeText.Text = "1:12";
+                break;
+            case "pause":
+                Hud(menu, GameMode.Adventure);
+                menu.Pause();
+                break;
+            case "revive":
+                Hud(menu, GameMode.Adventure);
+                menu.SetActiveRevive();
+                menu.reviveSecondsText.SetNumber(4);
+                break;
+            case "outofcoins":
+                TankPrefs.SetInt(PrefKeys.Coins, 20);
+                Hud(menu, GameMode.Adventure);
+                menu.SetActiveRevive();
+                menu.reviveSecondsText.SetNumber(5);
+                menu.ReviveCoins();
+                break;
+            case "gameover":
+                menu.SetActiveGameOver(2400, 180, 1340, 85);
+                break;
+            case "newbest":
+                menu.SetActiveGameOver(900, 180, 1340, 85);
+                break;
+            case "promotion":
+                menu.SetActiveGameOver(900, 40, 1340, 85);
+                menu.SetActivePromotionMenu();
+                break;
+            case "popup":
+                Hud(menu, GameMode.Adventure);
+                menu.SetActivePopup(Ui.BreakLines(LocManager.Get("DiskFullText"), 14));
+                break;
+            case "commercial":
+                Hud(menu, GameMode.Adventure);
+                menu.SetActiveRevive();
+                menu.ReviveAds();
+                break;
+        }
+    }
+
+    private static void Hud(Menu menu, GameMode mode)
+    {
+        menu.SetActiveGameMenu(mode);
+        menu.scoreText.SetNumber(1250);
+        menu.bestScoreText.SetParameter("SCORE", 2400);
+        menu.progressBarFill.FillAmount = 0.58f;
+        menu.reloadFillBar.FillAmount = 0.7f;
+    }
+}

@@ -1,0 +1,405 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+
+namespace Vantorra.Menus;
+
+/// <summary>Colour families of the menu's buttons.</summary>
+public enum ButtonColor { Green, Orange, Blue, Red, Grey, Purple }
+
+/// <summary>Looks of the menu's panels.</summary>
+public enum PanelStyle
+{
+    /// <summary>The big navy window of a screen or popup, with a gold frame.</summary>
+    Window,
+    /// <summary>A dark see-through plate for HUD read-outs.</summary>
+    Plate,
+    /// <summary>A lighter inset well inside a window (score boxes, bars).</summary>
+    Well,
+    /// <summary>The orange ribbon a window's title sits on.</summary>
+    Ribbon,
+}
+
+/// <summary>
+/// The menu's vector art, in the game's one style: rounded shapes with a dark outline, two-stop
+/// gradients, a light rim along the top and a soft drop shadow. Panels and buttons are drawn at
+/// the size they are shown (in canvas units at the reference height), so corners stay round;
+/// each size is registered once, on first use.
+/// </summary>
+public static class UiArt
+{
+    public const string Coin = "ui/icon/coin";
+    public const string Pause = "ui/icon/pause";
+    public const string Play = "ui/icon/play";
+    public const string Home = "ui/icon/home";
+    public const string Garage = "ui/icon/garage";
+    public const string ArrowLeft = "ui/icon/arrow_left";
+    public const string ArrowRight = "ui/icon/arrow_right";
+    public const string Fire = "ui/icon/fire";
+    public const string Video = "ui/icon/video";
+    public const string SoundOn = "ui/icon/sound_on";
+    public const string SoundOff = "ui/icon/sound_off";
+    public const string Check = "ui/icon/check";
+    public const string Cross = "ui/icon/cross";
+    public const string Star = "ui/icon/star";
+    public const string Shine = "ui/icon/shine";
+    public const string Booster = "ui/icon/booster";
+    public const string Skull = "ui/icon/skull";
+    public const string Heart = "ui/icon/heart";
+    public const string Flag = "ui/icon/flag";
+    public const string TopRank = "ui/icon/top_rank";
+    public const string NewBest = "ui/new_best";
+    public const string Ring = "ui/ring";
+    public const string Trophy = "ui/icon/trophy";
+
+    internal static readonly Color Ink = new(0.05f, 0.07f, 0.14f);
+    internal static readonly Color Gold = Color.FromHex("#FFC93C");
+    internal static readonly Color GoldDark = Color.FromHex("#C77F12");
+    internal static readonly Color TextWhite = Color.FromHex("#FFFFFF");
+    internal static readonly Color TextOutline = new(0.04f, 0.06f, 0.14f);
+
+    private static readonly object Gate = new();
+
+    private static Color C(string hex) => Color.FromHex(hex);
+    private static Color Shade(Color c, float f) => new(MathF.Min(c.r * f, 1f), MathF.Min(c.g * f, 1f), MathF.Min(c.b * f, 1f), c.a);
+
+    /// <summary>Top and bottom colours of a button family.</summary>
+    public static (Color top, Color bottom, Color lip) Colors(ButtonColor c) => c switch
+    {
+        ButtonColor.Green => (C("#7BE04A"), C("#34A51F"), C("#1F6B12")),
+        ButtonColor.Orange => (C("#FFB640"), C("#F0730F"), C("#A3460A")),
+        ButtonColor.Blue => (C("#5EC8FF"), C("#1F7FE0"), C("#13508F")),
+        ButtonColor.Red => (C("#FF7A66"), C("#D9322A"), C("#8A1A16")),
+        ButtonColor.Purple => (C("#C68CFF"), C("#7B3FE0"), C("#4A2290")),
+        _ => (C("#C9D2DE"), C("#8592A6"), C("#4F596B")),
+    };
+
+    /// <summary>Registers the fixed icons (once).</summary>
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (ArtLibrary.Contains(Coin)) return;
+            ArtLibrary.Register(MakeCoin());
+            ArtLibrary.Register(MakePause());
+            ArtLibrary.Register(MakePlay());
+            ArtLibrary.Register(MakeHome());
+            ArtLibrary.Register(MakeGarage());
+            ArtLibrary.Register(MakeArrow(ArrowLeft, left: true));
+            ArtLibrary.Register(MakeArrow(ArrowRight, left: false));
+            ArtLibrary.Register(MakeFire());
+            ArtLibrary.Register(MakeVideo());
+            ArtLibrary.Register(MakeSound(SoundOn, on: true));
+            ArtLibrary.Register(MakeSound(SoundOff, on: false));
+            ArtLibrary.Register(MakeCheck());
+            ArtLibrary.Register(MakeCross());
+            ArtLibrary.Register(MakeStar(Star, 128, Gold, GoldDark));
+            ArtLibrary.Register(MakeShine());
+            ArtLibrary.Register(MakeBooster());
+            ArtLibrary.Register(MakeSkull());
+            ArtLibrary.Register(MakeHeart());
+            ArtLibrary.Register(MakeFlag());
+            ArtLibrary.Register(MakeNewBest());
+            ArtLibrary.Register(MakeRing());
+            ArtLibrary.Register(MakeTrophy());
+        }
+    }
+
+    // ------------------------------------------------------------------ sized shapes
+
+    /// <summary>A panel of <paramref name="w"/> by <paramref name="h"/> canvas units.</summary>
+    public static string Panel(int w, int h, PanelStyle style)
+    {
+        string name = $"ui/panel/{style}/{w}x{h}";
+        if (ArtLibrary.Contains(name)) return name;
+        var a = SpriteArt.FromPixels(name, w, h);
+        switch (style)
+        {
+            case PanelStyle.Window:
+            {
+                float r = MathF.Min(34f, h * 0.2f);
+                a.RoundRect(4, 10, w - 8, h - 12, r).Solid(new Color(0, 0, 0, 0.35f));
+                a.RoundRect(3, 3, w - 6, h - 12, r).Vertical(Gold, GoldDark).Stroke(Ink, 4f);
+                a.RoundRect(13, 13, w - 26, h - 32, r - 8).Vertical(C("#2C4F93"), C("#15285A")).Stroke(Shade(GoldDark, 0.7f), 2f).Rim(new Color(1, 1, 1, 0.22f), 4f);
+                a.RoundRect(13, 13, w - 26, (h - 32) * 0.42f, r - 8).Solid(new Color(1, 1, 1, 0.05f));
+                break;
+            }
+            case PanelStyle.Plate:
+            {
+                float r = MathF.Min(18f, h * 0.5f);
+                a.RoundRect(2, 2, w - 4, h - 4, r).Vertical(new Color(0.06f, 0.1f, 0.22f, 0.78f), new Color(0.03f, 0.05f, 0.12f, 0.82f))
+                    .Stroke(new Color(0, 0, 0, 0.55f), 3f).Rim(new Color(1, 1, 1, 0.18f), 3f);
+                break;
+            }
+            case PanelStyle.Well:
+            {
+                float r = MathF.Min(18f, h * 0.5f);
+                a.RoundRect(2, 2, w - 4, h - 4, r).Vertical(C("#0D1A3D"), C("#1A3163")).Stroke(new Color(0, 0, 0, 0.45f), 2.5f);
+                a.RoundRect(4, h - 10, w - 8, 6, 3).Solid(new Color(1, 1, 1, 0.08f));
+                break;
+            }
+            case PanelStyle.Ribbon:
+            {
+                float tail = h * 0.45f;
+                a.Polygon(new Vec2(2, h * 0.3f), new Vec2(tail + 8, h * 0.3f), new Vec2(tail + 8, h - 2), new Vec2(2, h - 2), new Vec2(tail * 0.55f, h * 0.65f))
+                    .Solid(C("#A3460A")).Stroke(Ink, 3f);
+                a.Polygon(new Vec2(w - 2, h * 0.3f), new Vec2(w - tail - 8, h * 0.3f), new Vec2(w - tail - 8, h - 2), new Vec2(w - 2, h - 2), new Vec2(w - tail * 0.55f, h * 0.65f))
+                    .Solid(C("#A3460A")).Stroke(Ink, 3f);
+                a.RoundRect(tail * 0.6f, 3, w - tail * 1.2f, h * 0.78f, 12).Vertical(C("#FFB640"), C("#E2600C")).Stroke(Ink, 3.5f).Rim(new Color(1, 1, 1, 0.4f), 4f);
+                break;
+            }
+        }
+        return ArtLibrary.Register(a).Name;
+    }
+
+    /// <summary>A button face of <paramref name="w"/> by <paramref name="h"/> canvas units; <paramref name="round"/> makes a circle.</summary>
+    public static string ButtonFace(int w, int h, ButtonColor color, bool round = false)
+    {
+        string name = $"ui/button/{color}/{w}x{h}{(round ? "/round" : "")}";
+        if (ArtLibrary.Contains(name)) return name;
+        var a = SpriteArt.FromPixels(name, w, h);
+        var (top, bottom, lip) = Colors(color);
+        float lipH = MathF.Max(5f, h * 0.08f);
+        if (round)
+        {
+            float r = MathF.Min(w, h) * 0.5f - 3f;
+            float cx = w * 0.5f, cy = h * 0.5f;
+            a.Circle(cx, cy + 2f, r - 1f).Solid(new Color(0, 0, 0, 0.3f));
+            a.Circle(cx, cy, r - 2f).Solid(lip).Stroke(Ink, 4f);
+            a.Circle(cx, cy - lipH * 0.5f, r - 2f - lipH * 0.5f).Vertical(top, bottom).Rim(new Color(1, 1, 1, 0.45f), 4f);
+            a.Ellipse(cx, cy - r * 0.42f, r * 0.55f, r * 0.22f).Solid(new Color(1, 1, 1, 0.2f));
+        }
+        else
+        {
+            float r = MathF.Min(22f, h * 0.32f);
+            a.RoundRect(3, 3, w - 6, h - 6, r).Solid(lip).Stroke(Ink, 4f);
+            a.RoundRect(5, 5, w - 10, h - 10 - lipH, r - 2).Vertical(top, bottom).Rim(new Color(1, 1, 1, 0.45f), 4f);
+            a.RoundRect(12, 9, w - 24, (h - lipH) * 0.32f, MathF.Max(4f, r - 8)).Solid(new Color(1, 1, 1, 0.16f));
+        }
+        return ArtLibrary.Register(a).Name;
+    }
+
+    // ------------------------------------------------------------------ icons (128 x 128 canvases)
+
+    private static SpriteArt Icon(string name, int size = 128) => SpriteArt.FromPixels(name, size, size);
+
+    private static SpriteArt MakeCoin()
+    {
+        var a = Icon(Coin);
+        a.Circle(64, 68, 56).Solid(new Color(0, 0, 0, 0.25f));
+        a.Circle(64, 62, 56).Solid(C("#C07A10")).Stroke(Ink, 5f);
+        a.Circle(64, 58, 50).Vertical(C("#FFE27A"), C("#F2A91E")).Rim(new Color(1, 1, 1, 0.6f), 4f);
+        a.Circle(64, 58, 34).Vertical(C("#F5B52A"), C("#FFD65A")).Stroke(C("#C9871A"), 3f);
+        // a star stamped in the middle
+        a.Add(StarShape(64, 59, 22, 10, C("#FFF3B8"), C("#C9871A"), 2.5f));
+        a.Ellipse(46, 34, 14, 7).Solid(new Color(1, 1, 1, 0.45f)).Rotate(-30, 46, 34);
+        return a;
+    }
+
+    private static SpriteArt MakePause()
+    {
+        var a = Icon(Pause);
+        a.RoundRect(30, 22, 24, 84, 8).Vertical(Color.White, C("#D8E4F2")).Stroke(Ink, 5f);
+        a.RoundRect(74, 22, 24, 84, 8).Vertical(Color.White, C("#D8E4F2")).Stroke(Ink, 5f);
+        return a;
+    }
+
+    private static SpriteArt MakePlay()
+    {
+        var a = Icon(Play);
+        a.Path(p => p.MoveTo(38, 20).QuadTo(30, 16, 30, 26).LineTo(30, 102).QuadTo(30, 112, 38, 108).LineTo(104, 70).QuadTo(112, 64, 104, 58).Close())
+            .Vertical(Color.White, C("#D8E4F2")).Stroke(Ink, 5f);
+        return a;
+    }
+
+    private static SpriteArt MakeHome()
+    {
+        var a = Icon(Home);
+        a.Polygon(new Vec2(64, 14), new Vec2(118, 62), new Vec2(104, 62), new Vec2(104, 112), new Vec2(24, 112), new Vec2(24, 62), new Vec2(10, 62))
+            .Vertical(Color.White, C("#D8E4F2")).Stroke(Ink, 5f);
+        a.RoundRect(52, 76, 24, 36, 4).Solid(C("#3A5A9A")).Stroke(Ink, 3f);
+        a.Rect(86, 22, 14, 26).Solid(Color.White).Stroke(Ink, 4f);
+        return a;
+    }
+
+    private static SpriteArt MakeGarage()
+    {
+        var a = Icon(Garage);
+        // a spanner across the icon
+        a.Path(p => p.MoveTo(30, 110).LineTo(18, 98).LineTo(70, 46).LineTo(82, 58).Close()).Vertical(Color.White, C("#C8D6E8")).Stroke(Ink, 5f);
+        a.Circle(86, 42, 28).Vertical(Color.White, C("#C8D6E8")).Stroke(Ink, 5f);
+        a.Polygon(new Vec2(86, 42), new Vec2(98, 10), new Vec2(118, 30)).Solid(C("#2C4F93")).Stroke(Ink, 4f);
+        a.Circle(24, 104, 6).Solid(C("#2C4F93"));
+        return a;
+    }
+
+    private static SpriteArt MakeArrow(string name, bool left)
+    {
+        var a = Icon(name);
+        Vec2 P(float x, float y) => new(left ? 128 - x : x, y);
+        a.Polygon(P(22, 46), P(66, 46), P(66, 18), P(114, 64), P(66, 110), P(66, 82), P(22, 82))
+            .Vertical(Color.White, C("#D0DCEC")).Stroke(Ink, 6f).Rim(new Color(1, 1, 1, 0.5f), 3f);
+        return a;
+    }
+
+    private static SpriteArt MakeFire()
+    {
+        // a gun sight: ring, four ticks and a dot
+        var a = Icon(Fire);
+        a.Circle(64, 64, 40).Stroke(Ink, 17f);
+        a.Circle(64, 64, 40).Stroke(Color.White, 9f);
+        foreach (var (x, y, w, h) in new[] { (58f, 6f, 12f, 34f), (58f, 88f, 12f, 34f), (6f, 58f, 34f, 12f), (88f, 58f, 34f, 12f) })
+            a.RoundRect(x, y, w, h, 4).Solid(Color.White).Stroke(Ink, 4f);
+        a.Circle(64, 64, 11).Solid(C("#FFD23C")).Stroke(Ink, 4f);
+        return a;
+    }
+
+    private static SpriteArt MakeVideo()
+    {
+        var a = Icon(Video);
+        a.RoundRect(12, 34, 76, 62, 12).Vertical(Color.White, C("#D0DCEC")).Stroke(Ink, 5f);
+        a.Polygon(new Vec2(88, 56), new Vec2(118, 38), new Vec2(118, 92), new Vec2(88, 74)).Vertical(Color.White, C("#D0DCEC")).Stroke(Ink, 5f);
+        a.Polygon(new Vec2(40, 50), new Vec2(64, 65), new Vec2(40, 80)).Solid(C("#E2361F"));
+        return a;
+    }
+
+    private static SpriteArt MakeSound(string name, bool on)
+    {
+        var a = Icon(name);
+        a.Polygon(new Vec2(16, 48), new Vec2(40, 48), new Vec2(70, 20), new Vec2(70, 108), new Vec2(40, 80), new Vec2(16, 80))
+            .Vertical(Color.White, C("#D0DCEC")).Stroke(Ink, 5f);
+        if (on)
+        {
+            a.Path(p => p.MoveTo(84, 42).QuadTo(98, 64, 84, 86)).Stroke(Color.White, 9f);
+            a.Path(p => p.MoveTo(98, 28).QuadTo(122, 64, 98, 100)).Stroke(Color.White, 9f);
+        }
+        else
+        {
+            a.Path(p => p.MoveTo(84, 44).LineTo(116, 84)).Stroke(C("#FF5A4A"), 11f);
+            a.Path(p => p.MoveTo(116, 44).LineTo(84, 84)).Stroke(C("#FF5A4A"), 11f);
+        }
+        return a;
+    }
+
+    private static SpriteArt MakeCheck()
+    {
+        var a = Icon(Check);
+        a.Path(p => p.MoveTo(14, 66).LineTo(34, 46).LineTo(54, 68).LineTo(98, 18).LineTo(118, 38).LineTo(54, 108).Close())
+            .Vertical(C("#9BF06A"), C("#34A51F")).Stroke(Ink, 5f);
+        return a;
+    }
+
+    private static SpriteArt MakeCross()
+    {
+        var a = Icon(Cross);
+        a.Path(p => p.MoveTo(30, 12).LineTo(64, 46).LineTo(98, 12).LineTo(116, 30).LineTo(82, 64).LineTo(116, 98).LineTo(98, 116)
+            .LineTo(64, 82).LineTo(30, 116).LineTo(12, 98).LineTo(46, 64).LineTo(12, 30).Close())
+            .Vertical(Color.White, C("#D0DCEC")).Stroke(Ink, 5f);
+        return a;
+    }
+
+    internal static ArtShape StarShape(float cx, float cy, float outer, float inner, Color fill, Color stroke, float strokeW, int points = 5)
+    {
+        var pts = new Vec2[points * 2];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float ang = -MathF.PI / 2 + i * MathF.PI / points;
+            float r = i % 2 == 0 ? outer : inner;
+            pts[i] = new Vec2(cx + MathF.Cos(ang) * r, cy + MathF.Sin(ang) * r);
+        }
+        var p = new ArtPath().Polygon(pts);
+        var s = new ArtShape { kind = ArtShapeKind.Path, path = p };
+        s.Vertical(fill, Shade(fill, 0.8f));
+        s.Stroke(stroke, strokeW);
+        return s;
+    }
+
+    private static SpriteArt MakeStar(string name, int size, Color fill, Color dark)
+    {
+        var a = Icon(name, size);
+        float c = size * 0.5f;
+        a.Add(StarShape(c, c + 4, size * 0.46f, size * 0.2f, fill, Ink, 5f));
+        a.Add(StarShape(c, c + 2, size * 0.3f, size * 0.13f, C("#FFF3B8"), dark, 0f)).Opacity(0.5f);
+        return a;
+    }
+
+    private static SpriteArt MakeShine()
+    {
+        var a = Icon(Shine, 256);
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = i * MathF.PI / 6f, a1 = a0 + MathF.PI / 14f;
+            a.Polygon(new Vec2(128, 128), new Vec2(128 + MathF.Cos(a0) * 128, 128 + MathF.Sin(a0) * 128), new Vec2(128 + MathF.Cos(a1) * 128, 128 + MathF.Sin(a1) * 128))
+                .Radial(new Color(1f, 0.95f, 0.6f, 0.8f), new Color(1f, 0.85f, 0.3f, 0f), new Vec2(128, 128), 128);
+        }
+        a.Circle(128, 128, 60).Radial(new Color(1f, 1f, 0.85f, 0.7f), new Color(1f, 0.9f, 0.4f, 0f), new Vec2(128, 128), 60);
+        return a;
+    }
+
+    private static SpriteArt MakeBooster()
+    {
+        var a = Icon(Booster);
+        a.Path(p => p.MoveTo(74, 8).LineTo(26, 72).LineTo(60, 72).LineTo(48, 120).LineTo(104, 50).LineTo(70, 50).Close())
+            .Vertical(C("#FFF07A"), C("#FFB020")).Stroke(Ink, 5f).Rim(new Color(1, 1, 1, 0.6f), 3f);
+        return a;
+    }
+
+    private static SpriteArt MakeSkull()
+    {
+        var a = Icon(Skull);
+        a.Path(p => p.MoveTo(64, 12).CubicTo(100, 12, 116, 36, 112, 64).CubicTo(110, 80, 98, 84, 96, 92).LineTo(96, 112).LineTo(32, 112).LineTo(32, 92)
+            .CubicTo(30, 84, 18, 80, 16, 64).CubicTo(12, 36, 28, 12, 64, 12).Close()).Vertical(Color.White, C("#C8D0DC")).Stroke(Ink, 5f);
+        a.Ellipse(44, 62, 14, 16).Solid(Ink);
+        a.Ellipse(84, 62, 14, 16).Solid(Ink);
+        a.Polygon(new Vec2(64, 78), new Vec2(56, 92), new Vec2(72, 92)).Solid(Ink);
+        return a;
+    }
+
+    private static SpriteArt MakeHeart()
+    {
+        var a = Icon(Heart);
+        a.Path(p => p.MoveTo(64, 116).CubicTo(20, 84, 6, 62, 10, 40).CubicTo(14, 16, 46, 8, 64, 34).CubicTo(82, 8, 114, 16, 118, 40)
+            .CubicTo(122, 62, 108, 84, 64, 116).Close()).Vertical(C("#FF7A88"), C("#D9243A")).Stroke(Ink, 5f).Rim(new Color(1, 1, 1, 0.5f), 4f);
+        a.Ellipse(38, 38, 12, 8).Solid(new Color(1, 1, 1, 0.45f)).Rotate(-35, 38, 38);
+        return a;
+    }
+
+    private static SpriteArt MakeFlag()
+    {
+        var a = Icon(Flag);
+        a.RoundRect(22, 10, 10, 108, 4).Solid(C("#8592A6")).Stroke(Ink, 4f);
+        a.Path(p => p.MoveTo(32, 16).QuadTo(64, 6, 80, 18).QuadTo(98, 30, 116, 20).LineTo(116, 70).QuadTo(98, 80, 80, 68).QuadTo(64, 56, 32, 66).Close())
+            .Vertical(C("#FF6A4A"), C("#D02A1E")).Stroke(Ink, 4f);
+        return a;
+    }
+
+    private static SpriteArt MakeNewBest()
+    {
+        // a gold burst badge that "新！" is written over
+        var a = Icon(NewBest, 256);
+        a.Add(StarShape(128, 132, 124, 96, C("#FFD23C"), Ink, 6f, points: 14));
+        a.Add(StarShape(128, 128, 104, 82, C("#FF8A1E"), C("#A3460A"), 3f, points: 14));
+        a.Circle(128, 128, 72).Vertical(C("#FF5A3A"), C("#C21E1E")).Stroke(C("#7A1010"), 3f).Rim(new Color(1, 1, 1, 0.4f), 5f);
+        return a;
+    }
+
+    private static SpriteArt MakeRing()
+    {
+        var a = Icon(Ring, 256);
+        a.Circle(128, 128, 118).Stroke(new Color(1f, 0.86f, 0.3f, 1f), 16f);
+        return a;
+    }
+
+    private static SpriteArt MakeTrophy()
+    {
+        var a = Icon(Trophy);
+        a.Path(p => p.MoveTo(30, 30).QuadTo(6, 30, 14, 56).QuadTo(22, 74, 42, 72)).Stroke(Ink, 12f);
+        a.Path(p => p.MoveTo(30, 30).QuadTo(6, 30, 14, 56).QuadTo(22, 74, 42, 72)).Stroke(Gold, 6f);
+        a.Path(p => p.MoveTo(98, 30).QuadTo(122, 30, 114, 56).QuadTo(106, 74, 86, 72)).Stroke(Ink, 12f);
+        a.Path(p => p.MoveTo(98, 30).QuadTo(122, 30, 114, 56).QuadTo(106, 74, 86, 72)).Stroke(Gold, 6f);
+        a.Path(p => p.MoveTo(28, 14).LineTo(100, 14).QuadTo(100, 78, 64, 84).QuadTo(28, 78, 28, 14).Close())
+            .Vertical(C("#FFE27A"), C("#E09A12")).Stroke(Ink, 5f).Rim(new Color(1, 1, 1, 0.6f), 3f);
+        a.Rect(56, 84, 16, 16).Solid(C("#C07A10")).Stroke(Ink, 4f);
+        a.RoundRect(34, 100, 60, 16, 5).Vertical(C("#8A5A2A"), C("#5A3410")).Stroke(Ink, 4f);
+        return a;
+    }
+}

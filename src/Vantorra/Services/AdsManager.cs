@@ -1,0 +1,111 @@
+using Vantorra.Engine;
+
+namespace Vantorra.Services;
+
+/// <summary>Where a video advert is shown, and what it rewards.</summary>
+public enum VideoAdPlacement
+{
+    Interstitial = 0,
+    Upgrade = 1,
+    BoosterUpgrade = 2,
+    Revive = 3,
+    GarageCoinBonus = 4,
+    PromoPlacement = 5,
+    PromoPlacementWithAds = 6,
+}
+
+/// <summary>
+/// Something that can play a rewarded video and say whether it was watched to the end.
+/// The desktop has no advert network: its player is the menu's "commercial break" overlay.
+/// </summary>
+public interface IVideoAdPlayer
+{
+    /// <summary>Plays a video; calls <paramref name="onSuccess"/> or <paramref name="onFail"/> once when it ends.</summary>
+    void ShowVideo(Action? onSuccess, Action? onFail, bool blackAd);
+}
+
+/// <summary>
+/// The bridge to whatever shows adverts. It keeps the callbacks of the pending rewarded video and
+/// answers each video once: "1" runs the success callback, "0" the failure callback.
+/// </summary>
+public static class ADManager
+{
+    private static Action? rewardSuccessFunc, rewardFailFunc;
+
+    /// <summary>The video player of this platform; none means every video fails at once.</summary>
+    public static IVideoAdPlayer? Player { get; set; }
+
+    /// <summary>Lines written for each request (the host's log).</summary>
+    public static int NativeRequests { get; private set; }
+    public static int BannerRequests { get; private set; }
+
+    public static void ShowCustom(bool blackAd = false)
+    {
+        Log.Info("Custom Call");
+        NativeRequests++;
+    }
+
+    public static void ShowBanner(bool blackAd = false)
+    {
+        Log.Info("Banner Call");
+        BannerRequests++;
+    }
+
+    /// <summary>Stores the callbacks (replacing any pending ones) and asks the player for a video.</summary>
+    public static void ShowVideo(Action? successCallBack, Action? failCallBack = null, bool blackAd = false)
+    {
+        Log.Info("Video Call");
+        rewardSuccessFunc = successCallBack;
+        rewardFailFunc = failCallBack;
+        if (Player is null)
+        {
+            // nothing can show a video here
+            Video_CallBack("0");
+            return;
+        }
+        // an unrewarded video (no callbacks) is not worth an interruption on the desktop
+        if (successCallBack is null && failCallBack is null) return;
+        Player.ShowVideo(() => Video_CallBack("1"), () => Video_CallBack("0"), blackAd);
+    }
+
+    /// <summary>The answer of a video: "1" watched, "0" failed or cancelled; anything else is ignored.</summary>
+    public static void Video_CallBack(string intStr)
+    {
+        if (intStr == "1" && rewardSuccessFunc is not null)
+        {
+            var f = rewardSuccessFunc;
+            rewardSuccessFunc = null;
+            rewardFailFunc = null;
+            f();
+        }
+        else if (intStr == "0" && rewardFailFunc is not null)
+        {
+            var f = rewardFailFunc;
+            rewardFailFunc = null;
+            rewardSuccessFunc = null;
+            f();
+        }
+    }
+
+    /// <summary>Forgets pending callbacks and counters (a new launch, a test).</summary>
+    public static void Reset()
+    {
+        rewardSuccessFunc = rewardFailFunc = null;
+        NativeRequests = BannerRequests = 0;
+    }
+}
+
+/// <summary>The advert facade the game code uses.</summary>
+public static class AdsManager
+{
+    /// <summary>When the application last went to the background.</summary>
+    public static DateTime ApplicationPausedAt { get; set; }
+
+    /// <summary>Shows a rewarded video; <paramref name="callback"/> gets true when it was watched, false otherwise.</summary>
+    public static void ShowVideoAd(VideoAdPlacement placement, Action<bool> callback)
+        => ADManager.ShowVideo(() => callback(true), () => callback(false), false);
+
+    public static bool VideoAdAvailable(VideoAdPlacement placement) => true;
+
+    public static void ShowInterstitial() { }
+}

@@ -1,0 +1,106 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+
+namespace Vantorra.Session;
+
+/// <summary>
+/// The menu operations a run calls: its screens (in-game overlay, revive offer, game over), the
+/// HUD widgets it writes (score, boss name and bar, coin counter) and the stage reward panel.
+/// The menu controller implements it; a run without menus (the headless runner, tests) uses
+/// <see cref="NoSessionMenus"/>, which shows nothing.
+/// </summary>
+public interface ISessionMenus
+{
+    void SetActiveGameMenu(GameMode mode);
+    void SetAllInactive();
+    void SetActiveRevive();
+    void SetActiveGameOver(int highscore, int oldXp, int score, int coins);
+
+    /// <summary>The score label's text and its pulse (1 normal size, 1.5 at the top of a pulse).</summary>
+    void SetScore(int shown, float pulse);
+    /// <summary>Flying coins from a screen point (0..1 viewport) to the coin counter.</summary>
+    void AnimateCoins(Vec2 viewportFrom, int amount, int valuePerCoin);
+    void SetTotalCoinsActive(bool visible);
+    /// <summary>Level of the game sounds in decibels (−80 mutes).</summary>
+    void SetGameAudioTo(float decibels);
+
+    /// <summary>The normal HUD (everything but the boss widgets).</summary>
+    void SetNormalHudVisible(bool visible);
+    void SetBossHudVisible(bool visible);
+    void SetBossName(string text);
+    /// <summary>Where the boss name label rests, in the overlay's units, and its resting scale.</summary>
+    Vec2 BossNameRestPosition { get; }
+    float BossNameRestScale { get; }
+    void SetBossNamePlacement(Vec2 position, float scale);
+    void SetBossBarFrameVisible(bool visible);
+    /// <summary>The boss health bar and its frame, bound to the boss's vehicle.</summary>
+    GameObject? BossHealthBar { get; }
+    GameObject? BossHealthBarBase { get; }
+    /// <summary>Width of the overlay in its own units.</summary>
+    float ScreenWidth { get; }
+
+    /// <summary>Hides the HUDs and the card slots and shows the stage-cleared title when asked.</summary>
+    void BeginStageReward(bool showStageClearedText);
+    /// <summary>Shows the reward panel with its coins; the card area only when cards come.</summary>
+    void ShowRewardPanel(int coins, bool showCards);
+    /// <summary>0 one screen to the right, 1 in place.</summary>
+    void SetRewardPanelSlide(float t);
+    void SetRewardShine(float t);
+    /// <summary>A card flying into its slot (0 off screen, 1 in place) at x in the card row.</summary>
+    void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t);
+    void SetRewardCardCount(int slot, int shown);
+    /// <summary>The closing animation's clock: 0 at its start.</summary>
+    void SetRewardClosing(float t);
+    /// <summary>The longest delay of the closing animation's elements (it runs until 1 + this).</summary>
+    float RewardClosingSpan { get; }
+    /// <summary>Puts the panel back, hides it and shows the normal HUD.</summary>
+    void EndStageReward();
+    /// <summary>Screen point (0..1 viewport) of the reward's coin label.</summary>
+    Vec2 RewardCoinsViewportPoint { get; }
+}
+
+/// <summary>A run without menus: every screen and widget call is accepted and shows nothing.</summary>
+public sealed class NoSessionMenus : ISessionMenus
+{
+    public static readonly NoSessionMenus Instance = new();
+
+    public void SetActiveGameMenu(GameMode mode) { }
+    public void SetAllInactive() { }
+    public void SetActiveRevive() { }
+    public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) { }
+    public void SetScore(int shown, float pulse) { }
+    public void AnimateCoins(Vec2 viewportFrom, int amount, int valuePerCoin) { }
+    public void SetTotalCoinsActive(bool visible) { }
+    public void SetGameAudioTo(float decibels) { }
+    public void SetNormalHudVisible(bool visible) { }
+    public void SetBossHudVisible(bool visible) { }
+    public void SetBossName(string text) { }
+    public Vec2 BossNameRestPosition => Vec2.Zero;
+    public float BossNameRestScale => 1f;
+    public void SetBossNamePlacement(Vec2 position, float scale) { }
+    public void SetBossBarFrameVisible(bool visible) { }
+    public GameObject? BossHealthBar => null;
+    public GameObject? BossHealthBarBase => null;
+    public float ScreenWidth => 1280f;
+    public void BeginStageReward(bool showStageClearedText) { }
+    public void ShowRewardPanel(int coins, bool showCards) { }
+    public void SetRewardPanelSlide(float t) { }
+    public void SetRewardShine(float t) { }
+    public void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t) { }
+    public void SetRewardCardCount(int slot, int shown) { }
+    public void SetRewardClosing(float t) { }
+    public float RewardClosingSpan => 0f;
+    public void EndStageReward() { }
+    public Vec2 RewardCoinsViewportPoint => new(0.5f, 0.5f);
+}
+
+/// <summary>
+/// The player data's booster-card operations the stage reward uses: a pool of boosters to draw
+/// from, a draw, and granting cards.
+/// </summary>
+public interface IBoosterRewards
+{
+    object CreateRandomBoosterPool();
+    Booster GetRandomBooster(object pool);
+    void AddBoosterCards(string id, int count);
+}

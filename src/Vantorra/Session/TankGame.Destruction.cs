@@ -1,0 +1,346 @@
+using System.Collections;
+using System.Numerics;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Player;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Session;
+
+/// <summary>
+/// Destroyed vehicles: the kill reward, the break-apart with its flying parts and scraps, the
+/// driver thrown out, sounds and smoke, and the wreck fading away; also the score counting up on
+/// screen and the stage reward sequence.
+/// </summary>
+public sealed partial class TankGame
+{
+    /// <summary>Seconds a wreck stays before it fades, and how long the fade takes.</summary>
+    public const float WreckStayTime = 5f, WreckFadeTime = 2f;
+    /// <summary>Mass the death force and the driver's throw are divided by for the parts that fly off.</summary>
+    public const float PartMass = 1f, DriverMass = 12f;
+
+    /// <summary>Wrecks waiting to start their fade-out.</summary>
+    public Queue<Vehicle> destroyedVehicles = new(20);
+
+    /// <summary>Starts the fade-out of every wreck waiting for it (the per-frame update does this).</summary>
+    public void StartWreckFades()
+    {
+        while (destroyedVehicles.Count > 0)
+        {
+            var v = destroyedVehicles.Dequeue();
+            if (v is not null && !v.IsDestroyed) StartRoutine(FadeVehicleOut(v));
+        }
+    }
+
+    /// <summary>
+    /// Turns a vehicle whose health has run out into a wreck. <paramref name="forceFactor"/> is the
+    /// death-force factor of its (zero or negative) health.
+    /// </summary>
+    public void DestroyVehicle(Vehicle vehicle, float forceFactor, bool fadeAway = true)
+    {
+        if (vehicle is null || vehicle.IsDestroyed || !GameObject.IsAlive(vehicle.GameObject)) return;
+        var at = vehicle.Transform.Position;
+        var wreck = vehicle.GetComponent<Wreck>() ?? vehicle.GameObject.AddComponent<Wreck>();
+        if (wreck.broken) return;
+        wreck.broken = true;
+
+        // kill reward
+        if (EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
+        {
+            int coins = WaveRules.KillRewardCoins(mode, variables.SelectedLevel, enemy.settings);
+            int xp = WaveRules.KillRewardXp(mode, enemy.settings);
+            if (coins > 0)
+            {
+                coinsGotten += coins;
+                PlayerDataManager.AddCoins(coins, false);
+                Menus.AnimateCoins(ViewportPoint(at), coins, 1);
+            }
+            if (xp > 0) PlayerDataManager.AddXP(xp);
+        }
+
+        vehicle.BulletRoutine.Stop();
+        vehicle.FlameRoutine.Stop();
+        if (vehicle.audioSourceAimSound is { } aim && !aim.IsDestroyed) aim.Stop();
+
+        vehicle.DisableAliveStuff();
+
+        // the driver is thrown out
+        if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver))
+        {
+            if (vehicle == playerTankContainer) cameraFollowTransform = driver.Transform;
+            driver.Transform.SetParent(Transform, true);
+            driver.SetActive(true);
+            int r = GameRandom.Range(-50, 50);
+            var throwOut = new Vec2(forceFactor * r, forceFactor * 100f) / DriverMass;
+            Debris.Launch(driver, throwOut, GameRandom.Range(-360f, 360f), this, vehicle == playerTankContainer ? "bodyThud" : null);
+            wreck.parts.Add(driver);
+        }
+
+        // break apart: the turret and the running gear come off, each with a random death force
+        BreakApart(vehicle, wreck, forceFactor);
+
+        foreach (var r in vehicle.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = SortingLayers.Scrap;
+        foreach (var p in wreck.parts)
+            if (GameObject.IsAlive(p))
+                foreach (var r in p.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = SortingLayers.Scrap;
+        vehicle.healthBarBase?.SetActive(false);
+        if (vehicle.blackSmoke is { } smoke && !smoke.IsDestroyed)
+        {
+            smoke.GameObject.SetActive(true);
+            smoke.Play();
+        }
+
+        PlaySound("tankDestroyed", at);
+        PlaySound("tankExplodes", at);
+        WreckEffects.Explosion(Transform, at);
+        if (!string.IsNullOrEmpty(vehicle.deathSound)) AudioMap.PlayClipAt(audioMap, vehicle.deathSound, at, audioMap?.effectsMixerGroup, 0.3f);
+        if (vehicle.audioSourceEngine is { } emitter && !emitter.IsDestroyed && audioMap?.GetClips("tankBurning") is { Count: > 0 } burning)
+            AudioMap.PlayClip(burning[0], emitter);
+
+        foreach (var c in vehicle.chains)
+            if (c is not null && !c.IsDestroyed) GameObject.Destroy(c.GameObject);
+        vehicle.chains = Array.Empty<Chain>();
+        DetachScraps(vehicle, wreck, forceFactor);
+        if (vehicle.circleSawContainer is { } saw && GameObject.IsAlive(saw))
+            for (int i = saw.Transform.ChildCount - 1; i >= 0; i--) GameObject.Destroy(saw.Transform.GetChild(i).GameObject);
+
+        if (fadeAway) destroyedVehicles.Enqueue(vehicle);
+    }
+
+    /// <summary>The death force on one part: random along x, mostly upward, at a random point off its centre.</summary>
+    public static (Vec2 force, Vec2 offset) DeathForce(Variables variables, float forceFactor)
+    {
+        float r1 = GameRandom.Value, r2 = GameRandom.Value, r3 = GameRandom.Value, r4 = GameRandom.Value;
+        var force = new Vec2((r1 - 0.7f) * variables.tankDeathForce.X * forceFactor, (r2 + 0.5f) * 0.5f * variables.tankDeathForce.Y * forceFactor);
+        float a = MathF.Tau * r4;
+        var offset = new Vec2(MathF.Cos(a), MathF.Sin(a)) * r3 * variables.tankDeathForceOffset;
+        return (force, offset);
+    }
+
+    private void BreakApart(Vehicle vehicle, Wreck wreck, float forceFactor)
+    {
+        var loose = new List<GameObject>();
+        if (vehicle.turret is { } turret && GameObject.IsAlive(turret)) loose.Add(turret);
+        foreach (var w in vehicle.wheels)
+            if (w is not null && !w.IsDestroyed) loose.Add(w.GameObject);
+        if (vehicle is Helicopter heli) heli.CollectLooseParts(loose);
+        foreach (var part in loose)
+        {
+            var (force, offset) = DeathForce(variables, forceFactor);
+            part.Transform.SetParent(Transform, true);
+            // a force over one physics step
+            var velocity = force * GameTime.FixedStep / PartMass;
+            float spin = offset.X * force.Y - offset.Y * force.X;
+            Debris.Launch(part, velocity, MathUtil.Clamp(spin * 0.5f, -540f, 540f), this, null);
+            wreck.parts.Add(part);
+        }
+        // the hull itself gets a kick too when nothing else moves it
+        if (vehicle is Helicopter)
+        {
+            var (force, _) = DeathForce(variables, forceFactor);
+            Debris.Launch(vehicle.GameObject, force * GameTime.FixedStep / (PartMass * 4f), GameRandom.Range(-120f, 120f), this, null);
+        }
+    }
+
+    /// <summary>Loose plates and bolts thrown off the hull.</summary>
+    private void DetachScraps(Vehicle vehicle, Wreck wreck, float forceFactor)
+    {
+        int count = 5 + GameRandom.Range(0, 4);
+        var paint = vehicle.spriteRenderers.Length > 0 ? vehicle.spriteRenderers[0].Color : Color.White;
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Scrap", Transform);
+            go.Transform.Position = vehicle.Transform.Position + new Vec3(GameRandom.Range(-0.8f, 0.8f), GameRandom.Range(0f, 0.5f), -0.2f);
+            var sprite = go.AddComponent<SpriteRenderer>();
+            sprite.Sprite = WreckEffects.ScrapSprite(i);
+            sprite.Color = paint;
+            sprite.SortingLayerName = SortingLayers.Scrap;
+            sprite.SortingOrder = 30 + i;
+            var scrap = go.AddComponent<Scrap>();
+            scrap.sprite = sprite;
+            var (force, _) = DeathForce(variables, forceFactor);
+            Debris.Launch(go, force * GameTime.FixedStep / (PartMass * 0.5f), GameRandom.Range(-720f, 720f), this, null);
+            wreck.parts.Add(go);
+        }
+    }
+
+    /// <summary>A wreck stays, then fades to nothing and is destroyed with its parts.</summary>
+    public IEnumerator FadeVehicleOut(Vehicle vehicle)
+    {
+        yield return Wait.Seconds(WreckStayTime);
+        if (vehicle is null || vehicle.IsDestroyed) yield break;
+        var smoke = vehicle.blackSmoke;
+        if (smoke is not null && !smoke.IsDestroyed) smoke.Stop();
+        var wreck = vehicle.GetComponent<Wreck>();
+        var sprites = new List<SpriteRenderer>(vehicle.GameObject.GetComponentsInChildren<SpriteRenderer>(true));
+        if (wreck is not null)
+            foreach (var p in wreck.parts)
+                if (GameObject.IsAlive(p)) sprites.AddRange(p.GetComponentsInChildren<SpriteRenderer>(true));
+
+        float t = 0f;
+        while (t < WreckFadeTime)
+        {
+            if (vehicle.IsDestroyed) yield break;
+            var c = new Color(1f, 1f, 1f, 1f - MathUtil.Clamp01(t / WreckFadeTime));
+            foreach (var s in sprites)
+                if (!s.IsDestroyed) s.Color = c;
+            yield return null;
+            t += Time.DeltaTime;
+        }
+
+        if (smoke is not null && !smoke.IsDestroyed)
+        {
+            smoke.Transform.SetParent(Transform, true);
+            GameObject.Destroy(smoke.GameObject, MathF.Max(0f, smoke.Duration - WreckFadeTime));
+        }
+        if (wreck is not null)
+            foreach (var p in wreck.parts)
+                if (GameObject.IsAlive(p)) GameObject.Destroy(p);
+        if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
+        GameObject.Destroy(vehicle.GameObject);
+    }
+
+    /// <summary>Viewport point (0..1) of a world position on the main camera, or the screen centre without one.</summary>
+    public Vec2 ViewportPoint(Vec3 world)
+    {
+        var cam = Runtime.GetSystem<RenderWorld>().MainCamera;
+        if (cam is null) return new Vec2(0.5f, 0.5f);
+        var v = cam.WorldToViewportPoint(world);
+        return new Vec2(v.X, v.Y);
+    }
+
+    // ---------------- score ----------------
+
+    /// <summary>Shown score value and pulse, for tests and the HUD.</summary>
+    public int ShownScore { get; private set; }
+
+    /// <summary>Counts the shown score up to the real one point by point, pulsing the label for each.</summary>
+    public IEnumerator ScoreUpdater()
+    {
+        ShownScore = 0;
+        Menus.SetScore(0, 1f);
+        while (true)
+        {
+            while (scoreToAdd <= 0) yield return Wait.EndOfFrame;
+            int old = scoreToAdd;
+            scoreToAdd--;
+            ShownScore = score - old + 1;
+            float t = 0f;
+            while (t < 0.25f)
+            {
+                Menus.SetScore(ShownScore, 1f + 0.5f * MathUtil.Clamp01(4f * t));
+                yield return Wait.EndOfFrame;
+                t += Time.DeltaTime;
+            }
+            Menus.SetScore(ShownScore, 1.5f);
+            t = 0f;
+            while (t < 0.25f)
+            {
+                Menus.SetScore(ShownScore, 1.5f - 0.5f * MathUtil.Clamp01(4f * t));
+                yield return Wait.EndOfFrame;
+                t += Time.DeltaTime;
+            }
+            Menus.SetScore(ShownScore, 1f);
+        }
+    }
+
+    // ---------------- stage reward ----------------
+
+    /// <summary>Card slots the reward panel has.</summary>
+    public const int RewardCardSlots = 3;
+
+    /// <summary>The cards a stage reward grants: (booster, count, new).</summary>
+    public List<(Booster booster, int count, bool isNew)> DrawRewardCards()
+    {
+        var cards = new List<(Booster, int, bool)>();
+        var source = BoosterRewards;
+        int k = Math.Min(variables.GetBoosterRewardTypeCount(), RewardCardSlots);
+        if (source is null) return cards;
+        var pool = source.CreateRandomBoosterPool();
+        for (int i = 0; i < k; i++)
+        {
+            int count = variables.GetBoosterCardRewardCount();
+            var b = source.GetRandomBooster(pool);
+            if (b.type != BoosterGameplayType.None) cards.Add((b, count, b.Count == 0));
+        }
+        return cards;
+    }
+
+    /// <summary>The stage reward panel with its coins and cards; game time stands still while it shows.</summary>
+    public IEnumerator RewardRoutine(int coins)
+    {
+        MusicManager.SetToBossEndMusic();
+        var menus = Menus;
+        menus.BeginStageReward(mode != GameMode.Arena);
+        var cards = DrawRewardCards();
+        yield return Wait.Realtime(0.5f);
+
+        Runtime.Time.TimeScale = 0f;
+        menus.ShowRewardPanel(coins, cards.Count > 0);
+        yield return RealtimeTween(0.25f, e => menus.SetRewardPanelSlide(e));
+        yield return RealtimeTween(0.25f, e => menus.SetRewardShine(e));
+
+        float first = -(cards.Count * 170f / 2f) + 85f;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var (b, count, isNew) = cards[i];
+            int slot = i;
+            yield return RealtimeTween(0.25f, e => menus.ShowRewardCard(slot, b, count, isNew, first + 170f * slot, e));
+        }
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var (b, count, _) = cards[i];
+            for (int c = 1; c <= count; c++)
+            {
+                menus.SetRewardCardCount(i, c);
+                yield return Wait.Realtime(0.1f);
+            }
+            BoosterRewards?.AddBoosterCards(b.id ?? "", count);
+            yield return Wait.Realtime(0.25f);
+        }
+
+        AddCoins(coins, true);
+        menus.AnimateCoins(menus.RewardCoinsViewportPoint, Math.Max(1, coins / 10), 10);
+        yield return Wait.Realtime(2.5f);
+
+        float end = 1f + menus.RewardClosingSpan, t = 0f;
+        while (t < end)
+        {
+            menus.SetRewardClosing(t);
+            yield return null;
+            t += Runtime.Time.UnscaledDeltaTime;
+        }
+        menus.SetRewardClosing(end);
+        menus.EndStageReward();
+        Runtime.Time.TimeScale = 1f;
+        TankPrefs.Save();
+    }
+
+    /// <summary>Runs an in-out circular eased value from 0 to 1 over real time.</summary>
+    private IEnumerator RealtimeTween(float duration, Action<float> apply)
+    {
+        float t = 0f;
+        while (t < duration)
+        {
+            apply(MathUtil.Clamp01(Easing.Evaluate(Ease.InOutCirc, t / duration)));
+            yield return null;
+            t += Runtime.Time.UnscaledDeltaTime;
+        }
+        apply(1f);
+    }
+}
+
+/// <summary>What a destroyed vehicle left behind: the parts that flew off, faded and destroyed with it.</summary>
+public sealed class Wreck : Component
+{
+    public bool broken;
+    public readonly List<GameObject> parts = new();
+}
+
+/// <summary>A loose plate of a destroyed vehicle.</summary>
+public sealed class Scrap : Component
+{
+    public SpriteRenderer? sprite;
+}

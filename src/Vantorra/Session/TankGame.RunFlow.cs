@@ -1,0 +1,117 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Shell;
+
+namespace Vantorra.Session;
+
+/// <summary>
+/// The enemy side's part in the run's start, frame and end: the boss threshold and counters at
+/// set-up, the first spawn point and the score counter when play begins, the per-frame enemy
+/// work, and the destroyed player's tank breaking apart.
+/// </summary>
+public sealed partial class TankGame
+{
+    partial void OnRunSetUp()
+    {
+        SetNextBossKillCount();
+        destroyedVehicles = new Queue<Vehicles.Vehicle>(20);
+        EnsureEnemyCounters();
+        coinParent ??= new GameObject("Coins", Transform);
+    }
+
+    partial void OnPlayStarted()
+    {
+        PlaceFirstSpawnPoint();
+        StartRoutine(ScoreUpdater());
+        Menus.SetActiveGameMenu(mode);
+    }
+
+    partial void OnPlayerTankDestroyed()
+    {
+        Menus.SetAllInactive();
+        if (playerTankContainer is { } dead && !dead.IsDestroyed)
+            DestroyVehicle(dead, variables.EvaluateDeathForceFactor(dead.CurrentHealth), false);
+    }
+
+    partial void OnGameOver(int highscore, int oldXp) => Menus.SetActiveGameOver(highscore, oldXp, score, coinsGotten);
+
+    partial void OnFrameEnemies()
+    {
+        EnemyListUpkeep();
+        if (boss?.vehicleContainer is { } bv && !bv.IsDestroyed && bv.CurrentHealth > 0f)
+        {
+            bv.SetHealth();
+            KeepWheelsAboveGround(bv);
+        }
+        StartWreckFades();
+        if (mode != GameMode.Arena)
+        {
+            UpdateEnemies();
+            AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
+        }
+    }
+
+    /// <summary>Whether a live enemy or the boss is within view ahead of the player's tank.</summary>
+    public bool AnyEnemyInView()
+    {
+        var p = playerTankContainer;
+        if (p is null || p.IsDestroyed) return false;
+        float px = ToLocal(p.Transform.Position).X;
+        bool Seen(Vehicles.Vehicle? v) => v is not null && !v.IsDestroyed && v.CurrentHealth > 0f && WaveRules.InView(px, ToLocal(v.Transform.Position).X, variables);
+        if (Seen(boss?.vehicleContainer)) return true;
+        foreach (var e in enemies)
+            if (Seen(e.vehicleContainer)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The revive offer's countdown (the run's end shows the revive screen and runs this): the
+    /// seconds label counts down from the revive time and blinks in its last seconds; an open coin
+    /// shop starts it over. It ends when the player answers or the time runs out.
+    /// </summary>
+    public IEnumerator ReviveCountdown(IReviveScreen screen)
+    {
+        float t = 0f, blinkTimer = 0f;
+        bool blink = false;
+        float total = variables.reviveTime;
+        while (t <= total && !ReviveTried)
+        {
+            screen.SetSeconds((int)MathF.Floor(total - t));
+            if (screen.ShopOpen)
+            {
+                t = 0f;
+                yield return null;
+                continue;
+            }
+            AudioMap.PlayClipAt(audioMap, "countdown", Vec3.Zero, audioMap?.uiMixerGroup);
+            float second = 0f;
+            while (second < 1f && !ReviveTried)
+            {
+                if (total - t < 4f)
+                {
+                    if (blinkTimer > MathF.Max(0.1f, (total - t) * 0.1f))
+                    {
+                        screen.SetSecondsVisible(blink);
+                        blink = !blink;
+                        blinkTimer = 0f;
+                    }
+                    blinkTimer += Time.DeltaTime;
+                }
+                second += Time.DeltaTime;
+                t += Time.DeltaTime;
+                yield return null;
+            }
+        }
+        screen.SetSecondsVisible(true);
+    }
+}
+
+/// <summary>The revive screen's widgets the countdown writes and reads.</summary>
+public interface IReviveScreen
+{
+    void SetSeconds(int seconds);
+    void SetSecondsVisible(bool visible);
+    /// <summary>The coin shop or the out-of-coins popup is open over the offer.</summary>
+    bool ShopOpen { get; }
+}

@@ -1,0 +1,249 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Session;
+
+/// <summary>
+/// A part thrown off a destroyed vehicle: it flies under gravity, tumbles, bounces on the
+/// ground of the run a few times and comes to rest lying on it.
+/// </summary>
+public sealed class Debris : Component
+{
+    public const float Gravity = -9.81f;
+    public const float Bounce = 0.35f, Friction = 0.6f;
+
+    public Vec2 velocity;
+    /// <summary>Degrees per second.</summary>
+    public float spin;
+    public TankGame? game;
+    /// <summary>Sound played when it first hits the ground hard, none for silence.</summary>
+    public string? thudSound;
+    public bool resting;
+    private int bounces;
+
+    /// <summary>Throws an object as debris with a start velocity and spin.</summary>
+    public static Debris Launch(GameObject go, Vec2 velocity, float spin, TankGame? game, string? thudSound)
+    {
+        var d = go.GetComponent<Debris>() ?? go.AddComponent<Debris>();
+        d.velocity += velocity;
+        d.spin = spin;
+        d.game = game;
+        d.thudSound = thudSound;
+        d.resting = false;
+        d.bounces = 0;
+        return d;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (resting) return;
+        float dt = Time.FixedDeltaTime;
+        velocity.Y += Gravity * dt;
+        var p = Transform.Position;
+        p.X += velocity.X * dt;
+        p.Y += velocity.Y * dt;
+        Transform.Position = p;
+        Transform.LocalAngle += spin * dt;
+
+        if (game is null || game.IsDestroyed) return;
+        var local = game.ToLocal(p);
+        float ground = game.SurfaceLocalY(local.X) + 0.08f;
+        if (local.Y >= ground || velocity.Y > 0f) return;
+
+        var lifted = game.Transform.TransformPoint(new Vec3(local.X, ground, local.Z));
+        Transform.Position = new Vec3(p.X, lifted.Y, p.Z);
+        if (bounces == 0 && !string.IsNullOrEmpty(thudSound) && velocity.Y < -2f) game.PlaySound(thudSound!, Transform.Position);
+        bounces++;
+        velocity = new Vec2(velocity.X * Friction, -velocity.Y * Bounce);
+        spin *= 0.5f;
+        if (bounces >= 4 || MathF.Abs(velocity.Y) < 0.6f)
+        {
+            resting = true;
+            velocity = Vec2.Zero;
+        }
+    }
+}
+
+/// <summary>The effects and pieces of destruction: the blast, and the scrap plates' pictures.</summary>
+public static class WreckEffects
+{
+    private static readonly object Gate = new();
+    private static bool registered;
+    private static readonly string[] ScrapNames = { "wreck.scrap.plate", "wreck.scrap.shard", "wreck.scrap.bolt", "wreck.scrap.strip" };
+    public const string FlashSprite = "wreck.flash";
+
+    /// <summary>The sprite of scrap number i (the pieces take turns).</summary>
+    public static string ScrapSprite(int i)
+    {
+        Register();
+        return ScrapNames[((i % ScrapNames.Length) + ScrapNames.Length) % ScrapNames.Length];
+    }
+
+    /// <summary>Registers the pictures once: white plates tinted by the vehicle's paint, and the blast flash.</summary>
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (registered) return;
+            var outline = Color.FromHex("#1B1D22");
+            var light = new Color(0.95f, 0.95f, 0.95f);
+            var shade = new Color(0.6f, 0.6f, 0.62f);
+            var plate = new Vehicles.Art.ArtFrame(ScrapNames[0], -0.2f, -0.12f, 0.2f, 0.12f);
+            plate.VGrad(plate.Poly(new(-0.17f, -0.08f), new(0.12f, -0.1f), new(0.17f, 0.02f), new(0.06f, 0.09f), new(-0.15f, 0.06f)), light, shade, 0.09f, -0.1f).Stroke(outline, 3f);
+            plate.Circle(-0.08f, 0f, 0.02f).Solid(outline);
+            ArtLibrary.Register(plate.Art);
+            var shard = new Vehicles.Art.ArtFrame(ScrapNames[1], -0.14f, -0.14f, 0.14f, 0.14f);
+            shard.VGrad(shard.Poly(new(-0.12f, -0.1f), new(0.1f, -0.12f), new(0.02f, 0.12f)), light, shade, 0.12f, -0.12f).Stroke(outline, 3f);
+            ArtLibrary.Register(shard.Art);
+            var bolt = new Vehicles.Art.ArtFrame(ScrapNames[2], -0.08f, -0.08f, 0.08f, 0.08f);
+            bolt.Circle(0f, 0f, 0.06f).Solid(new Color(0.7f, 0.7f, 0.72f)).Stroke(outline, 3f);
+            bolt.Box(-0.02f, -0.05f, 0.02f, 0.05f, 0.01f).Solid(outline);
+            ArtLibrary.Register(bolt.Art);
+            var strip = new Vehicles.Art.ArtFrame(ScrapNames[3], -0.24f, -0.06f, 0.24f, 0.06f);
+            strip.VGrad(strip.Box(-0.22f, -0.035f, 0.22f, 0.035f, 0.02f), light, shade, 0.035f, -0.035f).Stroke(outline, 3f);
+            ArtLibrary.Register(strip.Art);
+            var flash = new Vehicles.Art.ArtFrame(FlashSprite, -0.5f, -0.5f, 0.5f, 0.5f);
+            flash.Circle(0f, 0f, 0.48f).Radial(new Color(1f, 1f, 0.85f, 1f), new Color(1f, 0.45f, 0.05f, 0f), flash.P(0f, 0f), flash.S(0.48f));
+            ArtLibrary.Register(flash.Art);
+            registered = true;
+        }
+    }
+
+    /// <summary>A fireball with flying embers and a puff of smoke, gone after a few seconds.</summary>
+    public static GameObject Explosion(Transform parent, Vec3 at)
+    {
+        Register();
+        var go = new GameObject("VehicleExplosion", parent);
+        go.Transform.Position = at + new Vec3(0f, 0.3f, -0.3f);
+
+        var fire = go.AddComponent<ParticleSystem>();
+        fire.Sprite = FlashSprite;
+        fire.Looping = false;
+        fire.Duration = 0.4f;
+        fire.RateOverTime = 0f;
+        fire.Bursts.Add(new ParticleBurst(0f, 14));
+        fire.StartLifetime = new MinMaxFloat(0.3f, 0.6f);
+        fire.StartSpeed = new MinMaxFloat(1.5f, 4.5f);
+        fire.StartSize = new MinMaxFloat(0.8f, 1.6f);
+        fire.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
+        fire.StartColorMax = new Color(1f, 0.5f, 0.15f, 1f);
+        fire.Blend = ParticleBlend.Additive;
+        fire.SimulationSpace = ParticleSpace.World;
+        fire.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.5f };
+        fire.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.4f);
+        fire.ColorOverLifetime = new Gradient(
+            new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(1f, 0.4f, 0.1f), 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        fire.SortingLayerName = SortingLayers.Trail;
+        fire.SortingOrder = 50;
+
+        var embers = new GameObject("Embers", go.Transform).AddComponent<ParticleSystem>();
+        embers.Sprite = FlashSprite;
+        embers.Looping = false;
+        embers.Duration = 0.3f;
+        embers.RateOverTime = 0f;
+        embers.Bursts.Add(new ParticleBurst(0f, 24));
+        embers.StartLifetime = new MinMaxFloat(0.5f, 1.2f);
+        embers.StartSpeed = new MinMaxFloat(4f, 10f);
+        embers.StartSize = new MinMaxFloat(0.08f, 0.18f);
+        embers.StartColor = new Color(1f, 0.8f, 0.3f, 1f);
+        embers.GravityModifier = 1f;
+        embers.Blend = ParticleBlend.Additive;
+        embers.SimulationSpace = ParticleSpace.World;
+        embers.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 70f, radius = 0.2f, rotation = 90f };
+        embers.SortingLayerName = SortingLayers.Trail;
+        embers.SortingOrder = 51;
+
+        var puff = new GameObject("Smoke", go.Transform).AddComponent<ParticleSystem>();
+        puff.Sprite = Vehicles.Art.TankArt.SmokeSprite;
+        puff.Looping = false;
+        puff.Duration = 0.5f;
+        puff.RateOverTime = 0f;
+        puff.Bursts.Add(new ParticleBurst(0.05f, 10));
+        puff.StartLifetime = new MinMaxFloat(1.2f, 2f);
+        puff.StartSpeed = new MinMaxFloat(0.5f, 2f);
+        puff.StartSize = new MinMaxFloat(0.7f, 1.3f);
+        puff.StartColor = new Color(0.2f, 0.19f, 0.2f, 0.8f);
+        puff.SimulationSpace = ParticleSpace.World;
+        puff.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.6f };
+        puff.SizeOverLifetime = Curve.Linear(0f, 0.8f, 1f, 2.2f);
+        puff.ColorOverLifetime = new Gradient(
+            new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
+            new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
+        puff.SortingOrder = 49;
+
+        GameObject.Destroy(go, 3f);
+        return go;
+    }
+}
+
+/// <summary>
+/// A coin lying on the ground: the player's tank collects it by driving into it; enemies
+/// leave it where it is. It spins gently while it waits.
+/// </summary>
+public sealed class Coin : Component
+{
+    /// <summary>Distance from the player's tank's centre at which the coin is picked up.</summary>
+    public float pickUpRadius = 1.2f;
+    public bool collected;
+    private float phase;
+
+    protected override void Update()
+    {
+        phase += Time.DeltaTime;
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vec3(MathF.Cos(phase * 3f) * 1f, s.Y, s.Z);
+
+        var game = TankGame.instance;
+        var player = game?.playerTankContainer;
+        if (collected || game is null || player is null || player.IsDestroyed || player.CurrentHealth <= 0f) return;
+        var d = player.Transform.Position - Transform.Position;
+        if (new Vec2(d.X, d.Y).Length() > pickUpRadius) return;
+        Collect(game);
+    }
+
+    /// <summary>Counts the coin for the player, flies it to the coin counter and removes it.</summary>
+    public void Collect(TankGame game)
+    {
+        if (collected) return;
+        collected = true;
+        game.AddCoins(1, false);
+        game.Menus.AnimateCoins(game.ViewportPoint(Transform.Position), 1, 1);
+        GameObject.Destroy(GameObject);
+    }
+}
+
+/// <summary>The coin template: a gold disc with a rim and a star.</summary>
+public static class CoinTemplate
+{
+    public const string Name = "Session/Coin";
+    public const string SpriteName = "session.coin";
+    private static readonly object Gate = new();
+
+    public static Prefab Ensure()
+    {
+        lock (Gate)
+        {
+            if (Prefabs.Get(Name) is { } p) return p;
+            if (ArtLibrary.Get(SpriteName) is null)
+            {
+                var outline = Color.FromHex("#6B4A10");
+                var f = new Vehicles.Art.ArtFrame(SpriteName, -0.3f, -0.3f, 0.3f, 0.3f);
+                f.Circle(0f, 0f, 0.27f).Radial(Color.FromHex("#FFF1A8"), Color.FromHex("#E0A21E"), f.P(-0.08f, 0.08f), f.S(0.3f)).Stroke(outline, 3f);
+                f.Circle(0f, 0f, 0.19f).Solid(Color.FromHex("#F4C542")).Stroke(Color.FromHex("#B77D12"), 2f);
+                f.Poly(new(0f, 0.13f), new(0.035f, 0.04f), new(0.125f, 0.04f), new(0.055f, -0.015f), new(0.08f, -0.11f), new(0f, -0.05f),
+                    new(-0.08f, -0.11f), new(-0.055f, -0.015f), new(-0.125f, 0.04f), new(-0.035f, 0.04f)).Solid(Color.FromHex("#FFF6C8"));
+                ArtLibrary.Register(f.Art);
+            }
+            return Prefabs.Register(Name, go =>
+            {
+                var r = go.AddComponent<SpriteRenderer>();
+                r.Sprite = SpriteName;
+                r.SortingOrder = 40;
+                go.AddComponent<Coin>();
+            });
+        }
+    }
+}

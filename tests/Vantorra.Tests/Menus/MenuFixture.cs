@@ -1,0 +1,158 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+using Vantorra.Menus;
+using Vantorra.Player;
+using Vantorra.Services;
+using Vantorra.Shell;
+
+namespace Vantorra.Tests.Menus;
+
+/// <summary>The run controller as the menus see it, recording what they ask of it.</summary>
+public sealed class FakeSession : IRunSession
+{
+    public bool Running { get; set; } = true;
+    public bool BossIsOn { get; set; }
+    public bool ReviveTried { get; set; }
+    public bool ReviveUsed { get; set; }
+    public int Boosters, TanksDestroyed, Reloads;
+
+    public void DoBooster() => Boosters++;
+    public void DestroyTanks() => TanksDestroyed++;
+
+    public void ReloadGame(Action onFinish)
+    {
+        Reloads++;
+        Time.TimeScale = 1f;
+        onFinish();
+    }
+}
+
+/// <summary>A video player whose videos end at once, watched or not as told.</summary>
+public sealed class FakeVideo : IVideoAdPlayer
+{
+    public bool Watch = true;
+    public int Shown;
+
+    public void ShowVideo(Action? onSuccess, Action? onFail, bool blackAd)
+    {
+        Shown++;
+        if (Watch) onSuccess?.Invoke(); else onFail?.Invoke();
+    }
+}
+
+/// <summary>
+/// The run's end as the run controller plays it: 2 s after the tank is destroyed the revive
+/// offer opens and counts down (held at its full length while the out-of-coins popup is open);
+/// a declined or timed-out offer leads to the game-over screen.
+/// </summary>
+public sealed class FakeRun : Component
+{
+    public const float ReviveDelay = 2f;
+    public const int ReviveSeconds = 5;
+
+    public Menu menu = null!;
+    public FakeSession session = null!;
+    public int highscore = 500, oldXp = 20, score = 120, coins = 30;
+    public int revived;
+
+    public void TankDestroyed() => StartRoutine(RunEnd());
+
+    private IEnumerator RunEnd()
+    {
+        session.ReviveTried = false;
+        session.ReviveUsed = false;
+        yield return Wait.Seconds(ReviveDelay);
+        menu.SetActiveRevive();
+        float left = ReviveSeconds;
+        while (!session.ReviveTried)
+        {
+            if (menu.outOfCoinsPopupContainer.ActiveSelf) left = ReviveSeconds;
+            menu.reviveSecondsText.SetNumber((int)MathF.Ceiling(left));
+            if (left <= 0f) { session.ReviveTried = true; break; }
+            left -= Time.DeltaTime;
+            yield return null;
+        }
+        if (session.ReviveUsed) { revived++; yield break; }
+        menu.SetActiveGameOver(highscore, oldXp, score, coins);
+    }
+}
+
+/// <summary>A live menu over a fake run controller, an in-memory save and a fake video player.</summary>
+public class MenuFixture : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+    protected readonly Runtime Rt;
+    protected readonly Menu M;
+    protected readonly FakeSession Session = new();
+    protected readonly FakeVideo Video = new();
+    protected readonly Variables V = Content.Shipped.Variables;
+
+    public MenuFixture()
+    {
+        TankPrefs.Use(PrefStore.InMemory());
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        ADManager.Reset();
+        ADManager.Player = Video;
+        Menu.instance = null;
+        Localization.Current = LocManagerLocalizer.Instance;
+        Rt = new Runtime();
+        M = Menu.Create(V, Session, new AudioMap());
+        Step(Frame);
+    }
+
+    protected static void SetCoins(int coins) => TankPrefs.SetInt(PrefKeys.Coins, coins);
+
+    protected void Step(float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Round(seconds / Frame));
+        for (int i = 0; i < n; i++) Rt.Tick(Frame);
+    }
+
+    /// <summary>Presses the device's back key for one frame.</summary>
+    protected void Back()
+    {
+        Rt.Input.PressButton(InputState.Back);
+        Rt.Tick(Frame);
+    }
+
+    /// <summary>Clicks a button with the mouse, through the widget system's hit testing.</summary>
+    protected void Click(Button b)
+    {
+        var r = Graphic.ScreenBounds(b.Rect, M.canvas);
+        var at = new Vec2((r.Left + r.Right) * 0.5f, (r.Top + r.Bottom) * 0.5f);
+        Rt.Input.SetPointer(at, false);
+        Rt.Tick(Frame);
+        Rt.Input.SetPointer(at, true);
+        Rt.Tick(Frame);
+        Rt.Input.SetPointer(at, false);
+        Rt.Tick(Frame);
+        Rt.Input.SetPointer(new Vec2(-100f, -100f), false);
+        Rt.Tick(Frame);
+    }
+
+    /// <summary>Shown: the object is active in the hierarchy and fully popped in.</summary>
+    protected static bool Visible(Component c) => c.GameObject.ActiveInHierarchy;
+
+    protected FakeRun StartRun(GameMode mode = GameMode.Adventure)
+    {
+        PlayerDataManager.SelectedGameMode = mode;
+        M.SetActiveGameMenu(mode);
+        var run = new GameObject("Run").AddComponent<FakeRun>();
+        run.menu = M;
+        run.session = Session;
+        Step(1f);
+        return run;
+    }
+
+    public virtual void Dispose()
+    {
+        ADManager.Reset();
+        ADManager.Player = null;
+        Menu.instance = null;
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        TankPrefs.Use(PrefStore.InMemory());
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,48 @@
+using Vantorra.Headless;
+using Vantorra.Session;
+using Vantorra.Shell;
+
+namespace Vantorra.Tests.Session;
+
+/// <summary>Whole runs started from the command line, played by the bot in the headless host.</summary>
+public class RunScenarioTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        TankGame.Running = false;
+        AutoPilot.Enabled = false;
+        TankGame.TankOverride = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private RunSummary Play(int level, float seconds, int seed = 1)
+    {
+        var o = GameOptions.Parse(new[] { "--start", "run", "--autoplay", "--level", level.ToString(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(), "--data-dir", dir });
+        return Program.Run(o);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void TheBotDrivesFarOnTheHillsWithoutTurningOver(int level)
+    {
+        var s = Play(level, 40f);
+        Assert.Equal(0, s.exceptions);
+        Assert.True(s.distance > 80, $"drove {s.distance} units");
+        var game = TankGame.instance!;
+        Assert.Equal(0f, game.UpsideDownSeconds);
+        Assert.NotNull(game.theme);
+        Assert.Equal(TankGame.SelectedLevel, level);
+    }
+
+    [Fact]
+    public void TheSameSeedDrivesTheSameWay()
+    {
+        var a = Play(1, 15f, 7);
+        var b = Play(1, 15f, 7);
+        Assert.Equal(a.distance, b.distance);
+    }
+}
