@@ -100,6 +100,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
     /// <summary>Shows or hides a shared coin counter in place of this menu's own.</summary>
     public Action<bool>? SharedCoinsCounter { get; set; }
     private float cameraYVelocity;
+    private TankGame? cameraPlacedFor;
     private int popupCount;
 
     /// <summary>The focused card index, for tests and tools.</summary>
@@ -378,6 +379,13 @@ public sealed partial class MainMenu : Manager<MainMenu>
                 var p = t.LocalPosition;
                 float dt = Runtime.Time.DeltaTime;
                 float target = game.GetGroundHeight(p.X) + game.GroundHolderY + 2f;
+                // a freshly loaded game scene starts its camera at the hills' height, not under them
+                if (game != cameraPlacedFor && game.theme is not null)
+                {
+                    cameraPlacedFor = game;
+                    p.Y = target;
+                    cameraYVelocity = 0f;
+                }
                 float y = MathUtil.SmoothDamp(p.Y, target, ref cameraYVelocity, 3f, float.PositiveInfinity, dt);
                 t.LocalPosition = new Vec3(p.X + dt, y, p.Z);
             }

@@ -210,8 +210,8 @@ public static class MainMenuBuilder
 
     private static GameObject BuildLanguage(MainMenu m, RectTransform root)
     {
-        var (screen, panel) = Dialog(root, "Language Selection", "语言", null, new Vec2(560f, 400f), m.SetActiveSettingsMenu);
-        var zh = MainMenuUi.Button(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "简体中文", m.ChooseLanguage, pos: new Vec2(0f, -10f), textSize: 48f);
+        var (screen, panel) = Dialog(root, "Language Selection", "语言", null, new Vec2(560f, 330f), m.SetActiveSettingsMenu);
+        var zh = MainMenuUi.Button(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "简体中文", m.ChooseLanguage, pos: new Vec2(0f, -20f), textSize: 48f);
         MainMenuUi.Sprite(zh.Rect, "Check", MainMenuArt.Check, new Vec2(1f, 0.5f), new Vec2(70f, 70f), new Vec2(-50f, 0f));
         return screen.GameObject;
     }
@@ -221,11 +221,21 @@ public static class MainMenuBuilder
         var (screen, panel) = Dialog(root, "Quit Dialog", "退出", null, new Vec2(640f, 400f), null);
         var q = MainMenuUi.Text(panel, "Question", "确定要退出游戏吗？", 46f, C, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
         q.Key = "QuitPopupHeader";
+        DarkText(q);
         var yes = MainMenuUi.Button(panel, "Quit Button", C, new Vec2(230f, 100f), Swatch.Red, "是", m.Quit, pos: new Vec2(-135f, -100f), textSize: 50f);
         yes.Rect.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Key = "Yes";
         var no = MainMenuUi.Button(panel, "Back To Main Button", C, new Vec2(230f, 100f), Swatch.Green, "否", m.SetActiveMainMenu, pos: new Vec2(135f, -100f), textSize: 50f);
         no.Rect.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Key = "No";
         return screen.GameObject;
+    }
+
+    /// <summary>Text on the cream panels reads dark, with a soft light edge.</summary>
+    private static void DarkText(Label l)
+    {
+        l.Color = Color.FromHex("#3B2A1C");
+        l.OutlineWidth = 0f;
+        l.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
+        l.ShadowOffset = new Vec2(0f, -2f);
     }
 
     private static GameObject BuildMessage(RectTransform root, string name, string text, string key, Action close, MainMenu m, string? header = null)
@@ -235,6 +245,7 @@ public static class MainMenuBuilder
         var body = MainMenuUi.Text(panel, "Text", text, 36f, C, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
         body.Key = key;
         body.Wrap = true;
+        DarkText(body);
         MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "确定", close, pos: new Vec2(0f, -120f), textSize: 46f);
         return screen.GameObject;
     }
