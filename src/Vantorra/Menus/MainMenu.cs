@@ -146,7 +146,16 @@ public sealed partial class MainMenu : Manager<MainMenu>
     {
         if (SharedBackStack is null && Runtime.Input.BackPressed && backButtonAction.Count > 0) backButtonAction.Pop()();
         if (mainMenuContainer.ActiveInHierarchy) CarouselStep(Runtime.Time.DeltaTime);
+        // a run whose screens are not joined to the menus has no game-over screen to leave by:
+        // its end leads back here on its own
+        if (TankGame.instance is { RunEnded: true } ended && ended.Menus is NoSessionMenus && !LoadingScreen.IsLoading && ended != leftRun)
+        {
+            leftRun = ended;
+            BackToMainFromRun();
+        }
     }
+
+    private TankGame? leftRun;
 
     protected override void FixedUpdate()
     {

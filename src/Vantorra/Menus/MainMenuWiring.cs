@@ -19,7 +19,11 @@ public static class MainMenuWiring
         menu.upgradeMenuContainer = main.upgradeMenuContainer;
         menu.MainMenuRequested += focus => main.SetActiveMainMenu(true, true, focus);
         menu.GarageRequested += main.SetActiveUpgradeMenu;
-        LoadingScreen.OpenGameMenu = menu.SetActiveGameMenu;
+        LoadingScreen.OpenGameMenu = mode =>
+        {
+            menu.SetActiveGameMenu(mode);
+            menu.UpdateScoreTexts();
+        };
         TankGameSession.Reloader = LoadingScreen.ReloadGame;
     }
 }

@@ -41,6 +41,7 @@ public static class AppFlow
     {
         Register(rt, variables);
         PlayerDataManager.LoadMenuScene = LoadingScreen.LoadMenu;
+        PlayerDataManager.SceneLoadInProgress = static () => LoadingScreen.IsLoading;
         TankGame.Running = false;
         TankGame.TankOverride = null;
         AutoPilot.Enabled = false;
