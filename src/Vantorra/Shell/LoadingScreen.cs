@@ -124,6 +124,8 @@ public sealed class LoadingScreen : Component
     /// <summary>Lowers the overlay to nothing over a quarter second of real time, then hides it.</summary>
     public IEnumerator FadeOut()
     {
+        // the screens below take the pointer again while the cover fades
+        canvasGroup.BlocksRaycasts = false;
         float t = 0f;
         while (t < FadeTime)
         {

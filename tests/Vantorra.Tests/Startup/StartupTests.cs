@@ -27,11 +27,11 @@ public sealed class StartupTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static Runtime Launch(string dataDir, StartPoint start = StartPoint.Auto)
+    private static Runtime Launch(string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
     {
         var rt = new Runtime(3);
         rt.MakeCurrent();
-        AppFlow.Start(rt, V, dataDir, start);
+        AppFlow.Start(rt, V, dataDir, start, level);
         return rt;
     }
 
@@ -251,6 +251,84 @@ public sealed class StartupTests : IDisposable
         rt.Tick(1f / 60f);
         rt.Input.SetButton(InputState.Back, false);
         rt.Tick(1f / 60f);
+    }
+
+    [Fact]
+    public void Game_service_buttons_sign_in_and_out_and_ask_for_sign_in_before_their_views()
+    {
+        var service = new Vantorra.Services.DesktopGameService();
+        var before = Vantorra.Services.PlatformManager.Service;
+        Vantorra.Services.PlatformManager.Service = service;
+        try
+        {
+            var rt = Launch(dir, StartPoint.Menu);
+            Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+            var m = MainMenu.instance!;
+            // the silent sign-in at start finds no account on the desktop
+            Assert.False(service.IsSignedIn);
+            m.FinishMainMenuAnimation();
+
+            m.Leaderboards();
+            Assert.True(m.gameCenterPopup.ActiveSelf);
+            Assert.False(m.mainMenuButtonContainer.ActiveSelf);
+            Assert.Equal(0, service.LeaderboardViews);
+            PressBack(rt);
+            Assert.False(m.gameCenterPopup.ActiveSelf);
+            Assert.True(m.mainMenuButtonContainer.ActiveSelf);
+
+            m.Settings();
+            Assert.True(m.googlePlayConnectText.ActiveSelf);
+            m.HandleGooglePlaySigning();
+            Assert.True(service.IsSignedIn);
+            Assert.True(m.mainMenuContainer.ActiveSelf);
+            m.Achievements();
+            Assert.Equal(1, service.AchievementViews);
+            Assert.False(m.gameCenterPopup.ActiveSelf);
+
+            m.Settings();
+            Assert.True(m.googlePlayDisconnectText.ActiveSelf);
+            m.HandleGooglePlaySigning();
+            Assert.False(service.IsSignedIn);
+            // the player signed out on purpose: the next start does not sign in
+            Assert.Equal(1, TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0));
+        }
+        finally { Vantorra.Services.PlatformManager.Service = before; }
+    }
+
+    [Theory]
+    [InlineData(-1.3f, 1)]
+    [InlineData(1.3f, -1)]
+    public void A_drag_across_the_carousel_settles_on_a_card_and_focuses_it(float pitches, int direction)
+    {
+        var rt = Launch(dir, StartPoint.Menu, level: 2);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        m.FinishMainMenuAnimation();
+        Frames(rt, 5);
+        int start = m.SelectedCard;
+        Assert.Equal(MainMenu.FirstLevelCard + 2, start);
+
+        // a drag in window pixels (y down) across the middle of the carousel
+        var scale = m.canvas.ScaleFactor;
+        var from = new Vec2(640f, 360f);
+        float dx = pitches * MainMenuBuilder.CardPitch * scale;
+        for (int i = 0; i <= 20; i++)
+        {
+            rt.Input.SetPointer(from + new Vec2(dx * i / 20f, 0f), true);
+            rt.Tick(1f / 60f);
+            if (i > 2) Assert.True(m.levelScrollRect.IsDragging);
+        }
+        Assert.False(m.playButton.GameObject.ActiveSelf);
+        rt.Input.SetPointer(from + new Vec2(dx, 0f), false);
+        rt.Tick(1f / 60f);
+
+        Until(rt, () => m.levelSelectionHasSnapped, 5f, "the carousel to settle");
+        int n = m.levelSelectionElements.Length;
+        Assert.NotEqual(start, m.SelectedCard);
+        Assert.Equal(Math.Sign(direction), Math.Sign(m.SelectedCard - start));
+        Assert.Equal((float)m.SelectedCard / (n - 1), m.levelScrollRect.HorizontalNormalizedPosition, 4);
+        Assert.Equal(m.SelectedCard - MainMenu.FirstLevelCard, PlayerDataManager.GetSelectedLevel());
+        Assert.True(m.playButton.GameObject.ActiveSelf);
     }
 
     [Fact]
