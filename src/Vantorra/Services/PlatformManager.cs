@@ -54,7 +54,7 @@ public sealed class PlatformManager : Manager<PlatformManager>
     public void Initialize()
     {
         instance = this;
-        if (TankPrefs.IsInitialized && TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0) == 1) return;
+        if (TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0) == 1) return;
         Service.SignIn(silent: true);
     }
 
