@@ -27,8 +27,11 @@ public sealed class ArtBaker : IDisposable
     /// <summary>Largest edge of a baked sprite; bigger ones are drawn scaled up.</summary>
     public const int MaxEdge = 1024;
     private const int Gap = 2;
-    /// <summary>Atlas pages kept before everything is dropped and rebaked on demand.</summary>
-    private const int MaxPages = 6;
+    /// <summary>
+    /// Atlas pages kept; when they are full the page used longest ago makes room, and its
+    /// sprites are baked again when next drawn.
+    /// </summary>
+    private const int MaxPages = 10;
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<(string name, int step, bool alone), BakedArt> baked = new();
@@ -37,6 +40,9 @@ public sealed class ArtBaker : IDisposable
     private int shelfX, shelfY, shelfH;
     private byte[] scratch = Array.Empty<byte>();
     private readonly List<Texture2D> retired = new();
+    private readonly Dictionary<Texture2D, long> pageLastUsed = new();
+    private readonly List<(string name, int step, bool alone)> evictKeys = new();
+    private long frame;
 
     public ArtBaker(GraphicsDevice device)
     {
@@ -65,8 +71,14 @@ public sealed class ArtBaker : IDisposable
     {
         if (name is null || !ArtLibrary.TryGet(name, out var art)) return null;
         int step = StepFor(art, pixelsOnScreen);
-        if (baked.TryGetValue((name, step, alone), out var b)) return b;
-        return Bake(art, step, alone);
+        if (baked.TryGetValue((name, step, alone), out var b))
+        {
+            if (!b.Standalone) pageLastUsed[b.Texture] = frame;
+            return b;
+        }
+        var fresh = Bake(art, step, alone);
+        if (fresh is { Standalone: false }) pageLastUsed[fresh.Texture] = frame;
+        return fresh;
     }
 
     /// <summary>
@@ -148,7 +160,7 @@ public sealed class ArtBaker : IDisposable
         }
         if (shelfY + h + Gap > PageSize)
         {
-            if (pages.Count >= MaxPages) DropAll();
+            if (pages.Count >= MaxPages) EvictOldestPage();
             NewPage();
         }
         int x = shelfX + Gap, y = shelfY + Gap;
@@ -167,6 +179,33 @@ public sealed class ArtBaker : IDisposable
     }
 
     /// <summary>
+    /// Makes room for a page: the page drawn from longest ago goes, with the sprites on it. When
+    /// every page was drawn from this very frame, everything is dropped instead.
+    /// </summary>
+    private void EvictOldestPage()
+    {
+        Texture2D? oldest = null;
+        long oldestUse = long.MaxValue;
+        foreach (var page in pages)
+        {
+            long used = pageLastUsed.TryGetValue(page, out var u) ? u : -1;
+            if (used < oldestUse) { oldestUse = used; oldest = page; }
+        }
+        if (oldest is null || oldestUse >= frame)
+        {
+            DropAll();
+            return;
+        }
+        pages.Remove(oldest);
+        pageLastUsed.Remove(oldest);
+        retired.Add(oldest);
+        evictKeys.Clear();
+        foreach (var kv in baked)
+            if (ReferenceEquals(kv.Value.Texture, oldest)) evictKeys.Add(kv.Key);
+        foreach (var k in evictKeys) baked.Remove(k);
+    }
+
+    /// <summary>
     /// Forgets every baked sprite; they are baked again when next drawn. The textures may still
     /// be queued for drawing this frame, so they are released at the start of the next one.
     /// </summary>
@@ -177,12 +216,14 @@ public sealed class ArtBaker : IDisposable
         pages.Clear();
         standalone.Clear();
         baked.Clear();
+        pageLastUsed.Clear();
         shelfX = shelfY = shelfH = 0;
     }
 
     /// <summary>Frees the textures of earlier drops; the renderer calls this before each frame.</summary>
     public void ReleaseRetired()
     {
+        frame++;
         if (retired.Count == 0) return;
         foreach (var t in retired) t.Dispose();
         retired.Clear();

@@ -60,6 +60,7 @@ public sealed partial class Menu
         gameOverAdventureContainer.SetActive(Mode != GameMode.Arena);
         gameOverArenaContainer.SetActive(Mode == GameMode.Arena);
         gameOverBackToMainButton.GameObject.SetActive(Mode == GameMode.Adventure);
+        CentreAlone(gameOverCustomizeButton, gameOverBackToMainButton);
         MusicManager.CrossFadeToMenu(3f, true);
         SetTotalCoinsActive(true);
         didArenaLevelUp = false;
@@ -374,6 +375,13 @@ public sealed partial class Menu
         TankPrefs.SaveAndSendToCloud();
     }
 
+    /// <summary>The main button moves to the middle when its neighbour is hidden.</summary>
+    private static void CentreAlone(Button main, Button neighbour)
+    {
+        var r = main.Rect;
+        r.AnchoredPosition = new Vec2(neighbour.GameObject.ActiveSelf ? MenuBuilder.MainButtonX : 0f, r.AnchoredPosition.Y);
+    }
+
     private bool PromoteFirst()
     {
         if (!ranks.DidLevelUp && !didArenaLevelUp) return false;
@@ -388,6 +396,7 @@ public sealed partial class Menu
         SetAllInactive();
         promotionContainer.SetActive(true);
         promotionBackToMainButton.GameObject.SetActive(Mode == GameMode.Adventure);
+        CentreAlone(promotionCustomizeButton, promotionBackToMainButton);
         if (Mode != GameMode.Adventure)
         {
             int r = PlayerDataManager.GetRating();

@@ -199,6 +199,11 @@ public sealed partial class Menu : Manager<Menu>
         reviveAdsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
     }
 
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) AdsManager.ApplicationPausedAt = DateTime.Now;
+    }
+
     /// <summary>Runs <paramref name="action"/> one frame later.</summary>
     public void DoFrameAfter(Action action) => StartRoutine(FrameAfter(action));
 
@@ -230,6 +235,8 @@ public sealed partial class Menu : Manager<Menu>
         if (popup || currentMenu is null)
         {
             foreach (var e in Elements(newMenu)) PopIn(e);
+            // the first screen has nothing to replace, but the next one must replace it
+            if (!popup) currentMenu = newMenu;
             return;
         }
         newMenu.Transform.LocalScale = Vec3.Zero;
@@ -359,7 +366,8 @@ public sealed partial class Menu : Manager<Menu>
     public void SetActivePopup(string text, Action? after = null)
     {
         popupContainer.SetActive(true);
-        popupText.Text = text;
+        // long messages are broken into lines here (the text boxes do not wrap on every host)
+        popupText.Text = text.Contains('\n') ? text : Ui.BreakLines(text, 16);
         SetNonPopupButtonsActive(false);
         AnimateMenu(popupContainer, true);
         backButtonAction.Push(SetDeactivePopup);

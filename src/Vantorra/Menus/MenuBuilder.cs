@@ -13,6 +13,8 @@ namespace Vantorra.Menus;
 public static class MenuBuilder
 {
     private const int CoinPool = 14;
+    /// <summary>Where the main button of game over and promotion stands beside the home button.</summary>
+    internal const float MainButtonX = 70f;
     private const int CoinSoundPlayers = 4;
 
     private static Color C(string hex) => Color.FromHex(hex);
@@ -81,6 +83,8 @@ public static class MenuBuilder
         m.reloadFillBar = ring;
         m.buttonShoot = Touch(c, "Fire", UiArt.Fire, ButtonColor.Red, 176, Ui.BottomRight, new Vec2(-125f, 115f), 0.05f);
         m.buttonShoot.KeyButton = InputState.Fire1;
+        m.buttonLeft.AxisDirection = -1;
+        m.buttonRight.AxisDirection = 1;
 
         m.boosterButton = Ui.Animated(Ui.Button(c, "Booster", ButtonColor.Orange, 116, 116, Ui.BottomRight, new Vec2(-300f, 78f), round: true), 0.15f);
         m.boosterButton.Rect.Pivot = Ui.Center;
@@ -95,30 +99,32 @@ public static class MenuBuilder
         var other = Ui.Fill(adv, "Other Than Boss");
         m.otherThanBossContainer = other.GameObject;
 
-        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(460f, 40f), new Vec2(0f, -28f));
+        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(360f, 40f), new Vec2(4f, -28f));
         Ui.Animated(bar, 0.1f);
         m.progressBar = bar.GameObject;
-        var (fill, _) = Ui.Bar(bar, "Track", 420, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
+        var (fill, _) = Ui.Bar(bar, "Track", 300, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
         m.progressBarFill = fill;
         fill.FillAmount = 0f;
         var glow = Ui.Solid(fill.Rect.ParentRect!, "Highlight", new Color(1f, 1f, 0.8f, 0f), Ui.Left, new Vec2(26f, 26f), new Vec2(4f, 0f), 13f);
         glow.Rect.Pivot = Ui.Center;
         m.progressBarFillHighlight = glow;
-        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-6f, 10f));
+        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-14f, 10f));
         Ui.Icon(bar, "Start", UiArt.Skull, Ui.Left, 34f, new Vec2(10f, 0f)).Color = new Color(1f, 1f, 1f, 0.9f);
 
-        m.scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 64f, Ui.Top, new Vec2(400f, 72f), new Vec2(0f, -66f), UiArt.TextWhite), 0.15f);
-        m.bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.Top, new Vec2(400f, 34f), new Vec2(0f, -140f), C("#FFD54A")), 0.2f);
+        // the score sits beside the pause button, leaving the top centre to the stage bar and the boss
+        m.scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 56f, Ui.TopLeft, new Vec2(300f, 70f), new Vec2(124f, -14f), UiArt.TextWhite, TextAlign.MiddleLeft), 0.15f);
+        m.bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.TopLeft, new Vec2(300f, 34f), new Vec2(126f, -82f), C("#FFD54A")), 0.2f);
+        m.bestScoreText.Alignment = TextAlign.MiddleLeft;
 
-        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(620f, 110f), new Vec2(0f, -20f));
+        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(440f, 100f), new Vec2(0f, -12f));
         m.bossContainer = boss.GameObject;
-        Ui.Panel(boss, "Plate", 620, 96, PanelStyle.Plate, Ui.Top);
-        m.bossName = Ui.Text(boss, "Boss Name", "", 38f, Ui.Top, new Vec2(560f, 46f), new Vec2(0f, -6f), C("#FF8A6A"));
-        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(560f, 30f), new Vec2(0f, -54f));
+        Ui.Panel(boss, "Plate", 440, 96, PanelStyle.Plate, Ui.Top);
+        m.bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FF8A6A"));
+        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(350f, 28f), new Vec2(26f, -54f));
         m.bossHealthbarBase = hb.GameObject;
-        var (bossFill, _) = Ui.Bar(hb, "Health", 560, 30, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
+        var (bossFill, _) = Ui.Bar(hb, "Health", 350, 28, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
         m.bossHealthbar = bossFill;
-        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 60f, new Vec2(-8f, -6f));
+        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 64f, new Vec2(44f, 2f));
         m.bossContainer.SetActive(false);
 
         BuildStageCleared(m, adv);
@@ -147,7 +153,7 @@ public static class MenuBuilder
         m.stageClearedRect = rect.GameObject;
         m.stageClearedText = Ui.Key(rect.Rect, "Text", "StageCleared", 54f, Ui.Center, new Vec2(520f, 80f), new Vec2(0f, 10f));
         m.stageCoinRewardText = Ui.Text(s, "Coins", "+0", 44f, Ui.Bottom, new Vec2(300f, 56f), new Vec2(20f, -6f), C("#FFD54A"));
-        Ui.Icon(m.stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(40f, 0f));
+        Ui.Icon(m.stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(74f, 0f));
         m.stageClearedBoosterContainer = Ui.Node(s, "Boosters", Ui.Bottom, new Vec2(600f, 120f), new Vec2(0f, -140f)).GameObject;
         m.stageClearedContainer.SetActive(false);
     }
@@ -169,7 +175,7 @@ public static class MenuBuilder
             var plate = Ui.Node(a, left ? "Player" : "Opponent", anchor, new Vec2(430f, 100f), new Vec2(dir * 130f, -14f));
             Ui.Animated(plate, 0.05f + 0.05f * i);
             Ui.Panel(plate, "Plate", 430, 100, PanelStyle.Plate, Ui.Center);
-            var pic = Ui.Sprite(plate, "Picture", UiArt.Heart, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
+            var pic = Ui.Sprite(plate, "Picture", UiArt.Avatar, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
             m.arenaPlayerProfilePicture[i] = pic;
             m.arenaPlayerFlag[i] = Ui.Icon(plate, "Flag", UiArt.Flag, left ? Ui.Left : Ui.Right, 40f, new Vec2(dir * 120f, 22f));
             m.arenaPlayerRank[i] = Ui.Icon(plate, "Rank", UiArt.Star, left ? Ui.Left : Ui.Right, 44f, new Vec2(dir * 166f, 22f));
@@ -253,12 +259,12 @@ public static class MenuBuilder
         Ui.Icon(coins, "Coin 1", UiArt.Coin, Ui.Center, 84f, new Vec2(-26f, -16f));
         Ui.Icon(coins, "Coin 2", UiArt.Coin, Ui.Center, 84f, new Vec2(26f, -20f));
         Ui.Icon(coins, "Coin 3", UiArt.Coin, Ui.Center, 84f, new Vec2(0f, 18f));
-        var text = Ui.Animated(Ui.Paragraph(win, "Text", LocManager.Get("OutOfCoinsPopupDescription"), 12, 30f, Ui.Top, 400f, new Vec2(80f, -96f)), 0.16f);
+        var text = Ui.Animated(Ui.Paragraph(win, "Text", LocManager.Get("OutOfCoinsPopupDescription"), 12, 30f, Ui.Top, 380f, new Vec2(50f, -100f)), 0.16f);
         m.outOfCoinsPopupText = text.GetComponentInChildren<Label>()!;
         m.outOfCoinsOkButton = Ui.Animated(Ui.Button(win, "Watch", ButtonColor.Purple, 360, 108, Ui.Bottom, new Vec2(0f, 56f), icon: UiArt.Video, caption: "+1000", captionSize: 44f), 0.2f);
         Ui.Icon(m.outOfCoinsOkButton.Rect, "Coin", UiArt.Coin, Ui.Right, 52f, new Vec2(-10f, 3f));
         m.outOfCoinsOkButton.ClickOnSubmit = true;
-        m.outOfCoinsBackButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(18f, 18f), icon: UiArt.Cross, round: true), 0.26f);
+        m.outOfCoinsBackButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(-54f, -96f), icon: UiArt.Cross, round: true), 0.26f);
         m.outOfCoinsBackButton.Rect.Pivot = new Vec2(0.5f, 0.5f);
         m.outOfCoinsPopupContainer.SetActive(false);
     }
@@ -332,41 +338,44 @@ public static class MenuBuilder
         m.gameOverArenaContainer = arena.GameObject;
         m.arenaGameOverTexts = new[]
         {
-            Ui.Key(arena, "Victory", "Victory", 64f, Ui.Top, new Vec2(500f, 80f), new Vec2(0f, -70f), C("#9BF06A")),
-            Ui.Key(arena, "Defeat", "Defeat", 64f, Ui.Top, new Vec2(500f, 80f), new Vec2(0f, -70f), C("#FF6A5A")),
-            Ui.Key(arena, "Tie", "Tie", 64f, Ui.Top, new Vec2(500f, 80f), new Vec2(0f, -70f)),
+            Ui.Key(arena, "Victory", "Victory", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#9BF06A")),
+            Ui.Key(arena, "Defeat", "Defeat", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#FF6A5A")),
+            Ui.Key(arena, "Tie", "Tie", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f)),
         };
         foreach (var t in m.arenaGameOverTexts) t.GameObject.SetActive(false);
         m.gameOverPlayerInfos = new Menu.GameOverPlayerInfo[2];
         for (int i = 0; i < 2; i++)
         {
             float dir = i == 0 ? -1f : 1f;
-            var p = Ui.Node(arena, i == 0 ? "Player" : "Opponent", Ui.Top, new Vec2(260f, 200f), new Vec2(dir * 240f, -150f));
+            var p = Ui.Node(arena, i == 0 ? "Player" : "Opponent", Ui.Top, new Vec2(240f, 156f), new Vec2(dir * 230f, -108f));
             Ui.Animated(p, 0.12f + 0.04f * i);
+            Ui.Icon(p, "Frame", UiArt.Avatar, Ui.Top, 84f, new Vec2(0f, -42f));
             m.gameOverPlayerInfos[i] = new Menu.GameOverPlayerInfo
             {
-                profileImage = Ui.Icon(p, "Picture", UiArt.Heart, Ui.Top, 100f, new Vec2(0f, -50f)),
-                flagImage = Ui.Icon(p, "Flag", UiArt.Flag, Ui.Top, 44f, new Vec2(-40f, -126f)),
-                rankImage = Ui.Icon(p, "Rank", UiArt.Star, Ui.Top, 48f, new Vec2(40f, -126f)),
-                nameText = Ui.Text(p, "Name", "", 28f, Ui.Bottom, new Vec2(260f, 40f), new Vec2(0f, 10f)),
+                profileImage = Ui.Icon(p, "Picture", UiArt.Avatar, Ui.Top, 84f, new Vec2(0f, -42f)),
+                flagImage = Ui.Icon(p, "Flag", UiArt.Flag, Ui.Top, 40f, new Vec2(-34f, -106f)),
+                rankImage = Ui.Icon(p, "Rank", UiArt.Star, Ui.Top, 44f, new Vec2(34f, -106f)),
+                nameText = Ui.Text(p, "Name", "", 28f, Ui.Bottom, new Vec2(240f, 36f), new Vec2(0f, -4f)),
             };
         }
-        Ui.Text(arena, "Versus", "VS", 56f, Ui.Top, new Vec2(120f, 70f), new Vec2(0f, -190f), C("#FFC93C"));
-        var rating = Ui.Node(arena, "Rating", Ui.Top, new Vec2(300f, 60f), new Vec2(0f, -290f));
-        Ui.Icon(rating, "Trophy", UiArt.Trophy, Ui.Center, 56f, new Vec2(-90f, 0f));
-        m.arenaRatingText = Ui.Text(rating, "Value", "0", 46f, Ui.Center, new Vec2(140f, 60f), new Vec2(10f, 0f));
-        m.arenaRatingChangeText = Ui.Text(rating, "Change", "", 34f, Ui.Center, new Vec2(120f, 50f), new Vec2(130f, 0f), C("#9BF06A"));
-        var abar = Ui.Node(arena, "Rating Bar", Ui.Top, new Vec2(640f, 70f), new Vec2(0f, -350f));
+        Ui.Animated(Ui.Text(arena, "Versus", "VS", 60f, Ui.Top, new Vec2(120f, 70f), new Vec2(0f, -150f), C("#FFC93C")), 0.14f);
+        var rating = Ui.Node(arena, "Rating", Ui.Top, new Vec2(320f, 60f), new Vec2(0f, -272f));
+        Ui.Animated(rating, 0.18f);
+        Ui.Icon(rating, "Trophy", UiArt.Trophy, Ui.Center, 56f, new Vec2(-100f, 0f));
+        m.arenaRatingText = Ui.Text(rating, "Value", "0", 46f, Ui.Center, new Vec2(140f, 60f), new Vec2(0f, 0f));
+        m.arenaRatingChangeText = Ui.Text(rating, "Change", "", 34f, Ui.Center, new Vec2(120f, 50f), new Vec2(118f, 0f), C("#9BF06A"));
+        var abar = Ui.Node(arena, "Rating Bar", Ui.Top, new Vec2(640f, 64f), new Vec2(0f, -330f));
+        Ui.Animated(abar, 0.22f);
         m.arenaBarContainer = abar.GameObject;
-        m.arenaPrevRank = Ui.Icon(abar, "Prev", UiArt.Star, Ui.Left, 64f, new Vec2(40f, 0f));
-        m.arenaNextRank = Ui.Icon(abar, "Next", UiArt.Star, Ui.Right, 64f, new Vec2(-40f, 0f));
+        m.arenaPrevRank = Ui.Icon(abar, "Prev", UiArt.Star, Ui.Left, 60f, new Vec2(40f, 0f));
+        m.arenaNextRank = Ui.Icon(abar, "Next", UiArt.Star, Ui.Right, 60f, new Vec2(-40f, 0f));
         var (afill, amarker) = Ui.Bar(abar, "Bar", 460, 30, Ui.Center, Vec2.Zero, C("#5EC8FF"));
         m.arenaBarFill = afill;
         m.arenaBarFillIndicator = amarker;
         m.gameOverArenaContainer.SetActive(false);
 
         m.gameOverBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 150, 100, Ui.Bottom, new Vec2(-180f, 26f), icon: UiArt.Home), 0.26f);
-        m.gameOverCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 300, 100, Ui.Bottom, new Vec2(70f, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.3f);
+        m.gameOverCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 300, 100, Ui.Bottom, new Vec2(MainButtonX, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.3f);
         SetCaption(m.gameOverCustomizeButton);
         m.gameOverCustomizeButton.ClickOnSubmit = true;
     }
@@ -385,12 +394,12 @@ public static class MenuBuilder
         var c = Container(ui, "Promotion");
         m.promotionContainer = c.GameObject;
         Ui.Dim(c, 0.5f);
-        var win = Window(c, "Window", 760, 540, "Promotion", new Vec2(0f, -6f));
-        var shine = Ui.Animated(Ui.Icon(win, "Shine", UiArt.Shine, Ui.Top, 420f, new Vec2(0f, -160f)), 0.1f);
+        var win = Window(c, "Window", 760, 600, "Promotion", new Vec2(0f, -30f));
+        var shine = Ui.Animated(Ui.Icon(win, "Shine", UiArt.Shine, Ui.Top, 400f, new Vec2(0f, -150f)), 0.1f);
         m.newRankShine = shine.GameObject;
-        m.newRank = Ui.Animated(Ui.Icon(win, "Badge", UiArt.Star, Ui.Top, 200f, new Vec2(0f, -160f)), 0.14f, 1f);
-        m.promotionRankText = Ui.Animated(Ui.Text(win, "Rank Name", "", 50f, Ui.Top, new Vec2(520f, 64f), new Vec2(0f, -296f), C("#FFD54A")), 0.2f);
-        var xp = Ui.Node(win, "XP", Ui.Top, new Vec2(600f, 80f), new Vec2(0f, -372f));
+        m.newRank = Ui.Animated(Ui.Icon(win, "Badge", UiArt.Star, Ui.Top, 200f, new Vec2(0f, -150f)), 0.14f, 0.8f);
+        m.promotionRankText = Ui.Animated(Ui.Text(win, "Rank Name", "", 50f, Ui.Top, new Vec2(520f, 64f), new Vec2(0f, -262f), C("#FFD54A")), 0.2f);
+        var xp = Ui.Node(win, "XP", Ui.Top, new Vec2(600f, 80f), new Vec2(0f, -340f));
         Ui.Animated(xp, 0.24f);
         m.promotionXpContainer = xp.GameObject;
         m.promotionPrevRank = Ui.Icon(xp, "Prev Rank", UiArt.Star, Ui.Left, 64f, new Vec2(36f, 0f));
@@ -399,7 +408,7 @@ public static class MenuBuilder
         m.promotionXpBarFill = fill;
         m.promotionXpIndicator = marker;
         m.promotionBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 150, 100, Ui.Bottom, new Vec2(-170f, 26f), icon: UiArt.Home), 0.3f);
-        m.promotionCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 290, 100, Ui.Bottom, new Vec2(70f, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.34f);
+        m.promotionCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 290, 100, Ui.Bottom, new Vec2(MainButtonX, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.34f);
         SetCaption(m.promotionCustomizeButton);
         m.promotionCustomizeButton.ClickOnSubmit = true;
     }
@@ -408,11 +417,11 @@ public static class MenuBuilder
 
     private static void BuildTotalCoins(Menu m, RectTransform ui)
     {
-        var c = Ui.Node(ui, "Total Coins", Ui.TopRight, new Vec2(250f, 70f), new Vec2(-24f, -22f));
+        var c = Ui.Node(ui, "Total Coins", Ui.TopRight, new Vec2(230f, 70f), new Vec2(-24f, -22f));
         m.totalCoinsContainer = c.GameObject;
-        Ui.Panel(c, "Plate", 250, 70, PanelStyle.Plate, Ui.Center);
+        Ui.Panel(c, "Plate", 230, 70, PanelStyle.Plate, Ui.Center);
         m.totalCoinsImage = Ui.Icon(c, "Coin", UiArt.Coin, Ui.Left, 72f, new Vec2(8f, 2f));
-        m.totalCoinsText = Ui.Text(c, "Count", "0", 40f, Ui.Right, new Vec2(170f, 60f), new Vec2(-20f, 0f), C("#FFD54A"), TextAlign.MiddleRight);
+        m.totalCoinsText = Ui.Text(c, "Count", "0", 40f, Ui.Right, new Vec2(150f, 60f), new Vec2(-20f, 0f), C("#FFD54A"), TextAlign.MiddleRight);
         m.totalCoinsText.Rect.Pivot = Ui.Right;
         c.GameObject.SetActive(false);
     }

@@ -14,7 +14,7 @@ namespace Vantorra.Menus;
 public sealed class MenuPreview : Component
 {
     public static readonly string[] Screens =
-        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins" };
+        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins", "arenaover", "stage" };
 
     public string screen = "hud";
     private bool opened;
@@ -42,9 +42,15 @@ public sealed class MenuPreview : Component
     private void Show()
     {
         var v = Content.Shipped.Variables;
-        TankPrefs.SetInt(PrefKeys.Coins, 1240);
         var menu = Menu.Create(v);
         GameObject.DontDestroyOnLoad(menu.GameObject);
+        Show(menu, v, screen);
+    }
+
+    /// <summary>Opens one of <see cref="Screens"/> with its sample numbers.</summary>
+    public static void Show(Menu menu, Variables v, string screen)
+    {
+        TankPrefs.SetInt(PrefKeys.Coins, 1240);
         PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         switch (screen)
         {
@@ -99,7 +105,18 @@ public sealed class MenuPreview : Component
                 break;
             case "popup":
                 Hud(menu, GameMode.Adventure);
-                menu.SetActivePopup(Ui.BreakLines(LocManager.Get("DiskFullText"), 14));
+                menu.SetActivePopup(LocManager.Get("DiskFullText"));
+                break;
+            case "stage":
+                Hud(menu, GameMode.Adventure);
+                menu.stageClearedContainer.SetActive(true);
+                menu.stageCoinRewardText.Text = "+150";
+                break;
+            case "arenaover":
+                PlayerDataManager.SelectedGameMode = GameMode.Arena;
+                menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, "指挥官", null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
+                menu.arenaGameOverTexts[0].GameObject.SetActive(true);
+                menu.AnimateMenu(menu.gameOverContainer);
                 break;
             case "commercial":
                 Hud(menu, GameMode.Adventure);

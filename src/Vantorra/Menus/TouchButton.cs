@@ -17,8 +17,11 @@ public sealed class TouchButton : Component, IPointerHandler
     private readonly List<int> holding = new(2);
     private readonly List<int> inside = new(2);
 
-    /// <summary>Also held while this key is (the keyboard's way to the same control); null for none.</summary>
+    /// <summary>Shown pressed while this key is held (the keyboard's way to the same control); null for none.</summary>
     public string? KeyButton { get; set; }
+
+    /// <summary>Shown pressed while the horizontal axis points this way (−1 left, +1 right, 0 never).</summary>
+    public int AxisDirection { get; set; }
 
     private Image? face;
 
@@ -47,7 +50,9 @@ public sealed class TouchButton : Component, IPointerHandler
 
     private void Show()
     {
-        bool held = isDown || (KeyButton is not null && Runtime.Input.GetButton(KeyButton));
+        var input = Runtime.Input;
+        bool held = isDown || (KeyButton is not null && input.GetButton(KeyButton))
+            || (AxisDirection != 0 && input.GetAxisRaw(InputState.Horizontal) * AxisDirection > 0.5f);
         RectTransform.Of(GameObject).VisualScale = held ? 0.9f : 1f;
         if (face is not null) face.Color = held ? new Color(0.78f, 0.84f, 0.95f, 1f) : Color.White;
     }

@@ -49,6 +49,7 @@ public static class UiArt
     public const string TopRank = "ui/icon/top_rank";
     public const string NewBest = "ui/new_best";
     public const string Ring = "ui/ring";
+    public const string Avatar = "ui/icon/avatar";
     public const string Trophy = "ui/icon/trophy";
 
     internal static readonly Color Ink = new(0.05f, 0.07f, 0.14f);
@@ -100,6 +101,7 @@ public static class UiArt
             ArtLibrary.Register(MakeFlag());
             ArtLibrary.Register(MakeNewBest());
             ArtLibrary.Register(MakeRing());
+            ArtLibrary.Register(MakeAvatar());
             ArtLibrary.Register(MakeTrophy());
         }
     }
@@ -400,6 +402,20 @@ public static class UiArt
             .Vertical(C("#FFE27A"), C("#E09A12")).Stroke(Ink, 5f).Rim(new Color(1, 1, 1, 0.6f), 3f);
         a.Rect(56, 84, 16, 16).Solid(C("#C07A10")).Stroke(Ink, 4f);
         a.RoundRect(34, 100, 60, 16, 5).Vertical(C("#8A5A2A"), C("#5A3410")).Stroke(Ink, 4f);
+        return a;
+    }
+
+    private static SpriteArt MakeAvatar()
+    {
+        // a tank commander: a round portrait with a helmet and goggles
+        var a = Icon(Avatar);
+        a.RoundRect(4, 4, 120, 120, 22).Vertical(C("#5EC8FF"), C("#1F6FC0")).Stroke(Ink, 5f);
+        a.Path(p => p.MoveTo(24, 124).QuadTo(26, 88, 64, 86).QuadTo(102, 88, 104, 124).Close()).Vertical(C("#6DB33F"), C("#3C7A23")).Stroke(Ink, 4f);
+        a.Circle(64, 62, 26).Vertical(C("#FFD2A6"), C("#E8A676")).Stroke(Ink, 4f);
+        a.Path(p => p.MoveTo(32, 56).QuadTo(34, 20, 64, 20).QuadTo(94, 20, 96, 56).Close()).Vertical(C("#7BC24A"), C("#3C7A23")).Stroke(Ink, 4f).Rim(new Color(1, 1, 1, 0.4f), 3f);
+        a.RoundRect(38, 44, 52, 14, 7).Solid(C("#2A2A2E")).Stroke(Ink, 3f);
+        a.Circle(52, 51, 5).Solid(C("#9FE8FF"));
+        a.Circle(76, 51, 5).Solid(C("#9FE8FF"));
         return a;
     }
 }

@@ -53,7 +53,8 @@ public sealed class GameOptions
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
         "  --showcase                   show the drawing showcase instead of the game\n" +
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
-        "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins\n" +
+        "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins,\n" +
+        "                               arenaover, stage\n" +
         "  --help                       this text\n";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a clear message on bad input.</summary>

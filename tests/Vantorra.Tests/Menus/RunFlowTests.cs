@@ -276,11 +276,11 @@ public sealed class RunFlowTests : MenuFixture
         M.MainMenuRequested += f => asked = f;
         Click(M.gameOverBackToMainButton);
         Assert.True(M.promotionContainer.ActiveSelf);
-        Assert.False(M.gameOverContainer.ActiveSelf);
         Assert.Equal(V.ranks[2].sprite, M.newRank.Sprite);
         Assert.Equal(Vantorra.Shell.LocManager.Get(V.ranks[2].name), M.promotionRankText.Text);
 
         Step(1f);
+        Assert.False(M.gameOverContainer.ActiveSelf);
         Click(M.promotionBackToMainButton);
         Assert.Equal(-1, asked);
         Assert.False(M.promotionContainer.ActiveSelf);

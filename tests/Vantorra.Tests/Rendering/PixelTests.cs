@@ -256,4 +256,26 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
         Assert.Equal(0, debug.Count);
         Near(XColor.Black, At(gfx.RenderFrame(rt, W, H), mid), 3, "the next frame without new lines");
     }
+
+    [Fact]
+    public void A_full_atlas_makes_room_from_the_page_used_longest_ago_and_keeps_what_is_drawn_every_frame()
+    {
+        using var baker = new ArtBaker(gfx.Device);
+        var kept = SpriteArt.FromPixels("atlastest/kept", 100, 100);
+        kept.Circle(50, 50, 40).Solid(Color.Red);
+        ArtLibrary.Register(kept);
+        var first = baker.Get("atlastest/kept", 1000f)!;
+        // far more big sprites than the pages hold, one a frame, while the kept one is drawn every frame
+        for (int i = 0; i < 60; i++)
+        {
+            var art = SpriteArt.FromPixels("atlastest/filler" + i, 100, 100);
+            art.Rect(0, 0, 100, 100).Solid(Color.Blue);
+            ArtLibrary.Register(art);
+            Assert.NotNull(baker.Get(art.Name, 1000f));
+            Assert.Same(first, baker.Get("atlastest/kept", 1000f));
+            baker.ReleaseRetired();
+        }
+        Assert.InRange(baker.PageCount, 1, 10);
+        Assert.False(first.Texture.IsDisposed);
+    }
 }

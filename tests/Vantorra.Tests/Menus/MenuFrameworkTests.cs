@@ -1,0 +1,308 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Menus;
+using Vantorra.Player;
+
+namespace Vantorra.Tests.Menus;
+
+/// <summary>The rules every screen relies on: stagger, popup counting, the back stack, coins, controls.</summary>
+public sealed class MenuFrameworkTests : MenuFixture
+{
+    private static float Scale(Component c) => c.Transform.LocalScale.X;
+
+    [Fact]
+    public void The_first_screen_pops_in_element_by_element_after_each_ones_delay()
+    {
+        Assert.Null(M.currentMenu);
+        M.SetActiveGameMenu(GameMode.Adventure);
+        var pause = M.pauseButton.GetComponent<AnimatedUIElement>()!;
+        var booster = M.boosterButton.GetComponent<AnimatedUIElement>()!;
+        Assert.True(booster.delay > pause.delay + 0.05f);
+
+        Step(pause.delay + 0.05f);
+        Assert.True(Scale(M.pauseButton) > 0f);
+        Assert.Equal(0f, Scale(M.boosterButton));
+        Assert.Equal(0f, booster.Group.Alpha);
+
+        Step(booster.delay + 0.4f);
+        Assert.Equal(1f, Scale(M.pauseButton), 3);
+        Assert.Equal(1f, Scale(M.boosterButton), 3);
+        Assert.Equal(1f, booster.Group.Alpha, 3);
+        Assert.Equal(M.gameMenuContainer, M.currentMenu);
+    }
+
+    [Fact]
+    public void A_new_screen_waits_until_the_old_one_has_shrunk_away()
+    {
+        M.SetActiveGameMenu(GameMode.Adventure);
+        Step(1f);
+        float d = M.gameMenuContainer.GetComponentsInChildren<AnimatedUIElement>(true).Max(e => e.delay) + 0.31f;
+
+        M.SetActivePauseMenu();
+        Assert.Equal(M.pauseMenuContainer, M.currentMenu);
+        // the old screen is shown again only to shrink away
+        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Step(d - 0.05f);
+        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.Equal(0f, Scale(M.resumeButton));
+
+        Step(0.1f);
+        Assert.False(M.gameMenuContainer.ActiveSelf);
+        // put back to full size for its next showing
+        Assert.Equal(1f, Scale(M.pauseButton), 3);
+        Step(1f);
+        Assert.Equal(1f, Scale(M.resumeButton), 3);
+        Assert.True(M.pauseMenuContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void Nested_popups_hide_the_screen_buttons_once_and_the_last_to_close_restores_exactly_those_shown()
+    {
+        M.SetActivePauseMenu();
+        Step(1f);
+        M.pauseSoundButton.GameObject.SetActive(false);
+
+        M.SetActiveOutOfCoins();
+        Assert.Equal(1, M.popupCount);
+        Assert.False(M.resumeButton.GameObject.ActiveSelf);
+        // popup buttons are not screen buttons
+        Assert.True(M.outOfCoinsOkButton.GameObject.ActiveSelf);
+
+        M.SetActivePopup("x");
+        Assert.Equal(2, M.popupCount);
+        M.SetDeactivePopup();
+        Assert.Equal(1, M.popupCount);
+        Assert.False(M.resumeButton.GameObject.ActiveSelf);
+
+        M.SetDeactiveOutOfCoins();
+        Assert.Equal(0, M.popupCount);
+        Assert.True(M.resumeButton.GameObject.ActiveSelf);
+        Assert.True(M.pauseBackToMainButton.GameObject.ActiveSelf);
+        Assert.False(M.pauseSoundButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_popup_closed_by_its_button_leaves_its_back_entry_which_lowers_the_count_once_more()
+    {
+        M.SetActivePauseMenu();
+        Step(1f);
+        int after = 0;
+        M.SetActivePopup("hello", () => after++);
+        Step(1f);
+        Assert.Equal("hello", M.popupText.Text);
+        Click(M.popupBackButton);
+        Assert.Equal(1, after);
+        Assert.Equal(0, M.popupCount);
+
+        Back();
+        Assert.Equal(-1, M.popupCount);
+        Assert.Equal(2, after);
+        Assert.True(M.resumeButton.GameObject.ActiveSelf);
+        Assert.False(M.popupContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_key_runs_the_top_action_and_an_empty_stack_does_nothing()
+    {
+        var ran = new List<string>();
+        M.backButtonAction.Push(() => ran.Add("a"));
+        M.backButtonAction.Push(() => ran.Add("b"));
+        Back();
+        Back();
+        Back();
+        Assert.Equal(new[] { "b", "a" }, ran);
+        Assert.Empty(M.backButtonAction);
+    }
+
+    [Fact]
+    public void Hiding_everything_twice_is_harmless_and_keeps_popups_stack_and_count()
+    {
+        M.SetActiveGameMenu(GameMode.Adventure);
+        M.SetActiveOutOfCoins();
+        int stack = M.backButtonAction.Count;
+        M.SetAllInactive();
+        M.SetAllInactive();
+        Step(0.5f);
+        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.False(M.totalCoinsContainer.ActiveSelf);
+        Assert.True(M.outOfCoinsPopupContainer.ActiveSelf);
+        Assert.Equal(stack, M.backButtonAction.Count);
+        Assert.Equal(1, M.popupCount);
+        Assert.Equal(0, Rt.ExceptionCount);
+    }
+
+    [Fact]
+    public void Fewer_coins_than_one_coin_is_worth_launch_nothing()
+    {
+        SetCoins(300);
+        M.SetTotalCoinsActive(true);
+        M.AnimateCoins(new Vec2(600f, 300f), 4, 5);
+        Step(0.2f);
+        Assert.Empty(M.animatedCoinsInFlight);
+        Assert.Equal(0, M.decreasedFromTotal);
+        Assert.Equal("300", M.totalCoinsText.Text);
+    }
+
+    [Fact]
+    public void With_four_pooled_coins_ten_coins_ride_on_four_and_all_reach_the_counter()
+    {
+        M.animatedCoins.RemoveRange(4, M.animatedCoins.Count - 4);
+        SetCoins(510);
+        M.SetTotalCoinsActive(true);
+        M.AnimateCoins(new Vec2(600f, 300f), 10, 1);
+        Assert.Equal(new[] { 7, 1, 1, 1 }, M.animatedCoinsInFlight.Select(c => c.value));
+        Assert.Empty(M.animatedCoins);
+        Step(0.05f);
+        // the counter shows the total without the coins still in flight
+        Assert.Equal("500", M.totalCoinsText.Text);
+
+        Step(0.5f);
+        var c = M.animatedCoinsInFlight[^1];
+        Assert.True(c.image.GameObject.ActiveSelf);
+
+        Step(1.5f);
+        Assert.Empty(M.animatedCoinsInFlight);
+        Assert.Equal(4, M.animatedCoins.Count);
+        Assert.Equal(0, M.decreasedFromTotal);
+        Assert.Equal("510", M.totalCoinsText.Text);
+        Assert.All(M.animatedCoins, k => Assert.False(k.image.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_coin_flies_from_its_start_to_the_counter()
+    {
+        var from = new Vec2(300f, 200f);
+        var to = M.totalCoinsImage.Rect.CanvasPosition;
+        M.AnimateCoins(from, 1);
+        var path = M.animatedCoinsInFlight[0].spline;
+        Assert.True(Vec2.Distance(path.At(0f), from) < 0.01f);
+        Assert.True(Vec2.Distance(path.At(1f), to) < 0.01f);
+        Assert.True(path.At(0.4f).Y > from.Y + 50f);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(20, 1)]      // 0.5 rounds to 0, below 2 becomes 1
+    [InlineData(60, 2)]      // 1.5 rounds to even 2
+    [InlineData(100, 2)]     // 2.5 rounds to even 2
+    [InlineData(140, 4)]     // 3.5 rounds to even 4
+    [InlineData(1340, 34)]
+    public void The_roll_counts_in_fortieths_rounded_half_to_even(int total, int step) => Assert.Equal(step, Menu.RollStep(total));
+
+    [Fact]
+    public void Drive_buttons_are_held_while_a_pressed_pointer_is_on_them_and_tapped_once_per_press()
+    {
+        M.SetActiveGameMenu(GameMode.Adventure);
+        Step(1f);
+        var b = Vantorra.Engine.Widgets.Graphic.ScreenBounds(M.buttonLeft.GetComponent<Vantorra.Engine.Widgets.RectTransform>()!, M.canvas);
+        var on = new Vec2((b.Left + b.Right) * 0.5f, (b.Top + b.Bottom) * 0.5f);
+        var off = new Vec2(on.X, b.Top - 120f);
+
+        // mouse hovering without a press does not drive
+        Rt.Input.SetPointer(on, false);
+        Step(0.05f);
+        Assert.False(M.buttonLeft.IsDown());
+
+        // pressed elsewhere, slid on: held, but no tap
+        Rt.Input.SetPointer(off, false);
+        Step(0.05f);
+        Rt.Input.SetPointer(off, true);
+        Step(0.05f);
+        Rt.Input.SetPointer(on, true);
+        Step(0.05f);
+        Assert.True(M.buttonLeft.IsDown());
+        Assert.False(M.buttonLeft.IsTriggered());
+        Rt.Input.SetPointer(off, true);
+        Step(0.05f);
+        Assert.False(M.buttonLeft.IsDown());
+        Rt.Input.SetPointer(off, false);
+        Step(0.05f);
+
+        // a press on it: held and one tap
+        Rt.Input.SetPointer(on, false);
+        Step(0.05f);
+        Rt.Input.SetPointer(on, true);
+        Step(0.05f);
+        Assert.True(M.buttonLeft.IsDown());
+        Assert.True(M.buttonLeft.IsTriggered());
+        Assert.False(M.buttonLeft.IsTriggered());
+        Rt.Input.SetPointer(on, false);
+        Step(0.05f);
+        Assert.False(M.buttonLeft.IsDown());
+        Assert.False(M.buttonRight.IsDown());
+    }
+
+    [Fact]
+    public void The_sound_switch_mutes_everything_and_remembers_it()
+    {
+        var mixer = Rt.GetSystem<Vantorra.Engine.AudioMixer>();
+        Assert.Equal(1f, mixer.ListenerVolume);
+        M.SoundToggle();
+        Assert.Equal(0f, mixer.ListenerVolume);
+        Assert.Equal(0, TankPrefs.GetInt(PrefKeys.AudioOn, 1));
+        Assert.Equal(M.audioOffIcon, M.pauseSoundToggleImage.Sprite);
+        M.SoundToggle();
+        Assert.Equal(1f, mixer.ListenerVolume);
+        Assert.Equal(1, TankPrefs.GetInt(PrefKeys.AudioOn, 0));
+        Assert.Equal(M.audioOnIcon, M.pauseSoundToggleImage.Sprite);
+    }
+
+    [Fact]
+    public void Every_screen_button_clicks_and_the_overlay_and_popup_buttons_are_not_hidden_by_popups()
+    {
+        var listed = M.nonPopupButtons.Select(e => e.button).ToHashSet();
+        Assert.Contains(M.resumeButton, listed);
+        Assert.Contains(M.gameOverCustomizeButton, listed);
+        Assert.DoesNotContain(M.pauseButton, listed);
+        Assert.DoesNotContain(M.boosterButton, listed);
+        Assert.DoesNotContain(M.outOfCoinsOkButton, listed);
+        Assert.DoesNotContain(M.popupBackButton, listed);
+        Assert.DoesNotContain(M.reviveCoinsButton, listed);
+        M.SetActiveGameMenu(GameMode.Adventure);
+        Step(1f);
+        Click(M.boosterButton);
+        Assert.Equal(1, Session.Boosters);
+    }
+
+    [Fact]
+    public void The_stage_bar_glows_only_while_it_moves()
+    {
+        M.SetActiveGameMenu(GameMode.Adventure);
+        for (int i = 0; i < 30; i++) { M.SetStageProgressBar(0.5f); Step(Frame); }
+        Assert.True(M.progressBarFillHighlight.Alpha > 0.1f);
+        for (int i = 0; i < 600; i++) { M.SetStageProgressBar(0.5f); Step(Frame); }
+        Assert.Equal(0.5f, M.progressBarFill.FillAmount, 2);
+        Assert.True(M.progressBarFillHighlight.Alpha < 0.01f);
+    }
+}
+
+public sealed class LocalizeTests : MenuFixture
+{
+    [Fact]
+    public void A_localised_label_shows_its_table_text_with_only_its_first_parameter()
+    {
+        var go = new GameObject("Best");
+        go.Transform.SetParent(M.uiContainer.Transform);
+        var label = go.AddComponent<Vantorra.Engine.Widgets.Label>();
+        var p = go.AddComponent<LocalizationParamsManager>();
+        var loc = new Localize { mTerm = "HighscoreWithAmount" };
+        go.AddComponent(loc);
+        Assert.Equal("最高分：{[SCORE]}", label.Text);
+
+        p.SetParameterValue("SCORE", "300");
+        Assert.Equal("最高分：300", label.Text);
+        p.SetParameterValue("SCORE", "310");
+        Assert.Equal("最高分：310", label.Text);
+        Assert.Single(p._Params);
+
+        // a second parameter is kept but never substituted
+        loc.mTerm = "CoinReward";
+        p.SetParameterValue("AMOUNT", "50");
+        Assert.Equal("{[AMOUNT]} 硬币奖励！", label.Text);
+
+        // a missing key shows the key
+        loc.mTerm = "NoSuchKey";
+        loc.OnLocalize();
+        Assert.Equal("NoSuchKey", label.Text);
+    }
+}
