@@ -70,6 +70,12 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(rt.Scenes.GetLoaded(GameScene.Name));
         Assert.Single(rt.Scenes.FindAll<MainManager>());
 
+        // with no game-over screen joined to the run, its end leads back to the main menu
+        var firstRun = TankGame.instance!;
+        firstRun.playerTankContainer!.CurrentHealth = 0f;
+        Until(rt, () => Loaded && MenuShown && TankGame.instance != firstRun, 20f, "the main menu after the first run");
+        Assert.False(TankGame.Running);
+
         // a second start from the same saved game
         var rt2 = Launch(dir);
         Until(rt2, () => Loaded && MenuShown, 10f, "the main menu");
