@@ -46,6 +46,8 @@ public sealed partial class MainMenu : Manager<MainMenu>
     public GameObject buyLevelContainer = null!;
     public GameObject levelPresentImage = null!;
     public Label levelPriceText = null!;
+    /// <summary>The word beside the price: unlock for a level, start for the boss rush's entry fee.</summary>
+    public Label? buyLevelLabel;
 
     public RectTransform[] logoPieces = Array.Empty<RectTransform>();
     public float[] logoPieceHitTimes = Array.Empty<float>();
@@ -490,6 +492,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
             bool locked = FocusedLocked(k);
             playButton.GameObject.SetActive(true);
             buyLevelContainer.SetActive(k == BossRushCard || locked);
+            if (buyLevelLabel is not null) buyLevelLabel.Text = k == BossRushCard ? "开始" : "解锁";
             playLevelContainer.SetActive(k == ArenaCard || (k >= FirstLevelCard && !locked));
             levelPresentImage.SetActive(locked && variables.levels[k - FirstLevelCard].price == 0);
             settingsButton.GameObject.SetActive(true);

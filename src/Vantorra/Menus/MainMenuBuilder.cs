@@ -106,7 +106,7 @@ public static class MainMenuBuilder
         var buy = MainMenuUi.Fill(pr, "Buy Level");
         MainMenuUi.Sprite(buy, "Coin", MainMenuArt.Coin, C, new Vec2(60f, 60f), new Vec2(-120f, 0f));
         m.levelPriceText = MainMenuUi.Text(buy, "Price", "0", 54f, C, new Vec2(170f, 100f), new Vec2(-10f, 2f), Color.FromHex("#FFE066"));
-        MainMenuUi.Text(buy, "Unlock", "解锁", 40f, C, new Vec2(110f, 100f), new Vec2(115f, 2f));
+        m.buyLevelLabel = MainMenuUi.Text(buy, "Unlock", "解锁", 40f, C, new Vec2(110f, 100f), new Vec2(115f, 2f));
         m.buyLevelContainer = buy.GameObject;
         var gift = MainMenuUi.Sprite(pr, "Gift", MainMenuArt.Gift, new Vec2(1f, 1f), new Vec2(78f, 78f), new Vec2(-8f, -6f));
         m.levelPresentImage = gift.GameObject;
