@@ -94,3 +94,31 @@ public static class CombatPhysics
         public PhysicsCombatWorld For(Runtime rt) => world ??= new PhysicsCombatWorld(Engine.Physics.PhysicsWorld.Of(rt));
     }
 }
+
+/// <summary>The layer masks the guns ask with, worked out once per world.</summary>
+public sealed class CombatMasks
+{
+    public readonly int ground, bullet, forceFields, vehicles, blast;
+
+    private CombatMasks(ICombatWorld w)
+    {
+        ground = w.Mask("Ground");
+        bullet = w.Mask("Bullet");
+        forceFields = w.Mask("ForceField", "ForceFieldRight");
+        vehicles = w.Mask("EnemyTankMain", "PlayerTank", "PlayerTankRight");
+        blast = w.Mask("Scrap", "TankDriver", "PlayerTank", "PlayerTankRight", "EnemyTankMain");
+    }
+
+    private static ICombatWorld? lastWorld;
+    private static CombatMasks? last;
+
+    public static CombatMasks Of(ICombatWorld world)
+    {
+        if (!ReferenceEquals(world, lastWorld) || last is null)
+        {
+            last = new CombatMasks(world);
+            lastWorld = world;
+        }
+        return last;
+    }
+}

@@ -18,8 +18,8 @@ public interface ISessionMenus
 
     /// <summary>The score label's text and its pulse (1 normal size, 1.5 at the top of a pulse).</summary>
     void SetScore(int shown, float pulse);
-    /// <summary>Flying coins from a screen point (0..1 viewport) to the coin counter.</summary>
-    void AnimateCoins(Vec2 viewportFrom, int amount, int valuePerCoin);
+    /// <summary>Flying coins from a point of the world (a wreck, a coin picked up) to the coin counter.</summary>
+    void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin);
     void SetTotalCoinsActive(bool visible);
     /// <summary>Level of the game sounds in decibels (−80 mutes).</summary>
     void SetGameAudioTo(float decibels);
@@ -55,8 +55,8 @@ public interface ISessionMenus
     float RewardClosingSpan { get; }
     /// <summary>Puts the panel back, hides it and shows the normal HUD.</summary>
     void EndStageReward();
-    /// <summary>Screen point (0..1 viewport) of the reward's coin label.</summary>
-    Vec2 RewardCoinsViewportPoint { get; }
+    /// <summary>Flying coins from the reward panel's coin label to the coin counter.</summary>
+    void AnimateRewardCoins(int amount, int valuePerCoin);
 }
 
 /// <summary>A run without menus: every screen and widget call is accepted and shows nothing.</summary>
@@ -69,7 +69,7 @@ public sealed class NoSessionMenus : ISessionMenus
     public void SetActiveRevive() { }
     public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) { }
     public void SetScore(int shown, float pulse) { }
-    public void AnimateCoins(Vec2 viewportFrom, int amount, int valuePerCoin) { }
+    public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
     public void SetTotalCoinsActive(bool visible) { }
     public void SetGameAudioTo(float decibels) { }
     public void SetNormalHudVisible(bool visible) { }
@@ -91,7 +91,7 @@ public sealed class NoSessionMenus : ISessionMenus
     public void SetRewardClosing(float t) { }
     public float RewardClosingSpan => 0f;
     public void EndStageReward() { }
-    public Vec2 RewardCoinsViewportPoint => new(0.5f, 0.5f);
+    public void AnimateRewardCoins(int amount, int valuePerCoin) { }
 }
 
 /// <summary>

@@ -49,7 +49,7 @@ public sealed partial class TankGame
         var vehicle = CreateEnemyVehicle(b, new Vec3(x, SurfaceLocalY(x) + 2f, 0f));
         vehicle.healthBarBase?.SetActive(false);
         vehicle.SetHealthBar(Menus.BossHealthBar, Menus.BossHealthBarBase, true);
-        vehicle.LogicRoutine = vehicle.StartRoutine(EnemyBrain.Run(b, new VehiclePilot(this, vehicle, b), variables));
+        StartEnemyLogic(b, vehicle);
         Menus.SetBossName(LocManager.Get(b.settings.name));
         StartRoutine(BossIntro(vehicle));
         return b;

@@ -33,6 +33,7 @@ public sealed partial class TankGame
     /// <summary>Creates the "Bullet Cache" parent and fills the pool: one gun per tank, then one per enemy type.</summary>
     public void BuildBulletPool()
     {
+        WeaponTemplates.RegisterAll();
         if (!GameObject.IsAlive(bulletCacheParent))
         {
             bulletCacheParent = new GameObject("Bullet Cache", Transform);
@@ -154,7 +155,7 @@ public sealed partial class TankGame
         var world = World;
         if (world is null) return;
         droppedBullets.Clear();
-        int forceFields = world.Mask("ForceField", "ForceFieldRight");
+        int forceFields = CombatMasks.Of(world).forceFields;
         for (int i = 0; i < bullets.Count; i++)
         {
             var bullet = bullets[i];

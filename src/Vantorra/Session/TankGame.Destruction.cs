@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
 using Vantorra.Shell;
@@ -55,7 +56,7 @@ public sealed partial class TankGame
             {
                 coinsGotten += coins;
                 PlayerDataManager.AddCoins(coins, false);
-                Menus.AnimateCoins(ViewportPoint(at), coins, 1);
+                Menus.AnimateCoins(at, coins, 1);
             }
             if (xp > 0) PlayerDataManager.AddXP(xp);
         }
@@ -121,6 +122,18 @@ public sealed partial class TankGame
 
     private void BreakApart(Vehicle vehicle, Wreck wreck, float forceFactor)
     {
+        var root = vehicle.GameObject;
+        // the joints come apart and every body still simulated gets its own death force (over one step)
+        foreach (var j in root.GetComponentsInChildren<Joint2D>(true)) GameObject.Destroy(j);
+        foreach (var body in root.GetComponentsInChildren<Rigidbody2D>(true))
+        {
+            if (body.IsDestroyed || !body.Simulated || vehicle is Helicopter) continue;
+            var (force, offset) = DeathForce(variables, forceFactor);
+            body.AddForceAtPosition(force, body.Position + offset);
+        }
+        foreach (var c in root.GetComponentsInChildren<Collider2D>(true)) c.GameObject.Layer = PhysicsLayers.Scrap;
+
+        // parts without a body of their own fly off as debris
         var loose = new List<GameObject>();
         if (vehicle.turret is { } turret && GameObject.IsAlive(turret)) loose.Add(turret);
         foreach (var w in vehicle.wheels)
@@ -128,6 +141,9 @@ public sealed partial class TankGame
         if (vehicle is Helicopter heli) heli.CollectLooseParts(loose);
         foreach (var part in loose)
         {
+            if (part.GetComponent<Rigidbody2D>() is not null) continue;
+            // its collider belonged to the hull's body; the flying part is only a picture now
+            foreach (var c in part.GetComponentsInChildren<Collider2D>(true)) GameObject.Destroy(c);
             var (force, offset) = DeathForce(variables, forceFactor);
             part.Transform.SetParent(Transform, true);
             // a force over one physics step
@@ -136,7 +152,7 @@ public sealed partial class TankGame
             Debris.Launch(part, velocity, MathUtil.Clamp(spin * 0.5f, -540f, 540f), this, null);
             wreck.parts.Add(part);
         }
-        // the hull itself gets a kick too when nothing else moves it
+        // a helicopter's hull falls out of the sky
         if (vehicle is Helicopter)
         {
             var (force, _) = DeathForce(variables, forceFactor);
@@ -200,15 +216,6 @@ public sealed partial class TankGame
                 if (GameObject.IsAlive(p)) GameObject.Destroy(p);
         if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
         GameObject.Destroy(vehicle.GameObject);
-    }
-
-    /// <summary>Viewport point (0..1) of a world position on the main camera, or the screen centre without one.</summary>
-    public Vec2 ViewportPoint(Vec3 world)
-    {
-        var cam = Runtime.GetSystem<RenderWorld>().MainCamera;
-        if (cam is null) return new Vec2(0.5f, 0.5f);
-        var v = cam.WorldToViewportPoint(world);
-        return new Vec2(v.X, v.Y);
     }
 
     // ---------------- score ----------------
@@ -302,7 +309,7 @@ public sealed partial class TankGame
         }
 
         AddCoins(coins, true);
-        menus.AnimateCoins(menus.RewardCoinsViewportPoint, Math.Max(1, coins / 10), 10);
+        menus.AnimateRewardCoins(coins, 10);
         yield return Wait.Realtime(2.5f);
 
         float end = 1f + menus.RewardClosingSpan, t = 0f;
@@ -337,10 +344,4 @@ public sealed class Wreck : Component
 {
     public bool broken;
     public readonly List<GameObject> parts = new();
-}
-
-/// <summary>A loose plate of a destroyed vehicle.</summary>
-public sealed class Scrap : Component
-{
-    public SpriteRenderer? sprite;
 }

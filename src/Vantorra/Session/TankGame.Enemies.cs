@@ -143,7 +143,7 @@ public sealed partial class TankGame : IFlightSurroundings
 
             float x = pos + variables.extraTankSpacing * i;
             var vehicle = CreateEnemyVehicle(enemy, new Vec3(x, SurfaceLocalY(x) + 2f, 0f));
-            vehicle.LogicRoutine = vehicle.StartRoutine(EnemyBrain.Run(enemy, new VehiclePilot(this, vehicle, enemy), variables));
+            StartEnemyLogic(enemy, vehicle);
             enemies.Add(enemy);
             enemiesSpawned++;
             yield return null;
@@ -175,6 +175,10 @@ public sealed partial class TankGame : IFlightSurroundings
         if (vehicle is Helicopter heli) heli.surroundings = this;
         return vehicle;
     }
+
+    /// <summary>Starts an enemy's behaviour on its vehicle, so that it ends with the vehicle.</summary>
+    public void StartEnemyLogic(Enemy enemy, Vehicle vehicle)
+        => vehicle.LogicRoutine = vehicle.StartRoutine(EnemyBrain.Run(enemy, new VehiclePilot(this, vehicle, enemy), variables));
 
     /// <summary>The enemy a vehicle belongs to (a live enemy or the boss), or none for the player's and the arena's tanks.</summary>
     public Enemy? EnemyOf(Vehicle vehicle)

@@ -23,9 +23,11 @@ public sealed partial class TankGame
     public void BulletExplosion(bool hitGround, bool spawnParticles, bool drawBlastWaveParticles, bool fullHit, Bullet bullet, Vehicle? targetVehicle)
     {
         var shell = bullet.transform?.GameObject;
-        if (!GameObject.IsAlive(shell)) return;
+        if (!GameObject.IsAlive(shell) || !shell!.ActiveInHierarchy) return;
+        // a shell retired while its fuse burned (a kill zone) may already fly again for another shot
+        if (shell.GetComponent<BulletContainer>() is { } container && !ReferenceEquals(container.Bullet, bullet)) return;
         var def = bullet.definition;
-        var pos = shell!.Transform.Position;
+        var pos = shell.Transform.Position;
         var world = World;
 
         PlaySound(hitGround ? "tankShellHitsGround" : "tankHit", pos);
@@ -55,7 +57,7 @@ public sealed partial class TankGame
         if (world is not null)
         {
             blastHits.Clear();
-            int mask = world.Mask("Scrap", "TankDriver", "PlayerTank", "PlayerTankRight", "EnemyTankMain");
+            int mask = CombatMasks.Of(world).blast;
             world.OverlapCircle(new Vec2(pos.X, pos.Y), def.damageRange * 0.5f, mask, blastHits);
             foreach (var hit in blastHits)
             {
@@ -179,10 +181,12 @@ public sealed partial class TankGame
     {
         var world = World;
         if (world is null) return;
-        GameObject? hat = null;
-        foreach (var h in target.hats)
-            if (GameObject.IsAlive(h) && h!.ActiveSelf && world.HasBody(h) && h.Transform.IsChildOf(target.Transform)) { hat = h; break; }
-        if (hat is null) return;
+        // the worn hat's loose body, while it still sits on the vehicle
+        GameObject? hat = target.hat is { } body && !body.IsDestroyed ? body.GameObject : null;
+        if (hat is null)
+            foreach (var h in target.hats)
+                if (GameObject.IsAlive(h) && h!.ActiveSelf && world.HasBody(h)) { hat = h; break; }
+        if (hat is null || !GameObject.IsAlive(hat) || !hat.Transform.IsChildOf(target.Transform)) return;
         world.SetSimulated(hat, true);
         world.AddImpulse(hat, new Vec2(-1f, 1f), 0.1f);
         hat.Transform.SetParent(Transform, true);

@@ -14,6 +14,15 @@ public sealed partial class TankGame
 {
     partial void OnRunSetUp()
     {
+        if (Menus is NoSessionMenus) Menus = MenuSessionMenus.ForLiveMenu();
+        Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
+        Vantorra.Menus.TankGameSession.TanksDestroyer = DestroyTanks;
+        // the shells' world and pool, when the run has not set them up yet
+        if (CombatPhysics.World is not PhysicsCombatWorld live || live.Physics != Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime))
+            CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
+        Vehicles.Weapons.WeaponTemplates.RegisterAll();
+        Vehicles.EnemyTemplates.RegisterAll(variables);
+        if (bulletCache is null) BuildBulletPool();
         SetNextBossKillCount();
         destroyedVehicles = new Queue<Vehicles.Vehicle>(20);
         EnsureEnemyCounters();
@@ -50,6 +59,20 @@ public sealed partial class TankGame
             UpdateEnemies();
             AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
         }
+    }
+
+    // the trigger, the reload bar and the live shells are the guns' part (TankGame.Guns.cs)
+
+    /// <summary>Removes the player's tank, the arena opponent's tank and every enemy's vehicle; the menus call it when they leave a run.</summary>
+    public static void DestroyTanks()
+    {
+        var g = instance;
+        if (g is null) return;
+        if (g.playerTankContainer is { } p && !p.IsDestroyed) GameObject.Destroy(p.GameObject);
+        if (g.arenaEnemyTankContainer is { } a && !a.IsDestroyed) GameObject.Destroy(a.GameObject);
+        foreach (var e in g.enemies)
+            if (e.vehicleContainer is { } v && !v.IsDestroyed) GameObject.Destroy(v.GameObject);
+        g.enemies.Clear();
     }
 
     /// <summary>Whether a live enemy or the boss is within view ahead of the player's tank.</summary>

@@ -210,7 +210,7 @@ public sealed class Coin : Component
         if (collected) return;
         collected = true;
         game.AddCoins(1, false);
-        game.Menus.AnimateCoins(game.ViewportPoint(Transform.Position), 1, 1);
+        game.Menus.AnimateCoins(Transform.Position, 1, 1);
         GameObject.Destroy(GameObject);
     }
 }

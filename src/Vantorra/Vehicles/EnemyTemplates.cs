@@ -1,5 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Vehicles.Art;
 
@@ -59,7 +60,7 @@ public sealed class EnemyLook
         hullLength = d.hullLength * k, lowerHeight = d.lowerHeight * k, deckHeight = d.deckHeight * k, deckY = d.deckY * k,
         turretWidth = d.turretWidth * k, turretHeight = d.turretHeight * k, turretX = d.turretX * k,
         barrelLength = d.barrelLength * k, barrelThickness = d.barrelThickness * k, barrelAngle = d.barrelAngle,
-        wheelCount = d.wheelCount + 1, wheelRadius = d.wheelRadius * k, wheelSpan = d.wheelSpan * k, wheelY = d.wheelY * k,
+        wheelCount = d.wheelCount, wheelRadius = d.wheelRadius * k, wheelSpan = d.wheelSpan * k, wheelY = d.wheelY * k,
         cogRadius = d.cogRadius * k, rollerRadius = d.rollerRadius * k,
         motorTorque = d.motorTorque * k * k, wheelMass = d.wheelMass * k, wheelFriction = d.wheelFriction, hatchX = d.hatchX * k,
     };
@@ -149,6 +150,7 @@ public static class EnemyTemplates
         foreach (var r in root.Components)
             if (r is SpriteRenderer s && !string.IsNullOrEmpty(s.Sprite)) s.Sprite = MirrorArt.Ensure(s.Sprite!);
         Walk(root.Transform);
+        MirrorPhysics(root);
         if (vehicle is not null)
         {
             // enemy guns rest level; the behaviour turns the whole turret when it aims
@@ -158,6 +160,32 @@ public static class EnemyTemplates
                 if (vehicle.cannons[i] is { } c && !c.IsDestroyed) vehicle.cannonPositions[i] = c.Transform.LocalPosition;
             vehicle.cannonOffset = -vehicle.cannonOffset;
         }
+    }
+
+    /// <summary>Mirrors the collider shapes and joint anchors of a built machine and puts it on the enemies' layers.</summary>
+    private static void MirrorPhysics(GameObject root)
+    {
+        foreach (var j in root.GetComponentsInChildren<Joint2D>(true))
+        {
+            j.Anchor = new Vec2(-j.Anchor.X, j.Anchor.Y);
+            j.ConnectedAnchor = new Vec2(-j.ConnectedAnchor.X, j.ConnectedAnchor.Y);
+        }
+        foreach (var c in root.GetComponentsInChildren<Collider2D>(true))
+        {
+            c.Offset = new Vec2(-c.Offset.X, c.Offset.Y);
+            if (c is PolygonCollider2D poly)
+            {
+                var pts = poly.Points.ToArray();
+                Array.Reverse(pts);
+                for (int i = 0; i < pts.Length; i++) pts[i] = new Vec2(-pts[i].X, pts[i].Y);
+                poly.Points = pts;
+            }
+        }
+        // parts on the enemy layer; the hull and the turret, which blasts and rays look for, on the main one
+        root.SetLayerRecursive(PhysicsLayers.EnemyTank);
+        root.Layer = PhysicsLayers.EnemyTankMain;
+        if (root.GetComponent<Vehicle>()?.turret is { } turret) turret.Layer = PhysicsLayers.EnemyTankMain;
+        if (root.GetComponent<Vehicle>()?.driverRagdoll is { } driver) driver.SetLayerRecursive(PhysicsLayers.TankDriver);
     }
 
     // ---------------- helicopters ----------------
@@ -297,6 +325,14 @@ public static class EnemyTemplates
         heli.minAngle = -8f;
         heli.maxAngle = 8f;
         FaceLeft(root);
+
+        // a kinematic body flown by position; shells and blasts find it on the enemies' main layer
+        root.Layer = PhysicsLayers.EnemyTankMain;
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var hull = root.AddComponent<BoxCollider2D>();
+        hull.Size = new Vec2(2.2f * k, 0.8f * k);
+        hull.Offset = new Vec2(-0.1f * k, 0f);
         return heli;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 
 namespace Vantorra.Vehicles;
@@ -44,8 +45,10 @@ public sealed class Helicopter : Vehicle
     public override void DisableAliveStuff()
     {
         base.DisableAliveStuff();
-        // the wreck is no longer flown
+        // the wreck is no longer flown, nor driven by its body
         flying = false;
+        if (GetComponent<Rigidbody2D>() is { } body) GameObject.Destroy(body);
+        foreach (var c in GameObject.GetComponentsInChildren<Collider2D>(true)) GameObject.Destroy(c);
     }
 
     protected override void Start()
@@ -97,11 +100,19 @@ public sealed class Helicopter : Vehicle
             y = pos.Y + ExtraMove.Y * dt;
         }
         float x = pos.X + dt * (ExtraMove.X + currentSpeed * currentMovement);
-        Transform.Position = new Vec3(x, y, pos.Z);
-
         float tilt = MathUtil.Approximately(currentMovement, 0f) ? 0f : currentMovement < 0f ? maxAngle : minAngle;
-        float angle = MathUtil.SmoothDampAngle(Transform.LocalAngle, tilt, ref angleVelocity, tilt == 0f ? 1f : 0.5f, dt);
-        Transform.LocalAngle = angle;
+        float angle = MathUtil.SmoothDampAngle(Transform.Angle, tilt, ref angleVelocity, tilt == 0f ? 1f : 0.5f, dt);
+        var body = GetComponent<Rigidbody2D>();
+        if (body is not null && !body.IsDestroyed)
+        {
+            body.MovePosition(new Vec2(x, y));
+            body.MoveRotation(angle);
+        }
+        else
+        {
+            Transform.Position = new Vec3(x, y, pos.Z);
+            Transform.Angle = angle;
+        }
 
         currentSpeed = MathUtil.SmoothDamp(currentSpeed, targetSpeed, ref speedVelocity, 1.5f, dt);
         currentMovement = MathUtil.SmoothDamp(currentMovement, targetMovement, ref movementVelocity, 1.5f, dt);

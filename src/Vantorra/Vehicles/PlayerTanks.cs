@@ -21,8 +21,10 @@ public static partial class PlayerTanks
         var template = Prefabs.Get(tank.prefab);
         if (template is null)
         {
-            int index = Math.Max(0, variables.GetTankIndex(tank.id));
-            TankTemplates.Register(tank, index);
+            // templates are made at start-up; a run started without them makes them now
+            TankTemplates.RegisterAll(variables);
+            if (Prefabs.Get(tank.prefab) is null && Prefabs.Get(TankTemplates.TemplateName(tank.id)) is null)
+                TankTemplates.Register(tank, Math.Max(0, variables.GetTankIndex(tank.id)));
             template = Prefabs.Get(tank.prefab) ?? Prefabs.Get(TankTemplates.TemplateName(tank.id))!;
         }
         var go = template.Instantiate(spawnPos, System.Numerics.Quaternion.Identity, parent);

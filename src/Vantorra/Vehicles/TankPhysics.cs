@@ -1,6 +1,7 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
+using Vantorra.Engine.Rendering;
 using Vantorra.Vehicles.Art;
 
 namespace Vantorra.Vehicles;
@@ -22,8 +23,9 @@ public sealed partial class TankContainer
 {
     partial void DriveWheels(float speed, Variables? cfg)
     {
-        foreach (var j in wheelJoints)
+        for (int i = 0; i < wheelJoints.Length; i++)
         {
+            var j = wheelJoints[i];
             if (j is null || j.IsDestroyed) continue;
             if (cfg is not null) j.Suspension = new JointSuspension2D(cfg.wheelSuspensionDampening, cfg.wheelSuspensionFrequency, j.Suspension.Angle);
             j.Motor = new JointMotor2D(speed, j.Motor.MaxMotorTorque);
@@ -111,10 +113,39 @@ public static partial class TankTemplates
             if (hatObject is null) continue;
             var hb = hatObject.AddComponent<Rigidbody2D>();
             hb.Simulated = false;
-            hb.Mass = 0.05f;
+            // heavy enough that a knock-off pops it a few units, not across the screen
+            hb.Mass = 0.25f;
             var hc = hatObject.AddComponent<CircleCollider2D>();
             hc.Radius = 0.1f;
             hc.Offset = new Vec2(0f, 0.05f);
+        }
+
+        // the driver's ragdoll: one body, quiet until it is thrown out
+        if (tank.driverRagdoll is { } ragdoll)
+        {
+            ragdoll.SetLayerRecursive(PhysicsLayers.TankDriver);
+            var rb = ragdoll.AddComponent<Rigidbody2D>();
+            rb.Mass = 0.3f;
+            rb.AngularDrag = 0.5f;
+            var rc = ragdoll.AddComponent<BoxCollider2D>();
+            rc.Size = new Vec2(0.24f, 0.36f);
+            rc.Offset = new Vec2(0f, 0.14f);
+            rc.Friction = 0.6f;
+        }
+
+        // loose parts: resting bodies with their colliders off until the wreck throws them
+        foreach (var scrap in tank.scraps)
+        {
+            var sb = scrap.GameObject.AddComponent<Rigidbody2D>();
+            sb.Mass = 0.15f;
+            sb.Simulated = false;
+            var sc = scrap.GameObject.AddComponent<BoxCollider2D>();
+            var size = scrap.sprite?.Size ?? new Vec2(0.2f, 0.2f);
+            sc.Size = size * 0.85f;
+            sc.Friction = 0.6f;
+            sc.Enabled = false;
+            scrap.body = sb;
+            scrap.collider2d = sc;
         }
 
         tank.recoilRigidbody = hull;
@@ -135,6 +166,44 @@ public static partial class PlayerTanks
         {
             j.Anchor = new Vec2(-j.Anchor.X, j.Anchor.Y);
             j.ConnectedAnchor = new Vec2(-j.ConnectedAnchor.X, j.ConnectedAnchor.Y);
+        }
+    }
+}
+
+/// <summary>A loose part of a vehicle, thrown off when it is destroyed.</summary>
+public sealed class Scrap : Component
+{
+    public Rigidbody2D? body;
+    public Collider2D? collider2d;
+    public SpriteRenderer? sprite;
+}
+
+public partial class Vehicle
+{
+    public Scrap[] scraps = Array.Empty<Scrap>();
+
+    /// <summary>
+    /// At death: every loose part still there is moved under <paramref name="newParent"/>, starts
+    /// simulating, is thrown up and spun, and goes to the "Scrap" layer; an enemy's parts also get
+    /// a shove backwards by its attack speed.
+    /// </summary>
+    public void DetachScraps(Transform? newParent, float forceFactor)
+    {
+        var rnd = GameRandom.Source;
+        foreach (var scrap in scraps)
+        {
+            if (scrap is null || scrap.IsDestroyed) continue;
+            scrap.Transform.SetParent(newParent, true);
+            if (scrap.body is { } body && !body.IsDestroyed)
+            {
+                body.Simulated = true;
+                float r1 = rnd.Value(), r2 = rnd.Value(), r3 = rnd.Value();
+                body.AddForce(new Vec2(-(r1 - 0.5f) * 70f * forceFactor, (r2 + 1f) * 150f * forceFactor));
+                body.AddTorque((r3 - 0.5f) * 20f * forceFactor);
+                if (Enemy is { } enemy) body.AddForce(new Vec2(-1f, 0f) * enemy.settings.speedWhileAttacking * 0.75f, ForceMode2D.Impulse);
+            }
+            if (scrap.collider2d is { } c && !c.IsDestroyed) c.Enabled = true;
+            scrap.GameObject.Layer = PhysicsLayers.Scrap;
         }
     }
 }

@@ -41,7 +41,10 @@ public static partial class TankTemplates
             ArtLibrary.Register(TankArt.ReloadLight(TankArt.ReloadLightSprite));
             ArtLibrary.Register(TankArt.Gauge(TankArt.GaugeSprite));
             ArtLibrary.Register(TankArt.GaugeLiquid(TankArt.GaugeLiquidSprite));
+            ArtLibrary.Register(TankArt.GaugeFrame(TankArt.GaugeFrameSprite));
             ArtLibrary.Register(TankArt.Smoke(TankArt.SmokeSprite));
+            ArtLibrary.Register(TankArt.ScrapCan(TankArt.ScrapCanSprite));
+            ArtLibrary.Register(TankArt.ScrapPlate(TankArt.ScrapPlateSprite));
             sharedDone = true;
         }
     }
@@ -333,12 +336,14 @@ public static partial class TankTemplates
         if (gun == BulletType.Lightning)
         {
             tank.lightningSparkles = Effects.Sparks(Child(root, "LightningSparkles", 0, 0), new Color(0.6f, 0.95f, 1f));
-            var gauge = Child(turret, "Gauge", -tw * 0.6f, th + 0.08f);
-            Sprite(gauge, TankArt.GaugeSprite, OrderGaugeBack - 1);
-            var liquid = Child(gauge, "Liquid", 0, -0.2f);
-            all.Add(Sprite(liquid, TankArt.GaugeLiquidSprite, OrderGaugeBack));
+            // the charge tube stands on the front deck under the coil: the charge rises into it from inside the hull
+            var gauge = Child(root, "Gauge", h * 0.5f, d.DeckTop + 0.1f);
+            Sprite(gauge, TankArt.GaugeSprite, OrderTop - 1);
+            var liquid = Child(gauge, "Liquid", 0, -0.24f);
+            all.Add(Sprite(liquid, TankArt.GaugeLiquidSprite, OrderTop - 1));
+            Sprite(Child(gauge, "Glass", 0, 0), TankArt.GaugeFrameSprite, OrderTop + 1);
             tank.lightningLiquidTank = liquid;
-            tank.lightningLiquidTankMoveFrom = -0.2f;
+            tank.lightningLiquidTankMoveFrom = -0.24f;
             tank.lightningLiquidTankMoveTo = 0f;
         }
         tank.shootParticles = new[] { Effects.MuzzleSmoke(Child(marker, "ShootSmoke", 0, 0)) };
@@ -351,25 +356,45 @@ public static partial class TankTemplates
         tank.reloadLights = lamps.ToArray();
         tank.lightsPerBatch = gun is BulletType.Missile ? new[] { 2, 2 } : new[] { lights };
 
-        // the driver in the hatch, with a hat for each kind of level
-        var driver = Child(turret, "Driver", d.hatchX - tw * 0.3f, th - 0.1f);
-        tank.driverRagdoll = driver;
-        var torso = Sprite(driver, TankArt.DriverTorsoSprite, OrderDriver);
+        // the driver in the hatch, with a hat for each kind of level; a ragdoll of him waits
+        // hidden in the same place and is thrown out when the tank is destroyed
+        var seat = new Vec2(d.hatchX - tw * 0.3f, th - 0.1f);
+        var driver = Child(turret, "Torso", seat.X, seat.Y);
+        Sprite(driver, TankArt.DriverTorsoSprite, OrderDriver);
         var head = Child(driver, "Head", 0.01f, 0.15f);
-        var headSprite = Sprite(head, TankArt.DriverHeadSprite, OrderDriver);
-        tank.ragdollRenderers = new[] { torso, headSprite };
+        Sprite(head, TankArt.DriverHeadSprite, OrderDriver);
         var hatNormal = Child(head, "Hat", 0f, 0.16f);
         Sprite(hatNormal, TankArt.HatNormalSprite, OrderHat);
         var hatSpace = Child(head, "SpaceHat", 0f, 0.0f);
         Sprite(hatSpace, TankArt.HatSpaceSprite, OrderHat);
         tank.hats = new GameObject?[] { hatNormal, hatSpace };
-        var rHatNormal = Child(head, "RagdollHat", 0f, 0.16f);
-        Sprite(rHatNormal, TankArt.HatNormalSprite, OrderHat - 1);
-        var rHatSpace = Child(head, "RagdollSpaceHat", 0f, 0.0f);
-        Sprite(rHatSpace, TankArt.HatSpaceSprite, OrderHat - 1);
-        tank.ragdollHats = new GameObject?[] { rHatNormal, rHatSpace };
         hatSpace.SetActive(false);
+
+        var ragdoll = Child(turret, "DriverRagdoll", seat.X, seat.Y);
+        tank.driverRagdoll = ragdoll;
+        var rTorso = Sprite(ragdoll, TankArt.DriverTorsoSprite, OrderDriver);
+        var rHead = Child(ragdoll, "Head", 0.01f, 0.15f);
+        var rHeadSprite = Sprite(rHead, TankArt.DriverHeadSprite, OrderDriver);
+        var rHatNormal = Child(rHead, "RagdollHat", 0f, 0.16f);
+        var rHatNormalSprite = Sprite(rHatNormal, TankArt.HatNormalSprite, OrderHat);
+        var rHatSpace = Child(rHead, "RagdollSpaceHat", 0f, 0.0f);
+        var rHatSpaceSprite = Sprite(rHatSpace, TankArt.HatSpaceSprite, OrderHat);
+        tank.ragdollHats = new GameObject?[] { rHatNormal, rHatSpace };
+        tank.ragdollRenderers = new[] { rTorso, rHeadSprite, rHatNormalSprite, rHatSpaceSprite };
         rHatSpace.SetActive(false);
+        ragdoll.SetActive(false);
+
+        // loose parts for the wreck: a fuel can on the rear deck and an armour plate on the side
+        var can = Child(root, "ScrapCan", -h + 0.42f, d.DeckTop + 0.09f);
+        var plate = Child(root, "ScrapPlate", h * 0.35f, d.deckY + d.deckHeight * 0.45f);
+        var scraps = new List<Scrap>();
+        foreach (var (go, sprite) in new[] { (can, TankArt.ScrapCanSprite), (plate, TankArt.ScrapPlateSprite) })
+        {
+            var scrap = go.AddComponent<Scrap>();
+            scrap.sprite = Part(go, sprite, go == can ? OrderTurret : OrderTop + 1);
+            scraps.Add(scrap);
+        }
+        tank.scraps = scraps.ToArray();
 
         // health bar over the tank
         var barBase = Child(root, "HealthBar", 0f, d.DeckTop + d.turretHeight + 0.62f);

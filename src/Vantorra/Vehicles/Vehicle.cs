@@ -246,10 +246,20 @@ public partial class Vehicle : Component
         foreach (var state in fumeStates)
         {
             var keys = state.colorKeys;
-            var authored = state.gradient.colorKeys;
-            for (int i = 0; i < keys.Length; i++) keys[i] = new GradientColorKey(c, i < authored.Length ? authored[i].time : 0f);
-            state.gradient.SetKeys(keys, state.alphaKeys);
-            state.emission.ColorOverLifetime = state.gradient;
+            var g = state.gradient;
+            for (int i = 0; i < keys.Length; i++) keys[i].color = c;
+            // written in place: this runs every frame and must not allocate
+            if (g.colorKeys.Length == keys.Length && g.alphaKeys.Length == state.alphaKeys.Length)
+            {
+                for (int i = 0; i < keys.Length; i++) g.colorKeys[i].color = c;
+                state.alphaKeys.CopyTo(g.alphaKeys, 0);
+            }
+            else
+            {
+                for (int i = 0; i < keys.Length; i++) keys[i].time = i < g.colorKeys.Length ? g.colorKeys[i].time : 0f;
+                g.SetKeys(keys, state.alphaKeys);
+            }
+            state.emission.ColorOverLifetime = g;
         }
     }
 

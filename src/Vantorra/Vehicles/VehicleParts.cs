@@ -15,7 +15,7 @@ public sealed class KeepUpright : Component
 public sealed class SpinWithTrack : Component
 {
     public Vehicle? vehicle;
-    /// <summary>Radius of the road wheels the drive speed belongs to.</summary>
+    /// <summary>Radius of the road wheels the drive speed (their motor speed) belongs to.</summary>
     public float driveRadius = 0.25f;
     /// <summary>This wheel's own radius.</summary>
     public float radius = 0.15f;
@@ -23,6 +23,7 @@ public sealed class SpinWithTrack : Component
     protected override void Update()
     {
         if (vehicle is null || vehicle.IsDestroyed || radius <= 0f) return;
+        // the track moves at the road wheels' rim speed, so a smaller wheel turns faster
         float rate = vehicle.Speed * driveRadius / radius;
         if (rate != 0f) Transform.LocalAngle += rate * Time.DeltaTime;
     }

@@ -23,7 +23,7 @@ public class SessionFlowTests
             if (scores.Count == 0 || scores[^1] != shown) scores.Add(shown);
             maxPulse = MathF.Max(maxPulse, pulse);
         }
-        public void AnimateCoins(Vec2 viewportFrom, int amount, int valuePerCoin) { }
+        public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
         public void SetTotalCoinsActive(bool visible) { }
         public void SetGameAudioTo(float decibels) { }
         public void SetNormalHudVisible(bool visible) { }
@@ -45,7 +45,7 @@ public class SessionFlowTests
         public void SetRewardClosing(float t) { }
         public float RewardClosingSpan => 0f;
         public void EndStageReward() { }
-        public Vec2 RewardCoinsViewportPoint => Vec2.Zero;
+        public void AnimateRewardCoins(int amount, int valuePerCoin) { }
     }
 
     private static (Runtime runtime, TankGame game, Recorder menus) Session()

@@ -35,8 +35,8 @@ public class DriveOverHillsTests
         PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, gravity);
         Ground(-40f, 400f);
         var tank = f.Tank(tankIndex);
-        // a mid-upgrade tank: top speed about 4.5 units per second on 0.27 wheels
-        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 1400f, 950f, 2400f);
+        // the starter tank's stats: top speed 954°/s, about 4.5 units per second
+        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 1272f, 954f, 1696f);
         tank.Transform.Position = new Vec3(0f, Hills(0f) + 1.2f, 0f);
         tank.GameObject.AddComponent<Vantorra.Boosters.RigidbodyRotationConstraint>();
         var hull = tank.rigidbodies[0];
@@ -96,5 +96,103 @@ public class DriveOverHillsTests
         var one = Drive(2, -6.93f, 6f);
         var two = Drive(2, -6.93f, 6f);
         Assert.Equal(one.distance, two.distance);
+    }
+}
+
+public class WreckPartsTests
+{
+    [Fact]
+    public void DetachedScrapsFlyOffOnTheScrapLayer()
+    {
+        var f = new VehicleFixture(frame: 1f / 60f);
+        Vantorra.Engine.Physics.PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, -6.93f);
+        var tank = f.Tank(0);
+        var holder = new GameObject("wrecks");
+        Assert.NotEmpty(tank.scraps);
+        var start = tank.scraps.Select(s => s.Transform.Position).ToArray();
+        Assert.All(tank.scraps, s => Assert.False(s.body!.Simulated));
+        Assert.All(tank.scraps, s => Assert.False(s.collider2d!.Enabled));
+
+        tank.DetachScraps(holder.Transform, 1f);
+        for (int i = 0; i < 10; i++) f.Runtime.Tick(1f / 60f);
+
+        for (int i = 0; i < tank.scraps.Length; i++)
+        {
+            var s = tank.scraps[i];
+            Assert.Same(holder.Transform, s.Transform.Parent);
+            Assert.True(s.body!.Simulated);
+            Assert.True(s.collider2d!.Enabled);
+            Assert.Equal(Vantorra.Engine.Physics.PhysicsLayers.Scrap, s.GameObject.Layer);
+            Assert.True(s.Transform.Position.Y > start[i].Y, "thrown upwards");
+        }
+    }
+
+    [Fact]
+    public void TheDriversRagdollWaitsHiddenWithItsBody()
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(1);
+        var ragdoll = tank.driverRagdoll!;
+        Assert.False(ragdoll.ActiveSelf);
+        Assert.NotNull(ragdoll.GetComponent<Vantorra.Engine.Physics.Rigidbody2D>());
+        Assert.Equal(Vantorra.Engine.Physics.PhysicsLayers.TankDriver, ragdoll.Layer);
+        Assert.NotNull(tank.Transform.FindDeep("Torso"));
+        tank.SetHat(Vantorra.Config.HatType.Normal);
+        Assert.NotNull(tank.hat);
+        Assert.False(tank.hat!.Simulated);
+    }
+}
+
+public class RestingTankTests
+{
+    private static (VehicleFixture f, TankContainer tank) OnFlatGround(int index)
+    {
+        var f = new VehicleFixture(frame: 1f / 60f);
+        Vantorra.Engine.Physics.PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, -6.93f);
+        var ground = new GameObject("ground") { Layer = Vantorra.Engine.Physics.PhysicsLayers.Ground };
+        var box = ground.AddComponent<Vantorra.Engine.Physics.BoxCollider2D>();
+        box.Size = new Vec2(200f, 2f);
+        ground.Transform.Position = new Vec3(0f, -1f, 0f);
+        var tank = f.Tank(index);
+        tank.Transform.Position = new Vec3(0f, 0.75f, 0f);
+        return (f, tank);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void AParkedTankSettlesWithoutJitterOrCreep(int index)
+    {
+        var (f, tank) = OnFlatGround(index);
+        for (int i = 0; i < 120; i++) { tank.SetMovement(0f); f.Runtime.Tick(1f / 60f); }
+        var hull = tank.rigidbodies[0];
+        var p = tank.Transform.Position;
+        float maxSpin = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            tank.SetMovement(0f);
+            f.Runtime.Tick(1f / 60f);
+            maxSpin = MathF.Max(maxSpin, MathF.Abs(hull.AngularVelocity));
+        }
+        Assert.True(maxSpin < 1f, $"hull turns at {maxSpin:F2}°/s at rest");
+        Assert.True(Vec3.Distance(p, tank.Transform.Position) < 0.01f, "the tank stays put");
+        Assert.True(MathF.Abs(MathUtil.DeltaAngle(0f, hull.Rotation)) < 1f);
+    }
+
+    [Fact]
+    public void AFlippedTankStandsOnItsWheelsAndStillDrives()
+    {
+        var (f, tank) = OnFlatGround(0);
+        for (int i = 0; i < 60; i++) f.Runtime.Tick(1f / 60f);
+        PlayerTanks.FlipTank(tank);
+        for (int i = 0; i < 60; i++) f.Runtime.Tick(1f / 60f);
+        float x0 = tank.Transform.Position.X;
+        foreach (var w in tank.wheels)
+            Assert.True(w.Transform.Position.Y < tank.Transform.Position.Y, "wheels stay under the hull");
+        Assert.False(PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle));
+        tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 1272f, 954f, 1696f);
+        for (int i = 0; i < 120; i++) { tank.SetMovement(1f); f.Runtime.Tick(1f / 60f); }
+        Assert.True(MathF.Abs(tank.Transform.Position.X - x0) > 2f, $"moved from {x0:F2} to {tank.Transform.Position.X:F2}");
+        Assert.False(PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle));
     }
 }

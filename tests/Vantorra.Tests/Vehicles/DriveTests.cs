@@ -46,6 +46,23 @@ public class DriveTests
         Assert.NotEqual(before, tank.cogwheelSprite[0].Transform.LocalAngle);
     }
 
+    [Fact]
+    public void WheelMotorsRunAtTheDriveSpeedOnTheConfiguredSuspension()
+    {
+        var f = new VehicleFixture();
+        var tank = f.Tank(5);
+        tank.SetSpeed(-954f, -1f);
+        Assert.Equal(3, tank.wheelJoints.Length);
+        foreach (var j in tank.wheelJoints)
+        {
+            Assert.Equal(-954f, j.Motor.MotorSpeed);
+            Assert.Equal(f.Variables.wheelSuspensionFrequency, j.Suspension.Frequency);
+            Assert.Equal(f.Variables.wheelSuspensionDampening, j.Suspension.DampingRatio);
+            Assert.Equal(90f, j.Suspension.Angle);
+            Assert.True(j.Motor.MaxMotorTorque > 0f);
+        }
+    }
+
     [Theory]
     // speed, input, dust
     [InlineData(0f, -1f, 50f)]
@@ -53,14 +70,22 @@ public class DriveTests
     [InlineData(10f, 1f, 0f)]
     [InlineData(-14f, -1f, 0f)]
     [InlineData(0f, 0f, 0f)]
-    public void DustIsStrongestPullingAway(float speed, float movement, float dust)
+    public void DustIsStrongestPullingAwayAndOnlyOnTheGround(float speed, float movement, float dust)
     {
         var f = new VehicleFixture();
         var tank = f.Tank(0);
         tank.SetSpeed(speed, movement);
-        // without ground under it nothing is thrown up
+        // in the air nothing is thrown up
         Assert.All(tank.dustParticles, d => Assert.Equal(0f, d.RateOverTime));
-        Assert.Equal(50f * MathUtil.Clamp01(1f - MathF.Abs(speed) / 10f) * (movement != 0f ? 1f : 0f), dust, 3);
+
+        var ground = new GameObject("ground") { Layer = Vantorra.Engine.Physics.PhysicsLayers.Ground };
+        ground.AddComponent<Vantorra.Engine.Physics.BoxCollider2D>().Size = new Vec2(50f, 1f);
+        ground.Transform.Position = new Vec3(0f, -1.1f, 0f);
+        f.Runtime.Tick(0.02f);
+        tank.Transform.Position = Vec3.Zero;
+        tank.SetSpeed(speed, movement);
+        Assert.All(tank.dustParticles, d => Assert.Equal(dust, d.RateOverTime, 3));
+        Assert.Equal(movement * 10f, tank.DustXMultiplier);
     }
 
     [Theory]
@@ -141,5 +166,20 @@ public class DriveTests
         tank.SetDustColors(colors);
         Assert.Equal(colors[0], tank.dustParticles[0].StartColor);
         Assert.Equal(colors[1], tank.dustParticles[1].StartColor);
+    }
+}
+
+public class EngineSoundTests
+{
+    [Fact]
+    public void TheEngineLoopIsALowRumbleWithHeadroom()
+    {
+        var clip = EngineSound.Clip;
+        Assert.InRange(clip.Length, 1f, 1.5f);
+        Assert.InRange(clip.Peak(), 0.3f, 0.95f);
+        Assert.True(clip.Rms() > 0.08f);
+        // the loop joins without a click: the ends are close
+        var s = clip.Samples;
+        Assert.True(MathF.Abs(s[0] - s[^1]) < 0.2f);
     }
 }

@@ -56,6 +56,19 @@ public class RayWeaponTests : WeaponsFixture
     }
 
     [Fact]
+    public void AFlameBurnsUpAShellInItsWayAndTheVehicleBehindItInTheSameStep()
+    {
+        var tank = FlameTank(damage: 50f);
+        var enemy = MakeTank(5f, "EnemyTankMain");
+        var shell = LiveShell(2, new Vec3(3f, 0f, 0f), enemy.GameObject);
+        World.AddCircle(shell.transform.GameObject, 0.1f);
+        Hold(tank, 0.6f);
+        Assert.DoesNotContain(shell, Game.bullets);
+        Assert.True(shell.transform.GameObject.IsDestroyed || shell.transform.GameObject.IsDestroying);
+        Assert.True(enemy.CurrentHealth < 100f);
+    }
+
+    [Fact]
     public void AFlameThatMeetsTheGroundFirstBurnsNothingBehindIt()
     {
         var tank = FlameTank();
@@ -212,6 +225,10 @@ public class RayWeaponTests : WeaponsFixture
         Assert.Contains(first.Transform, path);
         Assert.Contains(third.Transform, path);
         Assert.Same(tank.electricity.Transform, path[0]);
+        // one bolt a step: the path does not pile up while the trigger stays down
+        Assert.Equal(4, path.Count);
+        Hold(tank, 0.2f);
+        Assert.Equal(4, path.Count);
     }
 
     [Fact]
@@ -244,5 +261,21 @@ public class RayWeaponTests : WeaponsFixture
         Hold(tank, 0.1f);
         Assert.Equal(100f, enemy.CurrentHealth);
         Assert.Equal(50f * 0.1f, field.absorbed, 2);
+    }
+}
+
+public class EnemyLightningTests : WeaponsFixture
+{
+    [Fact]
+    public void AnEnemysBeamGoesTheWayItsShellsGo()
+    {
+        var gun = new BulletDefinition { type = BulletType.Lightning, maxTime = 3f, damageRange = 15f };
+        var enemy = MakeTank(0f, "EnemyTankMain", gun, damage: 50f);
+        Enlist(enemy);
+        var player = MakeTank(-8f, "PlayerTank");
+        var behind = MakeTank(8f, "PlayerTankRight");
+        for (int i = 0; i < 5; i++) { enemy.Shoot(true); Run(0.02f); }
+        Assert.True(player.CurrentHealth < 100f);
+        Assert.Equal(100f - (100f - player.CurrentHealth) / 2f, behind.CurrentHealth, 2); // only as a chained hit
     }
 }

@@ -103,6 +103,10 @@ public class ReloadTests : WeaponsFixture
         Assert.False(tank.BulletRoutine.IsRunning);
         Assert.True(tank.ReloadTime < 0.7f);
         Assert.True(tank.ReloadTime >= 0.68f); // held: the magazine only drains down to the 70 % mark
+        // the salvo fans out within the gun's spread
+        var angles = Game.bullets.Select(b => MathUtil.Angle(World.Of(b.transform.GameObject).velocity)).ToList();
+        Assert.All(angles, a => Assert.InRange(a, -gun.angleRandomization - 1e-3f, gun.angleRandomization + 1e-3f));
+        Assert.True(angles.Max() - angles.Min() > 1f);
     }
 
     [Fact]

@@ -117,4 +117,28 @@ public class ShellContactTests : WeaponsFixture
         // area damage at distance 3 with a blast of 10 across: 30 × (1 − 0.3)
         Assert.Equal(30f * 0.7f, 100f - enemy.CurrentHealth, 2);
     }
+
+    [Fact]
+    public void AFusedShellRetiredBeforeItsFuseEndsNeverExplodesItsNextFlight()
+    {
+        V.tanks[0].bullet.type = Vantorra.Config.BulletType.Grenade;
+        V.tanks[0].bullet.explosionDelay = 0.5f;
+        var enemy = MakeTank(10, "EnemyTankMain");
+        Enlist(enemy);
+        var shell = LiveShell(0, new Vec3(10, 0, 0), null, damage: 30f, startX: 5f);
+        World.Touch(shell.transform.GameObject, enemy.GameObject);
+        Game.UpdateBullets();
+        Game.DestroyBullet(shell, 0f);                 // a kill zone takes it
+        Bullet? again = null;                          // the pool hands the same object out again
+        for (int i = 0; i < 25 && again is null; i++)
+        {
+            var b = LiveShell(0, new Vec3(30, 0, 0), null);
+            if (ReferenceEquals(b.transform, shell.transform)) again = b;
+        }
+        Assert.NotNull(again);
+        Run(0.6f);
+        Assert.Equal(100f, enemy.CurrentHealth);
+        Assert.Contains(again!, Game.bullets);
+        Assert.Equal(0, Playing("tankHit") + Playing("tankShellHitsGround"));
+    }
 }

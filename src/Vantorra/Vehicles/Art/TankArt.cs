@@ -27,7 +27,10 @@ public static class TankArt
     public const string ReloadLightSprite = "tank.reloadLight";
     public const string GaugeSprite = "tank.gauge";
     public const string GaugeLiquidSprite = "tank.gauge.liquid";
+    public const string GaugeFrameSprite = "tank.gauge.frame";
     public const string SmokeSprite = "tank.smoke";
+    public const string ScrapCanSprite = "tank.scrap.can";
+    public const string ScrapPlateSprite = "tank.scrap.plate";
 
     /// <summary>The nine paint slots, in the order of a paint scheme.</summary>
     public static readonly string[] Slots = { "gun", "gunRecoil", "turret", "chassisLower", "chassisTop", "cogwheel", "smallWheel", "wheel", "suspension" };
@@ -451,17 +454,50 @@ public static class TankArt
         return f.Art;
     }
 
+    /// <summary>The dark inside of the lightning gun's charge tube (the tube stands on the deck, its foot hidden by the hull).</summary>
     public static SpriteArt Gauge(string name)
     {
         var f = new ArtFrame(name, -0.07f, -0.14f, 0.07f, 0.14f);
-        f.Box(-0.055f, -0.12f, 0.055f, 0.12f, 0.04f).Solid(new Color(0.1f, 0.14f, 0.2f, 0.85f)).Stroke(Outline, W);
+        f.Box(-0.055f, -0.12f, 0.055f, 0.12f, 0.04f).Solid(new Color(0.1f, 0.14f, 0.2f, 0.9f));
+        return f.Art;
+    }
+
+    /// <summary>The tube's glass and rim, drawn over the charge.</summary>
+    public static SpriteArt GaugeFrame(string name)
+    {
+        var f = new ArtFrame(name, -0.08f, -0.15f, 0.08f, 0.15f);
+        var glass = f.Box(-0.055f, -0.12f, 0.055f, 0.12f, 0.04f);
+        glass.fill = new ArtFill { kind = ArtFillKind.None };
+        glass.Stroke(Outline, W);
+        f.Box(-0.035f, -0.08f, -0.018f, 0.09f, 0.008f).Solid(new Color(1f, 1f, 1f, 0.45f));
+        f.Box(-0.07f, 0.1f, 0.07f, 0.14f, 0.015f).Vertical(Color.FromHex("#A6ABB4"), Color.FromHex("#60656E")).Stroke(Outline, 2f);
         return f.Art;
     }
 
     public static SpriteArt GaugeLiquid(string name)
     {
-        var f = new ArtFrame(name, -0.04f, -0.1f, 0.04f, 0.1f);
-        f.Box(-0.035f, -0.1f, 0.035f, 0.1f, 0.03f).Vertical(new Color(0.75f, 1f, 1f), new Color(0.2f, 0.7f, 1f));
+        var f = new ArtFrame(name, -0.05f, -0.12f, 0.05f, 0.12f);
+        f.Box(-0.045f, -0.115f, 0.045f, 0.115f, 0.035f).Vertical(new Color(0.75f, 1f, 1f), new Color(0.2f, 0.7f, 1f));
+        f.Box(-0.045f, 0.09f, 0.045f, 0.115f, 0.012f).Solid(new Color(1f, 1f, 1f, 0.7f));
+        return f.Art;
+    }
+
+    /// <summary>A fuel can strapped to the deck; it flies off a wreck.</summary>
+    public static SpriteArt ScrapCan(string name)
+    {
+        var f = new ArtFrame(name, -0.1f, -0.11f, 0.1f, 0.13f);
+        f.Box(-0.085f, -0.1f, 0.085f, 0.09f, 0.025f).Vertical(Color.FromHex("#A33A2A"), Color.FromHex("#6E2318")).Stroke(Outline, W).Rim(RimLight, 3f);
+        f.Box(-0.05f, 0.07f, 0.03f, 0.12f, 0.015f).Solid(Color.FromHex("#5A1D14")).Stroke(Outline, 2f);
+        f.Poly(new(-0.06f, -0.07f), new(0.06f, 0.06f), new(0.06f, 0.02f), new(-0.02f, -0.07f)).Solid(new Color(0f, 0f, 0f, 0.2f));
+        return f.Art;
+    }
+
+    /// <summary>A bolted armour plate on the hull's side; it flies off a wreck.</summary>
+    public static SpriteArt ScrapPlate(string name)
+    {
+        var f = new ArtFrame(name, -0.2f, -0.07f, 0.2f, 0.07f);
+        f.Box(-0.18f, -0.055f, 0.18f, 0.055f, 0.02f).Vertical(Color.FromHex("#7D848D"), Color.FromHex("#4C5259")).Stroke(Outline, W).Rim(RimLight, 3f);
+        foreach (float x in new[] { -0.14f, 0f, 0.14f }) f.Circle(x, 0f, 0.016f).Solid(Color.FromHex("#B8BEC6")).Stroke(Outline, 1.5f);
         return f.Art;
     }
 

@@ -26,10 +26,8 @@ public partial class Vehicle
     private readonly List<CombatHit> rayHits = new();
     private readonly List<CombatHit> chainHits = new();
 
-    private static readonly string[] TargetLayers = { "EnemyTankMain", "PlayerTank", "PlayerTankRight" };
-
-    /// <summary>Mask of the named layers, without this vehicle's own layer.</summary>
-    private int TargetMask(ICombatWorld world, params string[] layers) => world.Mask(layers) & ~(1 << GameObject.Layer);
+    /// <summary>The vehicle layers, without this vehicle's own layer.</summary>
+    private int TargetMask(CombatMasks m) => m.vehicles & ~(1 << GameObject.Layer);
 
     private float StepTime => GameTime.FixedStep;
 
@@ -76,8 +74,10 @@ public partial class Vehicle
         var dir = new Vec2(right.X, right.Y);
         if (dir.LengthSquared() <= 0f) return;
         dir = Vec2.Normalize(dir);
-        int ground = world.Mask("Ground");
-        int mask = ground | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
+        var masks = CombatMasks.Of(world);
+        int ground = masks.ground;
+        // shells in the flame's way are burnt up too, so their layer is swept as well
+        int mask = ground | masks.bullet | ((masks.vehicles | masks.forceFields) & ~(1 << GameObject.Layer));
         rayHits.Clear();
         world.CircleCastAll(new Vec2(nozzle.Position.X, nozzle.Position.Y), FlameRadius, dir, MathUtil.Clamp01(r) * FlameReach, mask, rayHits);
         float damage = Stats.damage * StepTime;
@@ -236,7 +236,8 @@ public partial class Vehicle
         bool done = false;
         if (world is not null && d.LengthSquared() > 0f)
         {
-            int mask = world.Mask("Ground") | TargetMask(world, "EnemyTankMain", "PlayerTank", "PlayerTankRight", "ForceField", "ForceFieldRight");
+            var masks = CombatMasks.Of(world);
+            int mask = masks.ground | ((masks.vehicles | masks.forceFields) & ~(1 << GameObject.Layer));
             rayHits.Clear();
             world.RaycastAll(new Vec2(from.X, from.Y), Vec2.Normalize(d), def.maxDistance, mask, rayHits);
             foreach (var hit in rayHits)
@@ -414,7 +415,7 @@ public partial class Vehicle
         var def = BulletDef!;
         var beam = electricity;
         var origin = beam is not null ? beam.GameObject : turretMarker ?? GameObject;
-        lightningAudio = PlayLoop(string.IsNullOrEmpty(def.shootAudioName) ? "lightningFiring" : def.shootAudioName, origin);
+        lightningAudio = PlayLoop("lightningFiring", origin);
         TurnShootParticlesOn();
         float recoilTimer = 0f;
 
@@ -433,11 +434,14 @@ public partial class Vehicle
     /// <summary>One step of the beam: strike the first vehicle ahead, then jump to every other vehicle near it.</summary>
     private void StrikeAlong(ICombatWorld world, Electricity? beam, GameObject origin, ref float recoilTimer)
     {
-        beam?.AddTarget(beam.Transform);
+        // each step draws the beam afresh from its origin: appending the origin and the struck
+        // vehicles step after step would stack ever more copies of the same bolt
+        beam?.ClearTargets();
         if (recoilTimer > 0.2f)
         {
             recoilTimer = 0f;
-            world.AddImpulse(GameObject, new Vec2(-1f, 0f), 0f);
+            var recoilBody = recoilRigidbody is { } rb && !rb.IsDestroyed ? rb.GameObject : GameObject;
+            world.AddImpulse(recoilBody, new Vec2(-1f, 0f), 0f);
         }
         recoilTimer += StepTime;
 
@@ -447,8 +451,9 @@ public partial class Vehicle
         var dir = new Vec2(r3.X, r3.Y);
         if (dir.LengthSquared() <= 0f) return;
         dir = Vec2.Normalize(dir);
-        var fieldHit = world.CircleCast(o, LightningRadius, dir, LightningReach, world.Mask("ForceField", "ForceFieldRight"));
-        int targets = TargetMask(world, TargetLayers);
+        var masks = CombatMasks.Of(world);
+        var fieldHit = world.CircleCast(o, LightningRadius, dir, LightningReach, masks.forceFields);
+        int targets = TargetMask(masks);
         var targetHit = world.CircleCast(o, LightningRadius, dir, LightningReach, targets);
         float damage = Stats.damage * StepTime;
 
@@ -532,8 +537,17 @@ public partial class Vehicle
     /// <summary>Fits the parts a gun needs that a template may leave out: the lightning beam.</summary>
     public void EnsureWeaponParts()
     {
-        if (BulletDef?.type != BulletType.Lightning || electricity is not null) return;
-        var at = turretMarker ?? GameObject;
-        electricity = WeaponTemplates.AddElectricity(at);
+        if (BulletDef?.type != BulletType.Lightning) return;
+        if (electricity is null)
+        {
+            var at = turretMarker ?? GameObject;
+            electricity = WeaponTemplates.AddElectricity(at);
+        }
+        // the beam leaves along the way this vehicle's guns fire: an enemy's along the negative
+        // right axis of its muzzle, like its shells
+        if (!electricity.IsDestroyed && electricity.Transform.Parent == turretMarker?.Transform)
+            electricity.Transform.LocalRotation = ShotSign < 0f
+                ? System.Numerics.Quaternion.CreateFromAxisAngle(Vec3.UnitZ, MathF.PI)
+                : System.Numerics.Quaternion.Identity;
     }
 }

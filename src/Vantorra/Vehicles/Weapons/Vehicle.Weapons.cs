@@ -108,10 +108,9 @@ public partial class Vehicle
     /// <summary>One shell from the turret marker.</summary>
     public GameObject? ShootCannon() => ShootCannon(System.Numerics.Quaternion.Identity);
 
-    /// <summary>One shell; the extra rotation is drawn for missiles but the shell flies along the marker.</summary>
+    /// <summary>One shell, turned by an extra rotation about the view axis (the spread of a missile salvo).</summary>
     public GameObject? ShootCannon(System.Numerics.Quaternion addAngle)
     {
-        _ = addAngle;
         var marker = turretMarker;
         var def = BulletDef;
         var session = Session;
@@ -123,7 +122,8 @@ public partial class Vehicle
         var shell = set?.bullet;
         if (set is null || !GameObject.IsAlive(shell)) return null;
 
-        shell!.Transform.SetPositionAndRotation(at + new Vec3(0f, 0f, -0.1f), marker.Transform.Rotation);
+        var rotation = marker.Transform.Rotation * addAngle;
+        shell!.Transform.SetPositionAndRotation(at + new Vec3(0f, 0f, -0.1f), rotation);
         shell.SetActive(true);
         foreach (var trail in shell.GetComponentsInChildren<ShellTrail>(true))
         {
@@ -150,8 +150,8 @@ public partial class Vehicle
         container.Bullet = bullet;
 
         float s = ShotSign;
-        var right = marker.Transform.Right;
-        var dir = new Vec2(right.X, right.Y);
+        var right = Vec3.Transform(Vec3.UnitX, rotation);
+        var dir = Vec2.Normalize(new Vec2(right.X, right.Y));
         CombatPhysics.World?.Launch(shell, s * dir * def.speed, def.bulletGravityScale);
         AddRecoil(-s * dir * def.recoil);
 

@@ -25,6 +25,7 @@ public static partial class WeaponTemplates
     public const string GrenadeSprite = "shot.grenade";
     public const string MissileSprite = "shot.missile";
     public const string PuffSprite = "shot.puff";
+    public const string TrailPuffSprite = "shot.puff.trail";
     public const string FireballSprite = "shot.fireball";
     public const string SparkSprite = "shot.spark";
     public const string DebrisSprite = "shot.debris";
@@ -51,11 +52,12 @@ public static partial class WeaponTemplates
     {
         if (registered) return;
         registered = true;
-        ArtLibrary.Register(ShotArt.Shell(ShellSprite, 0.16f, 0.1f, new Color(0.85f, 0.7f, 0.3f)));
-        ArtLibrary.Register(ShotArt.Shell(HeavyShellSprite, 0.22f, 0.13f, new Color(0.75f, 0.55f, 0.25f)));
+        ArtLibrary.Register(ShotArt.Shell(ShellSprite, 0.3f, 0.16f, new Color(0.85f, 0.7f, 0.3f)));
+        ArtLibrary.Register(ShotArt.Shell(HeavyShellSprite, 0.38f, 0.2f, new Color(0.75f, 0.55f, 0.25f)));
         ArtLibrary.Register(ShotArt.Grenade(GrenadeSprite));
         ArtLibrary.Register(ShotArt.Missile(MissileSprite));
         ArtLibrary.Register(ShotArt.Puff(PuffSprite));
+        ArtLibrary.Register(ShotArt.Puff(TrailPuffSprite));
         ArtLibrary.Register(ShotArt.Fireball(FireballSprite));
         ArtLibrary.Register(ShotArt.Spark(SparkSprite));
         ArtLibrary.Register(ShotArt.Debris(DebrisSprite));
@@ -86,12 +88,12 @@ public static partial class WeaponTemplates
         trailObject.AddComponent<ShellTrail>().time = d.trailTime;
         var trail = trailObject.AddComponent<ParticleSystem>();
         trail.SortingLayerName = SortingLayers.Trail;
-        trail.Sprite = PuffSprite;
+        trail.Sprite = TrailPuffSprite;
         trail.SimulationSpace = ParticleSpace.World;
-        trail.RateOverTime = exhaust ? 70f : 45f;
+        trail.RateOverTime = exhaust ? 140f : 160f;
         trail.StartLifetime = new MinMaxFloat(d.trailTime * 0.6f, d.trailTime);
         trail.StartSpeed = new MinMaxFloat(0f, 0.25f);
-        trail.StartSize = new MinMaxFloat(d.radius * 1.2f, d.radius * 2f);
+        trail.StartSize = new MinMaxFloat(d.radius * 2.2f, d.radius * 3.2f);
         trail.StartRotation = new MinMaxFloat(0f, 360f);
         trail.StartColor = d.trail;
         trail.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = d.radius * 0.3f };

@@ -1,0 +1,147 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+using Vantorra.Menus;
+
+namespace Vantorra.Session;
+
+/// <summary>
+/// The run's menu operations answered by the menu controller: its screens, the in-game
+/// overlay's score, coin and boss widgets, and the stage reward panel.
+/// </summary>
+public sealed class MenuSessionMenus : ISessionMenus
+{
+    private readonly Menu menu;
+    private Vec3? scoreScale;
+    private Vec2 panelRest;
+
+    public MenuSessionMenus(Menu menu) => this.menu = menu;
+
+    /// <summary>The live menu controller's operations, or none when there is no menu.</summary>
+    public static ISessionMenus ForLiveMenu() => Menu.instance is { } m && !m.IsDestroyed ? new MenuSessionMenus(m) : NoSessionMenus.Instance;
+
+    public void SetActiveGameMenu(GameMode mode) => menu.SetActiveGameMenu(mode);
+    public void SetAllInactive() => menu.SetAllInactive();
+    public void SetActiveRevive() => menu.SetActiveRevive();
+    public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) => menu.SetActiveGameOver(highscore, oldXp, score, coins);
+
+    public void SetScore(int shown, float pulse)
+    {
+        var label = menu.scoreText;
+        if (label is null || label.IsDestroyed) return;
+        label.SetNumber(shown);
+        var t = label.Transform;
+        scoreScale ??= t.LocalScale;
+        var s = scoreScale.Value;
+        t.LocalScale = new Vec3(s.X * pulse, s.Y * pulse, s.Z);
+    }
+
+    public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) => menu.AnimateCoins(worldFrom, amount, valuePerCoin);
+    public void SetTotalCoinsActive(bool visible) => menu.SetTotalCoinsActive(visible);
+    public void SetGameAudioTo(float decibels) => menu.SetGameAudioTo(decibels);
+
+    public void SetNormalHudVisible(bool visible) => menu.otherThanBossContainer?.SetActive(visible);
+    public void SetBossHudVisible(bool visible) => menu.bossContainer?.SetActive(visible);
+
+    public void SetBossName(string text)
+    {
+        if (menu.bossName is { } l && !l.IsDestroyed) l.Text = text;
+    }
+
+    public Vec2 BossNameRestPosition => new(Menu.BossNameOriginalPosition.X, Menu.BossNameOriginalPosition.Y);
+    public float BossNameRestScale => Menu.BossNameOriginalScale.X == 0f ? 1f : Menu.BossNameOriginalScale.X;
+
+    public void SetBossNamePlacement(Vec2 position, float scale)
+    {
+        if (menu.bossName is not { } l || l.IsDestroyed) return;
+        l.Rect.AnchoredPosition = position;
+        l.Transform.LocalScale = new Vec3(scale, scale, 1f);
+    }
+
+    public void SetBossBarFrameVisible(bool visible) => menu.bossHealthbarBase?.SetActive(visible);
+    public GameObject? BossHealthBar => menu.bossHealthbar?.GameObject;
+    public GameObject? BossHealthBarBase => menu.bossHealthbarBase;
+    public float ScreenWidth => menu.canvas is { } c && c.Size.X > 0f ? c.Size.X : 1280f;
+
+    public void BeginStageReward(bool showStageClearedText)
+    {
+        menu.stageClearedText?.GameObject.SetActive(showStageClearedText);
+        menu.arenaContainer?.SetActive(false);
+        menu.otherThanBossContainer?.SetActive(false);
+        menu.bossContainer?.SetActive(false);
+        menu.stageClearedBoosterContainer?.SetActive(false);
+    }
+
+    public void ShowRewardPanel(int coins, bool showCards)
+    {
+        var panel = menu.stageClearedContainer;
+        if (panel is null) return;
+        panel.SetActive(true);
+        menu.stageCoinRewardText?.SetNumber(coins);
+        menu.stageClearedBoosterContainer?.SetActive(showCards);
+        if (menu.stageClearedShine is { } shine) shine.Transform.LocalScale = Vec3.Zero;
+        panelRest = RectTransform.Of(panel).AnchoredPosition;
+        SetRewardPanelSlide(0f);
+    }
+
+    public void SetRewardPanelSlide(float t)
+    {
+        if (menu.stageClearedContainer is { } panel) RectTransform.Of(panel).AnchoredPosition = panelRest + new Vec2(ScreenWidth * (1f - t), 0f);
+    }
+
+    public void SetRewardShine(float t)
+    {
+        if (menu.stageClearedShine is { } shine) shine.Transform.LocalScale = new Vec3(t, t, 1f);
+    }
+
+    // the overlay has no card widgets of its own yet: the cards are granted without being shown
+    public void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t) { }
+    public void SetRewardCardCount(int slot, int shown) { }
+
+    public void SetRewardClosing(float t)
+    {
+        if (menu.stageClearedContainer is not { } panel) return;
+        float e = MathUtil.Clamp01(Easing.Evaluate(Ease.InOutCirc, MathUtil.Clamp01(t)));
+        RectTransform.Of(panel).AnchoredPosition = panelRest - new Vec2(ScreenWidth * e, 0f);
+    }
+
+    public float RewardClosingSpan => 0f;
+
+    public void EndStageReward()
+    {
+        if (menu.stageClearedContainer is { } panel)
+        {
+            RectTransform.Of(panel).AnchoredPosition = panelRest;
+            panel.SetActive(false);
+        }
+        if (menu.stageClearedShine is { } shine) shine.Transform.LocalScale = Vec3.One;
+        menu.otherThanBossContainer?.SetActive(true);
+    }
+
+    /// <summary>The reload bar: eased toward the cannon's reload, or the heat or charge of a continuous gun.</summary>
+    public void SetReloadBar(BulletDefinition gun, Vehicles.Vehicle tank)
+    {
+        if (menu.reloadFillBar is not { } bar || bar.IsDestroyed) return;
+        float maxTime = MathF.Max(gun.maxTime, 0.0001f);
+        switch (gun.type)
+        {
+            case BulletType.Cannon:
+                float full = MathF.Max(tank.Stats.reloadTime, 0.0001f);
+                bar.FillAmount += (1f - tank.ReloadTime / full - bar.FillAmount) * 0.3f;
+                break;
+            case BulletType.Flame:
+            case BulletType.Missile:
+            case BulletType.Lightning:
+                bar.FillAmount = MathUtil.Clamp01(1f - tank.ReloadTime / maxTime);
+                break;
+            case BulletType.Small:
+                bar.FillAmount = MathUtil.Clamp01(1f - tank.ShootTimeTotal / maxTime);
+                break;
+        }
+    }
+
+    public void AnimateRewardCoins(int amount, int valuePerCoin)
+    {
+        if (menu.stageCoinRewardText is { } label && !label.IsDestroyed) menu.AnimateCoins(label.Rect, amount, valuePerCoin);
+    }
+}
