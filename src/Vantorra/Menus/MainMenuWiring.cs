@@ -12,11 +12,14 @@ public static class MainMenuWiring
     public static void Connect(Menu menu, MainMenu main)
     {
         main.SharedBackStack = menu.backButtonAction;
-        main.OtherScreensOff = menu.SetAllInactive;
+        main.OtherScreensOff = () =>
+        {
+            menu.SetAllInactive();
+            // the controller's next screen pops in afresh instead of shrinking away one of its own
+            menu.currentMenu = null;
+        };
         main.SharedCoinsCounter = menu.SetTotalCoinsActive;
         main.OutOfCoinsHandler = menu.SetActiveOutOfCoins;
-        menu.mainMenuContainer = main.mainMenuContainer;
-        menu.upgradeMenuContainer = main.upgradeMenuContainer;
         menu.MainMenuRequested += focus => main.SetActiveMainMenu(true, true, focus);
         menu.GarageRequested += main.SetActiveUpgradeMenu;
         LoadingScreen.OpenGameMenu = mode =>

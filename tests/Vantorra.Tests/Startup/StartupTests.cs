@@ -70,10 +70,9 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(rt.Scenes.GetLoaded(GameScene.Name));
         Assert.Single(rt.Scenes.FindAll<MainManager>());
 
-        // with no game-over screen joined to the run, its end leads back to the main menu
-        var firstRun = TankGame.instance!;
-        firstRun.playerTankContainer!.CurrentHealth = 0f;
-        Until(rt, () => Loaded && MenuShown && TankGame.instance != firstRun, 20f, "the main menu after the first run");
+        // the run ends in the game-over screen, which leads back to the main menu
+        TankGame.instance!.playerTankContainer!.CurrentHealth = 0f;
+        LeaveGameOver(rt);
         Assert.False(TankGame.Running);
 
         // a second start from the same saved game
@@ -342,7 +341,8 @@ public sealed class StartupTests : IDisposable
     {
         var rt = Launch(dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        var counts = new List<int>();
+        var atMenu = new List<int>();
+        TankGame? previous = null;
         for (int loop = 0; loop < 2; loop++)
         {
             var m = MainMenu.instance!;
@@ -351,26 +351,44 @@ public sealed class StartupTests : IDisposable
             Assert.True(m.upgradeMenuContainer.ActiveSelf);
             Assert.NotNull(m.garageTankImage.Sprite);
             m.Play();
-            Until(rt, () => TankGame.instance?.playerTankContainer is not null, 10f, "the run to start");
+            Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
             Assert.True(TankGame.Running);
             Assert.False(m.upgradeMenuContainer.ActiveSelf);
             Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
+            // the game scene was loaded afresh for the run: the last run's controller is gone
+            if (previous is not null) Assert.True(previous.IsDestroyed);
+            Assert.Single(rt.Scenes.FindAll<TankGame>(includeInactive: true));
             Frames(rt, 120);
 
             // the tank is destroyed; the run ends and the game-over screen leads back to the menu
             var game = TankGame.instance!;
+            previous = game;
             game.playerTankContainer!.CurrentHealth = 0f;
             Until(rt, () => game.RunEnded, 15f, "the run to end");
-            m.BackToMainFromRun();
-            Until(rt, () => Loaded && MenuShown && TankGame.instance != game, 10f, "the main menu after the run");
-            Assert.True(game.IsDestroyed);
+            LeaveGameOver(rt);
+            Frames(rt, 2);
             Assert.Empty(rt.Scenes.FindAll<TankContainer>(includeInactive: true));
-            Assert.Single(rt.Scenes.FindAll<TankGame>(includeInactive: true));
-            // short-lived sounds end before the count
+            // the game scene is loaded afresh behind the menu (as when a paused run is left), so
+            // both counts see the same backdrop; short-lived sounds end before the count
+            m.BackToMainFromRun();
+            Until(rt, () => Loaded && MenuShown && TankGame.instance != game, 10f, "the reloaded menu backdrop");
+            Assert.True(game.IsDestroyed);
             Frames(rt, 300);
-            counts.Add(rt.ObjectCount);
+            atMenu.Add(rt.ObjectCount);
         }
-        Assert.True(counts[0] > 100, $"only {counts[0]} objects: the menu and the backdrop should be alive");
-        Assert.Equal(counts[0], counts[1]);
+        Assert.True(atMenu[0] > 100, $"only {atMenu[0]} objects: the menu and the backdrop should be alive");
+        Assert.Equal(atMenu[0], atMenu[1]);
+    }
+
+    /// <summary>Waits for the game-over screen and presses its way back to the main menu (the first press may only end the score roll).</summary>
+    private static void LeaveGameOver(Runtime rt)
+    {
+        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        for (int i = 0; i < 5 && !MenuShown; i++)
+        {
+            Menu.instance!.GameOverBackToMain();
+            Frames(rt, 30);
+        }
+        Until(rt, () => MenuShown, 5f, "the main menu after the game-over screen");
     }
 }
