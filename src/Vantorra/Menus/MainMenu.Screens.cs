@@ -20,7 +20,7 @@ public sealed partial class MainMenu
     public void SetActiveSettingsMenu()
     {
         SetAllInactive();
-        settingsMenuContainer.SetActive(true);
+        ShowScreen(settingsMenuContainer);
         cameraMoveRoutine = StartRoutine(CameraMove());
         SetTotalCoinsActive(false);
         AnimateMenu(settingsMenuContainer);
@@ -36,7 +36,7 @@ public sealed partial class MainMenu
     public void SetActiveLanguageSelection()
     {
         SetAllInactive();
-        languageSelectionContainer.SetActive(true);
+        ShowScreen(languageSelectionContainer);
         cameraMoveRoutine = StartRoutine(CameraMove());
         backButtonAction.Clear();
         backButtonAction.Push(SetActiveSettingsMenu);
@@ -129,7 +129,7 @@ public sealed partial class MainMenu
             return;
         }
         SetAllInactive();
-        quitDialog.SetActive(true);
+        ShowScreen(quitDialog);
         AnimateMenu(quitDialog);
         backButtonAction.Clear();
         backButtonAction.Push(SetActiveMainMenu);
@@ -149,7 +149,7 @@ public sealed partial class MainMenu
     public void SetActiveUpgradeMenu()
     {
         SetAllInactive();
-        upgradeMenuContainer.SetActive(true);
+        ShowScreen(upgradeMenuContainer);
         AnimateMenu(upgradeMenuContainer);
         SetTotalCoinsActive(true);
         if (variables.tanks.Length > 0)

@@ -201,6 +201,14 @@ public sealed partial class MainMenu : Manager<MainMenu>
         TankPrefs.Save();
     }
 
+    /// <summary>Shows a screen container at its full size (the controller may have shrunk it away).</summary>
+    private void ShowScreen(GameObject screen)
+    {
+        Runtime.Tweens.Cancel(screen);
+        screen.Transform.LocalScale = Vec3.One;
+        screen.SetActive(true);
+    }
+
     /// <summary>A screen pops in: it grows from nothing with a little overshoot.</summary>
     private void AnimateMenu(GameObject screen)
     {
@@ -263,7 +271,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
     {
         selectedLevel = focusLevel;
         SetAllInactive();
-        mainMenuContainer.SetActive(true);
+        ShowScreen(mainMenuContainer);
         mainMenuButtonContainer.SetActive(activateButtons);
         mainMenuAnimation = StartRoutine(LogoHit());
         if (doCameraMove) cameraMoveRoutine = StartRoutine(CameraMove());

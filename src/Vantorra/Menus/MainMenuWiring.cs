@@ -12,6 +12,9 @@ public static class MainMenuWiring
     public static void Connect(Menu menu, MainMenu main)
     {
         main.SharedBackStack = menu.backButtonAction;
+        // the controller knows these screens, so it can tell whether one of them shows
+        menu.mainMenuContainer = main.mainMenuContainer;
+        menu.upgradeMenuContainer = main.upgradeMenuContainer;
         main.OtherScreensOff = () =>
         {
             menu.SetAllInactive();
