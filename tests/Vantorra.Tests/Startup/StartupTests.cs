@@ -390,5 +390,10 @@ public sealed class StartupTests : IDisposable
             Frames(rt, 30);
         }
         Until(rt, () => MenuShown, 5f, "the main menu after the game-over screen");
+        // shown whole, with the game-over screen gone
+        Frames(rt, 60);
+        Assert.Equal(Vec3.One, MainMenu.instance!.mainMenuContainer.Transform.LocalScale);
+        Assert.True(MainMenu.instance.mainMenuContainer.ActiveSelf);
+        Assert.False(Menu.instance!.gameOverContainer.ActiveSelf);
     }
 }
