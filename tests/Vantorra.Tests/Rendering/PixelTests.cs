@@ -7,7 +7,8 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Vantorra.Tests.Rendering;
 
 /// <summary>Real frames drawn by the desktop renderer into an offscreen target, checked by their pixels.</summary>
-public sealed class PixelTests : IClassFixture<GraphicsFixture>
+[Collection(GraphicsCollection.Name)]
+public sealed class PixelTests
 {
     private const int W = 320, H = 180;
     private readonly GraphicsFixture gfx;
