@@ -23,9 +23,14 @@ public static class GameBoot
             RunStart.Start(rt, content.Variables, options);
             return rt;
         }
-        Showcase.ShowcaseScene.Register(rt);
-        rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
-        if (options.Screen is not null) Menus.MenuPreview.Open(rt, options.Screen);
+        if (options.Showcase || options.Screen is not null)
+        {
+            Showcase.ShowcaseScene.Register(rt);
+            rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
+            if (options.Screen is not null) Menus.MenuPreview.Open(rt, options.Screen);
+            return rt;
+        }
+        AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start, options.Level);
         return rt;
     }
 }

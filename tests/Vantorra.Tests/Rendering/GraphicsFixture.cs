@@ -58,3 +58,13 @@ public sealed class GraphicsFixture : IDisposable
         game.Dispose();
     }
 }
+
+/// <summary>
+/// Every class that draws shares the one device: opening and closing several windows in one
+/// test process is what SDL copes with worst.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class GraphicsCollection : ICollectionFixture<GraphicsFixture>
+{
+    public const string Name = "Graphics device";
+}

@@ -12,7 +12,8 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Vantorra.Tests.Rendering;
 
 /// <summary>A menu screen drawn by the desktop renderer: its window, main button and Chinese title show.</summary>
-public sealed class MenuPixelTests : IClassFixture<GraphicsFixture>
+[Collection(GraphicsCollection.Name)]
+public sealed class MenuPixelTests
 {
     private const int W = 640, H = 360;
     private readonly GraphicsFixture gfx;

@@ -7,7 +7,8 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Vantorra.Tests.Rendering;
 
 /// <summary>Real frames drawn by the desktop renderer into an offscreen target, checked by their pixels.</summary>
-public sealed class PixelTests : IClassFixture<GraphicsFixture>
+[Collection(GraphicsCollection.Name)]
+public sealed class PixelTests
 {
     private const int W = 320, H = 180;
     private readonly GraphicsFixture gfx;
@@ -159,7 +160,7 @@ public sealed class PixelTests : IClassFixture<GraphicsFixture>
     [Fact]
     public void Drawing_the_showcase_allocates_nothing_once_its_sprites_are_baked()
     {
-        var rt = Vantorra.Shell.GameBoot.Start(new Vantorra.Shell.GameOptions());
+        var rt = Vantorra.Shell.GameBoot.Start(new Vantorra.Shell.GameOptions { Showcase = true });
         using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(gfx.Device, 640, 360, false,
             Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color, Microsoft.Xna.Framework.Graphics.DepthFormat.None);
         for (int i = 0; i < 120; i++)

@@ -1,0 +1,620 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+using Vantorra.Player;
+using Vantorra.Services;
+using Vantorra.Session;
+using Vantorra.Shell;
+
+namespace Vantorra.Menus;
+
+/// <summary>One card of the main menu's carousel.</summary>
+public sealed class LevelSelection
+{
+    public Button button = null!;
+    public RectTransform rect = null!;
+    public Label highscoreText = null!;
+    /// <summary>Shown while the level is locked.</summary>
+    public GameObject lockImage = null!;
+    /// <summary>The lock's shackle, which springs open when the level is bought.</summary>
+    public RectTransform lockUpperPart = null!;
+    public Vec2 lockUpperPartRest;
+}
+
+/// <summary>
+/// The screens between runs: the main menu with its stamped-on logo and the carousel of boss
+/// rush, arena and adventure cards, the settings, the language choice, the quit dialog, the
+/// game-service popups and the garage's way into a run. The game scene's level is the backdrop;
+/// the camera drifts over it while these screens show.
+/// </summary>
+public sealed partial class MainMenu : Manager<MainMenu>
+{
+    public const int BossRushCard = 0, ArenaCard = 1, FirstLevelCard = 2;
+
+    // ---- content ----
+
+    public Variables variables = null!;
+    public AudioMap? audioMap;
+    public Canvas canvas = null!;
+
+    public GameObject mainMenuContainer = null!;
+    public GameObject mainMenuButtonContainer = null!;
+    public Button playButton = null!;
+    public Button settingsButton = null!;
+    public GameObject playLevelContainer = null!;
+    public GameObject buyLevelContainer = null!;
+    public GameObject levelPresentImage = null!;
+    public Label levelPriceText = null!;
+    /// <summary>The word beside the price: unlock for a level, start for the boss rush's entry fee.</summary>
+    public Label? buyLevelLabel;
+
+    public RectTransform[] logoPieces = Array.Empty<RectTransform>();
+    public float[] logoPieceHitTimes = Array.Empty<float>();
+    public float[] logoPieceSoundDelay = Array.Empty<float>();
+    public Vec3[] logoPieceStartPositions = Array.Empty<Vec3>();
+    public Vec3[] logoPieceStartScales = Array.Empty<Vec3>();
+    public Vec3[] originalPositions = Array.Empty<Vec3>();
+    public Vec3[] originalScales = Array.Empty<Vec3>();
+
+    public LevelSelection[] levelSelectionElements = Array.Empty<LevelSelection>();
+    public ScrollView levelScrollRect = null!;
+    public RectTransform levelSelectionGrid = null!;
+    public UnlockBurst? levelUnlockParticles;
+    public Image? mainMenuPvpRankImage;
+    public int selectedLevel, targetLevel;
+    public float scrollRectVelocity;
+    public bool levelSelectionHasSnapped;
+
+    public RoutineHandle mainMenuAnimation, shakeRoutine, cameraMoveRoutine;
+
+    public GameObject settingsMenuContainer = null!;
+    public Image soundToggleImage = null!;
+    public GameObject googlePlayConnectText = null!, googlePlayDisconnectText = null!;
+    public GameObject languageSelectionContainer = null!;
+    public GameObject quitDialog = null!;
+    public GameObject gameCenterPopup = null!;
+    public GameObject facebookContainer = null!;
+    public GameObject outOfCoinsPopup = null!;
+    public GameObject totalCoinsContainer = null!;
+    public Label totalCoinsText = null!;
+
+    public GameObject upgradeMenuContainer = null!;
+    public Image garageTankImage = null!;
+    public Label garageTankName = null!;
+
+    // ---- state ----
+
+    private readonly Stack<Action> ownBackStack = new();
+
+    /// <summary>
+    /// The back stack of the menu controller, when these screens share it; the controller then
+    /// answers the back key for both.
+    /// </summary>
+    public Stack<Action>? SharedBackStack { get; set; }
+
+    /// <summary>Actions of the back key, the top one runs next.</summary>
+    public Stack<Action> backButtonAction => SharedBackStack ?? ownBackStack;
+
+    /// <summary>Hides the other menu screens (the run's overlay, game over, popups) when these take over.</summary>
+    public Action? OtherScreensOff { get; set; }
+
+    /// <summary>Shows or hides a shared coin counter in place of this menu's own.</summary>
+    public Action<bool>? SharedCoinsCounter { get; set; }
+    private float cameraYVelocity;
+    private TankGame? cameraPlacedFor;
+    private int popupCount;
+
+    /// <summary>The focused card index, for tests and tools.</summary>
+    public int SelectedCard => selectedLevel;
+    public bool IntroRunning => mainMenuAnimation.IsRunning;
+
+    /// <summary>
+    /// What opens the out-of-coins popup. The menus' own popup is the default; a fuller shop
+    /// may take its place.
+    /// </summary>
+    public Action? OutOfCoinsHandler { get; set; }
+    public int OutOfCoinsShown { get; private set; }
+
+    // ---- creation ----
+
+    public static MainMenu Create(Variables variables)
+    {
+        var go = new GameObject("Main Menu");
+        var menu = new MainMenu { variables = variables };
+        MainMenuBuilder.Build(menu, go);
+        go.AddComponent(menu);
+        return menu;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        audioMap ??= AudioMap.For(Runtime);
+        LoadingScreen.OpenMainMenu = () => SetActiveMainMenu();
+        LoadingScreen.OpenGameMenu ??= _ => SetAllInactive();
+        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn(); else SetSoundOff();
+        SetAllInactive();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        instance = null;
+        LoadingScreen.OpenMainMenu = null;
+    }
+
+    protected override void Update()
+    {
+        if (SharedBackStack is null && Runtime.Input.BackPressed && backButtonAction.Count > 0) backButtonAction.Pop()();
+        if (mainMenuContainer.ActiveInHierarchy) CarouselStep(Runtime.Time.DeltaTime);
+        // a run whose screens are not joined to the menus has no game-over screen to leave by:
+        // its end leads back here on its own
+        if (TankGame.instance is { RunEnded: true } ended && ended.Menus is NoSessionMenus && !LoadingScreen.IsLoading && ended != leftRun)
+        {
+            leftRun = ended;
+            BackToMainFromRun();
+        }
+    }
+
+    private TankGame? leftRun;
+
+    protected override void FixedUpdate()
+    {
+        // the menu shakes with the camera while the logo lands
+        if (shakeRoutine.IsRunning && TankGame.instance is { } game)
+            RectTransform.Of(mainMenuContainer).AnchoredPosition = game.camera.shake * 3f;
+    }
+
+    // ---- shared ----
+
+    private void Sound(string name, float delay = 0f) => AudioMap.PlayClipAt(audioMap, name, Vec3.Zero, audioMap?.uiMixerGroup, delay);
+
+    public void ButtonSound() => Sound("buttonPress");
+
+    private IEnumerable<GameObject> Screens()
+    {
+        yield return mainMenuContainer;
+        yield return settingsMenuContainer;
+        yield return languageSelectionContainer;
+        yield return quitDialog;
+        yield return gameCenterPopup;
+        yield return facebookContainer;
+        yield return outOfCoinsPopup;
+        yield return upgradeMenuContainer;
+    }
+
+    /// <summary>Hides every screen of these menus, ends the logo intro and stops the camera drift.</summary>
+    public void SetAllInactive()
+    {
+        FinishMainMenuAnimation();
+        if (cameraMoveRoutine.IsRunning) cameraMoveRoutine.Stop();
+        cameraMoveRoutine = RoutineHandle.None;
+        foreach (var s in Screens())
+        {
+            Runtime.Tweens.Cancel(s);
+            s.SetActive(false);
+        }
+        popupCount = 0;
+        OtherScreensOff?.Invoke();
+        SetTotalCoinsActive(false);
+        TankPrefs.Save();
+    }
+
+    /// <summary>Shows a screen container at its full size (the controller may have shrunk it away).</summary>
+    private void ShowScreen(GameObject screen)
+    {
+        Runtime.Tweens.Cancel(screen);
+        screen.Transform.LocalScale = Vec3.One;
+        screen.SetActive(true);
+    }
+
+    /// <summary>A screen pops in: it grows from nothing with a little overshoot.</summary>
+    private void AnimateMenu(GameObject screen)
+    {
+        screen.SetActive(true);
+        var panel = screen.Transform.Find("Panel")?.GameObject;
+        if (panel is null) return;
+        panel.Transform.LocalScale = new Vec3(0.3f, 0.3f, 1f);
+        Runtime.Tweens.Scale(panel, Vec3.One, 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale();
+    }
+
+    public void SetTotalCoinsActive(bool visible)
+    {
+        if (SharedCoinsCounter is { } shared)
+        {
+            shared(visible);
+            totalCoinsContainer.SetActive(false);
+            return;
+        }
+        totalCoinsContainer.SetActive(visible);
+        totalCoinsText.SetNumber(PlayerDataManager.GetCoins());
+    }
+
+    // ---- sound switch ----
+
+    private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
+
+    public void SetSoundOn()
+    {
+        Mixer.ListenerVolume = 1f;
+        soundToggleImage.Sprite = MainMenuArt.SoundOn;
+        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
+    }
+
+    public void SetSoundOff()
+    {
+        Mixer.ListenerVolume = 0f;
+        soundToggleImage.Sprite = MainMenuArt.SoundOff;
+        TankPrefs.SetInt(PrefKeys.AudioOn, 0);
+    }
+
+    public void SoundToggle()
+    {
+        if (Mixer.ListenerVolume != 0f) SetSoundOff(); else SetSoundOn();
+        TankPrefs.Save();
+    }
+
+    public void SetGameAudioTo(float to)
+    {
+        Mixer.SetFloat("EngineVolume", to);
+        Mixer.SetFloat("EffectsVolume", to);
+    }
+
+    // ---- main menu ----
+
+    public void SetActiveMainMenu() => SetActiveMainMenu(true, true, -1);
+
+    public void SetActiveMainMenu(int focusLevel) => SetActiveMainMenu(true, true, focusLevel);
+
+    public void SetActiveMainMenu(bool activateButtons, bool doCameraMove, int focusLevel = -1)
+    {
+        selectedLevel = focusLevel;
+        SetAllInactive();
+        ShowScreen(mainMenuContainer);
+        mainMenuButtonContainer.SetActive(activateButtons);
+        mainMenuAnimation = StartRoutine(LogoHit());
+        if (doCameraMove) cameraMoveRoutine = StartRoutine(CameraMove());
+
+        var cards = levelSelectionElements;
+        cards[BossRushCard].highscoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(LeaderboardID.BossRush));
+        cards[BossRushCard].rect.GameObject.SetActive(false);
+        int rating = PlayerDataManager.GetRating();
+        cards[ArenaCard].highscoreText.SetParameter("TROPHIES", rating);
+        cards[ArenaCard].rect.GameObject.SetActive(false);
+        if (mainMenuPvpRankImage is not null)
+        {
+            var badge = variables.GetRankStats(rating).smallBadge;
+            mainMenuPvpRankImage.GameObject.SetActive(Engine.Rendering.ArtLibrary.Contains(badge));
+            mainMenuPvpRankImage.Sprite = badge;
+        }
+        for (int k = FirstLevelCard; k < cards.Length; k++)
+        {
+            cards[k].highscoreText.SetParameter("SCORE", PlayerDataManager.GetLevelHighscore(k - FirstLevelCard));
+            cards[k].rect.GameObject.SetActive(false);
+        }
+
+        int focus = selectedLevel == -1 ? PlayerDataManager.GetSelectedLevel() + FirstLevelCard : selectedLevel;
+        SetLevelInfo(focus, false, false, () => SetMainMenuButtons(true));
+        // the carousel starts on the focused card
+        SnapCarouselTo(focus);
+        SetTotalCoinsActive(true);
+        backButtonAction.Clear();
+        backButtonAction.Push(SetActiveQuitDialog);
+        SetGameAudioTo(0f);
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+    }
+
+    private IEnumerator LogoHit()
+    {
+        int n = logoPieces.Length;
+        originalPositions = new Vec3[n];
+        originalScales = new Vec3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = logoPieces[i];
+            originalPositions[i] = new Vec3(p.AnchoredPosition, 0f);
+            originalScales[i] = p.GameObject.Transform.LocalScale;
+            Place(i, logoPieceStartPositions[i], logoPieceStartScales[i], 0f);
+        }
+        while (LoadingScreen.IsLoading) yield return null;
+        for (int f = 0; f < 10; f++) yield return null;
+        yield return Wait.Realtime(0.25f);
+
+        shakeRoutine = StartRoutine(Shake());
+        for (int k = 0; k < n; k++)
+        {
+            Sound("logoHit", logoPieceSoundDelay[k]);
+            var p = logoPieces[k];
+            var startPos = new Vec3(p.AnchoredPosition, 0f);
+            var startScale = p.GameObject.Transform.LocalScale;
+            float h = logoPieceHitTimes[k];
+            float t = 0f;
+            while (t < h)
+            {
+                float u = MathUtil.Clamp01(t / h);
+                float alpha = t > 0.75f * h ? MathUtil.Clamp01((t - 0.75f * h) / (0.25f * h)) : 0f;
+                Place(k, Vec3.Lerp(startPos, originalPositions[k], u), Vec3.Lerp(startScale, originalScales[k], u), alpha);
+                t += Runtime.Time.UnscaledDeltaTime;
+                yield return Wait.EndOfFrame;
+            }
+            Place(k, originalPositions[k], originalScales[k], 1f);
+            if (TankGame.instance is { } game)
+            {
+                var rnd = Runtime.Random;
+                game.camera.shake += new Vec2(rnd.Value() - 0.5f, rnd.Value() - 0.5f) * 10f;
+            }
+        }
+        yield return Wait.Realtime(0.5f);
+        float fade = 0f;
+        while (fade < 1f)
+        {
+            for (int i = 0; i < n; i++) Alpha(i, 1f - MathUtil.Clamp01(fade));
+            fade += Runtime.Time.DeltaTime;
+            yield return null;
+        }
+        for (int i = 0; i < n; i++) Alpha(i, 0f);
+        FinishMainMenuAnimation();
+    }
+
+    private void Place(int i, Vec3 pos, Vec3 scale, float alpha)
+    {
+        var p = logoPieces[i];
+        p.AnchoredPosition = new Vec2(pos.X, pos.Y);
+        p.GameObject.Transform.LocalScale = scale;
+        Alpha(i, alpha);
+    }
+
+    private void Alpha(int i, float a)
+    {
+        if (logoPieces[i].GameObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = a;
+    }
+
+    private IEnumerator Shake()
+    {
+        while (mainMenuContainer.ActiveInHierarchy) yield return Wait.FixedUpdate;
+    }
+
+    /// <summary>Ends the logo intro at once (also how play, buy and back skip it).</summary>
+    public void FinishMainMenuAnimation()
+    {
+        if (!mainMenuAnimation.IsRunning) return;
+        for (int i = 0; i < logoPieces.Length && i < originalPositions.Length; i++) Place(i, originalPositions[i], originalScales[i], 0f);
+        foreach (var c in levelSelectionElements) c.rect.GameObject.SetActive(true);
+        if (shakeRoutine.IsRunning) shakeRoutine.Stop();
+        shakeRoutine = RoutineHandle.None;
+        RectTransform.Of(mainMenuContainer).AnchoredPosition = Vec2.Zero;
+        mainMenuAnimation.Stop();
+        mainMenuAnimation = RoutineHandle.None;
+    }
+
+    private IEnumerator CameraMove()
+    {
+        while (true)
+        {
+            if (TankGame.instance is { } game && game.cameraContainer is { } rig && !rig.IsDestroyed)
+            {
+                var t = rig.Transform;
+                var p = t.LocalPosition;
+                float dt = Runtime.Time.DeltaTime;
+                float target = game.GetGroundHeight(p.X) + game.GroundHolderY + 2f;
+                // a freshly loaded game scene starts its camera at the hills' height, not under them
+                if (game != cameraPlacedFor && game.theme is not null)
+                {
+                    cameraPlacedFor = game;
+                    p.Y = target;
+                    cameraYVelocity = 0f;
+                }
+                float y = MathUtil.SmoothDamp(p.Y, target, ref cameraYVelocity, 3f, float.PositiveInfinity, dt);
+                t.LocalPosition = new Vec3(p.X + dt, y, p.Z);
+            }
+            yield return null;
+        }
+    }
+
+    // ---- carousel ----
+
+    /// <summary>Puts the carousel on a card at once.</summary>
+    private void SnapCarouselTo(int card)
+    {
+        int n = levelSelectionElements.Length;
+        targetLevel = card;
+        LayoutCarousel();
+        levelScrollRect.StopMovement();
+        levelScrollRect.HorizontalNormalizedPosition = n > 1 ? (float)card / (n - 1) : 0f;
+        levelSelectionHasSnapped = true;
+        scrollRectVelocity = 0f;
+    }
+
+    private void CarouselStep(float dt)
+    {
+        LayoutCarousel();
+        int n = levelSelectionElements.Length;
+        if (n < 2) return;
+        float target = (float)targetLevel / (n - 1);
+        float p = levelScrollRect.HorizontalNormalizedPosition;
+        if (levelScrollRect.IsDragging)
+        {
+            float v = 1f / n * (levelScrollRect.Velocity.X >= 0f ? -1f : 1f);
+            if (target - p - v > 1f / n) targetLevel = (int)MathF.Floor(p * n);
+            else if (target - p - v < -1f / n) targetLevel = (int)MathF.Round(p * n, MidpointRounding.ToEven);
+            targetLevel = Math.Clamp(targetLevel, 0, n - 1);
+            SetMainMenuButtons(false);
+            levelSelectionHasSnapped = false;
+        }
+        else
+        {
+            float w = levelSelectionGrid.Width;
+            if (MathF.Abs(target * w - p * w) >= 20f)
+            {
+                levelScrollRect.StopMovement();
+                levelScrollRect.HorizontalNormalizedPosition = MathUtil.SmoothDamp(p, target, ref scrollRectVelocity, 0.25f, float.PositiveInfinity, dt);
+                levelSelectionHasSnapped = false;
+                SetMainMenuButtons(false);
+            }
+            else if (!levelSelectionHasSnapped)
+            {
+                levelScrollRect.StopMovement();
+                levelScrollRect.HorizontalNormalizedPosition = target;
+                if (selectedLevel == targetLevel) SetMainMenuButtons(true);
+                else SetLevelInfo(targetLevel, true, true, () => SetMainMenuButtons(true));
+                levelSelectionHasSnapped = true;
+            }
+        }
+
+        // the card in the middle is full size, cards further out shrink to three quarters
+        float centre = levelScrollRect.Rect.CanvasPosition.X + levelScrollRect.Rect.Width * (0.5f - levelScrollRect.Rect.Pivot.X);
+        float range = 2.5f * MainMenuBuilder.CardPitch;
+        foreach (var c in levelSelectionElements)
+        {
+            float s = MathUtil.Clamp01(1f - MathF.Abs((c.rect.CanvasPosition.X - centre) / range));
+            float k = 0.75f + 0.25f * s;
+            c.rect.GameObject.Transform.LocalScale = new Vec3(k, k, 1f);
+        }
+    }
+
+    /// <summary>Sizes the carousel's content so that every card can sit in the middle of the view.</summary>
+    private void LayoutCarousel()
+    {
+        float vw = levelScrollRect.Rect.Width;
+        int n = levelSelectionElements.Length;
+        float pad = MathF.Max(0f, (vw - MainMenuBuilder.CardWidth) * 0.5f);
+        float width = pad * 2f + MainMenuBuilder.CardWidth + (n - 1) * MainMenuBuilder.CardPitch;
+        if (MathF.Abs(levelSelectionGrid.SizeDelta.X - width) > 0.5f)
+        {
+            float p = levelScrollRect.HorizontalNormalizedPosition;
+            levelSelectionGrid.SizeDelta = new Vec2(width, levelSelectionGrid.SizeDelta.Y);
+            for (int k = 0; k < n; k++)
+                levelSelectionElements[k].rect.AnchoredPosition = new Vec2(pad + MainMenuBuilder.CardWidth * 0.5f + k * MainMenuBuilder.CardPitch, 0f);
+            if (float.IsFinite(p)) levelScrollRect.HorizontalNormalizedPosition = p;
+        }
+    }
+
+    private bool FocusedLocked(int card) => card >= FirstLevelCard && PlayerDataManager.LevelLocked(card - FirstLevelCard);
+
+    public void SetMainMenuButtons(bool val)
+    {
+        if (val)
+        {
+            int k = selectedLevel == -1 ? PlayerDataManager.GetSelectedLevel() + FirstLevelCard : selectedLevel;
+            bool locked = FocusedLocked(k);
+            playButton.GameObject.SetActive(true);
+            buyLevelContainer.SetActive(k == BossRushCard || locked);
+            if (buyLevelLabel is not null) buyLevelLabel.Text = k == BossRushCard ? "开始" : "解锁";
+            playLevelContainer.SetActive(k == ArenaCard || (k >= FirstLevelCard && !locked));
+            levelPresentImage.SetActive(locked && variables.levels[k - FirstLevelCard].price == 0);
+            settingsButton.GameObject.SetActive(true);
+        }
+        else
+        {
+            playButton.GameObject.SetActive(false);
+            levelPresentImage.SetActive(false);
+            settingsButton.GameObject.SetActive(false);
+        }
+    }
+
+    public void SetLevelInfo(int level, bool loadingScreen, bool loadLevel = true, Action? callback = null)
+    {
+        selectedLevel = targetLevel = level;
+        foreach (var c in levelSelectionElements)
+        {
+            c.lockImage.SetActive(false);
+            Runtime.Tweens.Cancel(c.lockImage);
+            c.lockImage.Transform.LocalScale = Vec3.One;
+        }
+        if (level == BossRushCard) levelPriceText.SetNumber(variables.bossRushCost);
+        else if (level >= FirstLevelCard)
+        {
+            int l = level - FirstLevelCard;
+            bool locked = PlayerDataManager.LevelLocked(l);
+            var lockImage = levelSelectionElements[level].lockImage;
+            if (locked)
+            {
+                lockImage.Transform.LocalScale = Vec3.Zero;
+                Runtime.Tweens.Scale(lockImage, Vec3.One, 1f).SetEase(Ease.OutBack);
+            }
+            lockImage.SetActive(locked);
+            PlayerDataManager.SetSelectedLevel(l);
+            levelPriceText.SetNumber(variables.levels[l].price);
+            if (loadLevel) TankGame.SetLevel(l, loadingScreen, callback);
+        }
+        callback?.Invoke();
+    }
+
+    /// <summary>A tap on card <paramref name="k"/>.</summary>
+    public void SetLevel(int k, bool loadLevel = true)
+    {
+        _ = loadLevel;
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        if (k == selectedLevel && k == targetLevel)
+        {
+            if (k == ArenaCard) return;
+            if (k == BossRushCard) { PlayerDataManager.SelectedGameMode = GameMode.BossRush; return; }
+            if (PlayerDataManager.LevelLocked(k - FirstLevelCard)) BuyLevel();
+            else SetActiveUpgradeMenu();
+            return;
+        }
+        targetLevel = k;
+        levelSelectionHasSnapped = false;
+    }
+
+    /// <summary>The main menu's play button.</summary>
+    public void PlayButton()
+    {
+        ADManager.ShowCustom(false);
+        if (mainMenuAnimation.IsRunning) { FinishMainMenuAnimation(); return; }
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        int k = selectedLevel;
+        if (k == ArenaCard) return;
+        if (k == BossRushCard)
+        {
+            if (!PlayerDataManager.TakeCoins(variables.bossRushCost)) { SetActiveOutOfCoins(); return; }
+            PlayerDataManager.SelectedGameMode = GameMode.BossRush;
+        }
+        else if (FocusedLocked(k)) { BuyLevel(); return; }
+        SetActiveUpgradeMenu();
+    }
+
+    public void BuyLevel()
+    {
+        if (mainMenuAnimation.IsRunning) { FinishMainMenuAnimation(); return; }
+        if (!PlayerDataManager.BuyLevel(PlayerDataManager.GetSelectedLevel())) { SetActiveOutOfCoins(); return; }
+        int k = PlayerDataManager.GetSelectedLevel() + FirstLevelCard;
+        SetLevelInfo(k, true, true);
+        SetTotalCoinsActive(true);
+        levelUnlockParticles?.Play();
+        Sound("levelUnlock");
+        var card = levelSelectionElements[k];
+        card.lockImage.SetActive(true);
+        var shackle = card.lockUpperPart;
+        shackle.AnchoredPosition = card.lockUpperPartRest;
+        Runtime.Tweens.MoveLocal(shackle.GameObject, new Vec3(card.lockUpperPartRest + new Vec2(0f, 20f), 0f), 0.5f).SetEase(Ease.OutSine);
+        Runtime.Tweens.DelayedCall(card.lockImage, 1f, () =>
+        {
+            card.lockImage.SetActive(false);
+            shackle.AnchoredPosition = card.lockUpperPartRest;
+        });
+        buyLevelContainer.SetActive(false);
+        playLevelContainer.SetActive(true);
+    }
+
+    // ---- out of coins ----
+
+    public void SetActiveOutOfCoins()
+    {
+        OutOfCoinsShown++;
+        if (OutOfCoinsHandler is { } h) { h(); return; }
+        outOfCoinsPopup.SetActive(true);
+        AnimateMenu(outOfCoinsPopup);
+        popupCount++;
+        backButtonAction.Push(SetDeactiveOutOfCoins);
+    }
+
+    public void SetDeactiveOutOfCoins()
+    {
+        if (!outOfCoinsPopup.ActiveSelf) return;
+        outOfCoinsPopup.SetActive(false);
+        popupCount = Math.Max(0, popupCount - 1);
+        if (backButtonAction.Count > 0 && backButtonAction.Peek() == (Action)SetDeactiveOutOfCoins) backButtonAction.Pop();
+    }
+}

@@ -1,0 +1,362 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Widgets;
+using Vantorra.Session.Levels;
+
+namespace Vantorra.Menus;
+
+/// <summary>Builds the widget tree of the main menu and the screens reached from it.</summary>
+public static class MainMenuBuilder
+{
+    public const float CardWidth = 300f, CardHeight = 380f, CardSpacing = 40f;
+    public const float CardPitch = CardWidth + CardSpacing;
+
+    private static readonly Vec2 C = new(0.5f, 0.5f);
+
+    public static void Build(MainMenu m, GameObject go)
+    {
+        MainMenuArt.Register();
+        CardArt.Register();
+        m.canvas = go.AddComponent<Canvas>();
+        // below the menu controller's canvas, so its popups show over these screens
+        m.canvas.SortOrder = 5;
+        var root = m.canvas.Rect;
+
+        BuildMainMenu(m, root);
+        BuildCoins(m, root);
+        m.settingsMenuContainer = BuildSettings(m, root);
+        m.languageSelectionContainer = BuildLanguage(m, root);
+        m.quitDialog = BuildQuit(m, root);
+        m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "请启用游戏服务以访问排行榜或成就。", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup, m);
+        m.gameCenterPopup.GetComponentInChildren<Label>(true)?.SetParameter("SOCIAL_PLATFORM", "游戏服务");
+        m.facebookContainer = BuildMessage(root, "Facebook Popup", "关注我们，第一时间获取新消息和福利！", "FacebookPopup", m.SetDeactiveFacebookPopup, m);
+        m.outOfCoinsPopup = BuildMessage(root, "Out Of Coins Popup", "你的硬币不够了！", "OutOfCoinsPopupDescription", m.SetDeactiveOutOfCoins, m,
+            header: "OutOfCoinsPopupHeader");
+        m.upgradeMenuContainer = BuildGarage(m, root);
+    }
+
+    private static RectTransform Screen(RectTransform root, string name)
+    {
+        var r = MainMenuUi.Fill(root, name);
+        return r;
+    }
+
+    // ---- main menu ----
+
+    private static void BuildMainMenu(MainMenu m, RectTransform root)
+    {
+        var screen = Screen(root, "Main Menu");
+        m.mainMenuContainer = screen.GameObject;
+
+        // the logo, stamped on piece by piece
+        var logo = MainMenuUi.Node(screen, "Logo", new Vec2(0.5f, 0.5f), new Vec2(760f, 360f), new Vec2(0f, 40f));
+        m.logoPieces = MainMenuUi.LogoPieces(logo);
+        m.logoPieceHitTimes = new[] { 0.42f, 0.3f, 0.3f, 0.38f };
+        m.logoPieceSoundDelay = new[] { 0.32f, 0.2f, 0.2f, 0.28f };
+        m.logoPieceStartPositions = new[] { new Vec3(0f, 620f, 0f), new Vec3(-1100f, -40f, 0f), new Vec3(1100f, -40f, 0f), new Vec3(0f, -700f, 0f) };
+        m.logoPieceStartScales = new[] { new Vec3(3.2f, 3.2f, 1f), new Vec3(2.2f, 2.2f, 1f), new Vec3(2.2f, 2.2f, 1f), new Vec3(0.3f, 0.3f, 1f) };
+        foreach (var p in m.logoPieces) p.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
+
+        // the carousel
+        var view = RectTransform.Create("Level Scroll", screen);
+        view.AnchorMin = new Vec2(0f, 0.5f);
+        view.AnchorMax = new Vec2(1f, 0.5f);
+        view.Pivot = C;
+        view.SizeDelta = new Vec2(0f, CardHeight + 40f);
+        view.AnchoredPosition = new Vec2(0f, 40f);
+        var hit = view.Add<Image>();
+        hit.Color = Color.Clear;
+        hit.RaycastTarget = true;
+        var scroll = view.Add<ScrollView>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Movement = ScrollMovement.Elastic;
+        scroll.Inertia = true;
+        var grid = RectTransform.Create("Level Grid", view);
+        grid.AnchorMin = grid.AnchorMax = new Vec2(0f, 0.5f);
+        grid.Pivot = new Vec2(0f, 0.5f);
+        grid.SizeDelta = new Vec2(2000f, CardHeight + 40f);
+        scroll.Content = grid;
+        m.levelScrollRect = scroll;
+        m.levelSelectionGrid = grid;
+
+        var cards = new List<LevelSelection>();
+        cards.Add(Card(m, grid, MainMenu.BossRushCard, Swatch.Purple, "BossRush", "首领连战", CardArt.BossRush, MainMenuArt.Skull, "HighscoreWithAmount"));
+        var arena = Card(m, grid, MainMenu.ArenaCard, Swatch.Blue, null, "竞技场", CardArt.Arena, MainMenuArt.Swords, "Throphies");
+        var rank = MainMenuUi.Sprite(arena.rect, "Rank", MainMenuArt.Trophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(-80f, 64f));
+        m.mainMenuPvpRankImage = MainMenuUi.Sprite(arena.rect, "Rank Badge", MainMenuArt.Trophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(110f, 64f));
+        _ = rank;
+        cards.Add(arena);
+        for (int l = 0; l < m.variables.levels.Count; l++)
+        {
+            var level = m.variables.levels[l];
+            cards.Add(Card(m, grid, MainMenu.FirstLevelCard + l, LevelSwatch(l), level.name, level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
+        }
+        m.levelSelectionElements = cards.ToArray();
+
+        // the buttons
+        var buttons = MainMenuUi.Fill(screen, "Main Menu Buttons");
+        m.mainMenuButtonContainer = buttons.GameObject;
+        m.playButton = MainMenuUi.Button(buttons, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, null, m.PlayButton, pos: new Vec2(0f, 82f));
+        var pr = m.playButton.Rect;
+        var play = MainMenuUi.Fill(pr, "Play Level");
+        MainMenuUi.Sprite(play, "Icon", MainMenuArt.Play, C, new Vec2(64f, 64f), new Vec2(-100f, 0f));
+        MainMenuUi.Text(play, "Label", "开始", 58f, C, new Vec2(220f, 100f), new Vec2(30f, 2f));
+        m.playLevelContainer = play.GameObject;
+        var buy = MainMenuUi.Fill(pr, "Buy Level");
+        MainMenuUi.Sprite(buy, "Coin", MainMenuArt.Coin, C, new Vec2(60f, 60f), new Vec2(-120f, 0f));
+        m.levelPriceText = MainMenuUi.Text(buy, "Price", "0", 54f, C, new Vec2(170f, 100f), new Vec2(-10f, 2f), Color.FromHex("#FFE066"));
+        m.buyLevelLabel = MainMenuUi.Text(buy, "Unlock", "解锁", 40f, C, new Vec2(110f, 100f), new Vec2(115f, 2f));
+        m.buyLevelContainer = buy.GameObject;
+        var gift = MainMenuUi.Sprite(pr, "Gift", MainMenuArt.Gift, new Vec2(1f, 1f), new Vec2(78f, 78f), new Vec2(-8f, -6f));
+        m.levelPresentImage = gift.GameObject;
+        Runtime.Current.Tweens.Scale(gift.GameObject, new Vec3(1.15f, 1.15f, 1f), 0.5f).SetEase(Ease.InOutSine).SetPingPong().SetIgnoreTimeScale();
+
+        m.settingsButton = MainMenuUi.RoundButton(buttons, "Settings Button", new Vec2(0f, 1f), 92f, Swatch.Slate, MainMenuArt.Gear, m.Settings, new Vec2(70f, -70f));
+        MainMenuUi.RoundButton(buttons, "Leaderboards Button", new Vec2(0f, 0f), 92f, Swatch.Orange, MainMenuArt.Trophy, m.Leaderboards, new Vec2(70f, 82f));
+        MainMenuUi.RoundButton(buttons, "Achievements Button", new Vec2(0f, 0f), 92f, Swatch.Blue, MainMenuArt.Medal, m.Achievements, new Vec2(180f, 82f));
+
+        var burst = MainMenuUi.Node(screen, "Unlock Burst", C, new Vec2(10f, 10f), new Vec2(0f, 40f));
+        m.levelUnlockParticles = burst.Add<UnlockBurst>();
+        m.levelUnlockParticles.Build(burst, 14);
+    }
+
+    private static Swatch LevelSwatch(int l) => (l % 5) switch
+    {
+        0 => Swatch.Green,
+        1 => new Swatch(Color.FromHex("#7FC8F0"), Color.FromHex("#3C7FB0"), MainMenuArt.Ink),
+        2 => Swatch.Orange,
+        3 => new Swatch(Color.FromHex("#2FA36B"), Color.FromHex("#156042"), MainMenuArt.Ink),
+        _ => Swatch.Purple,
+    };
+
+    private static LevelSelection Card(MainMenu m, RectTransform grid, int k, Swatch s, string? titleKey, string title, string art, string? icon, string scoreKey)
+    {
+        var r = MainMenuUi.Panel(grid, "Card " + k, new Vec2(0f, 0.5f), new Vec2(CardWidth, CardHeight), s, new Vec2(CardWidth * 0.5f + k * CardPitch, 0f), 30f);
+        var b = r.Add<Button>();
+        b.PressedScale = 0.96f;
+        b.OnClick.AddListener(() => m.SetLevel(k));
+
+        // the picture in a dark frame
+        var frame = MainMenuUi.Node(r, "Picture Frame", new Vec2(0.5f, 1f), new Vec2(CardWidth - 36f, 200f), new Vec2(0f, -118f));
+        MainMenuUi.Solid(frame, "Frame", MainMenuArt.Ink, 20f, 5f);
+        var pic = MainMenuUi.Solid(frame, "Picture", Color.White, 16f);
+        pic.Sprite = art;
+        if (icon is not null) MainMenuUi.Sprite(frame, "Icon", icon, C, new Vec2(130f, 130f));
+
+        var name = MainMenuUi.Text(r, "Title", title, 40f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 20f, 60f), new Vec2(0f, 130f));
+        if (titleKey is not null) name.Key = titleKey;
+        var score = MainMenuUi.Text(r, "Highscore", "", 30f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 30f, 50f), new Vec2(0f, 64f), Color.FromHex("#FFF4DC"));
+        score.Key = scoreKey;
+
+        // the padlock over the picture
+        var lockNode = MainMenuUi.Node(r, "Lock", new Vec2(0.5f, 1f), new Vec2(120f, 150f), new Vec2(0f, -118f));
+        var shackle = MainMenuUi.Sprite(lockNode, "Shackle", MainMenuArt.LockShackle, C, new Vec2(96f, 72f), new Vec2(0f, 28f));
+        MainMenuUi.Sprite(lockNode, "Body", MainMenuArt.LockBody, C, new Vec2(110f, 96f), new Vec2(0f, -26f));
+        lockNode.GameObject.SetActive(false);
+
+        return new LevelSelection
+        {
+            button = b,
+            rect = r,
+            highscoreText = score,
+            lockImage = lockNode.GameObject,
+            lockUpperPart = shackle.Rect,
+            lockUpperPartRest = shackle.Rect.AnchoredPosition,
+        };
+    }
+
+    private static void BuildCoins(MainMenu m, RectTransform root)
+    {
+        var panel = MainMenuUi.Panel(root, "Total Coins", new Vec2(1f, 1f), new Vec2(250f, 76f), Swatch.Slate, new Vec2(-150f, -60f), 30f);
+        MainMenuUi.Sprite(panel, "Coin", MainMenuArt.Coin, new Vec2(0f, 0.5f), new Vec2(78f, 78f), new Vec2(12f, 2f));
+        m.totalCoinsText = MainMenuUi.Text(panel, "Amount", "0", 44f, C, new Vec2(170f, 70f), new Vec2(28f, 2f), Color.FromHex("#FFE066"));
+        m.totalCoinsContainer = panel.GameObject;
+    }
+
+    // ---- popups and dialogs ----
+
+    /// <summary>A dialog screen: a dim, a cream panel with a header ribbon, and a back button at its corner.</summary>
+    private static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string title, string? titleKey, Vec2 size, Action? back)
+    {
+        var screen = Screen(root, name);
+        MainMenuUi.Dim(screen);
+        var panel = MainMenuUi.Panel(screen, "Panel", C, size, Swatch.Cream, new Vec2(0f, -10f), 34f);
+        var header = MainMenuUi.Panel(panel, "Header", new Vec2(0.5f, 1f), new Vec2(size.X * 0.72f, 92f), Swatch.Red, new Vec2(0f, 0f), 26f);
+        var t = MainMenuUi.Text(header, "Title", title, 50f, C, new Vec2(size.X * 0.7f, 86f), new Vec2(0f, 3f));
+        if (titleKey is not null) t.Key = titleKey;
+        if (back is not null)
+            MainMenuUi.RoundButton(panel, "Back Button", new Vec2(1f, 1f), 84f, Swatch.Red, MainMenuArt.Back, back, new Vec2(-14f, -14f));
+        screen.GameObject.SetActive(false);
+        return (screen, panel);
+    }
+
+    private static GameObject BuildSettings(MainMenu m, RectTransform root)
+    {
+        var (screen, panel) = Dialog(root, "Settings Menu", "设置", null, new Vec2(640f, 560f), m.SettingsBackToMain);
+        var sound = MainMenuUi.Button(panel, "Sound Toggle", C, new Vec2(480f, 96f), Swatch.Blue, "音效", m.SoundToggle, pos: new Vec2(0f, 120f));
+        m.soundToggleImage = MainMenuUi.Sprite(sound.Rect, "Sound Icon", MainMenuArt.SoundOn, new Vec2(0f, 0.5f), new Vec2(66f, 66f), new Vec2(56f, 0f));
+        MainMenuUi.Button(panel, "Language Button", C, new Vec2(480f, 96f), Swatch.Blue, "语言", m.SetActiveLanguageSelection, MainMenuArt.Globe, new Vec2(0f, 8f));
+        var service = MainMenuUi.Button(panel, "Game Service Button", C, new Vec2(480f, 96f), Swatch.Purple, null, m.HandleGooglePlaySigning, pos: new Vec2(0f, -104f));
+        var connect = MainMenuUi.Text(service.Rect, "Connect", "连接游戏服务", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
+        connect.Key = "GooglePlayConnect";
+        var disconnect = MainMenuUi.Text(service.Rect, "Disconnect", "断开游戏服务", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
+        disconnect.Key = "GooglePlayDisconnect";
+        m.googlePlayConnectText = connect.GameObject;
+        m.googlePlayDisconnectText = disconnect.GameObject;
+        MainMenuUi.Button(panel, "Follow Button", C, new Vec2(480f, 84f), Swatch.Orange, "关注我们", m.SetActiveFacebookPopup, pos: new Vec2(0f, -212f), textSize: 38f);
+        return screen.GameObject;
+    }
+
+    private static GameObject BuildLanguage(MainMenu m, RectTransform root)
+    {
+        var (screen, panel) = Dialog(root, "Language Selection", "语言", null, new Vec2(560f, 330f), m.SetActiveSettingsMenu);
+        var zh = MainMenuUi.Button(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "简体中文", m.ChooseLanguage, pos: new Vec2(0f, -20f), textSize: 48f);
+        MainMenuUi.Sprite(zh.Rect, "Check", MainMenuArt.Check, new Vec2(1f, 0.5f), new Vec2(70f, 70f), new Vec2(-50f, 0f));
+        return screen.GameObject;
+    }
+
+    private static GameObject BuildQuit(MainMenu m, RectTransform root)
+    {
+        var (screen, panel) = Dialog(root, "Quit Dialog", "退出", null, new Vec2(640f, 400f), null);
+        var q = MainMenuUi.Text(panel, "Question", "确定要退出游戏吗？", 46f, C, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
+        q.Key = "QuitPopupHeader";
+        DarkText(q);
+        var yes = MainMenuUi.Button(panel, "Quit Button", C, new Vec2(230f, 100f), Swatch.Red, "是", m.Quit, pos: new Vec2(-135f, -100f), textSize: 50f);
+        yes.Rect.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Key = "Yes";
+        var no = MainMenuUi.Button(panel, "Back To Main Button", C, new Vec2(230f, 100f), Swatch.Green, "否", m.SetActiveMainMenu, pos: new Vec2(135f, -100f), textSize: 50f);
+        no.Rect.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Key = "No";
+        return screen.GameObject;
+    }
+
+    /// <summary>Text on the cream panels reads dark, with a soft light edge.</summary>
+    private static void DarkText(Label l)
+    {
+        l.Color = Color.FromHex("#3B2A1C");
+        l.OutlineWidth = 0f;
+        l.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
+        l.ShadowOffset = new Vec2(0f, -2f);
+    }
+
+    private static GameObject BuildMessage(RectTransform root, string name, string text, string key, Action close, MainMenu m, string? header = null)
+    {
+        _ = m;
+        var (screen, panel) = Dialog(root, name, header is null ? "提示" : "硬币不足", header, new Vec2(640f, 420f), close);
+        var body = MainMenuUi.Text(panel, "Text", text, 36f, C, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
+        body.Key = key;
+        body.Wrap = true;
+        DarkText(body);
+        MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "确定", close, pos: new Vec2(0f, -120f), textSize: 46f);
+        return screen.GameObject;
+    }
+
+    // ---- the garage ----
+
+    private static GameObject BuildGarage(MainMenu m, RectTransform root)
+    {
+        var screen = Screen(root, "Garage");
+        var title = MainMenuUi.Panel(screen, "Title", new Vec2(0.5f, 1f), new Vec2(360f, 96f), Swatch.Red, new Vec2(0f, -70f), 28f);
+        MainMenuUi.Text(title, "Label", "车库", 56f, C, new Vec2(340f, 90f), new Vec2(0f, 3f));
+        var panel = MainMenuUi.Panel(screen, "Panel", C, new Vec2(700f, 380f), Swatch.Slate, new Vec2(0f, 10f), 36f);
+        var floor = MainMenuUi.Node(panel, "Floor", new Vec2(0.5f, 0f), new Vec2(620f, 40f), new Vec2(0f, 104f));
+        MainMenuUi.Solid(floor, "Plate", Color.FromHex("#4C5A7A"), 18f);
+        m.garageTankImage = MainMenuUi.Sprite(panel, "Tank", MainMenuArt.Emblem, C, new Vec2(420f, 250f), new Vec2(0f, 40f));
+        m.garageTankName = MainMenuUi.Text(panel, "Tank Name", "", 50f, new Vec2(0.5f, 0f), new Vec2(600f, 70f), new Vec2(0f, 50f), Color.FromHex("#FFE066"));
+        MainMenuUi.Button(screen, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, "出发", m.Play, MainMenuArt.Play, new Vec2(0f, 82f), 58f);
+        MainMenuUi.RoundButton(screen, "Back Button", new Vec2(0f, 1f), 92f, Swatch.Red, MainMenuArt.Back, m.SetActiveMainMenu, new Vec2(70f, -70f));
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+}
+
+/// <summary>A short burst of stars from the middle of the carousel when a level is bought.</summary>
+public sealed class UnlockBurst : Component
+{
+    private Image[] stars = Array.Empty<Image>();
+
+    public int Plays { get; private set; }
+
+    public void Build(RectTransform at, int count)
+    {
+        stars = new Image[count];
+        for (int i = 0; i < count; i++)
+        {
+            var img = MainMenuUi.Sprite(at, "Star " + i, CardArt.Star, new Vec2(0.5f, 0.5f), new Vec2(54f, 54f));
+            img.GameObject.AddComponent<CanvasGroup>();
+            img.GameObject.SetActive(false);
+            stars[i] = img;
+        }
+    }
+
+    public void Play()
+    {
+        Plays++;
+        var tw = Runtime.Tweens;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var s = stars[i];
+            var go = s.GameObject;
+            tw.Cancel(go);
+            go.SetActive(true);
+            s.Rect.AnchoredPosition = Vec2.Zero;
+            go.Transform.LocalScale = new Vec3(0.4f, 0.4f, 1f);
+            go.GetComponent<CanvasGroup>()!.Alpha = 1f;
+            float a = i * MathF.Tau / stars.Length + Runtime.Random.Range(-0.2f, 0.2f);
+            float d = Runtime.Random.Range(180f, 300f);
+            tw.MoveLocal(go, new Vec3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0f), 0.7f).SetEase(Ease.OutQuad).SetIgnoreTimeScale();
+            tw.Scale(go, new Vec3(1.2f, 1.2f, 1f), 0.35f).SetEase(Ease.OutBack).SetIgnoreTimeScale();
+            tw.Alpha(go, 0f, 0.7f).SetEase(Ease.InQuad).SetIgnoreTimeScale().SetOnComplete(() => go.SetActive(false));
+        }
+    }
+}
+
+/// <summary>The pictures on the carousel cards: a little landscape of each level, and the boss-rush and arena scenes.</summary>
+public static class CardArt
+{
+    public const string BossRush = "menu/card/bossrush";
+    public const string Arena = "menu/card/arena";
+    public const string Star = "menu/card/star";
+    public static string Level(int l) => $"menu/card/level{l}";
+
+    private static Color H(string hex) => Color.FromHex(hex);
+
+    // sky top, sky bottom, far hills, near hills, sun
+    private static readonly string[][] Palettes =
+    {
+        new[] { "#3E8EE8", "#A9DDF7", "#6FB65A", "#3F8A2E", "#FFE066" },
+        new[] { "#8FB7D9", "#E8F3FA", "#C9D9E6", "#F4F8FB", "#FFFFFF" },
+        new[] { "#F0A94A", "#FBE3A6", "#E0A054", "#C47A2E", "#FFF2B0" },
+        new[] { "#2F7A6A", "#9AD3B8", "#2E8A4E", "#185C33", "#E6F7C0" },
+        new[] { "#0D0E22", "#3A2D5C", "#6E6A80", "#9C98AA", "#C7B2FF" },
+    };
+
+    public static void Register()
+    {
+        if (ArtLibrary.Contains(Star)) return;
+        for (int l = 0; l < Palettes.Length; l++) ArtLibrary.Register(Landscape(Level(l), Palettes[l], l == 4));
+        ArtLibrary.Register(Landscape(BossRush, new[] { "#3A1748", "#B53A4A", "#5A2A5E", "#2A1230", "#FF7A3D" }, false));
+        ArtLibrary.Register(Landscape(Arena, new[] { "#1E4FA0", "#7FC0F0", "#3B6FB0", "#244A80", "#FFE066" }, false));
+        var s = SpriteArt.FromPixels(Star, 64f, 64f);
+        s.Polygon(new(32, 2), new(40, 22), new(62, 24), new(45, 38), new(50, 60), new(32, 48), new(14, 60), new(19, 38), new(2, 24), new(24, 22))
+            .Vertical(H("#FFF6C2"), H("#FFC52E")).Stroke(MainMenuArt.Ink, 3f);
+        ArtLibrary.Register(s);
+    }
+
+    private static SpriteArt Landscape(string name, string[] p, bool stars)
+    {
+        var a = SpriteArt.FromPixels(name, 264f, 200f);
+        a.Rect(0f, 0f, 264f, 200f).Vertical(H(p[0]), H(p[1]));
+        if (stars)
+        {
+            var rnd = new Random(7);
+            for (int i = 0; i < 24; i++) a.Circle(rnd.Next(4, 260), rnd.Next(4, 110), rnd.Next(1, 3)).Solid(H("#FFFFFF"));
+            a.Circle(200f, 56f, 30f).Vertical(H("#E0A0FF"), H("#7A4AC0")).Stroke(MainMenuArt.Ink, 3f);
+        }
+        else a.Circle(200f, 52f, 26f).Solid(H(p[4]));
+        a.Path(q => q.MoveTo(0, 130).CubicTo(50, 90, 100, 100, 140, 120).CubicTo(180, 138, 220, 96, 264, 110).LineTo(264, 200).LineTo(0, 200).Close())
+            .Solid(H(p[2]));
+        a.Path(q => q.MoveTo(0, 160).CubicTo(70, 140, 130, 172, 190, 154).CubicTo(220, 146, 244, 150, 264, 156).LineTo(264, 200).LineTo(0, 200).Close())
+            .Solid(H(p[3])).Stroke(MainMenuArt.Ink, 3f);
+        return a;
+    }
+}

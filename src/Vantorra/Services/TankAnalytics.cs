@@ -1,0 +1,26 @@
+using Vantorra.Engine;
+
+namespace Vantorra.Services;
+
+/// <summary>
+/// Gameplay events for the analytics service. The desktop has no service: events are counted
+/// and written to the log, so a play session can still be followed.
+/// </summary>
+public static class TankAnalytics
+{
+    /// <summary>Set by the platform's analytics bridge; none on the desktop.</summary>
+    public static Action<string, IReadOnlyDictionary<string, string>>? Sink { get; set; }
+
+    public static int EventCount { get; private set; }
+
+    /// <summary>A run started on a level with a tank.</summary>
+    public static void Play(string levelName, string tankName) =>
+        Send("Play", new Dictionary<string, string> { ["level"] = levelName, ["tank"] = tankName });
+
+    private static void Send(string name, IReadOnlyDictionary<string, string> data)
+    {
+        EventCount++;
+        if (Sink is { } s) s(name, data);
+        else Log.Info($"analytics: {name} {string.Join(", ", data.Select(kv => kv.Key + "=" + kv.Value))}");
+    }
+}

@@ -1,0 +1,67 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Player;
+using Vantorra.Session;
+
+namespace Vantorra.Shell;
+
+/// <summary>
+/// The normal launch: the three scenes side by side ("Loading", "Menu", "Game", with the level
+/// scenes), the main manager, and the loading screen that decides what comes first.
+/// </summary>
+public static class AppFlow
+{
+    /// <summary>Builds the menu scene's objects: the menu controller and the main menu's screens, joined.</summary>
+    public static Action<Variables> BuildMenus { get; set; } = static v =>
+    {
+        var menu = Menus.Menu.Create(v);
+        var main = Menus.MainMenu.Create(v);
+        Menus.MainMenuWiring.Connect(menu, main);
+    };
+
+    /// <summary>Registers the application's scenes on a runtime.</summary>
+    public static void Register(Runtime rt, Variables variables)
+    {
+        GameScene.Register(rt, variables, () => PlayerDataManager.SelectedGameMode);
+        if (!rt.Scenes.IsRegistered(LoadingScreen.SceneName)) rt.Scenes.Register(LoadingScreen.SceneName, LoadingScreen.Build);
+        if (!rt.Scenes.IsRegistered(LoadingScreen.MenuSceneName))
+            rt.Scenes.Register(LoadingScreen.MenuSceneName, _ =>
+            {
+                BuildMenus(variables);
+                return null;
+            });
+    }
+
+    /// <summary>
+    /// Starts a launch: scenes, music, the main manager (which opens the saved game and the player
+    /// data and loads the menu scene), then the loading scene. <paramref name="start"/> may ask
+    /// for the main menu or the garage instead of what the start-up rules decide.
+    /// </summary>
+    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
+    {
+        Register(rt, variables);
+        PlayerDataManager.LoadMenuScene = LoadingScreen.LoadMenu;
+        PlayerDataManager.SceneLoadInProgress = static () => LoadingScreen.IsLoading;
+        TankGame.Running = false;
+        TankGame.TankOverride = null;
+        AutoPilot.Enabled = false;
+        LoadingScreen.OnFinish = null;
+        if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();
+        MainManager.Startup(rt, variables, dataDir);
+        // a level asked for on the command line is the one the menu focuses
+        if (level is int l && variables.levels.Count > 0) PlayerDataManager.SetSelectedLevel(Math.Clamp(l, 0, variables.levels.Count - 1));
+        if (start is StartPoint.Menu or StartPoint.Garage)
+        {
+            // the first load ends in the menus even for a new player
+            LoadingScreen.OnFinish = () =>
+            {
+                PlayerDataManager.AppJustStarted = false;
+                TankGame.Running = false;
+                Menus.MainMenu.instance?.SetActiveMainMenu();
+                MusicManager.CrossFadeToMenu(3f, true);
+                if (start == StartPoint.Garage) Menus.MainMenu.instance?.SetActiveUpgradeMenu();
+            };
+        }
+        LoadingScreen.LoadIfNotLoaded(rt);
+    }
+}

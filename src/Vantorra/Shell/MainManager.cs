@@ -1,0 +1,83 @@
+using System.Collections;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Player;
+using Vantorra.Services;
+
+namespace Vantorra.Shell;
+
+/// <summary>
+/// The one object that lives for the whole application and carries the service managers. It is
+/// made from the "MainManager" template before the first scene loads; creating it starts the
+/// game service sign-in, the saved game and the player data, in that order.
+/// </summary>
+public sealed class MainManager : Manager<MainManager>
+{
+    public const string TemplateName = "MainManager";
+
+    // ---- content: the sibling managers on the same object ----
+
+    public PlatformManager? platformManager;
+    public PlayerDataManager? playerDataManager;
+
+    /// <summary>The configuration handed to the template (set by <see cref="Startup"/>).</summary>
+    private static Variables? pendingVariables;
+
+    /// <summary>True once the menu stood ready and the late services were started.</summary>
+    public bool ServicesStarted { get; private set; }
+
+    /// <summary>
+    /// Start-up hook, run once before the first scene: opens the saved game in
+    /// <paramref name="dataDir"/> and creates the main manager from its template, unless one lives.
+    /// </summary>
+    public static MainManager Startup(Runtime rt, Variables variables, string dataDir)
+    {
+        if (instance is { } live && !live.IsDestroyed && live.Runtime == rt) return live;
+        TankPrefs.Open(dataDir);
+        pendingVariables = variables;
+        var template = Prefabs.Get(TemplateName) ?? Prefabs.Register(TemplateName, BuildTemplate);
+        var go = template.Instantiate(Vec3.Zero);
+        GameObject.DontDestroyOnLoad(go);
+        return go.GetComponent<MainManager>()!;
+    }
+
+    private static void BuildTemplate(GameObject go)
+    {
+        var platform = go.AddComponent<PlatformManager>();
+        var data = go.AddComponent<PlayerDataManager>();
+        data.variables = pendingVariables;
+        var main = new MainManager { platformManager = platform, playerDataManager = data };
+        go.AddComponent(main);
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        platformManager?.Initialize();
+        TankPrefs.Initialize();
+        playerDataManager?.Initialize();
+    }
+
+    protected override void Start() => StartRoutine(WaitForMenu());
+
+    /// <summary>The advert manager and the notifications start once the main menu stands.</summary>
+    private IEnumerator WaitForMenu()
+    {
+        while (true)
+        {
+            var menu = Menus.MainMenu.instance;
+            if (menu is not null && !menu.IsDestroyed && (menu.mainMenuContainer is null || menu.mainMenuContainer.ActiveInHierarchy)) break;
+            yield return null;
+        }
+        LateServices?.Invoke();
+        ServicesStarted = true;
+    }
+
+    /// <summary>The advert manager and the notification start, run once the main menu is up.</summary>
+    public static Action? LateServices { get; set; }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

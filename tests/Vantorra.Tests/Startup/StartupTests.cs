@@ -1,0 +1,399 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Menus;
+using Vantorra.Player;
+using Vantorra.Session;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Tests.Startup;
+
+/// <summary>Whole launches, headless: the loading screen, the first-start rule, the main menu, the garage and runs.</summary>
+public sealed class StartupTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-startup-" + Guid.NewGuid().ToString("N"));
+    private static Variables V => Content.Shipped.Variables;
+
+    public StartupTests()
+    {
+        Directory.CreateDirectory(dir);
+        Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
+    }
+
+    public void Dispose()
+    {
+        TankGame.Running = false;
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static Runtime Launch(string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
+    {
+        var rt = new Runtime(3);
+        rt.MakeCurrent();
+        AppFlow.Start(rt, V, dataDir, start, level);
+        return rt;
+    }
+
+    private static void Frames(Runtime rt, int n)
+    {
+        for (int i = 0; i < n; i++) rt.Tick(1f / 60f);
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after <paramref name="seconds"/> of game time.</summary>
+    private static void Until(Runtime rt, Func<bool> condition, float seconds, string what)
+    {
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            if (condition()) return;
+            rt.Tick(1f / 60f);
+        }
+        Assert.True(condition(), "timed out waiting for " + what);
+    }
+
+    // the instances of an earlier launch stay in the statics until this launch's objects take over
+    private static Runtime Live => Runtime.Current;
+    private static bool MenuShown => MainMenu.instance is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
+    private static bool Loaded => !LoadingScreen.IsLoading && LoadingScreen.instance?.Runtime == Live && TankGame.instance?.Runtime == Live;
+
+    [Fact]
+    public void A_new_player_goes_straight_into_a_run_and_the_next_start_opens_the_main_menu_with_its_music()
+    {
+        var rt = Launch(dir);
+        Assert.True(rt.Scenes.IsLoadedOrLoading(LoadingScreen.SceneName));
+        Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the first run to start");
+        Assert.True(TankGame.Running);
+        Assert.False(PlayerDataManager.AppJustStarted);
+        Assert.False(MenuShown);
+        Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
+        Assert.NotNull(rt.Scenes.GetLoaded(PlayerDataManager.MenuSceneName));
+        Assert.NotNull(rt.Scenes.GetLoaded(GameScene.Name));
+        Assert.Single(rt.Scenes.FindAll<MainManager>());
+
+        // the run ends in the game-over screen, which leads back to the main menu
+        TankGame.instance!.playerTankContainer!.CurrentHealth = 0f;
+        LeaveGameOver(rt);
+        Assert.False(TankGame.Running);
+
+        // a second start from the same saved game
+        var rt2 = Launch(dir);
+        Until(rt2, () => Loaded && MenuShown, 10f, "the main menu");
+        Assert.True(PlayerDataManager.BeenInAppBefore);
+        Assert.False(TankGame.Running);
+        Assert.Null(TankGame.instance!.playerTankContainer);
+
+        // the menu music fades in over three seconds
+        var menu = MusicManager.menuSource!;
+        Assert.True(menu.source.IsPlaying);
+        Frames(rt2, 30);
+        float early = menu.source.Volume;
+        // the cover has lifted off the backdrop level
+        Assert.False(LoadingScreen.instance!.OverlayShown);
+        Assert.True(early > 0f && early < menu.volume, $"volume {early} should be part way up after half a second");
+        Frames(rt2, 200);
+        Assert.Equal(menu.volume, menu.source.Volume, 3);
+        Assert.False(MusicManager.gameSource!.source.IsPlaying);
+
+        // the intro ends and shows the cards, the focused card being the saved level
+        Until(rt2, () => !MainMenu.instance!.IntroRunning, 10f, "the logo intro to end");
+        var m = MainMenu.instance!;
+        Assert.All(m.levelSelectionElements, c => Assert.True(c.rect.GameObject.ActiveSelf));
+        Assert.Equal(MainMenu.FirstLevelCard + PlayerDataManager.GetSelectedLevel(), m.SelectedCard);
+        Assert.True(m.playButton.GameObject.ActiveInHierarchy);
+        Assert.True(rt2.Scenes.FindAll<MainManager>()[0].ServicesStarted);
+    }
+
+    [Fact]
+    public void A_second_reload_during_a_load_is_ignored_and_keeps_the_first_callback()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        int first = 0, second = 0;
+        LoadingScreen.ReloadGame(() => first++);
+        Assert.True(LoadingScreen.IsLoading);
+        var keep = LoadingScreen.OnFinish;
+        LoadingScreen.ReloadGame(() => second++);
+        Assert.Same(keep, LoadingScreen.OnFinish);
+        Until(rt, () => !LoadingScreen.IsLoading, 5f, "the reload");
+        Frames(rt, 5);
+        Assert.Equal(1, first);
+        Assert.Equal(0, second);
+        Assert.Single(rt.Scenes.FindAll<TankGame>());
+        Assert.Null(LoadingScreen.OnFinish);
+    }
+
+    [Fact]
+    public void A_second_loading_screen_leaves_the_first_in_charge_and_loads_nothing()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var first = LoadingScreen.instance;
+        rt.Scenes.LoadAsync(LoadingScreen.SceneName);
+        Frames(rt, 3);
+        Assert.Same(first, LoadingScreen.instance);
+        Assert.False(LoadingScreen.IsLoading);
+        Assert.Same(MainManager.instance, MainManager.Startup(rt, V, dir));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Buying_a_locked_level_takes_its_price_or_opens_the_out_of_coins_popup(bool enough)
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        m.FinishMainMenuAnimation();
+        int level = 1;
+        Assert.True(PlayerDataManager.LevelLocked(level));
+        int price = V.levels[level].price;
+        Assert.True(price > 0);
+        PlayerDataManager.AddCoins(enough ? price + 7 : price - 1);
+        int coins = PlayerDataManager.GetCoins();
+
+        // a tap on the card scrolls there; once the carousel settles the card is focused with its lock
+        m.SetLevel(MainMenu.FirstLevelCard + level);
+        Until(rt, () => m.SelectedCard == MainMenu.FirstLevelCard + level && m.levelSelectionHasSnapped, 5f, "the carousel to settle");
+        Until(rt, () => TankGame.SelectedLevel == level && !TankGame.instance!.levelLoading, 5f, "the backdrop level");
+        Assert.True(m.levelSelectionElements[MainMenu.FirstLevelCard + level].lockImage.ActiveSelf);
+        Assert.True(m.buyLevelContainer.ActiveSelf);
+        Assert.False(m.playLevelContainer.ActiveSelf);
+
+        // the play button on a locked level buys it
+        Assert.False(m.IntroRunning);
+        Assert.True(level == PlayerDataManager.GetSelectedLevel(), $"card {m.SelectedCard} target {m.targetLevel} tg {TankGame.SelectedLevel} pref {PlayerDataManager.GetSelectedLevel()}");
+        Assert.Equal(coins, PlayerDataManager.GetCoins());
+        m.PlayButton();
+        if (enough)
+        {
+            Assert.False(PlayerDataManager.LevelLocked(level));
+            Assert.Equal(coins - price, PlayerDataManager.GetCoins());
+            Assert.Equal(0, m.OutOfCoinsShown);
+            Assert.True(m.playLevelContainer.ActiveSelf);
+            Assert.False(m.buyLevelContainer.ActiveSelf);
+            Assert.Equal(1, m.levelUnlockParticles!.Plays);
+            // the bought level is saved
+            Assert.Equal(1, TankPrefs.GetInt(PrefKeys.LevelUnlocked(level), 0));
+        }
+        else
+        {
+            Assert.True(PlayerDataManager.LevelLocked(level));
+            Assert.Equal(coins, PlayerDataManager.GetCoins());
+            Assert.Equal(1, m.OutOfCoinsShown);
+            Assert.True(Menu.instance!.outOfCoinsPopupContainer.ActiveSelf);
+            Assert.True(m.buyLevelContainer.ActiveSelf);
+            Assert.True(m.mainMenuContainer.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Boss_rush_charges_its_price_only_through_the_play_button()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        m.FinishMainMenuAnimation();
+        PlayerDataManager.AddCoins(V.bossRushCost);
+        m.SetLevelInfo(MainMenu.BossRushCard, false, false);
+        m.SetLevel(MainMenu.BossRushCard);
+        Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
+        Assert.Equal(V.bossRushCost, PlayerDataManager.GetCoins());
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+
+        m.PlayButton();
+        Assert.Equal(0, PlayerDataManager.GetCoins());
+        Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
+        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+
+        // the arena card does nothing, tapped or played
+        m.SetActiveMainMenu();
+        m.FinishMainMenuAnimation();
+        m.SetLevelInfo(MainMenu.ArenaCard, false, false);
+        m.SetLevel(MainMenu.ArenaCard);
+        m.PlayButton();
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+        Assert.False(m.upgradeMenuContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_back_key_ends_the_intro_first_then_opens_the_quit_dialog_and_settings_come_back_to_the_menu()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown && MainMenu.instance!.IntroRunning, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        PressBack(rt);
+        Assert.False(m.IntroRunning);
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.quitDialog.ActiveSelf);
+        Assert.False(m.mainMenuContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+
+        m.Settings();
+        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        bool wasOn = TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1;
+        m.SoundToggle();
+        Assert.Equal(wasOn ? 0 : 1, TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault));
+        Assert.Equal(wasOn ? 0f : 1f, rt.GetSystem<AudioMixer>().ListenerVolume);
+        m.SetActiveLanguageSelection();
+        Assert.True(m.languageSelectionContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        PressBack(rt);
+        Assert.True(m.mainMenuContainer.ActiveSelf);
+
+        m.SetActiveQuitDialog();
+        m.SetActiveQuitDialog();
+        Assert.True(m.quitDialog.ActiveSelf);
+        m.Quit();
+        Assert.True(rt.QuitRequested);
+    }
+
+    private static void PressBack(Runtime rt)
+    {
+        rt.Input.SetButton(InputState.Back, true);
+        rt.Tick(1f / 60f);
+        rt.Input.SetButton(InputState.Back, false);
+        rt.Tick(1f / 60f);
+    }
+
+    [Fact]
+    public void Game_service_buttons_sign_in_and_out_and_ask_for_sign_in_before_their_views()
+    {
+        var service = new Vantorra.Services.DesktopGameService();
+        var before = Vantorra.Services.PlatformManager.Service;
+        Vantorra.Services.PlatformManager.Service = service;
+        try
+        {
+            var rt = Launch(dir, StartPoint.Menu);
+            Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+            var m = MainMenu.instance!;
+            // the silent sign-in at start finds no account on the desktop
+            Assert.False(service.IsSignedIn);
+            m.FinishMainMenuAnimation();
+
+            m.Leaderboards();
+            Assert.True(m.gameCenterPopup.ActiveSelf);
+            Assert.False(m.mainMenuButtonContainer.ActiveSelf);
+            Assert.Equal(0, service.LeaderboardViews);
+            PressBack(rt);
+            Assert.False(m.gameCenterPopup.ActiveSelf);
+            Assert.True(m.mainMenuButtonContainer.ActiveSelf);
+
+            m.Settings();
+            Assert.True(m.googlePlayConnectText.ActiveSelf);
+            m.HandleGooglePlaySigning();
+            Assert.True(service.IsSignedIn);
+            Assert.True(m.mainMenuContainer.ActiveSelf);
+            m.Achievements();
+            Assert.Equal(1, service.AchievementViews);
+            Assert.False(m.gameCenterPopup.ActiveSelf);
+
+            m.Settings();
+            Assert.True(m.googlePlayDisconnectText.ActiveSelf);
+            m.HandleGooglePlaySigning();
+            Assert.False(service.IsSignedIn);
+            // the player signed out on purpose: the next start does not sign in
+            Assert.Equal(1, TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0));
+        }
+        finally { Vantorra.Services.PlatformManager.Service = before; }
+    }
+
+    [Theory]
+    [InlineData(-1.3f, 1)]
+    [InlineData(1.3f, -1)]
+    public void A_drag_across_the_carousel_settles_on_a_card_and_focuses_it(float pitches, int direction)
+    {
+        var rt = Launch(dir, StartPoint.Menu, level: 2);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        m.FinishMainMenuAnimation();
+        Frames(rt, 5);
+        int start = m.SelectedCard;
+        Assert.Equal(MainMenu.FirstLevelCard + 2, start);
+
+        // a drag in window pixels (y down) across the middle of the carousel
+        var scale = m.canvas.ScaleFactor;
+        var from = new Vec2(640f, 360f);
+        float dx = pitches * MainMenuBuilder.CardPitch * scale;
+        for (int i = 0; i <= 20; i++)
+        {
+            rt.Input.SetPointer(from + new Vec2(dx * i / 20f, 0f), true);
+            rt.Tick(1f / 60f);
+            if (i > 2) Assert.True(m.levelScrollRect.IsDragging);
+        }
+        Assert.False(m.playButton.GameObject.ActiveSelf);
+        rt.Input.SetPointer(from + new Vec2(dx, 0f), false);
+        rt.Tick(1f / 60f);
+
+        Until(rt, () => m.levelSelectionHasSnapped, 5f, "the carousel to settle");
+        int n = m.levelSelectionElements.Length;
+        Assert.NotEqual(start, m.SelectedCard);
+        Assert.Equal(Math.Sign(direction), Math.Sign(m.SelectedCard - start));
+        Assert.Equal((float)m.SelectedCard / (n - 1), m.levelScrollRect.HorizontalNormalizedPosition, 4);
+        Assert.Equal(m.SelectedCard - MainMenu.FirstLevelCard, PlayerDataManager.GetSelectedLevel());
+        Assert.True(m.playButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Menu_garage_run_game_over_and_back_twice_leaves_nothing_of_the_first_run()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var atMenu = new List<int>();
+        TankGame? previous = null;
+        for (int loop = 0; loop < 2; loop++)
+        {
+            var m = MainMenu.instance!;
+            m.FinishMainMenuAnimation();
+            m.PlayButton();
+            Assert.True(m.upgradeMenuContainer.ActiveSelf);
+            Assert.NotNull(m.garageTankImage.Sprite);
+            m.Play();
+            Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
+            Assert.True(TankGame.Running);
+            Assert.False(m.upgradeMenuContainer.ActiveSelf);
+            Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
+            // the game scene was loaded afresh for the run: the last run's controller is gone
+            if (previous is not null) Assert.True(previous.IsDestroyed);
+            Assert.Single(rt.Scenes.FindAll<TankGame>(includeInactive: true));
+            Frames(rt, 120);
+
+            // the tank is destroyed; the run ends and the game-over screen leads back to the menu
+            var game = TankGame.instance!;
+            previous = game;
+            game.playerTankContainer!.CurrentHealth = 0f;
+            Until(rt, () => game.RunEnded, 15f, "the run to end");
+            LeaveGameOver(rt);
+            Frames(rt, 2);
+            Assert.Empty(rt.Scenes.FindAll<TankContainer>(includeInactive: true));
+            // the game scene is loaded afresh behind the menu (as when a paused run is left), so
+            // both counts see the same backdrop; short-lived sounds end before the count
+            m.BackToMainFromRun();
+            Until(rt, () => Loaded && MenuShown && TankGame.instance != game, 10f, "the reloaded menu backdrop");
+            Assert.True(game.IsDestroyed);
+            Frames(rt, 300);
+            atMenu.Add(rt.ObjectCount);
+        }
+        Assert.True(atMenu[0] > 100, $"only {atMenu[0]} objects: the menu and the backdrop should be alive");
+        Assert.Equal(atMenu[0], atMenu[1]);
+    }
+
+    /// <summary>Waits for the game-over screen and presses its way back to the main menu (the first press may only end the score roll).</summary>
+    private static void LeaveGameOver(Runtime rt)
+    {
+        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        for (int i = 0; i < 5 && !MenuShown; i++)
+        {
+            Menu.instance!.GameOverBackToMain();
+            Frames(rt, 30);
+        }
+        Until(rt, () => MenuShown, 5f, "the main menu after the game-over screen");
+        // shown whole, with the game-over screen gone
+        Frames(rt, 60);
+        Assert.Equal(Vec3.One, MainMenu.instance!.mainMenuContainer.Transform.LocalScale);
+        Assert.True(MainMenu.instance.mainMenuContainer.ActiveSelf);
+        Assert.False(Menu.instance!.gameOverContainer.ActiveSelf);
+    }
+}
