@@ -95,9 +95,18 @@ public sealed partial class TankGame
         }
         OnPlayerTankDestroyed();
 
-        // 16. a boss breaking apart finishes first
-        while (bossDestroyRoutine.IsRunning) yield return null;
-        yield return Wait.Seconds(2f);
+        // 16-17. once a boss breaking apart has finished: the revive offer with its countdown
+        yield return ReviveOffer();
+
+        // 18. a granted revive plays on with a new tank until it too is destroyed
+        if (ReviveUsed)
+        {
+            Revive();
+            while (playerTankContainer is { } again && !again.IsDestroyed && again.CurrentHealth > 0f) yield return null;
+            Running = false;
+            if (playerTankContainer is { } gone && !gone.IsDestroyed) gone.SetSpeed(0f, 0f);
+            OnPlayerTankDestroyed();
+        }
 
         // 19. the run ends
         Running = false;
