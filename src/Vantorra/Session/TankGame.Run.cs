@@ -82,6 +82,12 @@ public sealed partial class TankGame
         audioMap ??= AudioMap.For(Runtime);
         AudioMap.PlayClipAt(audioMap, "levelStart", playerTankContainer.Transform.Position, Runtime.GetSystem<AudioMixer>().Effects);
         OnPlayStarted();
+        // the best score to beat: the boss rush's outside the adventure, else the level's
+        int best = mode == GameMode.Adventure
+            ? PlayerDataManager.GetHighscore(variables.levels[Math.Clamp(SelectedLevel, 0, variables.levels.Count - 1)].leaderboard)
+            : PlayerDataManager.GetLeaderboardScore(LeaderboardID.BossRush);
+        Vantorra.Menus.Menu.instance?.bestScoreText?.SetParameter("SCORE", best);
+        Vantorra.Menus.Menu.instance?.SetMusicTo(0f);
 
         // 14. play while the tank lives
         while (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) yield return null;

@@ -50,6 +50,8 @@ public static class RunStart
         TankGame.TankOverride = o.Tank is int t ? Math.Clamp(t, 0, variables.tanks.Length - 1) : null;
         TankGame.Running = true;
         AutoPilot.Enabled = o.Autoplay;
+        // the in-run screens: the overlay, pause, revive and game over
+        Menus.Menu.Create(variables);
         GameScene.Register(rt, variables, () => mode);
         rt.Scenes.LoadAsync(GameScene.Name);
     }
