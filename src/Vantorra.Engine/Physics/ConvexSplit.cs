@@ -19,11 +19,15 @@ internal static class ConvexSplit
 
     [ThreadStatic] private static List<Column>? columnsScratch;
     [ThreadStatic] private static List<float>? xsScratch;
+    [ThreadStatic] private static List<AVec2>? lowerScratch;
+    [ThreadStatic] private static List<AVec2>? upperScratch;
+    [ThreadStatic] private static Vertices? pieceScratch;
+    [ThreadStatic] private static Vertices? tryScratch;
 
     /// <summary>
     /// Splits a counter-clockwise polygon; false (and nothing added) when it is not x-monotone.
     /// </summary>
-    public static bool TrySplitMonotone(Vertices ccw, int maxVertices, List<Vertices> pieces)
+    public static bool TrySplitMonotone(Vertices ccw, int maxVertices, VerticesPool pieces)
     {
         int n = ccw.Count;
         if (n < 3) return false;
@@ -37,13 +41,15 @@ internal static class ConvexSplit
         }
         if (l == r) return false;
         // counter-clockwise from l to r is the lower chain, from r back to l the upper one
-        var lower = new List<AVec2>();
+        var lower = lowerScratch ??= new List<AVec2>();
+        lower.Clear();
         for (int i = l; ; i = (i + 1) % n)
         {
             lower.Add(ccw[i]);
             if (i == r) break;
         }
-        var upper = new List<AVec2>();
+        var upper = upperScratch ??= new List<AVec2>();
+        upper.Clear();
         for (int i = r; ; i = (i + 1) % n)
         {
             upper.Add(ccw[i]);
@@ -75,7 +81,8 @@ internal static class ConvexSplit
         cols[^1] = cn;
 
         int start = 0;
-        var piece = new Vertices(maxVertices + 4);
+        var piece = pieceScratch ??= new Vertices(16);
+        var tmp = tryScratch ??= new Vertices(16);
         while (start < cols.Count - 1)
         {
             int end = start + 1;
@@ -85,14 +92,13 @@ internal static class ConvexSplit
                 start = end;
                 continue;
             }
-            var tmp = new Vertices(piece.Count);
             while (end + 1 < cols.Count && Build(cols, start, end + 1, tmp, maxVertices))
             {
                 end++;
                 piece.Clear();
                 piece.AddRange(tmp);
             }
-            pieces.Add(new Vertices(piece));
+            pieces.Next().AddRange(piece);
             start = end;
         }
         return true;
@@ -167,4 +173,41 @@ internal static class ConvexSplit
     private static bool Same(AVec2 a, AVec2 b) => MathF.Abs(a.X - b.X) <= Eps && MathF.Abs(a.Y - b.Y) <= Eps;
 
     private static float Cross(AVec2 a, AVec2 b, AVec2 c) => (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+}
+
+/// <summary>
+/// Reusable vertex lists handed out in order; <see cref="Reset"/> takes them all back. Lets a
+/// collider that is reshaped often (the ground) split its paths without garbage.
+/// </summary>
+internal sealed class VerticesPool
+{
+    private readonly List<Vertices> items = new();
+
+    public int Count { get; private set; }
+
+    public Vertices this[int index] => index < Count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>An empty list, valid until the next <see cref="Reset"/>.</summary>
+    public Vertices Next()
+    {
+        if (Count == items.Count) items.Add(new Vertices(8));
+        var v = items[Count++];
+        v.Clear();
+        return v;
+    }
+
+    /// <summary>Takes back the lists from <paramref name="count"/> on.</summary>
+    public void Truncate(int count) => Count = Math.Clamp(count, 0, Count);
+
+    public void Reset() => Count = 0;
+
+    /// <summary>Removes the list at <paramref name="index"/>, keeping the order of the others.</summary>
+    public void Drop(int index)
+    {
+        if (index < 0 || index >= Count) throw new ArgumentOutOfRangeException(nameof(index));
+        var v = items[index];
+        items.RemoveAt(index);
+        items.Add(v);
+        Count--;
+    }
 }

@@ -623,6 +623,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
                 return;
             }
         }
+        if (c is PolygonCollider2D poly && c.fixtures.Count > 0 && ReshapeInPlace(poly, host)) return;
         shapeScratch.Clear();
         c.BuildShapes(c.rel, shapeScratch);
         if (c.ownStatic is not null && c.fixtures.Count + shapeScratch.Count > 16)
@@ -647,6 +648,83 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         RemoveFixtures(c);
         AddFixtures(c, host);
         c.attached?.ApplyMass();
+    }
+
+    /// <summary>
+    /// Gives a polygon collider's existing fixtures its new pieces in place (the ground, moved
+    /// along every few metres): no fixture is made or dropped unless the number of pieces
+    /// changes, and contacts with pieces that stay where they were go on with their impulses,
+    /// so a tank resting on the ground neither drops nor jumps at a rebuild.
+    /// </summary>
+    private bool ReshapeInPlace(PolygonCollider2D c, Body host)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+            if (c.fixtures[i].Shape is not PolygonShape || c.fixtures[i].Body != host) return false;
+        var pieces = c.CollectPieces(c.rel);
+        if (pieces.Count == 0) return false;
+        ForgetShapeProxies(c);
+        var fixtures = c.fixtures;
+        // the pieces run left to right, and so do the fixtures: the ones that fell off the
+        // left end are handed round to the right end, so a piece keeps its fixture
+        float firstLeft = float.MaxValue;
+        var first = pieces[0];
+        for (int i = 0; i < first.Count; i++) firstLeft = MathF.Min(firstLeft, first[i].X);
+        int gone = 0;
+        while (gone < fixtures.Count && RightOf((PolygonShape)fixtures[gone].Shape) <= firstLeft + 1e-4f) gone++;
+        if (gone > 0 && gone < fixtures.Count)
+        {
+            fixtures.Reverse(0, gone);
+            fixtures.Reverse(gone, fixtures.Count - gone);
+            fixtures.Reverse();
+        }
+        for (int i = fixtures.Count - 1; i >= pieces.Count; i--)
+        {
+            host.Remove(fixtures[i]);
+            fixtures.RemoveAt(i);
+        }
+        bool massive = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+        for (int i = 0; i < fixtures.Count; i++) SetPolygon((PolygonShape)fixtures[i].Shape, pieces[i], massive);
+        // tell the broad phase the reused pieces' new extents and pair them at once
+        var p = host.Position;
+        host.SetTransform(ref p, host.Rotation);
+        if (fixtures.Count < pieces.Count)
+        {
+            shapeScratch.Clear();
+            for (int i = fixtures.Count; i < pieces.Count; i++) shapeScratch.Add(new PolygonShape(pieces[i], 0f));
+            AddFixtures(c, host);
+        }
+        c.attached?.ApplyMass();
+        return true;
+    }
+
+    private static float RightOf(PolygonShape s)
+    {
+        float x = float.MinValue;
+        var v = s.Vertices;
+        for (int i = 0; i < v.Count; i++) x = MathF.Max(x, v[i].X);
+        return x;
+    }
+
+    /// <summary>Rewrites a polygon's corners and edge normals in its own lists.</summary>
+    private static void SetPolygon(PolygonShape s, Vertices corners, bool massive)
+    {
+        var v = s.Vertices;
+        var n = s.Normals;
+        v.Clear();
+        v.AddRange(corners);
+        n.Clear();
+        for (int i = 0; i < v.Count; i++)
+        {
+            var e = v[(i + 1) % v.Count] - v[i];
+            var normal = new AVec2(e.Y, -e.X);
+            normal.Normalize();
+            n.Add(normal);
+        }
+        if (!massive) return;
+        // the shape works out its mass data when its density is set
+        float d = s.Density;
+        s.Density = d + 1f;
+        s.Density = d;
     }
 
     private void AddFixtures(Collider2D c, Body host)
