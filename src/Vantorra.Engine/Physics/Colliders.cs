@@ -17,6 +17,8 @@ namespace Vantorra.Engine.Physics;
 public abstract class Collider2D : Component
 {
     internal readonly List<Fixture> fixtures = new();
+    /// <summary>Fixtures taken off a reshaped polygon, kept for when it needs more pieces again.</summary>
+    internal readonly List<Fixture> spareFixtures = new();
     internal Rigidbody2D? attached;
     internal Body? host;
     internal Body? ownStatic;

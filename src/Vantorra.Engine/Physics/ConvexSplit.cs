@@ -65,11 +65,13 @@ internal static class ConvexSplit
         xs.Sort();
         var cols = columnsScratch ??= new List<Column>();
         cols.Clear();
+        // the columns run left to right, so the segment under each is found from the last one
+        int atLow = 1, atUp = 1;
         for (int i = 0; i < xs.Count; i++)
         {
             float x = xs[i];
             if (cols.Count > 0 && x - cols[^1].X <= Eps) continue;
-            cols.Add(new Column { X = x, Low = YAt(lower, x, low: true), Up = YAt(upper, x, low: false) });
+            cols.Add(new Column { X = x, Low = YAt(lower, x, low: true, ref atLow), Up = YAt(upper, x, low: false, ref atUp) });
         }
         if (cols.Count < 2) return false;
         // the ends of the chains are vertical sides: use their outer heights there
@@ -113,8 +115,16 @@ internal static class ConvexSplit
 
     private static float YAt(List<AVec2> chain, float x, bool low)
     {
-        for (int i = 1; i < chain.Count; i++)
+        int from = 1;
+        return YAt(chain, x, low, ref from);
+    }
+
+    /// <summary>Height of the chain at x, searching from segment <paramref name="from"/> on (and leaving it at the segment found).</summary>
+    private static float YAt(List<AVec2> chain, float x, bool low, ref int from)
+    {
+        for (int i = Math.Max(from, 1); i < chain.Count; i++)
         {
+            from = i;
             var a = chain[i - 1];
             var b = chain[i];
             if (x < a.X - Eps || x > b.X + Eps) continue;

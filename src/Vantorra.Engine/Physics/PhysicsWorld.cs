@@ -680,7 +680,21 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         for (int i = fixtures.Count - 1; i >= pieces.Count; i--)
         {
             host.Remove(fixtures[i]);
+            c.spareFixtures.Add(fixtures[i]);
             fixtures.RemoveAt(i);
+        }
+        while (fixtures.Count < pieces.Count && c.spareFixtures.Count > 0)
+        {
+            var f = c.spareFixtures[^1];
+            c.spareFixtures.RemoveAt(c.spareFixtures.Count - 1);
+            SetPolygon((PolygonShape)f.Shape, pieces[fixtures.Count], false);
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            host.Add(f);
+            f.CollisionCategories = (Category)PhysicsLayers.Mask(c.GameObject.Layer);
+            f.CollidesWith = (Category)PhysicsLayers.CollisionMask(c.GameObject.Layer);
+            fixtures.Add(f);
         }
         bool massive = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
         for (int i = 0; i < fixtures.Count; i++) SetPolygon((PolygonShape)fixtures[i].Shape, pieces[i], massive);
