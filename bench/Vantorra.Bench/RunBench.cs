@@ -50,12 +50,14 @@ internal static class RunBench
 
         var byPhase = new Dictionary<string, long>();
         var byComponent = new Dictionary<(Type, string), long>();
+        var hits = new Dictionary<string, int>();
+        var perFrame = new long[(int)(seconds / Frame)];
         if (where)
         {
             rt.AllocationProbe = (c, phase, bytes) =>
             {
                 if (bytes <= 0) return;
-                if (c is null) { byPhase.TryGetValue(phase, out long b); byPhase[phase] = b + bytes; }
+                if (c is null) { byPhase.TryGetValue(phase, out long b); byPhase[phase] = b + bytes; hits.TryGetValue(phase, out int h); hits[phase] = h + 1; }
                 else { var key = (c.GetType(), phase); byComponent.TryGetValue(key, out long b); byComponent[key] = b + bytes; }
             };
         }
@@ -64,7 +66,16 @@ internal static class RunBench
         int gen0 = GC.CollectionCount(0);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) rt.Tick(Frame);
+        int quiet = 0;
+        long last = a0;
+        for (int i = 0; i < frames; i++)
+        {
+            rt.Tick(Frame);
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now == last) quiet++;
+            perFrame[i] = now - last;
+            last = now;
+        }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         rt.AllocationProbe = null;
@@ -73,13 +84,16 @@ internal static class RunBench
         Console.WriteLine($"run: seed={seed} gameSeconds={seconds.ToString("0.#", c)} frames={frames} (after {WarmUp.ToString("0", c)} s of warm-up)");
         Console.WriteLine($"gameSecondsPerWallSecond={(seconds / sw.Elapsed.TotalSeconds).ToString("0.00", c)}");
         Console.WriteLine($"allocBytesPerFrame={((double)bytes / frames).ToString("0.0", c)}");
+        Console.WriteLine($"framesWithoutAllocation={quiet} of {frames}");
+        Array.Sort(perFrame);
+        Console.WriteLine($"medianFrameBytes={perFrame[perFrame.Length / 2]}");
         Console.WriteLine($"gen0Collections={GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"exceptions={rt.ExceptionCount}");
         if (where)
         {
             Console.WriteLine("bytes per frame by phase:");
             foreach (var (k, v) in byPhase.OrderByDescending(p => p.Value))
-                Console.WriteLine($"  {k,-24} {((double)v / frames).ToString("0.0", c),10}");
+                Console.WriteLine($"  {k,-24} {((double)v / frames).ToString("0.0", c),10}   (in {hits.GetValueOrDefault(k)} calls)");
             Console.WriteLine("bytes per frame by component callback:");
             foreach (var (k, v) in byComponent.OrderByDescending(p => p.Value))
                 Console.WriteLine($"  {k.Item1.FullName + "." + k.Item2,-64} {((double)v / frames).ToString("0.0", c),10}");

@@ -75,6 +75,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         rt.Physics ??= this;
         var render = rt.GetSystem<RenderWorld>();
         render.CollisionWorld ??= this;
+        HookDebugDraw(rt);
+    }
+
+    // apart from Bind: a lambda capturing Bind's parameter would allocate its closure on every
+    // call, and Of() is called every frame by game code
+    private void HookDebugDraw(Runtime rt)
+    {
         // while debug drawing is on (F3 in the desktop host) every frame shows the outlines
         rt.Draw += () =>
         {
@@ -964,6 +971,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not IContactListener l || list[i].IsDestroyed) continue;
+            var probe = runtime?.AllocationProbe;
+            long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (p.Trigger)
@@ -991,6 +1000,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
                 if (runtime is not null) runtime.ReportException(e, list[i], "contact callback");
                 else Log.Error($"contact callback of {list[i]} threw {e.GetType().Name}: {e.Message}");
             }
+            if (probe is not null) probe(list[i], p.Trigger ? "trigger contact" : "collision contact", GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
