@@ -254,7 +254,7 @@ public sealed class BoxCollider2D : Collider2D
         Corners(c);
         scratch ??= new Vertices(4);
         if (!MakeConvex(c, toBody, scratch)) return false;
-        p.Vertices = scratch;
+        PhysicsWorld.SetPolygon(p, scratch, massive: true);
         return true;
     }
 }

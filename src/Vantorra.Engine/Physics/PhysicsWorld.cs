@@ -224,7 +224,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         qSolidOnly = true;
         qExclude = b;
         hitScratch.Clear();
-        CircleCastCore(origin, size * 0.9f, dir, travel, mask, hitScratch, true);
+        // the probe's radius follows the body's turning bounds: round it down to a 1/256 grid
+        // so the few sizes seen reuse their cached probe shapes instead of making new ones
+        float probe = size * 0.9f;
+        if (probe > 1f / 256f) probe = MathF.Floor(probe * 256f) / 256f;
+        CircleCastCore(origin, probe, dir, travel, mask, hitScratch, true);
         qSolidOnly = false;
         qExclude = null;
         if (hitScratch.Count == 0) return;
@@ -726,8 +730,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         return x;
     }
 
-    /// <summary>Rewrites a polygon's corners and edge normals in its own lists.</summary>
-    private static void SetPolygon(PolygonShape s, Vertices corners, bool massive)
+    /// <summary>Rewrites a polygon's corners and edge normals in its own lists (no garbage, unlike setting its vertices).</summary>
+    internal static void SetPolygon(PolygonShape s, Vertices corners, bool massive)
     {
         var v = s.Vertices;
         var n = s.Normals;
@@ -1270,7 +1274,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private DistanceProxy ProbeProxy(float radius)
     {
         if (probeProxies.TryGetValue(radius, out var px)) return px;
-        if (probeProxies.Count > 64) probeProxies.Clear();
+        if (probeProxies.Count > 256) probeProxies.Clear();
         var shape = new CircleShape(radius, 0f);
         px = new DistanceProxy(shape, 0);
         probeProxies[radius] = px;
