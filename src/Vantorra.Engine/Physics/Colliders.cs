@@ -339,6 +339,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// The convex pieces of all paths in the body's frame, counter-clockwise, left to right for
     /// a terrain strip. The lists are the collider's own and are reused by the next call.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
     internal VerticesPool CollectPieces(in Matrix3x2 toBody)
     {
         pieces.Reset();
@@ -395,6 +396,7 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <summary>Copies the corners of <paramref name="v"/> that are not on a straight line between their neighbours into <paramref name="into"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static Vertices DropCollinear(Vertices v, Vertices into, float tolerance)
     {
         into.Clear();

@@ -27,6 +27,7 @@ internal static class ConvexSplit
     /// <summary>
     /// Splits a counter-clockwise polygon; false (and nothing added) when it is not x-monotone.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
     public static bool TrySplitMonotone(Vertices ccw, int maxVertices, VerticesPool pieces)
     {
         int n = ccw.Count;
@@ -120,6 +121,7 @@ internal static class ConvexSplit
     }
 
     /// <summary>Height of the chain at x, searching from segment <paramref name="from"/> on (and leaving it at the segment found).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
     private static float YAt(List<AVec2> chain, float x, bool low, ref int from)
     {
         for (int i = Math.Max(from, 1); i < chain.Count; i++)
@@ -135,6 +137,7 @@ internal static class ConvexSplit
         return chain[^1].Y;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float MinYAt(List<AVec2> chain, float x)
     {
         float y = float.MaxValue;
@@ -142,6 +145,7 @@ internal static class ConvexSplit
         return y == float.MaxValue ? YAt(chain, x, true) : y;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float MaxYAt(List<AVec2> chain, float x)
     {
         float y = float.MinValue;
@@ -150,6 +154,7 @@ internal static class ConvexSplit
     }
 
     /// <summary>The polygon of columns a..b, counter-clockwise and without collinear corners; false unless convex and small enough.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
     private static bool Build(List<Column> cols, int a, int b, Vertices into, int maxVertices)
     {
         into.Clear();
@@ -169,6 +174,7 @@ internal static class ConvexSplit
         return MathF.Abs(into.GetSignedArea()) > 1e-6f;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Push(Vertices into, AVec2 p)
     {
         if (into.Count > 0 && Same(into[^1], p)) return;

@@ -667,6 +667,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     /// changes, and contacts with pieces that stay where they were go on with their impulses,
     /// so a tank resting on the ground neither drops nor jumps at a rebuild.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
     private bool ReshapeInPlace(PolygonCollider2D c, Body host)
     {
         for (int i = 0; i < c.fixtures.Count; i++)
@@ -731,6 +732,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     }
 
     /// <summary>Rewrites a polygon's corners and edge normals in its own lists (no garbage, unlike setting its vertices).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static void SetPolygon(PolygonShape s, Vertices corners, bool massive)
     {
         var v = s.Vertices;
