@@ -68,4 +68,27 @@ public class GroundRebuildTests
         foreach (var f in ground.fixtures) if (first.Contains(f)) kept++;
         Assert.True(kept >= first.Count * 3 / 4, $"kept {kept} of {first.Count} fixtures ({ground.fixtures.Count} now)");
     }
+
+    [Fact]
+    public void ABoxMovedOnItsBodyIsReshapedWithItsMassAndExtent()
+    {
+        // a turret turning or recoiling on its hull: the box's piece is rewritten in place
+        var (rt, w) = PhysicsFixtures.NewWorld(0f);
+        var hull = new GameObject("Hull") { Layer = PhysicsLayers.EnemyTank };
+        var body = hull.AddComponent<Rigidbody2D>();
+        hull.AddComponent<BoxCollider2D>().Size = new Vec2(2f, 0.5f);
+        var turret = new GameObject("Turret", hull.Transform) { Layer = PhysicsLayers.EnemyTank };
+        var box = turret.AddComponent<BoxCollider2D>();
+        box.Size = new Vec2(2f, 0.5f);
+        turret.Transform.LocalPosition = new Vec3(-3f, 0f, 0f);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(-1.5f, body.WorldCenterOfMass.X, 2);
+        turret.Transform.LocalPosition = new Vec3(3f, 0f, 0f);
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(1.5f, body.WorldCenterOfMass.X, 2);
+        Assert.InRange(box.Bounds.max.X, 3.99f, 4.02f); // the polygon skin adds a hair
+        int mask = PhysicsLayers.Mask(PhysicsLayers.EnemyTank);
+        Assert.Same(box, w.OverlapPoint(new Vec2(3.9f, 0f), mask));
+        Assert.Null(w.OverlapPoint(new Vec2(-3.5f, 0f), mask));
+    }
 }
