@@ -65,13 +65,14 @@ internal static class GroundBench
         // warm up both paths, then time plain steps and steps after a rebuild
         for (int i = 0; i < 50; i++) { Strip(30f + 10.3f * (i % 5 - 2), path); ground.SetPath(0, path); rt.Tick(step); }
         GC.Collect();
+        float yPlain = body.Position.Y, plainWorst = 0f;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < rebuilds; i++) rt.Tick(step);
+        for (int i = 0; i < rebuilds; i++) { rt.Tick(step); plainWorst = MathF.Max(plainWorst, MathF.Abs(body.Position.Y - yPlain)); }
         double plainMs = sw.Elapsed.TotalMilliseconds / rebuilds;
         long plainBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
 
-        float y0 = body.Position.Y, worst = 0f;
+        float y0 = body.Position.Y, worst = 0f, jolt = 0f, yPrev = y0;
         GC.Collect();
         a0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
@@ -81,6 +82,8 @@ internal static class GroundBench
             ground.SetPath(0, path);
             rt.Tick(step);
             worst = MathF.Max(worst, MathF.Abs(body.Position.Y - y0));
+            jolt = MathF.Max(jolt, MathF.Abs(body.Position.Y - yPrev));
+            yPrev = body.Position.Y;
         }
         double rebuildMs = sw.Elapsed.TotalMilliseconds / rebuilds;
         long rebuildBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -89,7 +92,9 @@ internal static class GroundBench
         Console.WriteLine($"ground: points={Columns + 2} rebuilds={rebuilds}");
         Console.WriteLine($"rebuildMilliseconds={(rebuildMs - plainMs).ToString("0.000", c)}");
         Console.WriteLine($"rebuildBytes={((double)(rebuildBytes - plainBytes) / rebuilds).ToString("0", c)}");
+        Console.WriteLine($"tankDriftWithoutRebuilds={plainWorst.ToString("0.0000", c)}");
         Console.WriteLine($"tankDriftDuringRebuilds={worst.ToString("0.0000", c)}");
+        Console.WriteLine($"tankLargestStepDuringRebuilds={jolt.ToString("0.0000", c)}");
         Console.WriteLine($"exceptions={rt.ExceptionCount}");
         return rt.ExceptionCount == 0 ? 0 : 1;
     }

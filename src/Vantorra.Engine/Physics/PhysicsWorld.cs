@@ -664,8 +664,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     /// <summary>
     /// Gives a polygon collider's existing fixtures its new pieces in place (the ground, moved
     /// along every few metres): no fixture is made or dropped unless the number of pieces
-    /// changes, and contacts with pieces that stay where they were go on with their impulses,
-    /// so a tank resting on the ground neither drops nor jumps at a rebuild.
+    /// changes, and contacts with reused pieces go on (no exit and enter), so a tank resting on
+    /// the ground neither drops nor jumps at a rebuild.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
     private bool ReshapeInPlace(PolygonCollider2D c, Body host)
@@ -713,6 +713,20 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         // tell the broad phase the reused pieces' new extents and pair them at once
         var p = host.Position;
         host.SetTransform(ref p, host.Rotation);
+        // a reused fixture may hold another stretch of ground now: its contacts' remembered
+        // impulses belong to the old one, so they start over as new contacts would
+        for (var e = host.ContactList; e is not null; e = e.Next)
+        {
+            var m = e.Contact.Manifold;
+            for (int k = 0; k < m.PointCount; k++)
+            {
+                var pt = m.Points[k];
+                pt.NormalImpulse = 0f;
+                pt.TangentImpulse = 0f;
+                m.Points[k] = pt;
+            }
+            e.Contact.Manifold = m;
+        }
         if (fixtures.Count < pieces.Count)
         {
             shapeScratch.Clear();
