@@ -230,4 +230,30 @@ public class RenderingTests
         debug.Clear();
         Assert.Equal(0, debug.Count);
     }
+
+    [Fact]
+    public void GradientKeysAreCopiedInSortedAndTheCallersArraysStayTheirs()
+    {
+        var g = new Gradient();
+        var colors = new[] { new GradientColorKey(Color.White, 1f), new GradientColorKey(Color.Black, 0f) };
+        var alphas = new[] { new GradientAlphaKey(0f, 1f), new GradientAlphaKey(1f, 0f) };
+        g.SetKeys(colors, alphas);
+        Assert.Equal(0f, g.colorKeys[0].time);
+        Assert.Equal(Color.Black, g.Evaluate(0f) with { a = 1f });
+        Assert.Equal(0f, g.Evaluate(1f).a);
+        // the caller's arrays are neither sorted in place nor shared
+        Assert.Equal(1f, colors[0].time);
+        Assert.NotSame(colors, g.colorKeys);
+        colors[1] = new GradientColorKey(Color.Red, 0f);
+        Assert.Equal(Color.Black, g.colorKeys[0].color);
+        // recolouring with the same number of keys reuses the gradient's arrays
+        var own = g.colorKeys;
+        g.SetKeys(colors, alphas);
+        Assert.Same(own, g.colorKeys);
+        Assert.Equal(Color.Red, g.colorKeys[0].color);
+        // another number of keys gets arrays of its own
+        g.SetKeys(new[] { new GradientColorKey(Color.Blue, 0.5f) }, alphas);
+        Assert.Single(g.colorKeys);
+        Assert.Equal(Color.Blue, g.Evaluate(0.9f) with { a = 1f });
+    }
 }

@@ -111,8 +111,11 @@ public sealed class ComponentSystem
         {
             var c = items[i];
             if (c is null || !c.started) continue;
+            var probe = runtime.AllocationProbe;
+            long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { c.Update(); }
             catch (Exception e) { runtime.ReportException(e, c, "Update"); }
+            if (probe is not null) probe(c, "Update", GC.GetAllocatedBytesForCurrentThread() - before);
         }
         updates.Compact();
     }
@@ -125,8 +128,11 @@ public sealed class ComponentSystem
         {
             var c = items[i];
             if (c is null || !c.started) continue;
+            var probe = runtime.AllocationProbe;
+            long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { c.FixedUpdate(); }
             catch (Exception e) { runtime.ReportException(e, c, "FixedUpdate"); }
+            if (probe is not null) probe(c, "FixedUpdate", GC.GetAllocatedBytesForCurrentThread() - before);
         }
         fixeds.Compact();
     }
@@ -139,8 +145,11 @@ public sealed class ComponentSystem
         {
             var c = items[i];
             if (c is null || !c.started) continue;
+            var probe = runtime.AllocationProbe;
+            long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { c.LateUpdate(); }
             catch (Exception e) { runtime.ReportException(e, c, "LateUpdate"); }
+            if (probe is not null) probe(c, "LateUpdate", GC.GetAllocatedBytesForCurrentThread() - before);
         }
         lates.Compact();
     }

@@ -80,6 +80,25 @@ public sealed class Runtime
     /// <summary>Raised after the frame's updates, before end-of-frame routines: the host draws here.</summary>
     public event Action? Draw;
 
+    /// <summary>
+    /// Measuring aid, off (null) in the game: when set, every component callback of the frame
+    /// loop and every phase of a frame reports the managed bytes it allocated on this thread
+    /// (the component or null, the phase's name, the bytes).
+    /// </summary>
+    public Action<Component?, string, long>? AllocationProbe { get; set; }
+
+    private long probeMark;
+
+    /// <summary>With the probe on, reports what was allocated since the last mark as the phase <paramref name="name"/>.</summary>
+    private void PhaseDone(string name)
+    {
+        var probe = AllocationProbe;
+        if (probe is null) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        probe(null, name, now - probeMark);
+        probeMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     // the widget canvases: pointer events before the frame's updates, layout and overlay before drawing
     internal event Action? BeforeUpdate;
     internal event Action? BeforeDraw;
@@ -127,9 +146,13 @@ public sealed class Runtime
         t.FrameDelta = gameDelta;
         t.FrameTime += gameDelta;
 
+        if (AllocationProbe is not null) probeMark = GC.GetAllocatedBytesForCurrentThread();
         Input.BeginFrame();
+        PhaseDone("input");
         Scenes.Process();
+        PhaseDone("scenes");
         Components.RunStarts();
+        PhaseDone("starts");
 
         if (t.TimeScale > 0f)
         {
@@ -145,8 +168,11 @@ public sealed class Runtime
                 try
                 {
                     Components.RunFixedUpdate();
+                    PhaseDone("fixed updates");
                     Routines.RunFixed();
+                    PhaseDone("step routines");
                     Physics?.Step(GameTime.FixedStep);
+                    PhaseDone("physics step");
                 }
                 catch (Exception e) { ReportException(e, Physics, "physics step"); }
                 finally { t.InFixedStep = false; }
@@ -154,21 +180,32 @@ public sealed class Runtime
             if (steps == GameTime.MaxStepsPerFrame && t.Accumulator > GameTime.FixedStep) t.Accumulator = 0f;
         }
 
+        PhaseDone("physics");
         Components.RunStarts();
+        PhaseDone("starts");
         try { BeforeUpdate?.Invoke(); }
         catch (Exception e) { ReportException(e, null, "widget input"); }
+        PhaseDone("widget input");
         Components.RunUpdate();
+        PhaseDone("updates");
         Routines.RunFrame();
+        PhaseDone("routines");
         Tweens.Run();
+        PhaseDone("tweens");
         Components.RunLateUpdate();
+        PhaseDone("late updates");
 
         try { BeforeDraw?.Invoke(); }
         catch (Exception e) { ReportException(e, null, "widget layout"); }
+        PhaseDone("widget layout");
         try { Draw?.Invoke(); }
         catch (Exception e) { ReportException(e, null, "drawing"); }
+        PhaseDone("drawing");
 
         Routines.RunEndOfFrame();
+        PhaseDone("end-of-frame routines");
         Destroyer.Run();
+        PhaseDone("destruction");
     }
 
     /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of real time have passed.</summary>

@@ -17,6 +17,8 @@ namespace Vantorra.Engine.Physics;
 public abstract class Collider2D : Component
 {
     internal readonly List<Fixture> fixtures = new();
+    /// <summary>Fixtures taken off a reshaped polygon, kept for when it needs more pieces again.</summary>
+    internal readonly List<Fixture> spareFixtures = new();
     internal Rigidbody2D? attached;
     internal Body? host;
     internal Body? ownStatic;
@@ -252,7 +254,7 @@ public sealed class BoxCollider2D : Collider2D
         Corners(c);
         scratch ??= new Vertices(4);
         if (!MakeConvex(c, toBody, scratch)) return false;
-        p.Vertices = scratch;
+        PhysicsWorld.SetPolygon(p, scratch, massive: true);
         return true;
     }
 }
@@ -298,6 +300,10 @@ public sealed class PolygonCollider2D : Collider2D
         ShapeChanged();
     }
 
+    private readonly VerticesPool pieces = new();
+    private Vertices? outline;
+    private Vertices? simplified;
+
     private static List<Vertices> Split(Vertices v, TriangulationAlgorithm how)
     {
         try { return Triangulate.ConvexPartition(new Vertices(v), how, true, 0.001f, true); }
@@ -325,10 +331,24 @@ public sealed class PolygonCollider2D : Collider2D
 
     internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
-        foreach (var path in paths)
+        var list = CollectPieces(toBody);
+        for (int i = 0; i < list.Count; i++) shapes.Add(new PolygonShape(list[i], 0f));
+    }
+
+    /// <summary>
+    /// The convex pieces of all paths in the body's frame, counter-clockwise, left to right for
+    /// a terrain strip. The lists are the collider's own and are reused by the next call.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
+    internal VerticesPool CollectPieces(in Matrix3x2 toBody)
+    {
+        pieces.Reset();
+        for (int k = 0; k < paths.Count; k++)
         {
+            var path = paths[k];
             if (path.Length < 3) continue;
-            var v = new Vertices(path.Length);
+            var v = outline ??= new Vertices(path.Length);
+            v.Clear();
             for (int i = 0; i < path.Length; i++)
             {
                 var p = Map(path[i] + Offset, toBody);
@@ -337,35 +357,60 @@ public sealed class PolygonCollider2D : Collider2D
             }
             if (v.Count > 1 && (v[0] - v[^1]).LengthSquared() < 1e-10f) v.RemoveAt(v.Count - 1);
             if (v.Count < 3) continue;
-            v = SimplifyTools.CollinearSimplify(v, 1e-5f);
+            v = DropCollinear(v, simplified ??= new Vertices(path.Length), 1e-5f);
             if (v.Count < 3) continue;
             float area = v.GetSignedArea();
             if (MathF.Abs(area) < 1e-7f) continue;
             if (area < 0f) v.Reverse();
             if (v.Count <= Settings.MaxPolygonVertices && v.IsConvex())
             {
-                shapes.Add(new PolygonShape(v, 0f));
+                pieces.Next().AddRange(v);
                 continue;
             }
-            var pieces = new List<Vertices>();
+            int before = pieces.Count;
             if (!ConvexSplit.TrySplitMonotone(v, Settings.MaxPolygonVertices, pieces))
             {
+                pieces.Truncate(before);
                 // Bayazit gives few pieces but may drop some on awkward input: check the area
-                pieces = Split(v, TriangulationAlgorithm.Bayazit);
-                if (!SameArea(pieces, area)) pieces = Split(v, TriangulationAlgorithm.Earclip);
-                if (!SameArea(pieces, area))
+                var split = Split(v, TriangulationAlgorithm.Bayazit);
+                if (!SameArea(split, area)) split = Split(v, TriangulationAlgorithm.Earclip);
+                if (!SameArea(split, area))
                 {
-                    Log.Warn($"physics: path {paths.IndexOf(path)} of {Name} could not be split into convex pieces; skipped");
+                    Log.Warn($"physics: path {k} of {Name} could not be split into convex pieces; skipped");
                     continue;
                 }
+                foreach (var piece in split) pieces.Next().AddRange(piece);
             }
-            foreach (var piece in pieces)
+            for (int i = pieces.Count - 1; i >= before; i--)
             {
-                if (piece.Count < 3 || piece.Count > Settings.MaxPolygonVertices) continue;
-                if (MathF.Abs(piece.GetSignedArea()) < 1e-7f) continue;
+                var piece = pieces[i];
+                if (piece.Count < 3 || piece.Count > Settings.MaxPolygonVertices || MathF.Abs(piece.GetSignedArea()) < 1e-7f)
+                {
+                    pieces.Drop(i);
+                    continue;
+                }
                 if (piece.GetSignedArea() < 0f) piece.Reverse();
-                shapes.Add(new PolygonShape(piece, 0f));
             }
         }
+        return pieces;
+    }
+
+    /// <summary>Copies the corners of <paramref name="v"/> that are not on a straight line between their neighbours into <paramref name="into"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static Vertices DropCollinear(Vertices v, Vertices into, float tolerance)
+    {
+        into.Clear();
+        int n = v.Count;
+        if (n <= 3) { into.AddRange(v); return into; }
+        for (int i = 0; i < n; i++)
+        {
+            var a = v[(i + n - 1) % n];
+            var b = v[i];
+            var c = v[(i + 1) % n];
+            float twiceArea = a.X * (b.Y - c.Y) + b.X * (c.Y - a.Y) + c.X * (a.Y - b.Y);
+            if (twiceArea >= -tolerance && twiceArea <= tolerance) continue;
+            into.Add(b);
+        }
+        return into;
     }
 }

@@ -19,11 +19,16 @@ internal static class ConvexSplit
 
     [ThreadStatic] private static List<Column>? columnsScratch;
     [ThreadStatic] private static List<float>? xsScratch;
+    [ThreadStatic] private static List<AVec2>? lowerScratch;
+    [ThreadStatic] private static List<AVec2>? upperScratch;
+    [ThreadStatic] private static Vertices? pieceScratch;
+    [ThreadStatic] private static Vertices? tryScratch;
 
     /// <summary>
     /// Splits a counter-clockwise polygon; false (and nothing added) when it is not x-monotone.
     /// </summary>
-    public static bool TrySplitMonotone(Vertices ccw, int maxVertices, List<Vertices> pieces)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
+    public static bool TrySplitMonotone(Vertices ccw, int maxVertices, VerticesPool pieces)
     {
         int n = ccw.Count;
         if (n < 3) return false;
@@ -37,13 +42,15 @@ internal static class ConvexSplit
         }
         if (l == r) return false;
         // counter-clockwise from l to r is the lower chain, from r back to l the upper one
-        var lower = new List<AVec2>();
+        var lower = lowerScratch ??= new List<AVec2>();
+        lower.Clear();
         for (int i = l; ; i = (i + 1) % n)
         {
             lower.Add(ccw[i]);
             if (i == r) break;
         }
-        var upper = new List<AVec2>();
+        var upper = upperScratch ??= new List<AVec2>();
+        upper.Clear();
         for (int i = r; ; i = (i + 1) % n)
         {
             upper.Add(ccw[i]);
@@ -59,11 +66,13 @@ internal static class ConvexSplit
         xs.Sort();
         var cols = columnsScratch ??= new List<Column>();
         cols.Clear();
+        // the columns run left to right, so the segment under each is found from the last one
+        int atLow = 1, atUp = 1;
         for (int i = 0; i < xs.Count; i++)
         {
             float x = xs[i];
             if (cols.Count > 0 && x - cols[^1].X <= Eps) continue;
-            cols.Add(new Column { X = x, Low = YAt(lower, x, low: true), Up = YAt(upper, x, low: false) });
+            cols.Add(new Column { X = x, Low = YAt(lower, x, low: true, ref atLow), Up = YAt(upper, x, low: false, ref atUp) });
         }
         if (cols.Count < 2) return false;
         // the ends of the chains are vertical sides: use their outer heights there
@@ -75,7 +84,8 @@ internal static class ConvexSplit
         cols[^1] = cn;
 
         int start = 0;
-        var piece = new Vertices(maxVertices + 4);
+        var piece = pieceScratch ??= new Vertices(16);
+        var tmp = tryScratch ??= new Vertices(16);
         while (start < cols.Count - 1)
         {
             int end = start + 1;
@@ -85,14 +95,13 @@ internal static class ConvexSplit
                 start = end;
                 continue;
             }
-            var tmp = new Vertices(piece.Count);
             while (end + 1 < cols.Count && Build(cols, start, end + 1, tmp, maxVertices))
             {
                 end++;
                 piece.Clear();
                 piece.AddRange(tmp);
             }
-            pieces.Add(new Vertices(piece));
+            pieces.Next().AddRange(piece);
             start = end;
         }
         return true;
@@ -107,8 +116,17 @@ internal static class ConvexSplit
 
     private static float YAt(List<AVec2> chain, float x, bool low)
     {
-        for (int i = 1; i < chain.Count; i++)
+        int from = 1;
+        return YAt(chain, x, low, ref from);
+    }
+
+    /// <summary>Height of the chain at x, searching from segment <paramref name="from"/> on (and leaving it at the segment found).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
+    private static float YAt(List<AVec2> chain, float x, bool low, ref int from)
+    {
+        for (int i = Math.Max(from, 1); i < chain.Count; i++)
         {
+            from = i;
             var a = chain[i - 1];
             var b = chain[i];
             if (x < a.X - Eps || x > b.X + Eps) continue;
@@ -119,6 +137,7 @@ internal static class ConvexSplit
         return chain[^1].Y;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float MinYAt(List<AVec2> chain, float x)
     {
         float y = float.MaxValue;
@@ -126,6 +145,7 @@ internal static class ConvexSplit
         return y == float.MaxValue ? YAt(chain, x, true) : y;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float MaxYAt(List<AVec2> chain, float x)
     {
         float y = float.MinValue;
@@ -134,6 +154,7 @@ internal static class ConvexSplit
     }
 
     /// <summary>The polygon of columns a..b, counter-clockwise and without collinear corners; false unless convex and small enough.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
     private static bool Build(List<Column> cols, int a, int b, Vertices into, int maxVertices)
     {
         into.Clear();
@@ -153,6 +174,7 @@ internal static class ConvexSplit
         return MathF.Abs(into.GetSignedArea()) > 1e-6f;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Push(Vertices into, AVec2 p)
     {
         if (into.Count > 0 && Same(into[^1], p)) return;
@@ -167,4 +189,41 @@ internal static class ConvexSplit
     private static bool Same(AVec2 a, AVec2 b) => MathF.Abs(a.X - b.X) <= Eps && MathF.Abs(a.Y - b.Y) <= Eps;
 
     private static float Cross(AVec2 a, AVec2 b, AVec2 c) => (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+}
+
+/// <summary>
+/// Reusable vertex lists handed out in order; <see cref="Reset"/> takes them all back. Lets a
+/// collider that is reshaped often (the ground) split its paths without garbage.
+/// </summary>
+internal sealed class VerticesPool
+{
+    private readonly List<Vertices> items = new();
+
+    public int Count { get; private set; }
+
+    public Vertices this[int index] => index < Count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>An empty list, valid until the next <see cref="Reset"/>.</summary>
+    public Vertices Next()
+    {
+        if (Count == items.Count) items.Add(new Vertices(8));
+        var v = items[Count++];
+        v.Clear();
+        return v;
+    }
+
+    /// <summary>Takes back the lists from <paramref name="count"/> on.</summary>
+    public void Truncate(int count) => Count = Math.Clamp(count, 0, Count);
+
+    public void Reset() => Count = 0;
+
+    /// <summary>Removes the list at <paramref name="index"/>, keeping the order of the others.</summary>
+    public void Drop(int index)
+    {
+        if (index < 0 || index >= Count) throw new ArgumentOutOfRangeException(nameof(index));
+        var v = items[index];
+        items.RemoveAt(index);
+        items.Add(v);
+        Count--;
+    }
 }

@@ -75,6 +75,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         rt.Physics ??= this;
         var render = rt.GetSystem<RenderWorld>();
         render.CollisionWorld ??= this;
+        HookDebugDraw(rt);
+    }
+
+    // apart from Bind: a lambda capturing Bind's parameter would allocate its closure on every
+    // call, and Of() is called every frame by game code
+    private void HookDebugDraw(Runtime rt)
+    {
         // while debug drawing is on (F3 in the desktop host) every frame shows the outlines
         rt.Draw += () =>
         {
@@ -217,7 +224,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         qSolidOnly = true;
         qExclude = b;
         hitScratch.Clear();
-        CircleCastCore(origin, size * 0.9f, dir, travel, mask, hitScratch, true);
+        // the probe's radius follows the body's turning bounds: round it down to a 1/256 grid
+        // so the few sizes seen reuse their cached probe shapes instead of making new ones
+        float probe = size * 0.9f;
+        if (probe > 1f / 256f) probe = MathF.Floor(probe * 256f) / 256f;
+        CircleCastCore(origin, probe, dir, travel, mask, hitScratch, true);
         qSolidOnly = false;
         qExclude = null;
         if (hitScratch.Count == 0) return;
@@ -623,6 +634,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
                 return;
             }
         }
+        if (c is PolygonCollider2D poly && c.fixtures.Count > 0 && ReshapeInPlace(poly, host)) return;
         shapeScratch.Clear();
         c.BuildShapes(c.rel, shapeScratch);
         if (c.ownStatic is not null && c.fixtures.Count + shapeScratch.Count > 16)
@@ -647,6 +659,113 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         RemoveFixtures(c);
         AddFixtures(c, host);
         c.attached?.ApplyMass();
+    }
+
+    /// <summary>
+    /// Gives a polygon collider's existing fixtures its new pieces in place (the ground, moved
+    /// along every few metres): no fixture is made or dropped unless the number of pieces
+    /// changes, and contacts with reused pieces go on (no exit and enter), so a tank resting on
+    /// the ground neither drops nor jumps at a rebuild.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs rarely but loops a lot
+    private bool ReshapeInPlace(PolygonCollider2D c, Body host)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+            if (c.fixtures[i].Shape is not PolygonShape || c.fixtures[i].Body != host) return false;
+        var pieces = c.CollectPieces(c.rel);
+        if (pieces.Count == 0) return false;
+        ForgetShapeProxies(c);
+        var fixtures = c.fixtures;
+        // the pieces run left to right, and so do the fixtures: the ones that fell off the
+        // left end are handed round to the right end, so a piece keeps its fixture
+        float firstLeft = float.MaxValue;
+        var first = pieces[0];
+        for (int i = 0; i < first.Count; i++) firstLeft = MathF.Min(firstLeft, first[i].X);
+        int gone = 0;
+        while (gone < fixtures.Count && RightOf((PolygonShape)fixtures[gone].Shape) <= firstLeft + 1e-4f) gone++;
+        if (gone > 0 && gone < fixtures.Count)
+        {
+            fixtures.Reverse(0, gone);
+            fixtures.Reverse(gone, fixtures.Count - gone);
+            fixtures.Reverse();
+        }
+        for (int i = fixtures.Count - 1; i >= pieces.Count; i--)
+        {
+            host.Remove(fixtures[i]);
+            c.spareFixtures.Add(fixtures[i]);
+            fixtures.RemoveAt(i);
+        }
+        while (fixtures.Count < pieces.Count && c.spareFixtures.Count > 0)
+        {
+            var f = c.spareFixtures[^1];
+            c.spareFixtures.RemoveAt(c.spareFixtures.Count - 1);
+            SetPolygon((PolygonShape)f.Shape, pieces[fixtures.Count], false);
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            host.Add(f);
+            f.CollisionCategories = (Category)PhysicsLayers.Mask(c.GameObject.Layer);
+            f.CollidesWith = (Category)PhysicsLayers.CollisionMask(c.GameObject.Layer);
+            fixtures.Add(f);
+        }
+        bool massive = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+        for (int i = 0; i < fixtures.Count; i++) SetPolygon((PolygonShape)fixtures[i].Shape, pieces[i], massive);
+        // tell the broad phase the reused pieces' new extents and pair them at once
+        var p = host.Position;
+        host.SetTransform(ref p, host.Rotation);
+        // a reused fixture may hold another stretch of ground now: its contacts' remembered
+        // impulses belong to the old one, so they start over as new contacts would
+        for (var e = host.ContactList; e is not null; e = e.Next)
+        {
+            var m = e.Contact.Manifold;
+            for (int k = 0; k < m.PointCount; k++)
+            {
+                var pt = m.Points[k];
+                pt.NormalImpulse = 0f;
+                pt.TangentImpulse = 0f;
+                m.Points[k] = pt;
+            }
+            e.Contact.Manifold = m;
+        }
+        if (fixtures.Count < pieces.Count)
+        {
+            shapeScratch.Clear();
+            for (int i = fixtures.Count; i < pieces.Count; i++) shapeScratch.Add(new PolygonShape(pieces[i], 0f));
+            AddFixtures(c, host);
+        }
+        c.attached?.ApplyMass();
+        return true;
+    }
+
+    private static float RightOf(PolygonShape s)
+    {
+        float x = float.MinValue;
+        var v = s.Vertices;
+        for (int i = 0; i < v.Count; i++) x = MathF.Max(x, v[i].X);
+        return x;
+    }
+
+    /// <summary>Rewrites a polygon's corners and edge normals in its own lists (no garbage, unlike setting its vertices).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static void SetPolygon(PolygonShape s, Vertices corners, bool massive)
+    {
+        var v = s.Vertices;
+        var n = s.Normals;
+        v.Clear();
+        v.AddRange(corners);
+        n.Clear();
+        for (int i = 0; i < v.Count; i++)
+        {
+            var e = v[(i + 1) % v.Count] - v[i];
+            var normal = new AVec2(e.Y, -e.X);
+            normal.Normalize();
+            n.Add(normal);
+        }
+        if (!massive) return;
+        // the shape works out its mass data when its density is set
+        float d = s.Density;
+        s.Density = d + 1f;
+        s.Density = d;
     }
 
     private void AddFixtures(Collider2D c, Body host)
@@ -872,6 +991,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not IContactListener l || list[i].IsDestroyed) continue;
+            var probe = runtime?.AllocationProbe;
+            long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (p.Trigger)
@@ -899,6 +1020,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
                 if (runtime is not null) runtime.ReportException(e, list[i], "contact callback");
                 else Log.Error($"contact callback of {list[i]} threw {e.GetType().Name}: {e.Message}");
             }
+            if (probe is not null) probe(list[i], p.Trigger ? "trigger contact" : "collision contact", GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
@@ -1168,7 +1290,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private DistanceProxy ProbeProxy(float radius)
     {
         if (probeProxies.TryGetValue(radius, out var px)) return px;
-        if (probeProxies.Count > 64) probeProxies.Clear();
+        if (probeProxies.Count > 256) probeProxies.Clear();
         var shape = new CircleShape(radius, 0f);
         px = new DistanceProxy(shape, 0);
         probeProxies[radius] = px;

@@ -32,12 +32,39 @@ public sealed class Gradient
         new[] { new GradientColorKey(from, 0f), new GradientColorKey(to, 1f) },
         new[] { new GradientAlphaKey(from.a, 0f), new GradientAlphaKey(to.a, 1f) });
 
+    /// <summary>
+    /// Copies the keys in, sorted by time (keys of equal time keep their order). The gradient's
+    /// own arrays are reused when the counts are unchanged, so recolouring every frame makes
+    /// no garbage.
+    /// </summary>
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
     {
-        colorKeys = (GradientColorKey[])colors.Clone();
-        alphaKeys = (GradientAlphaKey[])alphas.Clone();
-        Array.Sort(colorKeys, static (a, b) => a.time.CompareTo(b.time));
-        Array.Sort(alphaKeys, static (a, b) => a.time.CompareTo(b.time));
+        ArgumentNullException.ThrowIfNull(colors);
+        ArgumentNullException.ThrowIfNull(alphas);
+        colorKeys = CopyIn(colors, colorKeys);
+        alphaKeys = CopyIn(alphas, alphaKeys);
+        for (int i = 1; i < colorKeys.Length; i++)
+        {
+            var k = colorKeys[i];
+            int j = i - 1;
+            for (; j >= 0 && colorKeys[j].time > k.time; j--) colorKeys[j + 1] = colorKeys[j];
+            colorKeys[j + 1] = k;
+        }
+        for (int i = 1; i < alphaKeys.Length; i++)
+        {
+            var k = alphaKeys[i];
+            int j = i - 1;
+            for (; j >= 0 && alphaKeys[j].time > k.time; j--) alphaKeys[j + 1] = alphaKeys[j];
+            alphaKeys[j + 1] = k;
+        }
+    }
+
+    private static T[] CopyIn<T>(T[] from, T[] own)
+    {
+        if (ReferenceEquals(from, own)) return own;
+        if (own.Length != from.Length) return (T[])from.Clone();
+        Array.Copy(from, own, from.Length);
+        return own;
     }
 
     public Color Evaluate(float t)

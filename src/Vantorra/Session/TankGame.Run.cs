@@ -231,7 +231,7 @@ public sealed partial class TankGame
         if (backBlockerContainer is not null)
         {
             var wall = backBlockerContainer.Transform;
-            var p = BackWall.Place(wall.LocalPosition.X, tank.Transform.LocalPosition.X, GroundHolderY, GetGroundHeight, mode == GameMode.Arena);
+            var p = BackWall.Place(wall.LocalPosition.X, tank.Transform.LocalPosition.X, GroundHolderY, groundHeightFunc ??= GetGroundHeight, mode == GameMode.Arena);
             wall.LocalPosition = new Vec3(p.X, p.Y, 0f);
         }
         if (mode == GameMode.Arena && frontBlockerContainer is not null)
@@ -242,6 +242,9 @@ public sealed partial class TankGame
 
         PlayerTanks.UpsideDownRule(tank, ref flippedOverTime, variables, dt);
     }
+
+    /// <summary>The height function handed to the back wall, made once (a method group would make a delegate every frame).</summary>
+    private Func<float, float>? groundHeightFunc;
 
     /// <summary>The HUD's drive buttons; the menus set them.</summary>
     public bool HudRightHeld { get; set; }

@@ -191,14 +191,17 @@ public sealed partial class TankGame
         }
     }
 
+    // kept out of EnsureTerrain: a lambda there would allocate its closure on every call
+    private static Func<IReadOnlyList<Variables.Hill>> SelectedHills(Variables v)
+        => () => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(SelectedLevel, 0, v.levels.Count - 1)].hills;
+
     /// <summary>The terrain object for the current mode's settings, made on first use (null before the settings are known).</summary>
     private SessionTerrain? EnsureTerrain()
     {
         if (terrain is not null) return terrain;
         groundGenerationSettings ??= variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode);
         if (groundGenerationSettings is null || variables is null) return null;
-        var v = variables;
-        terrain = new SessionTerrain(() => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(SelectedLevel, 0, v.levels.Count - 1)].hills, groundGenerationSettings)
+        terrain = new SessionTerrain(SelectedHills(variables), groundGenerationSettings)
         {
             arena = ArenaMode,
             arenaFrontWall = frontBlockerContainer?.Transform,
