@@ -19,8 +19,6 @@ public sealed partial class TankGame
     /// <summary>A tank chosen on the command line for this launch instead of the selected one; not saved.</summary>
     public static int? TankOverride { get; set; }
     public Camera? mainCamera;
-    public GameObject? groundColliderObject;
-    public PolygonCollider2D? groundCollider;
     public Tank? playerTank;
     public Transform? cameraFollowTransform;
     public Vec3 lastCameraPos;
@@ -53,8 +51,6 @@ public sealed partial class TankGame
 
         // 2. the level scene, when it is not there yet
         if (theme is null) yield return LevelRoutine(SelectedLevel, false, null);
-        if (terrain is not null) terrain.ColliderPathChanged = SetGroundCollider;
-        if (terrain?.Mesh is { } built) SetGroundCollider(built.groundColliderVertices);
 
         // 4. camera height from the configured view width
         FitCameras();
@@ -167,20 +163,6 @@ public sealed partial class TankGame
             PlayerDataManager.GetUpgradeLevel(tank, UpgradePath.Tracks),
             variables, level, mode == GameMode.Arena);
         return c;
-    }
-
-    private void SetGroundCollider(ReadOnlyMemory<Vec2> outline)
-    {
-        if (groundColliderObject is null || groundColliderObject.IsDestroyed)
-        {
-            groundColliderObject = new GameObject("Ground Collider", Transform) { Layer = PhysicsLayers.Ground };
-            var body = groundColliderObject.AddComponent<Rigidbody2D>();
-            body.BodyType = RigidbodyType2D.Static;
-            groundCollider = groundColliderObject.AddComponent<PolygonCollider2D>();
-        }
-        // the outline is in the ground holder's space
-        groundColliderObject.Transform.Position = new Vec3(0f, GroundHolderY, 0f);
-        groundCollider!.SetPath(0, outline.Span);
     }
 
     protected override void Update()
