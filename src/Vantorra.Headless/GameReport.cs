@@ -14,5 +14,6 @@ internal static class GameReport
         s.kills = game.enemiesKilled;
         s.stagesCleared = game.stagesCleared;
         s.coins = game.coinsGotten;
+        s.deaths = game.PlayerDeaths;
     }
 }

@@ -24,6 +24,9 @@ public sealed partial class TankGame
     public Vec3 lastCameraPos;
     public Vec3 revivePoint;
 
+    /// <summary>How often the player's tank has been destroyed this run.</summary>
+    public int PlayerDeaths { get; private set; }
+
     /// <summary>Seconds of this run the player's tank has spent upside down.</summary>
     public float UpsideDownSeconds { get; private set; }
 
@@ -90,6 +93,7 @@ public sealed partial class TankGame
 
         // 15. the tank is destroyed
         Running = false;
+        PlayerDeaths++;
         if (playerTankContainer is { } dead && !dead.IsDestroyed)
         {
             revivePoint = dead.Transform.Position + new Vec3(5f, 0f, 0f);
@@ -106,6 +110,7 @@ public sealed partial class TankGame
             Revive();
             while (playerTankContainer is { } again && !again.IsDestroyed && again.CurrentHealth > 0f) yield return null;
             Running = false;
+            PlayerDeaths++;
             if (playerTankContainer is { } gone && !gone.IsDestroyed) gone.SetSpeed(0f, 0f);
             OnPlayerTankDestroyed();
         }
