@@ -7,7 +7,7 @@ internal static class GameReport
 {
     public static void Fill(Runtime rt, RunSummary s)
     {
-        _ = rt;
+        s.liveObjects = rt.ObjectCount;
         if (Vantorra.Session.TankGame.instance is not { } game) return;
         s.distance = game.FurthestX;
         s.score = game.score;

@@ -121,6 +121,8 @@ public sealed class RunSummary
     public double distance;
     public int exceptions;
     public double allocBytesPerFrame;
+    /// <summary>Objects alive in the runtime when the run stopped (not printed; for soak checks).</summary>
+    public int liveObjects;
 
     public string ToJson()
     {
