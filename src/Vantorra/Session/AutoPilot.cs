@@ -21,9 +21,13 @@ public static class AutoPilot
     /// <summary>A shell that lands this close to an enemy (in x) counts as a hit.</summary>
     public const float HitTolerance = 1.4f;
     /// <summary>Range assumed for a shell gun whose shot flies off the simulated stretch.</summary>
-    public const float LongRange = 16f;
+    public const float LongRange = 18f;
 
     private static bool enabled;
+    /// <summary>The range and shell landing (from the tank) of the last aim.</summary>
+    public static float LastRange => cachedRange;
+    public static float LastLanding => cachedLanding;
+
     public static bool Enabled
     {
         get => enabled;
