@@ -1,33 +1,184 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
 
 /// <summary>
-/// The built-in bot of <c>--autoplay</c>: it drives forward, eases off the throttle when the tank
-/// pitches up hard or leaves the ground nose-high, and holds the trigger while there is anything
-/// to shoot at.
+/// The built-in bot of <c>--autoplay</c>. It plays like a careful player: drives forward until an
+/// enemy comes within its gun's reach, holds there (backing off when an enemy closes in, so it never
+/// rams and climbs onto another tank), and pulls the trigger only when the shot would land on an
+/// enemy: shell guns by simulating the shell's flight, beam and flame guns by their reach. It eases
+/// off the throttle when the tank pitches up hard, and backs out when it is stuck against something.
 /// </summary>
 public static class AutoPilot
 {
-    public static bool Enabled { get; set; }
+    /// <summary>Closest the bot lets an enemy come before it backs off, in units between the two tanks.</summary>
+    public const float MinGap = 4.5f;
+    /// <summary>How far either side of its chosen range the bot stays put.</summary>
+    public const float HoldBand = 1.5f;
+    /// <summary>A shell that lands this close to an enemy (in x) counts as a hit.</summary>
+    public const float HitTolerance = 1.4f;
+    /// <summary>Range assumed for a shell gun whose shot flies off the simulated stretch.</summary>
+    public const float LongRange = 18f;
 
-    /// <summary>Whether the bot holds the trigger this frame.</summary>
-    public static bool Fire { get; set; }
+    private static bool enabled;
+    /// <summary>The range and shell landing (from the tank) of the last aim.</summary>
+    public static float LastRange => cachedRange;
+    public static float LastLanding => cachedLanding;
 
-    /// <summary>The fight's say in the drive input (holding or backing off near enemies); none leaves it to the terrain rules.</summary>
-    public static Func<TankContainer, float?>? Tactics { get; set; }
+    public static bool Enabled
+    {
+        get => enabled;
+        set { enabled = value; Reset(); }
+    }
+
+    private static bool trigger;
+    private static bool wantsToShoot;
+    private static float stuckSeconds, backOutSeconds;
+    /// <summary>The shot simulation is refreshed a few times a second, not every frame.</summary>
+    public const float AimInterval = 0.1f;
+    private static float aimAge = float.MaxValue, cachedRange, cachedLanding;
+
+    /// <summary>
+    /// Whether the bot holds the trigger this frame: the session says when an enemy is in view,
+    /// the bot's own aim (worked out in <see cref="Drive"/>) says whether the shot would count.
+    /// </summary>
+    public static bool Fire { get => trigger && wantsToShoot; set => trigger = value; }
+
+    /// <summary>Forgets the state of the last run (being stuck, backing out).</summary>
+    public static void Reset()
+    {
+        trigger = wantsToShoot = false;
+        stuckSeconds = backOutSeconds = 0f;
+        aimAge = float.MaxValue;
+    }
 
     /// <summary>The drive input for a frame; −1 drives forward (to the right).</summary>
     public static float Drive(TankContainer tank)
     {
+        float dt = Time.DeltaTime;
         float tilt = NormalisedTilt(tank.Transform.EulerAngles.Z);
+        var game = TankGame.instance;
+        var plan = game is not null ? MakePlan(game, tank) : new Plan(float.NaN, 0f, false);
+        wantsToShoot = plan.fire;
+
         // nose far up: let the wheels settle rather than flip over backwards
         if (tilt > 50f) return 0f;
         // nose far down: brake by rolling back a little
         if (tilt < -55f) return 0.3f;
-        if (Tactics?.Invoke(tank) is float fight) return fight;
-        return -1f;
+
+        if (backOutSeconds > 0f)
+        {
+            backOutSeconds -= dt;
+            return 1f;
+        }
+
+        float drive = plan.drive;
+        // pushing forward without getting anywhere (a wreck, a bump, a tank in the way): back out a moment
+        float vx = tank.recoilRigidbody is { } hull && !hull.IsDestroyed ? hull.Velocity.X : 1f;
+        stuckSeconds = drive < 0f && vx < 0.3f ? stuckSeconds + dt : 0f;
+        if (stuckSeconds > 1.5f)
+        {
+            stuckSeconds = 0f;
+            backOutSeconds = 0.6f;
+        }
+        return drive;
     }
+
+    private readonly record struct Plan(float gap, float drive, bool fire);
+
+    /// <summary>What to do about the nearest enemy ahead: how to drive and whether to shoot.</summary>
+    private static Plan MakePlan(TankGame game, TankContainer tank)
+    {
+        var def = tank.BulletDef;
+        var at = tank.Transform.Position;
+        float gap = float.MaxValue;
+        Vehicle? target = null;
+        Consider(game.boss?.vehicleContainer, at.X, ref gap, ref target);
+        foreach (var e in game.enemies) Consider(e.vehicleContainer, at.X, ref gap, ref target);
+        if (target is null || def is null) return new Plan(float.NaN, -1f, false);
+
+        aimAge += Time.DeltaTime;
+        if (aimAge >= AimInterval)
+        {
+            aimAge = 0f;
+            cachedRange = Range(game, tank, def, out cachedLanding);
+        }
+        float range = cachedRange, shellLanding = cachedLanding;
+        float drive;
+        if (gap < MinGap) drive = 1f;
+        else if (gap > range + HoldBand) drive = -1f;
+        else if (gap < range - HoldBand) drive = 1f;
+        else drive = 0f;
+
+        bool fire;
+        switch (def.type)
+        {
+            case BulletType.Cannon:
+            case BulletType.Grenade:
+            case BulletType.Missile:
+                fire = shellLanding != TrajectoryPredictor.Miss && LandsOnAnEnemy(game, at.X + shellLanding, def.damageRange);
+                // an enemy straight in front at close range takes the shell on its hull
+                fire |= gap < range && gap < 6f;
+                break;
+            default:
+                fire = gap <= range + 1f;
+                break;
+        }
+        return new Plan(gap, drive, fire);
+    }
+
+    private static void Consider(Vehicle? v, float x, ref float gap, ref Vehicle? target)
+    {
+        if (v is null || v.IsDestroyed || v.CurrentHealth <= 0f) return;
+        float d = v.Transform.Position.X - x;
+        // an enemy that got past the tank still counts while it is close behind
+        if (d < -3f) return;
+        if (MathF.Abs(d) < MathF.Abs(gap)) { gap = d; target = v; }
+    }
+
+    /// <summary>
+    /// The distance at which this gun does its work: where a shell fired now comes down (passed out
+    /// as well, relative to the tank, counting enemies in the way), or the reach of a beam or flame.
+    /// </summary>
+    private static float Range(TankGame game, TankContainer tank, BulletDefinition def, out float shellLanding)
+    {
+        shellLanding = TrajectoryPredictor.Miss;
+        switch (def.type)
+        {
+            case BulletType.Flame:
+                return MathF.Max(def.damageRange * 0.6f, MinGap + HoldBand);
+            case BulletType.Small:
+                return MathF.Min(def.damageRange * 0.5f, 10f);
+            case BulletType.Lightning:
+                return MathF.Min(def.damageRange, TrajectoryPredictor.LightningReach) * 0.65f;
+        }
+        var muzzle = tank.turretMarker;
+        if (!GameObject.IsAlive(muzzle)) return LongRange * 0.6f;
+        var from = muzzle!.Transform.Position;
+        var dir = muzzle.Transform.Right * tank.ShotSign;
+        int ground = PhysicsLayers.Mask(PhysicsLayers.Ground);
+        int targets = ground | PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain);
+        shellLanding = game.PredictTrajectory(def, from, dir, targets);
+        float onGround = game.PredictTrajectory(def, from, dir, ground);
+        // stand a little short of where the shell comes down, so it bursts on the enemy's front
+        float range = onGround == TrajectoryPredictor.Miss ? LongRange : onGround - 0.5f;
+        return MathUtil.Clamp(range, MinGap + HoldBand, LongRange);
+    }
+
+    private static bool LandsOnAnEnemy(TankGame game, float x, float blast)
+    {
+        float reach = HitTolerance + MathF.Min(blast * 0.1f, 1f);
+        if (Near(game.boss?.vehicleContainer, x, reach)) return true;
+        foreach (var e in game.enemies)
+            if (Near(e.vehicleContainer, x, reach)) return true;
+        return false;
+    }
+
+    private static bool Near(Vehicle? v, float x, float reach) =>
+        v is not null && !v.IsDestroyed && v.CurrentHealth > 0f && MathF.Abs(v.Transform.Position.X - x) <= reach;
 
     private static float NormalisedTilt(float degrees)
     {

@@ -17,7 +17,6 @@ public sealed partial class TankGame
         if (Menus is NoSessionMenus) Menus = MenuSessionMenus.ForLiveMenu();
         Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
         Vantorra.Menus.TankGameSession.TanksDestroyer = DestroyTanks;
-        AutoPilot.Tactics = static tank => instance?.BotTactics(tank);
         // the shells' world and pool, when the run has not set them up yet
         if (CombatPhysics.World is not PhysicsCombatWorld live || live.Physics != Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime))
             CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
@@ -76,51 +75,6 @@ public sealed partial class TankGame
         foreach (var e in g.enemies)
             if (e.vehicleContainer is { } v && !v.IsDestroyed) GameObject.Destroy(v.GameObject);
         g.enemies.Clear();
-    }
-
-    /// <summary>Closer than this the bot backs off whatever its aim says.</summary>
-    public const float BotBackGap = 5f;
-    /// <summary>Within this of the nearest enemy ahead the bot stops to fight.</summary>
-    public const float BotFightGap = 22f;
-    /// <summary>While reloading the bot keeps closing in on an enemy farther than this.</summary>
-    public const float BotCloseGap = 9f;
-
-    /// <summary>
-    /// The bot's drive near a fight: it simulates its own next shell and moves so that the shell
-    /// lands on the nearest enemy ahead — forward when it falls short, back when it flies over and
-    /// the gun is about ready, still otherwise; none (drive on) when no enemy is near.
-    /// </summary>
-    public float? BotTactics(Vehicles.TankContainer tank)
-    {
-        float px = ToLocal(tank.Transform.Position).X;
-        float nearest = float.MaxValue;
-        Vehicles.Vehicle? target = null;
-        void Look(Vehicles.Vehicle? v)
-        {
-            if (v is null || v.IsDestroyed || v.CurrentHealth <= 0f) return;
-            float gap = ToLocal(v.Transform.Position).X - px;
-            if (gap > -1f && gap < nearest) { nearest = gap; target = v; }
-        }
-        Look(boss?.vehicleContainer);
-        foreach (var e in enemies) Look(e.vehicleContainer);
-        if (target is null || nearest > BotFightGap) return null;
-        if (nearest < BotBackGap) return 1f;
-
-        var gun = tank.BulletDef;
-        var marker = tank.turretMarker;
-        if (gun is null || !gun.FiresShells || marker is null || !GameObject.IsAlive(marker) || CombatPhysics.World is not { } world) return 0f;
-        var dir = marker.Transform.Right;
-        int mask = world.Mask("Ground", "EnemyTank", "EnemyTankMain");
-        float miss = TrajectoryPredictor.Predict(world, gun, marker.Transform.Position, dir, target.Transform.Position, mask,
-            false, 1, gun.bulletGravityScale * variables.gravity);
-        if (miss == TrajectoryPredictor.Miss) return -1f;
-        if (miss < -1f) return -1f;
-        bool ready = tank.ReloadTime <= 0.3f;
-        // flying over: back off only while the gun is ready to fire
-        if (miss > 1f && ready) return 1f;
-        // reloading with the enemy still some way off: keep closing in
-        if (!ready && nearest > BotCloseGap) return -1f;
-        return 0f;
     }
 
     /// <summary>Whether a live enemy or the boss is within view ahead of the player's tank.</summary>

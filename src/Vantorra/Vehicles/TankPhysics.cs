@@ -39,9 +39,32 @@ public sealed partial class TankContainer
         hit = PhysicsWorld.Of(Runtime).Raycast(new Vec2(p.X, p.Y), new Vec2(down.X, down.Y), dustRaycastDistance, PhysicsLayers.Mask(PhysicsLayers.Ground));
     }
 
+    /// <summary>
+    /// The gun's kick. It pushes the hull along the line of its road wheels' axles, not through the
+    /// centre of mass high above them: pushed there, the grip of the tracks would turn the kick into
+    /// a pitch and a heavy tank would rock back on its rear wheels at every shot.
+    /// </summary>
     public override void AddRecoil(Vec2 force)
     {
-        if (recoilRigidbody is { } body && !body.IsDestroyed) body.AddForce(force);
+        if (recoilRigidbody is not { } body || body.IsDestroyed) return;
+        var at = body.WorldCenterOfMass;
+        int n = 0;
+        float sx = 0f, sy = 0f;
+        foreach (var w in wheels)
+        {
+            if (w is null || w.IsDestroyed) continue;
+            var p = w.Transform.Position;
+            sx += p.X; sy += p.Y; n++;
+        }
+        if (n > 0)
+        {
+            // the point under the centre of mass on the axle line
+            var up = Transform.Up;
+            var axle = new Vec2(sx / n, sy / n);
+            var u = new Vec2(up.X, up.Y);
+            at -= u * Vec2.Dot(at - axle, u);
+        }
+        body.AddForceAtPosition(force, at);
     }
 }
 

@@ -1,0 +1,141 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Physics;
+using Vantorra.Session;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+using Vantorra.Vehicles.Weapons;
+using Vantorra.Tests.Weapons;
+
+namespace Vantorra.Tests.Session;
+
+/// <summary>
+/// The player's tank on flat ground in the real physics world: it stays planted while it fires,
+/// and the autoplay bot fights a parked enemy from range instead of ramming and climbing it.
+/// </summary>
+public class AutoPilotTests : IDisposable
+{
+    private readonly Runtime rt;
+    private readonly Variables v = Content.Shipped.Variables;
+    private readonly TankGame game;
+
+    public AutoPilotTests()
+    {
+        rt = new Runtime(5);
+        GameRandom.Seed(5);
+        CombatPhysics.World = null;
+        WeaponTemplates.RegisterAll();
+        TankTemplates.RegisterAll(v);
+        Vehicle.ConfigSource = () => v;
+        PhysicsWorld.Of(rt).Gravity = new Vec2(0f, v.levels[0].gravity);
+
+        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        ground.Transform.Position = new Vec3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider2D>().Size = new Vec2(400f, 2f);
+
+        var go = new GameObject("Game");
+        go.SetActive(false);
+        game = go.AddComponent<TankGame>();
+        game.variables = v;
+        go.AddComponent<ShellStepper>().game = game;
+        go.SetActive(true);
+        game.BuildBulletPool();
+        AutoPilot.Enabled = true;
+    }
+
+    public void Dispose()
+    {
+        AutoPilot.Enabled = false;
+        TankGame.instance = null;
+        AudioMap.SessionObject = null;
+        GC.SuppressFinalize(this);
+    }
+
+    private TankContainer Spawn(int tankIndex, float x, int layer, bool facingLeft)
+    {
+        var tank = PlayerTanks.SpawnPlayer(null, new Vec3(x, 1.2f, -0.5f), v.tanks[tankIndex], 0, 0, 0, 0, v, null, arena: false);
+        if (facingLeft) PlayerTanks.FlipTank(tank);
+        tank.GameObject.SetLayerRecursive(layer);
+        return tank;
+    }
+
+    private TankContainer Player(int tankIndex)
+    {
+        var player = Spawn(tankIndex, 0f, PhysicsLayers.PlayerTank, facingLeft: false);
+        game.playerTankContainer = player;
+        return player;
+    }
+
+    private TankContainer Enemy(float x)
+    {
+        var target = Spawn(0, x, PhysicsLayers.EnemyTankMain, facingLeft: true);
+        var stats = target.Stats;
+        stats.health = 10000f;
+        target.Stats = stats;
+        target.CurrentHealth = 10000f;
+        var e = new Enemy { settings = v.enemies[0], vehicleContainer = target };
+        target.Enemy = e;
+        game.enemies.Add(e);
+        return target;
+    }
+
+    private static float Tilt(Vehicle tank) => MathF.Abs(MathUtil.DeltaAngle(0f, tank.Transform.EulerAngles.Z));
+
+    public static TheoryData<int> ShellTanks()
+    {
+        var data = new TheoryData<int>();
+        var tanks = Content.Shipped.Variables.tanks;
+        for (int i = 0; i < tanks.Length; i++)
+            if (tanks[i].bullet.type is BulletType.Cannon or BulletType.Grenade) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShellTanks))]
+    public void ATankFiringItsGunTenTimesOnFlatGroundStaysLevel(int tankIndex)
+    {
+        var player = Player(tankIndex);
+        rt.RunFor(1.5f, 0.02f);
+        float worst = 0f;
+        int shots = 0;
+        for (int frame = 0; frame < 2000 && shots < 10; frame++)
+        {
+            if (player.ReloadTime <= 0f && player.Shoot(true) is not null) shots++;
+            rt.RunFor(0.02f, 0.02f);
+            worst = MathF.Max(worst, Tilt(player));
+        }
+        for (int frame = 0; frame < 50; frame++) { rt.RunFor(0.02f, 0.02f); worst = MathF.Max(worst, Tilt(player)); }
+        Assert.Equal(10, shots);
+        Assert.True(worst < 5f, $"tilted {worst:F1}°");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void TheBotClosesToItsGunsRangeStopsShortOfTheEnemyAndHitsIt(int tankIndex)
+    {
+        var player = Player(tankIndex);
+        var enemy = Enemy(30f);
+        rt.RunFor(0.5f, 0.02f);
+        float closest = float.MaxValue, worstTilt = 0f;
+        for (int frame = 0; frame < 1000; frame++)
+        {
+            player.SetMovement(AutoPilot.Drive(player));
+            AutoPilot.Fire = true; // the session says an enemy is in view
+            player.Shoot(AutoPilot.Fire);
+            rt.RunFor(0.02f, 0.02f);
+            closest = MathF.Min(closest, enemy.Transform.Position.X - player.Transform.Position.X);
+            worstTilt = MathF.Max(worstTilt, Tilt(player));
+        }
+        Assert.True(player.Transform.Position.X > 8f, $"drove only to {player.Transform.Position.X:F1}");
+        Assert.True(closest > AutoPilot.MinGap - 1f, $"came within {closest:F1} units");
+        Assert.True(worstTilt < 20f, $"tilted {worstTilt:F1}°");
+        Assert.True(enemy.CurrentHealth < 10000f, $"the enemy was never hit; at {player.Transform.Position.X:F1} range {AutoPilot.LastRange:F1} landing {AutoPilot.LastLanding:F1}");
+    }
+}
