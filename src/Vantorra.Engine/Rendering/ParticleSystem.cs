@@ -181,7 +181,7 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int n)
     {
         EnsureCapacity();
-        for (int i = 0; i < n && count < particles.Length; i++) Spawn();
+        for (int i = 0; i < n && HasRoom(); i++) Spawn();
     }
 
     protected internal override void OnEnable()
@@ -240,7 +240,7 @@ public sealed class ParticleSystem : Renderer
             emitAccumulator += RateOverTime * span;
             int n = (int)emitAccumulator;
             emitAccumulator -= n;
-            for (int i = 0; i < n && count < particles.Length; i++) Spawn();
+            for (int i = 0; i < n && HasRoom(); i++) Spawn();
         }
         var bursts = Bursts;
         for (int b = 0; b < bursts.Count; b++)
@@ -255,23 +255,50 @@ public sealed class ParticleSystem : Renderer
                 if (at < from) break;
                 burstFired[b]++;
                 int n = burst.maxCount > burst.minCount ? Random.Range(burst.minCount, burst.maxCount + 1) : burst.minCount;
-                for (int i = 0; i < n && count < particles.Length; i++) Spawn();
+                for (int i = 0; i < n && HasRoom(); i++) Spawn();
             }
         }
     }
 
+    /// <summary>
+    /// Keeps the particle store within the cap and the burst counters in step with the bursts.
+    /// The store starts empty and grows as particles are spawned (see <see cref="HasRoom"/>), so
+    /// a system that only ever shows a small burst never pays for the whole cap.
+    /// </summary>
     private void EnsureCapacity()
     {
         int cap = Math.Max(0, MaxParticles);
-        if (particles.Length != cap)
+        if (particles.Length > cap)
         {
-            var next = new Particle[cap];
+            var next = cap == 0 ? Array.Empty<Particle>() : new Particle[cap];
             int keep = Math.Min(count, cap);
             Array.Copy(particles, next, keep);
             particles = next;
             count = keep;
         }
         if (burstFired.Length != Bursts.Count) Array.Resize(ref burstFired, Bursts.Count);
+    }
+
+    /// <summary>Whether one more particle fits under the cap, growing the store (doubling) when it is full.</summary>
+    private bool HasRoom()
+    {
+        if (count < particles.Length) return true;
+        int cap = Math.Max(0, MaxParticles);
+        if (count >= cap) return false;
+        int grown = Math.Min(cap, Math.Max(particles.Length * 2, particles.Length == 0 ? ExpectedPeak() : 16));
+        Array.Resize(ref particles, grown);
+        return true;
+    }
+
+    /// <summary>About as many particles as the settings keep alive at once: the bursts plus the steady rate over a lifetime.</summary>
+    private int ExpectedPeak()
+    {
+        long n = 0;
+        var bursts = Bursts;
+        for (int b = 0; b < bursts.Count; b++) n += (long)Math.Max(bursts[b].minCount, bursts[b].maxCount) * Math.Max(1, bursts[b].cycles);
+        float life = StartLifetime is { } l ? MathF.Max(l.min, l.max) : 1f;
+        if (RateOverTime > 0f && life > 0f) n += (long)MathF.Ceiling(MathF.Min(RateOverTime * life, 1_000_000f)) + 1;
+        return (int)Math.Clamp(n, 16, 1_000_000);
     }
 
     private void Spawn()

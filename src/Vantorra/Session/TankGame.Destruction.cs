@@ -22,6 +22,13 @@ public sealed partial class TankGame
     /// <summary>Mass the death force and the driver's throw are divided by for the parts that fly off.</summary>
     public const float PartMass = 1f, DriverMass = 12f;
 
+    // scratch lists of the break-apart, filled and emptied within one call
+    private readonly List<SpriteRenderer> scratchSprites = new(64);
+    private readonly List<Joint2D> scratchJoints = new(16);
+    private readonly List<Rigidbody2D> scratchBodies = new(16);
+    private readonly List<Collider2D> scratchColliders = new(32);
+    private readonly List<GameObject> scratchLoose = new(16);
+
     /// <summary>Wrecks waiting to start their fade-out.</summary>
     public Queue<Vehicle> destroyedVehicles = new(20);
 
@@ -82,10 +89,13 @@ public sealed partial class TankGame
         // break apart: the turret and the running gear come off, each with a random death force
         BreakApart(vehicle, wreck, forceFactor);
 
-        foreach (var r in vehicle.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = SortingLayers.Scrap;
+        var sprites = scratchSprites;
+        sprites.Clear();
+        vehicle.GameObject.GetComponentsInChildren(sprites, true);
         foreach (var p in wreck.parts)
-            if (GameObject.IsAlive(p))
-                foreach (var r in p.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = SortingLayers.Scrap;
+            if (GameObject.IsAlive(p)) p.GetComponentsInChildren(sprites, true);
+        foreach (var r in sprites) r.SortingLayerName = SortingLayers.Scrap;
+        sprites.Clear();
         vehicle.healthBarBase?.SetActive(false);
         if (vehicle.blackSmoke is { } smoke && !smoke.IsDestroyed)
         {
@@ -95,7 +105,7 @@ public sealed partial class TankGame
 
         PlaySound("tankDestroyed", at);
         PlaySound("tankExplodes", at);
-        WreckEffects.Explosion(Transform, at);
+        WreckEffects.Explosion(Transform, at, spareExplosions);
         if (!string.IsNullOrEmpty(vehicle.deathSound)) AudioMap.PlayClipAt(audioMap, vehicle.deathSound, at, audioMap?.effectsMixerGroup, 0.3f);
         if (vehicle.audioSourceEngine is { } emitter && !emitter.IsDestroyed && audioMap?.GetClips("tankBurning") is { Count: > 0 } burning)
             AudioMap.PlayClip(burning[0], emitter);
@@ -124,17 +134,30 @@ public sealed partial class TankGame
     {
         var root = vehicle.GameObject;
         // the joints come apart and every body still simulated gets its own death force (over one step)
-        foreach (var j in root.GetComponentsInChildren<Joint2D>(true)) GameObject.Destroy(j);
-        foreach (var body in root.GetComponentsInChildren<Rigidbody2D>(true))
+        var joints = scratchJoints;
+        joints.Clear();
+        root.GetComponentsInChildren(joints, true);
+        foreach (var j in joints) GameObject.Destroy(j);
+        joints.Clear();
+        var bodies = scratchBodies;
+        bodies.Clear();
+        root.GetComponentsInChildren(bodies, true);
+        foreach (var body in bodies)
         {
             if (body.IsDestroyed || !body.Simulated || vehicle is Helicopter) continue;
             var (force, offset) = DeathForce(variables, forceFactor);
             body.AddForceAtPosition(force, body.Position + offset);
         }
-        foreach (var c in root.GetComponentsInChildren<Collider2D>(true)) c.GameObject.Layer = PhysicsLayers.Scrap;
+        bodies.Clear();
+        var colliders = scratchColliders;
+        colliders.Clear();
+        root.GetComponentsInChildren(colliders, true);
+        foreach (var c in colliders) c.GameObject.Layer = PhysicsLayers.Scrap;
+        colliders.Clear();
 
         // parts without a body of their own fly off as debris
-        var loose = new List<GameObject>();
+        var loose = scratchLoose;
+        loose.Clear();
         if (vehicle.turret is { } turret && GameObject.IsAlive(turret)) loose.Add(turret);
         foreach (var w in vehicle.wheels)
             if (w is not null && !w.IsDestroyed) loose.Add(w.GameObject);
@@ -143,7 +166,10 @@ public sealed partial class TankGame
         {
             if (part.GetComponent<Rigidbody2D>() is not null) continue;
             // its collider belonged to the hull's body; the flying part is only a picture now
-            foreach (var c in part.GetComponentsInChildren<Collider2D>(true)) GameObject.Destroy(c);
+            colliders.Clear();
+            part.GetComponentsInChildren(colliders, true);
+            foreach (var c in colliders) GameObject.Destroy(c);
+            colliders.Clear();
             var (force, offset) = DeathForce(variables, forceFactor);
             part.Transform.SetParent(Transform, true);
             // a force over one physics step
@@ -152,6 +178,7 @@ public sealed partial class TankGame
             Debris.Launch(part, velocity, MathUtil.Clamp(spin * 0.5f, -540f, 540f), this, null);
             wreck.parts.Add(part);
         }
+        loose.Clear();
         // a helicopter's hull falls out of the sky
         if (vehicle is Helicopter)
         {
@@ -190,21 +217,28 @@ public sealed partial class TankGame
         var smoke = vehicle.blackSmoke;
         if (smoke is not null && !smoke.IsDestroyed) smoke.Stop();
         var wreck = vehicle.GetComponent<Wreck>();
-        var sprites = new List<SpriteRenderer>(vehicle.GameObject.GetComponentsInChildren<SpriteRenderer>(true));
+        var sprites = fadeSpriteLists.Count > 0 ? fadeSpriteLists.Pop() : new List<SpriteRenderer>(64);
+        sprites.Clear();
+        vehicle.GameObject.GetComponentsInChildren(sprites, true);
         if (wreck is not null)
             foreach (var p in wreck.parts)
-                if (GameObject.IsAlive(p)) sprites.AddRange(p.GetComponentsInChildren<SpriteRenderer>(true));
+                if (GameObject.IsAlive(p)) p.GetComponentsInChildren(sprites, true);
 
         float t = 0f;
         while (t < WreckFadeTime)
         {
-            if (vehicle.IsDestroyed) yield break;
+            if (vehicle.IsDestroyed)
+            {
+                ReturnFadeList(sprites);
+                yield break;
+            }
             var c = new Color(1f, 1f, 1f, 1f - MathUtil.Clamp01(t / WreckFadeTime));
             foreach (var s in sprites)
                 if (!s.IsDestroyed) s.Color = c;
             yield return null;
             t += Time.DeltaTime;
         }
+        ReturnFadeList(sprites);
 
         if (smoke is not null && !smoke.IsDestroyed)
         {
@@ -216,6 +250,18 @@ public sealed partial class TankGame
                 if (GameObject.IsAlive(p)) GameObject.Destroy(p);
         if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
         GameObject.Destroy(vehicle.GameObject);
+    }
+
+    /// <summary>Vehicle explosions that have played out, for the next destruction.</summary>
+    private readonly Stack<VehicleExplosion> spareExplosions = new(8);
+
+    /// <summary>Sprite lists of finished fades, for the next wreck's fade.</summary>
+    private readonly Stack<List<SpriteRenderer>> fadeSpriteLists = new(8);
+
+    private void ReturnFadeList(List<SpriteRenderer> list)
+    {
+        list.Clear();
+        if (fadeSpriteLists.Count < 16) fadeSpriteLists.Push(list);
     }
 
     // ---------------- score ----------------

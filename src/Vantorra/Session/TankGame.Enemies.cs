@@ -60,10 +60,7 @@ public sealed partial class TankGame : IFlightSurroundings
     /// </summary>
     public void EnemyListUpkeep()
     {
-        var player = playerTankContainer;
-        float? behind = player is not null && !player.IsDestroyed && variables is not null
-            ? ToLocal(player.Transform.Position).X - variables.screenWidth - variables.cameraOffset - LeftBehindMargin
-            : null;
+        float? behind = LeftBehindLimit();
         for (int i = enemies.Count - 1; i >= 0; i--)
         {
             var e = enemies[i];
@@ -144,18 +141,57 @@ public sealed partial class TankGame : IFlightSurroundings
         }
     }
 
+    /// <summary>Coins picked up or left behind, put away to be laid out again.</summary>
+    private readonly Stack<Coin> spareCoins = new(32);
+
+    /// <summary>Coins waiting in the spare stack (for tests).</summary>
+    public int SpareCoinCount => spareCoins.Count;
+
     /// <summary>A row of coins on the ground from <paramref name="pos"/> on.</summary>
     public void SpawnCoins(float pos, int count)
     {
-        coinParent ??= new GameObject("Coins", Transform);
-        var template = CoinTemplate.Ensure();
+        if (coinParent is null || coinParent.IsDestroyed) coinParent = new GameObject("Coins", Transform);
         for (int i = 0; i < count; i++)
         {
             float x = pos + variables.coinExtraSpacing * i;
             var local = new Vec3(x, SurfaceLocalY(x) + 0.5f, 0f);
-            var coin = template.Instantiate(Vec3.Zero, Quaternion.Identity, coinParent.Transform);
+            var coin = TakeCoin(coinParent);
             coin.Transform.LocalPosition = local;
+            coin.GameObject.SetActive(true);
         }
+    }
+
+    /// <summary>A spare coin made ready under <paramref name="parent"/> (still inactive), or a new one from the template.</summary>
+    private Coin TakeCoin(GameObject parent)
+    {
+        while (spareCoins.Count > 0)
+        {
+            var spare = spareCoins.Pop();
+            if (spare.IsDestroyed || !GameObject.IsAlive(spare.GameObject)) continue;
+            if (spare.Transform.Parent != parent.Transform) spare.Transform.SetParent(parent.Transform, false);
+            spare.ResetForReuse();
+            return spare;
+        }
+        var go = CoinTemplate.Ensure().Instantiate(Vec3.Zero, Quaternion.Identity, parent.Transform);
+        go.SetActive(false);
+        return go.GetComponent<Coin>() ?? throw new InvalidOperationException("the coin template has no coin");
+    }
+
+    /// <summary>Puts a coin away: it leaves the run until it is laid out again.</summary>
+    public void ReturnCoin(Coin coin)
+    {
+        if (coin.IsDestroyed || !GameObject.IsAlive(coin.GameObject) || !coin.GameObject.ActiveSelf) return;
+        coin.GameObject.SetActive(false);
+        spareCoins.Push(coin);
+    }
+
+    /// <summary>Local x behind which things the player has passed are cleared away, or none without a live player.</summary>
+    public float? LeftBehindLimit()
+    {
+        var player = playerTankContainer;
+        return player is not null && !player.IsDestroyed && variables is not null
+            ? ToLocal(player.Transform.Position).X - variables.screenWidth - variables.cameraOffset - LeftBehindMargin
+            : null;
     }
 
     /// <summary>Spawns a group, one enemy a frame, spaced along x from <paramref name="pos"/>.</summary>

@@ -111,12 +111,31 @@ public static class WreckEffects
         }
     }
 
-    /// <summary>A fireball with flying embers and a puff of smoke, gone after a few seconds.</summary>
-    public static GameObject Explosion(Transform parent, Vec3 at)
+    /// <summary>Seconds a vehicle's explosion shows before it is gone.</summary>
+    public const float ExplosionLifetime = 3f;
+
+    /// <summary>
+    /// A fireball with flying embers and a puff of smoke, gone after a few seconds. With
+    /// <paramref name="spares"/> a finished explosion is put away there instead of destroyed,
+    /// and the next one under the same parent is taken from it.
+    /// </summary>
+    public static GameObject Explosion(Transform parent, Vec3 at, Stack<VehicleExplosion>? spares = null)
     {
         Register();
+        var place = at + new Vec3(0f, 0.3f, -0.3f);
+        while (spares is { Count: > 0 })
+        {
+            var spare = spares.Pop();
+            if (spare.IsDestroyed || !GameObject.IsAlive(spare.GameObject) || spare.Transform.Parent != parent) continue;
+            spare.Transform.Position = place;
+            spare.timeLeft = ExplosionLifetime;
+            // waking the systems plays them again from the start
+            spare.GameObject.SetActive(true);
+            return spare.GameObject;
+        }
+
         var go = new GameObject("VehicleExplosion", parent);
-        go.Transform.Position = at + new Vec3(0f, 0.3f, -0.3f);
+        go.Transform.Position = place;
 
         var fire = go.AddComponent<ParticleSystem>();
         fire.Sprite = FlashSprite;
@@ -174,8 +193,30 @@ public static class WreckEffects
             new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
         puff.SortingOrder = 49;
 
-        GameObject.Destroy(go, 3f);
+        var life = go.AddComponent<VehicleExplosion>();
+        life.timeLeft = ExplosionLifetime;
+        life.spares = spares;
         return go;
+    }
+}
+
+/// <summary>The lifetime of a vehicle's explosion: when it has played out it is put away for reuse, or destroyed.</summary>
+public sealed class VehicleExplosion : Component
+{
+    public float timeLeft;
+    public Stack<VehicleExplosion>? spares;
+
+    protected override void Update()
+    {
+        timeLeft -= Time.DeltaTime;
+        if (timeLeft > 0f) return;
+        if (spares is null)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        GameObject.SetActive(false);
+        spares.Push(this);
     }
 }
 
@@ -199,6 +240,12 @@ public sealed class Coin : Component
         var game = TankGame.instance;
         var player = game?.playerTankContainer;
         if (collected || game is null || player is null || player.IsDestroyed || player.CurrentHealth <= 0f) return;
+        // a coin the player has left far behind is out of reach for good: it is put away
+        if (game.LeftBehindLimit() is float limit && game.ToLocal(Transform.Position).X < limit)
+        {
+            game.ReturnCoin(this);
+            return;
+        }
         var d = player.Transform.Position - Transform.Position;
         if (new Vec2(d.X, d.Y).Length() > pickUpRadius) return;
         Collect(game);
@@ -211,7 +258,16 @@ public sealed class Coin : Component
         collected = true;
         game.AddCoins(1, false);
         game.Menus.AnimateCoins(Transform.Position, 1, 1);
-        GameObject.Destroy(GameObject);
+        game.ReturnCoin(this);
+    }
+
+    /// <summary>Back to the state of a coin fresh from the template, for laying it out again.</summary>
+    public void ResetForReuse()
+    {
+        collected = false;
+        phase = 0f;
+        Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        Transform.LocalScale = Vec3.One;
     }
 }
 
