@@ -27,8 +27,8 @@ public static class MainMenuBuilder
         m.settingsMenuContainer = BuildSettings(m, root);
         m.languageSelectionContainer = BuildLanguage(m, root);
         m.quitDialog = BuildQuit(m, root);
-        m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "请启用游戏服务以访问排行榜或成就。", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup, m);
-        m.gameCenterPopup.GetComponentInChildren<Label>(true)?.SetParameter("SOCIAL_PLATFORM", "游戏服务");
+        m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "请启用游戏服务以访问排行榜或成就。", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup, m,
+            parameter: ("SOCIAL_PLATFORM", "游戏服务"));
         m.facebookContainer = BuildMessage(root, "Facebook Popup", "关注我们，第一时间获取新消息和福利！", "FacebookPopup", m.SetDeactiveFacebookPopup, m);
         m.outOfCoinsPopup = BuildMessage(root, "Out Of Coins Popup", "你的硬币不够了！", "OutOfCoinsPopupDescription", m.SetDeactiveOutOfCoins, m,
             header: "OutOfCoinsPopupHeader");
@@ -238,12 +238,14 @@ public static class MainMenuBuilder
         l.ShadowOffset = new Vec2(0f, -2f);
     }
 
-    private static GameObject BuildMessage(RectTransform root, string name, string text, string key, Action close, MainMenu m, string? header = null)
+    private static GameObject BuildMessage(RectTransform root, string name, string text, string key, Action close, MainMenu m, string? header = null,
+        (string name, string value)? parameter = null)
     {
         _ = m;
         var (screen, panel) = Dialog(root, name, header is null ? "提示" : "硬币不足", header, new Vec2(640f, 420f), close);
         var body = MainMenuUi.Text(panel, "Text", text, 36f, C, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
         body.Key = key;
+        if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
         body.Wrap = true;
         DarkText(body);
         MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "确定", close, pos: new Vec2(0f, -120f), textSize: 46f);

@@ -1,0 +1,149 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+using Vantorra.Menus;
+using Vantorra.Player;
+using Vantorra.Session;
+using Vantorra.Shell;
+
+namespace Vantorra.Tests.Menus;
+
+/// <summary>
+/// No label anywhere shows a raw "{[NAME]}" placeholder or names a key the text table lacks:
+/// the in-run screens with their sample numbers, every screen of the main menu after a normal
+/// launch, and the overlay of a run started from the command line.
+/// </summary>
+public sealed class LabelTextTests : MenuFixture
+{
+    /// <summary>
+    /// Every label of the tree: a key must be in the table (shown or not, it will be shown one
+    /// day); a shown label must have every placeholder filled.
+    /// </summary>
+    internal static void AssertLabelsClean(IEnumerable<Label> labels, string where)
+    {
+        int shown = 0;
+        foreach (var l in labels)
+        {
+            string path = Path(l.Transform);
+            if (l.Key is { } key)
+                Assert.True(LocManager.Contains(key), $"{where}: {path} has the key \"{key}\", which the text table lacks");
+            if (!l.GameObject.ActiveInHierarchy || !l.Enabled) continue;
+            shown++;
+            string text = l.Text;
+            Assert.False(text.Contains("{[", StringComparison.Ordinal), $"{where}: {path} shows \"{text}\"");
+            Assert.False(text.Contains(LocManager.MissingLogPrefix, StringComparison.Ordinal), $"{where}: {path} shows \"{text}\"");
+        }
+        Assert.True(shown > 0, $"{where}: no label is shown at all");
+    }
+
+    private static string Path(Transform t) => t.Parent is null ? t.GameObject.Name : Path(t.Parent) + "/" + t.GameObject.Name;
+
+    public static IEnumerable<object[]> Screens() => MenuPreview.Screens.Select(s => new object[] { s });
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_in_run_screens_fill_every_placeholder(string screen)
+    {
+        MenuPreview.Show(M, V, screen);
+        Step(1.5f);
+        Assert.Equal(0, Rt.ExceptionCount);
+        AssertLabelsClean(M.GameObject.GetComponentsInChildren<Label>(true), screen);
+    }
+}
+
+/// <summary>The same check over whole launches (their own runtimes and saved games).</summary>
+public sealed class LaunchLabelTextTests : IDisposable
+{
+    private readonly string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vantorra-labels-" + Guid.NewGuid().ToString("N"));
+    private static Variables V => Content.Shipped.Variables;
+
+    public LaunchLabelTextTests()
+    {
+        Directory.CreateDirectory(dir);
+        Localization.Current = LocManagerLocalizer.Instance;
+    }
+
+    public void Dispose()
+    {
+        TankGame.Running = false;
+        AutoPilot.Enabled = false;
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static void Until(Runtime rt, Func<bool> condition, float seconds, string what)
+    {
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            if (condition()) return;
+            rt.Tick(1f / 60f);
+        }
+        Assert.True(condition(), "timed out waiting for " + what);
+    }
+
+    private static void Frames(Runtime rt, int n)
+    {
+        for (int i = 0; i < n; i++) rt.Tick(1f / 60f);
+    }
+
+    private static void Scan(Runtime rt, string where) => LabelTextTests.AssertLabelsClean(rt.Scenes.FindAll<Label>(true), where);
+
+    [Fact]
+    public void Every_screen_of_the_main_menu_fills_every_placeholder()
+    {
+        var rt = new Runtime(3);
+        rt.MakeCurrent();
+        AppFlow.Start(rt, V, dir, StartPoint.Menu);
+        Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
+        var main = MainMenu.instance!;
+        Until(rt, () => !main.IntroRunning, 10f, "the logo intro to end");
+        Frames(rt, 60);
+        Scan(rt, "main menu");
+
+        var screens = new (string name, Action open)[]
+        {
+            ("settings", main.SetActiveSettingsMenu),
+            ("language", main.SetActiveLanguageSelection),
+            ("game service", main.SetActiveGameCenterPopup),
+            ("social", main.SetActiveFacebookPopup),
+            ("quit", main.SetActiveQuitDialog),
+            ("out of coins", main.SetActiveOutOfCoins),
+            ("garage", main.SetActiveUpgradeMenu),
+        };
+        foreach (var (name, open) in screens)
+        {
+            main.SetActiveMainMenu();
+            Frames(rt, 30);
+            open();
+            Frames(rt, 90);
+            Assert.Equal(0, rt.ExceptionCount);
+            Scan(rt, name);
+        }
+    }
+
+    [Theory]
+    [InlineData("adventure")]
+    [InlineData("bossrush")]
+    [InlineData("arena")]
+    public void A_run_from_the_command_line_fills_every_placeholder(string mode)
+    {
+        var rt = new Runtime(3);
+        rt.MakeCurrent();
+        RunStart.Start(rt, V, new GameOptions { Mode = mode, Autoplay = true, DataDir = dir });
+        Until(rt, () => TankGame.instance is { } g && g.Runtime == rt && g.playerTankContainer is not null, 10f, "the run to start");
+        Frames(rt, 300);
+        Assert.Equal(0, rt.ExceptionCount);
+        Scan(rt, mode + " run");
+
+        // the tank destroyed: the revive offer, then the game-over screen with its rolled numbers
+        TankGame.instance!.playerTankContainer!.CurrentHealth = 0f;
+        var menu = Menu.instance!;
+        Until(rt, () => menu.reviveContainer.ActiveInHierarchy || menu.gameOverContainer.ActiveSelf, 10f, "the revive offer");
+        Frames(rt, 30);
+        Scan(rt, mode + " revive");
+        Until(rt, () => menu.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Frames(rt, 360);
+        Assert.Equal(0, rt.ExceptionCount);
+        Scan(rt, mode + " game over");
+    }
+}
