@@ -138,13 +138,13 @@ public static class Effects
         p.StartSize = new MinMaxFloat(0.2f, 0.3f);
         p.StartRotation = new MinMaxFloat(0f, 360f);
         p.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
-        p.Blend = ParticleBlend.Additive;
+        // drawn over, not added: an added flame washes out to pale yellow against the bright skies and grass
+        p.Blend = ParticleBlend.Alpha;
         p.Drag = 0.5f;
-        p.GravityModifier = -0.05f;
-        p.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 6f, radius = 0.05f, rotation = -90f };
+                p.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 6f, radius = 0.05f, rotation = -90f };
         p.ColorOverLifetime = new Gradient(
-            new[] { new GradientColorKey(new Color(1f, 1f, 0.8f), 0f), new GradientColorKey(new Color(1f, 0.5f, 0.1f), 0.45f), new GradientColorKey(new Color(0.6f, 0.15f, 0.05f), 1f) },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0.85f, 0.7f), new GradientAlphaKey(0f, 1f) });
+            new[] { new GradientColorKey(new Color(1f, 0.95f, 0.6f), 0f), new GradientColorKey(new Color(1f, 0.55f, 0.1f), 0.35f), new GradientColorKey(new Color(0.85f, 0.22f, 0.05f), 1f) },
+            new[] { new GradientAlphaKey(0.95f, 0f), new GradientAlphaKey(0.8f, 0.7f), new GradientAlphaKey(0f, 1f) });
         p.SizeOverLifetime = Grow(0.6f, 6f);
         p.Collision = new ParticleCollision { enabled = true, bounce = 0.1f, dampen = 0.6f };
         p.MaxParticles = 160;
