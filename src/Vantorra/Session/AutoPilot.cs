@@ -36,7 +36,7 @@ public static class AutoPilot
 
     private static bool trigger;
     private static bool wantsToShoot;
-    private static float stuckSeconds, backOutSeconds;
+    private static float stuckSeconds, backOutSeconds, noShotSeconds;
     /// <summary>The shot simulation is refreshed a few times a second, not every frame.</summary>
     public const float AimInterval = 0.1f;
     private static float aimAge = float.MaxValue, cachedRange, cachedLanding;
@@ -51,7 +51,7 @@ public static class AutoPilot
     public static void Reset()
     {
         trigger = wantsToShoot = false;
-        stuckSeconds = backOutSeconds = 0f;
+        stuckSeconds = backOutSeconds = noShotSeconds = 0f;
         aimAge = float.MaxValue;
     }
 
@@ -123,10 +123,19 @@ public static class AutoPilot
                 // an enemy straight in front at close range takes the shell on its hull
                 fire |= gap < range && gap < 6f;
                 break;
+            case BulletType.Small:
+                // the rounds fly along the hull: on uneven ground they may pass over the enemy
+                fire = gap <= range + 1f && RoundsReach(game, tank, def);
+                break;
             default:
                 fire = gap <= range + 1f;
                 break;
         }
+
+        // holding at range without a shot that counts (the enemy stands higher or lower, or keeps
+        // backing off): close in, down to the nearest the bot allows
+        noShotSeconds = fire ? 0f : noShotSeconds + Time.DeltaTime;
+        if (!fire && noShotSeconds > 1.5f && drive >= 0f && gap > MinGap + HoldBand) drive = -1f;
         return new Plan(gap, drive, fire);
     }
 
@@ -166,6 +175,16 @@ public static class AutoPilot
         // stand a little short of where the shell comes down, so it bursts on the enemy's front
         float range = onGround == TrajectoryPredictor.Miss ? LongRange : onGround - 0.5f;
         return MathUtil.Clamp(range, MinGap + HoldBand, LongRange);
+    }
+
+    /// <summary>Whether a machine-gun round fired now, straight along the hull, meets an enemy before the ground.</summary>
+    private static bool RoundsReach(TankGame game, TankContainer tank, BulletDefinition def)
+    {
+        var muzzle = tank.GetCurrentShootTransform() ?? tank.GameObject;
+        var r = tank.Transform.Right * tank.ShotSign * tank.Transform.LocalScale.X;
+        int mask = PhysicsLayers.Mask(PhysicsLayers.Ground) | PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain);
+        float hit = game.PredictTrajectory(def, muzzle.Transform.Position, r, mask);
+        return hit != TrajectoryPredictor.Miss && LandsOnAnEnemy(game, tank.Transform.Position.X + hit, 0f);
     }
 
     private static bool LandsOnAnEnemy(TankGame game, float x, float blast)

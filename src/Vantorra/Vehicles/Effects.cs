@@ -122,44 +122,51 @@ public static class Effects
         return p;
     }
 
+    /// <summary>
+    /// The flame thrower's jet. It reaches as far as the flame burns (<see cref="Vehicle.FlameReach"/>,
+    /// 10 units, grown over its first second) and swells to about the burning circle's width at the
+    /// tip: 14 units/s against a drag of 0.5 carries a particle about 10 units in its 0.85 s.
+    /// </summary>
     public static ParticleSystem Flame(GameObject go)
     {
         var p = Make(go, TankTemplates.OrderMuzzle);
         p.Sprite = TankArt.SmokeSprite;
         p.SimulationSpace = ParticleSpace.World;
         p.RateOverTime = 0f;
-        p.StartLifetime = new MinMaxFloat(0.3f, 0.5f);
-        p.StartSpeed = new MinMaxFloat(6f, 8f);
-        p.StartSize = new MinMaxFloat(0.15f, 0.25f);
+        p.StartLifetime = new MinMaxFloat(0.75f, 0.9f);
+        p.StartSpeed = new MinMaxFloat(13f, 15f);
+        p.StartSize = new MinMaxFloat(0.2f, 0.3f);
         p.StartRotation = new MinMaxFloat(0f, 360f);
         p.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
-        p.Blend = ParticleBlend.Additive;
-        p.Drag = 1.5f;
-        p.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 7f, radius = 0.03f, rotation = -90f };
+        // drawn over, not added: an added flame washes out to pale yellow against the bright skies and grass
+        p.Blend = ParticleBlend.Alpha;
+        p.Drag = 0.5f;
+                p.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 6f, radius = 0.05f, rotation = -90f };
         p.ColorOverLifetime = new Gradient(
-            new[] { new GradientColorKey(new Color(1f, 1f, 0.8f), 0f), new GradientColorKey(new Color(1f, 0.5f, 0.1f), 0.5f), new GradientColorKey(new Color(0.6f, 0.15f, 0.05f), 1f) },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0.8f, 0.6f), new GradientAlphaKey(0f, 1f) });
-        p.SizeOverLifetime = Grow(0.5f, 3f);
+            new[] { new GradientColorKey(new Color(1f, 0.95f, 0.6f), 0f), new GradientColorKey(new Color(1f, 0.55f, 0.1f), 0.35f), new GradientColorKey(new Color(0.85f, 0.22f, 0.05f), 1f) },
+            new[] { new GradientAlphaKey(0.95f, 0f), new GradientAlphaKey(0.8f, 0.7f), new GradientAlphaKey(0f, 1f) });
+        p.SizeOverLifetime = Grow(0.6f, 6f);
         p.Collision = new ParticleCollision { enabled = true, bounce = 0.1f, dampen = 0.6f };
-        p.MaxParticles = 120;
+        p.MaxParticles = 160;
         return p;
     }
 
+    /// <summary>Smoke rolling off the jet, along most of its length.</summary>
     public static ParticleSystem FlameSmoke(GameObject go)
     {
         var p = Make(go, TankTemplates.OrderMuzzle - 1);
         p.Sprite = TankArt.SmokeSprite;
         p.SimulationSpace = ParticleSpace.World;
         p.RateOverTime = 0f;
-        p.StartLifetime = new MinMaxFloat(0.6f, 0.9f);
-        p.StartSpeed = new MinMaxFloat(4f, 5.5f);
-        p.StartSize = new MinMaxFloat(0.2f, 0.3f);
-        p.StartColor = new Color(0.25f, 0.22f, 0.2f, 0.6f);
-        p.Drag = 2f;
-        p.GravityModifier = -0.1f;
-        p.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 10f, radius = 0.03f, rotation = -90f };
+        p.StartLifetime = new MinMaxFloat(0.9f, 1.2f);
+        p.StartSpeed = new MinMaxFloat(9f, 11f);
+        p.StartSize = new MinMaxFloat(0.25f, 0.35f);
+        p.StartColor = new Color(0.25f, 0.22f, 0.2f, 0.55f);
+        p.Drag = 0.7f;
+        p.GravityModifier = -0.12f;
+        p.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 9f, radius = 0.05f, rotation = -90f };
         p.ColorOverLifetime = Fade(Color.White, 0.7f, 0f);
-        p.SizeOverLifetime = Grow(0.6f, 3f);
+        p.SizeOverLifetime = Grow(0.6f, 5f);
         p.Collision = new ParticleCollision { enabled = true, bounce = 0.1f, dampen = 0.6f };
         p.MaxParticles = 60;
         return p;

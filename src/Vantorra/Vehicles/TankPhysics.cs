@@ -84,12 +84,15 @@ public static partial class TankTemplates
         hull.AngularDrag = 3f;
         var colliders = new List<Collider2D>();
 
-        // the hull: its outline down to just above the wheel centres
+        // the hull: its outline down to just above the wheel centres, with upright ends. Two
+        // slanted noses pressed together act as a ramp: the tank driving harder climbs the other
+        // and rears up on its tracks. Upright ends meet face to face and simply push.
         var poly = root.AddComponent<PolygonCollider2D>();
-        float h = d.hullLength * 0.5f, bottom = d.wheelY + 0.12f;
+        // the ends also reach past the road wheels, so the hull meets another tank before a wheel can roll up it
+        float h = MathF.Max(d.hullLength * 0.5f, d.wheelSpan + d.wheelRadius + 0.04f), bottom = d.wheelY + 0.12f;
         poly.Points = new[]
         {
-            new Vec2(-h + 0.15f, bottom), new Vec2(h - 0.15f, bottom), new Vec2(h, d.deckY), new Vec2(h - 0.3f, d.DeckTop),
+            new Vec2(-h, bottom), new Vec2(h, bottom), new Vec2(h, d.deckY), new Vec2(h - 0.3f, d.DeckTop),
             new Vec2(-h + 0.15f, d.DeckTop), new Vec2(-h, d.deckY),
         };
         poly.Friction = 0.3f;

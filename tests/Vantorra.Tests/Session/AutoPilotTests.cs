@@ -138,4 +138,29 @@ public class AutoPilotTests : IDisposable
         Assert.True(worstTilt < 20f, $"tilted {worstTilt:F1}°");
         Assert.True(enemy.CurrentHealth < 10000f, $"the enemy was never hit; at {player.Transform.Position.X:F1} range {AutoPilot.LastRange:F1} landing {AutoPilot.LastLanding:F1}");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void ATankDrivenHardIntoAParkedEnemyDoesNotRearUpOntoIt(int tankIndex)
+    {
+        var player = Player(tankIndex);
+        var enemy = Enemy(4f);
+        rt.RunFor(0.5f, 0.02f);
+        float worst = 0f;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            player.SetMovement(-1f);
+            enemy.SetMovement(0f);
+            rt.RunFor(0.02f, 0.02f);
+            worst = MathF.Max(worst, Tilt(player));
+        }
+        Assert.True(worst < 30f, $"reared up {worst:F1}°");
+    }
 }

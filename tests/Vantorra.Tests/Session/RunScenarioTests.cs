@@ -29,9 +29,11 @@ public class RunScenarioTests : IDisposable
     [InlineData(4)]
     public void TheBotDrivesFarOnTheHillsWithoutTurningOver(int level)
     {
-        var s = Play(level, 40f);
+        // the bot stops to fight what it meets, so it gets a minute and a half for the stretch
+        var s = Play(level, 90f);
         Assert.Equal(0, s.exceptions);
         Assert.True(s.distance > 80, $"drove {s.distance} units");
+        Assert.True(s.kills > 0, "the bot killed nothing");
         var game = TankGame.instance!;
         Assert.Equal(0f, game.UpsideDownSeconds);
         Assert.NotNull(game.theme);
