@@ -90,6 +90,9 @@ public sealed partial class TankGame
     /// lands on the nearest enemy ahead — forward when it falls short, back when it flies over and
     /// the gun is about ready, still otherwise; none (drive on) when no enemy is near.
     /// </summary>
+    private ICombatWorld? botAimMaskWorld;
+    private int botAimMask;
+
     public float? BotTactics(Vehicles.TankContainer tank)
     {
         float px = ToLocal(tank.Transform.Position).X;
@@ -110,7 +113,13 @@ public sealed partial class TankGame
         var marker = tank.turretMarker;
         if (gun is null || !gun.FiresShells || marker is null || !GameObject.IsAlive(marker) || CombatPhysics.World is not { } world) return 0f;
         var dir = marker.Transform.Right;
-        int mask = world.Mask("Ground", "EnemyTank", "EnemyTankMain");
+        // the mask is worked out once per world (naming the layers makes an array every call)
+        if (botAimMaskWorld != world)
+        {
+            botAimMask = world.Mask("Ground", "EnemyTank", "EnemyTankMain");
+            botAimMaskWorld = world;
+        }
+        int mask = botAimMask;
         float miss = TrajectoryPredictor.Predict(world, gun, marker.Transform.Position, dir, target.Transform.Position, mask,
             false, 1, gun.bulletGravityScale * variables.gravity);
         if (miss == TrajectoryPredictor.Miss) return -1f;
