@@ -105,6 +105,8 @@ public static class EnemyBrain
     public static IEnumerator Run(Enemy enemy, IEnemyPilot pilot, Variables variables)
     {
         var type = enemy.settings;
+        // one wait, set anew for every pause (the routines read its seconds when it is yielded)
+        var wait = new WaitForSeconds(0f);
         yield return null;
         while (true)
         {
@@ -126,7 +128,7 @@ public static class EnemyBrain
                     yield return null;
                     continue;
                 }
-                yield return Wait.Seconds(enemy.GetMoveDuration());
+                yield return Pause(wait, enemy.GetMoveDuration());
                 break;
             }
 
@@ -155,7 +157,7 @@ public static class EnemyBrain
                 float m = d >= 0f ? 1f : -1f;
                 pilot.SetSpeed(m * type.speedWhileAttacking, type.speedWhileAttacking == 0f ? 0f : m);
                 if (!string.IsNullOrEmpty(bullet.shootStartAudioName)) pilot.PlaySound(bullet.shootStartAudioName);
-                yield return Wait.Seconds(enemy.GetAimDuration());
+                yield return Pause(wait, enemy.GetAimDuration());
                 pilot.Shoot();
                 while (pilot.GunBusy) yield return Wait.EndOfFrame;
                 yield return null;
@@ -187,18 +189,24 @@ public static class EnemyBrain
                     }
                     pilot.TurretRotation = target;
                 }
-                yield return Wait.Seconds(half);
+                yield return Pause(wait, half);
             }
 
             pilot.StopAimSound();
             if (closest < type.maxAimDistance)
             {
                 pilot.Shoot();
-                yield return Wait.Seconds(enemy.GetShootDuration());
+                yield return Pause(wait, enemy.GetShootDuration());
                 enemy.NextShot();
             }
             yield return null;
         }
+    }
+
+    private static WaitForSeconds Pause(WaitForSeconds wait, float seconds)
+    {
+        wait.Seconds = seconds;
+        return wait;
     }
 
     private static bool InView(IEnemyPilot pilot, Variables variables) => WaveRules.InView(pilot.PlayerX, pilot.EnemyX, variables);

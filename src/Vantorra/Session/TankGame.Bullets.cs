@@ -172,8 +172,7 @@ public sealed partial class TankGame
             int mask = world.CollisionMask(shell.Layer) & ~forceFields;
             if (!world.IsTouchingLayers(shell, mask)) { world.ForgetContacts(shell); continue; }
 
-            var contact = ClassifyContact(bullet, enemies, playerTankContainer,
-                v => world.IsTouching(shell, v.GameObject), TouchesOtherShell(world, bullet));
+            var contact = ClassifyTouch(world, shell, bullet);
             world.ForgetContacts(shell);
 
             if (bullet.definition.type == BulletType.Cannon)
@@ -185,6 +184,10 @@ public sealed partial class TankGame
         foreach (var b in droppedBullets) bullets.Remove(b);
         droppedBullets.Clear();
     }
+
+    /// <summary>What a touching shell hit; its own method so that the frame's loop makes no closure when nothing touches.</summary>
+    private ShellContact ClassifyTouch(ICombatWorld world, GameObject shell, Bullet bullet)
+        => ClassifyContact(bullet, enemies, playerTankContainer, v => world.IsTouching(shell, v.GameObject), TouchesOtherShell(world, bullet));
 
     private bool TouchesOtherShell(ICombatWorld world, Bullet bullet)
     {

@@ -194,19 +194,63 @@ public sealed partial class TankGame
         var paint = vehicle.spriteRenderers.Length > 0 ? vehicle.spriteRenderers[0].Color : Color.White;
         for (int i = 0; i < count; i++)
         {
-            var go = new GameObject("Scrap", Transform);
+            var piece = TakeScrap();
+            var go = piece.GameObject;
             go.Transform.Position = vehicle.Transform.Position + new Vec3(GameRandom.Range(-0.8f, 0.8f), GameRandom.Range(0f, 0.5f), -0.2f);
-            var sprite = go.AddComponent<SpriteRenderer>();
+            var sprite = piece.sprite!;
             sprite.Sprite = WreckEffects.ScrapSprite(i);
             sprite.Color = paint;
             sprite.SortingLayerName = SortingLayers.Scrap;
             sprite.SortingOrder = 30 + i;
-            var scrap = go.AddComponent<Scrap>();
-            scrap.sprite = sprite;
+            go.SetActive(true);
             var (force, _) = DeathForce(variables, forceFactor);
             Debris.Launch(go, force * GameTime.FixedStep / (PartMass * 0.5f), GameRandom.Range(-720f, 720f), this, null);
             wreck.parts.Add(go);
         }
+    }
+
+    /// <summary>Scrap plates of faded wrecks, put away to be thrown off the next one.</summary>
+    private readonly Stack<ThrownScrap> spareScraps = new(32);
+
+    /// <summary>Scrap plates waiting in the spare stack (for tests).</summary>
+    public int SpareScrapCount => spareScraps.Count;
+
+    /// <summary>A spare scrap plate made ready (still inactive, at rest and unturned), or a new one.</summary>
+    private ThrownScrap TakeScrap()
+    {
+        while (spareScraps.Count > 0)
+        {
+            var spare = spareScraps.Pop();
+            if (spare.IsDestroyed || !GameObject.IsAlive(spare.GameObject) || spare.sprite is not { IsDestroyed: false }) continue;
+            if (spare.Transform.Parent != Transform) spare.Transform.SetParent(Transform, false);
+            spare.Transform.LocalRotation = Quaternion.Identity;
+            if (spare.GetComponent<Debris>() is { } d)
+            {
+                d.velocity = Vec2.Zero;
+                d.spin = 0f;
+                d.resting = false;
+            }
+            return spare;
+        }
+        var go = new GameObject("Scrap", Transform);
+        go.SetActive(false);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Scrap>().sprite = sprite;
+        var piece = go.AddComponent<ThrownScrap>();
+        piece.sprite = sprite;
+        return piece;
+    }
+
+    /// <summary>Removes a faded wreck's part: scrap plates are put away for reuse, the rest destroyed.</summary>
+    private void RemoveWreckPart(GameObject part)
+    {
+        if (part.GetComponent<ThrownScrap>() is { } piece && piece.Transform.Parent == Transform && spareScraps.Count < 64)
+        {
+            part.SetActive(false);
+            spareScraps.Push(piece);
+            return;
+        }
+        GameObject.Destroy(part);
     }
 
     /// <summary>A wreck stays, then fades to nothing and is destroyed with its parts.</summary>
@@ -246,8 +290,11 @@ public sealed partial class TankGame
             GameObject.Destroy(smoke.GameObject, MathF.Max(0f, smoke.Duration - WreckFadeTime));
         }
         if (wreck is not null)
+        {
             foreach (var p in wreck.parts)
-                if (GameObject.IsAlive(p)) GameObject.Destroy(p);
+                if (GameObject.IsAlive(p)) RemoveWreckPart(p);
+            wreck.parts.Clear();
+        }
         if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
         GameObject.Destroy(vehicle.GameObject);
     }
@@ -383,6 +430,12 @@ public sealed partial class TankGame
         }
         apply(1f);
     }
+}
+
+/// <summary>A plate thrown off a wreck; when the wreck has faded it waits, inactive, to be thrown again.</summary>
+public sealed class ThrownScrap : Component
+{
+    public SpriteRenderer? sprite;
 }
 
 /// <summary>What a destroyed vehicle left behind: the parts that flew off, faded and destroyed with it.</summary>

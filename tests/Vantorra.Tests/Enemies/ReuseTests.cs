@@ -1,0 +1,140 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Player;
+using Vantorra.Engine.Rendering;
+using Vantorra.Session;
+using Vantorra.Tests.Player;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Tests.Enemies;
+
+/// <summary>Coins, wreck explosions and scrap plates are put away and used again: a reused one must be as good as new.</summary>
+public class ReuseTests : PlayerFixture
+{
+    private TankGame Game()
+    {
+        var game = new GameObject("Game").AddComponent<TankGame>();
+        game.variables = Content.Shipped.Variables;
+        return game;
+    }
+
+    private static Vehicle Spawn(TankGame game, int type, float x)
+    {
+        var e = new Enemy { settings = game.variables.enemies[type], typeIndex = type };
+        var v = game.CreateEnemyVehicle(e, new Vec3(x, 2f, 0f));
+        game.enemies.Add(e);
+        return v;
+    }
+
+    private TankContainer Player(TankGame game, Vec3 at)
+    {
+        if (Prefabs.Get(TankTemplates.TemplateName("tank0")) is null) TankTemplates.RegisterDefaults();
+        var player = Prefabs.Instantiate(TankTemplates.TemplateName("tank0"), at, System.Numerics.Quaternion.Identity, game.Transform)!
+            .GetComponent<TankContainer>()!;
+        player.Stats = new TankProgression.Stats(10f, 1f, 100f, 4f, 12f, 10f);
+        game.playerTankContainer = player;
+        return player;
+    }
+
+    [Fact]
+    public void ACollectedCoinComesBackUncollectedUprightAndCanBeCollectedAgain()
+    {
+        var game = Game();
+        game.SpawnCoins(10f, 2);
+        var first = game.coinParent!.GetComponentsInChildren<Coin>();
+        Rt.RunFor(0.3f, 0.02f);
+        var player = Player(game, first[0].Transform.Position);
+        Rt.Tick(0.02f);
+        Assert.True(first[0].collected);
+        Assert.False(first[0].GameObject.ActiveSelf);
+        Assert.Equal(1, game.SpareCoinCount);
+        Assert.Equal(1, game.coinsGotten);
+
+        // the next row takes the collected coin: same object, fresh state, at its new place
+        game.playerTankContainer = null;
+        game.SpawnCoins(60f, 1);
+        Assert.Equal(0, game.SpareCoinCount);
+        var coin = first[0];
+        Assert.True(coin.GameObject.ActiveInHierarchy);
+        Assert.False(coin.collected);
+        Assert.Equal(Vec3.One, coin.Transform.LocalScale);
+        var local = game.ToLocal(coin.Transform.Position);
+        Assert.Equal(60f, local.X, 3);
+        Assert.Equal(game.SurfaceLocalY(60f) + 0.5f, local.Y, 3);
+        Assert.Equal(2, game.coinParent.GetComponentsInChildren<Coin>(true).Count);
+
+        // and it pays once more when the player drives into it
+        game.playerTankContainer = player;
+        player.Transform.Position = coin.Transform.Position;
+        Rt.Tick(0.02f);
+        Assert.True(coin.collected);
+        Assert.Equal(2, game.coinsGotten);
+    }
+
+    [Fact]
+    public void ACoinThePlayerLeftFarBehindIsPutAwayWithoutPaying()
+    {
+        var game = Game();
+        game.SpawnCoins(10f, 1);
+        var coin = game.coinParent!.GetComponentsInChildren<Coin>()[0];
+        Player(game, new Vec3(200f, 2f, 0f));
+        Rt.Tick(0.02f);
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.False(coin.collected);
+        Assert.Equal(0, game.coinsGotten);
+        Assert.Equal(1, game.SpareCoinCount);
+    }
+
+    [Fact]
+    public void TheNextWreckReusesTheFadedOnesExplosionAndScrapsAsIfNew()
+    {
+        var game = Game();
+        game.nextBossKillCount = 100;
+        var a = Spawn(game, 0, 20f);
+        Rt.Tick(1f / 60f);
+        game.DestroyVehicle(a, 1.5f);
+        var boom = game.Transform.Children.Select(t => t.GameObject).Single(g => g.GetComponent<VehicleExplosion>() is not null);
+        var scraps = a.GetComponent<Wreck>()!.parts.Where(p => p.GetComponent<ThrownScrap>() is not null).ToList();
+        Assert.NotEmpty(scraps);
+        game.StartWreckFades();
+        Rt.RunFor(WreckFadeSeconds + 0.5f, 0.05f);
+        Assert.False(GameObject.IsAlive(a.GameObject));
+        Assert.False(boom.ActiveSelf);
+        Assert.All(scraps, s => Assert.False(s.ActiveSelf));
+        Assert.Equal(scraps.Count, game.SpareScrapCount);
+
+        var b = Spawn(game, 0, 40f);
+        Rt.Tick(1f / 60f);
+        game.DestroyVehicle(b, 1.5f);
+        // the same explosion plays again from the start at the new wreck
+        Assert.True(boom.ActiveInHierarchy);
+        Assert.Single(game.Transform.Children, t => t.GameObject.GetComponent<VehicleExplosion>() is not null);
+        Assert.True(game.ToLocal(boom.Transform.Position).X > 35f);
+        Rt.Tick(1f / 60f);
+        Assert.All(boom.GetComponentsInChildren<ParticleSystem>(), p => Assert.True(p.IsAlive));
+        Assert.True(boom.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+
+        // the plates fly again from the new hull, opaque, spinning and not yet at rest
+        var again = b.GetComponent<Wreck>()!.parts.Where(p => p.GetComponent<ThrownScrap>() is not null).ToList();
+        Assert.NotEmpty(again);
+        Assert.Contains(again, scraps.Contains);
+        foreach (var s in again)
+        {
+            Assert.True(s.ActiveInHierarchy);
+            Assert.Equal(1f, s.GetComponent<SpriteRenderer>()!.Color.a, 3);
+            var d = s.GetComponent<Debris>()!;
+            Assert.False(d.resting);
+            Assert.InRange(game.ToLocal(s.Transform.Position).X, 38f, 42f);
+        }
+        // and they come to rest on the ground like new ones
+        Rt.RunFor(4.9f, 0.02f);
+        foreach (var s in again)
+        {
+            var d = s.GetComponent<Debris>()!;
+            var local = game.ToLocal(s.Transform.Position);
+            Assert.True(d.resting, $"{(scraps.Contains(s) ? "reused" : "new")} plate at {local} v={d.velocity} ground={game.SurfaceLocalY(local.X)}");
+        }
+    }
+
+    private const float WreckFadeSeconds = TankGame.WreckStayTime + TankGame.WreckFadeTime + 1f;
+}
