@@ -220,7 +220,10 @@ public static class MenuBuilder
         var ribbon = Ui.Panel(panel.Rect, "Ribbon", ribbonW, 96, PanelStyle.Ribbon, Ui.Top, new Vec2(0f, 44f));
         ribbon.Rect.Pivot = Ui.Top;
         Ui.Animated(ribbon.Rect, 0.08f);
-        Ui.Key(ribbon.Rect, "Title", titleKey, 46f, Ui.Center, new Vec2(ribbonW - 120, 70f), new Vec2(0f, 10f));
+        var title = Ui.Key(ribbon.Rect, "Title", titleKey, 46f, Ui.Center, new Vec2(ribbonW - 120, 70f), new Vec2(0f, 10f));
+        var fit = ribbon.GameObject.AddComponent<RibbonFit>();
+        fit.fullWidth = ribbonW;
+        fit.title = RectTransform.Of(title.GameObject);
         return panel.Rect;
     }
 

@@ -49,7 +49,15 @@ public sealed class ScreenLayoutTests : MenuFixture
         var all = buttons.Select(x => (x.b.GameObject.Name, x.r)).Concat(touch).ToList();
         // the coin counter is drawn over everything: no button may hide under it
         if (M.totalCoinsContainer.ActiveInHierarchy)
-            all.Add(("Total Coins", Graphic.ScreenBounds(RectTransform.Of(M.totalCoinsContainer), M.canvas)));
+        {
+            var coins = Graphic.ScreenBounds(RectTransform.Of(M.totalCoinsContainer), M.canvas);
+            all.Add(("Total Coins", coins));
+            // nor may a window's title ribbon run under it on a narrow window
+            foreach (var g in M.GameObject.GetComponentsInChildren<Graphic>())
+                if (g.GameObject.Name == "Ribbon")
+                    Assert.False(Shrink(Graphic.ScreenBounds(g.Rect, M.canvas)).Overlaps(Shrink(coins)),
+                        $"{screen} at {width}: {Path(g.Transform)} runs under the coin counter");
+        }
         for (int i = 0; i < all.Count; i++)
             for (int j = i + 1; j < all.Count; j++)
             {
