@@ -182,9 +182,11 @@ public static class AutoPilot
     {
         var muzzle = tank.GetCurrentShootTransform() ?? tank.GameObject;
         var r = tank.Transform.Right * tank.ShotSign * tank.Transform.LocalScale.X;
-        int mask = PhysicsLayers.Mask(PhysicsLayers.Ground) | PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain);
-        float hit = game.PredictTrajectory(def, muzzle.Transform.Position, r, mask);
-        return hit != TrajectoryPredictor.Miss && LandsOnAnEnemy(game, tank.Transform.Position.X + hit, 0f);
+        var from = muzzle.Transform.Position;
+        float enemy = game.PredictTrajectory(def, from, r, PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain));
+        if (enemy == TrajectoryPredictor.Miss) return false;
+        float ground = game.PredictTrajectory(def, from, r, PhysicsLayers.Mask(PhysicsLayers.Ground));
+        return ground == TrajectoryPredictor.Miss || MathF.Abs(enemy) <= MathF.Abs(ground);
     }
 
     private static bool LandsOnAnEnemy(TankGame game, float x, float blast)
