@@ -186,6 +186,39 @@ public class RenderingTests
         Assert.False(ps.IsAlive);
     }
 
+    [Theory]
+    // cap, burst, steady rate, extra emitted by hand, expected live particles
+    [InlineData(200, 14, 0f, 0, 14)]
+    [InlineData(200, 0, 0f, 150, 150)]
+    [InlineData(200, 0, 400f, 0, 200)]
+    [InlineData(50, 300, 0f, 20, 50)]
+    [InlineData(1000, 600, 0f, 250, 850)]
+    [InlineData(0, 10, 10f, 5, 0)]
+    public void The_particle_store_grows_to_what_is_spawned_and_never_past_the_cap(int cap, int burst, float rate, int extra, int expected)
+    {
+        var rt = new Runtime(3);
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.MaxParticles = cap;
+        ps.Looping = true;
+        ps.Duration = 5f;
+        ps.RateOverTime = rate;
+        if (burst > 0) ps.Bursts.Add(new ParticleBurst(0f, burst));
+        ps.StartLifetime = new MinMaxFloat(10f, 10f);
+        ps.Play();
+        ps.Simulate(0.01f);
+        ps.Emit(extra);
+        for (int i = 0; i < 60; i++) ps.Simulate(0.02f);
+        Assert.Equal(expected, ps.ParticleCount);
+
+        // a smaller cap trims the live ones; a larger one lets the store grow again
+        ps.MaxParticles = expected / 2;
+        ps.Simulate(0.02f);
+        Assert.Equal(expected / 2, ps.ParticleCount);
+        ps.MaxParticles = expected + 10;
+        ps.Emit(10);
+        Assert.Equal(expected / 2 + 10, ps.ParticleCount);
+    }
+
     [Fact]
     public void Lightning_runs_through_its_live_path_objects_in_order()
     {

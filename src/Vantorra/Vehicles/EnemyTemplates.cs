@@ -128,18 +128,23 @@ public static class EnemyTemplates
     {
         var vehicle = root.GetComponent<Vehicle>();
         var keep = vehicle?.healthBarBase?.Transform;
+        // the walk only moves and turns parts, so the child lists stay as they are while it runs
         void Walk(Transform t)
         {
-            foreach (var child in t.Children.ToArray())
+            var children = t.Children;
+            for (int c = 0; c < children.Count; c++)
             {
+                var child = children[c];
                 if (keep is not null && child == keep) continue;
                 var p = child.LocalPosition;
                 child.LocalPosition = new Vec3(-p.X, p.Y, p.Z);
                 float a = child.LocalAngle;
                 if (a != 0f) child.LocalAngle = -a;
-                foreach (var r in child.GameObject.Components)
+                var components = child.GameObject.Components;
+                for (int k = 0; k < components.Count; k++)
                 {
-                    if (r is SpriteRenderer s && !string.IsNullOrEmpty(s.Sprite)) s.Sprite = MirrorArt.Ensure(s.Sprite!);
+                    var r = components[k];
+                    if (r is SpriteRenderer s && !string.IsNullOrEmpty(s.Sprite)) s.Sprite = Mirrored(s.Sprite!);
                     else if (r is ChainWayPoint w)
                         for (int i = 0; i < w.pointAngles.Length; i++) w.pointAngles[i] = -w.pointAngles[i];
                     else if (r is ParticleSystem ps) ps.Shape.rotation = -ps.Shape.rotation;
@@ -147,8 +152,9 @@ public static class EnemyTemplates
                 Walk(child);
             }
         }
-        foreach (var r in root.Components)
-            if (r is SpriteRenderer s && !string.IsNullOrEmpty(s.Sprite)) s.Sprite = MirrorArt.Ensure(s.Sprite!);
+        var own = root.Components;
+        for (int k = 0; k < own.Count; k++)
+            if (own[k] is SpriteRenderer s && !string.IsNullOrEmpty(s.Sprite)) s.Sprite = Mirrored(s.Sprite!);
         Walk(root.Transform);
         MirrorPhysics(root);
         if (vehicle is not null)
@@ -162,15 +168,37 @@ public static class EnemyTemplates
         }
     }
 
+    /// <summary>Mirrored picture names by picture, so that every enemy spawned does not build them again.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> MirroredNames = new(StringComparer.Ordinal);
+
+    /// <summary>The mirrored copy of a picture (made once), by name.</summary>
+    private static string Mirrored(string sprite)
+    {
+        if (MirroredNames.TryGetValue(sprite, out var name) && ArtLibrary.Get(name) is not null) return name;
+        name = MirrorArt.Ensure(sprite);
+        MirroredNames[sprite] = name;
+        return name;
+    }
+
+    [ThreadStatic] private static List<Joint2D>? scratchJoints;
+    [ThreadStatic] private static List<Collider2D>? scratchColliders;
+
     /// <summary>Mirrors the collider shapes and joint anchors of a built machine and puts it on the enemies' layers.</summary>
     private static void MirrorPhysics(GameObject root)
     {
-        foreach (var j in root.GetComponentsInChildren<Joint2D>(true))
+        var joints = scratchJoints ??= new List<Joint2D>(16);
+        joints.Clear();
+        root.GetComponentsInChildren(joints, true);
+        foreach (var j in joints)
         {
             j.Anchor = new Vec2(-j.Anchor.X, j.Anchor.Y);
             j.ConnectedAnchor = new Vec2(-j.ConnectedAnchor.X, j.ConnectedAnchor.Y);
         }
-        foreach (var c in root.GetComponentsInChildren<Collider2D>(true))
+        joints.Clear();
+        var colliders = scratchColliders ??= new List<Collider2D>(32);
+        colliders.Clear();
+        root.GetComponentsInChildren(colliders, true);
+        foreach (var c in colliders)
         {
             c.Offset = new Vec2(-c.Offset.X, c.Offset.Y);
             if (c is PolygonCollider2D poly)
@@ -181,6 +209,7 @@ public static class EnemyTemplates
                 poly.Points = pts;
             }
         }
+        colliders.Clear();
         // parts on the enemy layer; the hull and the turret, which blasts and rays look for, on the main one
         root.SetLayerRecursive(PhysicsLayers.EnemyTank);
         root.Layer = PhysicsLayers.EnemyTankMain;

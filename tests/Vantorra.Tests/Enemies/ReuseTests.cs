@@ -136,5 +136,55 @@ public class ReuseTests : PlayerFixture
         }
     }
 
+    private sealed class TimedPilot : IEnemyPilot
+    {
+        public readonly List<float> shotTimes = new();
+        public Func<float> clock = () => 0f;
+        public bool PlayerPresent => true;
+        public bool PlayerHasHealth => true;
+        public float PlayerX => 0f;
+        public float EnemyX => 2f;
+        public Vec3 PlayerWorld => Vec3.Zero;
+        public Vec3 EnemyWorld => new(2f, 0f, 0f);
+        public float Acceleration => 1f;
+        public void SetSpeed(float speed, float movement) { }
+        public bool GunBusy => false;
+        public void Shoot() => shotTimes.Add(clock());
+        public void PlaySound(string name) { }
+        public void StartAimSound() { }
+        public void StopAimSound() { }
+        public System.Numerics.Quaternion HullRotation => System.Numerics.Quaternion.Identity;
+        public bool HasTurret => false;
+        public System.Numerics.Quaternion TurretRotation { get; set; } = System.Numerics.Quaternion.Identity;
+        public Vec3 MuzzlePosition => EnemyWorld;
+        public float PredictMiss(BulletDefinition bullet, Vec3 start, Vec3 direction) => 0f;
+        public float FrameTime => Time.DeltaTime;
+    }
+
+    [Fact]
+    public void AnEnemysPausesKeepTheirOwnLengthsThoughTheyShareOneWait()
+    {
+        // move, half the aim, shoot, then the next pattern's move and half aim: the shots are
+        // 0.2 + 0.5 + 0.4 = 1.1 s apart (and a few frames: each pause ends on a frame, and the routine takes a frame between rounds)
+        var type = new Variables.EnemyTank
+        {
+            bullet = new BulletDefinition { type = BulletType.Cannon, speed = 20f },
+            shots = new[] { new Variables.EnemyTank.Shot(0.4f, 0.2f, 0.3f), new Variables.EnemyTank.Shot(0.8f, 0.6f, 0.5f) },
+            distanceTarget = 10f, minAngle = 0f, maxAngle = 40f, maxAimDistance = 3f, hasToBeSeenBeforeAttacks = false,
+        };
+        var enemy = new Enemy { settings = type };
+        var pilot = new TimedPilot { clock = () => Rt.Time.Time };
+        var host = new GameObject("EnemyHost").AddComponent<ThrownScrap>();
+        float start = Rt.Time.Time;
+        host.StartRoutine(EnemyBrain.Run(enemy, pilot, new Variables { screenWidth = 14f, cameraOffset = 5f }));
+        Rt.RunFor(3.2f, 1f / 60f);
+
+        Assert.True(pilot.shotTimes.Count >= 3, $"shots at {string.Join(", ", pilot.shotTimes)}");
+        Assert.InRange(pilot.shotTimes[0] - start, 0.5f, 0.5f + 4f / 60f);
+        Assert.InRange(pilot.shotTimes[1] - pilot.shotTimes[0], 1.1f - 0.5f / 60f, 1.1f + 5f / 60f);
+        // back to the first pattern: 0.6 + 0.3 + 0.2
+        Assert.InRange(pilot.shotTimes[2] - pilot.shotTimes[1], 1.1f - 0.5f / 60f, 1.1f + 5f / 60f);
+    }
+
     private const float WreckFadeSeconds = TankGame.WreckStayTime + TankGame.WreckFadeTime + 1f;
 }
