@@ -119,6 +119,13 @@ public sealed class LaunchLabelTextTests : IDisposable
             Assert.Equal(0, rt.ExceptionCount);
             Scan(rt, name);
         }
+
+        // the garage's play button: the run's overlay as a player reaches it from the menus
+        main.Play();
+        Until(rt, () => !LoadingScreen.IsLoading && TankGame.Running && TankGame.instance?.playerTankContainer is not null, 10f, "the run");
+        Frames(rt, 180);
+        Assert.True(Menu.instance!.gameMenuContainer.ActiveInHierarchy);
+        Scan(rt, "run from the garage");
     }
 
     [Theory]
