@@ -86,4 +86,44 @@ public sealed class MainMenuFlowTests : IDisposable
         Enter(rt);
         Until(rt, () => !LoadingScreen.IsLoading && TankGame.Running && TankGame.instance?.playerTankContainer is not null, 10f, "the run from the garage");
     }
+
+    [Fact]
+    public void The_drive_keys_step_the_carousel_one_card_per_press()
+    {
+        var rt = new Runtime(3);
+        rt.MakeCurrent();
+        AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
+        Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
+        var main = MainMenu.instance!;
+        Until(rt, () => !main.IntroRunning && main.playButton.GameObject.ActiveInHierarchy, 10f, "the play button");
+        int start = main.SelectedCard;
+
+        void Press(float axis, int frames)
+        {
+            rt.Input.SetAxis(InputState.Horizontal, axis);
+            for (int i = 0; i < frames; i++) rt.Tick(1f / 60f);
+            rt.Input.SetAxis(InputState.Horizontal, 0f);
+            rt.Tick(1f / 60f);
+        }
+
+        // the focused level's backdrop loads behind the menu before the next press
+        void Settle()
+        {
+            Until(rt, () => main.playButton.GameObject.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the carousel to settle");
+            for (int i = 0; i < 240; i++) rt.Tick(1f / 60f);
+        }
+
+        // held for half a second: still one card
+        Press(1f, 30);
+        Settle();
+        Assert.Equal(start + 1, main.SelectedCard);
+        Press(-1f, 2);
+        Press(-1f, 2);
+        Settle();
+        Assert.Equal(start - 1, main.SelectedCard);
+        // past the first card it stops there
+        for (int k = 0; k < main.levelSelectionElements.Length + 2; k++) Press(-1f, 2);
+        Settle();
+        Assert.Equal(0, main.SelectedCard);
+    }
 }
