@@ -152,6 +152,9 @@ public sealed partial class MainMenu
         ShowScreen(upgradeMenuContainer);
         AnimateMenu(upgradeMenuContainer);
         SetTotalCoinsActive(true);
+        // the backdrop's camera keeps to the hills here too (a freshly loaded game scene would
+        // otherwise show the ground from below)
+        cameraMoveRoutine = StartRoutine(CameraMove());
         if (variables.tanks.Length > 0)
         {
             int index = GarageTank;

@@ -147,7 +147,11 @@ public sealed partial class MainMenu : Manager<MainMenu>
     protected override void Update()
     {
         if (SharedBackStack is null && Runtime.Input.BackPressed && backButtonAction.Count > 0) backButtonAction.Pop()();
-        if (mainMenuContainer.ActiveInHierarchy) CarouselStep(Runtime.Time.DeltaTime);
+        if (mainMenuContainer.ActiveInHierarchy)
+        {
+            CarouselKeys();
+            CarouselStep(Runtime.Time.DeltaTime);
+        }
         // a run whose screens are not joined to the menus has no game-over screen to leave by:
         // its end leads back here on its own
         if (TankGame.instance is { RunEnded: true } ended && ended.Menus is NoSessionMenus && !LoadingScreen.IsLoading && ended != leftRun)
@@ -424,6 +428,23 @@ public sealed partial class MainMenu : Manager<MainMenu>
         levelScrollRect.HorizontalNormalizedPosition = n > 1 ? (float)card / (n - 1) : 0f;
         levelSelectionHasSnapped = true;
         scrollRectVelocity = 0f;
+    }
+
+    private float lastCarouselAxis;
+
+    // the drive keys (arrows, A/D, the stick) step the carousel one card per press
+    private void CarouselKeys()
+    {
+        float axis = Runtime.Input.GetAxisRaw(InputState.Horizontal);
+        bool pressed = MathF.Abs(axis) >= 0.5f && MathF.Abs(lastCarouselAxis) < 0.5f;
+        lastCarouselAxis = axis;
+        if (!pressed || popupCount > 0 || levelScrollRect.IsDragging) return;
+        if (mainMenuAnimation.IsRunning) { FinishMainMenuAnimation(); return; }
+        int next = Math.Clamp(targetLevel + (axis > 0f ? 1 : -1), 0, levelSelectionElements.Length - 1);
+        if (next == targetLevel) return;
+        targetLevel = next;
+        levelSelectionHasSnapped = false;
+        SetMainMenuButtons(false);
     }
 
     private void CarouselStep(float dt)

@@ -98,6 +98,8 @@ public static class MainMenuBuilder
         var buttons = MainMenuUi.Fill(screen, "Main Menu Buttons");
         m.mainMenuButtonContainer = buttons.GameObject;
         m.playButton = MainMenuUi.Button(buttons, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, null, m.PlayButton, pos: new Vec2(0f, 82f));
+        // Enter plays, as it confirms on every other screen
+        m.playButton.ClickOnSubmit = true;
         var pr = m.playButton.Rect;
         var play = MainMenuUi.Fill(pr, "Play Level");
         MainMenuUi.Sprite(play, "Icon", MainMenuArt.Play, C, new Vec2(64f, 64f), new Vec2(-100f, 0f));
@@ -248,7 +250,7 @@ public static class MainMenuBuilder
         if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
         body.Wrap = true;
         DarkText(body);
-        MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "确定", close, pos: new Vec2(0f, -120f), textSize: 46f);
+        MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "确定", close, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
         return screen.GameObject;
     }
 
@@ -264,7 +266,7 @@ public static class MainMenuBuilder
         MainMenuUi.Solid(floor, "Plate", Color.FromHex("#4C5A7A"), 18f);
         m.garageTankImage = MainMenuUi.Sprite(panel, "Tank", MainMenuArt.Emblem, C, new Vec2(420f, 250f), new Vec2(0f, 40f));
         m.garageTankName = MainMenuUi.Text(panel, "Tank Name", "", 50f, new Vec2(0.5f, 0f), new Vec2(600f, 70f), new Vec2(0f, 50f), Color.FromHex("#FFE066"));
-        MainMenuUi.Button(screen, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, "出发", m.Play, MainMenuArt.Play, new Vec2(0f, 82f), 58f);
+        MainMenuUi.Button(screen, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, "出发", m.Play, MainMenuArt.Play, new Vec2(0f, 82f), 58f).ClickOnSubmit = true;
         MainMenuUi.RoundButton(screen, "Back Button", new Vec2(0f, 1f), 92f, Swatch.Red, MainMenuArt.Back, m.SetActiveMainMenu, new Vec2(70f, -70f));
         screen.GameObject.SetActive(false);
         return screen.GameObject;

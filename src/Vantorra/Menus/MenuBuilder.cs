@@ -265,7 +265,7 @@ public static class MenuBuilder
         var text = Ui.Animated(Ui.Paragraph(win, "Text", LocManager.Get("OutOfCoinsPopupDescription"), 12, 30f, Ui.Top, 380f, new Vec2(50f, -100f)), 0.16f);
         m.outOfCoinsPopupText = text.GetComponentInChildren<Label>()!;
         m.outOfCoinsOkButton = Ui.Animated(Ui.Button(win, "Watch", ButtonColor.Purple, 360, 108, Ui.Bottom, new Vec2(0f, 56f), icon: UiArt.Video, caption: "+1000", captionSize: 44f), 0.2f);
-        Ui.Icon(m.outOfCoinsOkButton.Rect, "Coin", UiArt.Coin, Ui.Right, 52f, new Vec2(-10f, 3f));
+        Ui.Icon(m.outOfCoinsOkButton.Rect, "Coin", UiArt.Coin, Ui.Right, 52f, new Vec2(-34f, 3f));
         m.outOfCoinsOkButton.ClickOnSubmit = true;
         m.outOfCoinsBackButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(-54f, -96f), icon: UiArt.Cross, round: true), 0.26f);
         m.outOfCoinsBackButton.Rect.Pivot = new Vec2(0.5f, 0.5f);

@@ -171,7 +171,15 @@ public static class Ui
         return r;
     }
 
-    /// <summary>Breaks a sentence into lines of at most <paramref name="maxChars"/> characters, preferring its punctuation.</summary>
+    // a line may end after these without cutting a word in two
+    private const string HardBreaks = "，。！？；：、,.!?";
+    private const string SoftBreaks = "的或和与及并将在把被让就也但而 ";
+
+    /// <summary>
+    /// Breaks a sentence into lines of at most <paramref name="maxChars"/> characters, preferring
+    /// its punctuation, then the end of a short function word ("的", "或", "将", …), so that a
+    /// word such as "生命值" is not split over two lines.
+    /// </summary>
     public static string BreakLines(string text, int maxChars)
     {
         if (text.Length <= maxChars) return text;
@@ -179,16 +187,21 @@ public static class Ui
         int lineStart = 0;
         while (text.Length - lineStart > maxChars)
         {
-            int cut = -1;
-            for (int i = lineStart + maxChars - 1; i > lineStart + maxChars / 2; i--)
-            {
-                if ("，。！？；：、,.!?".IndexOf(text[i]) >= 0) { cut = i + 1; break; }
-            }
+            int cut = LastBreak(text, lineStart, maxChars, HardBreaks, lineStart + maxChars / 2);
+            if (cut < 0) cut = LastBreak(text, lineStart, maxChars, SoftBreaks, lineStart + maxChars / 3);
             if (cut < 0) cut = lineStart + maxChars;
             sb.Append(text, lineStart, cut - lineStart).Append('\n');
             lineStart = cut;
         }
         sb.Append(text, lineStart, text.Length - lineStart);
         return sb.ToString();
+    }
+
+    // the end of the last break character in the line's first maxChars, after the floor; −1 for none
+    private static int LastBreak(string text, int lineStart, int maxChars, string breaks, int floor)
+    {
+        for (int i = lineStart + maxChars - 1; i > floor; i--)
+            if (breaks.IndexOf(text[i]) >= 0) return i + 1;
+        return -1;
     }
 }

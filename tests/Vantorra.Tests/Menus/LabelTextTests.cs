@@ -119,6 +119,13 @@ public sealed class LaunchLabelTextTests : IDisposable
             Assert.Equal(0, rt.ExceptionCount);
             Scan(rt, name);
         }
+
+        // the garage's play button: the run's overlay as a player reaches it from the menus
+        main.Play();
+        Until(rt, () => !LoadingScreen.IsLoading && TankGame.Running && TankGame.instance?.playerTankContainer is not null, 10f, "the run");
+        Frames(rt, 180);
+        Assert.True(Menu.instance!.gameMenuContainer.ActiveInHierarchy);
+        Scan(rt, "run from the garage");
     }
 
     [Theory]
@@ -145,5 +152,24 @@ public sealed class LaunchLabelTextTests : IDisposable
         Frames(rt, 360);
         Assert.Equal(0, rt.ExceptionCount);
         Scan(rt, mode + " game over");
+    }
+}
+
+/// <summary>Where the menus break their sentences into lines.</summary>
+public sealed class LineBreakTests
+{
+    [Theory]
+    // punctuation first, then after a function word rather than inside "生命值" or "获取"
+    [InlineData("还想继续战斗吗？你的坦克将带着部分生命值复活。", 10, "还想继续战斗吗？\n你的坦克将\n带着部分生命值复活。")]
+    [InlineData("你的硬币不够了！观看一段视频或前往商店获取更多硬币。", 12, "你的硬币不够了！\n观看一段视频或\n前往商店获取更多硬币。")]
+    // nothing to break at: a hard cut at the longest line
+    [InlineData("一二三四五六七八九十甲乙", 5, "一二三四五\n六七八九十\n甲乙")]
+    // short enough: unchanged
+    [InlineData("确定", 4, "确定")]
+    public void Sentences_break_at_punctuation_then_after_short_words(string text, int maxChars, string expected)
+    {
+        string broken = Ui.BreakLines(text, maxChars);
+        Assert.Equal(expected, broken);
+        Assert.All(broken.Split('\n'), line => Assert.InRange(line.Length, 1, maxChars));
     }
 }
