@@ -88,7 +88,8 @@ public sealed partial class TankGame
         menus.SetBossBarFrameVisible(true);
         if (menus.BossHealthBar?.GetComponent<Vantorra.Engine.Widgets.Image>() is { } fill) fill.FillAmount = 0f;
         menus.SetBossNamePlacement(p0, s0);
-        menus.SetTotalCoinsActive(true);
+        // the coin counter belongs to the adventure's HUD only
+        menus.SetTotalCoinsActive(mode == GameMode.Adventure);
         FollowPlayer();
     }
 

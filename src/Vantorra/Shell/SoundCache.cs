@@ -66,7 +66,8 @@ internal static class SoundCache
     public static void TryWrite(string folder, IReadOnlyList<AudioClip> clips)
     {
         string path = FileFor(folder);
-        string temp = path + ".tmp";
+        // each process writes its own temporary file, so starts at the same moment do not collide
+        string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
@@ -104,9 +105,14 @@ internal static class SoundCache
             }
             File.Move(temp, path, overwrite: true);
             // earlier builds' files, and what a start cut off while writing left behind
+            // (another process's temporary file is only taken for left behind once it is old)
             foreach (var old in Directory.EnumerateFiles(folder, "sounds-*"))
-                if (!string.Equals(old, path, StringComparison.Ordinal) && (old.EndsWith(".bin", StringComparison.Ordinal) || old.EndsWith(".tmp", StringComparison.Ordinal)))
-                    File.Delete(old);
+            {
+                if (string.Equals(old, path, StringComparison.Ordinal)) continue;
+                bool stale = old.EndsWith(".bin", StringComparison.Ordinal)
+                    || (old.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-10));
+                if (stale) File.Delete(old);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

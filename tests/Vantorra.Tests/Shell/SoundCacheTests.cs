@@ -18,12 +18,17 @@ public class SoundCacheTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "sounds-0123.bin"), "an older build");
-            File.WriteAllText(Path.Combine(dir, "sounds-0456.bin.tmp"), "a write cut off");
+            string cutOff = Path.Combine(dir, "sounds-0456.bin.77.tmp");
+            File.WriteAllText(cutOff, "a write cut off an hour ago");
+            File.SetLastWriteTimeUtc(cutOff, DateTime.UtcNow.AddHours(-1));
+            string writing = Path.Combine(dir, "sounds-0456.bin.78.tmp");
+            File.WriteAllText(writing, "another start writing right now");
             var made = SoundBank.Load(dir);
             Assert.False(made.FromCache);
             string file = SoundCache.FileFor(dir);
             Assert.True(File.Exists(file));
-            Assert.Single(Directory.GetFiles(dir)); // the old build's file is gone, no temporary left
+            // the old build's file and the old cut-off write are gone; a write in progress elsewhere is left alone
+            Assert.Equal(new[] { file, writing }.Order(), Directory.GetFiles(dir).Order());
 
             var read = SoundBank.Load(dir);
             Assert.True(read.FromCache);
