@@ -118,6 +118,7 @@ public static partial class WeaponTemplates
             flame.ColorOverLifetime = Fade(Color.White, 1f, 0f);
             flame.MaxParticles = 30;
         }
+        ReserveStores(go);
         AddShellBody(go, d);
     }
 
@@ -187,6 +188,7 @@ public static partial class WeaponTemplates
         sparks.GravityModifier = 0.5f;
         sparks.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 20f, radius = 0.02f, rotation = -90f };
         sparks.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+        ReserveStores(go);
     }
 
     /// <summary>A shell's explosion: a fireball, a flash, sparks, flying debris and rising smoke; dirt on the ground, metal on a tank.</summary>
@@ -260,6 +262,7 @@ public static partial class WeaponTemplates
         debris.GravityModifier = 2.2f;
         debris.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 55f, radius = 0.15f };
         debris.ColorOverLifetime = Fade(Color.White, 1f, 0.2f);
+        ReserveStores(go);
     }
 
     /// <summary>The blast-radius marker: a ring that grows to the blast diameter, with a blast-wave child.</summary>
@@ -290,6 +293,7 @@ public static partial class WeaponTemplates
         wave.ColorOverLifetime = Fade(Color.White, 0.8f, 0f);
         wave.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.8f);
         waveObject.SetActive(false);
+        ReserveStores(go);
     }
 
     /// <summary>Fits a lightning beam at a muzzle: the bolt and its free end point 15 units ahead.</summary>
@@ -313,6 +317,15 @@ public static partial class WeaponTemplates
         e.lightningEnd = end;
         beamObject.SetActive(true);
         return e;
+    }
+
+    /// <summary>
+    /// Sizes every particle store of a freshly built shot or hit effect for its first play: these
+    /// are pooled, twenty to a gun, and none of them should allocate on the first shots.
+    /// </summary>
+    private static void ReserveStores(GameObject go)
+    {
+        foreach (var p in go.GetComponentsInChildren<ParticleSystem>(true)) p.Reserve();
     }
 
     private static ParticleSystem Effect(GameObject parent, string name, string sprite, int order)
