@@ -85,7 +85,10 @@ public sealed partial class TankGame
                 {
                     var wave = marker.Transform.GetChild(1).GameObject;
                     wave.SetActive(true);
-                    foreach (var p in wave.GetComponentsInChildren<ParticleSystem>()) p.Play();
+                    effectParts.Clear();
+                    wave.GetComponentsInChildren(effectParts);
+                    foreach (var p in effectParts) p.Play();
+                    effectParts.Clear();
                 }
             }
         }

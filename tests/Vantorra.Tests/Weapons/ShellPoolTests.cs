@@ -64,6 +64,19 @@ public class ShellPoolTests : WeaponsFixture
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBlastMarkerShowsItsWaveOnlyWhenAsked(bool wave)
+    {
+        var shell = LiveShell(0, new Vec3(4f, 1f, 0f), null);
+        Game.BulletExplosion(true, false, wave, false, shell, null);
+        var marker = Game.Transform.Children.Select(c => c.GameObject).Single(g => g.Name == WeaponTemplates.BlastMarker);
+        var blast = marker.Transform.GetChild(1).GameObject;
+        Assert.Equal(wave, blast.ActiveSelf);
+        Assert.Equal(wave, blast.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
+
+    [Theory]
     [InlineData(3)]   // equal to the pool count
     [InlineData(-1)]
     public void AnIndexOutsideThePoolGivesNone(int index) => Assert.Null(Game.GetBullet(index));
