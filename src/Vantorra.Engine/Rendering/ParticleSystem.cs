@@ -149,6 +149,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Playing or still showing particles.</summary>
     public bool IsAlive => playing || count > 0;
     public int ParticleCount => count;
+    /// <summary>Particles the store holds before it has to grow.</summary>
+    public int Capacity => particles.Length;
     /// <summary>Seconds into the current cycle.</summary>
     public float PlaybackTime => time;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
@@ -172,6 +174,20 @@ public sealed class ParticleSystem : Renderer
         playing = false;
         emitting = false;
         if (clear) Clear();
+    }
+
+    /// <summary>
+    /// Grows the particle store now to about the most the settings keep alive at once (within
+    /// the cap), so a pooled effect does not allocate when it first plays.
+    /// </summary>
+    public void Reserve() => Reserve(ExpectedPeak());
+
+    /// <summary>Grows the particle store now to <paramref name="capacity"/> particles (within the cap).</summary>
+    public void Reserve(int capacity)
+    {
+        EnsureCapacity();
+        int n = Math.Min(capacity, Math.Max(0, MaxParticles));
+        if (n > particles.Length) Array.Resize(ref particles, n);
     }
 
     /// <summary>Removes every live particle.</summary>

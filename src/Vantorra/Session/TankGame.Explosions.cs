@@ -85,7 +85,10 @@ public sealed partial class TankGame
                 {
                     var wave = marker.Transform.GetChild(1).GameObject;
                     wave.SetActive(true);
-                    foreach (var p in wave.GetComponentsInChildren<ParticleSystem>()) p.Play();
+                    effectParts.Clear();
+                    wave.GetComponentsInChildren(effectParts);
+                    foreach (var p in effectParts) p.Play();
+                    effectParts.Clear();
                 }
             }
         }
@@ -193,18 +196,80 @@ public sealed partial class TankGame
         target.ragdollHat?.SetActive(false);
     }
 
+    private readonly List<ParticleSystem> effectParts = new();
+    private readonly Stack<EffectPutAway> effectPutAways = new();
+
     /// <summary>Places an effect object, plays every effect in it and puts it away once they are done.</summary>
     private void PlayEffect(GameObject fx, Vec3 position)
     {
         fx.Transform.Position = position;
         fx.SetActive(true);
         float duration = 0f;
-        foreach (var p in fx.GetComponentsInChildren<ParticleSystem>())
+        effectParts.Clear();
+        fx.GetComponentsInChildren(effectParts);
+        foreach (var p in effectParts)
         {
             p.Clear();
             p.Play();
             duration = MathF.Max(duration, p.Duration + p.StartLifetime.max);
         }
-        Delay(duration, () => { if (GameObject.IsAlive(fx)) fx.SetActive(false); });
+        effectParts.Clear();
+        var putAway = effectPutAways.Count > 0 ? effectPutAways.Pop() : new EffectPutAway(effectPutAways);
+        putAway.Arm(fx, duration);
+        // not started (this game object is inactive): it never runs, so it goes straight back
+        if (!StartRoutine(putAway).IsRunning) putAway.Dispose();
+    }
+
+    /// <summary>
+    /// Waits an effect's time, then hides its object: a routine body used again shot after shot.
+    /// The routine system disposes it when it ends or is stopped, which hands it back to its pool.
+    /// </summary>
+    private sealed class EffectPutAway : IEnumerator, IDisposable
+    {
+        private readonly Stack<EffectPutAway> pool;
+        private readonly WaitForSeconds wait = new(0f);
+        private GameObject? fx;
+        private int step;
+        private bool pooled;
+
+        public EffectPutAway(Stack<EffectPutAway> pool) => this.pool = pool;
+
+        public object? Current { get; private set; }
+
+        public void Arm(GameObject effect, float seconds)
+        {
+            fx = effect;
+            wait.Seconds = seconds;
+            step = 0;
+            pooled = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    if (GameObject.IsAlive(fx)) fx!.SetActive(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose()
+        {
+            if (pooled) return;
+            pooled = true;
+            fx = null;
+            Current = null;
+            pool.Push(this);
+        }
     }
 }

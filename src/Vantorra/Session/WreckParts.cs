@@ -137,60 +137,42 @@ public static class WreckEffects
         var go = new GameObject("VehicleExplosion", parent);
         go.Transform.Position = place;
 
-        var fire = go.AddComponent<ParticleSystem>();
+        var fire = go.AddComponent<ParticleSystem>()
+            .OneBurst(duration: 0.4f, new ParticleBurst(0f, 14))
+            .Spawns(life: (0.3f, 0.6f), speed: (1.5f, 4.5f), size: (0.8f, 1.6f), new Color(1f, 0.85f, 0.4f, 1f))
+            .Circle(radius: 0.5f)
+            .Course(new Gradient(
+                    new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(1f, 0.4f, 0.1f), 1f) },
+                    new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) }),
+                ParticleSetup.Grow(0.6f, 1.4f));
         fire.Sprite = FlashSprite;
-        fire.Looping = false;
-        fire.Duration = 0.4f;
-        fire.RateOverTime = 0f;
-        fire.Bursts.Add(new ParticleBurst(0f, 14));
-        fire.StartLifetime = new MinMaxFloat(0.3f, 0.6f);
-        fire.StartSpeed = new MinMaxFloat(1.5f, 4.5f);
-        fire.StartSize = new MinMaxFloat(0.8f, 1.6f);
-        fire.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
         fire.StartColorMax = new Color(1f, 0.5f, 0.15f, 1f);
         fire.Blend = ParticleBlend.Additive;
         fire.SimulationSpace = ParticleSpace.World;
-        fire.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.5f };
-        fire.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.4f);
-        fire.ColorOverLifetime = new Gradient(
-            new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(1f, 0.4f, 0.1f), 1f) },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
         fire.SortingLayerName = SortingLayers.Trail;
         fire.SortingOrder = 50;
 
-        var embers = new GameObject("Embers", go.Transform).AddComponent<ParticleSystem>();
+        var embers = new GameObject("Embers", go.Transform).AddComponent<ParticleSystem>()
+            .OneBurst(duration: 0.3f, new ParticleBurst(0f, 24))
+            .Spawns(life: (0.5f, 1.2f), speed: (4f, 10f), size: (0.08f, 0.18f), new Color(1f, 0.8f, 0.3f, 1f))
+            .Cone(angle: 70f, radius: 0.2f);
         embers.Sprite = FlashSprite;
-        embers.Looping = false;
-        embers.Duration = 0.3f;
-        embers.RateOverTime = 0f;
-        embers.Bursts.Add(new ParticleBurst(0f, 24));
-        embers.StartLifetime = new MinMaxFloat(0.5f, 1.2f);
-        embers.StartSpeed = new MinMaxFloat(4f, 10f);
-        embers.StartSize = new MinMaxFloat(0.08f, 0.18f);
-        embers.StartColor = new Color(1f, 0.8f, 0.3f, 1f);
         embers.GravityModifier = 1f;
         embers.Blend = ParticleBlend.Additive;
         embers.SimulationSpace = ParticleSpace.World;
-        embers.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 70f, radius = 0.2f };
         embers.SortingLayerName = SortingLayers.Trail;
         embers.SortingOrder = 51;
 
-        var puff = new GameObject("Smoke", go.Transform).AddComponent<ParticleSystem>();
+        var puff = new GameObject("Smoke", go.Transform).AddComponent<ParticleSystem>()
+            .OneBurst(duration: 0.5f, new ParticleBurst(0.05f, 10))
+            .Spawns(life: (1.2f, 2f), speed: (0.5f, 2f), size: (0.7f, 1.3f), new Color(0.2f, 0.19f, 0.2f, 0.8f))
+            .Circle(radius: 0.6f)
+            .Course(new Gradient(
+                    new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
+                    new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) }),
+                ParticleSetup.Grow(0.8f, 2.2f));
         puff.Sprite = Vehicles.Art.TankArt.SmokeSprite;
-        puff.Looping = false;
-        puff.Duration = 0.5f;
-        puff.RateOverTime = 0f;
-        puff.Bursts.Add(new ParticleBurst(0.05f, 10));
-        puff.StartLifetime = new MinMaxFloat(1.2f, 2f);
-        puff.StartSpeed = new MinMaxFloat(0.5f, 2f);
-        puff.StartSize = new MinMaxFloat(0.7f, 1.3f);
-        puff.StartColor = new Color(0.2f, 0.19f, 0.2f, 0.8f);
         puff.SimulationSpace = ParticleSpace.World;
-        puff.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.6f };
-        puff.SizeOverLifetime = Curve.Linear(0f, 0.8f, 1f, 2.2f);
-        puff.ColorOverLifetime = new Gradient(
-            new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
-            new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
         puff.SortingOrder = 49;
 
         var life = go.AddComponent<VehicleExplosion>();

@@ -1,6 +1,7 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Session;
+using Vantorra.Vehicles.Weapons;
 
 namespace Vantorra.Tests.Weapons;
 
@@ -16,6 +17,63 @@ public class ShellPoolTests : WeaponsFixture
         Assert.Equal(20, Game.bulletCache[2].Count);
         Assert.All(Game.bulletCache[0], b => Assert.False(b.bullet!.ActiveSelf));
         Assert.Null(Game.GetBullet(1));
+    }
+
+    [Fact]
+    public void PooledShotAndHitEffectsAreSizedForAWholePlayWhenBuilt()
+    {
+        var set = Game.bulletCache![0][0];
+        var marker = Prefabs.Get(WeaponTemplates.BlastMarker)!.Instantiate(Vec3.Zero);
+        foreach (var fx in new[] { set.bullet!, set.shootParticles!, set.groundHitExplosion!, set.tankHitExplosion!, marker })
+        {
+            var systems = fx.GetComponentsInChildren<ParticleSystem>(true);
+            Assert.NotEmpty(systems);
+            foreach (var p in systems)
+            {
+                int reserved = p.Capacity;
+                Assert.True(reserved > 0, $"{fx.Name}/{p.GameObject.Name} has no room reserved");
+                p.Play();
+                int peak = 0;
+                for (int i = 0; i < 150; i++) { p.Simulate(1f / 60f); peak = Math.Max(peak, p.ParticleCount); }
+                Assert.True(peak > 0, $"{fx.Name}/{p.GameObject.Name} showed nothing");
+                Assert.True(reserved >= peak, $"{fx.Name}/{p.GameObject.Name}: {peak} live in room for {reserved}");
+                Assert.Equal(reserved, p.Capacity);
+            }
+        }
+    }
+
+    [Fact]
+    public void AHitEffectPlaysWhereTheShellBurstAndHidesOnceItsLongestPartIsDoneShotAfterShot()
+    {
+        for (int shot = 0; shot < 3; shot++)
+        {
+            var at = new Vec3(2f + shot, 1f, 0f);
+            var shell = LiveShell(0, at, null);
+            var fx = shell.bulletObject!.groundHitExplosion!;
+            float longest = fx.GetComponentsInChildren<ParticleSystem>(true).Max(p => p.Duration + p.StartLifetime.max);
+            Game.BulletExplosion(true, false, false, false, shell, null);
+            Assert.True(fx.ActiveSelf);
+            Assert.Equal(at, fx.Transform.Position);
+            Run(0.02f);
+            Assert.Contains(fx.GetComponentsInChildren<ParticleSystem>(), p => p.ParticleCount > 0);
+            Run(longest - 0.12f);
+            Assert.True(fx.ActiveSelf);
+            Run(0.2f);
+            Assert.False(fx.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBlastMarkerShowsItsWaveOnlyWhenAsked(bool wave)
+    {
+        var shell = LiveShell(0, new Vec3(4f, 1f, 0f), null);
+        Game.BulletExplosion(true, false, wave, false, shell, null);
+        var marker = Game.Transform.Children.Select(c => c.GameObject).Single(g => g.Name == WeaponTemplates.BlastMarker);
+        var blast = marker.Transform.GetChild(1).GameObject;
+        Assert.Equal(wave, blast.ActiveSelf);
+        Assert.Equal(wave, blast.GetComponent<ParticleSystem>()!.IsPlaying);
     }
 
     [Theory]

@@ -86,38 +86,32 @@ public static partial class WeaponTemplates
 
         var trailObject = new GameObject("Trail", go.Transform);
         trailObject.AddComponent<ShellTrail>().time = d.trailTime;
-        var trail = trailObject.AddComponent<ParticleSystem>();
+        var trail = trailObject.AddComponent<ParticleSystem>()
+            .Spawns(life: (d.trailTime * 0.6f, d.trailTime), speed: (0f, 0.25f), size: (d.radius * 2.2f, d.radius * 3.2f), d.trail)
+            .AnyTurn()
+            .Circle(radius: d.radius * 0.3f)
+            .Course(Fade(Color.White, 1f, 0f), Grow(0.8f, 2.2f));
         trail.SortingLayerName = SortingLayers.Trail;
         trail.Sprite = TrailPuffSprite;
         trail.SimulationSpace = ParticleSpace.World;
         trail.RateOverTime = exhaust ? 140f : 160f;
-        trail.StartLifetime = new MinMaxFloat(d.trailTime * 0.6f, d.trailTime);
-        trail.StartSpeed = new MinMaxFloat(0f, 0.25f);
-        trail.StartSize = new MinMaxFloat(d.radius * 2.2f, d.radius * 3.2f);
-        trail.StartRotation = new MinMaxFloat(0f, 360f);
-        trail.StartColor = d.trail;
-        trail.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = d.radius * 0.3f };
-        trail.ColorOverLifetime = Fade(Color.White, 1f, 0f);
-        trail.SizeOverLifetime = Curve.Linear(0f, 0.8f, 1f, 2.2f);
         trail.MaxParticles = 120;
         if (exhaust)
         {
             var flameObject = new GameObject("Exhaust", go.Transform);
             flameObject.Transform.LocalPosition = new Vec3(0f, -0.16f, 0f);
-            var flame = flameObject.AddComponent<ParticleSystem>();
+            var flame = flameObject.AddComponent<ParticleSystem>()
+                .Spawns(life: (0.06f, 0.12f), speed: (0.5f, 1.2f), size: (0.1f, 0.18f), new Color(1f, 0.8f, 0.35f, 1f))
+                .Cone(angle: 10f, radius: 0.02f, rotation: 180f)
+                .Course(Fade(Color.White, 1f, 0f));
             flame.SortingOrder = OrderShell - 1;
             flame.Sprite = FireballSprite;
             flame.Blend = ParticleBlend.Additive;
             flame.SimulationSpace = ParticleSpace.World;
             flame.RateOverTime = 60f;
-            flame.StartLifetime = new MinMaxFloat(0.06f, 0.12f);
-            flame.StartSpeed = new MinMaxFloat(0.5f, 1.2f);
-            flame.StartSize = new MinMaxFloat(0.1f, 0.18f);
-            flame.StartColor = new Color(1f, 0.8f, 0.35f, 1f);
-            flame.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 10f, radius = 0.02f, rotation = 180f };
-            flame.ColorOverLifetime = Fade(Color.White, 1f, 0f);
             flame.MaxParticles = 30;
         }
+        ReserveStores(go);
         AddShellBody(go, d);
     }
 
@@ -135,131 +129,84 @@ public static partial class WeaponTemplates
     /// <summary>The blast of a shot at the muzzle: a white-hot flash, a fire tongue, smoke and a few sparks.</summary>
     public static void BuildMuzzleBlast(GameObject go)
     {
-        var flash = Effect(go, "Flash", FlashSprite, OrderEffect + 1);
-        flash.Blend = ParticleBlend.Additive;
-        flash.Duration = 0.1f;
-        flash.Bursts.Add(new ParticleBurst(0f, 1));
-        flash.StartLifetime = new MinMaxFloat(0.06f, 0.08f);
-        flash.StartSpeed = new MinMaxFloat(0f, 0f);
-        flash.StartSize = new MinMaxFloat(0.9f, 1.1f);
-        flash.StartColor = new Color(1f, 0.95f, 0.75f, 1f);
-        flash.Shape = new ParticleShape { kind = ParticleShapeKind.Point };
-        flash.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.4f);
-        flash.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+        Effect(go, "Flash", FlashSprite, OrderEffect + 1, additive: true)
+            .OneBurst(duration: 0.1f, new ParticleBurst(0f, 1))
+            .Spawns(life: (0.06f, 0.08f), speed: (0f, 0f), size: (0.9f, 1.1f), new Color(1f, 0.95f, 0.75f, 1f))
+            .Point()
+            .Course(Fade(Color.White, 1f, 0f), Grow(0.6f, 1.4f));
 
-        var fire = Effect(go, "Fire", FireballSprite, OrderEffect);
-        fire.Blend = ParticleBlend.Additive;
-        fire.Duration = 0.15f;
-        fire.Bursts.Add(new ParticleBurst(0f, 8, 12));
-        fire.StartLifetime = new MinMaxFloat(0.08f, 0.18f);
-        fire.StartSpeed = new MinMaxFloat(3f, 7f);
-        fire.StartSize = new MinMaxFloat(0.18f, 0.35f);
-        fire.StartColor = new Color(1f, 0.75f, 0.25f, 1f);
+        var fire = Effect(go, "Fire", FireballSprite, OrderEffect, additive: true)
+            .OneBurst(duration: 0.15f, new ParticleBurst(0f, 8, 12))
+            .Spawns(life: (0.08f, 0.18f), speed: (3f, 7f), size: (0.18f, 0.35f), new Color(1f, 0.75f, 0.25f, 1f))
+            .Cone(angle: 14f, radius: 0.04f, rotation: -90f)
+            .Course(Fade(Color.White, 1f, 0f), Grow(1f, 0.3f));
         fire.Drag = 6f;
-        fire.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 14f, radius = 0.04f, rotation = -90f };
-        fire.ColorOverLifetime = Fade(Color.White, 1f, 0f);
-        fire.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.3f);
 
-        var smoke = Effect(go, "Smoke", PuffSprite, OrderEffect - 1);
-        smoke.Duration = 0.2f;
-        smoke.Bursts.Add(new ParticleBurst(0f, 8, 12));
-        smoke.StartLifetime = new MinMaxFloat(0.5f, 1.1f);
-        smoke.StartSpeed = new MinMaxFloat(0.8f, 3.5f);
-        smoke.StartSize = new MinMaxFloat(0.25f, 0.5f);
-        smoke.StartRotation = new MinMaxFloat(0f, 360f);
-        smoke.RotationSpeed = new MinMaxFloat(-90f, 90f);
-        smoke.StartColor = new Color(0.86f, 0.84f, 0.8f, 0.85f);
+        var smoke = Effect(go, "Smoke", PuffSprite, OrderEffect - 1)
+            .OneBurst(duration: 0.2f, new ParticleBurst(0f, 8, 12))
+            .Spawns(life: (0.5f, 1.1f), speed: (0.8f, 3.5f), size: (0.25f, 0.5f), new Color(0.86f, 0.84f, 0.8f, 0.85f))
+            .AnyTurn(spin: 90f)
+            .Cone(angle: 30f, radius: 0.06f, rotation: -90f)
+            .Course(Fade(Color.White, 0.9f, 0f), Grow(0.7f, 2.4f));
         smoke.Drag = 3.5f;
         smoke.GravityModifier = -0.04f;
-        smoke.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 30f, radius = 0.06f, rotation = -90f };
-        smoke.ColorOverLifetime = Fade(Color.White, 0.9f, 0f);
-        smoke.SizeOverLifetime = Curve.Linear(0f, 0.7f, 1f, 2.4f);
 
-        var sparks = Effect(go, "Sparks", SparkSprite, OrderEffect + 1);
-        sparks.Blend = ParticleBlend.Additive;
+        var sparks = Effect(go, "Sparks", SparkSprite, OrderEffect + 1, additive: true)
+            .OneBurst(duration: 0.1f, new ParticleBurst(0f, 5, 9))
+            .Spawns(life: (0.12f, 0.3f), speed: (5f, 10f), size: (0.04f, 0.07f), new Color(1f, 0.9f, 0.5f, 1f))
+            .Cone(angle: 20f, radius: 0.02f, rotation: -90f)
+            .Course(Fade(Color.White, 1f, 0f));
         sparks.RenderMode = ParticleRenderMode.Stretched;
-        sparks.Duration = 0.1f;
-        sparks.Bursts.Add(new ParticleBurst(0f, 5, 9));
-        sparks.StartLifetime = new MinMaxFloat(0.12f, 0.3f);
-        sparks.StartSpeed = new MinMaxFloat(5f, 10f);
-        sparks.StartSize = new MinMaxFloat(0.04f, 0.07f);
-        sparks.StartColor = new Color(1f, 0.9f, 0.5f, 1f);
         sparks.GravityModifier = 0.5f;
-        sparks.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 20f, radius = 0.02f, rotation = -90f };
-        sparks.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+        ReserveStores(go);
     }
 
     /// <summary>A shell's explosion: a fireball, a flash, sparks, flying debris and rising smoke; dirt on the ground, metal on a tank.</summary>
     public static void BuildExplosion(GameObject go, bool ground)
     {
-        var flash = Effect(go, "Flash", FlashSprite, OrderEffect + 2);
-        flash.Blend = ParticleBlend.Additive;
-        flash.Duration = 0.1f;
-        flash.Bursts.Add(new ParticleBurst(0f, 1));
-        flash.StartLifetime = new MinMaxFloat(0.1f, 0.12f);
-        flash.StartSpeed = new MinMaxFloat(0f, 0f);
-        flash.StartSize = new MinMaxFloat(2.6f, 3.2f);
-        flash.StartColor = new Color(1f, 0.97f, 0.85f, 1f);
-        flash.Shape = new ParticleShape { kind = ParticleShapeKind.Point };
-        flash.SizeOverLifetime = Curve.Linear(0f, 0.5f, 1f, 1.3f);
-        flash.ColorOverLifetime = Fade(Color.White, 1f, 0f);
+        Effect(go, "Flash", FlashSprite, OrderEffect + 2, additive: true)
+            .OneBurst(duration: 0.1f, new ParticleBurst(0f, 1))
+            .Spawns(life: (0.1f, 0.12f), speed: (0f, 0f), size: (2.6f, 3.2f), new Color(1f, 0.97f, 0.85f, 1f))
+            .Point()
+            .Course(Fade(Color.White, 1f, 0f), Grow(0.5f, 1.3f));
 
-        var fire = Effect(go, "Fireball", FireballSprite, OrderEffect + 1);
-        fire.Blend = ParticleBlend.Additive;
-        fire.Duration = 0.2f;
-        fire.Bursts.Add(new ParticleBurst(0f, 14, 20));
-        fire.StartLifetime = new MinMaxFloat(0.25f, 0.5f);
-        fire.StartSpeed = new MinMaxFloat(1.5f, 5f);
-        fire.StartSize = new MinMaxFloat(0.45f, 0.9f);
-        fire.StartRotation = new MinMaxFloat(0f, 360f);
-        fire.StartColor = new Color(1f, 0.7f, 0.2f, 1f);
+        var fire = Effect(go, "Fireball", FireballSprite, OrderEffect + 1, additive: true)
+            .OneBurst(duration: 0.2f, new ParticleBurst(0f, 14, 20))
+            .Spawns(life: (0.25f, 0.5f), speed: (1.5f, 5f), size: (0.45f, 0.9f), new Color(1f, 0.7f, 0.2f, 1f))
+            .AnyTurn()
+            .Circle(radius: 0.25f)
+            .Course(Fade(Color.White, 1f, 0f), Grow(0.8f, 1.6f));
         fire.StartColorMax = new Color(1f, 0.45f, 0.1f, 1f);
         fire.Drag = 4f;
         fire.GravityModifier = -0.1f;
-        fire.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.25f };
-        fire.ColorOverLifetime = Fade(Color.White, 1f, 0f);
-        fire.SizeOverLifetime = Curve.Linear(0f, 0.8f, 1f, 1.6f);
 
-        var smoke = Effect(go, "Smoke", PuffSprite, OrderEffect);
-        smoke.Duration = 0.3f;
-        smoke.Bursts.Add(new ParticleBurst(0.05f, 12, 18));
-        smoke.StartLifetime = new MinMaxFloat(0.9f, 1.8f);
-        smoke.StartSpeed = new MinMaxFloat(0.6f, 2.6f);
-        smoke.StartSize = new MinMaxFloat(0.5f, 1.1f);
-        smoke.StartRotation = new MinMaxFloat(0f, 360f);
-        smoke.RotationSpeed = new MinMaxFloat(-60f, 60f);
-        smoke.StartColor = ground ? new Color(0.55f, 0.48f, 0.4f, 0.85f) : new Color(0.3f, 0.3f, 0.32f, 0.9f);
+        var smoke = Effect(go, "Smoke", PuffSprite, OrderEffect)
+            .OneBurst(duration: 0.3f, new ParticleBurst(0.05f, 12, 18))
+            .Spawns(life: (0.9f, 1.8f), speed: (0.6f, 2.6f), size: (0.5f, 1.1f),
+                ground ? new Color(0.55f, 0.48f, 0.4f, 0.85f) : new Color(0.3f, 0.3f, 0.32f, 0.9f))
+            .AnyTurn(spin: 60f)
+            .Circle(radius: 0.35f)
+            .Course(Fade(Color.White, 0.9f, 0f), Grow(0.6f, 2.2f));
         smoke.Drag = 2.2f;
         smoke.GravityModifier = -0.12f;
-        smoke.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.35f };
-        smoke.ColorOverLifetime = Fade(Color.White, 0.9f, 0f);
-        smoke.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 2.2f);
 
-        var sparks = Effect(go, "Sparks", SparkSprite, OrderEffect + 2);
-        sparks.Blend = ParticleBlend.Additive;
+        var sparks = Effect(go, "Sparks", SparkSprite, OrderEffect + 2, additive: true)
+            .OneBurst(duration: 0.1f, new ParticleBurst(0f, ground ? 12 : 22, ground ? 18 : 30))
+            .Spawns(life: (0.25f, 0.6f), speed: (6f, 13f), size: (0.05f, 0.09f), new Color(1f, 0.9f, 0.45f, 1f))
+            .Circle(radius: 0.1f)
+            .Course(Fade(Color.White, 1f, 0f));
         sparks.RenderMode = ParticleRenderMode.Stretched;
-        sparks.Duration = 0.1f;
-        sparks.Bursts.Add(new ParticleBurst(0f, ground ? 12 : 22, ground ? 18 : 30));
-        sparks.StartLifetime = new MinMaxFloat(0.25f, 0.6f);
-        sparks.StartSpeed = new MinMaxFloat(6f, 13f);
-        sparks.StartSize = new MinMaxFloat(0.05f, 0.09f);
-        sparks.StartColor = new Color(1f, 0.9f, 0.45f, 1f);
         sparks.GravityModifier = 1.2f;
-        sparks.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.1f };
-        sparks.ColorOverLifetime = Fade(Color.White, 1f, 0f);
 
-        var debris = Effect(go, "Debris", DebrisSprite, OrderEffect - 1);
-        debris.Duration = 0.1f;
-        debris.Bursts.Add(new ParticleBurst(0f, 8, 14));
-        debris.StartLifetime = new MinMaxFloat(0.6f, 1.2f);
-        debris.StartSpeed = new MinMaxFloat(4f, 9f);
-        debris.StartSize = new MinMaxFloat(0.08f, 0.18f);
-        debris.StartRotation = new MinMaxFloat(0f, 360f);
-        debris.RotationSpeed = new MinMaxFloat(-720f, 720f);
-        debris.StartColor = ground ? new Color(0.45f, 0.36f, 0.26f, 1f) : new Color(0.35f, 0.36f, 0.38f, 1f);
+        var debris = Effect(go, "Debris", DebrisSprite, OrderEffect - 1)
+            .OneBurst(duration: 0.1f, new ParticleBurst(0f, 8, 14))
+            .Spawns(life: (0.6f, 1.2f), speed: (4f, 9f), size: (0.08f, 0.18f),
+                ground ? new Color(0.45f, 0.36f, 0.26f, 1f) : new Color(0.35f, 0.36f, 0.38f, 1f))
+            .AnyTurn(spin: 720f)
+            .Cone(angle: 55f, radius: 0.15f)
+            .Course(Fade(Color.White, 1f, 0.2f));
         debris.GravityModifier = 2.2f;
-        debris.Shape = new ParticleShape { kind = ParticleShapeKind.Cone, angle = 55f, radius = 0.15f };
-        debris.ColorOverLifetime = Fade(Color.White, 1f, 0.2f);
+        ReserveStores(go);
     }
 
     /// <summary>The blast-radius marker: a ring that grows to the blast diameter, with a blast-wave child.</summary>
@@ -272,24 +219,18 @@ public static partial class WeaponTemplates
         ring.SizeOverride = Vec2.One;
 
         var waveObject = new GameObject("BlastWave", go.Transform);
-        var wave = waveObject.AddComponent<ParticleSystem>();
+        var wave = waveObject.AddComponent<ParticleSystem>()
+            .OneBurst(duration: 0.1f, new ParticleBurst(0f, 28, 36))
+            .Spawns(life: (0.35f, 0.6f), speed: (7f, 10f), size: (0.3f, 0.55f), new Color(0.95f, 0.92f, 0.85f, 0.55f))
+            .Circle(radius: 0.2f, rim: true)
+            .Course(Fade(Color.White, 0.8f, 0f), Grow(0.6f, 1.8f));
         wave.SortingOrder = OrderMarker - 1;
         wave.Sprite = PuffSprite;
         wave.PlayOnAwake = false;
-        wave.Looping = false;
-        wave.Duration = 0.1f;
-        wave.RateOverTime = 0f;
-        wave.Bursts.Add(new ParticleBurst(0f, 28, 36));
         wave.SimulationSpace = ParticleSpace.World;
-        wave.StartLifetime = new MinMaxFloat(0.35f, 0.6f);
-        wave.StartSpeed = new MinMaxFloat(7f, 10f);
-        wave.StartSize = new MinMaxFloat(0.3f, 0.55f);
-        wave.StartColor = new Color(0.95f, 0.92f, 0.85f, 0.55f);
         wave.Drag = 5f;
-        wave.Shape = new ParticleShape { kind = ParticleShapeKind.Circle, radius = 0.2f, emitFromEdge = true };
-        wave.ColorOverLifetime = Fade(Color.White, 0.8f, 0f);
-        wave.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.8f);
         waveObject.SetActive(false);
+        ReserveStores(go);
     }
 
     /// <summary>Fits a lightning beam at a muzzle: the bolt and its free end point 15 units ahead.</summary>
@@ -315,7 +256,17 @@ public static partial class WeaponTemplates
         return e;
     }
 
-    private static ParticleSystem Effect(GameObject parent, string name, string sprite, int order)
+    /// <summary>
+    /// Sizes every particle store of a freshly built shot or hit effect for its first play: these
+    /// are pooled, twenty to a gun, and none of them should allocate on the first shots.
+    /// </summary>
+    private static void ReserveStores(GameObject go)
+    {
+        foreach (var p in go.GetComponentsInChildren<ParticleSystem>(true)) p.Reserve();
+    }
+
+    /// <summary>One part of a shot effect: a world-space child system, played by hand, at most 60 particles.</summary>
+    private static ParticleSystem Effect(GameObject parent, string name, string sprite, int order, bool additive = false)
     {
         var p = new GameObject(name, parent.Transform).AddComponent<ParticleSystem>();
         p.Sprite = sprite;
@@ -325,10 +276,11 @@ public static partial class WeaponTemplates
         p.Looping = false;
         p.RateOverTime = 0f;
         p.MaxParticles = 60;
+        if (additive) p.Blend = ParticleBlend.Additive;
         return p;
     }
 
-    private static Gradient Fade(Color c, float a0, float a1) => new(
-        new[] { new GradientColorKey(c, 0f), new GradientColorKey(c, 1f) },
-        new[] { new GradientAlphaKey(a0, 0f), new GradientAlphaKey(a0 * 0.8f, 0.45f), new GradientAlphaKey(a1, 1f) });
+    private static Gradient Fade(Color c, float a0, float a1) => ParticleSetup.Fade(c, a0, a1, 0.45f);
+
+    private static Curve Grow(float from, float to) => ParticleSetup.Grow(from, to);
 }
