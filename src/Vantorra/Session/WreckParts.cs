@@ -141,10 +141,7 @@ public static class WreckEffects
             .OneBurst(duration: 0.4f, new ParticleBurst(0f, 14))
             .Spawns(life: (0.3f, 0.6f), speed: (1.5f, 4.5f), size: (0.8f, 1.6f), new Color(1f, 0.85f, 0.4f, 1f))
             .Circle(radius: 0.5f)
-            .Course(new Gradient(
-                    new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(1f, 0.4f, 0.1f), 1f) },
-                    new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) }),
-                ParticleSetup.Grow(0.6f, 1.4f));
+            .Course(ParticleSetup.Shade(Color.White, new Color(1f, 0.4f, 0.1f), 1f, 0f), ParticleSetup.Grow(0.6f, 1.4f));
         fire.Sprite = FlashSprite;
         fire.StartColorMax = new Color(1f, 0.5f, 0.15f, 1f);
         fire.Blend = ParticleBlend.Additive;
@@ -167,10 +164,7 @@ public static class WreckEffects
             .OneBurst(duration: 0.5f, new ParticleBurst(0.05f, 10))
             .Spawns(life: (1.2f, 2f), speed: (0.5f, 2f), size: (0.7f, 1.3f), new Color(0.2f, 0.19f, 0.2f, 0.8f))
             .Circle(radius: 0.6f)
-            .Course(new Gradient(
-                    new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
-                    new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) }),
-                ParticleSetup.Grow(0.8f, 2.2f));
+            .Course(ParticleSetup.Shade(Color.White, Color.White, 0.9f, 0f), ParticleSetup.Grow(0.8f, 2.2f));
         puff.Sprite = Vehicles.Art.TankArt.SmokeSprite;
         puff.SimulationSpace = ParticleSpace.World;
         puff.SortingOrder = 49;

@@ -67,6 +67,11 @@ public static class ParticleSetup
         return p;
     }
 
+    /// <summary>A colour course from one colour and alpha straight to another.</summary>
+    public static Gradient Shade(Color from, Color to, float alphaFrom, float alphaTo) => new(
+        new[] { new GradientColorKey(from, 0f), new GradientColorKey(to, 1f) },
+        new[] { new GradientAlphaKey(alphaFrom, 0f), new GradientAlphaKey(alphaTo, 1f) });
+
     /// <summary>A size course growing (or shrinking) in a straight line over a particle's life.</summary>
     public static Curve Grow(float from, float to) => Curve.Linear(0f, from, 1f, to);
 
@@ -226,10 +231,7 @@ public static class Effects
         var p = Make(go, TankTemplates.OrderTop + 1, TankArt.SmokeSprite)
             .Spawns(life: (0.25f, 0.45f), speed: (0.6f, 1.2f), size: (0.1f, 0.18f), new Color(1f, 0.75f, 0.25f, 1f))
             .Cone(angle: 10f, radius: 0.08f)
-            .Course(new Gradient(
-                    new[] { new GradientColorKey(new Color(1f, 0.95f, 0.6f), 0f), new GradientColorKey(new Color(1f, 0.35f, 0.05f), 1f) },
-                    new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) }),
-                Grow(1f, 0.3f));
+            .Course(ParticleSetup.Shade(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.35f, 0.05f), 1f, 0f), Grow(1f, 0.3f));
         p.RateOverTime = 18f;
         p.Blend = ParticleBlend.Additive;
         p.GravityModifier = -0.15f;
