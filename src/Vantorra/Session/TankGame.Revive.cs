@@ -44,6 +44,16 @@ public sealed partial class TankGame
         Shell.AudioMap.PlayClipAt(audioMap, "levelStart", tank.Transform.Position, mixer.Effects);
 
         cameraFollowTransform = tank.cameraFollowTransform?.Transform ?? tank.Transform;
+        SetPlayerBooster();
+    }
+
+    /// <summary>
+    /// The player's booster for this stage. Booster cards are not in the game yet, so no tank
+    /// carries an active booster and the HUD's booster button stays hidden.
+    /// </summary>
+    public void SetPlayerBooster()
+    {
+        if (Vantorra.Menus.Menu.instance?.boosterButton is { } button && !button.IsDestroyed) button.GameObject.SetActive(false);
     }
 
     /// <summary>Adds <paramref name="health"/> over one second of physics steps, never above full health.</summary>

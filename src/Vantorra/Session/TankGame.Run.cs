@@ -87,6 +87,7 @@ public sealed partial class TankGame
             : PlayerDataManager.GetLeaderboardScore(LeaderboardID.BossRush);
         Vantorra.Menus.Menu.instance?.bestScoreText?.SetParameter("SCORE", best);
         Vantorra.Menus.Menu.instance?.SetMusicTo(0f);
+        SetPlayerBooster();
 
         // 14. play while the tank lives
         while (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) yield return null;
