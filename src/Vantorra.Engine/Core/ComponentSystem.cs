@@ -103,43 +103,16 @@ public sealed class ComponentSystem
         }
     }
 
-    internal void RunUpdate()
-    {
-        var items = updates.Items;
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c is null || !c.started) continue;
-            var probe = runtime.AllocationProbe;
-            long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-            try { c.Update(); }
-            catch (Exception e) { runtime.ReportException(e, c, "Update"); }
-            if (probe is not null) probe(c, "Update", GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        updates.Compact();
-    }
+    internal void RunUpdate() => RunPhase(updates, 0);
+    internal void RunFixedUpdate() => RunPhase(fixeds, 1);
+    internal void RunLateUpdate() => RunPhase(lates, 2);
 
-    internal void RunFixedUpdate()
-    {
-        var items = fixeds.Items;
-        int n = items.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c is null || !c.started) continue;
-            var probe = runtime.AllocationProbe;
-            long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-            try { c.FixedUpdate(); }
-            catch (Exception e) { runtime.ReportException(e, c, "FixedUpdate"); }
-            if (probe is not null) probe(c, "FixedUpdate", GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        fixeds.Compact();
-    }
+    private static readonly string[] PhaseNames = { "Update", "FixedUpdate", "LateUpdate" };
 
-    internal void RunLateUpdate()
+    /// <summary>One per-frame phase over its components: 0 update, 1 fixed update, 2 late update.</summary>
+    private void RunPhase(SlotList list, int phase)
     {
-        var items = lates.Items;
+        var items = list.Items;
         int n = items.Count;
         for (int i = 0; i < n; i++)
         {
@@ -147,11 +120,19 @@ public sealed class ComponentSystem
             if (c is null || !c.started) continue;
             var probe = runtime.AllocationProbe;
             long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-            try { c.LateUpdate(); }
-            catch (Exception e) { runtime.ReportException(e, c, "LateUpdate"); }
-            if (probe is not null) probe(c, "LateUpdate", GC.GetAllocatedBytesForCurrentThread() - before);
+            try
+            {
+                switch (phase)
+                {
+                    case 0: c.Update(); break;
+                    case 1: c.FixedUpdate(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { runtime.ReportException(e, c, PhaseNames[phase]); }
+            if (probe is not null) probe(c, PhaseNames[phase], GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        lates.Compact();
+        list.Compact();
     }
 
     private void Call(Component c, Action<Component> callback, string what)
