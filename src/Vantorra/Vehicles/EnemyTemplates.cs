@@ -312,18 +312,7 @@ public static class EnemyTemplates
             var spin = Child(barrel, "BarrelCluster", g.barrelLength * 0.3f, 0f);
             all.Add(Sprite(spin, CopterSprite(name, "cluster"), TankTemplates.OrderGun));
             heli.rotateBarrel = spin;
-            var lines = new List<LineRenderer>();
-            for (int i = 0; i < 6; i++)
-            {
-                var l = Child(root, "Tracer", 0f, 0f).AddComponent<LineRenderer>();
-                l.UseWorldSpace = true;
-                l.StartWidth = 0.05f; l.EndWidth = 0.02f;
-                l.StartColor = new Color(1f, 0.75f, 0.5f, 0.95f);
-                l.EndColor = new Color(1f, 0.4f, 0.2f, 0.5f);
-                l.SortingLayerName = SortingLayers.Trail;
-                lines.Add(l);
-            }
-            heli.bulletLines = lines.ToArray();
+            heli.bulletLines = TankTemplates.Tracers(root, new Color(1f, 0.75f, 0.5f, 0.95f), new Color(1f, 0.4f, 0.2f, 0.5f));
             heli.bulletSparks = new[] { Effects.Sparks(Child(root, "Sparks", 0f, 0f), new Color(1f, 0.85f, 0.4f)) };
             heli.bulletGroundSparks = new[] { Effects.Sparks(Child(root, "GroundSparks", 0f, 0f), new Color(0.75f, 0.6f, 0.4f)) };
         }

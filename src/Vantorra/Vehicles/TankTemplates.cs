@@ -22,6 +22,23 @@ public static partial class TankTemplates
     private static bool sharedDone;
 
     /// <summary>Canonical template name of a tank id ("Tank/tank3").</summary>
+    /// <summary>The machine gun's tracer lines: six thin world-space lines on the trail layer, fading along their length.</summary>
+    public static LineRenderer[] Tracers(GameObject root, Color start, Color end)
+    {
+        var lines = new LineRenderer[6];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var l = Child(root, "Tracer", 0, 0).AddComponent<LineRenderer>();
+            l.UseWorldSpace = true;
+            l.StartWidth = 0.05f; l.EndWidth = 0.02f;
+            l.StartColor = start;
+            l.EndColor = end;
+            l.SortingLayerName = SortingLayers.Trail;
+            lines[i] = l;
+        }
+        return lines;
+    }
+
     public static string TemplateName(string tankId) => "Tank/" + tankId;
 
     /// <summary>Registers the parts every tank shares (track links, driver, hats, bar, flash, lamps).</summary>
@@ -311,18 +328,7 @@ public static partial class TankTemplates
             var spin = Child(barrel, "BarrelCluster", d.barrelLength * 0.3f, 0);
             all.Add(Sprite(spin, clusterSprite, OrderGun));
             tank.rotateBarrel = spin;
-            var lines = new List<LineRenderer>();
-            for (int i = 0; i < 6; i++)
-            {
-                var l = Child(root, "Tracer", 0, 0).AddComponent<LineRenderer>();
-                l.UseWorldSpace = true;
-                l.StartWidth = 0.05f; l.EndWidth = 0.02f;
-                l.StartColor = new Color(1f, 0.95f, 0.6f, 0.95f);
-                l.EndColor = new Color(1f, 0.7f, 0.2f, 0.5f);
-                l.SortingLayerName = SortingLayers.Trail;
-                lines.Add(l);
-            }
-            tank.bulletLines = lines.ToArray();
+            tank.bulletLines = Tracers(root, new Color(1f, 0.95f, 0.6f, 0.95f), new Color(1f, 0.7f, 0.2f, 0.5f));
             tank.bulletSparks = new[] { Effects.Sparks(Child(root, "Sparks", 0, 0), new Color(1f, 0.85f, 0.4f)), Effects.Sparks(Child(root, "Sparks", 0, 0), new Color(1f, 0.6f, 0.2f)) };
             tank.bulletGroundSparks = new[] { Effects.Sparks(Child(root, "GroundSparks", 0, 0), new Color(0.75f, 0.6f, 0.4f)), Effects.Sparks(Child(root, "GroundSparks", 0, 0), new Color(0.6f, 0.5f, 0.35f)) };
         }
