@@ -154,7 +154,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
         }
         // a run whose screens are not joined to the menus has no game-over screen to leave by:
         // its end leads back here on its own
-        if (TankGame.instance is { RunEnded: true } ended && ended.Menus is NoSessionMenus && !LoadingScreen.IsLoading && ended != leftRun)
+        if (TankGame.instance is { RunEnded: true } ended && ReferenceEquals(ended.Menus, NoSessionMenus.Instance) && !LoadingScreen.IsLoading && ended != leftRun)
         {
             leftRun = ended;
             BackToMainFromRun();

@@ -61,40 +61,43 @@ public interface ISessionMenus
     void AnimateRewardCoins(int amount, int valuePerCoin);
 }
 
-/// <summary>A run without menus: every screen and widget call is accepted and shows nothing.</summary>
-public sealed class NoSessionMenus : ISessionMenus
+/// <summary>
+/// A run without menus: every screen and widget call is accepted and shows nothing. Fakes that
+/// watch a few calls derive from it; the run tells the shared <see cref="Instance"/> apart from them.
+/// </summary>
+public class NoSessionMenus : ISessionMenus
 {
     public static readonly NoSessionMenus Instance = new();
 
-    public void SetActiveGameMenu(GameMode mode) { }
-    public void SetAllInactive() { }
-    public void SetActiveRevive() { }
-    public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) { }
-    public void SetScore(int shown, float pulse) { }
-    public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
-    public void SetTotalCoinsActive(bool visible) { }
-    public void SetStageProgress(bool visible, float fill) { }
-    public void SetGameAudioTo(float decibels) { }
-    public void SetNormalHudVisible(bool visible) { }
-    public void SetBossHudVisible(bool visible) { }
-    public void SetBossName(string text) { }
-    public Vec2 BossNameRestPosition => Vec2.Zero;
-    public float BossNameRestScale => 1f;
-    public void SetBossNamePlacement(Vec2 position, float scale) { }
-    public void SetBossBarFrameVisible(bool visible) { }
-    public GameObject? BossHealthBar => null;
-    public GameObject? BossHealthBarBase => null;
-    public float ScreenWidth => 1280f;
-    public void BeginStageReward(bool showStageClearedText) { }
-    public void ShowRewardPanel(int coins, bool showCards) { }
-    public void SetRewardPanelSlide(float t) { }
-    public void SetRewardShine(float t) { }
-    public void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t) { }
-    public void SetRewardCardCount(int slot, int shown) { }
-    public void SetRewardClosing(float t) { }
-    public float RewardClosingSpan => 0f;
-    public void EndStageReward() { }
-    public void AnimateRewardCoins(int amount, int valuePerCoin) { }
+    public virtual void SetActiveGameMenu(GameMode mode) { }
+    public virtual void SetAllInactive() { }
+    public virtual void SetActiveRevive() { }
+    public virtual void SetActiveGameOver(int highscore, int oldXp, int score, int coins) { }
+    public virtual void SetScore(int shown, float pulse) { }
+    public virtual void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
+    public virtual void SetTotalCoinsActive(bool visible) { }
+    public virtual void SetStageProgress(bool visible, float fill) { }
+    public virtual void SetGameAudioTo(float decibels) { }
+    public virtual void SetNormalHudVisible(bool visible) { }
+    public virtual void SetBossHudVisible(bool visible) { }
+    public virtual void SetBossName(string text) { }
+    public virtual Vec2 BossNameRestPosition => Vec2.Zero;
+    public virtual float BossNameRestScale => 1f;
+    public virtual void SetBossNamePlacement(Vec2 position, float scale) { }
+    public virtual void SetBossBarFrameVisible(bool visible) { }
+    public virtual GameObject? BossHealthBar => null;
+    public virtual GameObject? BossHealthBarBase => null;
+    public virtual float ScreenWidth => 1280f;
+    public virtual void BeginStageReward(bool showStageClearedText) { }
+    public virtual void ShowRewardPanel(int coins, bool showCards) { }
+    public virtual void SetRewardPanelSlide(float t) { }
+    public virtual void SetRewardShine(float t) { }
+    public virtual void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t) { }
+    public virtual void SetRewardCardCount(int slot, int shown) { }
+    public virtual void SetRewardClosing(float t) { }
+    public virtual float RewardClosingSpan => 0f;
+    public virtual void EndStageReward() { }
+    public virtual void AnimateRewardCoins(int amount, int valuePerCoin) { }
 }
 
 /// <summary>

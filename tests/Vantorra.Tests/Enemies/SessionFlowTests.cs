@@ -8,45 +8,18 @@ namespace Vantorra.Tests.Enemies;
 /// <summary>The run's timed flows on a live runtime: the revive offer after a boss, the score counting up.</summary>
 public class SessionFlowTests
 {
-    private sealed class Recorder : ISessionMenus
+    private sealed class Recorder : NoSessionMenus
     {
         public int revives;
         public readonly List<int> scores = new();
         public float maxPulse;
 
-        public void SetActiveGameMenu(GameMode mode) { }
-        public void SetAllInactive() { }
-        public void SetActiveRevive() => revives++;
-        public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) { }
-        public void SetScore(int shown, float pulse)
+        public override void SetActiveRevive() => revives++;
+        public override void SetScore(int shown, float pulse)
         {
             if (scores.Count == 0 || scores[^1] != shown) scores.Add(shown);
             maxPulse = MathF.Max(maxPulse, pulse);
         }
-        public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
-        public void SetTotalCoinsActive(bool visible) { }
-        public void SetStageProgress(bool visible, float fill) { }
-        public void SetGameAudioTo(float decibels) { }
-        public void SetNormalHudVisible(bool visible) { }
-        public void SetBossHudVisible(bool visible) { }
-        public void SetBossName(string text) { }
-        public Vec2 BossNameRestPosition => Vec2.Zero;
-        public float BossNameRestScale => 1f;
-        public void SetBossNamePlacement(Vec2 position, float scale) { }
-        public void SetBossBarFrameVisible(bool visible) { }
-        public GameObject? BossHealthBar => null;
-        public GameObject? BossHealthBarBase => null;
-        public float ScreenWidth => 1280f;
-        public void BeginStageReward(bool showStageClearedText) { }
-        public void ShowRewardPanel(int coins, bool showCards) { }
-        public void SetRewardPanelSlide(float t) { }
-        public void SetRewardShine(float t) { }
-        public void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t) { }
-        public void SetRewardCardCount(int slot, int shown) { }
-        public void SetRewardClosing(float t) { }
-        public float RewardClosingSpan => 0f;
-        public void EndStageReward() { }
-        public void AnimateRewardCoins(int amount, int valuePerCoin) { }
     }
 
     private static (Runtime runtime, TankGame game, Recorder menus) Session()
