@@ -1,4 +1,5 @@
 using Vantorra.Session;
+using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 
@@ -63,7 +64,7 @@ public sealed class TankGameSession : IRunSession
     public void ReloadGame(Action onFinish)
     {
         if (Reloader is not null) { Reloader(onFinish); return; }
-        Engine.Time.TimeScale = 1f;
+        PlayClock.Of(Engine.Runtime.Current).Reset();
         onFinish();
     }
 }

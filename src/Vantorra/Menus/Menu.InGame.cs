@@ -95,7 +95,7 @@ public sealed partial class Menu
         ADManager.ShowCustom(false);
         ADManager.ShowVideo(null, null, true);
         SetActivePauseMenu();
-        Runtime.Time.TimeScale = 0f;
+        PlayClock.Of(Runtime).Pause();
     }
 
     public void SetActivePauseMenu()
@@ -111,7 +111,7 @@ public sealed partial class Menu
     public void Resume()
     {
         SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
-        Runtime.Time.TimeScale = 1f;
+        PlayClock.Of(Runtime).Resume();
     }
 
     public void PauseBackToMain()

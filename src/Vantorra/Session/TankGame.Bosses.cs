@@ -55,6 +55,9 @@ public sealed partial class TankGame
         return b;
     }
 
+    /// <summary>The name of the boss intro's hold on game time.</summary>
+    public const string BossIntroFreeze = "boss intro";
+
     /// <summary>The boss's entrance: the camera swings to it, the game freezes while its name sweeps in, then play goes on.</summary>
     public IEnumerator BossIntro(Vehicle bossVehicle)
     {
@@ -75,12 +78,14 @@ public sealed partial class TankGame
         yield return Wait.Realtime(1.5f);
         menus.SetTotalCoinsActive(false);
         menus.SetGameAudioTo(-80f);
-        Runtime.Time.TimeScale = 0f;
+        var clock = PlayClock.Of(Runtime);
+        clock.Freeze(BossIntroFreeze);
 
         yield return NameSweep(a, b, s1, s1);
         yield return Wait.Realtime(1.5f);
-        menus.SetGameAudioTo(0f);
-        Runtime.Time.TimeScale = 1f;
+        // a pause taken meanwhile keeps the game silent and still
+        if (!clock.Paused) menus.SetGameAudioTo(0f);
+        clock.Thaw(BossIntroFreeze);
 
         yield return NameSweep(b, p0, s1, s0);
         yield return Wait.Realtime(0.5f);

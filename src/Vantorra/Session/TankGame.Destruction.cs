@@ -368,6 +368,9 @@ public sealed partial class TankGame
         return cards;
     }
 
+    /// <summary>The name of the stage reward panel's hold on game time.</summary>
+    public const string StageRewardFreeze = "stage reward";
+
     /// <summary>The stage reward panel with its coins and cards; game time stands still while it shows.</summary>
     public IEnumerator RewardRoutine(int coins)
     {
@@ -377,7 +380,7 @@ public sealed partial class TankGame
         var cards = DrawRewardCards();
         yield return Wait.Realtime(0.5f);
 
-        Runtime.Time.TimeScale = 0f;
+        PlayClock.Of(Runtime).Freeze(StageRewardFreeze);
         menus.ShowRewardPanel(coins, cards.Count > 0);
         yield return RealtimeTween(0.25f, e => menus.SetRewardPanelSlide(e));
         yield return RealtimeTween(0.25f, e => menus.SetRewardShine(e));
@@ -414,7 +417,7 @@ public sealed partial class TankGame
         }
         menus.SetRewardClosing(end);
         menus.EndStageReward();
-        Runtime.Time.TimeScale = 1f;
+        PlayClock.Of(Runtime).Thaw(StageRewardFreeze);
         TankPrefs.Save();
     }
 

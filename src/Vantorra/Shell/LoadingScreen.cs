@@ -180,7 +180,7 @@ public sealed class LoadingScreen : Component
                 OpenGameMenu?.Invoke(PlayerDataManager.SelectedGameMode);
                 TankGame.Running = true;
             }
-            Runtime.Time.TimeScale = 1f;
+            PlayClock.Of(Runtime).Reset();
             // the cover lifts so the game scene shows behind the screens just opened
             StartRoutine(FadeOut());
         }
