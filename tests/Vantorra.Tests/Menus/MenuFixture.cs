@@ -24,7 +24,7 @@ public sealed class FakeSession : IRunSession
     public void ReloadGame(Action onFinish)
     {
         Reloads++;
-        Time.TimeScale = 1f;
+        PlayClock.Of(Runtime.Current).Reset();
         onFinish();
     }
 }

@@ -1,0 +1,171 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+using Vantorra.Menus;
+using Vantorra.Session;
+using Vantorra.Shell;
+
+namespace Vantorra.Tests.Session;
+
+/// <summary>
+/// The pause against the game's own freezes, in a real run with the real in-run screens: a
+/// freeze that ends under the pause screen leaves the game paused, and resuming during a freeze
+/// leaves the game frozen until the freeze is over.
+/// </summary>
+public sealed class PauseHoldTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-pause-" + Guid.NewGuid().ToString("N"));
+    private readonly Runtime rt;
+    private readonly TankGame game;
+
+    public PauseHoldTests()
+    {
+        rt = GameBoot.Start(GameOptions.Parse(new[] { "--start", "run", "--level", "0", "--data-dir", dir }));
+        Step(2f);
+        game = TankGame.instance!;
+        Assert.Same(rt, game.Runtime);
+        Assert.NotNull(game.playerTankContainer);
+        // nothing of the fight may end the run while the clock is watched
+        game.playerInvincible = true;
+    }
+
+    public void Dispose()
+    {
+        TankGame.Running = false;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static Menu M => Menu.instance!;
+    private float GameTime => rt.Time.FrameTime;
+
+    private void Step(float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Round(seconds / Frame));
+        for (int i = 0; i < n; i++) rt.Tick(Frame);
+    }
+
+    /// <summary>The player's back key (Esc on the desktop): pauses the run.</summary>
+    private void Back()
+    {
+        rt.Input.PressButton(InputState.Back);
+        rt.Tick(Frame);
+    }
+
+    private void Click(Button b)
+    {
+        var r = Graphic.ScreenBounds(b.Rect, M.canvas);
+        var at = new Vec2((r.Left + r.Right) * 0.5f, (r.Top + r.Bottom) * 0.5f);
+        rt.Input.SetPointer(at, false);
+        rt.Tick(Frame);
+        rt.Input.SetPointer(at, true);
+        rt.Tick(Frame);
+        rt.Input.SetPointer(at, false);
+        rt.Tick(Frame);
+    }
+
+    private bool CameraOnPlayer
+    {
+        get
+        {
+            var p = game.playerTankContainer!;
+            return game.cameraFollowTransform == (p.cameraFollowTransform ?? p.GameObject).Transform;
+        }
+    }
+
+    private Enemy BossOverIntro()
+    {
+        var boss = game.SpawnBoss(game.ToLocal(game.playerTankContainer!.Transform.Position).X);
+        Step(7f);
+        Assert.True(CameraOnPlayer);
+        Assert.Equal(1f, rt.Time.TimeScale);
+        return boss;
+    }
+
+    [Theory]
+    [InlineData(1.5f)] // paused before the freeze: the freeze begins and ends under the pause screen
+    [InlineData(3f)]   // paused during the freeze: the freeze ends under the pause screen
+    public void A_boss_intro_ending_under_the_pause_screen_leaves_game_time_stopped(float pauseAt)
+    {
+        game.SpawnBoss(game.ToLocal(game.playerTankContainer!.Transform.Position).X);
+        Step(pauseAt);
+        Back();
+        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        float paused = GameTime;
+
+        // the intro runs on real time to its end: the camera is back on the player's tank
+        Step(7f);
+        Assert.True(CameraOnPlayer);
+        Assert.Equal(paused, GameTime);
+        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.True(M.pauseMenuContainer.ActiveSelf);
+
+        Click(M.resumeButton);
+        Step(1f);
+        Assert.False(M.pauseMenuContainer.ActiveSelf);
+        Assert.True(GameTime > paused + 0.9f, $"game time {GameTime} did not run on from {paused}");
+    }
+
+    [Fact]
+    public void Resuming_during_the_boss_intro_keeps_the_freeze_until_the_intro_lets_go()
+    {
+        game.SpawnBoss(game.ToLocal(game.playerTankContainer!.Transform.Position).X);
+        // the freeze holds from 2.5 s of the intro for its name sweep and pause
+        Step(2.8f);
+        float frozen = GameTime;
+        Back();
+        // the pause screen pops in on real time, under a second
+        Step(0.9f);
+        Click(M.resumeButton);
+        Step(0.2f);
+        Assert.False(PlayClock.Of(rt).Paused);
+        Assert.Equal(frozen, GameTime);
+
+        Step(4f);
+        Assert.True(CameraOnPlayer);
+        Assert.False(M.pauseMenuContainer.ActiveSelf);
+        Assert.True(GameTime > frozen + 1f);
+    }
+
+    [Theory]
+    [InlineData(false)] // the panel closes under the pause screen
+    [InlineData(true)]  // the player resumes while the panel still shows
+    public void The_stage_reward_panel_ending_never_lifts_the_pause_and_resuming_never_cuts_it_short(bool resumeDuringPanel)
+    {
+        var boss = BossOverIntro();
+        boss.vehicleContainer!.CurrentHealth = -1f;
+        Step(1.5f);
+        Assert.True(game.bossDestroyRoutine.IsRunning);
+        Assert.True(M.stageClearedContainer.ActiveSelf);
+        float held = GameTime;
+
+        Back();
+        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        if (resumeDuringPanel)
+        {
+            Step(1f);
+            Click(M.resumeButton);
+            Assert.True(game.bossDestroyRoutine.IsRunning);
+            Step(0.5f);
+            Assert.Equal(held, GameTime);
+        }
+
+        for (int i = 0; i < 20 * 60 && game.bossDestroyRoutine.IsRunning; i++) rt.Tick(Frame);
+        Assert.False(game.bossDestroyRoutine.IsRunning);
+        Assert.False(M.stageClearedContainer.ActiveSelf);
+        if (resumeDuringPanel)
+        {
+            Step(1f);
+            Assert.True(GameTime > held + 0.9f, $"game time {GameTime} did not run on from {held}");
+            return;
+        }
+
+        Step(1f);
+        Assert.Equal(held, GameTime);
+        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Click(M.resumeButton);
+        Step(1f);
+        Assert.True(GameTime > held + 0.9f, $"game time {GameTime} did not run on from {held}");
+    }
+}
