@@ -136,7 +136,7 @@ public sealed partial class Menu
         backButtonAction.Push(ReviveBack);
     }
 
-    /// <summary>Declines the revive; the offer stays until the run moves on to game over.</summary>
+    /// <summary>Declines the revive; the run then ends and takes the offer off the screen.</summary>
     public void ReviveBack()
     {
         session.ReviveTried = true;

@@ -122,8 +122,9 @@ public sealed partial class TankGame
         playEndTime = Time.TimeSinceStart;
         AudioMap.PlayClipAt(audioMap, "ownTankDestroyed", mainCamera?.Transform.Position ?? Vec3.Zero, Runtime.GetSystem<AudioMixer>().Effects);
 
-        // 20.
+        // 20. once a boss breaking apart has finished, the screens go and the menu music comes
         while (bossDestroyRoutine.IsRunning) yield return null;
+        Menus.SetAllInactive();
         MusicManager.CrossFadeToMenu(3f, true);
         yield return Wait.Seconds(2f);
         while (bossDestroyRoutine.IsRunning) yield return null;
@@ -171,37 +172,52 @@ public sealed partial class TankGame
         return c;
     }
 
+    /// <summary>The player's tank exists and has health left.</summary>
+    private bool PlayerTankAlive => playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f;
+
+    /// <summary>The frame's work of a run, in this order.</summary>
     protected override void Update()
     {
         if (!runOnStart) return;
-        var tank = playerTankContainer;
-        bool alive = tank is not null && !tank.IsDestroyed && tank.CurrentHealth > 0f;
         float dt = Time.DeltaTime;
 
-        // 2. the player's tank
-        if (alive)
+        // 1. enemies whose vehicle is gone leave the list; the others' health displays
+        EnemyListUpkeep();
+
+        // 2. the player's tank, with the boss's display and the wheel guard, and the stage bar
+        if (PlayerTankAlive)
         {
+            var tank = playerTankContainer!;
             var world = PhysicsWorld.Of(Runtime);
             world.Gravity = new Vec2(0f, variables.gravity);
-            if (tank!.GetComponent<Rigidbody2D>() is { } body && playerTank is not null) body.Mass = playerTank.tankMass;
+            if (tank.GetComponent<Rigidbody2D>() is { } body && playerTank is not null) body.Mass = playerTank.tankMass;
+            var bossVehicle = boss?.vehicleContainer is { } bv && !bv.IsDestroyed && bv.CurrentHealth > 0f ? bv : null;
+            bossVehicle?.SetHealth();
             UpdateMovement(tank, dt);
             tank.SetHealth();
             guardedVehicles.Clear();
             guardedVehicles.Add(tank);
+            if (arenaEnemyTankContainer is { } rival && !rival.IsDestroyed) guardedVehicles.Add(rival);
+            if (mode != GameMode.Arena && bossVehicle is not null) guardedVehicles.Add(bossVehicle);
             foreach (var v in guardedVehicles) KeepWheelsAboveGround(v);
+            if (mode != GameMode.Arena)
+                Menus.SetStageProgress(boss is null, WaveRules.StageProgress(enemiesKilled, nextBossKillCount, stagesCleared));
             FurthestX = MathF.Max(FurthestX, tank.Transform.LocalPosition.X);
             if (PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle)) UpsideDownSeconds += dt;
         }
+
+        // 3. wrecks begin to fade
+        StartWreckFades();
 
         // 4. backgrounds and ground refresh
         UpdateEnvironment();
         if (mainCamera is not null) lastCameraPos = mainCamera.Transform.Position;
 
-        // 5. enemies
+        // 5. the enemy update (the arena has no enemies)
         OnFrameEnemies();
 
         // 6. the gun
-        if (alive)
+        if (PlayerTankAlive)
         {
             bool trigger = Input.GetButton(InputState.Fire1) || AutoPilot.Fire;
             OnFrameShoot(trigger);

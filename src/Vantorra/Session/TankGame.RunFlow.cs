@@ -47,20 +47,9 @@ public sealed partial class TankGame
 
     partial void OnFrameEnemies()
     {
-        EnemyListUpkeep();
-        if (boss?.vehicleContainer is { } bv && !bv.IsDestroyed && bv.CurrentHealth > 0f)
-        {
-            bv.SetHealth();
-            KeepWheelsAboveGround(bv);
-        }
-        StartWreckFades();
-        if (mode != GameMode.Arena)
-        {
-            if (playerTankContainer is { } p && !p.IsDestroyed && p.CurrentHealth > 0f)
-                Menus.SetStageProgress(boss is null, WaveRules.StageProgress(enemiesKilled, nextBossKillCount, stagesCleared));
-            UpdateEnemies();
-            AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
-        }
+        if (mode == GameMode.Arena) return;
+        UpdateEnemies();
+        AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
     }
 
     // the trigger, the reload bar and the live shells are the guns' part (TankGame.Guns.cs)

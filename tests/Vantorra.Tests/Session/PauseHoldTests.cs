@@ -1,6 +1,4 @@
-using Vantorra.Config;
 using Vantorra.Engine;
-using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Session;
 using Vantorra.Shell;
@@ -12,73 +10,29 @@ namespace Vantorra.Tests.Session;
 /// freeze that ends under the pause screen leaves the game paused, and resuming during a freeze
 /// leaves the game frozen until the freeze is over.
 /// </summary>
-public sealed class PauseHoldTests : IDisposable
+public sealed class PauseHoldTests : LiveRun
 {
-    private const float Frame = 1f / 60f;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-pause-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime rt;
-    private readonly TankGame game;
-
     public PauseHoldTests()
     {
-        rt = GameBoot.Start(GameOptions.Parse(new[] { "--start", "run", "--level", "0", "--data-dir", dir }));
-        Step(2f);
-        game = TankGame.instance!;
-        Assert.Same(rt, game.Runtime);
-        Assert.NotNull(game.playerTankContainer);
         // nothing of the fight may end the run while the clock is watched
-        game.playerInvincible = true;
-    }
-
-    public void Dispose()
-    {
-        TankGame.Running = false;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    private static Menu M => Menu.instance!;
-    private float GameTime => rt.Time.FrameTime;
-
-    private void Step(float seconds)
-    {
-        int n = Math.Max(1, (int)MathF.Round(seconds / Frame));
-        for (int i = 0; i < n; i++) rt.Tick(Frame);
-    }
-
-    /// <summary>The player's back key (Esc on the desktop): pauses the run.</summary>
-    private void Back()
-    {
-        rt.Input.PressButton(InputState.Back);
-        rt.Tick(Frame);
-    }
-
-    private void Click(Button b)
-    {
-        var r = Graphic.ScreenBounds(b.Rect, M.canvas);
-        var at = new Vec2((r.Left + r.Right) * 0.5f, (r.Top + r.Bottom) * 0.5f);
-        rt.Input.SetPointer(at, false);
-        rt.Tick(Frame);
-        rt.Input.SetPointer(at, true);
-        rt.Tick(Frame);
-        rt.Input.SetPointer(at, false);
-        rt.Tick(Frame);
+        Game.playerInvincible = true;
     }
 
     private bool CameraOnPlayer
     {
         get
         {
-            var p = game.playerTankContainer!;
-            return game.cameraFollowTransform == (p.cameraFollowTransform ?? p.GameObject).Transform;
+            var p = Game.playerTankContainer!;
+            return Game.cameraFollowTransform == (p.cameraFollowTransform ?? p.GameObject).Transform;
         }
     }
 
     private Enemy BossOverIntro()
     {
-        var boss = game.SpawnBoss(game.ToLocal(game.playerTankContainer!.Transform.Position).X);
+        var boss = Game.SpawnBoss(Game.ToLocal(Game.playerTankContainer!.Transform.Position).X);
         Step(7f);
         Assert.True(CameraOnPlayer);
-        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal(1f, Rt.Time.TimeScale);
         return boss;
     }
 
@@ -87,7 +41,7 @@ public sealed class PauseHoldTests : IDisposable
     [InlineData(3f)]   // paused during the freeze: the freeze ends under the pause screen
     public void A_boss_intro_ending_under_the_pause_screen_leaves_game_time_stopped(float pauseAt)
     {
-        game.SpawnBoss(game.ToLocal(game.playerTankContainer!.Transform.Position).X);
+        Game.SpawnBoss(Game.ToLocal(Game.playerTankContainer!.Transform.Position).X);
         Step(pauseAt);
         Back();
         Assert.True(M.pauseMenuContainer.ActiveSelf);
@@ -97,7 +51,7 @@ public sealed class PauseHoldTests : IDisposable
         Step(7f);
         Assert.True(CameraOnPlayer);
         Assert.Equal(paused, GameTime);
-        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.Equal(0f, Rt.Time.TimeScale);
         Assert.True(M.pauseMenuContainer.ActiveSelf);
 
         Click(M.resumeButton);
@@ -109,7 +63,7 @@ public sealed class PauseHoldTests : IDisposable
     [Fact]
     public void Resuming_during_the_boss_intro_keeps_the_freeze_until_the_intro_lets_go()
     {
-        game.SpawnBoss(game.ToLocal(game.playerTankContainer!.Transform.Position).X);
+        Game.SpawnBoss(Game.ToLocal(Game.playerTankContainer!.Transform.Position).X);
         // the freeze holds from 2.5 s of the intro for its name sweep and pause
         Step(2.8f);
         float frozen = GameTime;
@@ -118,7 +72,7 @@ public sealed class PauseHoldTests : IDisposable
         Step(0.9f);
         Click(M.resumeButton);
         Step(0.2f);
-        Assert.False(PlayClock.Of(rt).Paused);
+        Assert.False(PlayClock.Of(Rt).Paused);
         Assert.Equal(frozen, GameTime);
 
         Step(4f);
@@ -135,7 +89,7 @@ public sealed class PauseHoldTests : IDisposable
         var boss = BossOverIntro();
         boss.vehicleContainer!.CurrentHealth = -1f;
         Step(1.5f);
-        Assert.True(game.bossDestroyRoutine.IsRunning);
+        Assert.True(Game.bossDestroyRoutine.IsRunning);
         Assert.True(M.stageClearedContainer.ActiveSelf);
         float held = GameTime;
 
@@ -145,13 +99,12 @@ public sealed class PauseHoldTests : IDisposable
         {
             Step(1f);
             Click(M.resumeButton);
-            Assert.True(game.bossDestroyRoutine.IsRunning);
+            Assert.True(Game.bossDestroyRoutine.IsRunning);
             Step(0.5f);
             Assert.Equal(held, GameTime);
         }
 
-        for (int i = 0; i < 20 * 60 && game.bossDestroyRoutine.IsRunning; i++) rt.Tick(Frame);
-        Assert.False(game.bossDestroyRoutine.IsRunning);
+        Until(() => !Game.bossDestroyRoutine.IsRunning, 20f, "the stage reward to end");
         Assert.False(M.stageClearedContainer.ActiveSelf);
         if (resumeDuringPanel)
         {
@@ -162,7 +115,7 @@ public sealed class PauseHoldTests : IDisposable
 
         Step(1f);
         Assert.Equal(held, GameTime);
-        Assert.Equal(0f, rt.Time.TimeScale);
+        Assert.Equal(0f, Rt.Time.TimeScale);
         Assert.True(M.pauseMenuContainer.ActiveSelf);
         Click(M.resumeButton);
         Step(1f);
