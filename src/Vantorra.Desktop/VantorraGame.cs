@@ -62,6 +62,9 @@ public sealed class VantorraGame : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += OnResize;
+        // key events as well as the once-a-frame keyboard state, so a tap between two frames counts
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         // full screen at the display's own size, the window size kept for coming back
         if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));

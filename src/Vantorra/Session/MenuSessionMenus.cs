@@ -31,9 +31,19 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
         if (label is null || label.IsDestroyed) return;
         label.SetNumber(shown);
         var t = label.Transform;
-        scoreScale ??= t.LocalScale;
-        var s = scoreScale.Value;
+        var s = ScoreRestScale(label);
         t.LocalScale = new Vec3(s.X * pulse, s.Y * pulse, s.Z);
+    }
+
+    /// <summary>
+    /// The score label's size at rest: the scale it pops in to with the overlay. Its current scale
+    /// is no guide while the overlay pops in or out (it passes through 0 then).
+    /// </summary>
+    private Vec3 ScoreRestScale(Label label)
+    {
+        if (label.GetComponent<AnimatedUIElement>() is { } pop) return new Vec3(pop.maxScale, pop.maxScale, pop.maxScale);
+        if (scoreScale is null && label.Transform.LocalScale is { X: not 0f, Y: not 0f } now) scoreScale = now;
+        return scoreScale ?? Vec3.One;
     }
 
     public void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) => menu.AnimateCoins(worldFrom, amount, valuePerCoin);
@@ -45,6 +55,11 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
         if (visible) menu.SetStageProgressBar(fill);
     }
     public void SetGameAudioTo(float decibels) => menu.SetGameAudioTo(decibels);
+
+    public bool HudRightHeld => Held(menu.buttonRight);
+    public bool HudLeftHeld => Held(menu.buttonLeft);
+    public bool HudShootHeld => Held(menu.buttonShoot);
+    private static bool Held(TouchButton? b) => b is not null && !b.IsDestroyed && b.IsDown();
 
     public void SetNormalHudVisible(bool visible) => menu.otherThanBossContainer?.SetActive(visible);
     public void SetBossHudVisible(bool visible) => menu.bossContainer?.SetActive(visible);

@@ -26,6 +26,11 @@ public interface ISessionMenus
     /// <summary>Level of the game sounds in decibels (−80 mutes).</summary>
     void SetGameAudioTo(float decibels);
 
+    /// <summary>The HUD's drive and fire buttons: held while a finger or the pressed mouse is on them.</summary>
+    bool HudRightHeld { get; }
+    bool HudLeftHeld { get; }
+    bool HudShootHeld { get; }
+
     /// <summary>The normal HUD (everything but the boss widgets).</summary>
     void SetNormalHudVisible(bool visible);
     void SetBossHudVisible(bool visible);
@@ -78,6 +83,9 @@ public class NoSessionMenus : ISessionMenus
     public virtual void SetTotalCoinsActive(bool visible) { }
     public virtual void SetStageProgress(bool visible, float fill) { }
     public virtual void SetGameAudioTo(float decibels) { }
+    public virtual bool HudRightHeld => false;
+    public virtual bool HudLeftHeld => false;
+    public virtual bool HudShootHeld => false;
     public virtual void SetNormalHudVisible(bool visible) { }
     public virtual void SetBossHudVisible(bool visible) { }
     public virtual void SetBossName(string text) { }

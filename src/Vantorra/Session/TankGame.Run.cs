@@ -219,7 +219,7 @@ public sealed partial class TankGame
         // 6. the gun
         if (PlayerTankAlive)
         {
-            bool trigger = Input.GetButton(InputState.Fire1) || AutoPilot.Fire;
+            bool trigger = Input.GetButton(InputState.Fire1) || HudShootHeld || AutoPilot.Fire;
             OnFrameShoot(trigger);
         }
     }
@@ -250,9 +250,10 @@ public sealed partial class TankGame
     /// <summary>The height function handed to the back wall, made once (a method group would make a delegate every frame).</summary>
     private Func<float, float>? groundHeightFunc;
 
-    /// <summary>The HUD's drive buttons; the menus set them.</summary>
-    public bool HudRightHeld { get; set; }
-    public bool HudLeftHeld { get; set; }
+    /// <summary>The HUD's drive and fire buttons, as the overlay reports them.</summary>
+    public bool HudRightHeld => Menus.HudRightHeld;
+    public bool HudLeftHeld => Menus.HudLeftHeld;
+    public bool HudShootHeld => Menus.HudShootHeld;
 
     /// <summary>Lifts any wheel of the vehicle that sank below the ground back onto it.</summary>
     public void KeepWheelsAboveGround(Vehicle vehicle)
