@@ -527,7 +527,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
             bool locked = FocusedLocked(k);
             playButton.GameObject.SetActive(true);
             buyLevelContainer.SetActive(k == BossRushCard || locked);
-            if (buyLevelLabel is not null) buyLevelLabel.Text = k == BossRushCard ? "开始" : "解锁";
+            if (buyLevelLabel is not null) buyLevelLabel.Key = k == BossRushCard ? "Start" : "Unlock";
             playLevelContainer.SetActive(k == ArenaCard || (k >= FirstLevelCard && !locked));
             levelPresentImage.SetActive(locked && variables.levels[k - FirstLevelCard].price == 0);
             settingsButton.GameObject.SetActive(true);
