@@ -21,6 +21,8 @@ public sealed partial class MainMenu
     {
         SetAllInactive();
         ShowScreen(settingsMenuContainer);
+        // the pause screen's switch may have changed the setting since this screen was last shown
+        ApplySavedSound();
         cameraMoveRoutine = StartRoutine(CameraMove());
         SetTotalCoinsActive(false);
         AnimateMenu(settingsMenuContainer);
@@ -175,10 +177,18 @@ public sealed partial class MainMenu
         backButtonAction.Push(SetActiveMainMenu);
     }
 
-    /// <summary>The garage's play button: a run starts behind the loading screen.</summary>
+    /// <summary>
+    /// The garage's play button: a run starts behind the loading screen. A boss rush pays its entry
+    /// price here, once per run, so that leaving the garage costs nothing.
+    /// </summary>
     public void Play()
     {
         if (LoadingScreen.IsLoading) return;
+        if (PlayerDataManager.SelectedGameMode == GameMode.BossRush && !PlayerDataManager.TakeCoins(variables.bossRushCost))
+        {
+            SetActiveOutOfCoins();
+            return;
+        }
         var src = AudioMap.PlayClipAt(audioMap, "tankIgnition", Vec3.Zero, audioMap?.uiMixerGroup);
         // the ignition keeps sounding through the reload of the game scene
         if (src is not null && !src.IsDestroyed) src.GameObject.Transform.SetParent(Transform, false);

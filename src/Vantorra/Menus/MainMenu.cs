@@ -133,7 +133,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
         audioMap ??= AudioMap.For(Runtime);
         LoadingScreen.OpenMainMenu = () => SetActiveMainMenu();
         LoadingScreen.OpenGameMenu ??= _ => SetAllInactive();
-        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn(); else SetSoundOff();
+        ApplySavedSound();
         SetAllInactive();
     }
 
@@ -257,6 +257,12 @@ public sealed partial class MainMenu : Manager<MainMenu>
     {
         if (Mixer.ListenerVolume != 0f) SetSoundOff(); else SetSoundOn();
         TankPrefs.Save();
+    }
+
+    /// <summary>The sound as saved ("audioOn"): the listener volume and the settings screen's icon.</summary>
+    public void ApplySavedSound()
+    {
+        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn(); else SetSoundOff();
     }
 
     public void SetGameAudioTo(float to)
@@ -521,7 +527,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
             bool locked = FocusedLocked(k);
             playButton.GameObject.SetActive(true);
             buyLevelContainer.SetActive(k == BossRushCard || locked);
-            if (buyLevelLabel is not null) buyLevelLabel.Text = k == BossRushCard ? "开始" : "解锁";
+            if (buyLevelLabel is not null) buyLevelLabel.Key = k == BossRushCard ? "Start" : "Unlock";
             playLevelContainer.SetActive(k == ArenaCard || (k >= FirstLevelCard && !locked));
             levelPresentImage.SetActive(locked && variables.levels[k - FirstLevelCard].price == 0);
             settingsButton.GameObject.SetActive(true);
@@ -589,7 +595,8 @@ public sealed partial class MainMenu : Manager<MainMenu>
         if (k == ArenaCard) return;
         if (k == BossRushCard)
         {
-            if (!PlayerDataManager.TakeCoins(variables.bossRushCost)) { SetActiveOutOfCoins(); return; }
+            // the entry price is taken when the run starts from the garage; here it is only checked
+            if (PlayerDataManager.GetCoins() < variables.bossRushCost) { SetActiveOutOfCoins(); return; }
             PlayerDataManager.SelectedGameMode = GameMode.BossRush;
         }
         else if (FocusedLocked(k)) { BuyLevel(); return; }

@@ -2,6 +2,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Widgets;
 using Vantorra.Session.Levels;
+using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 
@@ -27,12 +28,13 @@ public static class MainMenuBuilder
         m.settingsMenuContainer = BuildSettings(m, root);
         m.languageSelectionContainer = BuildLanguage(m, root);
         m.quitDialog = BuildQuit(m, root);
-        m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "请启用游戏服务以访问排行榜或成就。", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup, m,
-            parameter: ("SOCIAL_PLATFORM", "游戏服务"));
-        m.facebookContainer = BuildMessage(root, "Facebook Popup", "关注我们，第一时间获取新消息和福利！", "FacebookPopup", m.SetDeactiveFacebookPopup, m);
-        m.outOfCoinsPopup = BuildMessage(root, "Out Of Coins Popup", "你的硬币不够了！", "OutOfCoinsPopupDescription", m.SetDeactiveOutOfCoins, m,
-            header: "OutOfCoinsPopupHeader");
+        // the garage before the popups, so that a popup opened from the garage shows over it
         m.upgradeMenuContainer = BuildGarage(m, root);
+        m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup,
+            parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
+        m.facebookContainer = BuildMessage(root, "Facebook Popup", "FacebookPopup", m.SetDeactiveFacebookPopup);
+        m.outOfCoinsPopup = BuildMessage(root, "Out Of Coins Popup", "OutOfCoinsPopupDescription", m.SetDeactiveOutOfCoins,
+            header: "OutOfCoinsPopupHeader");
     }
 
     private static RectTransform Screen(RectTransform root, string name)
@@ -81,8 +83,8 @@ public static class MainMenuBuilder
         m.levelSelectionGrid = grid;
 
         var cards = new List<LevelSelection>();
-        cards.Add(Card(m, grid, MainMenu.BossRushCard, Swatch.Purple, "BossRush", "首领连战", CardArt.BossRush, MainMenuArt.Skull, "HighscoreWithAmount"));
-        var arena = Card(m, grid, MainMenu.ArenaCard, Swatch.Blue, null, "竞技场", CardArt.Arena, MainMenuArt.Swords, "Throphies");
+        cards.Add(Card(m, grid, MainMenu.BossRushCard, Swatch.Purple, "BossRush", CardArt.BossRush, MainMenuArt.Skull, "HighscoreWithAmount"));
+        var arena = Card(m, grid, MainMenu.ArenaCard, Swatch.Blue, "Arena", CardArt.Arena, MainMenuArt.Swords, "Throphies");
         var rank = MainMenuUi.Sprite(arena.rect, "Rank", MainMenuArt.Trophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(-80f, 64f));
         m.mainMenuPvpRankImage = MainMenuUi.Sprite(arena.rect, "Rank Badge", MainMenuArt.Trophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(110f, 64f));
         _ = rank;
@@ -90,7 +92,7 @@ public static class MainMenuBuilder
         for (int l = 0; l < m.variables.levels.Count; l++)
         {
             var level = m.variables.levels[l];
-            cards.Add(Card(m, grid, MainMenu.FirstLevelCard + l, LevelSwatch(l), level.name, level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
+            cards.Add(Card(m, grid, MainMenu.FirstLevelCard + l, LevelSwatch(l), level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
         }
         m.levelSelectionElements = cards.ToArray();
 
@@ -103,12 +105,12 @@ public static class MainMenuBuilder
         var pr = m.playButton.Rect;
         var play = MainMenuUi.Fill(pr, "Play Level");
         MainMenuUi.Sprite(play, "Icon", MainMenuArt.Play, C, new Vec2(64f, 64f), new Vec2(-100f, 0f));
-        MainMenuUi.Text(play, "Label", "开始", 58f, C, new Vec2(220f, 100f), new Vec2(30f, 2f));
+        MainMenuUi.KeyText(play, "Label", "Start", 58f, C, new Vec2(220f, 100f), new Vec2(30f, 2f));
         m.playLevelContainer = play.GameObject;
         var buy = MainMenuUi.Fill(pr, "Buy Level");
         MainMenuUi.Sprite(buy, "Coin", MainMenuArt.Coin, C, new Vec2(60f, 60f), new Vec2(-120f, 0f));
         m.levelPriceText = MainMenuUi.Text(buy, "Price", "0", 54f, C, new Vec2(170f, 100f), new Vec2(-10f, 2f), Color.FromHex("#FFE066"));
-        m.buyLevelLabel = MainMenuUi.Text(buy, "Unlock", "解锁", 40f, C, new Vec2(110f, 100f), new Vec2(115f, 2f));
+        m.buyLevelLabel = MainMenuUi.KeyText(buy, "Unlock", "Unlock", 40f, C, new Vec2(110f, 100f), new Vec2(115f, 2f));
         m.buyLevelContainer = buy.GameObject;
         var gift = MainMenuUi.Sprite(pr, "Gift", MainMenuArt.Gift, new Vec2(1f, 1f), new Vec2(78f, 78f), new Vec2(-8f, -6f));
         m.levelPresentImage = gift.GameObject;
@@ -132,7 +134,7 @@ public static class MainMenuBuilder
         _ => Swatch.Purple,
     };
 
-    private static LevelSelection Card(MainMenu m, RectTransform grid, int k, Swatch s, string? titleKey, string title, string art, string? icon, string scoreKey)
+    private static LevelSelection Card(MainMenu m, RectTransform grid, int k, Swatch s, string titleKey, string art, string? icon, string scoreKey)
     {
         var r = MainMenuUi.Panel(grid, "Card " + k, new Vec2(0f, 0.5f), new Vec2(CardWidth, CardHeight), s, new Vec2(CardWidth * 0.5f + k * CardPitch, 0f), 30f);
         var b = r.Add<Button>();
@@ -146,8 +148,7 @@ public static class MainMenuBuilder
         pic.Sprite = art;
         if (icon is not null) MainMenuUi.Sprite(frame, "Icon", icon, C, new Vec2(130f, 130f));
 
-        var name = MainMenuUi.Text(r, "Title", title, 40f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 20f, 60f), new Vec2(0f, 130f));
-        if (titleKey is not null) name.Key = titleKey;
+        MainMenuUi.KeyText(r, "Title", titleKey, 40f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 20f, 60f), new Vec2(0f, 130f));
         var score = MainMenuUi.Text(r, "Highscore", "", 30f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 30f, 50f), new Vec2(0f, 64f), Color.FromHex("#FFF4DC"));
         score.Key = scoreKey;
 
@@ -179,14 +180,13 @@ public static class MainMenuBuilder
     // ---- popups and dialogs ----
 
     /// <summary>A dialog screen: a dim, a cream panel with a header ribbon, and a back button at its corner.</summary>
-    private static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string title, string? titleKey, Vec2 size, Action? back)
+    private static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string titleKey, Vec2 size, Action? back)
     {
         var screen = Screen(root, name);
         MainMenuUi.Dim(screen);
         var panel = MainMenuUi.Panel(screen, "Panel", C, size, Swatch.Cream, new Vec2(0f, -10f), 34f);
         var header = MainMenuUi.Panel(panel, "Header", new Vec2(0.5f, 1f), new Vec2(size.X * 0.72f, 92f), Swatch.Red, new Vec2(0f, 0f), 26f);
-        var t = MainMenuUi.Text(header, "Title", title, 50f, C, new Vec2(size.X * 0.7f, 86f), new Vec2(0f, 3f));
-        if (titleKey is not null) t.Key = titleKey;
+        MainMenuUi.KeyText(header, "Title", titleKey, 50f, C, new Vec2(size.X * 0.7f, 86f), new Vec2(0f, 3f));
         if (back is not null)
             MainMenuUi.RoundButton(panel, "Back Button", new Vec2(1f, 1f), 84f, Swatch.Red, MainMenuArt.Back, back, new Vec2(-14f, -14f));
         screen.GameObject.SetActive(false);
@@ -195,39 +195,34 @@ public static class MainMenuBuilder
 
     private static GameObject BuildSettings(MainMenu m, RectTransform root)
     {
-        var (screen, panel) = Dialog(root, "Settings Menu", "设置", null, new Vec2(640f, 560f), m.SettingsBackToMain);
-        var sound = MainMenuUi.Button(panel, "Sound Toggle", C, new Vec2(480f, 96f), Swatch.Blue, "音效", m.SoundToggle, pos: new Vec2(0f, 120f));
+        var (screen, panel) = Dialog(root, "Settings Menu", "Settings", new Vec2(640f, 560f), m.SettingsBackToMain);
+        var sound = MainMenuUi.Button(panel, "Sound Toggle", C, new Vec2(480f, 96f), Swatch.Blue, "Sound", m.SoundToggle, pos: new Vec2(0f, 120f));
         m.soundToggleImage = MainMenuUi.Sprite(sound.Rect, "Sound Icon", MainMenuArt.SoundOn, new Vec2(0f, 0.5f), new Vec2(66f, 66f), new Vec2(56f, 0f));
-        MainMenuUi.Button(panel, "Language Button", C, new Vec2(480f, 96f), Swatch.Blue, "语言", m.SetActiveLanguageSelection, MainMenuArt.Globe, new Vec2(0f, 8f));
+        MainMenuUi.Button(panel, "Language Button", C, new Vec2(480f, 96f), Swatch.Blue, "Language", m.SetActiveLanguageSelection, MainMenuArt.Globe, new Vec2(0f, 8f));
         var service = MainMenuUi.Button(panel, "Game Service Button", C, new Vec2(480f, 96f), Swatch.Purple, null, m.HandleGooglePlaySigning, pos: new Vec2(0f, -104f));
-        var connect = MainMenuUi.Text(service.Rect, "Connect", "连接游戏服务", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
-        connect.Key = "GooglePlayConnect";
-        var disconnect = MainMenuUi.Text(service.Rect, "Disconnect", "断开游戏服务", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
-        disconnect.Key = "GooglePlayDisconnect";
+        var connect = MainMenuUi.KeyText(service.Rect, "Connect", "GooglePlayConnect", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
+        var disconnect = MainMenuUi.KeyText(service.Rect, "Disconnect", "GooglePlayDisconnect", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
         m.googlePlayConnectText = connect.GameObject;
         m.googlePlayDisconnectText = disconnect.GameObject;
-        MainMenuUi.Button(panel, "Follow Button", C, new Vec2(480f, 84f), Swatch.Orange, "关注我们", m.SetActiveFacebookPopup, pos: new Vec2(0f, -212f), textSize: 38f);
+        MainMenuUi.Button(panel, "Follow Button", C, new Vec2(480f, 84f), Swatch.Orange, "FollowUs", m.SetActiveFacebookPopup, pos: new Vec2(0f, -212f), textSize: 38f);
         return screen.GameObject;
     }
 
     private static GameObject BuildLanguage(MainMenu m, RectTransform root)
     {
-        var (screen, panel) = Dialog(root, "Language Selection", "语言", null, new Vec2(560f, 330f), m.SetActiveSettingsMenu);
-        var zh = MainMenuUi.Button(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "简体中文", m.ChooseLanguage, pos: new Vec2(0f, -20f), textSize: 48f);
+        var (screen, panel) = Dialog(root, "Language Selection", "Language", new Vec2(560f, 330f), m.SetActiveSettingsMenu);
+        var zh = MainMenuUi.Button(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "LanguageName", m.ChooseLanguage, pos: new Vec2(0f, -20f), textSize: 48f);
         MainMenuUi.Sprite(zh.Rect, "Check", MainMenuArt.Check, new Vec2(1f, 0.5f), new Vec2(70f, 70f), new Vec2(-50f, 0f));
         return screen.GameObject;
     }
 
     private static GameObject BuildQuit(MainMenu m, RectTransform root)
     {
-        var (screen, panel) = Dialog(root, "Quit Dialog", "退出", null, new Vec2(640f, 400f), null);
-        var q = MainMenuUi.Text(panel, "Question", "确定要退出游戏吗？", 46f, C, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
-        q.Key = "QuitPopupHeader";
+        var (screen, panel) = Dialog(root, "Quit Dialog", "Quit", new Vec2(640f, 400f), null);
+        var q = MainMenuUi.KeyText(panel, "Question", "QuitPopupHeader", 46f, C, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
         DarkText(q);
-        var yes = MainMenuUi.Button(panel, "Quit Button", C, new Vec2(230f, 100f), Swatch.Red, "是", m.Quit, pos: new Vec2(-135f, -100f), textSize: 50f);
-        yes.Rect.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Key = "Yes";
-        var no = MainMenuUi.Button(panel, "Back To Main Button", C, new Vec2(230f, 100f), Swatch.Green, "否", m.SetActiveMainMenu, pos: new Vec2(135f, -100f), textSize: 50f);
-        no.Rect.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Key = "No";
+        MainMenuUi.Button(panel, "Quit Button", C, new Vec2(230f, 100f), Swatch.Red, "Yes", m.Quit, pos: new Vec2(-135f, -100f), textSize: 50f);
+        MainMenuUi.Button(panel, "Back To Main Button", C, new Vec2(230f, 100f), Swatch.Green, "No", m.SetActiveMainMenu, pos: new Vec2(135f, -100f), textSize: 50f);
         return screen.GameObject;
     }
 
@@ -240,17 +235,15 @@ public static class MainMenuBuilder
         l.ShadowOffset = new Vec2(0f, -2f);
     }
 
-    private static GameObject BuildMessage(RectTransform root, string name, string text, string key, Action close, MainMenu m, string? header = null,
+    private static GameObject BuildMessage(RectTransform root, string name, string key, Action close, string header = "Notice",
         (string name, string value)? parameter = null)
     {
-        _ = m;
-        var (screen, panel) = Dialog(root, name, header is null ? "提示" : "硬币不足", header, new Vec2(640f, 420f), close);
-        var body = MainMenuUi.Text(panel, "Text", text, 36f, C, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
-        body.Key = key;
+        var (screen, panel) = Dialog(root, name, header, new Vec2(640f, 420f), close);
+        var body = MainMenuUi.KeyText(panel, "Text", key, 36f, C, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
         if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
         body.Wrap = true;
         DarkText(body);
-        MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "确定", close, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
+        MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "Ok", close, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
         return screen.GameObject;
     }
 
@@ -260,13 +253,13 @@ public static class MainMenuBuilder
     {
         var screen = Screen(root, "Garage");
         var title = MainMenuUi.Panel(screen, "Title", new Vec2(0.5f, 1f), new Vec2(360f, 96f), Swatch.Red, new Vec2(0f, -70f), 28f);
-        MainMenuUi.Text(title, "Label", "车库", 56f, C, new Vec2(340f, 90f), new Vec2(0f, 3f));
+        MainMenuUi.KeyText(title, "Label", "Garage", 56f, C, new Vec2(340f, 90f), new Vec2(0f, 3f));
         var panel = MainMenuUi.Panel(screen, "Panel", C, new Vec2(700f, 380f), Swatch.Slate, new Vec2(0f, 10f), 36f);
         var floor = MainMenuUi.Node(panel, "Floor", new Vec2(0.5f, 0f), new Vec2(620f, 40f), new Vec2(0f, 104f));
         MainMenuUi.Solid(floor, "Plate", Color.FromHex("#4C5A7A"), 18f);
         m.garageTankImage = MainMenuUi.Sprite(panel, "Tank", MainMenuArt.Emblem, C, new Vec2(420f, 250f), new Vec2(0f, 40f));
         m.garageTankName = MainMenuUi.Text(panel, "Tank Name", "", 50f, new Vec2(0.5f, 0f), new Vec2(600f, 70f), new Vec2(0f, 50f), Color.FromHex("#FFE066"));
-        MainMenuUi.Button(screen, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, "出发", m.Play, MainMenuArt.Play, new Vec2(0f, 82f), 58f).ClickOnSubmit = true;
+        MainMenuUi.Button(screen, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, "Go", m.Play, MainMenuArt.Play, new Vec2(0f, 82f), 58f).ClickOnSubmit = true;
         MainMenuUi.RoundButton(screen, "Back Button", new Vec2(0f, 1f), 92f, Swatch.Red, MainMenuArt.Back, m.SetActiveMainMenu, new Vec2(70f, -70f));
         screen.GameObject.SetActive(false);
         return screen.GameObject;

@@ -73,6 +73,14 @@ public static class MainMenuUi
         return l;
     }
 
+    /// <summary><see cref="Text"/> showing the text table's entry for <paramref name="key"/>.</summary>
+    public static Label KeyText(RectTransform parent, string name, string key, float size, Vec2 anchor, Vec2 box, Vec2 pos = default, Color? color = null)
+    {
+        var l = Text(parent, name, "", size, anchor, box, pos, color);
+        l.Key = key;
+        return l;
+    }
+
     /// <summary>A rounded panel: a dark edge, a darker lip below and the face on top.</summary>
     public static RectTransform Panel(RectTransform parent, string name, Vec2 anchor, Vec2 size, Swatch s, Vec2 pos = default, float radius = 28f)
     {
@@ -92,8 +100,8 @@ public static class MainMenuUi
         return r;
     }
 
-    /// <summary>A chunky button on a panel with an optional icon and label.</summary>
-    public static Button Button(RectTransform parent, string name, Vec2 anchor, Vec2 size, Swatch s, string? text, Action onClick,
+    /// <summary>A chunky button on a panel with an optional icon and a label showing the text of <paramref name="key"/>.</summary>
+    public static Button Button(RectTransform parent, string name, Vec2 anchor, Vec2 size, Swatch s, string? key, Action onClick,
         string? icon = null, Vec2 pos = default, float textSize = 44f)
     {
         var r = Panel(parent, name, anchor, size, s, pos, MathF.Min(28f, size.Y * 0.35f));
@@ -105,13 +113,13 @@ public static class MainMenuUi
         if (icon is not null)
         {
             float ih = size.Y * 0.62f;
-            var at = text is null ? Vec2.Zero : new Vec2(-size.X * 0.5f + ih * 0.5f + 18f, 0f);
+            var at = key is null ? Vec2.Zero : new Vec2(-size.X * 0.5f + ih * 0.5f + 18f, 0f);
             Sprite(r, "Icon", icon, Center, new Vec2(ih, ih), at);
         }
-        if (text is not null)
+        if (key is not null)
         {
             float shift = icon is null ? 0f : size.Y * 0.3f;
-            Text(r, "Label", text, textSize, Center, new Vec2(size.X - 20f - shift * 2f, size.Y), new Vec2(shift, 2f));
+            KeyText(r, "Label", key, textSize, Center, new Vec2(size.X - 20f - shift * 2f, size.Y), new Vec2(shift, 2f));
         }
         return b;
     }
@@ -153,8 +161,8 @@ public static class MainMenuUi
     {
         MainMenuArt.Register();
         var emblem = Sprite(root, "Emblem", MainMenuArt.Emblem, Center, new Vec2(190f, 190f), new Vec2(0f, 95f)).Rect;
-        var left = Text(root, "Name Left", "VAN", 124f, Center, new Vec2(300f, 140f), new Vec2(-170f, -40f), Color.FromHex("#FFD54A")).Rect;
-        var right = Text(root, "Name Right", "TORRA", 124f, Center, new Vec2(420f, 140f), new Vec2(150f, -40f), Color.FromHex("#FFD54A")).Rect;
+        var left = KeyText(root, "Name Left", "Logo/NameLeft", 124f, Center, new Vec2(300f, 140f), new Vec2(-170f, -40f), Color.FromHex("#FFD54A")).Rect;
+        var right = KeyText(root, "Name Right", "Logo/NameRight", 124f, Center, new Vec2(420f, 140f), new Vec2(150f, -40f), Color.FromHex("#FFD54A")).Rect;
         foreach (var r in new[] { left, right })
         {
             var l = r.GameObject.GetComponent<Label>()!;
@@ -162,7 +170,7 @@ public static class MainMenuUi
             l.ShadowOffset = new Vec2(0f, -9f);
         }
         var ribbon = Sprite(root, "Ribbon", MainMenuArt.Ribbon, Center, new Vec2(560f, 105f), new Vec2(0f, -145f)).Rect;
-        Text(ribbon, "Subtitle", "山地坦克大战", 46f, Center, new Vec2(520f, 90f), new Vec2(0f, 4f));
+        KeyText(ribbon, "Subtitle", "Logo/Subtitle", 46f, Center, new Vec2(520f, 90f), new Vec2(0f, 4f));
         foreach (var p in new[] { emblem, left, right, ribbon }) p.Add<CanvasGroup>();
         return new[] { emblem, left, right, ribbon };
     }

@@ -34,6 +34,8 @@ public sealed partial class Menu
     public GameOverPlayerInfo[] gameOverPlayerInfos = new GameOverPlayerInfo[2];
 
     public int oldXp, oldHighscore, scoreGotten, coinsGotten;
+    /// <summary>The XP the run paid (kill rewards); the bar rolls from <see cref="oldXp"/> to <see cref="oldXp"/> plus this.</summary>
+    public int xpGotten;
     public Ranks ranks = new(new List<Rank>(), false);
     public Rank? prevRank, nextRank;
     public bool didArenaLevelUp;
@@ -66,11 +68,19 @@ public sealed partial class Menu
         didArenaLevelUp = false;
     }
 
-    /// <summary>The result of an adventure or boss-rush run.</summary>
-    public void SetActiveGameOver(int highscore, int oldXp, int score, int coins)
+    /// <summary>The result of a run that paid its whole score as XP.</summary>
+    public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) =>
+        SetActiveGameOver(highscore, oldXp, (int)Math.Min(int.MaxValue, (long)oldXp + score), score, coins);
+
+    /// <summary>
+    /// The result of an adventure or boss-rush run: <paramref name="oldXp"/> is the XP before the
+    /// run, <paramref name="newXp"/> after its kill rewards (the same in boss rush, which pays none).
+    /// </summary>
+    public void SetActiveGameOver(int highscore, int oldXp, int newXp, int score, int coins)
     {
         SetActiveGameOver();
-        ranks = variables.GetRanks(oldXp, score);
+        xpGotten = Math.Max(0, newXp - oldXp);
+        ranks = variables.GetRanks(oldXp, xpGotten);
         this.oldXp = oldXp;
         oldHighscore = highscore;
         scoreGotten = score;
@@ -150,6 +160,13 @@ public sealed partial class Menu
         if (group is not null) group.Alpha = 1f;
     }
 
+    /// <summary>The XP the bar shows while the score roll stands at <paramref name="current"/>: it keeps pace with the score and ends at the XP after the run.</summary>
+    public int RollXp(int current)
+    {
+        if (current >= scoreGotten || scoreGotten <= 0) return oldXp + xpGotten;
+        return oldXp + (int)((long)xpGotten * Math.Max(0, current) / scoreGotten);
+    }
+
     /// <summary>The step of a count: a fortieth of the total, at least 1.</summary>
     public static int RollStep(int total)
     {
@@ -166,13 +183,14 @@ public sealed partial class Menu
         float target = gameOverXpBarFill.FillAmount;
         while (current <= score)
         {
-            SetXpBar(ranks, oldXp + current, gameOverPrevRank, gameOverNextRank, gameOverXpContainer, gameOverLastRankImage);
+            int xp = RollXp(current);
+            SetXpBar(ranks, xp, gameOverPrevRank, gameOverNextRank, gameOverXpContainer, gameOverLastRankImage);
             newScoreText.SetNumber(current);
             AudioMap.PlayClipAt(audioMap, "scoreroll", Vec3.Zero, audioMap?.uiMixerGroup);
             if (nextRank is not null)
             {
                 float start = gameOverXpBarFill.FillAmount;
-                target = RankProgress(oldXp + current);
+                target = RankProgress(xp);
                 for (float t = 0f; t < 0.1f; t += Runtime.Time.FrameDelta)
                 {
                     SetBar(gameOverXpBarFill, gameOverXpIndicator, start + MathUtil.Clamp01(t / 0.1f) * (target - start));
@@ -221,7 +239,7 @@ public sealed partial class Menu
             gameOverShine.SetActive(true);
             oldScoreText.SetParameter("SCORE", scoreGotten);
         }
-        SetXpBar(ranks, scoreGotten + oldXp, gameOverPrevRank, gameOverNextRank, gameOverXpContainer, gameOverLastRankImage);
+        SetXpBar(ranks, oldXp + xpGotten, gameOverPrevRank, gameOverNextRank, gameOverXpContainer, gameOverLastRankImage);
     }
 
     private IEnumerator HighScoreIntro()
@@ -417,7 +435,7 @@ public sealed partial class Menu
             if (list.Count > 0)
             {
                 // the next rank to reach stands last in the list unless the top was reached
-                int xp = oldXp + scoreGotten;
+                int xp = oldXp + xpGotten;
                 bool hasNext = list[^1].xp > xp;
                 var rank = hasNext && list.Count >= 2 ? list[^2] : list[^1];
                 promotionRankText.Text = LocManager.Get(rank.name);

@@ -102,6 +102,8 @@ public sealed partial class Menu
     {
         SetAllInactive();
         pauseMenuContainer.SetActive(true);
+        // the main menu's switch may have changed the setting since this screen was last shown
+        ApplySavedSound();
         SetTotalCoinsActive(false);
         AnimateMenu(pauseMenuContainer, false);
         backButtonAction.Push(Resume);

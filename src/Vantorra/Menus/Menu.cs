@@ -124,8 +124,7 @@ public sealed partial class Menu : Manager<Menu>
         WireButtons();
         ADManager.Player ??= commercialBreak;
 
-        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn();
-        else SetSoundOff();
+        ApplySavedSound();
 
         var bossRect = bossName.Rect;
         BossNameOriginalPosition = new Vec3(bossRect.AnchoredPosition, 0f);
@@ -405,6 +404,13 @@ public sealed partial class Menu : Manager<Menu>
     {
         if (Mixer.ListenerVolume != 0f) SetSoundOff();
         else SetSoundOn();
+    }
+
+    /// <summary>The sound as saved ("audioOn"): the listener volume and every sound icon of this controller.</summary>
+    public void ApplySavedSound()
+    {
+        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn();
+        else SetSoundOff();
     }
 
     /// <summary>Music level in mixer decibels: 0 full, −80 silent.</summary>

@@ -23,7 +23,7 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
     public void SetActiveGameMenu(GameMode mode) => menu.SetActiveGameMenu(mode);
     public void SetAllInactive() => menu.SetAllInactive();
     public void SetActiveRevive() => menu.SetActiveRevive();
-    public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) => menu.SetActiveGameOver(highscore, oldXp, score, coins);
+    public void SetActiveGameOver(int highscore, int oldXp, int newXp, int score, int coins) => menu.SetActiveGameOver(highscore, oldXp, newXp, score, coins);
 
     public void SetScore(int shown, float pulse)
     {

@@ -14,7 +14,8 @@ public interface ISessionMenus
     void SetActiveGameMenu(GameMode mode);
     void SetAllInactive();
     void SetActiveRevive();
-    void SetActiveGameOver(int highscore, int oldXp, int score, int coins);
+    /// <summary>The game-over screen: the best score before the run, the XP before and after it, the run's score and coins.</summary>
+    void SetActiveGameOver(int highscore, int oldXp, int newXp, int score, int coins);
 
     /// <summary>The score label's text and its pulse (1 normal size, 1.5 at the top of a pulse).</summary>
     void SetScore(int shown, float pulse);
@@ -77,7 +78,7 @@ public class NoSessionMenus : ISessionMenus
     public virtual void SetActiveGameMenu(GameMode mode) { }
     public virtual void SetAllInactive() { }
     public virtual void SetActiveRevive() { }
-    public virtual void SetActiveGameOver(int highscore, int oldXp, int score, int coins) { }
+    public virtual void SetActiveGameOver(int highscore, int oldXp, int newXp, int score, int coins) { }
     public virtual void SetScore(int shown, float pulse) { }
     public virtual void AnimateCoins(Vec3 worldFrom, int amount, int valuePerCoin) { }
     public virtual void SetTotalCoinsActive(bool visible) { }

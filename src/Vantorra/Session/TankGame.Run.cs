@@ -67,6 +67,9 @@ public sealed partial class TankGame
         // 8. play begins when the menus say so
         while (!Running) yield return null;
 
+        // the XP before any kill of this run pays: the game-over bar rolls from it
+        xpAtStart = PlayerDataManager.GetXP();
+
         // 9. the player's tank on the ground at the start
         MusicManager.CrossFadeToGame(3f, true);
         float y = GetGroundHeight(0f) + GroundHolderY + 2f;
@@ -132,11 +135,14 @@ public sealed partial class TankGame
         // 21. the best score is read before it is updated
         var board = mode == GameMode.Adventure ? variables.levels[SelectedLevel].leaderboard : LeaderboardID.BossRush;
         int highscore = PlayerDataManager.GetHighscore(board);
-        OnGameOver(highscore, PlayerDataManager.GetXP());
+        OnGameOver(highscore, xpAtStart, PlayerDataManager.GetXP());
         PlayerDataManager.SetLeaderboardScore(board, score);
         TankPrefs.Save();
         RunEnded = true;
     }
+
+    /// <summary>The player's XP when play began.</summary>
+    private int xpAtStart;
 
     /// <summary>True once the run's routine has shown its end.</summary>
     public bool RunEnded { get; private set; }
@@ -144,7 +150,7 @@ public sealed partial class TankGame
     partial void OnRunSetUp();
     partial void OnPlayStarted();
     partial void OnPlayerTankDestroyed();
-    partial void OnGameOver(int highscore, int oldXp);
+    partial void OnGameOver(int highscore, int oldXp, int newXp);
     partial void OnFrameEnemies();
     partial void OnFrameShoot(bool trigger);
 

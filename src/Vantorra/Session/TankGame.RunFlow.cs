@@ -43,7 +43,7 @@ public sealed partial class TankGame
             DestroyVehicle(dead, variables.EvaluateDeathForceFactor(dead.CurrentHealth), false);
     }
 
-    partial void OnGameOver(int highscore, int oldXp) => Menus.SetActiveGameOver(highscore, oldXp, score, coinsGotten);
+    partial void OnGameOver(int highscore, int oldXp, int newXp) => Menus.SetActiveGameOver(highscore, oldXp, newXp, score, coinsGotten);
 
     partial void OnFrameEnemies()
     {

@@ -93,13 +93,21 @@ public class LocManagerTests
         "Fonts/MrB_midsummersiege", "Fonts/MrB_moonbreaker", "Fonts/MrB_winterwar", "Sprites/LanguageFlag",
     };
 
+    // the captions of the main menu and the garage, which the builders look up like every other text
+    private static readonly string[] MenuCaptionKeys =
+    {
+        "Arena", "Start", "Unlock", "Settings", "Sound", "Language", "LanguageName", "FollowUs", "Quit", "Notice",
+        "GameService", "Garage", "Go", "Logo/NameLeft", "Logo/NameRight", "Logo/Subtitle",
+    };
+
     [Fact]
-    public void TableHoldsEveryKeyInOrderFollowedByTheThreeLogoSprites()
+    public void TableHoldsEveryKeyInOrderFollowedByTheMenuCaptionsAndTheThreeLogoSprites()
     {
         var keys = LocManager.Entries.Select(e => e.Key).ToList();
-        Assert.Equal(336, LocManager.Count);
+        Assert.Equal(336 + MenuCaptionKeys.Length, LocManager.Count);
         Assert.Equal(ExpectedKeys, keys.Take(ExpectedKeys.Length));
-        var tail = keys.Skip(ExpectedKeys.Length).ToList();
+        Assert.Equal(MenuCaptionKeys, keys.Skip(ExpectedKeys.Length).Take(MenuCaptionKeys.Length));
+        var tail = keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length).ToList();
         Assert.Equal(3, tail.Count);
         Assert.All(tail, k => Assert.StartsWith("Sprites/", k));
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
@@ -112,7 +120,9 @@ public class LocManagerTests
         foreach (var (key, text) in LocManager.Entries)
         {
             Assert.False(string.IsNullOrWhiteSpace(text), key);
+            // the logo's wordmark halves are the game's name in Latin letters
             if (!key.StartsWith("Fonts/", StringComparison.Ordinal) && !key.StartsWith("Sprites/", StringComparison.Ordinal)
+                && !key.StartsWith("Logo/Name", StringComparison.Ordinal)
                 && text != "{[TROPHIES]}" && text != "{[SOCIAL_PLATFORM]}")
                 Assert.Contains(text, c => c >= '\u4e00' && c <= '\u9fff');
         }

@@ -36,6 +36,23 @@ public sealed class LabelTextTests : MenuFixture
         Assert.True(shown > 0, $"{where}: no label is shown at all");
     }
 
+    /// <summary>
+    /// Every label of the tree takes its words from the text table: a label without a key may
+    /// show numbers and signs (prices, counts), never a word written into the code.
+    /// </summary>
+    internal static void AssertNoLiteralWords(IEnumerable<Label> labels, string where)
+    {
+        int checkedLabels = 0;
+        foreach (var l in labels)
+        {
+            checkedLabels++;
+            if (l.Key is not null) continue;
+            string text = l.Text;
+            Assert.False(text.Any(char.IsLetter), $"{where}: {Path(l.Transform)} shows \"{text}\" without a key of the text table");
+        }
+        Assert.True(checkedLabels > 0, $"{where}: no label at all");
+    }
+
     private static string Path(Transform t) => t.Parent is null ? t.GameObject.Name : Path(t.Parent) + "/" + t.GameObject.Name;
 
     public static IEnumerable<object[]> Screens() => MenuPreview.Screens.Select(s => new object[] { s });
@@ -99,6 +116,7 @@ public sealed class LaunchLabelTextTests : IDisposable
         Until(rt, () => !main.IntroRunning, 10f, "the logo intro to end");
         Frames(rt, 60);
         Scan(rt, "main menu");
+        LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), "main menu");
 
         var screens = new (string name, Action open)[]
         {
@@ -118,6 +136,21 @@ public sealed class LaunchLabelTextTests : IDisposable
             Frames(rt, 90);
             Assert.Equal(0, rt.ExceptionCount);
             Scan(rt, name);
+            // the screen's own labels as it shows them (the play and unlock labels change with the focused card)
+            LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), name);
+        }
+
+        // the boss-rush card's and a locked level's buy label
+        foreach (int card in new[] { MainMenu.BossRushCard, MainMenu.FirstLevelCard + V.levels.Count - 1 })
+        {
+            main.SetActiveMainMenu();
+            main.FinishMainMenuAnimation();
+            main.SetLevelInfo(card, false, false);
+            main.SetMainMenuButtons(true);
+            Frames(rt, 10);
+            Assert.True(main.buyLevelContainer.ActiveSelf);
+            Assert.NotNull(main.buyLevelLabel!.Key);
+            LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), "card " + card);
         }
 
         // the garage's play button: the run's overlay as a player reaches it from the menus

@@ -187,7 +187,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Boss_rush_charges_its_price_only_through_the_play_button()
+    public void Boss_rush_is_chosen_by_the_play_button_which_opens_the_garage_and_leaves_the_price_to_the_run()
     {
         var rt = Launch(dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
@@ -201,7 +201,8 @@ public sealed class StartupTests : IDisposable
         Assert.True(m.mainMenuContainer.ActiveSelf);
 
         m.PlayButton();
-        Assert.Equal(0, PlayerDataManager.GetCoins());
+        // the price is taken when the run starts from the garage (RunResultTests)
+        Assert.Equal(V.bossRushCost, PlayerDataManager.GetCoins());
         Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
         Assert.True(m.upgradeMenuContainer.ActiveSelf);
 
