@@ -89,13 +89,15 @@ public sealed partial class TankGame
 
         yield return NameSweep(b, p0, s1, s0);
         yield return Wait.Realtime(0.5f);
+        menus.SetBossNamePlacement(p0, s0);
+        FollowPlayer();
+        // the HUD comes back over the game, not over the pause screen
+        while (clock.Paused) yield return null;
         menus.SetNormalHudVisible(true);
         menus.SetBossBarFrameVisible(true);
         if (menus.BossHealthBar?.GetComponent<Vantorra.Engine.Widgets.Image>() is { } fill) fill.FillAmount = 0f;
-        menus.SetBossNamePlacement(p0, s0);
         // the coin counter belongs to the adventure's HUD only
         menus.SetTotalCoinsActive(mode == GameMode.Adventure);
-        FollowPlayer();
     }
 
     private IEnumerator NameSweep(Vec2 from, Vec2 to, float fromScale, float toScale)

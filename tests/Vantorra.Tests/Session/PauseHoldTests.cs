@@ -53,9 +53,12 @@ public sealed class PauseHoldTests : LiveRun
         Assert.Equal(paused, GameTime);
         Assert.Equal(0f, Rt.Time.TimeScale);
         Assert.True(M.pauseMenuContainer.ActiveSelf);
+        // the intro's end brings back no part of the HUD over the pause screen
+        Assert.False(M.totalCoinsContainer.ActiveInHierarchy);
 
         Click(M.resumeButton);
         Step(1f);
+        Assert.True(M.totalCoinsContainer.ActiveInHierarchy);
         Assert.False(M.pauseMenuContainer.ActiveSelf);
         Assert.True(GameTime > paused + 0.9f, $"game time {GameTime} did not run on from {paused}");
     }
