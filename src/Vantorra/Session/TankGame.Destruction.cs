@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Vantorra.Boosters;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
-using Vantorra.Boosters;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 
