@@ -399,9 +399,9 @@ public sealed partial class TankGame
     /// <summary>
     /// Clears away every object of the run: the coins with their parent, the boss's vehicle,
     /// every live enemy's vehicle, every wreck with its driver and the parts that flew off it
-    /// (also the player's), the player's tank with its driver, the arena opponent's tank, and
-    /// the spare explosions and plates kept for the run. The level routine does it when the
-    /// level changes; the menus do it when they leave a run.
+    /// (also the player's), the hats knocked off, the player's tank with its driver, the arena
+    /// opponent's tank, and the spare explosions and plates kept for the run. The level routine
+    /// does it when the level changes; the menus do it when they leave a run.
     /// </summary>
     public void ClearRun()
     {
@@ -431,6 +431,10 @@ public sealed partial class TankGame
         }
         playerTankContainer = null;
         arenaEnemyTankContainer = null;
+
+        foreach (var hat in looseHats)
+            if (GameObject.IsAlive(hat)) GameObject.Destroy(hat);
+        looseHats.Clear();
 
         // what was kept to be used again in this run: the spare plates and the explosions
         var kept = GameObject.GetComponentsInChildren<ThrownScrap>(true);

@@ -203,6 +203,54 @@ public class DestructionTests : PlayerFixture
     private const float WreckStay = TankGame.WreckStayTime;
 
     [Fact]
+    public void ChangingTheLevelClearsTheRunsCoinsEnemiesBossWrecksAndTankBeforeItsCallback()
+    {
+        var game = Game();
+        OnTheHills(Rt, game);
+        game.nextBossKillCount = 100;
+        game.SpawnCoins(10f, 3);
+        var coins = game.coinParent!;
+        Vehicle OnGround(Vehicle v, float x)
+        {
+            v.Transform.LocalPosition = new Vec3(x, game.SurfaceLocalY(x) + 2f, 0f);
+            return v;
+        }
+        var live = OnGround(Spawn(game, 0, 30f).vehicle, 30f);
+        var dead = OnGround(Spawn(game, 1, 25f).vehicle, 25f);
+        var boss = new Enemy { settings = game.variables.enemies[9], typeIndex = 9 };
+        var bossVehicle = OnGround(game.CreateEnemyVehicle(boss, Vec3.Zero), 40f);
+        game.boss = boss;
+        game.StartEnemyLogic(boss, bossVehicle);
+        if (Prefabs.Get(TankTemplates.TemplateName("tank0")) is null) TankTemplates.RegisterDefaults();
+        var player = Prefabs.Instantiate(TankTemplates.TemplateName("tank0"), new Vec3(15f, game.SurfaceLocalY(15f) + 2f, 0f), System.Numerics.Quaternion.Identity, game.Transform)!
+            .GetComponent<TankContainer>()!;
+        player.Stats = new TankProgression.Stats(10f, 1f, 100f, 4f, 12f, 10f);
+        game.playerTankContainer = player;
+        Rt.RunFor(0.3f, 1f / 60f);
+        dead.CurrentHealth = -5f;
+        game.UpdateEnemies();
+        var parts = dead.GetComponent<Wreck>()!.parts.ToList();
+        Assert.Contains(parts, p => p == dead.driverRagdoll);
+        Rt.RunFor(0.3f, 1f / 60f);
+
+        bool clearedFirst = false;
+        TankGame.SetLevel(1, false, () => clearedFirst = game.enemies.Count == 0 && game.boss is null && game.playerTankContainer is null);
+        for (int i = 0; i < 30 && game.levelLoading; i++) Rt.Tick(1f / 60f);
+        Rt.Tick(1f / 60f);
+
+        Assert.True(clearedFirst, "the callback runs after the clearing");
+        Assert.Equal(1, TankGame.SelectedLevel);
+        Assert.False(GameObject.IsAlive(coins));
+        Assert.All(new Vehicle[] { live, dead, bossVehicle, player }, v => Assert.False(GameObject.IsAlive(v.GameObject), v.Name + " is still there"));
+        Assert.All(parts, p => Assert.False(GameObject.IsAlive(p) && p.ActiveInHierarchy, p.Name + " is still there"));
+        Assert.Equal(0, game.WreckCount);
+        Assert.All(game.enemyCountByType, n => Assert.Equal(0, n));
+        Assert.Empty(game.GameObject.GetComponentsInChildren<Vehicle>(true));
+        Assert.Empty(game.GameObject.GetComponentsInChildren<Debris>(true));
+        Assert.Equal(0, Rt.ExceptionCount);
+    }
+
+    [Fact]
     public void ACoinRowWaitsOnTheGroundAndOnlyThePlayersTankCollectsIt()
     {
         var game = Game();

@@ -450,6 +450,33 @@ public sealed class StartupTests : IDisposable
         AssertNothingLeft(rt, before, "a level change after a run");
     }
 
+    [Fact]
+    public void Sounds_of_a_run_play_under_its_game_scene_and_end_with_it()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        var game = StartRun(rt, m);
+        Assert.Same(game.GameObject, AudioMap.SessionObject);
+        // the run's start sound and a looping one played during the run hang under the session
+        Assert.Contains(game.GameObject.GetComponentsInChildren<AudioSource>(), s => s.GameObject.Name.Contains("levelStart", StringComparison.Ordinal));
+        var loop = game.PlaySound("tankBurning", game.playerTankContainer!.Transform.Position)!;
+        Assert.True(loop.Loop);
+        Assert.True(loop.Transform.IsChildOf(game.Transform));
+
+        // leaving the paused run reloads the game scene: the old session and its sounds go
+        Menu.instance!.Pause();
+        Menu.instance.PauseBackToMain();
+        Until(rt, () => game.IsDestroyed, 10f, "the old game scene to go");
+        Assert.True(loop.IsDestroyed);
+        Assert.NotSame(game.GameObject, AudioMap.SessionObject);
+        Until(rt, () => Loaded && MenuShown && TankGame.instance != game, 10f, "the reloaded game scene");
+        Assert.Same(TankGame.instance!.GameObject, AudioMap.SessionObject);
+        var map = AudioMap.For(rt);
+        var next = AudioMap.PlayClipAt(map, "tankBurning", Vec3.One, map.effectsMixerGroup)!;
+        Assert.Same(TankGame.instance.Transform, next.Transform.Parent);
+    }
+
     /// <summary>Plays on from the main menu (or from the garage) until the run has its tank.</summary>
     private static TankGame StartRun(Runtime rt, MainMenu m, bool fromGarage = false)
     {
