@@ -105,7 +105,7 @@ public sealed partial class TankGame
             }
             int r = GameRandom.Range(-50, 50);
             Throw(body, new Vec2(forceFactor * r, forceFactor * 100f), body.WorldCenterOfMass, impulse: true);
-            Debris.Track(driver, body);
+            Debris.Track(driver, body, this);
             wreck.parts.Add(driver);
         }
 
@@ -238,7 +238,7 @@ public sealed partial class TankGame
             body.AngularDrag = WreckAngularDrag;
             var (force, offset) = DeathForce(variables, forceFactor);
             Throw(body, force, body.Position + offset);
-            Debris.Track(body.GameObject, body);
+            Debris.Track(body.GameObject, body, this);
         }
         bodies.Clear();
         var colliders = scratchColliders;
@@ -265,7 +265,7 @@ public sealed partial class TankGame
             {
                 sb.Drag = WreckDrag;
                 sb.AngularDrag = WreckAngularDrag;
-                Debris.Track(scrap.GameObject, sb);
+                Debris.Track(scrap.GameObject, sb, this);
             }
             wreck.parts.Add(scrap.GameObject);
         }
@@ -292,7 +292,7 @@ public sealed partial class TankGame
             go.SetActive(true);
             var (force, offset) = DeathForce(variables, forceFactor);
             Throw(body, force * (PlateMass / PartMass), body.Position + offset * 0.3f);
-            Debris.Track(go, body);
+            Debris.Track(go, body, this);
             wreck.parts.Add(go);
         }
     }

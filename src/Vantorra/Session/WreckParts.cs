@@ -29,11 +29,18 @@ public sealed class Debris : Component
     /// <summary>The piece's velocity (zero once it rests).</summary>
     public Vec2 Velocity => !resting && body is { IsDestroyed: false } b ? b.Velocity : Vec2.Zero;
 
+    /// <summary>How far below the surface a piece's lowest point may sink before it is put back on top.</summary>
+    public const float SinkLimit = 0.06f;
+
+    /// <summary>The run whose ground the piece lies on.</summary>
+    public TankGame? game;
+
     /// <summary>Follows a piece's body from its throw until it rests.</summary>
-    public static Debris Track(GameObject go, Rigidbody2D body)
+    public static Debris Track(GameObject go, Rigidbody2D body, TankGame? game)
     {
         var d = go.GetComponent<Debris>() ?? go.AddComponent<Debris>();
         d.body = body;
+        d.game = game;
         d.resting = false;
         d.still = d.grounded = 0f;
         d.colliders.Clear();
@@ -47,15 +54,91 @@ public sealed class Debris : Component
     {
         if (resting || body is not { IsDestroyed: false } b || !b.Simulated || b.BodyType != RigidbodyType2D.Dynamic) return;
         float dt = Time.FixedDeltaTime;
+        KeepAboveGround(b);
         if (!OnGround())
         {
-            still = grounded = 0f;
+            // a bounce starts the stillness over, not the time spent on the ground
+            still = 0f;
             return;
         }
         grounded += dt;
         float speed = b.Velocity.Length();
         still = speed < RestSpeed && MathF.Abs(b.AngularVelocity) < RestSpin ? still + dt : 0f;
         if (still >= RestTime || (grounded >= SettleTime && speed < SettleSpeed)) Rest(b);
+    }
+
+    /// <summary>
+    /// A small piece coming down fast from a high throw can be pushed into the ground's pieces
+    /// in one step: one whose lowest point has sunk below the surface is lifted back on top of
+    /// it, as the wheel ground guard does for the tanks.
+    /// </summary>
+    private void KeepAboveGround(Rigidbody2D b)
+    {
+        if (game is not { IsDestroyed: false } g || g.theme is null || colliders.Count == 0) return;
+        float low = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            outline.Clear();
+            switch (c)
+            {
+                case CircleCollider2D circle:
+                    var centre = circle.WorldCenter;
+                    float r = circle.WorldRadius;
+                    outline.Add(centre - new Vec2(0f, r));
+                    outline.Add(centre - new Vec2(r, 0f));
+                    outline.Add(centre + new Vec2(r, 0f));
+                    break;
+                case BoxCollider2D box:
+                    var h = box.Size * 0.5f;
+                    outline.Add(new Vec2(-h.X, -h.Y));
+                    outline.Add(new Vec2(h.X, -h.Y));
+                    outline.Add(new Vec2(h.X, h.Y));
+                    outline.Add(new Vec2(-h.X, h.Y));
+                    ToWorld(c);
+                    break;
+                case PolygonCollider2D poly:
+                    poly.GetPath(0, outline);
+                    ToWorld(c);
+                    break;
+            }
+            foreach (var q in outline)
+            {
+                low = MathF.Min(low, q.Y);
+                left = MathF.Min(left, q.X);
+                right = MathF.Max(right, q.X);
+            }
+        }
+        outline.Clear();
+        if (low == float.MaxValue) return;
+        // the surface under the piece: its lowest of the two ends and the middle
+        float surface = MathF.Min(SurfaceAt(g, left), MathF.Min(SurfaceAt(g, right), SurfaceAt(g, 0.5f * (left + right))));
+        if (low >= surface - SinkLimit) return;
+        var p = b.Position;
+        b.Position = new Vec2(p.X, p.Y + (surface - low));
+        var v = b.Velocity;
+        if (v.Y < 0f) b.Velocity = new Vec2(v.X, 0f);
+    }
+
+    // the shape's points, given in its object's space, to world points
+    private void ToWorld(Collider2D c)
+    {
+        var t = c.Transform;
+        var offset = c.Offset;
+        for (int k = 0; k < outline.Count; k++)
+        {
+            var w = t.TransformPoint(new Vec3(outline[k].X + offset.X, outline[k].Y + offset.Y, 0f));
+            outline[k] = new Vec2(w.X, w.Y);
+        }
+    }
+
+    private readonly List<Vec2> outline = new(8);
+
+    private static float SurfaceAt(TankGame g, float worldX)
+    {
+        float x = g.ToLocal(new Vec3(worldX, 0f, 0f)).X;
+        return g.Transform.TransformPoint(new Vec3(x, g.SurfaceLocalY(x), 0f)).Y;
     }
 
     private bool OnGround()

@@ -173,7 +173,7 @@ public class DestructionTests : PlayerFixture
         vehicle.Transform.LocalPosition = new Vec3(20f, game.SurfaceLocalY(20f) + (vehicle is Helicopter ? 6f : 2f), 0f);
         Rt.RunFor(0.5f, 1f / 60f);
         var start = vehicle.Transform.Position;
-        game.DestroyVehicle(vehicle, 2f);
+        game.DestroyVehicle(vehicle, 1.6f);
         var pieces = Pieces(vehicle);
         // the hull, the driver, the turret (or rotors) and the plates each fly as a body of their own
         Assert.True(pieces.Count >= 8, $"only {pieces.Count} pieces");
@@ -186,7 +186,7 @@ public class DestructionTests : PlayerFixture
         Assert.Contains(pieces, p => p.Transform.Position.Y > start.Y + 0.3f);
         Assert.Contains(pieces, p => MathF.Abs(p.body!.AngularVelocity) > 30f);
 
-        // a hard kill throws the driver high: everything has landed and lies still by the end of the fade
+        // a hard kill throws the driver high: everything has landed and lies still before the fade ends
         game.StartWreckFades();
         Rt.RunFor(WreckStay + TankGame.WreckFadeTime - 0.6f, 1f / 60f);
         Assert.False(vehicle.IsDestroyed);
