@@ -382,12 +382,10 @@ public sealed partial class Menu
     public void GameOverCustomize()
     {
         if (SkipRoll() || PromoteFirst()) return;
-        if (Mode != GameMode.Adventure)
-        {
-            session.Running = false;
-            session.DestroyTanks();
-            SetActiveMainMenu(true, true, Mode == GameMode.BossRush ? 0 : 1);
-        }
+        // the garage too shows the hills behind it: the run's tanks and wrecks go first
+        session.Running = false;
+        session.DestroyTanks();
+        if (Mode != GameMode.Adventure) SetActiveMainMenu(true, true, Mode == GameMode.BossRush ? 0 : 1);
         else SetActiveUpgradeMenu();
         AdsManager.ShowInterstitial();
         TankPrefs.SaveAndSendToCloud();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vantorra.Boosters;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
@@ -19,8 +20,10 @@ public sealed partial class TankGame
 {
     /// <summary>Seconds a wreck stays before it fades, and how long the fade takes.</summary>
     public const float WreckStayTime = 5f, WreckFadeTime = 2f;
-    /// <summary>Mass the death force and the driver's throw are divided by for the parts that fly off.</summary>
-    public const float PartMass = 1f, DriverMass = 12f;
+    /// <summary>Mass of a part that flies off without a body of its own (the turret, rotors), and of a loose plate.</summary>
+    public const float PartMass = 1f, PlateMass = 0.5f;
+    /// <summary>Damping of the pieces of a wreck, so that they tumble to a stop instead of rolling on for ever.</summary>
+    public const float WreckDrag = 0.2f, WreckAngularDrag = 1.5f;
 
     // scratch lists of the break-apart, filled and emptied within one call
     private readonly List<SpriteRenderer> scratchSprites = new(64);
@@ -31,6 +34,12 @@ public sealed partial class TankGame
 
     /// <summary>Wrecks waiting to start their fade-out.</summary>
     public Queue<Vehicle> destroyedVehicles = new(20);
+
+    /// <summary>Every vehicle broken apart and not yet removed, fading or not (the player's own wreck included).</summary>
+    private readonly List<Vehicle> wrecks = new(20);
+
+    /// <summary>Wrecks still lying in the run (for tests).</summary>
+    public int WreckCount => wrecks.Count;
 
     /// <summary>Starts the fade-out of every wreck waiting for it (the per-frame update does this).</summary>
     public void StartWreckFades()
@@ -53,6 +62,7 @@ public sealed partial class TankGame
         var wreck = vehicle.GetComponent<Wreck>() ?? vehicle.GameObject.AddComponent<Wreck>();
         if (wreck.broken) return;
         wreck.broken = true;
+        wrecks.Add(vehicle);
 
         // kill reward
         if (EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
@@ -73,16 +83,29 @@ public sealed partial class TankGame
         if (vehicle.audioSourceAimSound is { } aim && !aim.IsDestroyed) aim.Stop();
 
         vehicle.DisableAliveStuff();
+        // the driver seen in the hatch leaves with the ragdoll
+        if (vehicle.turret?.Transform.Find(SeatedDriver) is { } seated) seated.GameObject.SetActive(false);
 
         // the driver is thrown out
         if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver))
         {
-            if (vehicle == playerTankContainer) cameraFollowTransform = driver.Transform;
             driver.Transform.SetParent(Transform, true);
             driver.SetActive(true);
+            var body = driver.GetComponent<Rigidbody2D>() ?? GiveBody(driver, TankTemplates.RagdollMass, PhysicsLayers.TankDriver);
+            driver.SetLayerRecursive(PhysicsLayers.TankDriver);
+            body.Simulated = true;
+            body.Drag = WreckDrag;
+            body.AngularDrag = WreckAngularDrag;
+            if (vehicle == playerTankContainer)
+            {
+                cameraFollowTransform = driver.Transform;
+                var thud = driver.GetComponent<PlayOnCollision>() ?? driver.AddComponent<PlayOnCollision>();
+                thud.audioName = "bodyThud";
+                thud.audioMap = audioMap;
+            }
             int r = GameRandom.Range(-50, 50);
-            var throwOut = new Vec2(forceFactor * r, forceFactor * 100f) / DriverMass;
-            Debris.Launch(driver, throwOut, GameRandom.Range(-360f, 360f), this, vehicle == playerTankContainer ? "bodyThud" : null);
+            Throw(body, new Vec2(forceFactor * r, forceFactor * 100f), body.WorldCenterOfMass, impulse: true);
+            Debris.Track(driver, body, this);
             wreck.parts.Add(driver);
         }
 
@@ -120,6 +143,9 @@ public sealed partial class TankGame
         if (fadeAway) destroyedVehicles.Enqueue(vehicle);
     }
 
+    /// <summary>Name of the driver figure sitting in a tank's hatch.</summary>
+    private const string SeatedDriver = "Torso";
+
     /// <summary>The death force on one part: random along x, mostly upward, at a random point off its centre.</summary>
     public static (Vec2 force, Vec2 offset) DeathForce(Variables variables, float forceFactor)
     {
@@ -130,66 +156,120 @@ public sealed partial class TankGame
         return (force, offset);
     }
 
+    /// <summary>
+    /// Pushes a piece of a wreck: a force over the next physics step, or an impulse. While the
+    /// physics world is stepping (and a new body is not in it yet) the push is given as the
+    /// velocity it would have made.
+    /// </summary>
+    private static void Throw(Rigidbody2D body, Vec2 force, Vec2 at, bool impulse = false)
+    {
+        if (!body.World.IsBusy)
+        {
+            body.AddForceAtPosition(force, at, impulse ? ForceMode2D.Impulse : ForceMode2D.Force);
+            return;
+        }
+        body.Velocity += force * (impulse ? 1f : GameTime.FixedStep) / MathF.Max(body.Mass, 0.001f);
+    }
+
+    /// <summary>
+    /// Gives a part that was only a picture on its vehicle a body of its own, and a box the size
+    /// of its picture when it has no collider, on <paramref name="layer"/>.
+    /// </summary>
+    private Rigidbody2D GiveBody(GameObject part, float mass, int layer)
+    {
+        part.SetLayerRecursive(layer);
+        var colliders = scratchColliders;
+        colliders.Clear();
+        part.GetComponentsInChildren(colliders, true);
+        if (colliders.Count == 0)
+        {
+            var box = part.AddComponent<BoxCollider2D>();
+            var picture = part.GetComponent<SpriteRenderer>()?.Size ?? new Vec2(0.3f, 0.3f);
+            box.Size = new Vec2(MathF.Max(0.08f, picture.X * 0.85f), MathF.Max(0.08f, picture.Y * 0.85f));
+            box.Friction = 0.6f;
+        }
+        colliders.Clear();
+        var body = part.AddComponent<Rigidbody2D>();
+        body.Mass = mass;
+        body.Drag = WreckDrag;
+        body.AngularDrag = WreckAngularDrag;
+        return body;
+    }
+
     private void BreakApart(Vehicle vehicle, Wreck wreck, float forceFactor)
     {
         var root = vehicle.GameObject;
-        // the joints come apart and every body still simulated gets its own death force (over one step)
+        // the joints come apart
         var joints = scratchJoints;
         joints.Clear();
         root.GetComponentsInChildren(joints, true);
         foreach (var j in joints) GameObject.Destroy(j);
         joints.Clear();
-        var bodies = scratchBodies;
-        bodies.Clear();
-        root.GetComponentsInChildren(bodies, true);
-        foreach (var body in bodies)
-        {
-            if (body.IsDestroyed || !body.Simulated || vehicle is Helicopter) continue;
-            var (force, offset) = DeathForce(variables, forceFactor);
-            body.AddForceAtPosition(force, body.Position + offset);
-        }
-        bodies.Clear();
-        var colliders = scratchColliders;
-        colliders.Clear();
-        root.GetComponentsInChildren(colliders, true);
-        foreach (var c in colliders) c.GameObject.Layer = PhysicsLayers.Scrap;
-        colliders.Clear();
 
-        // parts without a body of their own fly off as debris
+        // the turret, the wheels and a helicopter's rotors leave the hull for the session, each
+        // as a body of its own
         var loose = scratchLoose;
         loose.Clear();
         if (vehicle.turret is { } turret && GameObject.IsAlive(turret)) loose.Add(turret);
         foreach (var w in vehicle.wheels)
             if (w is not null && !w.IsDestroyed) loose.Add(w.GameObject);
         if (vehicle is Helicopter heli) heli.CollectLooseParts(loose);
+        var bodies = scratchBodies;
+        bodies.Clear();
         foreach (var part in loose)
         {
-            if (part.GetComponent<Rigidbody2D>() is not null) continue;
-            // its collider belonged to the hull's body; the flying part is only a picture now
-            colliders.Clear();
-            part.GetComponentsInChildren(colliders, true);
-            foreach (var c in colliders) GameObject.Destroy(c);
-            colliders.Clear();
-            var (force, offset) = DeathForce(variables, forceFactor);
             part.Transform.SetParent(Transform, true);
-            // a force over one physics step
-            var velocity = force * GameTime.FixedStep / PartMass;
-            float spin = offset.X * force.Y - offset.Y * force.X;
-            Debris.Launch(part, velocity, MathUtil.Clamp(spin * 0.5f, -540f, 540f), this, null);
+            var body = part.GetComponent<Rigidbody2D>() ?? GiveBody(part, PartMass, PhysicsLayers.Scrap);
+            // a light wheel weighs as much as any other part once it is off: the same death force throws it as far
+            if (body.Mass < PartMass) body.Mass = PartMass;
+            bodies.Add(body);
             wreck.parts.Add(part);
         }
         loose.Clear();
-        // a helicopter's hull falls out of the sky
-        if (vehicle is Helicopter)
+        // the hull and whatever bodies still hang on it
+        root.GetComponentsInChildren(bodies, true);
+
+        // every body still simulated gets its own death force (over one step); all of them go
+        // to the wreck layer and come to rest on the ground
+        foreach (var body in bodies)
         {
-            var (force, _) = DeathForce(variables, forceFactor);
-            Debris.Launch(vehicle.GameObject, force * GameTime.FixedStep / (PartMass * 4f), GameRandom.Range(-120f, 120f), this, null);
+            if (body.IsDestroyed || !body.Simulated || body.BodyType != RigidbodyType2D.Dynamic) continue;
+            body.Drag = WreckDrag;
+            body.AngularDrag = WreckAngularDrag;
+            var (force, offset) = DeathForce(variables, forceFactor);
+            Throw(body, force, body.Position + offset);
+            Debris.Track(body.GameObject, body, this);
         }
+        bodies.Clear();
+        var colliders = scratchColliders;
+        colliders.Clear();
+        root.GetComponentsInChildren(colliders, true);
+        foreach (var p in wreck.parts)
+            if (GameObject.IsAlive(p) && p.Layer != PhysicsLayers.TankDriver) p.GetComponentsInChildren(colliders, true);
+        foreach (var c in colliders) c.GameObject.Layer = PhysicsLayers.Scrap;
+        colliders.Clear();
     }
 
-    /// <summary>Loose plates and bolts thrown off the hull.</summary>
+    /// <summary>
+    /// The vehicle's own loose parts come off (the template's scraps, with their own throw), and
+    /// a handful of plates in its paint, taken from the spare ones where there are any.
+    /// </summary>
     private void DetachScraps(Vehicle vehicle, Wreck wreck, float forceFactor)
     {
+        // under the session like the other parts, so that a part at rest is not carried by a hull still sliding
+        vehicle.DetachScraps(Transform, forceFactor);
+        foreach (var scrap in vehicle.scraps)
+        {
+            if (scrap is null || scrap.IsDestroyed) continue;
+            if (scrap.body is { IsDestroyed: false } sb)
+            {
+                sb.Drag = WreckDrag;
+                sb.AngularDrag = WreckAngularDrag;
+                Debris.Track(scrap.GameObject, sb, this);
+            }
+            wreck.parts.Add(scrap.GameObject);
+        }
+
         int count = 5 + GameRandom.Range(0, 4);
         var paint = vehicle.spriteRenderers.Length > 0 ? vehicle.spriteRenderers[0].Color : Color.White;
         for (int i = 0; i < count; i++)
@@ -202,9 +282,17 @@ public sealed partial class TankGame
             sprite.Color = paint;
             sprite.SortingLayerName = SortingLayers.Scrap;
             sprite.SortingOrder = 30 + i;
+            var size = sprite.Size;
+            piece.box!.Size = new Vec2(MathF.Max(0.06f, size.X * 0.85f), MathF.Max(0.06f, size.Y * 0.85f));
+            var body = piece.body!;
+            body.BodyType = RigidbodyType2D.Dynamic;
+            body.Velocity = Vec2.Zero;
+            body.AngularVelocity = 0f;
+            body.Simulated = true;
             go.SetActive(true);
-            var (force, _) = DeathForce(variables, forceFactor);
-            Debris.Launch(go, force * GameTime.FixedStep / (PartMass * 0.5f), GameRandom.Range(-720f, 720f), this, null);
+            var (force, offset) = DeathForce(variables, forceFactor);
+            Throw(body, force * (PlateMass / PartMass), body.Position + offset * 0.3f);
+            Debris.Track(go, body, this);
             wreck.parts.Add(go);
         }
     }
@@ -221,23 +309,24 @@ public sealed partial class TankGame
         while (spareScraps.Count > 0)
         {
             var spare = spareScraps.Pop();
-            if (spare.IsDestroyed || !GameObject.IsAlive(spare.GameObject) || spare.sprite is not { IsDestroyed: false }) continue;
+            if (spare.IsDestroyed || !GameObject.IsAlive(spare.GameObject) || spare.sprite is not { IsDestroyed: false }
+                || spare.body is not { IsDestroyed: false } || spare.box is not { IsDestroyed: false }) continue;
             if (spare.Transform.Parent != Transform) spare.Transform.SetParent(Transform, false);
             spare.Transform.LocalRotation = Quaternion.Identity;
-            if (spare.GetComponent<Debris>() is { } d)
-            {
-                d.velocity = Vec2.Zero;
-                d.spin = 0f;
-                d.resting = false;
-            }
             return spare;
         }
-        var go = new GameObject("Scrap", Transform);
+        var go = new GameObject("Scrap", Transform) { Layer = PhysicsLayers.Scrap };
         go.SetActive(false);
         var sprite = go.AddComponent<SpriteRenderer>();
         go.AddComponent<Scrap>().sprite = sprite;
         var piece = go.AddComponent<ThrownScrap>();
         piece.sprite = sprite;
+        piece.box = go.AddComponent<BoxCollider2D>();
+        piece.box.Friction = 0.6f;
+        piece.body = go.AddComponent<Rigidbody2D>();
+        piece.body.Mass = PlateMass;
+        piece.body.Drag = WreckDrag;
+        piece.body.AngularDrag = WreckAngularDrag;
         return piece;
     }
 
@@ -251,6 +340,21 @@ public sealed partial class TankGame
             return;
         }
         GameObject.Destroy(part);
+    }
+
+    /// <summary>Removes a wreck at once with everything that flew off it.</summary>
+    private void RemoveWreck(Vehicle vehicle)
+    {
+        wrecks.Remove(vehicle);
+        if (vehicle.IsDestroyed || !GameObject.IsAlive(vehicle.GameObject)) return;
+        if (vehicle.GetComponent<Wreck>() is { } wreck)
+        {
+            foreach (var p in wreck.parts)
+                if (GameObject.IsAlive(p)) RemoveWreckPart(p);
+            wreck.parts.Clear();
+        }
+        if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
+        GameObject.Destroy(vehicle.GameObject);
     }
 
     /// <summary>A wreck stays, then fades to nothing and is destroyed with its parts.</summary>
@@ -289,14 +393,55 @@ public sealed partial class TankGame
             smoke.Transform.SetParent(Transform, true);
             GameObject.Destroy(smoke.GameObject, MathF.Max(0f, smoke.Duration - WreckFadeTime));
         }
-        if (wreck is not null)
+        RemoveWreck(vehicle);
+    }
+
+    /// <summary>
+    /// Clears away every object of the run: the coins with their parent, the boss's vehicle,
+    /// every live enemy's vehicle, every wreck with its driver and the parts that flew off it
+    /// (also the player's), the hats knocked off, the player's tank with its driver, the arena
+    /// opponent's tank, and the spare explosions and plates kept for the run. The level routine
+    /// does it when the level changes; the menus do it when they leave a run.
+    /// </summary>
+    public void ClearRun()
+    {
+        if (coinParent is { } coins && GameObject.IsAlive(coins)) GameObject.Destroy(coins);
+        coinParent = null;
+        spareCoins.Clear();
+
+        if (boss is { } b)
         {
-            foreach (var p in wreck.parts)
-                if (GameObject.IsAlive(p)) RemoveWreckPart(p);
-            wreck.parts.Clear();
+            if (b.vehicleContainer is { } bv && !bv.IsDestroyed) GameObject.Destroy(bv.GameObject);
+            boss = null;
         }
-        if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
-        GameObject.Destroy(vehicle.GameObject);
+        foreach (var e in enemies)
+            if (e.vehicleContainer is { } v && !v.IsDestroyed) GameObject.Destroy(v.GameObject);
+        enemies.Clear();
+        Array.Clear(enemyCountByType);
+
+        for (int i = wrecks.Count - 1; i >= 0; i--) RemoveWreck(wrecks[i]);
+        wrecks.Clear();
+        destroyedVehicles.Clear();
+
+        foreach (var tank in new[] { playerTankContainer, arenaEnemyTankContainer })
+        {
+            if (tank is null || tank.IsDestroyed) continue;
+            if (tank.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
+            GameObject.Destroy(tank.GameObject);
+        }
+        playerTankContainer = null;
+        arenaEnemyTankContainer = null;
+
+        foreach (var hat in looseHats)
+            if (GameObject.IsAlive(hat)) GameObject.Destroy(hat);
+        looseHats.Clear();
+
+        // what was kept to be used again in this run: the spare plates and the explosions
+        var kept = GameObject.GetComponentsInChildren<ThrownScrap>(true);
+        foreach (var plate in kept) GameObject.Destroy(plate.GameObject);
+        spareScraps.Clear();
+        foreach (var blast in GameObject.GetComponentsInChildren<VehicleExplosion>(true)) GameObject.Destroy(blast.GameObject);
+        spareExplosions.Clear();
     }
 
     /// <summary>Vehicle explosions that have played out, for the next destruction.</summary>
@@ -439,6 +584,8 @@ public sealed partial class TankGame
 public sealed class ThrownScrap : Component
 {
     public SpriteRenderer? sprite;
+    public Rigidbody2D? body;
+    public BoxCollider2D? box;
 }
 
 /// <summary>What a destroyed vehicle left behind: the parts that flew off, faded and destroyed with it.</summary>

@@ -193,8 +193,12 @@ public sealed partial class TankGame
         world.SetSimulated(hat, true);
         world.AddImpulse(hat, new Vec2(-1f, 1f), 0.1f);
         hat.Transform.SetParent(Transform, true);
+        looseHats.Add(hat);
         target.ragdollHat?.SetActive(false);
     }
+
+    /// <summary>Hats knocked off in this run, lying about until the run is cleared away.</summary>
+    private readonly List<GameObject> looseHats = new();
 
     private readonly List<ParticleSystem> effectParts = new();
     private readonly Stack<EffectPutAway> effectPutAways = new();

@@ -54,17 +54,12 @@ public sealed partial class TankGame
 
     // the trigger, the reload bar and the live shells are the guns' part (TankGame.Guns.cs)
 
-    /// <summary>Removes the player's tank, the arena opponent's tank and every enemy's vehicle; the menus call it when they leave a run.</summary>
-    public static void DestroyTanks()
-    {
-        var g = instance;
-        if (g is null) return;
-        if (g.playerTankContainer is { } p && !p.IsDestroyed) GameObject.Destroy(p.GameObject);
-        if (g.arenaEnemyTankContainer is { } a && !a.IsDestroyed) GameObject.Destroy(a.GameObject);
-        foreach (var e in g.enemies)
-            if (e.vehicleContainer is { } v && !v.IsDestroyed) GameObject.Destroy(v.GameObject);
-        g.enemies.Clear();
-    }
+    /// <summary>
+    /// The menus call it when they leave a run: the player's tank, the arena opponent's tank and
+    /// every enemy's vehicle go, and with them the boss, the wrecks and the coins, so that
+    /// nothing of the run stays behind the menus (<see cref="ClearRun"/>).
+    /// </summary>
+    public static void DestroyTanks() => instance?.ClearRun();
 
     /// <summary>Whether a live enemy or the boss is within view ahead of the player's tank.</summary>
     public bool AnyEnemyInView()

@@ -95,9 +95,6 @@ public sealed partial class TankGame
     /// <summary>Lets the player's tank, while it lives, be what the ground follows (the camera rig otherwise).</summary>
     partial void FollowXForGround(ref float x);
 
-    /// <summary>Clears what belongs to the old level when the level changes: coins, boss, enemies, wrecks and the player's tank.</summary>
-    partial void ClearRunForLevelChange();
-
     /// <summary>Sets the live controller's theme.</summary>
     public static void SetTheme(Theme theme)
     {
@@ -161,7 +158,8 @@ public sealed partial class TankGame
                 t.SetTheme(found, backgroundCamera?.Transform, camPos.X);
             }
 
-            ClearRunForLevelChange();
+            // what belonged to the old level goes with it
+            ClearRun();
             callback?.Invoke();
 
             if (loadingScreen && LoadingScreenFade is { } fadeOut)

@@ -64,11 +64,14 @@ public sealed partial class TankGame : Manager<TankGame>
     protected override void Awake()
     {
         instance = this;
+        // sounds of the run go under the controller, so they end with the game scene
+        Shell.AudioMap.SessionObject = GameObject;
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (Shell.AudioMap.SessionObject == GameObject) Shell.AudioMap.SessionObject = null;
     }
 
     /// <summary>Waits <paramref name="t"/> seconds of game time, then calls <paramref name="action"/>.</summary>

@@ -1,4 +1,5 @@
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
@@ -6,63 +7,158 @@ using Vantorra.Vehicles;
 namespace Vantorra.Session;
 
 /// <summary>
-/// A part thrown off a destroyed vehicle: it flies under gravity, tumbles, bounces on the
-/// ground of the run a few times and comes to rest lying on it.
+/// A piece of a wreck: a dynamic body thrown off a destroyed vehicle (the hull, the turret, a
+/// wheel, the driver, a plate). It tumbles over the hills under the physics world; once it has
+/// settled on the ground it is held where it lies, so that a wheel does not roll on for ever
+/// and a resting wreck costs the solver nothing.
 /// </summary>
 public sealed class Debris : Component
 {
-    public const float Gravity = -9.81f;
-    public const float Bounce = 0.35f, Friction = 0.6f;
+    /// <summary>Below these speeds (units and degrees per second) on the ground a piece counts as still.</summary>
+    public const float RestSpeed = 0.4f, RestSpin = 30f;
+    /// <summary>How long a piece must lie still before it rests.</summary>
+    public const float RestTime = 0.4f;
+    /// <summary>After this long on the ground a piece that only creeps along rests too.</summary>
+    public const float SettleTime = 2.5f, SettleSpeed = 1.5f;
 
-    public Vec2 velocity;
-    /// <summary>Degrees per second.</summary>
-    public float spin;
-    public TankGame? game;
-    /// <summary>Sound played when it first hits the ground hard, none for silence.</summary>
-    public string? thudSound;
+    public Rigidbody2D? body;
     public bool resting;
-    private int bounces;
+    private float still, grounded;
+    private readonly List<Collider2D> colliders = new(4);
 
-    /// <summary>Throws an object as debris with a start velocity and spin.</summary>
-    public static Debris Launch(GameObject go, Vec2 velocity, float spin, TankGame? game, string? thudSound)
+    /// <summary>The piece's velocity (zero once it rests).</summary>
+    public Vec2 Velocity => !resting && body is { IsDestroyed: false } b ? b.Velocity : Vec2.Zero;
+
+    /// <summary>How far below the surface a piece's lowest point may sink before it is put back on top.</summary>
+    public const float SinkLimit = 0.06f;
+
+    /// <summary>The run whose ground the piece lies on.</summary>
+    public TankGame? game;
+
+    /// <summary>Follows a piece's body from its throw until it rests.</summary>
+    public static Debris Track(GameObject go, Rigidbody2D body, TankGame? game)
     {
         var d = go.GetComponent<Debris>() ?? go.AddComponent<Debris>();
-        d.velocity += velocity;
-        d.spin = spin;
+        d.body = body;
         d.game = game;
-        d.thudSound = thudSound;
         d.resting = false;
-        d.bounces = 0;
+        d.still = d.grounded = 0f;
+        d.colliders.Clear();
+        go.GetComponentsInChildren(d.colliders, true);
+        for (int i = d.colliders.Count - 1; i >= 0; i--)
+            if (d.colliders[i].GetComponentInParent<Rigidbody2D>() != body) d.colliders.RemoveAt(i);
         return d;
     }
 
     protected override void FixedUpdate()
     {
-        if (resting) return;
+        if (resting || body is not { IsDestroyed: false } b || !b.Simulated || b.BodyType != RigidbodyType2D.Dynamic) return;
         float dt = Time.FixedDeltaTime;
-        velocity.Y += Gravity * dt;
-        var p = Transform.Position;
-        p.X += velocity.X * dt;
-        p.Y += velocity.Y * dt;
-        Transform.Position = p;
-        Transform.LocalAngle += spin * dt;
-
-        if (game is null || game.IsDestroyed) return;
-        var local = game.ToLocal(p);
-        float ground = game.SurfaceLocalY(local.X) + 0.08f;
-        if (local.Y >= ground || velocity.Y > 0f) return;
-
-        var lifted = game.Transform.TransformPoint(new Vec3(local.X, ground, local.Z));
-        Transform.Position = new Vec3(p.X, lifted.Y, p.Z);
-        if (bounces == 0 && !string.IsNullOrEmpty(thudSound) && velocity.Y < -2f) game.PlaySound(thudSound!, Transform.Position);
-        bounces++;
-        velocity = new Vec2(velocity.X * Friction, -velocity.Y * Bounce);
-        spin *= 0.5f;
-        if (bounces >= 4 || MathF.Abs(velocity.Y) < 0.6f)
+        KeepAboveGround(b);
+        if (!OnGround())
         {
-            resting = true;
-            velocity = Vec2.Zero;
+            // a bounce starts the stillness over, not the time spent on the ground
+            still = 0f;
+            return;
         }
+        grounded += dt;
+        float speed = b.Velocity.Length();
+        still = speed < RestSpeed && MathF.Abs(b.AngularVelocity) < RestSpin ? still + dt : 0f;
+        if (still >= RestTime || (grounded >= SettleTime && speed < SettleSpeed)) Rest(b);
+    }
+
+    /// <summary>
+    /// A small piece coming down fast from a high throw can be pushed into the ground's pieces
+    /// in one step: one whose lowest point has sunk below the surface is lifted back on top of
+    /// it, as the wheel ground guard does for the tanks.
+    /// </summary>
+    private void KeepAboveGround(Rigidbody2D b)
+    {
+        if (game is not { IsDestroyed: false } g || g.theme is null || colliders.Count == 0) return;
+        float low = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            outline.Clear();
+            switch (c)
+            {
+                case CircleCollider2D circle:
+                    var centre = circle.WorldCenter;
+                    float r = circle.WorldRadius;
+                    outline.Add(centre - new Vec2(0f, r));
+                    outline.Add(centre - new Vec2(r, 0f));
+                    outline.Add(centre + new Vec2(r, 0f));
+                    break;
+                case BoxCollider2D box:
+                    var h = box.Size * 0.5f;
+                    outline.Add(new Vec2(-h.X, -h.Y));
+                    outline.Add(new Vec2(h.X, -h.Y));
+                    outline.Add(new Vec2(h.X, h.Y));
+                    outline.Add(new Vec2(-h.X, h.Y));
+                    ToWorld(c);
+                    break;
+                case PolygonCollider2D poly:
+                    poly.GetPath(0, outline);
+                    ToWorld(c);
+                    break;
+            }
+            foreach (var q in outline)
+            {
+                low = MathF.Min(low, q.Y);
+                left = MathF.Min(left, q.X);
+                right = MathF.Max(right, q.X);
+            }
+        }
+        outline.Clear();
+        if (low == float.MaxValue) return;
+        // the surface under the piece: its lowest of the two ends and the middle
+        float surface = MathF.Min(SurfaceAt(g, left), MathF.Min(SurfaceAt(g, right), SurfaceAt(g, 0.5f * (left + right))));
+        if (low >= surface - SinkLimit) return;
+        var p = b.Position;
+        b.Position = new Vec2(p.X, p.Y + (surface - low));
+        var v = b.Velocity;
+        if (v.Y < 0f) b.Velocity = new Vec2(v.X, 0f);
+    }
+
+    // the shape's points, given in its object's space, to world points
+    private void ToWorld(Collider2D c)
+    {
+        var t = c.Transform;
+        var offset = c.Offset;
+        for (int k = 0; k < outline.Count; k++)
+        {
+            var w = t.TransformPoint(new Vec3(outline[k].X + offset.X, outline[k].Y + offset.Y, 0f));
+            outline[k] = new Vec2(w.X, w.Y);
+        }
+    }
+
+    private readonly List<Vec2> outline = new(8);
+
+    private static float SurfaceAt(TankGame g, float worldX)
+    {
+        float x = g.ToLocal(new Vec3(worldX, 0f, 0f)).X;
+        return g.Transform.TransformPoint(new Vec3(x, g.SurfaceLocalY(x), 0f)).Y;
+    }
+
+    private bool OnGround()
+    {
+        int ground = PhysicsLayers.Mask(PhysicsLayers.Ground);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsDestroyed && c.Enabled && c.IsTouchingLayers(ground)) return true;
+        }
+        return false;
+    }
+
+    // a kinematic body stays put where it lies and still shows in the world's queries
+    private void Rest(Rigidbody2D b)
+    {
+        resting = true;
+        b.BodyType = RigidbodyType2D.Kinematic;
+        b.Velocity = Vec2.Zero;
+        b.AngularVelocity = 0f;
     }
 }
 

@@ -45,11 +45,18 @@ public sealed class Helicopter : Vehicle
     public override void DisableAliveStuff()
     {
         base.DisableAliveStuff();
-        // the wreck is no longer flown, nor driven by its body
+        // the wreck is no longer flown: its body falls out of the sky like any other
         flying = false;
-        if (GetComponent<Rigidbody2D>() is { } body) GameObject.Destroy(body);
-        foreach (var c in GameObject.GetComponentsInChildren<Collider2D>(true)) GameObject.Destroy(c);
+        if (GetComponent<Rigidbody2D>() is { } body && !body.IsDestroyed)
+        {
+            body.BodyType = RigidbodyType2D.Dynamic;
+            body.Mass = WreckMass;
+            body.WakeUp();
+        }
     }
+
+    /// <summary>Mass of the falling wreck: its death force makes it lurch, not fly off.</summary>
+    public const float WreckMass = 4f;
 
     protected override void Start()
     {

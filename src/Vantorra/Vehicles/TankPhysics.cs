@@ -74,6 +74,10 @@ public static partial class TankTemplates
     public const float WheelMass = 0.25f;
     /// <summary>Density of the ballast low in the hull, against the hull's 1: keeps the weight low so the tank sits on its tracks.</summary>
     public const float BallastDensity = 25f;
+    /// <summary>Mass of a driver's ragdoll: the impulse that throws him out of a wreck sends him a few units up, not off the screen.</summary>
+    public const float RagdollMass = 12f;
+    /// <summary>Mass of a loose part (a fuel can, a side plate): its throw at death lifts it a few units.</summary>
+    public const float ScrapMass = 1f;
 
     static partial void AddPhysicsParts(GameObject root, TankContainer tank, TankDesign d)
     {
@@ -151,7 +155,7 @@ public static partial class TankTemplates
         {
             ragdoll.SetLayerRecursive(PhysicsLayers.TankDriver);
             var rb = ragdoll.AddComponent<Rigidbody2D>();
-            rb.Mass = 0.3f;
+            rb.Mass = RagdollMass;
             rb.AngularDrag = 0.5f;
             var rc = ragdoll.AddComponent<BoxCollider2D>();
             rc.Size = new Vec2(0.24f, 0.36f);
@@ -163,7 +167,7 @@ public static partial class TankTemplates
         foreach (var scrap in tank.scraps)
         {
             var sb = scrap.GameObject.AddComponent<Rigidbody2D>();
-            sb.Mass = 0.15f;
+            sb.Mass = ScrapMass;
             sb.Simulated = false;
             var sc = scrap.GameObject.AddComponent<BoxCollider2D>();
             var size = scrap.sprite?.Size ?? new Vec2(0.2f, 0.2f);
@@ -209,9 +213,22 @@ public partial class Vehicle
     public Scrap[] scraps = Array.Empty<Scrap>();
 
     /// <summary>
+    /// The ground speed of an enemy driving at its attack speed. That speed is the turning speed
+    /// of its wheels (degrees per second, as the wheel motors take it), so along the ground it is
+    /// that turn times the wheel's radius; a machine without wheels takes it as it is.
+    /// </summary>
+    private float AttackGroundSpeed(float speed)
+    {
+        foreach (var w in wheels)
+            if (w is not null && !w.IsDestroyed && w.GetComponent<CircleCollider2D>() is { } circle)
+                return speed * MathUtil.Deg2Rad * circle.WorldRadius;
+        return speed;
+    }
+
+    /// <summary>
     /// At death: every loose part still there is moved under <paramref name="newParent"/>, starts
     /// simulating, is thrown up and spun, and goes to the "Scrap" layer; an enemy's parts also get
-    /// a shove backwards by its attack speed.
+    /// a shove backwards of three quarters of its attack speed, as if left behind by the moving hull.
     /// </summary>
     public void DetachScraps(Transform? newParent, float forceFactor)
     {
@@ -226,7 +243,7 @@ public partial class Vehicle
                 float r1 = rnd.Value(), r2 = rnd.Value(), r3 = rnd.Value();
                 body.AddForce(new Vec2(-(r1 - 0.5f) * 70f * forceFactor, (r2 + 1f) * 150f * forceFactor));
                 body.AddTorque((r3 - 0.5f) * 20f * forceFactor);
-                if (Enemy is { } enemy) body.AddForce(new Vec2(-1f, 0f) * enemy.settings.speedWhileAttacking * 0.75f, ForceMode2D.Impulse);
+                if (Enemy is { } enemy) body.AddForce(new Vec2(-1f, 0f) * (AttackGroundSpeed(enemy.settings.speedWhileAttacking) * 0.75f * body.Mass), ForceMode2D.Impulse);
             }
             if (scrap.collider2d is { } c && !c.IsDestroyed) c.Enabled = true;
             scrap.GameObject.Layer = PhysicsLayers.Scrap;

@@ -21,7 +21,7 @@ public class ReuseTests : PlayerFixture
     private static Vehicle Spawn(TankGame game, int type, float x)
     {
         var e = new Enemy { settings = game.variables.enemies[type], typeIndex = type };
-        var v = game.CreateEnemyVehicle(e, new Vec3(x, 2f, 0f));
+        var v = game.CreateEnemyVehicle(e, new Vec3(x, game.SurfaceLocalY(x) + 2f, 0f));
         game.enemies.Add(e);
         return v;
     }
@@ -89,6 +89,7 @@ public class ReuseTests : PlayerFixture
     public void TheNextWreckReusesTheFadedOnesExplosionAndScrapsAsIfNew()
     {
         var game = Game();
+        DestructionTests.OnTheHills(Rt, game);
         game.nextBossKillCount = 100;
         var a = Spawn(game, 0, 20f);
         Rt.Tick(1f / 60f);
@@ -124,16 +125,13 @@ public class ReuseTests : PlayerFixture
             Assert.Equal(1f, s.GetComponent<SpriteRenderer>()!.Color.a, 3);
             var d = s.GetComponent<Debris>()!;
             Assert.False(d.resting);
+            Assert.True(d.body!.Simulated);
             Assert.InRange(game.ToLocal(s.Transform.Position).X, 38f, 42f);
         }
         // and they come to rest on the ground like new ones
         Rt.RunFor(4.9f, 0.02f);
         foreach (var s in again)
-        {
-            var d = s.GetComponent<Debris>()!;
-            var local = game.ToLocal(s.Transform.Position);
-            Assert.True(d.resting, $"{(scraps.Contains(s) ? "reused" : "new")} plate at {local} v={d.velocity} ground={game.SurfaceLocalY(local.X)}");
-        }
+            DestructionTests.AssertLiesOnTheGround(game, s.GetComponent<Debris>()!, scraps.Contains(s) ? "reused plate" : "new plate");
     }
 
     private sealed class TimedPilot : IEnemyPilot

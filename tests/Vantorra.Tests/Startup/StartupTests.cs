@@ -381,6 +381,162 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(atMenu[0], atMenu[1]);
     }
 
+    [Fact]
+    public void Leaving_a_run_any_way_leaves_no_object_of_it_behind()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        m.FinishMainMenuAnimation();
+        Frames(rt, 300);
+        var before = Census(rt);
+        Assert.True(before.Values.Sum() > 100, "the menu and the backdrop should be alive");
+
+        // an adventure lost in a fight, left by Home on the game-over screen: the game scene stays
+        var game = StartRun(rt, m);
+        Fight(rt, game);
+        LoseRun(rt, game);
+        LeaveGameOver(rt);
+        Assert.Same(game, TankGame.instance);
+        AssertNothingLeft(rt, before, "an adventure left by Home");
+
+        // one left by the upgrade button, the garage and its back key
+        game = StartRun(rt, m);
+        Fight(rt, game);
+        LoseRun(rt, game);
+        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        for (int i = 0; i < 5 && !m.upgradeMenuContainer.ActiveSelf; i++)
+        {
+            Menu.instance!.GameOverCustomize();
+            Frames(rt, 30);
+        }
+        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Frames(rt, 60);
+        PressBack(rt);
+        Until(rt, () => MenuShown, 5f, "the main menu after the garage");
+        AssertNothingLeft(rt, before, "an adventure left through the garage");
+
+        // a boss rush lost while the boss fights
+        PlayerDataManager.AddCoins(V.bossRushCost);
+        m.SetLevelInfo(MainMenu.BossRushCard, false, false);
+        m.SetLevel(MainMenu.BossRushCard);
+        m.PlayButton();
+        Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
+        game = StartRun(rt, m, fromGarage: true);
+        Until(rt, () => game.BossIsOn, 30f, "the boss to arrive");
+        var bossVehicle = game.boss!.vehicleContainer!;
+        Until(rt, () => rt.Time.TimeScale == 1f && Menu.instance!.gameMenuContainer.ActiveSelf, 15f, "the boss intro to end");
+        Frames(rt, 120);
+        Assert.True(bossVehicle.LogicRoutine.IsRunning);
+        LoseRun(rt, game);
+        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        for (int i = 0; i < 5 && !MenuShown; i++)
+        {
+            Menu.instance!.GameOverBackToMain();
+            Frames(rt, 30);
+        }
+        Until(rt, () => MenuShown, 5f, "the main menu after the boss rush");
+        Assert.True(bossVehicle.IsDestroyed, "the boss is gone with its run");
+        Assert.Null(game.boss);
+        // back on the adventure card the menu is as it was before the first run
+        m.SetLevelInfo(MainMenu.FirstLevelCard, false, false);
+        m.SetLevel(MainMenu.FirstLevelCard);
+        AssertNothingLeft(rt, before, "a boss rush lost to the boss");
+
+        // browsing to another level and back after a run
+        m.SetLevelInfo(MainMenu.FirstLevelCard + 1, true);
+        Until(rt, () => TankGame.SelectedLevel == 1 && TankGame.instance!.theme is not null && !TankGame.instance.levelLoading, 10f, "the second level");
+        m.SetLevelInfo(MainMenu.FirstLevelCard, true);
+        Until(rt, () => TankGame.SelectedLevel == 0 && TankGame.instance!.theme is not null && !TankGame.instance.levelLoading, 10f, "the first level again");
+        AssertNothingLeft(rt, before, "a level change after a run");
+    }
+
+    [Fact]
+    public void Sounds_of_a_run_play_under_its_game_scene_and_end_with_it()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+        var m = MainMenu.instance!;
+        var game = StartRun(rt, m);
+        Assert.Same(game.GameObject, AudioMap.SessionObject);
+        // the run's start sound and a looping one played during the run hang under the session
+        Assert.Contains(game.GameObject.GetComponentsInChildren<AudioSource>(), s => s.GameObject.Name.Contains("levelStart", StringComparison.Ordinal));
+        var loop = game.PlaySound("tankBurning", game.playerTankContainer!.Transform.Position)!;
+        Assert.True(loop.Loop);
+        Assert.True(loop.Transform.IsChildOf(game.Transform));
+
+        // leaving the paused run reloads the game scene: the old session and its sounds go
+        Menu.instance!.Pause();
+        Menu.instance.PauseBackToMain();
+        Until(rt, () => game.IsDestroyed, 10f, "the old game scene to go");
+        Assert.True(loop.IsDestroyed);
+        Assert.NotSame(game.GameObject, AudioMap.SessionObject);
+        Until(rt, () => Loaded && MenuShown && TankGame.instance != game, 10f, "the reloaded game scene");
+        Assert.Same(TankGame.instance!.GameObject, AudioMap.SessionObject);
+        var map = AudioMap.For(rt);
+        var next = AudioMap.PlayClipAt(map, "tankBurning", Vec3.One, map.effectsMixerGroup)!;
+        Assert.Same(TankGame.instance.Transform, next.Transform.Parent);
+    }
+
+    /// <summary>Plays on from the main menu (or from the garage) until the run has its tank.</summary>
+    private static TankGame StartRun(Runtime rt, MainMenu m, bool fromGarage = false)
+    {
+        if (!fromGarage)
+        {
+            m.FinishMainMenuAnimation();
+            m.PlayButton();
+        }
+        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        m.Play();
+        Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null && TankGame.Running, 10f, "the run to start");
+        return TankGame.instance!;
+    }
+
+    /// <summary>The bot plays until it has destroyed an enemy, so a wreck lies on the hills and more enemies are about.</summary>
+    private static void Fight(Runtime rt, TankGame game)
+    {
+        AutoPilot.Enabled = true;
+        try { Until(rt, () => game.enemiesKilled > 0, 120f, "the first kill"); }
+        finally { AutoPilot.Enabled = false; }
+    }
+
+    /// <summary>The player's tank is destroyed and the revive declined.</summary>
+    private static void LoseRun(Runtime rt, TankGame game)
+    {
+        game.playerTankContainer!.CurrentHealth = 0f;
+        Until(rt, () => Menu.instance!.reviveContainer.ActiveSelf, 15f, "the revive offer");
+        Menu.instance!.ReviveBack();
+    }
+
+    /// <summary>Every live object by name, walking the loaded scenes' hierarchies.</summary>
+    private static Dictionary<string, int> Census(Runtime rt)
+    {
+        var count = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Walk(Transform t)
+        {
+            string key = t.GameObject.Name;
+            count[key] = count.GetValueOrDefault(key) + 1;
+            foreach (var c in t.Children) Walk(c);
+        }
+        foreach (var scene in rt.Scenes.Loaded.Append(rt.Scenes.Persistent).Distinct())
+            foreach (var root in scene.Roots)
+                if (!root.IsDestroyed) Walk(root.Transform);
+        Assert.Equal(rt.ObjectCount, count.Values.Sum());
+        return count;
+    }
+
+    /// <summary>After the short-lived sounds and effects have ended, the same objects live as before the first run.</summary>
+    private static void AssertNothingLeft(Runtime rt, Dictionary<string, int> before, string what)
+    {
+        Frames(rt, 600);
+        var now = Census(rt);
+        var changed = before.Keys.Union(now.Keys)
+            .Where(k => before.GetValueOrDefault(k) != now.GetValueOrDefault(k))
+            .Select(k => $"{k}: {before.GetValueOrDefault(k)} -> {now.GetValueOrDefault(k)}")
+            .ToList();
+        Assert.True(changed.Count == 0, what + " left: " + string.Join(", ", changed));
+    }
+
     /// <summary>Waits for the game-over screen and presses its way back to the main menu (the first press may only end the score roll).</summary>
     private static void LeaveGameOver(Runtime rt)
     {
