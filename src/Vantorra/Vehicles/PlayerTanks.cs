@@ -97,10 +97,4 @@ public static partial class PlayerTanks
     }
 
     private static void TurnAboutVertical(Transform t) => t.Rotate(new Vec3(0f, 180f, 0f));
-
-    /// <summary>Keeps the tank's hull within its tilt limit every physics step.</summary>
-    static partial void AddRotationConstraint(GameObject tank);
-
-    /// <summary>Negates the x of every joint's anchors below the tank.</summary>
-    static partial void MirrorJoints(TankContainer tank);
 }

@@ -49,9 +49,6 @@ public sealed partial class TankContainer : Vehicle
         }
     }
 
-    /// <summary>Sets every wheel joint's suspension and motor speed.</summary>
-    partial void DriveWheels(float speed, Variables? cfg);
-
     public void SetFumeEmission(float emission)
     {
         foreach (var f in fumes)
@@ -61,8 +58,7 @@ public sealed partial class TankContainer : Vehicle
     /// <summary>Dust at the wheels, only while the tank stands on the ground.</summary>
     public void SetDustEmission(float emission, float xMultiplier)
     {
-        bool hit = false;
-        ProbeGround(ref hit);
+        bool hit = ProbeGround();
         DustXMultiplier = xMultiplier;
         foreach (var d in dustParticles)
         {
@@ -72,9 +68,6 @@ public sealed partial class TankContainer : Vehicle
             d.Shape.rotation = MathUtil.Clamp(-xMultiplier * 5f, -60f, 60f);
         }
     }
-
-    /// <summary>A short ray along the tank's down direction against the ground.</summary>
-    partial void ProbeGround(ref bool hit);
 
     public override void SetDustColors(Color[] colors)
     {

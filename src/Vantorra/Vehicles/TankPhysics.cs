@@ -15,13 +15,12 @@ public partial class Vehicle
     public WheelJoint2D[] wheelJoints = Array.Empty<WheelJoint2D>();
     public Collider2D[] collider2Ds = Array.Empty<Collider2D>();
     public Rigidbody2D? hat;
-
-    partial void SetHatBody(GameObject? hatObject) => hat = hatObject?.GetComponent<Rigidbody2D>();
 }
 
 public sealed partial class TankContainer
 {
-    partial void DriveWheels(float speed, Variables? cfg)
+    /// <summary>Sets every wheel joint's suspension and motor speed.</summary>
+    private void DriveWheels(float speed, Variables? cfg)
     {
         for (int i = 0; i < wheelJoints.Length; i++)
         {
@@ -32,11 +31,12 @@ public sealed partial class TankContainer
         }
     }
 
-    partial void ProbeGround(ref bool hit)
+    /// <summary>A short ray along the tank's down direction against the ground.</summary>
+    private bool ProbeGround()
     {
         var p = Transform.Position;
         var down = -Transform.Up;
-        hit = PhysicsWorld.Of(Runtime).Raycast(new Vec2(p.X, p.Y), new Vec2(down.X, down.Y), dustRaycastDistance, PhysicsLayers.Mask(PhysicsLayers.Ground));
+        return PhysicsWorld.Of(Runtime).Raycast(new Vec2(p.X, p.Y), new Vec2(down.X, down.Y), dustRaycastDistance, PhysicsLayers.Mask(PhysicsLayers.Ground));
     }
 
     /// <summary>
@@ -79,7 +79,8 @@ public static partial class TankTemplates
     /// <summary>Mass of a loose part (a fuel can, a side plate): its throw at death lifts it a few units.</summary>
     public const float ScrapMass = 1f;
 
-    static partial void AddPhysicsParts(GameObject root, TankContainer tank, TankDesign d)
+    /// <summary>Bodies, colliders and wheel joints of the tank.</summary>
+    private static void AddPhysics(GameObject root, TankContainer tank, TankDesign d)
     {
         root.SetLayerRecursive(PhysicsLayers.PlayerTank);
         var hull = root.AddComponent<Rigidbody2D>();
@@ -187,9 +188,11 @@ public static partial class TankTemplates
 
 public static partial class PlayerTanks
 {
-    static partial void AddRotationConstraint(GameObject tank) => tank.AddComponent<Vantorra.Boosters.RigidbodyRotationConstraint>();
+    /// <summary>Keeps the tank's hull within its tilt limit every physics step.</summary>
+    private static void AddRotationConstraint(GameObject tank) => tank.AddComponent<Vantorra.Boosters.RigidbodyRotationConstraint>();
 
-    static partial void MirrorJoints(TankContainer tank)
+    /// <summary>Negates the x of every joint's anchors below the tank.</summary>
+    private static void MirrorJoints(TankContainer tank)
     {
         var joints = tank.GameObject.GetComponentsInChildren<Joint2D>(true);
         foreach (var j in joints)

@@ -467,9 +467,4 @@ public static partial class TankTemplates
         wp.follow = follow;
         return wp;
     }
-
-    /// <summary>Bodies, colliders and wheel joints of the tank.</summary>
-    static partial void AddPhysicsParts(GameObject root, TankContainer tank, TankDesign d);
-
-    private static void AddPhysics(GameObject root, TankContainer tank, TankDesign d) => AddPhysicsParts(root, tank, d);
 }

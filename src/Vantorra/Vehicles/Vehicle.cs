@@ -159,11 +159,8 @@ public partial class Vehicle : Component
         int field = GameObject.Layer == PhysicsLayers.PlayerTank ? PhysicsLayers.ForceFieldRight : PhysicsLayers.ForceField;
         foreach (var f in flamerParticles)
             if (f is not null) f.Collision.collidesWith |= PhysicsLayers.Mask(field);
-        OnFirstRun();
+        EnsureWeaponParts();
     }
-
-    /// <summary>First-run hook of the weapon part.</summary>
-    partial void OnFirstRun();
 
     /// <summary>Drive input −1..1 for this frame: speeds up along it, or brakes toward 0 without it.</summary>
     public void SetMovement(float movement)
@@ -325,13 +322,10 @@ public partial class Vehicle : Component
         int index = (int)type;
         for (int i = 0; i < hats.Length; i++) hats[i]?.SetActive(i == index);
         var hatObject = index >= 0 && index < hats.Length ? hats[index] : null;
-        SetHatBody(hatObject);
+        hat = hatObject?.GetComponent<Rigidbody2D>();
         for (int i = 0; i < ragdollHats.Length; i++) ragdollHats[i]?.SetActive(i == index);
         ragdollHat = index >= 0 && index < ragdollHats.Length ? ragdollHats[index] : null;
     }
-
-    /// <summary>Takes the loose body of the shown hat.</summary>
-    partial void SetHatBody(GameObject? hatObject);
 
     // ---- virtual operations, in slot order ----
 
@@ -357,11 +351,9 @@ public partial class Vehicle : Component
 
     public virtual void DoCannonMove(float time) { }
 
+    /// <summary>Starts the machine gun's visuals: the spinning barrel, the muzzle flashes and the kicking barrels.</summary>
     public virtual void StartShooting() => StartWeapons();
 
+    /// <summary>Stops every firing routine and puts the gun's visuals at rest.</summary>
     public virtual void StopShooting() => StopWeapons();
-
-    /// <summary>The weapon part's start and stop of continuous fire.</summary>
-    partial void StartWeapons();
-    partial void StopWeapons();
 }

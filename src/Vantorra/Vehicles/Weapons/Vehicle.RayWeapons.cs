@@ -325,7 +325,7 @@ public partial class Vehicle
         line.EndColor = baseEnd;
     }
 
-    partial void StartWeapons()
+    private void StartWeapons()
     {
         if (!BarrelRoutine.IsRunning) BarrelRoutine = StartRoutine(Barrel());
         if (!MuzzleRoutine.IsRunning) MuzzleRoutine = StartRoutine(Muzzles());

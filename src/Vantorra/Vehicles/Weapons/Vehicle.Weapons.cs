@@ -28,8 +28,6 @@ public partial class Vehicle
     /// <summary>−1 for enemies (their guns point along the negative right axis), else +1.</summary>
     public float ShotSign => Enemy is not null ? -1f : 1f;
 
-    partial void OnFirstRun() => EnsureWeaponParts();
-
     /// <summary>Pulls (or releases) the trigger. Returns the shell of a cannon or grenade shot.</summary>
     public GameObject? Shoot(bool val = true)
     {
@@ -199,7 +197,7 @@ public partial class Vehicle
         BulletRoutine = RoutineHandle.None;
     }
 
-    partial void StopWeapons()
+    private void StopWeapons()
     {
         BarrelRoutine.Stop(); BarrelRoutine = RoutineHandle.None;
         MuzzleRoutine.Stop(); MuzzleRoutine = RoutineHandle.None;

@@ -5,7 +5,8 @@ namespace Vantorra.Vehicles.Weapons;
 
 public static partial class WeaponTemplates
 {
-    static partial void AddShellBody(GameObject shell, ShellDesign d)
+    /// <summary>Gives a shell its body and collider.</summary>
+    private static void AddShellBody(GameObject shell, ShellDesign d)
     {
         shell.Layer = PhysicsLayers.Bullet;
         var body = shell.AddComponent<Rigidbody2D>();

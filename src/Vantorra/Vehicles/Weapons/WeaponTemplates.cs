@@ -115,9 +115,6 @@ public static partial class WeaponTemplates
         AddShellBody(go, d);
     }
 
-    /// <summary>Gives a shell its body and collider.</summary>
-    static partial void AddShellBody(GameObject shell, ShellDesign d);
-
     /// <summary>The shell layer's index (set by the physics layer's table).</summary>
     static int ShellLayer()
     {
