@@ -102,7 +102,7 @@ public sealed partial class TankGame
         {
             float g = DoDamage(bullet, targetVehicle.GameObject, fullHit);
             if (g > HatKnockDamage) KnockHatOff(targetVehicle);
-            if (!IsShielded(targetVehicle)) targetVehicle.CurrentHealth -= g;
+            targetVehicle.TakeDamage(g, bullet.owner?.GetComponent<Vehicle>());
         }
         else
         {
@@ -110,13 +110,14 @@ public sealed partial class TankGame
             {
                 if (v.IsDestroyed) continue;
                 float g = DoDamage(bullet, v.GameObject, false);
-                if (!IsShielded(v)) v.CurrentHealth -= g;
+                v.TakeDamage(g, bullet.owner?.GetComponent<Vehicle>());
             }
         }
         blastVehicles.Clear();
     }
 
-    private bool IsShielded(Vehicle v) => playerInvincible && ReferenceEquals(v, playerTankContainer);
+    /// <summary>Whether a vehicle takes no damage now: the player's tank while it is invincible.</summary>
+    public bool IsShielded(Vehicle v) => playerInvincible && ReferenceEquals(v, playerTankContainer);
 
     /// <summary>Waits the shell's fuse, then explodes it with the same flags.</summary>
     public IEnumerator BulletExplosionRoutine(bool hitGround, bool spawnParticles, bool drawBlastWaveParticles, bool fullHit, Bullet bullet, Vehicle? targetTankContainer)

@@ -72,7 +72,7 @@ public static partial class PlayerTanks
         if (IsUpsideDown(tank.Transform.LocalAngle))
         {
             if (flippedOverTime > variables.flippedOverDamageTime)
-                tank.CurrentHealth -= tank.Stats.health * variables.flippedOverDamagePerSecond * dt;
+                tank.TakeDamage(tank.Stats.health * variables.flippedOverDamagePerSecond * dt, null);
             else
                 flippedOverTime += dt;
         }

@@ -10,7 +10,7 @@ namespace Vantorra.Vehicles;
 /// <summary>
 /// The ray weapons: the flame thrower, the machine gun and the lightning gun. Each is a routine
 /// that casts against the target layers every physics step while the trigger is held, deals its
-/// damage straight to the struck vehicle and keeps its heat or charge in the vehicle's timers.
+/// damage to the struck vehicle and keeps its heat or charge in the vehicle's timers.
 /// Also the machine gun's spinning barrel, muzzle flashes, kicking barrels, tracers and sparks.
 /// </summary>
 public partial class Vehicle
@@ -103,8 +103,7 @@ public partial class Vehicle
             var v = hit.collider.GetComponentInParent<Vehicle>();
             if (v is not null && !ReferenceEquals(v, this))
             {
-                v.CurrentHealth -= damage;
-                v.LastDamageDealer = this;
+                v.TakeDamage(damage, this);
                 return;
             }
         }
@@ -264,8 +263,7 @@ public partial class Vehicle
                 SpawnBullet(from, to, 0f, groundHit);
                 if (v is not null)
                 {
-                    v.LastDamageDealer = this;
-                    v.CurrentHealth -= damage;
+                    v.TakeDamage(damage, this);
                 }
                 done = true;
                 break;
@@ -470,7 +468,7 @@ public partial class Vehicle
             var v = th.collider.GetComponentInParent<Vehicle>();
             if (v is null) return;
             beam?.AddTarget(v.Transform);
-            v.CurrentHealth -= damage;
+            v.TakeDamage(damage, this);
             Sparkle(v.Transform.Position);
 
             chainHits.Clear();
@@ -483,7 +481,7 @@ public partial class Vehicle
                 var w = hit.collider.GetComponentInParent<Vehicle>();
                 if (w is null || ReferenceEquals(w, v)) continue;
                 beam?.AddTarget(w.Transform);
-                w.CurrentHealth -= damage / (n + 1);
+                w.TakeDamage(damage / (n + 1), this);
                 n++;
                 Sparkle(w.Transform.Position);
             }
