@@ -127,17 +127,18 @@ public partial class Vehicle : Component
 
     /// <summary>
     /// The one way damage reaches a vehicle; every weapon goes through it. A vehicle the session
-    /// shields (the player's tank in the moment of safety after a revive) takes nothing, nor does a
-    /// wreck, nor an amount that is not positive. Otherwise <paramref name="source"/>, when there
-    /// is one, becomes the last damage dealer and the health goes down, never below 0; the session
-    /// sees the vehicle destroyed at 0.
+    /// shields (the player's tank in the moment of safety after a revive) takes nothing, and an
+    /// amount that is not positive does nothing (damage never heals). Otherwise
+    /// <paramref name="source"/>, when there is one, becomes the last damage dealer and the health
+    /// goes down. It may go below 0: the session sees the vehicle destroyed at 0 or less, and the
+    /// overkill sets how hard the wreck is thrown.
     /// </summary>
     public void TakeDamage(float amount, Vehicle? source)
     {
-        if (!(amount > 0f) || CurrentHealth <= 0f) return;
+        if (!(amount > 0f)) return;
         if (Session is { } session && session.IsShielded(this)) return;
         if (source is not null) LastDamageDealer = source;
-        CurrentHealth = MathF.Max(CurrentHealth - amount, 0f);
+        CurrentHealth -= amount;
     }
 
     protected override void Awake()

@@ -118,7 +118,7 @@ public class SafetyAfterReviveTests : WeaponsFixture
     }
 
     [Fact]
-    public void DamageNeverHealsNeverGoesBelowZeroAndLeavesAWreckAlone()
+    public void DamageNeverHealsAndItsOverkillIsKept()
     {
         var v = MakeTank(0f, "EnemyTankMain");
         var a = MakeTank(5f, "PlayerTank");
@@ -133,10 +133,9 @@ public class SafetyAfterReviveTests : WeaponsFixture
         Assert.Equal(60f, v.CurrentHealth);
         Assert.Same(a, v.LastDamageDealer);
 
-        v.TakeDamage(500f, a);
-        Assert.Equal(0f, v.CurrentHealth);
-        v.TakeDamage(5f, b);                     // the one that destroyed it keeps the credit
-        Assert.Equal(0f, v.CurrentHealth);
-        Assert.Same(a, v.LastDamageDealer);
+        v.TakeDamage(100f, a);
+        v.TakeDamage(5f, b);                     // a wreck still takes hits: the overkill throws it harder
+        Assert.Equal(-45f, v.CurrentHealth);
+        Assert.Same(b, v.LastDamageDealer);
     }
 }
