@@ -132,7 +132,6 @@ public sealed partial class TankGame
         if (mode == GameMode.Adventure) stageDifficultyMultiplier += variables.stageDifficultyAddition;
 
         var vehicle = b.vehicleContainer;
-        var bossPosition = vehicle?.Transform.Position ?? Vec3.Zero;
         if (vehicle is not null && !vehicle.IsDestroyed)
         {
             cameraFollowTransform = (vehicle.cameraFollowTransform ?? vehicle.GameObject).Transform;
@@ -147,10 +146,8 @@ public sealed partial class TankGame
         int coins = variables.levels.Count > 0 ? WaveRules.StageRewardCoins(mode, variables, variables.SelectedLevel, stagesCleared) : 0;
         yield return StartRoutine(RewardRoutine(coins));
 
-        GiveBoosterAgain();
         spawnCount = 0;
         SetNextBossKillCount();
-        if (mode == GameMode.Adventure) DropRepairPack(bossPosition);
 
         boss = null;
         spawnPositions.Clear();
@@ -163,12 +160,6 @@ public sealed partial class TankGame
         Menus.SetBossHudVisible(false);
         bossDestroyRoutine = RoutineHandle.None;
     }
-
-    /// <summary>After a boss the player's tank gets its booster again.</summary>
-    partial void GiveBoosterAgain();
-
-    /// <summary>A repair pack where the boss fell.</summary>
-    partial void DropRepairPack(Vec3 at);
 
     /// <summary>Waits while a boss's destruction (and its reward panel) is still running; the end of a run waits for it.</summary>
     public IEnumerator WaitForBossDestruction()

@@ -9,7 +9,7 @@ public sealed partial class TankGame
     /// <summary>The HUD reload bar's fill, 0..1.</summary>
     public float reloadBarFill = 1f;
 
-    partial void OnFrameShoot(bool trigger)
+    private void OnFrameShoot(bool trigger)
     {
         var tank = playerTankContainer;
         if (tank is null || tank.IsDestroyed || tank.CurrentHealth <= 0f) return;
@@ -19,7 +19,7 @@ public sealed partial class TankGame
         if (Vantorra.Menus.Menu.instance?.reloadFillBar is { } bar) bar.FillAmount = reloadBarFill;
     }
 
-    partial void OnPhysicsStepBullets()
+    private void OnPhysicsStepBullets()
     {
         // the pool is made before play begins: the start routine's first physics step comes
         // while it waits for the menus to start play

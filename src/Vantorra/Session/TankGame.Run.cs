@@ -147,12 +147,6 @@ public sealed partial class TankGame
     /// <summary>True once the run's routine has shown its end.</summary>
     public bool RunEnded { get; private set; }
 
-    partial void OnRunSetUp();
-    partial void OnPlayStarted();
-    partial void OnPlayerTankDestroyed();
-    partial void OnGameOver(int highscore, int oldXp, int newXp);
-    partial void OnFrameEnemies();
-    partial void OnFrameShoot(bool trigger);
 
     /// <summary>Orthographic half-height of every game camera from the configured view width.</summary>
     public void FitCameras()
@@ -285,9 +279,8 @@ public sealed partial class TankGame
         OnPhysicsStepBullets();
     }
 
-    partial void OnPhysicsStepBullets();
 
-    partial void FollowXForGround(ref float x)
+    private void FollowXForGround(ref float x)
     {
         if (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) x = t.Transform.LocalPosition.X;
     }

@@ -12,7 +12,7 @@ namespace Vantorra.Session;
 /// </summary>
 public sealed partial class TankGame
 {
-    partial void OnRunSetUp()
+    private void OnRunSetUp()
     {
         if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = MenuSessionMenus.ForLiveMenu();
         Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
@@ -29,23 +29,23 @@ public sealed partial class TankGame
         coinParent ??= new GameObject("Coins", Transform);
     }
 
-    partial void OnPlayStarted()
+    private void OnPlayStarted()
     {
         PlaceFirstSpawnPoint();
         StartRoutine(ScoreUpdater());
         Menus.SetActiveGameMenu(mode);
     }
 
-    partial void OnPlayerTankDestroyed()
+    private void OnPlayerTankDestroyed()
     {
         Menus.SetAllInactive();
         if (playerTankContainer is { } dead && !dead.IsDestroyed)
             DestroyVehicle(dead, variables.EvaluateDeathForceFactor(dead.CurrentHealth), false);
     }
 
-    partial void OnGameOver(int highscore, int oldXp, int newXp) => Menus.SetActiveGameOver(highscore, oldXp, newXp, score, coinsGotten);
+    private void OnGameOver(int highscore, int oldXp, int newXp) => Menus.SetActiveGameOver(highscore, oldXp, newXp, score, coinsGotten);
 
-    partial void OnFrameEnemies()
+    private void OnFrameEnemies()
     {
         if (mode == GameMode.Arena) return;
         UpdateEnemies();

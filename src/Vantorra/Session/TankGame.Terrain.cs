@@ -92,9 +92,6 @@ public sealed partial class TankGame
         }
     }
 
-    /// <summary>Lets the player's tank, while it lives, be what the ground follows (the camera rig otherwise).</summary>
-    partial void FollowXForGround(ref float x);
-
     /// <summary>Sets the live controller's theme.</summary>
     public static void SetTheme(Theme theme)
     {
