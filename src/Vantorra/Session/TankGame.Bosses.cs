@@ -23,14 +23,14 @@ public sealed partial class TankGame
     public bool BossIsOn => boss is not null && !bossDestroyRoutine.IsRunning;
 
     /// <summary>Sets the kill count the next boss waits for.</summary>
-    public void SetNextBossKillCount() => nextBossKillCount = WaveRules.NextBossKillCount(mode, stagesCleared);
+    public void SetNextBossKillCount() => Counters.nextBossKillCount = WaveRules.NextBossKillCount(mode, Counters.stagesCleared);
 
     /// <summary>The type of the next boss: the boss-rush order, or a draw among the level's bosses.</summary>
     public int ChooseBossType()
     {
         if (mode == GameMode.BossRush)
-            return WaveRules.NextBossRushBoss(variables.bossSpawnOrder, ref bossRushCounter, ref stageDifficultyMultiplier, variables.bossRushDifficultyIncrease);
-        variables.GetRandomBoss(lastBoss, out int type);
+            return WaveRules.NextBossRushBoss(variables.bossSpawnOrder, ref Counters.bossRushCounter, ref Counters.stageDifficultyMultiplier, variables.bossRushDifficultyIncrease);
+        variables.GetRandomBoss(Counters.lastBoss, out int type);
         return type;
     }
 
@@ -41,7 +41,7 @@ public sealed partial class TankGame
         Menus.SetBossHudVisible(true);
         int type = ChooseBossType();
         var b = new Enemy { settings = variables.enemies[type], typeIndex = type };
-        lastBoss = type;
+        Counters.lastBoss = type;
         if (type >= 0 && type < enemyCountByType.Length) enemyCountByType[type]++;
         boss = b;
 
@@ -126,10 +126,8 @@ public sealed partial class TankGame
         var b = boss;
         if (b is null) yield break;
         var type = b.settings;
-        score += type.scoreReward;
-        scoreToAdd += type.scoreReward;
-        stagesCleared++;
-        if (mode == GameMode.Adventure) stageDifficultyMultiplier += variables.stageDifficultyAddition;
+        Counters.AddScore(type.scoreReward);
+        Counters.ClearStage(mode, variables);
 
         var vehicle = b.vehicleContainer;
         if (vehicle is not null && !vehicle.IsDestroyed)
@@ -143,10 +141,10 @@ public sealed partial class TankGame
         }
         LowerTypeCount(b.typeIndex);
 
-        int coins = variables.levels.Count > 0 ? WaveRules.StageRewardCoins(mode, variables, variables.SelectedLevel, stagesCleared) : 0;
+        int coins = variables.levels.Count > 0 ? WaveRules.StageRewardCoins(mode, variables, variables.SelectedLevel, Counters.stagesCleared) : 0;
         yield return StartRoutine(RewardRoutine(coins));
 
-        spawnCount = 0;
+        Counters.spawnCount = 0;
         SetNextBossKillCount();
 
         boss = null;

@@ -71,7 +71,7 @@ public sealed partial class TankGame
             int xp = WaveRules.KillRewardXp(mode, enemy.settings);
             if (coins > 0)
             {
-                coinsGotten += coins;
+                Counters.coinsGotten += coins;
                 PlayerDataManager.AddCoins(coins, false);
                 Menus.AnimateCoins(at, coins, 1);
             }
@@ -432,9 +432,7 @@ public sealed partial class TankGame
         playerTankContainer = null;
         arenaEnemyTankContainer = null;
 
-        foreach (var hat in looseHats)
-            if (GameObject.IsAlive(hat)) GameObject.Destroy(hat);
-        looseHats.Clear();
+        Shells.ClearLooseHats();
 
         // what was kept to be used again in this run: the spare plates and the explosions
         var kept = GameObject.GetComponentsInChildren<ThrownScrap>(true);
@@ -468,10 +466,10 @@ public sealed partial class TankGame
         Menus.SetScore(0, 1f);
         while (true)
         {
-            while (scoreToAdd <= 0) yield return Wait.EndOfFrame;
-            int old = scoreToAdd;
-            scoreToAdd--;
-            ShownScore = score - old + 1;
+            while (Counters.scoreToAdd <= 0) yield return Wait.EndOfFrame;
+            int old = Counters.scoreToAdd;
+            Counters.scoreToAdd--;
+            ShownScore = Counters.score - old + 1;
             float t = 0f;
             while (t < 0.25f)
             {

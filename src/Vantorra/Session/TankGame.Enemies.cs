@@ -45,7 +45,7 @@ public sealed partial class TankGame : IFlightSurroundings
     public void PlaceFirstSpawnPoint()
     {
         spawnPositions.Clear();
-        spawnCount = 0;
+        Counters.spawnCount = 0;
         spawnPositions.Add(variables.GetRandomEnemySpawnOffset(0f) + 10f);
     }
 
@@ -101,9 +101,8 @@ public sealed partial class TankGame : IFlightSurroundings
             if (v is null || v.IsDestroyed || v.CurrentHealth > 0f) continue;
             DestroyVehicle(v, variables.EvaluateDeathForceFactor(v.CurrentHealth));
             v.StopAllRoutines();
-            score += e.settings.scoreReward;
-            scoreToAdd += e.settings.scoreReward;
-            enemiesKilled++;
+            Counters.AddScore(e.settings.scoreReward);
+            Counters.enemiesKilled++;
             LowerTypeCount(e.typeIndex);
             enemies.RemoveAt(i);
         }
@@ -118,12 +117,12 @@ public sealed partial class TankGame : IFlightSurroundings
         if (!Running || player is null || player.IsDestroyed || !GameObject.IsAlive(player.GameObject)) return;
         float px = ToLocal(player.Transform.Position).X;
 
-        if (enemiesKilled < nextBossKillCount)
+        if (Counters.enemiesKilled < Counters.nextBossKillCount)
         {
             bool coins = JustSpawnedCoins;
-            int used = spawnCount;
-            var step = WaveRules.Step(variables, spawnPositions, ref used, ref coins, px, enemiesKilled, nextBossKillCount, enemies.Count, static () => GameRandom.Value);
-            spawnCount = used;
+            int used = Counters.spawnCount;
+            var step = WaveRules.Step(variables, spawnPositions, ref used, ref coins, px, Counters.enemiesKilled, Counters.nextBossKillCount, enemies.Count, static () => GameRandom.Value);
+            Counters.spawnCount = used;
             JustSpawnedCoins = coins;
             switch (step.action)
             {
@@ -201,7 +200,7 @@ public sealed partial class TankGame : IFlightSurroundings
         {
             JustSpawnedCoins = false;
             EnsureEnemyCounters();
-            var type = variables.GetRandomEnemy(enemiesSpawned, enemyCountByType, out int typeIndex);
+            var type = variables.GetRandomEnemy(Counters.enemiesSpawned, enemyCountByType, out int typeIndex);
             var enemy = new Enemy { settings = type, typeIndex = typeIndex };
             if (typeIndex >= 0 && typeIndex < enemyCountByType.Length) enemyCountByType[typeIndex]++;
 
@@ -209,7 +208,7 @@ public sealed partial class TankGame : IFlightSurroundings
             var vehicle = CreateEnemyVehicle(enemy, new Vec3(x, SurfaceLocalY(x) + 2f, 0f));
             StartEnemyLogic(enemy, vehicle);
             enemies.Add(enemy);
-            enemiesSpawned++;
+            Counters.enemiesSpawned++;
             yield return null;
         }
     }
@@ -235,7 +234,7 @@ public sealed partial class TankGame : IFlightSurroundings
         vehicle.Enemy = enemy;
         vehicle.BulletTypeIndex = variables.tanks.Length + enemy.typeIndex;
         if (level is not null) vehicle.SetDustColors(level.dustColors);
-        vehicle.Stats = WaveRules.ScaledStats(type.stats, stageDifficultyMultiplier);
+        vehicle.Stats = WaveRules.ScaledStats(type.stats, Counters.stageDifficultyMultiplier);
         if (vehicle is Helicopter heli) heli.surroundings = this;
         return vehicle;
     }

@@ -15,7 +15,7 @@ public sealed partial class TankGame
         if (tank is null || tank.IsDestroyed || tank.CurrentHealth <= 0f) return;
         tank.Shoot(trigger);
         var type = playerTank?.bullet.type ?? tank.BulletDef?.type ?? BulletType.Cannon;
-        reloadBarFill = ReloadBarFill(tank, type, reloadBarFill);
+        reloadBarFill = ShellSystem.ReloadBarFill(tank, type, reloadBarFill);
         if (Vantorra.Menus.Menu.instance?.reloadFillBar is { } bar) bar.FillAmount = reloadBarFill;
     }
 
@@ -23,7 +23,7 @@ public sealed partial class TankGame
     {
         // the pool is made before play begins: the start routine's first physics step comes
         // while it waits for the menus to start play
-        if (bulletCache is null) BuildBulletPool();
-        UpdateBullets();
+        Shells.EnsurePool();
+        Shells.UpdateBullets();
     }
 }

@@ -24,15 +24,6 @@ public sealed partial class TankGame
     public Vec3 lastCameraPos;
     public Vec3 revivePoint;
 
-    /// <summary>How often the player's tank has been destroyed this run.</summary>
-    public int PlayerDeaths { get; private set; }
-
-    /// <summary>Seconds of this run the player's tank has spent upside down.</summary>
-    public float UpsideDownSeconds { get; private set; }
-
-    /// <summary>The furthest x the player's tank has reached this run.</summary>
-    public float FurthestX { get; private set; }
-
     /// <summary>Set while a boss's destruction routine runs; the run's end waits for it.</summary>
     public RoutineHandle bossDestroyRoutine;
 
@@ -97,7 +88,7 @@ public sealed partial class TankGame
 
         // 15. the tank is destroyed
         Running = false;
-        PlayerDeaths++;
+        Counters.PlayerDeaths++;
         if (playerTankContainer is { } dead && !dead.IsDestroyed)
         {
             revivePoint = dead.Transform.Position + new Vec3(5f, 0f, 0f);
@@ -114,7 +105,7 @@ public sealed partial class TankGame
             Revive();
             while (playerTankContainer is { } again && !again.IsDestroyed && again.CurrentHealth > 0f) yield return null;
             Running = false;
-            PlayerDeaths++;
+            Counters.PlayerDeaths++;
             if (playerTankContainer is { } gone && !gone.IsDestroyed) gone.SetSpeed(0f, 0f);
             OnPlayerTankDestroyed();
         }
@@ -136,7 +127,7 @@ public sealed partial class TankGame
         var board = mode == GameMode.Adventure ? variables.levels[SelectedLevel].leaderboard : LeaderboardID.BossRush;
         int highscore = PlayerDataManager.GetHighscore(board);
         OnGameOver(highscore, xpAtStart, PlayerDataManager.GetXP());
-        PlayerDataManager.SetLeaderboardScore(board, score);
+        PlayerDataManager.SetLeaderboardScore(board, Counters.score);
         TankPrefs.Save();
         RunEnded = true;
     }
@@ -201,9 +192,9 @@ public sealed partial class TankGame
             if (mode != GameMode.Arena && bossVehicle is not null) guardedVehicles.Add(bossVehicle);
             foreach (var v in guardedVehicles) KeepWheelsAboveGround(v);
             if (mode != GameMode.Arena)
-                Menus.SetStageProgress(boss is null, WaveRules.StageProgress(enemiesKilled, nextBossKillCount, stagesCleared));
-            FurthestX = MathF.Max(FurthestX, tank.Transform.LocalPosition.X);
-            if (PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle)) UpsideDownSeconds += dt;
+                Menus.SetStageProgress(boss is null, WaveRules.StageProgress(Counters.enemiesKilled, Counters.nextBossKillCount, Counters.stagesCleared));
+            Counters.FurthestX = MathF.Max(Counters.FurthestX, tank.Transform.LocalPosition.X);
+            if (PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle)) Counters.UpsideDownSeconds += dt;
         }
 
         // 3. wrecks begin to fade

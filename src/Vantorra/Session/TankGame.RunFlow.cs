@@ -22,7 +22,7 @@ public sealed partial class TankGame
             CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
         Vehicles.Weapons.WeaponTemplates.RegisterAll();
         Vehicles.EnemyTemplates.RegisterAll(variables);
-        if (bulletCache is null) BuildBulletPool();
+        Shells.EnsurePool();
         SetNextBossKillCount();
         destroyedVehicles = new Queue<Vehicles.Vehicle>(20);
         EnsureEnemyCounters();
@@ -43,7 +43,7 @@ public sealed partial class TankGame
             DestroyVehicle(dead, variables.EvaluateDeathForceFactor(dead.CurrentHealth), false);
     }
 
-    private void OnGameOver(int highscore, int oldXp, int newXp) => Menus.SetActiveGameOver(highscore, oldXp, newXp, score, coinsGotten);
+    private void OnGameOver(int highscore, int oldXp, int newXp) => Menus.SetActiveGameOver(highscore, oldXp, newXp, Counters.score, Counters.coinsGotten);
 
     private void OnFrameEnemies()
     {

@@ -40,6 +40,23 @@ public sealed partial class TankGame : Manager<TankGame>
 
     // ---- run-time ----
 
+    /// <summary>Score, kills, coins, stages and the other counts of this run.</summary>
+    public readonly RunCounters Counters = new();
+    /// <summary>The shell pool, the live shells and their explosions.</summary>
+    public readonly ShellSystem Shells;
+
+    public TankGame()
+    {
+        Shells = new ShellSystem(this);
+    }
+
+    /// <summary>Shells in flight (the guns add theirs).</summary>
+    public List<Bullet> bullets => Shells.bullets;
+    /// <summary>A ready shell of the vehicle's gun (<see cref="ShellSystem.GetBullet(int)"/>).</summary>
+    public BulletObject? GetBullet(Vehicles.Vehicle vehicle) => Shells.GetBullet(vehicle.BulletTypeIndex);
+    /// <summary>Where a shot would land (<see cref="ShellSystem.PredictTrajectory"/>).</summary>
+    public float PredictTrajectory(BulletDefinition bulletDef, Vec3 start, Vec3 direction, int mask = -1) => Shells.PredictTrajectory(bulletDef, start, direction, mask);
+
     public bool ReviveTried { get; set; }
     public bool ReviveUsed { get; set; }
     public bool JustSpawnedCoins { get; set; }
@@ -48,15 +65,7 @@ public sealed partial class TankGame : Manager<TankGame>
     public float themeOffset;
     public float flippedOverTime;
     public float playStartTime, playEndTime;
-    public int score, enemiesKilled, scoreToAdd, coinsGotten;
-    public int lastBoss = -1;
     public bool playerInvincible;
-    public int spawnCount;
-    public int enemiesSpawned;
-    public int stagesCleared;
-    public float stageDifficultyMultiplier = 1f;
-    public int nextBossKillCount;
-    public int bossRushCounter;
     public bool levelLoading;
     public bool arenaIntroDone;
     public readonly List<float> spawnPositions = new();
@@ -86,7 +95,7 @@ public sealed partial class TankGame : Manager<TankGame>
     /// <summary>Counts coins earned this run and hands them to the player data.</summary>
     public void AddCoins(int coins, bool sync = true)
     {
-        coinsGotten += coins;
+        Counters.coinsGotten += coins;
         PlayerDataManager.AddCoins(coins, sync);
     }
 }

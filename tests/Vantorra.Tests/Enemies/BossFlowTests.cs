@@ -30,11 +30,11 @@ public class BossFlowTests : PlayerFixture, IDisposable
     public void TheBossComesAheadFreezesTheGameForItsIntroAndIsFoughtAtTheStageDifficulty()
     {
         var game = Game(GameMode.Adventure);
-        game.stageDifficultyMultiplier = 1.5f;
+        game.Counters.stageDifficultyMultiplier = 1.5f;
         var boss = game.SpawnBoss(10f);
         var v = boss.vehicleContainer!;
         Assert.Contains(boss.typeIndex, game.variables.levels[0].bosses);
-        Assert.Equal(boss.typeIndex, game.lastBoss);
+        Assert.Equal(boss.typeIndex, game.Counters.lastBoss);
         Assert.Equal(1, game.enemyCountByType[boss.typeIndex]);
         Assert.Equal(40f, game.ToLocal(v.Transform.Position).X, 3);
         Assert.Equal(boss.settings.stats.health * 1.5f, v.CurrentHealth, 3);
@@ -69,9 +69,9 @@ public class BossFlowTests : PlayerFixture, IDisposable
         game.UpdateEnemies();
         Assert.True(game.bossDestroyRoutine.IsRunning);
         Assert.False(game.BossIsOn);
-        Assert.Equal(1, game.stagesCleared);
-        Assert.Equal(boss.settings.scoreReward, game.score);
-        Assert.Equal(difficulty, game.stageDifficultyMultiplier, 4);
+        Assert.Equal(1, game.Counters.stagesCleared);
+        Assert.Equal(boss.settings.scoreReward, game.Counters.score);
+        Assert.Equal(difficulty, game.Counters.stageDifficultyMultiplier, 4);
         // a second frame does not start it twice
         game.UpdateEnemies();
 
@@ -82,14 +82,14 @@ public class BossFlowTests : PlayerFixture, IDisposable
         Assert.False(game.bossDestroyRoutine.IsRunning);
         Assert.Equal(1f, Rt.Time.TimeScale);
         Assert.Null(game.boss);
-        Assert.Equal(0, game.spawnCount);
+        Assert.Equal(0, game.Counters.spawnCount);
         Assert.Single(game.spawnPositions);
-        Assert.Equal(nextThreshold, game.nextBossKillCount);
+        Assert.Equal(nextThreshold, game.Counters.nextBossKillCount);
         Assert.Equal(0, game.enemyCountByType[boss.typeIndex]);
         // the kill reward of the adventure comes on top of the stage reward
         int kill = mode == GameMode.Adventure ? game.variables.levels[0].coinsPerScore * boss.settings.scoreReward : 0;
         Assert.Equal(startCoins + coins + kill, PlayerDataManager.GetCoins());
-        Assert.Equal(coins + kill, game.coinsGotten);
+        Assert.Equal(coins + kill, game.Counters.coinsGotten);
     }
 
     [Fact]
@@ -102,6 +102,6 @@ public class BossFlowTests : PlayerFixture, IDisposable
         game.EnemyListUpkeep();
         Assert.Null(game.boss);
         Assert.Equal(0, game.enemyCountByType[boss.typeIndex]);
-        Assert.Equal(0, game.stagesCleared);
+        Assert.Equal(0, game.Counters.stagesCleared);
     }
 }

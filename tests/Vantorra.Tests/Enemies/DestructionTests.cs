@@ -38,24 +38,24 @@ public class DestructionTests : PlayerFixture
             PlayerDataManager.SelectedGameMode = mode;
             int startCoins = PlayerDataManager.GetCoins(), startXp = PlayerDataManager.GetXP();
             var game = Game();
-            game.nextBossKillCount = 100;
+            game.Counters.nextBossKillCount = 100;
             // the heavy tank is worth 3 points; the first level pays 2 coins a point
             var (_, vehicle) = Spawn(game, 1, 20f);
             Rt.Tick(1f / 60f);
             vehicle.CurrentHealth = -5f;
             game.UpdateEnemies();
 
-            Assert.Equal(3, game.score);
-            Assert.Equal(3, game.scoreToAdd);
-            Assert.Equal(1, game.enemiesKilled);
+            Assert.Equal(3, game.Counters.score);
+            Assert.Equal(3, game.Counters.scoreToAdd);
+            Assert.Equal(1, game.Counters.enemiesKilled);
             Assert.Empty(game.enemies);
             Assert.Equal(0, game.enemyCountByType[1]);
-            Assert.Equal(coins, game.coinsGotten);
+            Assert.Equal(coins, game.Counters.coinsGotten);
             Assert.Equal(startCoins + coins, PlayerDataManager.GetCoins());
             Assert.Equal(startXp + xp, PlayerDataManager.GetXP());
             // a second update does not pay again
             game.UpdateEnemies();
-            Assert.Equal(1, game.enemiesKilled);
+            Assert.Equal(1, game.Counters.enemiesKilled);
         }
         finally { PlayerDataManager.SelectedGameMode = before; }
     }
@@ -207,7 +207,7 @@ public class DestructionTests : PlayerFixture
     {
         var game = Game();
         OnTheHills(Rt, game);
-        game.nextBossKillCount = 100;
+        game.Counters.nextBossKillCount = 100;
         game.SpawnCoins(10f, 3);
         var coins = game.coinParent!;
         Vehicle OnGround(Vehicle v, float x)
@@ -278,7 +278,7 @@ public class DestructionTests : PlayerFixture
         game.playerTankContainer = player;
         Rt.Tick(0.02f);
         Assert.True(coins[1].collected);
-        Assert.Equal(1, game.coinsGotten);
+        Assert.Equal(1, game.Counters.coinsGotten);
         Assert.Equal(before + 1, PlayerDataManager.GetCoins());
         Assert.False(coins[4].collected);
     }
@@ -304,8 +304,8 @@ public class DestructionTests : PlayerFixture
         Assert.Same(near, game.enemies[0].vehicleContainer);
         Assert.Equal(0, game.enemyCountByType[7]);
         Assert.Equal(1, game.enemyCountByType[0]);
-        Assert.Equal(0, game.enemiesKilled);
-        Assert.Equal(0, game.score);
+        Assert.Equal(0, game.Counters.enemiesKilled);
+        Assert.Equal(0, game.Counters.score);
         Rt.Tick(0.02f);
         Assert.False(GameObject.IsAlive(far.GameObject));
     }

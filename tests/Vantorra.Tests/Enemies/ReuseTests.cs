@@ -48,7 +48,7 @@ public class ReuseTests : PlayerFixture
         Assert.True(first[0].collected);
         Assert.False(first[0].GameObject.ActiveSelf);
         Assert.Equal(1, game.SpareCoinCount);
-        Assert.Equal(1, game.coinsGotten);
+        Assert.Equal(1, game.Counters.coinsGotten);
 
         // the next row takes the collected coin: same object, fresh state, at its new place
         game.playerTankContainer = null;
@@ -68,7 +68,7 @@ public class ReuseTests : PlayerFixture
         player.Transform.Position = coin.Transform.Position;
         Rt.Tick(0.02f);
         Assert.True(coin.collected);
-        Assert.Equal(2, game.coinsGotten);
+        Assert.Equal(2, game.Counters.coinsGotten);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class ReuseTests : PlayerFixture
         Rt.Tick(0.02f);
         Assert.False(coin.GameObject.ActiveSelf);
         Assert.False(coin.collected);
-        Assert.Equal(0, game.coinsGotten);
+        Assert.Equal(0, game.Counters.coinsGotten);
         Assert.Equal(1, game.SpareCoinCount);
     }
 
@@ -90,7 +90,7 @@ public class ReuseTests : PlayerFixture
     {
         var game = Game();
         DestructionTests.OnTheHills(Rt, game);
-        game.nextBossKillCount = 100;
+        game.Counters.nextBossKillCount = 100;
         var a = Spawn(game, 0, 20f);
         Rt.Tick(1f / 60f);
         game.DestroyVehicle(a, 1.5f);

@@ -71,8 +71,8 @@ public class SessionFlowTests
         var (runtime, game, menus) = Session();
         game.StartRoutine(game.ScoreUpdater());
         runtime.RunFor(0.2f, 0.02f);
-        game.score += 3;
-        game.scoreToAdd += 3;
+        game.Counters.score += 3;
+        game.Counters.scoreToAdd += 3;
         // each point shows at once and then pulses for half a second before the next
         var shown = new List<int>();
         foreach (float wait in new[] { 0.2f, 0.5f, 0.5f })
@@ -83,13 +83,13 @@ public class SessionFlowTests
         Assert.Equal(new[] { 1, 2, 3 }, shown);
         // one more point now waits for the third one's pulse to end, 1.5 s after the kills
         runtime.RunFor(0.1f, 0.02f);
-        game.score += 1;
-        game.scoreToAdd += 1;
+        game.Counters.score += 1;
+        game.Counters.scoreToAdd += 1;
         runtime.RunFor(0.2f, 0.02f);
         Assert.Equal(3, game.ShownScore);
         runtime.RunFor(0.2f, 0.02f);
         Assert.Equal(4, game.ShownScore);
-        Assert.Equal(0, game.scoreToAdd);
+        Assert.Equal(0, game.Counters.scoreToAdd);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, menus.scores);
         Assert.Equal(1.5f, menus.maxPulse, 3);
     }

@@ -209,7 +209,7 @@ public sealed class RunResultTests : IDisposable
         Assert.Equal(spare, PlayerDataManager.GetCoins());
 
         // kills score but pay no XP, so the game-over screen has nothing to promote
-        KillEnemies(rt, game, () => game.score >= 3);
+        KillEnemies(rt, game, () => game.Counters.score >= 3);
         var menu = EndRun(rt, game);
         Assert.Equal(xp, menu.oldXp);
         Assert.Equal(0, menu.xpGotten);
