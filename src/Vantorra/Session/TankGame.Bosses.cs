@@ -142,7 +142,7 @@ public sealed partial class TankGame
         LowerTypeCount(b.typeIndex);
 
         int coins = variables.levels.Count > 0 ? WaveRules.StageRewardCoins(mode, variables, variables.SelectedLevel, Counters.stagesCleared) : 0;
-        yield return StartRoutine(RewardRoutine(coins));
+        yield return StartRoutine(Rewards.RewardRoutine(coins));
 
         Counters.spawnCount = 0;
         SetNextBossKillCount();

@@ -32,7 +32,7 @@ public sealed partial class TankGame
     private void OnPlayStarted()
     {
         PlaceFirstSpawnPoint();
-        StartRoutine(ScoreUpdater());
+        StartRoutine(Rewards.ScoreUpdater());
         Menus.SetActiveGameMenu(mode);
     }
 

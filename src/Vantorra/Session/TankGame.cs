@@ -45,9 +45,13 @@ public sealed partial class TankGame : Manager<TankGame>
     /// <summary>The shell pool, the live shells and their explosions.</summary>
     public readonly ShellSystem Shells;
 
+    /// <summary>The score counting up on the HUD and the stage reward panel.</summary>
+    public readonly RunRewards Rewards;
+
     public TankGame()
     {
         Shells = new ShellSystem(this);
+        Rewards = new RunRewards(this);
     }
 
     /// <summary>Shells in flight (the guns add theirs).</summary>

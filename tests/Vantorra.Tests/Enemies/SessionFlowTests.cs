@@ -69,7 +69,7 @@ public class SessionFlowTests
     public void ThreeKillsInOneFrameCountUpPointByPointOverOneAndAHalfSeconds()
     {
         var (runtime, game, menus) = Session();
-        game.StartRoutine(game.ScoreUpdater());
+        game.StartRoutine(game.Rewards.ScoreUpdater());
         runtime.RunFor(0.2f, 0.02f);
         game.Counters.score += 3;
         game.Counters.scoreToAdd += 3;
@@ -78,7 +78,7 @@ public class SessionFlowTests
         foreach (float wait in new[] { 0.2f, 0.5f, 0.5f })
         {
             runtime.RunFor(wait, 0.02f);
-            shown.Add(game.ShownScore);
+            shown.Add(game.Rewards.ShownScore);
         }
         Assert.Equal(new[] { 1, 2, 3 }, shown);
         // one more point now waits for the third one's pulse to end, 1.5 s after the kills
@@ -86,9 +86,9 @@ public class SessionFlowTests
         game.Counters.score += 1;
         game.Counters.scoreToAdd += 1;
         runtime.RunFor(0.2f, 0.02f);
-        Assert.Equal(3, game.ShownScore);
+        Assert.Equal(3, game.Rewards.ShownScore);
         runtime.RunFor(0.2f, 0.02f);
-        Assert.Equal(4, game.ShownScore);
+        Assert.Equal(4, game.Rewards.ShownScore);
         Assert.Equal(0, game.Counters.scoreToAdd);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, menus.scores);
         Assert.Equal(1.5f, menus.maxPulse, 3);

@@ -126,7 +126,7 @@ public sealed class HudControlTests : IDisposable
         Frames(killAfter);
         Kill();
         Frames(1f); // the shown score has counted up and its pulse has ended
-        Assert.Equal(game.Counters.score, game.ShownScore);
+        Assert.Equal(game.Counters.score, game.Rewards.ShownScore);
         Assert.True(game.Counters.score > 0);
         AssertScoreShown();
 
