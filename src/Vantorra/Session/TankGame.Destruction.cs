@@ -65,7 +65,7 @@ public sealed partial class TankGame
         wrecks.Add(vehicle);
 
         // kill reward
-        if (EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
+        if (Waves.EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
         {
             int coins = WaveRules.KillRewardCoins(mode, variables.SelectedLevel, enemy.settings);
             int xp = WaveRules.KillRewardXp(mode, enemy.settings);
@@ -405,19 +405,7 @@ public sealed partial class TankGame
     /// </summary>
     public void ClearRun()
     {
-        if (coinParent is { } coins && GameObject.IsAlive(coins)) GameObject.Destroy(coins);
-        coinParent = null;
-        spareCoins.Clear();
-
-        if (boss is { } b)
-        {
-            if (b.vehicleContainer is { } bv && !bv.IsDestroyed) GameObject.Destroy(bv.GameObject);
-            boss = null;
-        }
-        foreach (var e in enemies)
-            if (e.vehicleContainer is { } v && !v.IsDestroyed) GameObject.Destroy(v.GameObject);
-        enemies.Clear();
-        Array.Clear(enemyCountByType);
+        Waves.Clear();
 
         for (int i = wrecks.Count - 1; i >= 0; i--) RemoveWreck(wrecks[i]);
         wrecks.Clear();

@@ -24,9 +24,6 @@ public sealed partial class TankGame
     public Vec3 lastCameraPos;
     public Vec3 revivePoint;
 
-    /// <summary>Set while a boss's destruction routine runs; the run's end waits for it.</summary>
-    public RoutineHandle bossDestroyRoutine;
-
     private readonly List<Vehicle> guardedVehicles = new(3);
 
     /// <summary>The game scene sets this so the controller runs its start routine; a bare controller (tests, tools) only answers calls.</summary>
@@ -117,11 +114,11 @@ public sealed partial class TankGame
         AudioMap.PlayClipAt(audioMap, "ownTankDestroyed", mainCamera?.Transform.Position ?? Vec3.Zero, Runtime.GetSystem<AudioMixer>().Effects);
 
         // 20. once a boss breaking apart has finished, the screens go and the menu music comes
-        while (bossDestroyRoutine.IsRunning) yield return null;
+        while (Waves.bossDestroyRoutine.IsRunning) yield return null;
         Menus.SetAllInactive();
         MusicManager.CrossFadeToMenu(3f, true);
         yield return Wait.Seconds(2f);
-        while (bossDestroyRoutine.IsRunning) yield return null;
+        while (Waves.bossDestroyRoutine.IsRunning) yield return null;
 
         // 21. the best score is read before it is updated
         var board = mode == GameMode.Adventure ? variables.levels[SelectedLevel].leaderboard : LeaderboardID.BossRush;
@@ -173,7 +170,7 @@ public sealed partial class TankGame
         float dt = Time.DeltaTime;
 
         // 1. enemies whose vehicle is gone leave the list; the others' health displays
-        EnemyListUpkeep();
+        Waves.EnemyListUpkeep();
 
         // 2. the player's tank, with the boss's display and the wheel guard, and the stage bar
         if (PlayerTankAlive)

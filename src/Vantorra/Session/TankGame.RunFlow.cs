@@ -23,15 +23,13 @@ public sealed partial class TankGame
         Vehicles.Weapons.WeaponTemplates.RegisterAll();
         Vehicles.EnemyTemplates.RegisterAll(variables);
         Shells.EnsurePool();
-        SetNextBossKillCount();
         destroyedVehicles = new Queue<Vehicles.Vehicle>(20);
-        EnsureEnemyCounters();
-        coinParent ??= new GameObject("Coins", Transform);
+        Waves.SetUp();
     }
 
     private void OnPlayStarted()
     {
-        PlaceFirstSpawnPoint();
+        Waves.PlaceFirstSpawnPoint();
         StartRoutine(Rewards.ScoreUpdater());
         Menus.SetActiveGameMenu(mode);
     }
@@ -48,7 +46,7 @@ public sealed partial class TankGame
     private void OnFrameEnemies()
     {
         if (mode == GameMode.Arena) return;
-        UpdateEnemies();
+        Waves.UpdateEnemies();
         AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
     }
 

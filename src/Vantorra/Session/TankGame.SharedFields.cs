@@ -13,7 +13,6 @@ public sealed partial class TankGame
     public AudioMap? audioMap;
     public TankContainer? playerTankContainer;
     public TankContainer? arenaEnemyTankContainer;
-    public readonly List<Enemy> enemies = new();
 
     /// <summary>Plays a sound of the table at a position in the effects group.</summary>
     public AudioSource? PlaySound(string name, Vec3 position)

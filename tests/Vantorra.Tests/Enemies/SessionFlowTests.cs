@@ -42,12 +42,12 @@ public class SessionFlowTests
     public void TheReviveOfferWaitsForABossDestructionToEndThenTwoSeconds()
     {
         var (runtime, game, menus) = Session();
-        game.bossDestroyRoutine = game.StartRoutine(Forever());
+        game.Waves.bossDestroyRoutine = game.StartRoutine(Forever());
         game.StartRoutine(game.BeforeReviveOffer());
         runtime.RunFor(6f, 0.05f);
         Assert.Equal(0, menus.revives);
 
-        game.bossDestroyRoutine.Stop();
+        game.Waves.bossDestroyRoutine.Stop();
         runtime.RunFor(1.8f, 0.05f);
         Assert.Equal(0, menus.revives);
         runtime.RunFor(0.4f, 0.05f);
@@ -99,9 +99,9 @@ public class SessionFlowTests
     {
         var (_, game, _) = Session();
         Assert.False(game.BossIsOn);
-        game.boss = new Enemy { settings = new Variables.EnemyTank() };
+        game.Waves.boss = new Enemy { settings = new Variables.EnemyTank() };
         Assert.True(game.BossIsOn);
-        game.bossDestroyRoutine = game.StartRoutine(Forever());
+        game.Waves.bossDestroyRoutine = game.StartRoutine(Forever());
         Assert.False(game.BossIsOn);
     }
 

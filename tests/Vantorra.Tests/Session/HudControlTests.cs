@@ -149,7 +149,7 @@ public sealed class HudControlTests : IDisposable
     private void Kill()
     {
         int before = game.enemies.Count;
-        game.StartRoutine(game.SpawnEnemies(1, Tank.Transform.LocalPosition.X + 20f));
+        game.StartRoutine(game.Waves.SpawnEnemies(1, Tank.Transform.LocalPosition.X + 20f));
         Tick();
         Tick();
         var enemy = game.enemies[^1];

@@ -114,7 +114,7 @@ public sealed class RunResultTests : IDisposable
         for (int round = 0; round < 20 && !enough(); round++)
         {
             float x = game.ToLocal(game.playerTankContainer!.Transform.Position).X + 30f;
-            game.StartRoutine(game.SpawnEnemies(1, x));
+            game.StartRoutine(game.Waves.SpawnEnemies(1, x));
             Frames(rt, 5);
             foreach (var e in game.enemies.ToList())
                 if (e.vehicleContainer is { } v && !v.IsDestroyed) v.CurrentHealth = 0f;
