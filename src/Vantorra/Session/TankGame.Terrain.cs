@@ -62,8 +62,7 @@ public sealed partial class TankGame
         var t = terrain;
         if (t is null) return;
         t.themeOffset = themeOffset;
-        float x = cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
-        FollowXForGround(ref x);
+        float x = GroundFollowX();
         var main = Runtime.GetSystem<RenderWorld>().MainCamera;
         var camPos = main is not null ? main.Transform.Position : t.Backgrounds.lastCameraPos;
         float bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;

@@ -2,6 +2,7 @@ using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
+using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
@@ -156,6 +157,17 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
         yield return Wait.Seconds(2f);
         Menus.SetActiveRevive();
     }
+    public AudioMap? audioMap;
+    public TankContainer? playerTankContainer;
+    public TankContainer? arenaEnemyTankContainer;
+
+    /// <summary>Plays a sound of the table at a position in the effects group.</summary>
+    public AudioSource? PlaySound(string name, Vec3 position)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        return AudioMap.PlayClipAt(audioMap, name, position, audioMap?.effectsMixerGroup);
+    }
+
     /// <summary>Waits <paramref name="t"/> seconds of game time, then calls <paramref name="action"/>.</summary>
     public RoutineHandle Delay(float t, Action action) => StartRoutine(DelayRoutine(t, action));
 
