@@ -9,11 +9,11 @@ internal static class GameReport
     {
         s.liveObjects = rt.ObjectCount;
         if (Vantorra.Session.TankGame.instance is not { } game) return;
-        s.distance = game.FurthestX;
-        s.score = game.score;
-        s.kills = game.enemiesKilled;
-        s.stagesCleared = game.stagesCleared;
-        s.coins = game.coinsGotten;
-        s.deaths = game.PlayerDeaths;
+        s.distance = game.Counters.FurthestX;
+        s.score = game.Counters.score;
+        s.kills = game.Counters.enemiesKilled;
+        s.stagesCleared = game.Counters.stagesCleared;
+        s.coins = game.Counters.coinsGotten;
+        s.deaths = game.Counters.PlayerDeaths;
     }
 }

@@ -65,13 +65,13 @@ public sealed partial class TankGame
         wrecks.Add(vehicle);
 
         // kill reward
-        if (EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
+        if (Waves.EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
         {
             int coins = WaveRules.KillRewardCoins(mode, variables.SelectedLevel, enemy.settings);
             int xp = WaveRules.KillRewardXp(mode, enemy.settings);
             if (coins > 0)
             {
-                coinsGotten += coins;
+                Counters.coinsGotten += coins;
                 PlayerDataManager.AddCoins(coins, false);
                 Menus.AnimateCoins(at, coins, 1);
             }
@@ -405,19 +405,7 @@ public sealed partial class TankGame
     /// </summary>
     public void ClearRun()
     {
-        if (coinParent is { } coins && GameObject.IsAlive(coins)) GameObject.Destroy(coins);
-        coinParent = null;
-        spareCoins.Clear();
-
-        if (boss is { } b)
-        {
-            if (b.vehicleContainer is { } bv && !bv.IsDestroyed) GameObject.Destroy(bv.GameObject);
-            boss = null;
-        }
-        foreach (var e in enemies)
-            if (e.vehicleContainer is { } v && !v.IsDestroyed) GameObject.Destroy(v.GameObject);
-        enemies.Clear();
-        Array.Clear(enemyCountByType);
+        Waves.Clear();
 
         for (int i = wrecks.Count - 1; i >= 0; i--) RemoveWreck(wrecks[i]);
         wrecks.Clear();
@@ -432,9 +420,7 @@ public sealed partial class TankGame
         playerTankContainer = null;
         arenaEnemyTankContainer = null;
 
-        foreach (var hat in looseHats)
-            if (GameObject.IsAlive(hat)) GameObject.Destroy(hat);
-        looseHats.Clear();
+        Shells.ClearLooseHats();
 
         // what was kept to be used again in this run: the spare plates and the explosions
         var kept = GameObject.GetComponentsInChildren<ThrownScrap>(true);
@@ -454,129 +440,6 @@ public sealed partial class TankGame
     {
         list.Clear();
         if (fadeSpriteLists.Count < 16) fadeSpriteLists.Push(list);
-    }
-
-    // ---------------- score ----------------
-
-    /// <summary>Shown score value and pulse, for tests and the HUD.</summary>
-    public int ShownScore { get; private set; }
-
-    /// <summary>Counts the shown score up to the real one point by point, pulsing the label for each.</summary>
-    public IEnumerator ScoreUpdater()
-    {
-        ShownScore = 0;
-        Menus.SetScore(0, 1f);
-        while (true)
-        {
-            while (scoreToAdd <= 0) yield return Wait.EndOfFrame;
-            int old = scoreToAdd;
-            scoreToAdd--;
-            ShownScore = score - old + 1;
-            float t = 0f;
-            while (t < 0.25f)
-            {
-                Menus.SetScore(ShownScore, 1f + 0.5f * MathUtil.Clamp01(4f * t));
-                yield return Wait.EndOfFrame;
-                t += Time.DeltaTime;
-            }
-            Menus.SetScore(ShownScore, 1.5f);
-            t = 0f;
-            while (t < 0.25f)
-            {
-                Menus.SetScore(ShownScore, 1.5f - 0.5f * MathUtil.Clamp01(4f * t));
-                yield return Wait.EndOfFrame;
-                t += Time.DeltaTime;
-            }
-            Menus.SetScore(ShownScore, 1f);
-        }
-    }
-
-    // ---------------- stage reward ----------------
-
-    /// <summary>Card slots the reward panel has.</summary>
-    public const int RewardCardSlots = 3;
-
-    /// <summary>The cards a stage reward grants: (booster, count, new).</summary>
-    public List<(Booster booster, int count, bool isNew)> DrawRewardCards()
-    {
-        var cards = new List<(Booster, int, bool)>();
-        var source = BoosterRewards;
-        int k = Math.Min(variables.GetBoosterRewardTypeCount(), RewardCardSlots);
-        if (source is null) return cards;
-        var pool = source.CreateRandomBoosterPool();
-        for (int i = 0; i < k; i++)
-        {
-            int count = variables.GetBoosterCardRewardCount();
-            var b = source.GetRandomBooster(pool);
-            if (b.type != BoosterGameplayType.None) cards.Add((b, count, b.Count == 0));
-        }
-        return cards;
-    }
-
-    /// <summary>The name of the stage reward panel's hold on game time.</summary>
-    public const string StageRewardFreeze = "stage reward";
-
-    /// <summary>The stage reward panel with its coins and cards; game time stands still while it shows.</summary>
-    public IEnumerator RewardRoutine(int coins)
-    {
-        MusicManager.SetToBossEndMusic();
-        var menus = Menus;
-        menus.BeginStageReward(mode != GameMode.Arena);
-        var cards = DrawRewardCards();
-        yield return Wait.Realtime(0.5f);
-
-        PlayClock.Of(Runtime).Freeze(StageRewardFreeze);
-        menus.ShowRewardPanel(coins, cards.Count > 0);
-        yield return RealtimeTween(0.25f, e => menus.SetRewardPanelSlide(e));
-        yield return RealtimeTween(0.25f, e => menus.SetRewardShine(e));
-
-        float first = -(cards.Count * 170f / 2f) + 85f;
-        for (int i = 0; i < cards.Count; i++)
-        {
-            var (b, count, isNew) = cards[i];
-            int slot = i;
-            yield return RealtimeTween(0.25f, e => menus.ShowRewardCard(slot, b, count, isNew, first + 170f * slot, e));
-        }
-        for (int i = 0; i < cards.Count; i++)
-        {
-            var (b, count, _) = cards[i];
-            for (int c = 1; c <= count; c++)
-            {
-                menus.SetRewardCardCount(i, c);
-                yield return Wait.Realtime(0.1f);
-            }
-            BoosterRewards?.AddBoosterCards(b.id ?? "", count);
-            yield return Wait.Realtime(0.25f);
-        }
-
-        AddCoins(coins, true);
-        menus.AnimateRewardCoins(coins, 10);
-        yield return Wait.Realtime(2.5f);
-
-        float end = 1f + menus.RewardClosingSpan, t = 0f;
-        while (t < end)
-        {
-            menus.SetRewardClosing(t);
-            yield return null;
-            t += Runtime.Time.UnscaledDeltaTime;
-        }
-        menus.SetRewardClosing(end);
-        menus.EndStageReward();
-        PlayClock.Of(Runtime).Thaw(StageRewardFreeze);
-        TankPrefs.Save();
-    }
-
-    /// <summary>Runs an in-out circular eased value from 0 to 1 over real time.</summary>
-    private IEnumerator RealtimeTween(float duration, Action<float> apply)
-    {
-        float t = 0f;
-        while (t < duration)
-        {
-            apply(MathUtil.Clamp01(Easing.Evaluate(Ease.InOutCirc, t / duration)));
-            yield return null;
-            t += Runtime.Time.UnscaledDeltaTime;
-        }
-        apply(1f);
     }
 }
 

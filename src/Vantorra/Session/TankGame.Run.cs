@@ -24,18 +24,6 @@ public sealed partial class TankGame
     public Vec3 lastCameraPos;
     public Vec3 revivePoint;
 
-    /// <summary>How often the player's tank has been destroyed this run.</summary>
-    public int PlayerDeaths { get; private set; }
-
-    /// <summary>Seconds of this run the player's tank has spent upside down.</summary>
-    public float UpsideDownSeconds { get; private set; }
-
-    /// <summary>The furthest x the player's tank has reached this run.</summary>
-    public float FurthestX { get; private set; }
-
-    /// <summary>Set while a boss's destruction routine runs; the run's end waits for it.</summary>
-    public RoutineHandle bossDestroyRoutine;
-
     private readonly List<Vehicle> guardedVehicles = new(3);
 
     /// <summary>The game scene sets this so the controller runs its start routine; a bare controller (tests, tools) only answers calls.</summary>
@@ -50,7 +38,7 @@ public sealed partial class TankGame
     {
         // 1. the current mode's ground settings and the boss threshold
         groundGenerationSettings = variables.GetGroundGenerationSettings(mode);
-        OnRunSetUp();
+        SetUpRun();
 
         // 2. the level scene, when it is not there yet
         if (theme is null) yield return LevelRoutine(SelectedLevel, false, null);
@@ -83,7 +71,7 @@ public sealed partial class TankGame
         playStartTime = Time.TimeSinceStart;
         audioMap ??= AudioMap.For(Runtime);
         AudioMap.PlayClipAt(audioMap, "levelStart", playerTankContainer.Transform.Position, Runtime.GetSystem<AudioMixer>().Effects);
-        OnPlayStarted();
+        BeginPlay();
         // the best score to beat: the boss rush's outside the adventure, else the level's
         int best = mode == GameMode.Adventure
             ? PlayerDataManager.GetHighscore(variables.levels[Math.Clamp(SelectedLevel, 0, variables.levels.Count - 1)].leaderboard)
@@ -97,13 +85,13 @@ public sealed partial class TankGame
 
         // 15. the tank is destroyed
         Running = false;
-        PlayerDeaths++;
+        Counters.PlayerDeaths++;
         if (playerTankContainer is { } dead && !dead.IsDestroyed)
         {
             revivePoint = dead.Transform.Position + new Vec3(5f, 0f, 0f);
             dead.SetSpeed(0f, 0f);
         }
-        OnPlayerTankDestroyed();
+        BreakUpPlayerTank();
 
         // 16-17. once a boss breaking apart has finished: the revive offer with its countdown
         yield return ReviveOffer();
@@ -114,9 +102,9 @@ public sealed partial class TankGame
             Revive();
             while (playerTankContainer is { } again && !again.IsDestroyed && again.CurrentHealth > 0f) yield return null;
             Running = false;
-            PlayerDeaths++;
+            Counters.PlayerDeaths++;
             if (playerTankContainer is { } gone && !gone.IsDestroyed) gone.SetSpeed(0f, 0f);
-            OnPlayerTankDestroyed();
+            BreakUpPlayerTank();
         }
 
         // 19. the run ends
@@ -126,17 +114,17 @@ public sealed partial class TankGame
         AudioMap.PlayClipAt(audioMap, "ownTankDestroyed", mainCamera?.Transform.Position ?? Vec3.Zero, Runtime.GetSystem<AudioMixer>().Effects);
 
         // 20. once a boss breaking apart has finished, the screens go and the menu music comes
-        while (bossDestroyRoutine.IsRunning) yield return null;
+        while (Waves.bossDestroyRoutine.IsRunning) yield return null;
         Menus.SetAllInactive();
         MusicManager.CrossFadeToMenu(3f, true);
         yield return Wait.Seconds(2f);
-        while (bossDestroyRoutine.IsRunning) yield return null;
+        while (Waves.bossDestroyRoutine.IsRunning) yield return null;
 
         // 21. the best score is read before it is updated
         var board = mode == GameMode.Adventure ? variables.levels[SelectedLevel].leaderboard : LeaderboardID.BossRush;
         int highscore = PlayerDataManager.GetHighscore(board);
-        OnGameOver(highscore, xpAtStart, PlayerDataManager.GetXP());
-        PlayerDataManager.SetLeaderboardScore(board, score);
+        ShowGameOver(highscore, xpAtStart, PlayerDataManager.GetXP());
+        PlayerDataManager.SetLeaderboardScore(board, Counters.score);
         TankPrefs.Save();
         RunEnded = true;
     }
@@ -147,12 +135,62 @@ public sealed partial class TankGame
     /// <summary>True once the run's routine has shown its end.</summary>
     public bool RunEnded { get; private set; }
 
-    partial void OnRunSetUp();
-    partial void OnPlayStarted();
-    partial void OnPlayerTankDestroyed();
-    partial void OnGameOver(int highscore, int oldXp, int newXp);
-    partial void OnFrameEnemies();
-    partial void OnFrameShoot(bool trigger);
+
+    /// <summary>What a run needs before its level: the live menus, the shells' world and pool, the templates, the waves.</summary>
+    private void SetUpRun()
+    {
+        if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = MenuSessionMenus.ForLiveMenu();
+        Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
+        Vantorra.Menus.TankGameSession.TanksDestroyer = DestroyTanks;
+        // the shells' world and pool, when the run has not set them up yet
+        if (CombatPhysics.World is not PhysicsCombatWorld live || live.Physics != Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime))
+            CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
+        Vehicles.Weapons.WeaponTemplates.RegisterAll();
+        Vehicles.EnemyTemplates.RegisterAll(variables);
+        Shells.EnsurePool();
+        destroyedVehicles = new Queue<Vehicles.Vehicle>(20);
+        Waves.SetUp();
+    }
+
+    /// <summary>Play begins: the first spawn point, the score counter and the game HUD.</summary>
+    private void BeginPlay()
+    {
+        Waves.PlaceFirstSpawnPoint();
+        StartRoutine(Rewards.ScoreUpdater());
+        Menus.SetActiveGameMenu(mode);
+    }
+
+    /// <summary>The player's tank is destroyed: the screens go and it breaks apart.</summary>
+    private void BreakUpPlayerTank()
+    {
+        Menus.SetAllInactive();
+        if (playerTankContainer is { } dead && !dead.IsDestroyed)
+            DestroyVehicle(dead, variables.EvaluateDeathForceFactor(dead.CurrentHealth), false);
+    }
+
+    private void ShowGameOver(int highscore, int oldXp, int newXp) => Menus.SetActiveGameOver(highscore, oldXp, newXp, Counters.score, Counters.coinsGotten);
+
+    /// <summary>The enemy update (the arena has no enemies), and whether the bot has a target.</summary>
+    private void EnemiesStep()
+    {
+        if (mode == GameMode.Arena) return;
+        Waves.UpdateEnemies();
+        AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
+    }
+
+    /// <summary>The HUD reload bar's fill, 0..1.</summary>
+    public float reloadBarFill = 1f;
+
+    /// <summary>The player's gun: the trigger, then the HUD reload bar.</summary>
+    private void PlayerGunStep(bool trigger)
+    {
+        var tank = playerTankContainer;
+        if (tank is null || tank.IsDestroyed || tank.CurrentHealth <= 0f) return;
+        tank.Shoot(trigger);
+        var type = playerTank?.bullet.type ?? tank.BulletDef?.type ?? BulletType.Cannon;
+        reloadBarFill = ShellSystem.ReloadBarFill(tank, type, reloadBarFill);
+        if (Vantorra.Menus.Menu.instance?.reloadFillBar is { } bar) bar.FillAmount = reloadBarFill;
+    }
 
     /// <summary>Orthographic half-height of every game camera from the configured view width.</summary>
     public void FitCameras()
@@ -188,29 +226,10 @@ public sealed partial class TankGame
         float dt = Time.DeltaTime;
 
         // 1. enemies whose vehicle is gone leave the list; the others' health displays
-        EnemyListUpkeep();
+        Waves.EnemyListUpkeep();
 
         // 2. the player's tank, with the boss's display and the wheel guard, and the stage bar
-        if (PlayerTankAlive)
-        {
-            var tank = playerTankContainer!;
-            var world = PhysicsWorld.Of(Runtime);
-            world.Gravity = new Vec2(0f, variables.gravity);
-            if (tank.GetComponent<Rigidbody2D>() is { } body && playerTank is not null) body.Mass = playerTank.tankMass;
-            var bossVehicle = boss?.vehicleContainer is { } bv && !bv.IsDestroyed && bv.CurrentHealth > 0f ? bv : null;
-            bossVehicle?.SetHealth();
-            UpdateMovement(tank, dt);
-            tank.SetHealth();
-            guardedVehicles.Clear();
-            guardedVehicles.Add(tank);
-            if (arenaEnemyTankContainer is { } rival && !rival.IsDestroyed) guardedVehicles.Add(rival);
-            if (mode != GameMode.Arena && bossVehicle is not null) guardedVehicles.Add(bossVehicle);
-            foreach (var v in guardedVehicles) KeepWheelsAboveGround(v);
-            if (mode != GameMode.Arena)
-                Menus.SetStageProgress(boss is null, WaveRules.StageProgress(enemiesKilled, nextBossKillCount, stagesCleared));
-            FurthestX = MathF.Max(FurthestX, tank.Transform.LocalPosition.X);
-            if (PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle)) UpsideDownSeconds += dt;
-        }
+        if (PlayerTankAlive) PlayerTankStep(dt);
 
         // 3. wrecks begin to fade
         StartWreckFades();
@@ -220,14 +239,40 @@ public sealed partial class TankGame
         if (mainCamera is not null) lastCameraPos = mainCamera.Transform.Position;
 
         // 5. the enemy update (the arena has no enemies)
-        OnFrameEnemies();
+        EnemiesStep();
 
         // 6. the gun
         if (PlayerTankAlive)
         {
             bool trigger = Input.GetButton(InputState.Fire1) || HudShootHeld || AutoPilot.Fire;
-            OnFrameShoot(trigger);
+            PlayerGunStep(trigger);
         }
+    }
+
+    /// <summary>
+    /// The player's tank each frame while it lives: gravity and its mass, the boss's health
+    /// display, the drive, its own health display, the wheel guard of every fighting vehicle, the
+    /// stage bar and the run's distance and upside-down time.
+    /// </summary>
+    private void PlayerTankStep(float dt)
+    {
+        var tank = playerTankContainer!;
+        var world = PhysicsWorld.Of(Runtime);
+        world.Gravity = new Vec2(0f, variables.gravity);
+        if (tank.GetComponent<Rigidbody2D>() is { } body && playerTank is not null) body.Mass = playerTank.tankMass;
+        var bossVehicle = boss?.vehicleContainer is { } bv && !bv.IsDestroyed && bv.CurrentHealth > 0f ? bv : null;
+        bossVehicle?.SetHealth();
+        UpdateMovement(tank, dt);
+        tank.SetHealth();
+        guardedVehicles.Clear();
+        guardedVehicles.Add(tank);
+        if (arenaEnemyTankContainer is { } rival && !rival.IsDestroyed) guardedVehicles.Add(rival);
+        if (mode != GameMode.Arena && bossVehicle is not null) guardedVehicles.Add(bossVehicle);
+        foreach (var v in guardedVehicles) KeepWheelsAboveGround(v);
+        if (mode != GameMode.Arena)
+            Menus.SetStageProgress(boss is null, WaveRules.StageProgress(Counters.enemiesKilled, Counters.nextBossKillCount, Counters.stagesCleared));
+        Counters.FurthestX = MathF.Max(Counters.FurthestX, tank.Transform.LocalPosition.X);
+        if (PlayerTanks.IsUpsideDown(tank.Transform.LocalAngle)) Counters.UpsideDownSeconds += dt;
     }
 
     /// <summary>The drive input, the back wall and the upside-down rule; every frame while the player's tank lives.</summary>
@@ -278,18 +323,27 @@ public sealed partial class TankGame
         }
     }
 
+    /// <summary>The physics step's work of a run, in this order.</summary>
     protected override void FixedUpdate()
     {
         if (!runOnStart) return;
+
+        // 1. the camera rig (the arena's waits for its intro)
         if (mode != GameMode.Arena || arenaIntroDone) CameraStep();
-        OnPhysicsStepBullets();
+
+        // 2. the live shells
+        // the pool is made before play begins: the start routine's first physics step comes
+        // while it waits for the menus to start play
+        Shells.EnsurePool();
+        Shells.UpdateBullets();
     }
 
-    partial void OnPhysicsStepBullets();
 
-    partial void FollowXForGround(ref float x)
+    /// <summary>The x the ground follows: the player's tank while it lives, the camera rig otherwise.</summary>
+    private float GroundFollowX()
     {
-        if (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) x = t.Transform.LocalPosition.X;
+        if (PlayerTankAlive) return playerTankContainer!.Transform.LocalPosition.X;
+        return cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
     }
 
     /// <summary>Moves the camera rig one physics step.</summary>

@@ -62,8 +62,7 @@ public sealed partial class TankGame
         var t = terrain;
         if (t is null) return;
         t.themeOffset = themeOffset;
-        float x = cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
-        FollowXForGround(ref x);
+        float x = GroundFollowX();
         var main = Runtime.GetSystem<RenderWorld>().MainCamera;
         var camPos = main is not null ? main.Transform.Position : t.Backgrounds.lastCameraPos;
         float bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
@@ -91,9 +90,6 @@ public sealed partial class TankGame
             if (centre.Y < g) body.Position = new Vec2(body.Position.X, body.Position.Y + (g + circle.WorldRadius - centre.Y));
         }
     }
-
-    /// <summary>Lets the player's tank, while it lives, be what the ground follows (the camera rig otherwise).</summary>
-    partial void FollowXForGround(ref float x);
 
     /// <summary>Sets the live controller's theme.</summary>
     public static void SetTheme(Theme theme)

@@ -1,6 +1,9 @@
+using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
 
@@ -9,7 +12,7 @@ namespace Vantorra.Session;
 /// level's terrain, the player's tank, enemies and boss, shells, explosions, the camera rig, the
 /// score and the coins earned. Other parts of the session add their rules in partial files.
 /// </summary>
-public sealed partial class TankGame : Manager<TankGame>
+public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 {
     // ---- static state shared by all code; survives a reload of the game scene ----
 
@@ -40,26 +43,50 @@ public sealed partial class TankGame : Manager<TankGame>
 
     // ---- run-time ----
 
+    /// <summary>Score, kills, coins, stages and the other counts of this run.</summary>
+    public readonly RunCounters Counters = new();
+    /// <summary>The shell pool, the live shells and their explosions.</summary>
+    public readonly ShellSystem Shells;
+
+    /// <summary>The score counting up on the HUD and the stage reward panel.</summary>
+    public readonly RunRewards Rewards;
+
+    /// <summary>The enemy waves, the coin rows and the boss.</summary>
+    public readonly WaveSystem Waves;
+
+    public TankGame()
+    {
+        Shells = new ShellSystem(this);
+        Rewards = new RunRewards(this);
+        Waves = new WaveSystem(this);
+    }
+
+    /// <summary>Live enemies.</summary>
+    public List<Enemy> enemies => Waves.enemies;
+    /// <summary>The current boss, if any.</summary>
+    public Enemy? boss => Waves.boss;
+    /// <summary>A boss exists and its destruction has not started; the menus show the boss HUD meanwhile.</summary>
+    public bool BossIsOn => Waves.BossIsOn;
+    /// <summary>Brings the boss of the stage ahead of the player at local x <paramref name="px"/>.</summary>
+    public Enemy SpawnBoss(float px) => Waves.SpawnBoss(px);
+
+    /// <summary>Shells in flight (the guns add theirs).</summary>
+    public List<Bullet> bullets => Shells.bullets;
+    /// <summary>A ready shell of the vehicle's gun (<see cref="ShellSystem.GetBullet(int)"/>).</summary>
+    public BulletObject? GetBullet(Vehicles.Vehicle vehicle) => Shells.GetBullet(vehicle.BulletTypeIndex);
+    /// <summary>Where a shot would land (<see cref="ShellSystem.PredictTrajectory"/>).</summary>
+    public float PredictTrajectory(BulletDefinition bulletDef, Vec3 start, Vec3 direction, int mask = -1) => Shells.PredictTrajectory(bulletDef, start, direction, mask);
+
     public bool ReviveTried { get; set; }
     public bool ReviveUsed { get; set; }
-    public bool JustSpawnedCoins { get; set; }
 
     public CameraFollow camera;
     public float themeOffset;
     public float flippedOverTime;
     public float playStartTime, playEndTime;
-    public int score, enemiesKilled, scoreToAdd, coinsGotten;
-    public int lastBoss = -1;
     public bool playerInvincible;
-    public int spawnCount;
-    public int enemiesSpawned;
-    public int stagesCleared;
-    public float stageDifficultyMultiplier = 1f;
-    public int nextBossKillCount;
-    public int bossRushCounter;
     public bool levelLoading;
     public bool arenaIntroDone;
-    public readonly List<float> spawnPositions = new();
 
     protected override void Awake()
     {
@@ -74,6 +101,73 @@ public sealed partial class TankGame : Manager<TankGame>
         if (Shell.AudioMap.SessionObject == GameObject) Shell.AudioMap.SessionObject = null;
     }
 
+    /// <summary>The menu operations of the run; none until the menus hand theirs over.</summary>
+    public ISessionMenus Menus { get; set; } = NoSessionMenus.Instance;
+
+    /// <summary>Booster-card operations of the player data for the stage reward; none leaves rewards at coins.</summary>
+    public static IBoosterRewards? BoosterRewards { get; set; }
+
+    /// <summary>A position relative to the controller (the session's origin).</summary>
+    public Vec3 ToLocal(Vec3 world) => Transform.InverseTransformPoint(world);
+
+    /// <summary>Local y of the surface at local x, for placing things on the ground.</summary>
+    public float SurfaceLocalY(float x) => GetGroundHeight(x) + GroundHolderY;
+
+    /// <summary>How far behind the view an enemy that the player has left behind is cleared away.</summary>
+    public const float LeftBehindMargin = 20f;
+
+    /// <summary>Local x behind which things the player has passed are cleared away, or none without a live player.</summary>
+    public float? LeftBehindLimit()
+    {
+        var player = playerTankContainer;
+        return player is not null && !player.IsDestroyed && variables is not null
+            ? ToLocal(player.Transform.Position).X - variables.screenWidth - variables.cameraOffset - LeftBehindMargin
+            : null;
+    }
+
+    Vec3? IFlightSurroundings.PlayerTank =>
+        playerTankContainer is { } p && !p.IsDestroyed && GameObject.IsAlive(p.GameObject) ? p.Transform.Position : null;
+
+    float IFlightSurroundings.GroundWorldY(float worldX)
+    {
+        var local = ToLocal(new Vec3(worldX, 0f, 0f));
+        return Transform.TransformPoint(new Vec3(local.X, SurfaceLocalY(local.X), 0f)).Y;
+    }
+
+    /// <summary>The camera goes back to the player's tank.</summary>
+    public void FollowPlayer()
+    {
+        var p = playerTankContainer;
+        cameraFollowTransform = p is null || p.IsDestroyed ? null : (p.cameraFollowTransform ?? p.GameObject).Transform;
+    }
+
+    /// <summary>Waits while a boss's destruction (and its reward panel) is still running; the end of a run waits for it.</summary>
+    public IEnumerator WaitForBossDestruction()
+    {
+        while (Waves.bossDestroyRoutine.IsRunning) yield return null;
+    }
+
+    /// <summary>
+    /// Steps 16 to 17 of a run's end after the player's tank is destroyed: wait for a running boss
+    /// destruction, then two seconds, then offer the revive.
+    /// </summary>
+    public IEnumerator BeforeReviveOffer()
+    {
+        yield return WaitForBossDestruction();
+        yield return Wait.Seconds(2f);
+        Menus.SetActiveRevive();
+    }
+    public AudioMap? audioMap;
+    public TankContainer? playerTankContainer;
+    public TankContainer? arenaEnemyTankContainer;
+
+    /// <summary>Plays a sound of the table at a position in the effects group.</summary>
+    public AudioSource? PlaySound(string name, Vec3 position)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        return AudioMap.PlayClipAt(audioMap, name, position, audioMap?.effectsMixerGroup);
+    }
+
     /// <summary>Waits <paramref name="t"/> seconds of game time, then calls <paramref name="action"/>.</summary>
     public RoutineHandle Delay(float t, Action action) => StartRoutine(DelayRoutine(t, action));
 
@@ -83,10 +177,13 @@ public sealed partial class TankGame : Manager<TankGame>
         action();
     }
 
+    /// <summary>Whether a vehicle takes no damage now: the player's tank while it is invincible.</summary>
+    public bool IsShielded(Vehicle v) => playerInvincible && ReferenceEquals(v, playerTankContainer);
+
     /// <summary>Counts coins earned this run and hands them to the player data.</summary>
     public void AddCoins(int coins, bool sync = true)
     {
-        coinsGotten += coins;
+        Counters.coinsGotten += coins;
         PlayerDataManager.AddCoins(coins, sync);
     }
 }

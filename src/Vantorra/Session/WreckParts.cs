@@ -315,7 +315,7 @@ public sealed class Coin : Component
         // a coin the player has left far behind is out of reach for good: it is put away
         if (game.LeftBehindLimit() is float limit && game.ToLocal(Transform.Position).X < limit)
         {
-            game.ReturnCoin(this);
+            game.Waves.ReturnCoin(this);
             return;
         }
         var d = player.Transform.Position - Transform.Position;
@@ -330,7 +330,7 @@ public sealed class Coin : Component
         collected = true;
         game.AddCoins(1, false);
         game.Menus.AnimateCoins(Transform.Position, 1, 1);
-        game.ReturnCoin(this);
+        game.Waves.ReturnCoin(this);
     }
 
     /// <summary>Back to the state of a coin fresh from the template, for laying it out again.</summary>

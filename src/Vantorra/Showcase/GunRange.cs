@@ -83,7 +83,7 @@ public sealed class GunRange : Component
         game = sessionObject.AddComponent<TankGame>();
         game.variables = variables;
         sessionObject.SetActive(true);
-        game.BuildBulletPool();
+        game.Shells.BuildBulletPool();
 
         var tank = variables.tanks[Math.Clamp(tankIndex, 0, variables.tanks.Length - 1)];
         shooter = Place(tank, 0f, ground, PhysicsLayers.PlayerTank, facingLeft: false);
@@ -129,7 +129,7 @@ public sealed class GunRange : Component
         }
     }
 
-    protected override void FixedUpdate() => game?.UpdateBullets();
+    protected override void FixedUpdate() => game?.Shells.UpdateBullets();
 
     private void Target(Variables variables, float x, float ground)
     {

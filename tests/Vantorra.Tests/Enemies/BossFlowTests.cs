@@ -15,7 +15,7 @@ public class BossFlowTests : PlayerFixture, IDisposable
         PlayerDataManager.SelectedGameMode = mode;
         var game = new GameObject("Game").AddComponent<TankGame>();
         game.variables = Content.Shipped.Variables;
-        game.SetNextBossKillCount();
+        game.Waves.SetNextBossKillCount();
         return game;
     }
 
@@ -30,12 +30,12 @@ public class BossFlowTests : PlayerFixture, IDisposable
     public void TheBossComesAheadFreezesTheGameForItsIntroAndIsFoughtAtTheStageDifficulty()
     {
         var game = Game(GameMode.Adventure);
-        game.stageDifficultyMultiplier = 1.5f;
+        game.Counters.stageDifficultyMultiplier = 1.5f;
         var boss = game.SpawnBoss(10f);
         var v = boss.vehicleContainer!;
         Assert.Contains(boss.typeIndex, game.variables.levels[0].bosses);
-        Assert.Equal(boss.typeIndex, game.lastBoss);
-        Assert.Equal(1, game.enemyCountByType[boss.typeIndex]);
+        Assert.Equal(boss.typeIndex, game.Counters.lastBoss);
+        Assert.Equal(1, game.Waves.enemyCountByType[boss.typeIndex]);
         Assert.Equal(40f, game.ToLocal(v.Transform.Position).X, 3);
         Assert.Equal(boss.settings.stats.health * 1.5f, v.CurrentHealth, 3);
         Assert.Same(boss, v.Enemy);
@@ -66,30 +66,30 @@ public class BossFlowTests : PlayerFixture, IDisposable
         Assert.Equal(1f, Rt.Time.TimeScale);
 
         v.CurrentHealth = -1f;
-        game.UpdateEnemies();
-        Assert.True(game.bossDestroyRoutine.IsRunning);
+        game.Waves.UpdateEnemies();
+        Assert.True(game.Waves.bossDestroyRoutine.IsRunning);
         Assert.False(game.BossIsOn);
-        Assert.Equal(1, game.stagesCleared);
-        Assert.Equal(boss.settings.scoreReward, game.score);
-        Assert.Equal(difficulty, game.stageDifficultyMultiplier, 4);
+        Assert.Equal(1, game.Counters.stagesCleared);
+        Assert.Equal(boss.settings.scoreReward, game.Counters.score);
+        Assert.Equal(difficulty, game.Counters.stageDifficultyMultiplier, 4);
         // a second frame does not start it twice
-        game.UpdateEnemies();
+        game.Waves.UpdateEnemies();
 
         // the reward panel holds the game still until it has closed
         Rt.RunFor(2f, 0.05f);
         Assert.Equal(0f, Rt.Time.TimeScale);
         Rt.RunFor(6f, 0.05f);
-        Assert.False(game.bossDestroyRoutine.IsRunning);
+        Assert.False(game.Waves.bossDestroyRoutine.IsRunning);
         Assert.Equal(1f, Rt.Time.TimeScale);
         Assert.Null(game.boss);
-        Assert.Equal(0, game.spawnCount);
-        Assert.Single(game.spawnPositions);
-        Assert.Equal(nextThreshold, game.nextBossKillCount);
-        Assert.Equal(0, game.enemyCountByType[boss.typeIndex]);
+        Assert.Equal(0, game.Counters.spawnCount);
+        Assert.Single(game.Waves.spawnPositions);
+        Assert.Equal(nextThreshold, game.Counters.nextBossKillCount);
+        Assert.Equal(0, game.Waves.enemyCountByType[boss.typeIndex]);
         // the kill reward of the adventure comes on top of the stage reward
         int kill = mode == GameMode.Adventure ? game.variables.levels[0].coinsPerScore * boss.settings.scoreReward : 0;
         Assert.Equal(startCoins + coins + kill, PlayerDataManager.GetCoins());
-        Assert.Equal(coins + kill, game.coinsGotten);
+        Assert.Equal(coins + kill, game.Counters.coinsGotten);
     }
 
     [Fact]
@@ -99,9 +99,9 @@ public class BossFlowTests : PlayerFixture, IDisposable
         var boss = game.SpawnBoss(10f);
         GameObject.Destroy(boss.vehicleContainer!.GameObject);
         Rt.Tick(0.02f);
-        game.EnemyListUpkeep();
+        game.Waves.EnemyListUpkeep();
         Assert.Null(game.boss);
-        Assert.Equal(0, game.enemyCountByType[boss.typeIndex]);
-        Assert.Equal(0, game.stagesCleared);
+        Assert.Equal(0, game.Waves.enemyCountByType[boss.typeIndex]);
+        Assert.Equal(0, game.Counters.stagesCleared);
     }
 }

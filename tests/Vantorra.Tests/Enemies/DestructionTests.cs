@@ -22,7 +22,7 @@ public class DestructionTests : PlayerFixture
     private static (Enemy enemy, Vehicle vehicle) Spawn(TankGame game, int type, float x)
     {
         var e = new Enemy { settings = game.variables.enemies[type], typeIndex = type };
-        var v = game.CreateEnemyVehicle(e, new Vec3(x, 2f, 0f));
+        var v = game.Waves.CreateEnemyVehicle(e, new Vec3(x, 2f, 0f));
         game.enemies.Add(e);
         return (e, v);
     }
@@ -38,24 +38,24 @@ public class DestructionTests : PlayerFixture
             PlayerDataManager.SelectedGameMode = mode;
             int startCoins = PlayerDataManager.GetCoins(), startXp = PlayerDataManager.GetXP();
             var game = Game();
-            game.nextBossKillCount = 100;
+            game.Counters.nextBossKillCount = 100;
             // the heavy tank is worth 3 points; the first level pays 2 coins a point
             var (_, vehicle) = Spawn(game, 1, 20f);
             Rt.Tick(1f / 60f);
             vehicle.CurrentHealth = -5f;
-            game.UpdateEnemies();
+            game.Waves.UpdateEnemies();
 
-            Assert.Equal(3, game.score);
-            Assert.Equal(3, game.scoreToAdd);
-            Assert.Equal(1, game.enemiesKilled);
+            Assert.Equal(3, game.Counters.score);
+            Assert.Equal(3, game.Counters.scoreToAdd);
+            Assert.Equal(1, game.Counters.enemiesKilled);
             Assert.Empty(game.enemies);
-            Assert.Equal(0, game.enemyCountByType[1]);
-            Assert.Equal(coins, game.coinsGotten);
+            Assert.Equal(0, game.Waves.enemyCountByType[1]);
+            Assert.Equal(coins, game.Counters.coinsGotten);
             Assert.Equal(startCoins + coins, PlayerDataManager.GetCoins());
             Assert.Equal(startXp + xp, PlayerDataManager.GetXP());
             // a second update does not pay again
-            game.UpdateEnemies();
-            Assert.Equal(1, game.enemiesKilled);
+            game.Waves.UpdateEnemies();
+            Assert.Equal(1, game.Counters.enemiesKilled);
         }
         finally { PlayerDataManager.SelectedGameMode = before; }
     }
@@ -207,9 +207,9 @@ public class DestructionTests : PlayerFixture
     {
         var game = Game();
         OnTheHills(Rt, game);
-        game.nextBossKillCount = 100;
-        game.SpawnCoins(10f, 3);
-        var coins = game.coinParent!;
+        game.Counters.nextBossKillCount = 100;
+        game.Waves.SpawnCoins(10f, 3);
+        var coins = game.Waves.coinParent!;
         Vehicle OnGround(Vehicle v, float x)
         {
             v.Transform.LocalPosition = new Vec3(x, game.SurfaceLocalY(x) + 2f, 0f);
@@ -218,9 +218,9 @@ public class DestructionTests : PlayerFixture
         var live = OnGround(Spawn(game, 0, 30f).vehicle, 30f);
         var dead = OnGround(Spawn(game, 1, 25f).vehicle, 25f);
         var boss = new Enemy { settings = game.variables.enemies[9], typeIndex = 9 };
-        var bossVehicle = OnGround(game.CreateEnemyVehicle(boss, Vec3.Zero), 40f);
-        game.boss = boss;
-        game.StartEnemyLogic(boss, bossVehicle);
+        var bossVehicle = OnGround(game.Waves.CreateEnemyVehicle(boss, Vec3.Zero), 40f);
+        game.Waves.boss = boss;
+        game.Waves.StartEnemyLogic(boss, bossVehicle);
         if (Prefabs.Get(TankTemplates.TemplateName("tank0")) is null) TankTemplates.RegisterDefaults();
         var player = Prefabs.Instantiate(TankTemplates.TemplateName("tank0"), new Vec3(15f, game.SurfaceLocalY(15f) + 2f, 0f), System.Numerics.Quaternion.Identity, game.Transform)!
             .GetComponent<TankContainer>()!;
@@ -228,7 +228,7 @@ public class DestructionTests : PlayerFixture
         game.playerTankContainer = player;
         Rt.RunFor(0.3f, 1f / 60f);
         dead.CurrentHealth = -5f;
-        game.UpdateEnemies();
+        game.Waves.UpdateEnemies();
         var parts = dead.GetComponent<Wreck>()!.parts.ToList();
         Assert.Contains(parts, p => p == dead.driverRagdoll);
         Rt.RunFor(0.3f, 1f / 60f);
@@ -244,7 +244,7 @@ public class DestructionTests : PlayerFixture
         Assert.All(new Vehicle[] { live, dead, bossVehicle, player }, v => Assert.False(GameObject.IsAlive(v.GameObject), v.Name + " is still there"));
         Assert.All(parts, p => Assert.False(GameObject.IsAlive(p) && p.ActiveInHierarchy, p.Name + " is still there"));
         Assert.Equal(0, game.WreckCount);
-        Assert.All(game.enemyCountByType, n => Assert.Equal(0, n));
+        Assert.All(game.Waves.enemyCountByType, n => Assert.Equal(0, n));
         Assert.Empty(game.GameObject.GetComponentsInChildren<Vehicle>(true));
         Assert.Empty(game.GameObject.GetComponentsInChildren<Debris>(true));
         Assert.Equal(0, Rt.ExceptionCount);
@@ -254,8 +254,8 @@ public class DestructionTests : PlayerFixture
     public void ACoinRowWaitsOnTheGroundAndOnlyThePlayersTankCollectsIt()
     {
         var game = Game();
-        game.SpawnCoins(10f, 5);
-        var coins = game.coinParent!.GetComponentsInChildren<Coin>();
+        game.Waves.SpawnCoins(10f, 5);
+        var coins = game.Waves.coinParent!.GetComponentsInChildren<Coin>();
         Assert.Equal(5, coins.Count);
         for (int i = 0; i < 5; i++)
         {
@@ -278,7 +278,7 @@ public class DestructionTests : PlayerFixture
         game.playerTankContainer = player;
         Rt.Tick(0.02f);
         Assert.True(coins[1].collected);
-        Assert.Equal(1, game.coinsGotten);
+        Assert.Equal(1, game.Counters.coinsGotten);
         Assert.Equal(before + 1, PlayerDataManager.GetCoins());
         Assert.False(coins[4].collected);
     }
@@ -294,18 +294,18 @@ public class DestructionTests : PlayerFixture
         game.playerTankContainer = player;
         var (_, far) = Spawn(game, 7, 40f);
         var (_, near) = Spawn(game, 0, 70f);
-        game.enemyCountByType = new int[game.variables.enemies.Count];
-        game.enemyCountByType[7] = 1;
-        game.enemyCountByType[0] = 1;
+        game.Waves.enemyCountByType = new int[game.variables.enemies.Count];
+        game.Waves.enemyCountByType[7] = 1;
+        game.Waves.enemyCountByType[0] = 1;
         Rt.Tick(0.02f);
 
-        game.EnemyListUpkeep();
+        game.Waves.EnemyListUpkeep();
         Assert.Single(game.enemies);
         Assert.Same(near, game.enemies[0].vehicleContainer);
-        Assert.Equal(0, game.enemyCountByType[7]);
-        Assert.Equal(1, game.enemyCountByType[0]);
-        Assert.Equal(0, game.enemiesKilled);
-        Assert.Equal(0, game.score);
+        Assert.Equal(0, game.Waves.enemyCountByType[7]);
+        Assert.Equal(1, game.Waves.enemyCountByType[0]);
+        Assert.Equal(0, game.Counters.enemiesKilled);
+        Assert.Equal(0, game.Counters.score);
         Rt.Tick(0.02f);
         Assert.False(GameObject.IsAlive(far.GameObject));
     }

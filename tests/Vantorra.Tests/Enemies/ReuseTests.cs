@@ -21,7 +21,7 @@ public class ReuseTests : PlayerFixture
     private static Vehicle Spawn(TankGame game, int type, float x)
     {
         var e = new Enemy { settings = game.variables.enemies[type], typeIndex = type };
-        var v = game.CreateEnemyVehicle(e, new Vec3(x, game.SurfaceLocalY(x) + 2f, 0f));
+        var v = game.Waves.CreateEnemyVehicle(e, new Vec3(x, game.SurfaceLocalY(x) + 2f, 0f));
         game.enemies.Add(e);
         return v;
     }
@@ -40,20 +40,20 @@ public class ReuseTests : PlayerFixture
     public void ACollectedCoinComesBackUncollectedUprightAndCanBeCollectedAgain()
     {
         var game = Game();
-        game.SpawnCoins(10f, 2);
-        var first = game.coinParent!.GetComponentsInChildren<Coin>();
+        game.Waves.SpawnCoins(10f, 2);
+        var first = game.Waves.coinParent!.GetComponentsInChildren<Coin>();
         Rt.RunFor(0.3f, 0.02f);
         var player = Player(game, first[0].Transform.Position);
         Rt.Tick(0.02f);
         Assert.True(first[0].collected);
         Assert.False(first[0].GameObject.ActiveSelf);
-        Assert.Equal(1, game.SpareCoinCount);
-        Assert.Equal(1, game.coinsGotten);
+        Assert.Equal(1, game.Waves.SpareCoinCount);
+        Assert.Equal(1, game.Counters.coinsGotten);
 
         // the next row takes the collected coin: same object, fresh state, at its new place
         game.playerTankContainer = null;
-        game.SpawnCoins(60f, 1);
-        Assert.Equal(0, game.SpareCoinCount);
+        game.Waves.SpawnCoins(60f, 1);
+        Assert.Equal(0, game.Waves.SpareCoinCount);
         var coin = first[0];
         Assert.True(coin.GameObject.ActiveInHierarchy);
         Assert.False(coin.collected);
@@ -61,28 +61,28 @@ public class ReuseTests : PlayerFixture
         var local = game.ToLocal(coin.Transform.Position);
         Assert.Equal(60f, local.X, 3);
         Assert.Equal(game.SurfaceLocalY(60f) + 0.5f, local.Y, 3);
-        Assert.Equal(2, game.coinParent.GetComponentsInChildren<Coin>(true).Count);
+        Assert.Equal(2, game.Waves.coinParent.GetComponentsInChildren<Coin>(true).Count);
 
         // and it pays once more when the player drives into it
         game.playerTankContainer = player;
         player.Transform.Position = coin.Transform.Position;
         Rt.Tick(0.02f);
         Assert.True(coin.collected);
-        Assert.Equal(2, game.coinsGotten);
+        Assert.Equal(2, game.Counters.coinsGotten);
     }
 
     [Fact]
     public void ACoinThePlayerLeftFarBehindIsPutAwayWithoutPaying()
     {
         var game = Game();
-        game.SpawnCoins(10f, 1);
-        var coin = game.coinParent!.GetComponentsInChildren<Coin>()[0];
+        game.Waves.SpawnCoins(10f, 1);
+        var coin = game.Waves.coinParent!.GetComponentsInChildren<Coin>()[0];
         Player(game, new Vec3(200f, 2f, 0f));
         Rt.Tick(0.02f);
         Assert.False(coin.GameObject.ActiveSelf);
         Assert.False(coin.collected);
-        Assert.Equal(0, game.coinsGotten);
-        Assert.Equal(1, game.SpareCoinCount);
+        Assert.Equal(0, game.Counters.coinsGotten);
+        Assert.Equal(1, game.Waves.SpareCoinCount);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class ReuseTests : PlayerFixture
     {
         var game = Game();
         DestructionTests.OnTheHills(Rt, game);
-        game.nextBossKillCount = 100;
+        game.Counters.nextBossKillCount = 100;
         var a = Spawn(game, 0, 20f);
         Rt.Tick(1f / 60f);
         game.DestroyVehicle(a, 1.5f);

@@ -42,12 +42,12 @@ public class SessionFlowTests
     public void TheReviveOfferWaitsForABossDestructionToEndThenTwoSeconds()
     {
         var (runtime, game, menus) = Session();
-        game.bossDestroyRoutine = game.StartRoutine(Forever());
+        game.Waves.bossDestroyRoutine = game.StartRoutine(Forever());
         game.StartRoutine(game.BeforeReviveOffer());
         runtime.RunFor(6f, 0.05f);
         Assert.Equal(0, menus.revives);
 
-        game.bossDestroyRoutine.Stop();
+        game.Waves.bossDestroyRoutine.Stop();
         runtime.RunFor(1.8f, 0.05f);
         Assert.Equal(0, menus.revives);
         runtime.RunFor(0.4f, 0.05f);
@@ -69,27 +69,27 @@ public class SessionFlowTests
     public void ThreeKillsInOneFrameCountUpPointByPointOverOneAndAHalfSeconds()
     {
         var (runtime, game, menus) = Session();
-        game.StartRoutine(game.ScoreUpdater());
+        game.StartRoutine(game.Rewards.ScoreUpdater());
         runtime.RunFor(0.2f, 0.02f);
-        game.score += 3;
-        game.scoreToAdd += 3;
+        game.Counters.score += 3;
+        game.Counters.scoreToAdd += 3;
         // each point shows at once and then pulses for half a second before the next
         var shown = new List<int>();
         foreach (float wait in new[] { 0.2f, 0.5f, 0.5f })
         {
             runtime.RunFor(wait, 0.02f);
-            shown.Add(game.ShownScore);
+            shown.Add(game.Rewards.ShownScore);
         }
         Assert.Equal(new[] { 1, 2, 3 }, shown);
         // one more point now waits for the third one's pulse to end, 1.5 s after the kills
         runtime.RunFor(0.1f, 0.02f);
-        game.score += 1;
-        game.scoreToAdd += 1;
+        game.Counters.score += 1;
+        game.Counters.scoreToAdd += 1;
         runtime.RunFor(0.2f, 0.02f);
-        Assert.Equal(3, game.ShownScore);
+        Assert.Equal(3, game.Rewards.ShownScore);
         runtime.RunFor(0.2f, 0.02f);
-        Assert.Equal(4, game.ShownScore);
-        Assert.Equal(0, game.scoreToAdd);
+        Assert.Equal(4, game.Rewards.ShownScore);
+        Assert.Equal(0, game.Counters.scoreToAdd);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, menus.scores);
         Assert.Equal(1.5f, menus.maxPulse, 3);
     }
@@ -99,9 +99,9 @@ public class SessionFlowTests
     {
         var (_, game, _) = Session();
         Assert.False(game.BossIsOn);
-        game.boss = new Enemy { settings = new Variables.EnemyTank() };
+        game.Waves.boss = new Enemy { settings = new Variables.EnemyTank() };
         Assert.True(game.BossIsOn);
-        game.bossDestroyRoutine = game.StartRoutine(Forever());
+        game.Waves.bossDestroyRoutine = game.StartRoutine(Forever());
         Assert.False(game.BossIsOn);
     }
 

@@ -39,7 +39,7 @@ public class AutoPilotTests : IDisposable
         game.variables = v;
         go.AddComponent<ShellStepper>().game = game;
         go.SetActive(true);
-        game.BuildBulletPool();
+        game.Shells.BuildBulletPool();
         AutoPilot.Enabled = true;
     }
 

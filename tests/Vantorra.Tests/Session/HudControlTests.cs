@@ -126,8 +126,8 @@ public sealed class HudControlTests : IDisposable
         Frames(killAfter);
         Kill();
         Frames(1f); // the shown score has counted up and its pulse has ended
-        Assert.Equal(game.score, game.ShownScore);
-        Assert.True(game.score > 0);
+        Assert.Equal(game.Counters.score, game.Rewards.ShownScore);
+        Assert.True(game.Counters.score > 0);
         AssertScoreShown();
 
         // a second kill later pulses back to the same size
@@ -149,7 +149,7 @@ public sealed class HudControlTests : IDisposable
     private void Kill()
     {
         int before = game.enemies.Count;
-        game.StartRoutine(game.SpawnEnemies(1, Tank.Transform.LocalPosition.X + 20f));
+        game.StartRoutine(game.Waves.SpawnEnemies(1, Tank.Transform.LocalPosition.X + 20f));
         Tick();
         Tick();
         var enemy = game.enemies[^1];

@@ -92,7 +92,7 @@ public sealed class PauseHoldTests : LiveRun
         var boss = BossOverIntro();
         boss.vehicleContainer!.CurrentHealth = -1f;
         Step(1.5f);
-        Assert.True(Game.bossDestroyRoutine.IsRunning);
+        Assert.True(Game.Waves.bossDestroyRoutine.IsRunning);
         Assert.True(M.stageClearedContainer.ActiveSelf);
         float held = GameTime;
 
@@ -102,12 +102,12 @@ public sealed class PauseHoldTests : LiveRun
         {
             Step(1f);
             Click(M.resumeButton);
-            Assert.True(Game.bossDestroyRoutine.IsRunning);
+            Assert.True(Game.Waves.bossDestroyRoutine.IsRunning);
             Step(0.5f);
             Assert.Equal(held, GameTime);
         }
 
-        Until(() => !Game.bossDestroyRoutine.IsRunning, 20f, "the stage reward to end");
+        Until(() => !Game.Waves.bossDestroyRoutine.IsRunning, 20f, "the stage reward to end");
         Assert.False(M.stageClearedContainer.ActiveSelf);
         if (resumeDuringPanel)
         {

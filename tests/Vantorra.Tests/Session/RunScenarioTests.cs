@@ -35,7 +35,7 @@ public class RunScenarioTests : IDisposable
         Assert.True(s.distance > 80, $"drove {s.distance} units");
         Assert.True(s.kills > 0, "the bot killed nothing");
         var game = TankGame.instance!;
-        Assert.Equal(0f, game.UpsideDownSeconds);
+        Assert.Equal(0f, game.Counters.UpsideDownSeconds);
         Assert.NotNull(game.theme);
         Assert.Equal(TankGame.SelectedLevel, level);
     }

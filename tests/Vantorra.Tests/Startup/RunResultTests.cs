@@ -114,7 +114,7 @@ public sealed class RunResultTests : IDisposable
         for (int round = 0; round < 20 && !enough(); round++)
         {
             float x = game.ToLocal(game.playerTankContainer!.Transform.Position).X + 30f;
-            game.StartRoutine(game.SpawnEnemies(1, x));
+            game.StartRoutine(game.Waves.SpawnEnemies(1, x));
             Frames(rt, 5);
             foreach (var e in game.enemies.ToList())
                 if (e.vehicleContainer is { } v && !v.IsDestroyed) v.CurrentHealth = 0f;
@@ -209,7 +209,7 @@ public sealed class RunResultTests : IDisposable
         Assert.Equal(spare, PlayerDataManager.GetCoins());
 
         // kills score but pay no XP, so the game-over screen has nothing to promote
-        KillEnemies(rt, game, () => game.score >= 3);
+        KillEnemies(rt, game, () => game.Counters.score >= 3);
         var menu = EndRun(rt, game);
         Assert.Equal(xp, menu.oldXp);
         Assert.Equal(0, menu.xpGotten);

@@ -496,7 +496,7 @@ public sealed class StartupTests : IDisposable
     private static void Fight(Runtime rt, TankGame game)
     {
         AutoPilot.Enabled = true;
-        try { Until(rt, () => game.enemiesKilled > 0, 120f, "the first kill"); }
+        try { Until(rt, () => game.Counters.enemiesKilled > 0, 120f, "the first kill"); }
         finally { AutoPilot.Enabled = false; }
     }
 

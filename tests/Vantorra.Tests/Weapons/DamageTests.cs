@@ -15,7 +15,7 @@ public class DamageTests : WeaponsFixture
     {
         var target = MakeTank(10f + distance, "EnemyTankMain");
         var shell = LiveShell(0, new Vec3(10, 0, 0), null, damage: 40f, startX: 5f);
-        Assert.Equal(expected, Game.DoDamage(shell, target.GameObject, fullHit), 3);
+        Assert.Equal(expected, Game.Shells.DoDamage(shell, target.GameObject, fullHit), 3);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class DamageTests : WeaponsFixture
         V.tanks[0].bullet.damageRange = 0f;
         var target = MakeTank(13f, "EnemyTankMain");
         var shell = LiveShell(0, new Vec3(10, 0, 0), null, damage: 40f, startX: 5f);
-        Assert.Equal(40f, Game.DoDamage(shell, target.GameObject, false), 3);
+        Assert.Equal(40f, Game.Shells.DoDamage(shell, target.GameObject, false), 3);
     }
 
     [Theory]
@@ -35,7 +35,7 @@ public class DamageTests : WeaponsFixture
     {
         var target = MakeTank(flight, "EnemyTankMain");
         var shell = LiveShell(0, new Vec3(flight, 0, 0), null, damage: 40f, startX: 0f);
-        Assert.Equal(expected, Game.DoDamage(shell, target.GameObject, true), 3);
+        Assert.Equal(expected, Game.Shells.DoDamage(shell, target.GameObject, true), 3);
     }
 
     [Fact]
@@ -48,11 +48,11 @@ public class DamageTests : WeaponsFixture
         var arena = MakeTank(40, "EnemyTankMain");
         Game.arenaEnemyTankContainer = arena;
 
-        Assert.Equal(10f, Game.DoDamage(LiveShell(0, new Vec3(0, 0, 0), player.GameObject), player.GameObject, true), 3);
-        Assert.Equal(20f, Game.DoDamage(LiveShell(2, new Vec3(20, 0, 0), enemy.GameObject, startX: 20f), enemy.GameObject, true), 3);
-        Assert.Equal(40f, Game.DoDamage(LiveShell(2, new Vec3(40, 0, 0), arena.GameObject, startX: 40f), arena.GameObject, true), 3);
+        Assert.Equal(10f, Game.Shells.DoDamage(LiveShell(0, new Vec3(0, 0, 0), player.GameObject), player.GameObject, true), 3);
+        Assert.Equal(20f, Game.Shells.DoDamage(LiveShell(2, new Vec3(20, 0, 0), enemy.GameObject, startX: 20f), enemy.GameObject, true), 3);
+        Assert.Equal(40f, Game.Shells.DoDamage(LiveShell(2, new Vec3(40, 0, 0), arena.GameObject, startX: 40f), arena.GameObject, true), 3);
         // someone else's shell is not scaled, and it names its owner as the damage dealer
-        Assert.Equal(40f, Game.DoDamage(LiveShell(0, new Vec3(20, 0, 0), player.GameObject, startX: 20f), enemy.GameObject, true), 3);
+        Assert.Equal(40f, Game.Shells.DoDamage(LiveShell(0, new Vec3(20, 0, 0), player.GameObject, startX: 20f), enemy.GameObject, true), 3);
         Assert.Same(player, enemy.LastDamageDealer);
     }
 
@@ -71,7 +71,7 @@ public class DamageTests : WeaponsFixture
         Enlist(far);
 
         var shell = LiveShell(0, new Vec3(1, 0, 0), player.GameObject, damage: 40f, startX: 0f);
-        Game.BulletExplosion(true, false, true, false, shell, null);
+        Game.Shells.BulletExplosion(true, false, true, false, shell, null);
 
         Assert.Equal(100f - 40f * 0.9f * 0.25f, player.CurrentHealth, 2);   // its own shell, 1 unit away
         Assert.Equal(100f - 40f * 0.8f, enemy.CurrentHealth, 2);            // 2 units away, counted once
@@ -92,7 +92,7 @@ public class DamageTests : WeaponsFixture
         var near = MakeTank(4, "EnemyTankMain");
         Enlist(near);
         var shell = LiveShell(0, new Vec3(2, 0, 0), null, damage: 40f, startX: 0f);
-        Game.BulletExplosion(false, true, false, true, shell, target);
+        Game.Shells.BulletExplosion(false, true, false, true, shell, target);
         Assert.Equal(60f, target.CurrentHealth, 3);
         Assert.Equal(100f, near.CurrentHealth);
         Assert.Equal(1, World.Of(near.GameObject).pushes);
@@ -107,10 +107,10 @@ public class DamageTests : WeaponsFixture
         Game.playerTankContainer = player;
         Game.playerInvincible = true;
         var shell = LiveShell(2, new Vec3(1, 0, 0), null, damage: 40f);
-        Game.BulletExplosion(true, false, true, false, shell, null);
+        Game.Shells.BulletExplosion(true, false, true, false, shell, null);
         Assert.Equal(100f, player.CurrentHealth);
         Assert.Equal(1, World.Of(player.GameObject).pushes);
-        Game.BulletExplosion(false, true, false, true, LiveShell(2, new Vec3(0, 0, 0), null, damage: 40f), player);
+        Game.Shells.BulletExplosion(false, true, false, true, LiveShell(2, new Vec3(0, 0, 0), null, damage: 40f), player);
         Assert.Equal(100f, player.CurrentHealth);
     }
 
@@ -126,7 +126,7 @@ public class DamageTests : WeaponsFixture
         target.hats = new GameObject?[] { hat };
         target.ragdollHat = ragdollHat;
         var shell = LiveShell(0, new Vec3(2, 0, 0), null, damage: damage, startX: 0f);
-        Game.BulletExplosion(false, true, false, true, shell, target);
+        Game.Shells.BulletExplosion(false, true, false, true, shell, target);
         Assert.Equal(knocked, !hat.Transform.IsChildOf(target.Transform));
         Assert.Equal(knocked, World.Of(hat).simulated);
         Assert.Equal(!knocked, ragdollHat.ActiveSelf);
@@ -138,7 +138,7 @@ public class DamageTests : WeaponsFixture
     {
         int Markers() => Game.Transform.Children.Count(c => c.Name == Vantorra.Vehicles.Weapons.WeaponTemplates.BlastMarker && !c.GameObject.IsDestroying && !c.GameObject.IsDestroyed);
         var shell = LiveShell(0, new Vec3(2, 0, 0), null);
-        Game.BulletExplosion(true, false, true, false, shell, null);
+        Game.Shells.BulletExplosion(true, false, true, false, shell, null);
         Assert.Equal(1, Markers());
         var marker = Game.Transform.Children.First(c => c.Name == Vantorra.Vehicles.Weapons.WeaponTemplates.BlastMarker);
         Assert.True(marker.GetChild(1).GameObject.ActiveSelf); // the blast wave
@@ -150,7 +150,7 @@ public class DamageTests : WeaponsFixture
         Assert.Equal(0, Markers());
 
         V.tanks[0].bullet.damageRange = 0f;
-        Game.BulletExplosion(true, false, true, false, LiveShell(0, new Vec3(2, 0, 0), null), null);
+        Game.Shells.BulletExplosion(true, false, true, false, LiveShell(0, new Vec3(2, 0, 0), null), null);
         Assert.Equal(0, Markers());
     }
 }

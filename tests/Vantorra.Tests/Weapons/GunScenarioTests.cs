@@ -12,7 +12,7 @@ namespace Vantorra.Tests.Weapons;
 public sealed class ShellStepper : Component
 {
     public TankGame? game;
-    protected internal override void FixedUpdate() => game?.UpdateBullets();
+    protected internal override void FixedUpdate() => game?.Shells.UpdateBullets();
 }
 
 /// <summary>
@@ -48,7 +48,7 @@ public class GunScenarioTests : IDisposable
         game.variables = v;
         go.AddComponent<ShellStepper>().game = game;
         go.SetActive(true);
-        game.BuildBulletPool();
+        game.Shells.BuildBulletPool();
     }
 
     public void Dispose()

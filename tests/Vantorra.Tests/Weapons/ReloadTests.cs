@@ -84,7 +84,7 @@ public class ReloadTests : WeaponsFixture
     {
         var gun = new BulletDefinition { type = BulletType.Missile, prefab = Vantorra.Vehicles.Weapons.WeaponTemplates.MissileShell, speed = 15f, perMissileTime = 0.2f, maxTime = 1f };
         V.tanks[0].bullet = gun;
-        Game.BuildBulletPool();
+        Game.Shells.BuildBulletPool();
         var tank = MakeTank(0, "PlayerTank", gun);
         var times = new List<float>();
         tank.Shoot(true);
@@ -136,6 +136,6 @@ public class ReloadBarTests : WeaponsFixture
         var tank = MakeTank(0, "PlayerTank", new BulletDefinition { type = type, maxTime = 2f }, reload: 1f);
         tank.ReloadTime = reloadTime;
         tank.ShootTimeTotal = heat;
-        Assert.Equal(expected, TankGame.ReloadBarFill(tank, type, fill), 4);
+        Assert.Equal(expected, ShellSystem.ReloadBarFill(tank, type, fill), 4);
     }
 }

@@ -44,7 +44,7 @@ public class SafetyAfterReviveTests : WeaponsFixture
                 {
                     Run(seconds);
                     var shell = LiveShell(0, player.Transform.Position + new Vec3(direct ? 0f : 1f, 0f, 0f), gunner.GameObject, damage: 40f, startX: at);
-                    Game.BulletExplosion(!direct, direct, !direct, direct, shell, direct ? player : null);
+                    Game.Shells.BulletExplosion(!direct, direct, !direct, direct, shell, direct ? player : null);
                 }, gunner);
             }
             case Harm.Flame:

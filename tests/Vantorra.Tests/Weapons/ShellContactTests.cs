@@ -7,7 +7,7 @@ namespace Vantorra.Tests.Weapons;
 public class ShellContactTests : WeaponsFixture
 {
     private ShellContact Classify(Bullet b, params Vehicle[] touched)
-        => TankGame.ClassifyContact(b, Game.enemies, Game.playerTankContainer, v => touched.Contains(v), touchesOtherShell: false);
+        => ShellSystem.ClassifyContact(b, Game.enemies, Game.playerTankContainer, v => touched.Contains(v), touchesOtherShell: false);
 
     [Fact]
     public void TouchingOnlyTheGroundIsAGroundHitWithABlastWave()
@@ -79,7 +79,7 @@ public class ShellContactTests : WeaponsFixture
     [Fact]
     public void TouchingAnotherShellIsNoGroundHit()
     {
-        var c = TankGame.ClassifyContact(LiveShell(0, Vec3.Zero, null), Game.enemies, null, _ => false, touchesOtherShell: true);
+        var c = ShellSystem.ClassifyContact(LiveShell(0, Vec3.Zero, null), Game.enemies, null, _ => false, touchesOtherShell: true);
         Assert.False(c.hitGround);
         Assert.Null(c.target);
     }
@@ -91,11 +91,11 @@ public class ShellContactTests : WeaponsFixture
         Enlist(enemy);
         var shell = LiveShell(0, new Vec3(10, 0.5f, 0), null, damage: 30f, startX: 5f);
         World.Touch(shell.transform.GameObject, enemy.GameObject);
-        Game.UpdateBullets();
+        Game.Shells.UpdateBullets();
         Assert.Equal(70f, enemy.CurrentHealth, 3);
         Assert.DoesNotContain(shell, Game.bullets);
         Assert.Equal(1, Playing("tankHit"));
-        Game.UpdateBullets();
+        Game.Shells.UpdateBullets();
         Assert.Equal(70f, enemy.CurrentHealth, 3);
     }
 
@@ -108,7 +108,7 @@ public class ShellContactTests : WeaponsFixture
         Enlist(enemy);
         var shell = LiveShell(0, new Vec3(10, 0, 0), null, damage: 30f, startX: 5f);
         World.Touch(shell.transform.GameObject, enemy.GameObject);
-        Game.UpdateBullets();
+        Game.Shells.UpdateBullets();
         Assert.Equal(100f, enemy.CurrentHealth);
         // rolled 3 units away and came to rest
         shell.transform.GameObject.GetComponent<Vantorra.Engine.Physics.Rigidbody2D>()!.Simulated = false;
@@ -127,8 +127,8 @@ public class ShellContactTests : WeaponsFixture
         Enlist(enemy);
         var shell = LiveShell(0, new Vec3(10, 0, 0), null, damage: 30f, startX: 5f);
         World.Touch(shell.transform.GameObject, enemy.GameObject);
-        Game.UpdateBullets();
-        Game.DestroyBullet(shell, 0f);                 // a kill zone takes it
+        Game.Shells.UpdateBullets();
+        Game.Shells.DestroyBullet(shell, 0f);                 // a kill zone takes it
         Bullet? again = null;                          // the pool hands the same object out again
         for (int i = 0; i < 25 && again is null; i++)
         {

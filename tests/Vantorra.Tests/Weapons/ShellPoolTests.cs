@@ -11,18 +11,18 @@ public class ShellPoolTests : WeaponsFixture
     public void PoolHoldsTwentyShellsPerShellGunAndNoneForRayGuns()
     {
         // tank0 cannon, tank1 machine gun, enemy type 0 cannon
-        Assert.Equal(3, Game.bulletCache!.Length);
-        Assert.Equal(20, Game.bulletCache[0].Count);
-        Assert.Empty(Game.bulletCache[1]);
-        Assert.Equal(20, Game.bulletCache[2].Count);
-        Assert.All(Game.bulletCache[0], b => Assert.False(b.bullet!.ActiveSelf));
-        Assert.Null(Game.GetBullet(1));
+        Assert.Equal(3, Game.Shells.bulletCache!.Length);
+        Assert.Equal(20, Game.Shells.bulletCache[0].Count);
+        Assert.Empty(Game.Shells.bulletCache[1]);
+        Assert.Equal(20, Game.Shells.bulletCache[2].Count);
+        Assert.All(Game.Shells.bulletCache[0], b => Assert.False(b.bullet!.ActiveSelf));
+        Assert.Null(Game.Shells.GetBullet(1));
     }
 
     [Fact]
     public void PooledShotAndHitEffectsAreSizedForAWholePlayWhenBuilt()
     {
-        var set = Game.bulletCache![0][0];
+        var set = Game.Shells.bulletCache![0][0];
         var marker = Prefabs.Get(WeaponTemplates.BlastMarker)!.Instantiate(Vec3.Zero);
         foreach (var fx in new[] { set.bullet!, set.shootParticles!, set.groundHitExplosion!, set.tankHitExplosion!, marker })
         {
@@ -51,7 +51,7 @@ public class ShellPoolTests : WeaponsFixture
             var shell = LiveShell(0, at, null);
             var fx = shell.bulletObject!.groundHitExplosion!;
             float longest = fx.GetComponentsInChildren<ParticleSystem>(true).Max(p => p.Duration + p.StartLifetime.max);
-            Game.BulletExplosion(true, false, false, false, shell, null);
+            Game.Shells.BulletExplosion(true, false, false, false, shell, null);
             Assert.True(fx.ActiveSelf);
             Assert.Equal(at, fx.Transform.Position);
             Run(0.02f);
@@ -69,7 +69,7 @@ public class ShellPoolTests : WeaponsFixture
     public void TheBlastMarkerShowsItsWaveOnlyWhenAsked(bool wave)
     {
         var shell = LiveShell(0, new Vec3(4f, 1f, 0f), null);
-        Game.BulletExplosion(true, false, wave, false, shell, null);
+        Game.Shells.BulletExplosion(true, false, wave, false, shell, null);
         var marker = Game.Transform.Children.Select(c => c.GameObject).Single(g => g.Name == WeaponTemplates.BlastMarker);
         var blast = marker.Transform.GetChild(1).GameObject;
         Assert.Equal(wave, blast.ActiveSelf);
@@ -79,18 +79,18 @@ public class ShellPoolTests : WeaponsFixture
     [Theory]
     [InlineData(3)]   // equal to the pool count
     [InlineData(-1)]
-    public void AnIndexOutsideThePoolGivesNone(int index) => Assert.Null(Game.GetBullet(index));
+    public void AnIndexOutsideThePoolGivesNone(int index) => Assert.Null(Game.Shells.GetBullet(index));
 
     [Fact]
     public void ADryPoolRefillsByTen()
     {
         var handed = new HashSet<BulletObject>();
-        for (int i = 0; i < 20; i++) Assert.True(handed.Add(Game.GetBullet(0)!));
-        Assert.Empty(Game.bulletCache![0]);
-        var next = Game.GetBullet(0);
+        for (int i = 0; i < 20; i++) Assert.True(handed.Add(Game.Shells.GetBullet(0)!));
+        Assert.Empty(Game.Shells.bulletCache![0]);
+        var next = Game.Shells.GetBullet(0);
         Assert.NotNull(next);
         Assert.DoesNotContain(next, handed);
-        Assert.Equal(9, Game.bulletCache[0].Count);
+        Assert.Equal(9, Game.Shells.bulletCache[0].Count);
         Assert.True(next!.bullet!.ActiveSelf);
         Assert.True(World.Of(next.bullet).simulated);
         Assert.True(next.bullet.GetComponentInChildren<SpriteRenderer>(true)!.Visible);
@@ -100,18 +100,18 @@ public class ShellPoolTests : WeaponsFixture
     public void ARetiredShellHidesAtOnceAndReturnsToItsPoolAfterItsTrail()
     {
         var shell = LiveShell(0, new Vec3(3, 3, 0), null);
-        int before = Game.bulletCache![0].Count;
-        Game.DestroyBullet(shell, 0.5f);
+        int before = Game.Shells.bulletCache![0].Count;
+        Game.Shells.DestroyBullet(shell, 0.5f);
         var go = shell.transform.GameObject;
         Assert.False(go.GetComponentInChildren<SpriteRenderer>(true)!.Visible);
         Assert.False(World.Of(go).simulated);
         Run(0.3f);
         Assert.True(go.ActiveSelf);            // the trail still fades
-        Assert.Equal(before, Game.bulletCache[0].Count);
+        Assert.Equal(before, Game.Shells.bulletCache[0].Count);
         Run(0.3f);
         Assert.False(go.ActiveSelf);
-        Assert.Equal(before + 1, Game.bulletCache[0].Count);
-        Assert.Same(shell.bulletObject, Game.bulletCache[0][^1]);
+        Assert.Equal(before + 1, Game.Shells.bulletCache[0].Count);
+        Assert.Same(shell.bulletObject, Game.Shells.bulletCache[0][^1]);
         Assert.DoesNotContain(shell, Game.bullets);
         Assert.False(go.IsDestroyed);
     }
@@ -121,13 +121,13 @@ public class ShellPoolTests : WeaponsFixture
     {
         var shell = LiveShell(0, new Vec3(3, 3, 0), null);
         shell.cacheIndex = -1;
-        int before = Game.bulletCache![0].Count;
-        Game.DestroyBullet(shell, 0.2f);
+        int before = Game.Shells.bulletCache![0].Count;
+        Game.Shells.DestroyBullet(shell, 0.2f);
         Assert.Contains(shell, Game.bullets);
         Run(0.3f);
         Assert.DoesNotContain(shell, Game.bullets);
         Assert.True(shell.transform.GameObject.IsDestroyed);
-        Assert.Equal(before, Game.bulletCache[0].Count);
+        Assert.Equal(before, Game.Shells.bulletCache[0].Count);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class ShellPoolTests : WeaponsFixture
     {
         // a kill zone retires a flying pooled shell at once; the same object is handed out again
         var shell = LiveShell(0, new Vec3(3, 3, 0), null);
-        Game.DestroyBullet(shell, 0f);
+        Game.Shells.DestroyBullet(shell, 0f);
         Assert.DoesNotContain(shell, Game.bullets);
     }
 }

@@ -36,7 +36,7 @@ public class WeaponsFixture : IDisposable
         Game.audioMap = MakeSounds();
         go.SetActive(true);
         AudioMap.SessionObject = go;
-        Game.BuildBulletPool();
+        Game.Shells.BuildBulletPool();
     }
 
     public virtual void Dispose()
@@ -131,12 +131,12 @@ public class WeaponsFixture : IDisposable
     /// <summary>A shell record at a position, taken from the pool of a gun.</summary>
     protected Bullet LiveShell(int pool, Vec3 at, GameObject? owner, float damage = 40f, float startX = 0f)
     {
-        var set = Game.GetBullet(pool)!;
+        var set = Game.Shells.GetBullet(pool)!;
         set.bullet!.Transform.Position = at;
         var b = new Bullet
         {
             transform = set.bullet.Transform, bulletObject = set, owner = owner, damage = damage, startX = startX,
-            definition = Game.bulletDefs[pool]!, cacheIndex = pool,
+            definition = Game.Shells.bulletDefs[pool]!, cacheIndex = pool,
         };
         Game.bullets.Add(b);
         set.bullet.GetComponent<BulletContainer>()!.Bullet = b;
