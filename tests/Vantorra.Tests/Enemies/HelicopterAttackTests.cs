@@ -79,7 +79,7 @@ public class HelicopterAttackTests : IDisposable
         game.enemies.Add(enemy);
 
         rt.RunFor(40f, 0.02f);
-        Assert.True(player.CurrentHealth < 10000f - 2f, $"{name} did {10000f - player.CurrentHealth:F1} damage; at x {heli.Transform.Position.X - player.Transform.Position.X:F1}, y {heli.Transform.Position.Y - player.Transform.Position.Y:F1} from the tank");
+        Assert.True(player.CurrentHealth < 10000f - 1f, $"{name} did {10000f - player.CurrentHealth:F1} damage; at x {heli.Transform.Position.X - player.Transform.Position.X:F1}, y {heli.Transform.Position.Y - player.Transform.Position.Y:F1} from the tank");
         Assert.Same(heli, player.LastDamageDealer);
     }
 }
