@@ -94,7 +94,8 @@ public static class AutoPilot
         }
 
         float drive = plan.drive;
-        if (pushOn) drive = -1f;
+        // pushing on stops short of a tank in the way: it is not rammed, but shot at close range
+        if (pushOn && !(plan.gap < MinGap + HoldBand)) drive = -1f;
         // pushing forward without getting anywhere (a wreck, a bump, a tank in the way): back out a moment
         float vx = tank.recoilRigidbody is { } hull && !hull.IsDestroyed ? hull.Velocity.X : 1f;
         stuckSeconds = drive < 0f && vx < 0.3f ? stuckSeconds + dt : 0f;
