@@ -45,6 +45,9 @@ public static class AutoPilot
     private static bool trigger;
     private static bool wantsToShoot;
     private static float stuckSeconds, backOutSeconds, noShotSeconds;
+    // backing out again and again from one place: each time further, for a run-up at a steep slope
+    private static int backOuts;
+    private static float backOutFromX;
     // progress watch: the furthest x reached, the enemies' health and kills as last seen
     private static float furthestX, idleSeconds, pushSeconds, pushUntilX, enemyHealth;
     private static int enemyCount, kills;
@@ -66,6 +69,8 @@ public static class AutoPilot
     {
         trigger = wantsToShoot = false;
         stuckSeconds = backOutSeconds = noShotSeconds = 0f;
+        backOuts = 0;
+        backOutFromX = float.NegativeInfinity;
         aimAge = float.MaxValue;
         furthestX = float.NegativeInfinity;
         idleSeconds = pushSeconds = pushUntilX = enemyHealth = 0f;
@@ -102,7 +107,10 @@ public static class AutoPilot
         if (stuckSeconds > 1.5f)
         {
             stuckSeconds = 0f;
-            backOutSeconds = 0.6f;
+            float x = tank.Transform.Position.X;
+            backOuts = MathF.Abs(x - backOutFromX) < 2f ? Math.Min(backOuts + 1, 4) : 0;
+            backOutFromX = x;
+            backOutSeconds = 0.6f * (1 + backOuts);
         }
         return drive;
     }
