@@ -8,7 +8,8 @@ namespace Vantorra.Headless;
 
 /// <summary>
 /// The console host: the same game at a fixed 1/60 s frame, no window, no sound, as fast as
-/// the CPU allows. Prints one JSON line of results at the end.
+/// the CPU allows. Prints one JSON line of results at the end, on standard output, which carries
+/// nothing else; log lines go to standard error.
 /// </summary>
 public static class Program
 {
@@ -28,8 +29,16 @@ public static class Program
         if (options.ExportAudio is not null) return ExportAudio(options.ExportAudio);
         options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
 
-        var summary = Run(options);
-        Console.Out.WriteLine(summary.ToJson());
+        // standard output carries the summary line alone: the log, and anything the game or a
+        // library prints while it runs, goes to standard error
+        var stdout = Console.Out;
+        Log.Sink = static line => Console.Error.WriteLine(line);
+        Console.SetOut(Console.Error);
+        RunSummary summary;
+        try { summary = Run(options); }
+        finally { Console.SetOut(stdout); }
+        stdout.WriteLine(summary.ToJson());
+        stdout.Flush();
         return summary.exceptions == 0 ? 0 : 1;
     }
 

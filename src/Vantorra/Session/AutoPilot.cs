@@ -11,6 +11,9 @@ namespace Vantorra.Session;
 /// rams and climbs onto another tank), and pulls the trigger only when the shot would land on an
 /// enemy: shell guns by simulating the shell's flight, beam and flame guns by their reach. It eases
 /// off the throttle when the tank pitches up hard, and backs out when it is stuck against something.
+/// Helicopters neither block its way nor set its range: it shoots them when a shot would meet them
+/// and otherwise drives on. Whatever it faces, it never stands still for long: when it has neither
+/// gained ground nor hurt an enemy for a while, it pushes on.
 /// </summary>
 public static class AutoPilot
 {
@@ -22,6 +25,11 @@ public static class AutoPilot
     public const float HitTolerance = 1.4f;
     /// <summary>Range assumed for a shell gun whose shot flies off the simulated stretch.</summary>
     public const float LongRange = 18f;
+    /// <summary>Seconds without gaining ground or hurting an enemy after which the bot pushes on.</summary>
+    public const float StallSeconds = 8f;
+    /// <summary>How long a push lasts at most, and the ground that ends it early.</summary>
+    public const float PushSeconds = 4f;
+    public const float PushDistance = 8f;
 
     private static bool enabled;
     /// <summary>The range and shell landing (from the tank) of the last aim.</summary>
@@ -37,9 +45,15 @@ public static class AutoPilot
     private static bool trigger;
     private static bool wantsToShoot;
     private static float stuckSeconds, backOutSeconds, noShotSeconds;
+    // backing out again and again from one place: each time further, for a run-up at a steep slope
+    private static int backOuts;
+    private static float backOutFromX;
+    // progress watch: the furthest x reached, the enemies' health and kills as last seen
+    private static float furthestX, idleSeconds, pushSeconds, pushUntilX, enemyHealth;
+    private static int enemyCount, kills;
     /// <summary>The shot simulation is refreshed a few times a second, not every frame.</summary>
     public const float AimInterval = 0.1f;
-    private static float aimAge = float.MaxValue, cachedRange, cachedLanding;
+    private static float aimAge = float.MaxValue, cachedRange, cachedLanding, cachedGround;
 
     /// <summary>
     /// Whether the bot holds the trigger this frame: the session says when an enemy is in view,
@@ -47,12 +61,20 @@ public static class AutoPilot
     /// </summary>
     public static bool Fire { get => trigger && wantsToShoot; set => trigger = value; }
 
-    /// <summary>Forgets the state of the last run (being stuck, backing out).</summary>
+    /// <summary>Whether the bot is pushing on because it made no progress for a while.</summary>
+    public static bool PushingOn => pushSeconds > 0f;
+
+    /// <summary>Forgets the state of the last run (being stuck, backing out, progress).</summary>
     public static void Reset()
     {
         trigger = wantsToShoot = false;
         stuckSeconds = backOutSeconds = noShotSeconds = 0f;
+        backOuts = 0;
+        backOutFromX = float.NegativeInfinity;
         aimAge = float.MaxValue;
+        furthestX = float.NegativeInfinity;
+        idleSeconds = pushSeconds = pushUntilX = enemyHealth = 0f;
+        enemyCount = kills = -1;
     }
 
     /// <summary>The drive input for a frame; −1 drives forward (to the right).</summary>
@@ -63,6 +85,7 @@ public static class AutoPilot
         var game = TankGame.instance;
         var plan = game is not null ? MakePlan(game, tank) : new Plan(float.NaN, 0f, false);
         wantsToShoot = plan.fire;
+        bool pushOn = game is not null && Stalled(game, tank, dt);
 
         // nose far up: let the wheels settle rather than flip over backwards
         if (tilt > 50f) return 0f;
@@ -76,18 +99,71 @@ public static class AutoPilot
         }
 
         float drive = plan.drive;
+        // pushing on stops short of a tank in the way: it is not rammed, but shot at close range
+        if (pushOn && !(plan.gap < MinGap + HoldBand)) drive = -1f;
         // pushing forward without getting anywhere (a wreck, a bump, a tank in the way): back out a moment
         float vx = tank.recoilRigidbody is { } hull && !hull.IsDestroyed ? hull.Velocity.X : 1f;
         stuckSeconds = drive < 0f && vx < 0.3f ? stuckSeconds + dt : 0f;
         if (stuckSeconds > 1.5f)
         {
             stuckSeconds = 0f;
-            backOutSeconds = 0.6f;
+            float x = tank.Transform.Position.X;
+            backOuts = MathF.Abs(x - backOutFromX) < 2f ? Math.Min(backOuts + 1, 4) : 0;
+            backOutFromX = x;
+            backOutSeconds = 0.6f * (1 + backOuts);
         }
         return drive;
     }
 
     private readonly record struct Plan(float gap, float drive, bool fire);
+
+    /// <summary>
+    /// The progress watch: true while the bot pushes on. Gaining ground or hurting an enemy counts
+    /// as progress; after <see cref="StallSeconds"/> of neither, the bot drives forward until it
+    /// has gained <see cref="PushDistance"/> or <see cref="PushSeconds"/> have passed.
+    /// </summary>
+    private static bool Stalled(TankGame game, TankContainer tank, float dt)
+    {
+        float x = tank.Transform.Position.X;
+        bool progress = false;
+        if (x > furthestX + 0.5f)
+        {
+            furthestX = x;
+            progress = true;
+        }
+
+        float health = 0f;
+        int count = 0;
+        Tally(game.boss?.vehicleContainer, ref health, ref count);
+        foreach (var e in game.enemies) Tally(e.vehicleContainer, ref health, ref count);
+        if (game.enemiesKilled > kills && kills >= 0) progress = true;
+        // the same enemies with less health between them: someone was hit
+        else if (count == enemyCount && health < enemyHealth - 0.01f) progress = true;
+        kills = game.enemiesKilled;
+        enemyCount = count;
+        enemyHealth = health;
+
+        if (pushSeconds > 0f)
+        {
+            pushSeconds -= dt;
+            if (x >= pushUntilX) pushSeconds = 0f;
+            idleSeconds = 0f;
+            return pushSeconds > 0f;
+        }
+        idleSeconds = progress ? 0f : idleSeconds + dt;
+        if (idleSeconds < StallSeconds) return false;
+        idleSeconds = 0f;
+        pushSeconds = PushSeconds;
+        pushUntilX = x + PushDistance;
+        return true;
+    }
+
+    private static void Tally(Vehicle? v, ref float health, ref int count)
+    {
+        if (v is null || v.IsDestroyed || v.CurrentHealth <= 0f) return;
+        health += v.CurrentHealth;
+        count++;
+    }
 
     /// <summary>What to do about the nearest enemy ahead: how to drive and whether to shoot.</summary>
     private static Plan MakePlan(TankGame game, TankContainer tank)
@@ -96,19 +172,21 @@ public static class AutoPilot
         var at = tank.Transform.Position;
         float gap = float.MaxValue;
         Vehicle? target = null;
-        Consider(game.boss?.vehicleContainer, at.X, ref gap, ref target);
-        foreach (var e in game.enemies) Consider(e.vehicleContainer, at.X, ref gap, ref target);
-        if (target is null || def is null) return new Plan(float.NaN, -1f, false);
+        bool air = false;
+        Consider(game.boss?.vehicleContainer, at.X, ref gap, ref target, ref air);
+        foreach (var e in game.enemies) Consider(e.vehicleContainer, at.X, ref gap, ref target, ref air);
+        if ((target is null && !air) || def is null) return new Plan(float.NaN, -1f, false);
 
         aimAge += Time.DeltaTime;
         if (aimAge >= AimInterval)
         {
             aimAge = 0f;
-            cachedRange = Range(game, tank, def, out cachedLanding);
+            cachedRange = Range(game, tank, def, out cachedLanding, out cachedGround);
         }
         float range = cachedRange, shellLanding = cachedLanding;
         float drive;
-        if (gap < MinGap) drive = 1f;
+        if (target is null) drive = -1f;
+        else if (gap < MinGap) drive = 1f;
         else if (gap > range + HoldBand) drive = -1f;
         else if (gap < range - HoldBand) drive = 1f;
         else drive = 0f;
@@ -120,12 +198,15 @@ public static class AutoPilot
             case BulletType.Grenade:
             case BulletType.Missile:
                 fire = shellLanding != TrajectoryPredictor.Miss && LandsOnAnEnemy(game, at.X + shellLanding, def.damageRange);
+                // a helicopter is hit only where the shell's flight meets it, before the ground
+                fire |= air && shellLanding != TrajectoryPredictor.Miss && shellLanding < cachedGround - 0.3f
+                    && MeetsAHelicopter(game, at.X + shellLanding);
                 // an enemy straight in front at close range takes the shell on its hull
-                fire |= gap < range && gap < 6f;
+                fire |= target is not null && gap < range && gap < 6f;
                 break;
             case BulletType.Small:
                 // the rounds fly along the hull: on uneven ground they may pass over the enemy
-                fire = gap <= range + 1f && RoundsReach(game, tank, def);
+                fire = (gap <= range + 1f || air) && RoundsReach(game, tank, def);
                 break;
             default:
                 fire = gap <= range + 1f;
@@ -135,16 +216,22 @@ public static class AutoPilot
         // holding at range without a shot that counts (the enemy stands higher or lower, or keeps
         // backing off): close in, down to the nearest the bot allows
         noShotSeconds = fire ? 0f : noShotSeconds + Time.DeltaTime;
-        if (!fire && noShotSeconds > 1.5f && drive >= 0f && gap > MinGap + HoldBand) drive = -1f;
+        if (target is not null && !fire && noShotSeconds > 1.5f && drive >= 0f && gap > MinGap + HoldBand) drive = -1f;
         return new Plan(gap, drive, fire);
     }
 
-    private static void Consider(Vehicle? v, float x, ref float gap, ref Vehicle? target)
+    private static void Consider(Vehicle? v, float x, ref float gap, ref Vehicle? target, ref bool air)
     {
         if (v is null || v.IsDestroyed || v.CurrentHealth <= 0f) return;
         float d = v.Transform.Position.X - x;
         // an enemy that got past the tank still counts while it is close behind
         if (d < -3f) return;
+        // a helicopter flies over the way: it is shot at when a shot meets it, never held at range
+        if (v is Helicopter)
+        {
+            if (d <= LongRange + HoldBand) air = true;
+            return;
+        }
         if (MathF.Abs(d) < MathF.Abs(gap)) { gap = d; target = v; }
     }
 
@@ -152,9 +239,9 @@ public static class AutoPilot
     /// The distance at which this gun does its work: where a shell fired now comes down (passed out
     /// as well, relative to the tank, counting enemies in the way), or the reach of a beam or flame.
     /// </summary>
-    private static float Range(TankGame game, TankContainer tank, BulletDefinition def, out float shellLanding)
+    private static float Range(TankGame game, TankContainer tank, BulletDefinition def, out float shellLanding, out float groundLanding)
     {
-        shellLanding = TrajectoryPredictor.Miss;
+        shellLanding = groundLanding = TrajectoryPredictor.Miss;
         switch (def.type)
         {
             case BulletType.Flame:
@@ -172,6 +259,7 @@ public static class AutoPilot
         int targets = ground | PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain);
         shellLanding = game.PredictTrajectory(def, from, dir, targets);
         float onGround = game.PredictTrajectory(def, from, dir, ground);
+        groundLanding = onGround;
         // stand a little short of where the shell comes down, so it bursts on the enemy's front
         float range = onGround == TrajectoryPredictor.Miss ? LongRange : onGround - 0.5f;
         return MathUtil.Clamp(range, MinGap + HoldBand, LongRange);
@@ -192,9 +280,17 @@ public static class AutoPilot
     private static bool LandsOnAnEnemy(TankGame game, float x, float blast)
     {
         float reach = HitTolerance + MathF.Min(blast * 0.1f, 1f);
-        if (Near(game.boss?.vehicleContainer, x, reach)) return true;
+        if (game.boss?.vehicleContainer is not Helicopter && Near(game.boss?.vehicleContainer, x, reach)) return true;
         foreach (var e in game.enemies)
-            if (Near(e.vehicleContainer, x, reach)) return true;
+            if (e.vehicleContainer is not Helicopter && Near(e.vehicleContainer, x, reach)) return true;
+        return false;
+    }
+
+    private static bool MeetsAHelicopter(TankGame game, float x)
+    {
+        if (game.boss?.vehicleContainer is Helicopter b && Near(b, x, HitTolerance * 2f)) return true;
+        foreach (var e in game.enemies)
+            if (e.vehicleContainer is Helicopter h && Near(h, x, HitTolerance * 2f)) return true;
         return false;
     }
 

@@ -163,4 +163,37 @@ public class AutoPilotTests : IDisposable
         }
         Assert.True(worst < 30f, $"reared up {worst:F1}°");
     }
+
+    [Fact]
+    public void TheBotDrivesOnUnderAHelicopterItCannotReachInsteadOfBackingAway()
+    {
+        var player = Player(0);
+        EnemyTemplates.RegisterAll(v);
+        TankGame.Running = true;
+        try
+        {
+            int type = v.enemies.FindIndex(e => e.name == "Helicopter");
+            var enemy = new Enemy { settings = v.enemies[type], typeIndex = type };
+            var heli = game.CreateEnemyVehicle(enemy, new Vec3(12f, 6f, 0f));
+            var stats = heli.Stats;
+            stats.health = 10000f;
+            heli.Stats = stats;
+            heli.CurrentHealth = 10000f;
+            game.StartEnemyLogic(enemy, heli);
+            game.enemies.Add(enemy);
+            rt.RunFor(0.5f, 0.02f);
+            float least = float.MaxValue;
+            for (int frame = 0; frame < 1250; frame++)
+            {
+                player.SetMovement(AutoPilot.Drive(player));
+                AutoPilot.Fire = true;
+                player.Shoot(AutoPilot.Fire);
+                rt.RunFor(0.02f, 0.02f);
+                least = MathF.Min(least, player.Transform.Position.X);
+            }
+            Assert.True(least > -1f, $"backed away to {least:F1}");
+            Assert.True(player.Transform.Position.X > 40f, $"got only to {player.Transform.Position.X:F1}");
+        }
+        finally { TankGame.Running = false; }
+    }
 }

@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Session;
 using Xunit;
 
@@ -76,5 +77,52 @@ public class BackWallTests
     {
         var p = BackWall.Place(-20f, 200f, 0f, x => x, arena: true);
         Assert.Equal(new Vec2(-20f, -20f), p);
+    }
+}
+
+/// <summary>
+/// Blasts next to the player's tank through the session's real explosion, with the shipped camera
+/// settings: the kick never throws the view so far that the tank or the ground leaves it.
+/// </summary>
+public class CameraKickTests : Vantorra.Tests.Weapons.WeaponsFixture
+{
+    [Theory]
+    [InlineData(0f, 1.5f, 1)]    // a shell bursting just above the tank pushes the view down
+    [InlineData(0f, -0.5f, 1)]   // one under it pushes the view up
+    [InlineData(0f, 1.5f, 8)]    // eight in a row, one every 0.12 s
+    [InlineData(0f, -0.5f, 8)]
+    [InlineData(-2f, 0.5f, 8)]
+    [InlineData(2f, 0.5f, 8)]
+    public void CloseBlastsKeepThePlayersTankWellInsideTheView(float bx, float by, int blasts)
+    {
+        var shipped = Content.Shipped.Variables;
+        V.cameraRecoil = shipped.cameraRecoil;
+        V.cameraShakeExplosion = shipped.cameraShakeExplosion;
+        V.cameraShakeExplosionRange = shipped.cameraShakeExplosionRange;
+        V.cameraShakeExplosionCurve = shipped.cameraShakeExplosionCurve;
+        var player = MakeTank(0f, "PlayerTank");
+        Game.playerTankContainer = player;
+
+        float halfWidth = shipped.screenWidth, halfHeight = shipped.screenWidth * 9f / 16f;
+        const float Margin = 2f;
+        var tank = new Vec2(player.Transform.Position.X, player.Transform.Position.Y);
+        var rig = new Vec3(tank.X + shipped.cameraOffset, tank.Y + 2f, -10f);
+        float worst = 0f;
+        for (int step = 0; step < 250; step++)
+        {
+            if (step % 6 == 0 && step / 6 < blasts)
+            {
+                var shell = LiveShell(0, new Vec3(tank.X + bx, tank.Y + by, 0f), null, startX: tank.X);
+                Game.BulletExplosion(true, false, true, false, shell, null);
+            }
+            rig = Game.camera.Step(rig, tank, true, shipped.cameraSpring, shipped.cameraOffset,
+                shipped.cameraShakeFrequency, shipped.cameraShakeDampening, step * 0.02f);
+            float dx = tank.X - rig.X, dy = tank.Y - rig.Y;
+            Assert.True(MathF.Abs(dx) < halfWidth - Margin && MathF.Abs(dy) < halfHeight - Margin,
+                $"step {step}: the tank is at ({dx:F1}, {dy:F1}) from the view's centre");
+            worst = MathF.Max(worst, Vec2.Distance(new Vec2(rig.X, rig.Y), new Vec2(tank.X + shipped.cameraOffset, tank.Y + 2f)));
+        }
+        Assert.True(worst > 0.5f, "the blasts kicked the camera");
+        Assert.True(worst <= CameraFollow.MaxKick + 0.001f, $"kicked {worst:F2} off its place");
     }
 }

@@ -1,3 +1,4 @@
+using Vantorra.Engine;
 using Vantorra.Headless;
 using Vantorra.Session;
 using Vantorra.Shell;
@@ -46,5 +47,35 @@ public class RunScenarioTests : IDisposable
         var a = Play(1, 15f, 7);
         var b = Play(1, 15f, 7);
         Assert.Equal(a.distance, b.distance);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]   // a helicopter hovered ahead of the tank here while the bot backed away from it
+    [InlineData(15, 1)]
+    public void TheBotNeverStandsStillForLongWhileItLives(int seed, int level)
+    {
+        TankGame.instance = null; // the session of an earlier run in this process is not this one
+        var rt = GameBoot.Start(GameOptions.Parse(new[] { "--start", "run", "--autoplay", "--seed", seed.ToString(), "--level", level.ToString(), "--data-dir", dir }));
+        const float Window = 30f;
+        float since = 0f, best = float.NegativeInfinity, worst = 0f, worstAt = 0f;
+        for (float t = 0f; t < 240f; t += Program.FrameTime)
+        {
+            rt.Tick(Program.FrameTime);
+            if (TankGame.instance is not { } game) continue;
+            if (game.RunEnded) break;
+            var tank = game.playerTankContainer;
+            bool alive = TankGame.Running && tank is not null && !tank.IsDestroyed && tank.CurrentHealth > 0f;
+            // a boss is fought where it stands; everywhere else the way goes on
+            if (!alive || game.boss is not null || game.FurthestX > best + 1f)
+            {
+                best = MathF.Max(best, game.FurthestX);
+                since = 0f;
+                continue;
+            }
+            since += Program.FrameTime;
+            if (since > worst) { worst = since; worstAt = t; }
+        }
+        Assert.True(worst < Window, $"no progress for {worst:F0} s up to {worstAt:F0} s, at {best:F0}");
+        Assert.Equal(0, rt.ExceptionCount);
     }
 }

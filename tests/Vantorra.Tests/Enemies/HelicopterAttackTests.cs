@@ -1,0 +1,85 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Physics;
+using Vantorra.Session;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+using Vantorra.Vehicles.Weapons;
+using Vantorra.Tests.Weapons;
+
+namespace Vantorra.Tests.Enemies;
+
+/// <summary>
+/// Helicopters in the real physics world against a player's tank that stands still on flat
+/// ground: flying its own behaviour, each one finds a place to shoot from and its rounds land.
+/// </summary>
+public class HelicopterAttackTests : IDisposable
+{
+    private readonly Runtime rt;
+    private readonly Variables v = Content.Shipped.Variables;
+    private readonly TankGame game;
+
+    public HelicopterAttackTests()
+    {
+        rt = new Runtime(9);
+        GameRandom.Seed(9);
+        CombatPhysics.World = null;
+        WeaponTemplates.RegisterAll();
+        TankTemplates.RegisterAll(v);
+        EnemyTemplates.RegisterAll(v);
+        Vehicle.ConfigSource = () => v;
+        PhysicsWorld.Of(rt).Gravity = new Vec2(0f, v.levels[0].gravity);
+
+        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        ground.Transform.Position = new Vec3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider2D>().Size = new Vec2(400f, 2f);
+
+        var go = new GameObject("Game");
+        go.SetActive(false);
+        game = go.AddComponent<TankGame>();
+        game.variables = v;
+        go.AddComponent<ShellStepper>().game = game;
+        go.SetActive(true);
+        game.BuildBulletPool();
+        TankGame.Running = true;
+    }
+
+    public void Dispose()
+    {
+        TankGame.Running = false;
+        TankGame.instance = null;
+        AudioMap.SessionObject = null;
+        GC.SuppressFinalize(this);
+    }
+
+    public static TheoryData<string, float> Copters() => new()
+    {
+        { "Helicopter", 14f },   // comes in from ahead
+        { "Helicopter", 0.5f },  // starts right above the tank (and, once past it, flies off)
+        { "Hellacopter", 14f },
+        { "Hellacopter", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Copters))]
+    public void AHelicopterHitsATankThatStandsStill(string name, float startX)
+    {
+        var player = PlayerTanks.SpawnPlayer(null, new Vec3(0f, 1.2f, -0.5f), v.tanks[0], 0, 0, 0, 0, v, null, arena: false);
+        player.GameObject.SetLayerRecursive(PhysicsLayers.PlayerTank);
+        var stats = player.Stats;
+        stats.health = 10000f;
+        player.Stats = stats;
+        player.CurrentHealth = 10000f;
+        game.playerTankContainer = player;
+
+        int type = v.enemies.FindIndex(e => e.name == name);
+        var enemy = new Enemy { settings = v.enemies[type], typeIndex = type };
+        var heli = game.CreateEnemyVehicle(enemy, new Vec3(startX, 6f, 0f));
+        game.StartEnemyLogic(enemy, heli);
+        game.enemies.Add(enemy);
+
+        rt.RunFor(40f, 0.02f);
+        Assert.True(player.CurrentHealth < 10000f - 1f, $"{name} did {10000f - player.CurrentHealth:F1} damage; at x {heli.Transform.Position.X - player.Transform.Position.X:F1}, y {heli.Transform.Position.Y - player.Transform.Position.Y:F1} from the tank");
+        Assert.Same(heli, player.LastDamageDealer);
+    }
+}
