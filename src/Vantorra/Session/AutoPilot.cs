@@ -136,10 +136,10 @@ public static class AutoPilot
         int count = 0;
         Tally(game.boss?.vehicleContainer, ref health, ref count);
         foreach (var e in game.enemies) Tally(e.vehicleContainer, ref health, ref count);
-        if (game.enemiesKilled > kills && kills >= 0) progress = true;
+        if (game.Counters.enemiesKilled > kills && kills >= 0) progress = true;
         // the same enemies with less health between them: someone was hit
         else if (count == enemyCount && health < enemyHealth - 0.01f) progress = true;
-        kills = game.enemiesKilled;
+        kills = game.Counters.enemiesKilled;
         enemyCount = count;
         enemyHealth = health;
 

@@ -40,7 +40,7 @@ public class HelicopterAttackTests : IDisposable
         game.variables = v;
         go.AddComponent<ShellStepper>().game = game;
         go.SetActive(true);
-        game.BuildBulletPool();
+        game.Shells.BuildBulletPool();
         TankGame.Running = true;
     }
 
@@ -74,8 +74,8 @@ public class HelicopterAttackTests : IDisposable
 
         int type = v.enemies.FindIndex(e => e.name == name);
         var enemy = new Enemy { settings = v.enemies[type], typeIndex = type };
-        var heli = game.CreateEnemyVehicle(enemy, new Vec3(startX, 6f, 0f));
-        game.StartEnemyLogic(enemy, heli);
+        var heli = game.Waves.CreateEnemyVehicle(enemy, new Vec3(startX, 6f, 0f));
+        game.Waves.StartEnemyLogic(enemy, heli);
         game.enemies.Add(enemy);
 
         rt.RunFor(40f, 0.02f);

@@ -174,12 +174,12 @@ public class AutoPilotTests : IDisposable
         {
             int type = v.enemies.FindIndex(e => e.name == "Helicopter");
             var enemy = new Enemy { settings = v.enemies[type], typeIndex = type };
-            var heli = game.CreateEnemyVehicle(enemy, new Vec3(12f, 6f, 0f));
+            var heli = game.Waves.CreateEnemyVehicle(enemy, new Vec3(12f, 6f, 0f));
             var stats = heli.Stats;
             stats.health = 10000f;
             heli.Stats = stats;
             heli.CurrentHealth = 10000f;
-            game.StartEnemyLogic(enemy, heli);
+            game.Waves.StartEnemyLogic(enemy, heli);
             game.enemies.Add(enemy);
             rt.RunFor(0.5f, 0.02f);
             float least = float.MaxValue;

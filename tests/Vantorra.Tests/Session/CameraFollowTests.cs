@@ -113,7 +113,7 @@ public class CameraKickTests : Vantorra.Tests.Weapons.WeaponsFixture
             if (step % 6 == 0 && step / 6 < blasts)
             {
                 var shell = LiveShell(0, new Vec3(tank.X + bx, tank.Y + by, 0f), null, startX: tank.X);
-                Game.BulletExplosion(true, false, true, false, shell, null);
+                Game.Shells.BulletExplosion(true, false, true, false, shell, null);
             }
             rig = Game.camera.Step(rig, tank, true, shipped.cameraSpring, shipped.cameraOffset,
                 shipped.cameraShakeFrequency, shipped.cameraShakeDampening, step * 0.02f);

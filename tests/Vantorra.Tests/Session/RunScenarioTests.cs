@@ -66,9 +66,9 @@ public class RunScenarioTests : IDisposable
             var tank = game.playerTankContainer;
             bool alive = TankGame.Running && tank is not null && !tank.IsDestroyed && tank.CurrentHealth > 0f;
             // a boss is fought where it stands; everywhere else the way goes on
-            if (!alive || game.boss is not null || game.FurthestX > best + 1f)
+            if (!alive || game.boss is not null || game.Counters.FurthestX > best + 1f)
             {
-                best = MathF.Max(best, game.FurthestX);
+                best = MathF.Max(best, game.Counters.FurthestX);
                 since = 0f;
                 continue;
             }
