@@ -563,7 +563,7 @@ public sealed partial class TankGame
         menus.SetRewardClosing(end);
         menus.EndStageReward();
         PlayClock.Of(Runtime).Thaw(StageRewardFreeze);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Reward);
     }
 
     /// <summary>Runs an in-out circular eased value from 0 to 1 over real time.</summary>

@@ -137,7 +137,7 @@ public sealed partial class TankGame
         int highscore = PlayerDataManager.GetHighscore(board);
         OnGameOver(highscore, xpAtStart, PlayerDataManager.GetXP());
         PlayerDataManager.SetLeaderboardScore(board, score);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.RunEnd);
         RunEnded = true;
     }
 
