@@ -26,7 +26,8 @@ internal static class Program
         try
         {
             using var game = new VantorraGame(options);
-            game.Run();
+            try { game.Run(); }
+            finally { GameBoot.Leave(); } // the window closed, the game quit or failed: what changed is written
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)

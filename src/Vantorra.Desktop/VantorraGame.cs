@@ -24,6 +24,7 @@ public sealed class VantorraGame : Game
     private DesktopRenderer? renderer;
     private DesktopAudio? audio;
     private Runtime? runtime;
+    private IDisposable? stopSignals;
     private RenderTarget2D? captureTarget;
     private bool drawThisTick = true;
     private bool screenshotTaken;
@@ -83,6 +84,7 @@ public sealed class VantorraGame : Game
             return;
         }
         runtime.Draw += OnRuntimeDraw;
+        stopSignals = GameBoot.WatchStopSignals(runtime);
         SetScreenSize(runtime, DrawWidth, DrawHeight);
         // a screenshot is taken in silence
         audio = new DesktopAudio(mute: options.Mute || options.Screenshot is not null);
@@ -249,6 +251,7 @@ public sealed class VantorraGame : Game
 
     protected override void UnloadContent()
     {
+        stopSignals?.Dispose();
         captureTarget?.Dispose();
         audio?.Dispose();
         renderer?.Dispose();

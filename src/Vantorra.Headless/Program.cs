@@ -80,6 +80,7 @@ public static class Program
             return summary;
         }
 
+        using var stopSignals = GameBoot.WatchStopSignals(rt);
         int frames = 0;
         int measureFrom = -1;
         long allocAtMeasure = 0;
@@ -102,6 +103,8 @@ public static class Program
         }
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         int measured = measureFrom < 0 ? 0 : frames - measureFrom;
+        // the run's end is leaving the game: what changed is written
+        GameBoot.Leave();
 
         summary.simSeconds = seconds;
         summary.wallSeconds = wall.Elapsed.TotalSeconds;

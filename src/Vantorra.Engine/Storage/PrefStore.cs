@@ -39,6 +39,8 @@ public sealed class PrefStore
     /// <summary>Where a damaged file was moved to, when one was.</summary>
     public string? DamagedCopy { get; private set; }
     public bool HasUnsavedChanges => dirty;
+    /// <summary>How many times the file was written since the store was opened.</summary>
+    public int FileWrites { get; private set; }
 
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the file.</summary>
     internal Action<string>? BeforeReplace;
@@ -173,6 +175,7 @@ public sealed class PrefStore
             if (File.Exists(path)) File.Replace(tmp, path, bak, ignoreMetadataErrors: true);
             else File.Move(tmp, path);
             dirty = false;
+            FileWrites++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

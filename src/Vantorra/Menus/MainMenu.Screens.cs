@@ -66,7 +66,7 @@ public sealed partial class MainMenu
             googlePlayDisconnectText.SetActive(true);
             PlatformManager.ReconnectWithGooglePlay();
         }
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Setting);
         SetActiveMainMenu(true, true, -1);
     }
 
@@ -139,7 +139,7 @@ public sealed partial class MainMenu
 
     public void Quit()
     {
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.LeavingGame);
         Runtime.Quit();
     }
 
@@ -208,6 +208,6 @@ public sealed partial class MainMenu
         TankGame.Running = false;
         LoadingScreen.ReloadGame(() => SetActiveMainMenu());
         MusicManager.CrossFadeToMenu(3f, true);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.RunEnd);
     }
 }

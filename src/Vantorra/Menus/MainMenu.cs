@@ -202,7 +202,6 @@ public sealed partial class MainMenu : Manager<MainMenu>
         popupCount = 0;
         OtherScreensOff?.Invoke();
         SetTotalCoinsActive(false);
-        TankPrefs.Save();
     }
 
     /// <summary>Shows a screen container at its full size (the controller may have shrunk it away).</summary>
@@ -256,7 +255,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
     public void SoundToggle()
     {
         if (Mixer.ListenerVolume != 0f) SetSoundOff(); else SetSoundOn();
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Setting);
     }
 
     /// <summary>The sound as saved ("audioOn"): the listener volume and the settings screen's icon.</summary>

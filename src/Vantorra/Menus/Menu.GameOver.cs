@@ -376,7 +376,7 @@ public sealed partial class Menu
         session.DestroyTanks();
         SetActiveMainMenu(true, true, FocusAfterRun);
         AdsManager.ShowInterstitial();
-        TankPrefs.SaveAndSendToCloud();
+        TankPrefs.SaveAndSendToCloud(SaveMoment.RunEnd);
     }
 
     public void GameOverCustomize()
@@ -388,7 +388,7 @@ public sealed partial class Menu
         if (Mode != GameMode.Adventure) SetActiveMainMenu(true, true, Mode == GameMode.BossRush ? 0 : 1);
         else SetActiveUpgradeMenu();
         AdsManager.ShowInterstitial();
-        TankPrefs.SaveAndSendToCloud();
+        TankPrefs.SaveAndSendToCloud(SaveMoment.RunEnd);
     }
 
     /// <summary>The main button moves to the middle when its neighbour is hidden.</summary>
@@ -481,7 +481,7 @@ public sealed partial class Menu
         LeavePromotion();
         SetActiveMainMenu(true, true, Mode == GameMode.Arena ? 1 : -1);
         AdsManager.ShowInterstitial();
-        TankPrefs.SaveAndSendToCloud();
+        TankPrefs.SaveAndSendToCloud(SaveMoment.RunEnd);
     }
 
     public void PromotionCustomize()
@@ -490,7 +490,7 @@ public sealed partial class Menu
         if (Mode == GameMode.Arena) SetActiveMainMenu(true, true, 1);
         else SetActiveUpgradeMenu();
         AdsManager.ShowInterstitial();
-        TankPrefs.SaveAndSendToCloud();
+        TankPrefs.SaveAndSendToCloud(SaveMoment.RunEnd);
     }
 
     /// <summary>Asks for an interstitial advert.</summary>

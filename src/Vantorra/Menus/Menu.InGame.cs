@@ -122,7 +122,7 @@ public sealed partial class Menu
         session.Running = false;
         session.ReloadGame(() => SetActiveMainMenu());
         MusicManager.CrossFadeToMenu(3f, true);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.RunEnd);
     }
 
     // ---- revive ----

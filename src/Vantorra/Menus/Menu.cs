@@ -325,7 +325,6 @@ public sealed partial class Menu : Manager<Menu>
         FinishMainMenuAnimation();
         foreach (var c in ScreenContainers()) DisableMenu(c);
         ResetGarage();
-        TankPrefs.Save();
     }
 
     private IEnumerable<GameObject?> ScreenContainers()
@@ -404,6 +403,7 @@ public sealed partial class Menu : Manager<Menu>
     {
         if (Mixer.ListenerVolume != 0f) SetSoundOff();
         else SetSoundOn();
+        TankPrefs.Save(SaveMoment.Setting);
     }
 
     /// <summary>The sound as saved ("audioOn"): the listener volume and every sound icon of this controller.</summary>

@@ -22,12 +22,16 @@ public sealed partial class PlayerDataManager
 
     public static int GetCoins() => TankPrefs.GetInt(PrefKeys.Coins, 0);
 
-    /// <summary>Adds coins (no cap, no sign check); saves when <paramref name="sync"/>. Returns the new balance.</summary>
+    /// <summary>
+    /// Adds coins (no cap, no sign check); saves when <paramref name="sync"/> (a stage reward, a
+    /// video's coins). A kill's coins are not synced: they wait for the next save moment. Returns
+    /// the new balance.
+    /// </summary>
     public static int AddCoins(int coins, bool sync = true)
     {
         int balance = SaturatingAdd(GetCoins(), coins);
         TankPrefs.SetInt(PrefKeys.Coins, balance);
-        if (sync) TankPrefs.Save();
+        if (sync) TankPrefs.Save(SaveMoment.Reward);
         return balance;
     }
 
@@ -51,7 +55,7 @@ public sealed partial class PlayerDataManager
             TankPrefs.SetInt(PrefKeys.CoinsSpent, now);
             if (now >= CoinsSpentMilestone) Services.UACCoinsSpent();
         }
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Purchase);
         return true;
     }
 
@@ -62,7 +66,7 @@ public sealed partial class PlayerDataManager
     public static void UnlockTank(Tank tank)
     {
         TankPrefs.SetInt(PrefKeys.TankUnlocked(tank.id), 1);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Unlock);
     }
 
     /// <summary>
@@ -101,7 +105,7 @@ public sealed partial class PlayerDataManager
     public static void UnlockSkin(Tank tank, int skin)
     {
         TankPrefs.SetInt(PrefKeys.TankSkinUnlocked(tank.id, skin), 1);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Unlock);
     }
 
     /// <summary>Buys a paint of a tank for its price; a paint already owned is refused and costs nothing.</summary>
@@ -126,7 +130,7 @@ public sealed partial class PlayerDataManager
     public static void UnlockLevel(int level)
     {
         TankPrefs.SetInt(PrefKeys.LevelUnlocked(level), 1);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Unlock);
     }
 
     /// <summary>Buys a level for its price; a level already open is refused and costs nothing.</summary>
@@ -136,7 +140,7 @@ public sealed partial class PlayerDataManager
         int price = Config.levels[level].price;
         if (!TakeCoins(price)) return false;
         UnlockLevel(level);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Purchase);
         Services.BoughtWithSoftCurrency("level", "level" + level.ToString(CultureInfo.InvariantCulture), price);
         return true;
     }
@@ -152,7 +156,7 @@ public sealed partial class PlayerDataManager
     public static void SetUpgradeLevel(Tank tank, UpgradePath path, int level)
     {
         TankPrefs.SetInt(PrefKeys.TankUpgrade(tank.id, path), level);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Unlock);
     }
 
     /// <summary>Price of the next level of a path; -1 at the top level.</summary>
@@ -219,7 +223,7 @@ public sealed partial class PlayerDataManager
             SetUpgradeLevel(tank, path, top);
             Services.LeveledUpTank(tank, path, top);
         }
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Purchase);
         return true;
     }
 
@@ -281,6 +285,6 @@ public sealed partial class PlayerDataManager
         Services.CancelNotifications(FreeUpgradeNotificationType);
         Services.ScheduleNotification(FreeUpgradeNotificationType, Services.GetText("FreeUpgradeNotification"), when);
         TankPrefs.SetDateTime(PrefKeys.NextFreeUpgrade, when);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Purchase);
     }
 }

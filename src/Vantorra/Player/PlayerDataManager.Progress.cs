@@ -9,15 +9,15 @@ public sealed partial class PlayerDataManager
     public static int GetXP() => TankPrefs.GetInt(PrefKeys.Xp, 0);
 
     /// <summary>
-    /// Adds XP and saves, then reports the achievement of every rank reached so far (ranks
+    /// Adds XP, then reports the achievement of every rank reached so far (ranks
     /// reached earlier are reported again; the service ignores repeats). A rank with no
-    /// achievement has nothing to report.
+    /// achievement has nothing to report. No save: XP comes with kills and is written with the
+    /// run's coins at the next save moment (the stage reward, the run's end, leaving the game).
     /// </summary>
     public static void AddXP(int add)
     {
         int xp = SaturatingAdd(GetXP(), add);
         TankPrefs.SetInt(PrefKeys.Xp, xp);
-        TankPrefs.Save();
         foreach (var rank in Config.GetRanksUntil(xp))
         {
             if (rank.achievement != AchievementID.None) Services.ReportAchievement(rank.achievement);

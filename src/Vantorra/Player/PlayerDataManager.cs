@@ -134,7 +134,10 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
         SetSessionCount();
     }
 
-    /// <summary>The first tank, the standard paint of the first seven menu tanks and the first level.</summary>
+    /// <summary>
+    /// The first tank, the standard paint of the first seven menu tanks and the first level,
+    /// written at once in one write with the start's own bookkeeping.
+    /// </summary>
     private static void GrantStartingContent()
     {
         TankPrefs.SetInt(PrefKeys.TankUnlocked("tank0"), 1);
@@ -144,9 +147,10 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
             if (i >= v.tankOrder.Length) break; // missing content is skipped
             int t = v.tankOrder[i];
             if (t < 0 || t >= v.tanks.Length) continue;
-            UnlockSkin(v.tanks[t], 0);
+            TankPrefs.SetInt(PrefKeys.TankSkinUnlocked(v.tanks[t].id, 0), 1);
         }
-        UnlockLevel(0);
+        TankPrefs.SetInt(PrefKeys.LevelUnlocked(0), 1);
+        TankPrefs.Save(SaveMoment.Unlock);
     }
 
     private static void DefaultLoadMenuScene(Runtime runtime)
@@ -176,9 +180,12 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
     /// <summary>The player signed out of the game service: the next start does not sign in.</summary>
     public static void DeauthenticateGooglePlay() => TankPrefs.SetInt(PrefKeys.ExplicitSignOut, 1);
 
+    /// <summary>Going to the background is leaving the game: what changed is written, as the process may not come back.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && IsInitialized && instance == this) CheckAndSetPlayedDays();
+        if (instance != this) return;
+        if (paused) { if (TankPrefs.IsInitialized) TankPrefs.Save(SaveMoment.LeavingGame); }
+        else if (IsInitialized) CheckAndSetPlayedDays();
     }
 
     protected override void OnDestroy()

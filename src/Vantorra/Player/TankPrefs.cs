@@ -8,7 +8,7 @@ namespace Vantorra.Player;
 /// <summary>
 /// The game's thin wrapper over the preference store. Every persisted player value goes through
 /// here under the keys of <see cref="PrefKeys"/>. Writes are buffered in memory and reach the
-/// disk only through <see cref="Save"/>.
+/// disk only through <see cref="Save"/>, at the moments of the <see cref="Policy"/>.
 /// </summary>
 public static partial class TankPrefs
 {
@@ -16,9 +16,13 @@ public static partial class TankPrefs
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss";
 
     private static PrefStore store = PrefStore.InMemory();
+    private static SavePolicy policy = new(store, Flush);
 
     /// <summary>The store behind the wrapper (in memory until <see cref="Open"/> or <see cref="Use"/>).</summary>
     public static PrefStore Store => store;
+
+    /// <summary>When the store is written: at named moments, and only when something changed.</summary>
+    public static SavePolicy Policy => policy;
 
     public static bool IsInitialized { get; private set; }
     public static bool InitializationInProgress { get; private set; }
@@ -36,6 +40,7 @@ public static partial class TankPrefs
     {
         ArgumentNullException.ThrowIfNull(prefStore);
         store = prefStore;
+        policy = new SavePolicy(prefStore, Flush);
         IsInitialized = false;
         InitializationInProgress = false;
         IsSaving = false;
@@ -96,10 +101,13 @@ public static partial class TankPrefs
     public static event Action? SaveFailed;
 
     /// <summary>
-    /// Flushes the buffered writes to disk. False (and one log line) when the disk refused: the
-    /// file on disk keeps the previous save whole, and the next flush tries again.
+    /// Flushes the buffered writes to disk at a named moment, when anything changed. False (and
+    /// one log line) when the disk refused: the file on disk keeps the previous save whole, and
+    /// the next moment tries again.
     /// </summary>
-    public static bool Save()
+    public static bool Save(SaveMoment why) => policy.SaveNow(why);
+
+    private static bool Flush()
     {
         IsSaving = true;
         bool ok;
@@ -112,7 +120,7 @@ public static partial class TankPrefs
     }
 
     /// <summary>The same flush as <see cref="Save"/>; there is no cloud copy.</summary>
-    public static bool SaveAndSendToCloud() => Save();
+    public static bool SaveAndSendToCloud(SaveMoment why) => Save(why);
 
     /// <summary>Does nothing: the saved game is never wiped by the game itself.</summary>
     public static void Reset() { }

@@ -121,7 +121,7 @@ public sealed class RunRewards
         menus.SetRewardClosing(end);
         menus.EndStageReward();
         PlayClock.Of(game.Runtime).Thaw(StageRewardFreeze);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Reward);
     }
 
     /// <summary>Runs an in-out circular eased value from 0 to 1 over real time.</summary>

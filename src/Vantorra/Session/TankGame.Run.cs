@@ -125,7 +125,7 @@ public sealed partial class TankGame
         int highscore = PlayerDataManager.GetHighscore(board);
         ShowGameOver(highscore, xpAtStart, PlayerDataManager.GetXP());
         PlayerDataManager.SetLeaderboardScore(board, Counters.score);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.RunEnd);
         RunEnded = true;
     }
 

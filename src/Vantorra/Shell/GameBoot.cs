@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Player;
 
 namespace Vantorra.Shell;
 
@@ -32,5 +34,48 @@ public static class GameBoot
         }
         AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start, options.Level);
         return rt;
+    }
+
+    /// <summary>
+    /// Leaving the game: what changed in the saved game is written. Both hosts call it once the
+    /// frame loop has ended, however it ended (quit, window closed, a stop signal, a failure).
+    /// </summary>
+    public static void Leave()
+    {
+        if (TankPrefs.IsInitialized) TankPrefs.Save(SaveMoment.LeavingGame);
+    }
+
+    /// <summary>
+    /// Makes the stop signals (Ctrl+C, a terminal closing, the system asking the process to end)
+    /// ask the runtime to quit instead of ending the process at once, so the loop ends and the
+    /// host leaves the game properly. The handler runs on another thread and only sets the flag
+    /// that the loop polls. Dispose the result when the loop has ended.
+    /// </summary>
+    public static IDisposable WatchStopSignals(Runtime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var registrations = new List<PosixSignalRegistration>(3);
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    rt.Quit();
+                }));
+            }
+            catch (PlatformNotSupportedException) { } // that signal does not exist here
+        }
+        return new StopSignals(registrations);
+    }
+
+    private sealed class StopSignals(List<PosixSignalRegistration> registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+            registrations.Clear();
+        }
     }
 }

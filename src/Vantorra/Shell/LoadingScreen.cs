@@ -146,7 +146,7 @@ public sealed class LoadingScreen : Component
         {
             Show(1f);
             while (!PlayerDataManager.IsInitialized) yield return null;
-            if (TankPrefs.IsInitialized) TankPrefs.Save();
+            if (TankPrefs.IsInitialized) TankPrefs.Save(SaveMoment.SceneLoad);
 
             var scenes = Runtime.Scenes;
             try { if (scenes.GetLoaded(GameScene.Name) is not null) scenes.UnloadAsync(GameScene.Name); }

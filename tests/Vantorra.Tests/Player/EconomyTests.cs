@@ -21,7 +21,7 @@ public sealed class CoinTests : PlayerFixture
     {
         SetCoins(250);
         TankPrefs.SetInt(PrefKeys.CoinsSpent, 40);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Reward);
         var before = Snapshot(TankPrefs.Store);
 
         Assert.False(PlayerDataManager.TakeCoins(251));
@@ -134,7 +134,7 @@ public sealed class TankAndPaintTests : PlayerFixture
         Assert.Equal((2, 1, 1), (PlayerDataManager.GetSelectedTank(), PlayerDataManager.GetSelectedSkin(Tank2), PlayerDataManager.GetSelectedLevel()));
         var disk = OnDisk();
         Assert.False(disk.HasKey("selectedTank") || disk.HasKey("tank2_selectedSkin") || disk.HasKey("selectedLevel"));
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.SceneLoad);
         Assert.Equal(1, OnDisk().GetInt("tank2_selectedSkin", 0));
     }
 }

@@ -77,7 +77,7 @@ public class PlayerFixture : IDisposable
     protected static void SetCoins(int coins)
     {
         TankPrefs.SetInt(PrefKeys.Coins, coins);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.Reward);
     }
 
     public void Dispose()

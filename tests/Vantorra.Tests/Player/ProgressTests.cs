@@ -14,7 +14,9 @@ public sealed class XpAndRankTests : PlayerFixture
         PlayerDataManager.AddXP(350);
 
         Assert.Equal(350, PlayerDataManager.GetXP());
-        Assert.Equal(350, OnDisk().GetInt(PrefKeys.Xp, 0)); // saved at once
+        Assert.Equal(0, OnDisk().GetInt(PrefKeys.Xp, 0)); // a kill's XP waits for the next save moment
+        TankPrefs.Save(SaveMoment.RunEnd);
+        Assert.Equal(350, OnDisk().GetInt(PrefKeys.Xp, 0));
         Assert.Equal(new[] { "achievement Corporal", "achievement Sergeant" }, Reports.Starting("achievement"));
 
         var ranks = V.GetRanks(before, 350);
@@ -72,7 +74,7 @@ public sealed class ArenaRatingTests : PlayerFixture
     {
         PlayerDataManager.AddWinRating();
         Assert.False(OnDisk().HasKey(PrefKeys.Rating));
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.RunEnd);
         Assert.Equal(10, OnDisk().GetInt(PrefKeys.Rating, 0));
     }
 }
@@ -102,7 +104,7 @@ public sealed class HighscoreTests : PlayerFixture
         Assert.Equal(0, PlayerDataManager.GetLevelHighscore(2));
         Assert.Equal(45, PlayerDataManager.GetHighscore(LeaderboardID.BossRush));
 
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.RunEnd);
         var disk = OnDisk();
         Assert.Equal(120, disk.GetInt(LeaderboardIds.Get(LeaderboardID.WinterWar), 0));
         Assert.Equal(45, disk.GetInt(LeaderboardIds.Get(LeaderboardID.BossRush), 0));

@@ -24,7 +24,7 @@ public sealed class SaveSafetyTests : PlayerFixture
         TankPrefs.SetString(PrefKeys.FacebookId, "玩家 \"一号\" \\ 🚀");
         var when = new DateTime(2026, 12, 31, 23, 59, 59);
         TankPrefs.SetDateTime(PrefKeys.NextDailyBonusEndTime, when);
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.LeavingGame);
 
         Start();
 
@@ -74,13 +74,13 @@ public sealed class SaveSafetyTests : PlayerFixture
 
             Assert.Equal(600, PlayerDataManager.AddCoins(100));
             Assert.True(TankPrefs.LastSaveFailed);
-            Assert.False(TankPrefs.Save());
+            Assert.False(TankPrefs.Save(SaveMoment.LeavingGame));
             Assert.Equal(1, failures); // one notice for the whole outage
             Assert.Equal(500, OnDisk().GetInt(PrefKeys.Coins, -1));
             Assert.Equal(600, PlayerDataManager.GetCoins()); // the game goes on with the new value
 
             Directory.Delete(Temp);
-            Assert.True(TankPrefs.Save());
+            Assert.True(TankPrefs.Save(SaveMoment.LeavingGame));
             Assert.False(TankPrefs.LastSaveFailed);
             Assert.Equal(600, OnDisk().GetInt(PrefKeys.Coins, -1));
             Assert.Equal(500, PrefStoreBackupCoins());
@@ -129,7 +129,7 @@ public sealed class SaveSafetyTests : PlayerFixture
         Assert.Null(PlayerDataManager.TakeSaveRecoveryNotice());
 
         // the recovered save is the one that gets written next, and the next start is quiet
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.LeavingGame);
         Start();
         Assert.Equal(100, PlayerDataManager.GetCoins());
         Assert.Null(PlayerDataManager.TakeSaveRecoveryNotice());

@@ -8,7 +8,7 @@ public sealed class StartupTests : PlayerFixture
     /// <summary>Quit (the game flushes before it goes) and start again.</summary>
     private void Restart()
     {
-        TankPrefs.Save();
+        TankPrefs.Save(SaveMoment.LeavingGame);
         Start();
     }
 
