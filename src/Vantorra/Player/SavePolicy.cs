@@ -19,20 +19,22 @@ public enum SaveMoment
     SceneLoad = 5,
     /// <summary>The game is left: quit, window closed, process asked to stop, application paused.</summary>
     LeavingGame = 6,
+    /// <summary>Coins or XP were earned in play: a kill at once, picked-up coins within a second.</summary>
+    Earned = 7,
 }
 
 /// <summary>
 /// When the saved game is written. Every change lands in the store's memory at once and the
 /// store marks it as unsaved (setting a value to what it already holds marks nothing); the file
 /// is written only at a <see cref="SaveMoment"/>, and only when something is unsaved. Coins
-/// and XP of a run's kills wait in memory until the next moment: at the latest the stage
-/// reward, the run's end or leaving the game.
+/// and XP a run earns are written as they are earned (<see cref="SaveMoment.Earned"/>), so no
+/// coin is lost when the process dies.
 /// </summary>
 public sealed class SavePolicy
 {
     private readonly PrefStore store;
     private readonly Func<bool> write;
-    private readonly int[] writesAt = new int[(int)SaveMoment.LeavingGame + 1];
+    private readonly int[] writesAt = new int[(int)SaveMoment.Earned + 1];
 
     /// <param name="store">The store whose unsaved changes decide whether a moment writes.</param>
     /// <param name="write">Writes the store to disk; false when the disk refused.</param>

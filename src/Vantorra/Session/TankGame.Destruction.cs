@@ -76,6 +76,7 @@ public sealed partial class TankGame
                 Menus.AnimateCoins(at, coins, 1);
             }
             if (xp > 0) PlayerDataManager.AddXP(xp);
+            if (coins > 0 || xp > 0) SaveEarned(true);
         }
 
         vehicle.BulletRoutine.Stop();

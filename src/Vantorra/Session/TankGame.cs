@@ -180,6 +180,31 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     /// <summary>Whether a vehicle takes no damage now: the player's tank while it is invincible.</summary>
     public bool IsShielded(Vehicle v) => playerInvincible && ReferenceEquals(v, playerTankContainer);
 
+    private RoutineHandle earnedSave;
+
+    /// <summary>
+    /// Writes what the run has earned: at once for a kill's coins and XP, within a second for
+    /// picked-up coins, so a row of coins costs one write and a killed process loses no coin.
+    /// </summary>
+    public void SaveEarned(bool now)
+    {
+        if (now)
+        {
+            earnedSave.Stop();
+            TankPrefs.Save(SaveMoment.Earned);
+        }
+        else if (!earnedSave.IsRunning)
+        {
+            earnedSave = StartRoutine(SaveEarnedSoon());
+        }
+    }
+
+    private static IEnumerator SaveEarnedSoon()
+    {
+        yield return Wait.Realtime(1f);
+        TankPrefs.Save(SaveMoment.Earned);
+    }
+
     /// <summary>Counts coins earned this run and hands them to the player data.</summary>
     public void AddCoins(int coins, bool sync = true)
     {

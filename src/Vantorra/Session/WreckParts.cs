@@ -329,6 +329,7 @@ public sealed class Coin : Component
         if (collected) return;
         collected = true;
         game.AddCoins(1, false);
+        game.SaveEarned(false);
         game.Menus.AnimateCoins(Transform.Position, 1, 1);
         game.Waves.ReturnCoin(this);
     }

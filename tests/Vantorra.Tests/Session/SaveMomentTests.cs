@@ -9,7 +9,7 @@ namespace Vantorra.Tests.Session;
 
 /// <summary>
 /// When a real run writes the saved game: only at the named moments, and a run's coins are on
-/// disk from the stage reward, the run's end or leaving the game, whichever comes first.
+/// disk as they are earned, so a process killed mid-run loses none.
 /// </summary>
 public class SaveMomentTests : IDisposable
 {
@@ -50,8 +50,8 @@ public class SaveMomentTests : IDisposable
         Assert.InRange(policy.WritesAt(SaveMoment.RunEnd), 0, s.deaths);
         Assert.InRange(policy.WritesAt(SaveMoment.LeavingGame), 0, 1); // nothing to write when the last coins came with the reward
         Assert.Equal(0, policy.WritesAt(SaveMoment.Purchase) + policy.WritesAt(SaveMoment.Setting) + policy.WritesAt(SaveMoment.SceneLoad));
-        // the kills themselves wrote nothing, and leaving kept every coin and point of XP
-        Assert.True(policy.Writes < s.kills, $"{policy.Writes} writes for {s.kills} kills");
+        // each kill wrote its coins and XP once; picked-up coins add at most one write a second
+        Assert.InRange(policy.WritesAt(SaveMoment.Earned), s.kills, s.kills + 120);
         var disk = PrefStore.Open(dir);
         Assert.Equal(s.coins, disk.GetInt(PrefKeys.Coins, 0));
         Assert.True(disk.GetInt(PrefKeys.Xp, 0) > 0);
@@ -70,14 +70,16 @@ public class SaveMomentTests : IDisposable
     }
 
     [Fact]
-    public void AProcessKilledMidRunKeepsTheCoinsOfTheLastStageRewardAndLeavingKeepsAll()
+    public void AProcessKilledMidRunKeepsEveryCoinEarnedBeforeIt()
     {
         var o = Options(600f);
 
-        // killed after a kill's coins, before any stage reward: those coins were not written yet
-        PlayUntil(o, g => g.Counters.coinsGotten > 0, 120f);
+        // killed the frame after a kill's coins, before any stage reward: the kill wrote them
+        PlayUntil(o, g => g.Counters.enemiesKilled > 0 && g.Counters.coinsGotten > 0, 120f);
         Assert.Equal(0, TankPrefs.Policy.WritesAt(SaveMoment.Reward));
-        Assert.Equal(0, CoinsOnDisk());
+        int earned = PlayerDataManager.GetCoins();
+        Assert.True(earned > 0);
+        Assert.Equal(earned, CoinsOnDisk());
         // (the runtime is dropped here without leaving the game, as a killed process would)
 
         // a new start on the same folder, killed the frame after its first stage reward
@@ -90,11 +92,11 @@ public class SaveMomentTests : IDisposable
         }, 400f);
         var game = TankGame.instance!;
         Assert.True(game.Counters.enemiesKilled > 0 && game.Counters.stagesCleared == 1);
-        Assert.Equal(game.Counters.coinsGotten, coinsAtReward); // every kill's coins and the stage bonus
+        Assert.Equal(earned + game.Counters.coinsGotten, coinsAtReward); // the first start's coins, then every kill's and the stage bonus
         RunStart.OpenPlayerData(new Runtime(), Content.Shipped.Variables, dir);
         Assert.Equal(coinsAtReward, PlayerDataManager.GetCoins());
 
-        // the window going to the background is leaving the game: that writes what the kills earned
+        // the window going to the background is leaving the game: it writes whatever waits
         var rt = PlayUntil(o, g => g.Counters.coinsGotten > 0, 120f);
         int balance = PlayerDataManager.GetCoins();
         Assert.True(balance > coinsAtReward);
