@@ -58,7 +58,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         rayFirst = RayFirstCallback;
         rayAll = RayAllCallback;
         queryCollect = QueryCollectCallback;
-        if (Runtime.HasCurrent && Runtime.Current.Physics is null) Bind(Runtime.Current);
+        if (Runtime.HasCurrent && Runtime.Current.Physics is null && Runtime.Current.Layers is not null) Bind(Runtime.Current);
     }
 
     /// <summary>The world of a runtime, hooked into its fixed step.</summary>
