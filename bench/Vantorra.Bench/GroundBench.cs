@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 
@@ -33,7 +34,7 @@ internal static class GroundBench
     public static int Run(string[] args)
     {
         int rebuilds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
-        var rt = new Runtime(1);
+        var rt = new Runtime(1, PhysicsLayers.Table);
         PhysicsWorld.Of(rt).Gravity = new Vec2(0f, -6.93f);
         var groundGo = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
         groundGo.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;

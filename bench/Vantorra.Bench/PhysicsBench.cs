@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -52,7 +53,7 @@ internal static class PhysicsBench
 
         public static Ours Build()
         {
-            var o = new Ours { Rt = new Runtime(1) };
+            var o = new Ours { Rt = new Runtime(1, PhysicsLayers.Table) };
             o.World = PhysicsWorld.Of(o.Rt);
             o.World.Gravity = new Vec2(0f, Gravity);
             var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
@@ -120,8 +121,8 @@ internal static class PhysicsBench
 
         private static void Filter(Fixture f, int layer)
         {
-            f.CollisionCategories = (Category)PhysicsLayers.Mask(layer);
-            f.CollidesWith = (Category)PhysicsLayers.CollisionMask(layer);
+            f.CollisionCategories = (Category)LayerTable.Mask(layer);
+            f.CollidesWith = (Category)PhysicsLayers.Table.CollisionMask(layer);
         }
 
         private static AVec2 A(Vec2 v) => new(v.X, v.Y);

@@ -19,8 +19,12 @@ public sealed class Runtime
     public static Runtime Current => current ?? throw new InvalidOperationException("no runtime: create one with new Runtime()");
     public static bool HasCurrent => current is not null;
 
-    public Runtime(int seed = 1)
+    /// <param name="seed">The seed of the runtime's random source.</param>
+    /// <param name="layers">The game's physics layers and collision matrix; a runtime without
+    /// one can do everything but physics.</param>
+    public Runtime(int seed = 1, LayerTable? layers = null)
     {
+        Layers = layers;
         Random = new RandomSource(seed);
         GameRandom.Use(Random);
         current = this;
@@ -42,6 +46,8 @@ public sealed class Runtime
     public RandomSource Random { get; }
     internal Destroyer Destroyer { get; }
     public IPhysicsStepper? Physics { get; set; }
+    /// <summary>The game's physics layers and collision matrix, given at creation.</summary>
+    public LayerTable? Layers { get; }
 
     private readonly Dictionary<Type, object> systems = new();
 

@@ -96,7 +96,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Touches (now, after the last step) any collider on the layers of <paramref name="layerMask"/>.</summary>
-    public bool IsTouchingLayers(int layerMask = PhysicsLayers.AllLayers) => World.IsTouchingLayers(this, layerMask);
+    public bool IsTouchingLayers(int layerMask = LayerTable.AllLayers) => World.IsTouchingLayers(this, layerMask);
 
     public bool IsTouching(Collider2D other) => World.IsTouching(this, other);
 

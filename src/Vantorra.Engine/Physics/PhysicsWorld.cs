@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private readonly World world;
     private readonly Body anchorBody;
     private Runtime? runtime;
+    private LayerTable? layers;
     private bool busy, flushing, inPreStep;
     private float lastDt = GameTime.FixedStep;
 
@@ -57,7 +58,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         rayFirst = RayFirstCallback;
         rayAll = RayAllCallback;
         queryCollect = QueryCollectCallback;
-        if (Runtime.HasCurrent && Runtime.Current.Physics is null) Bind(Runtime.Current);
+        if (Runtime.HasCurrent && Runtime.Current.Physics is null && Runtime.Current.Layers is not null) Bind(Runtime.Current);
     }
 
     /// <summary>The world of a runtime, hooked into its fixed step.</summary>
@@ -71,6 +72,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private void Bind(Runtime rt)
     {
         if (runtime == rt) return;
+        layers = rt.Layers ?? throw new InvalidOperationException(NoLayers);
         runtime = rt;
         rt.Physics ??= this;
         var render = rt.GetSystem<RenderWorld>();
@@ -88,6 +90,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             if (rt.TryGetSystem<DebugDraw>(out var draw) && draw!.Enabled) CollectOutlines(draw);
         };
     }
+
+    private const string NoLayers = "this runtime has no layer table: give it the game's LayerTable when creating it";
+
+    /// <summary>The layers and collision matrix of the runtime this world belongs to.</summary>
+    public LayerTable Layers => layers ?? throw new InvalidOperationException(NoLayers);
 
     /// <summary>The Aether world underneath, for tools and benchmarks; game code stays on this layer.</summary>
     public World AetherWorld => world;
@@ -211,7 +218,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         {
             var c = rb.colliders[i];
             if (c.IsTrigger) continue;
-            mask |= PhysicsLayers.CollisionMask(c.GameObject.Layer);
+            mask |= Layers.CollisionMask(c.GameObject.Layer);
             for (int k = 0; k < c.fixtures.Count; k++)
             {
                 c.fixtures[k].GetAABB(out var box, 0);
@@ -704,8 +711,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
             host.Add(f);
-            f.CollisionCategories = (Category)PhysicsLayers.Mask(c.GameObject.Layer);
-            f.CollidesWith = (Category)PhysicsLayers.CollisionMask(c.GameObject.Layer);
+            f.CollisionCategories = (Category)LayerTable.Mask(c.GameObject.Layer);
+            f.CollidesWith = (Category)Layers.CollisionMask(c.GameObject.Layer);
             fixtures.Add(f);
         }
         bool massive = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
@@ -771,8 +778,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private void AddFixtures(Collider2D c, Body host)
     {
         int layer = c.GameObject.Layer;
-        var cat = (Category)PhysicsLayers.Mask(layer);
-        var with = (Category)PhysicsLayers.CollisionMask(layer);
+        var cat = (Category)LayerTable.Mask(layer);
+        var with = (Category)Layers.CollisionMask(layer);
         for (int i = 0; i < shapeScratch.Count; i++)
         {
             var f = new Fixture(shapeScratch[i])
@@ -823,12 +830,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         c.fixtures.Clear();
     }
 
-    private static void ApplyFilter(Collider2D c)
+    private void ApplyFilter(Collider2D c)
     {
         int layer = c.GameObject.Layer;
         c.layerSeen = layer;
-        var cat = (Category)PhysicsLayers.Mask(layer);
-        var with = (Category)PhysicsLayers.CollisionMask(layer);
+        var cat = (Category)LayerTable.Mask(layer);
+        var with = (Category)Layers.CollisionMask(layer);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
@@ -1048,7 +1055,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         if (c is null) return false;
         if (f.IsSensor && (!QueriesHitTriggers || qSolidOnly)) return false;
         if (qExclude is not null && f.Body == qExclude) return false;
-        return PhysicsLayers.InMask(c.GameObject.Layer, qMask);
+        return LayerTable.InMask(c.GameObject.Layer, qMask);
     }
 
     private float RayFirstCallback(Fixture f, AVec2 point, AVec2 normal, float fraction)
@@ -1117,7 +1124,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     }
 
     /// <summary>The first collider on the masked layers along the ray, or no hit.</summary>
-    public RaycastHit2D Raycast(Vec2 origin, Vec2 direction, float distance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    public RaycastHit2D Raycast(Vec2 origin, Vec2 direction, float distance = float.PositiveInfinity, int layerMask = LayerTable.DefaultQuery)
     {
         Flush();
         if (!Finite(origin, this, "ray origin")) return default;
@@ -1128,7 +1135,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
                 return new RaycastHit2D { Collider = inside, Point = origin, Centroid = origin, Normal = -SafeNormal(direction), Distance = 0f, Fraction = 0f };
         }
         if (!PrepareCast(ref direction, ref distance) || distance <= 0f) return default;
-        qMask = layerMask;
+        qMask = Layers.QueryMask(layerMask);
         qBest = default;
         qLength = distance;
         world.RayCast(rayFirst, Rigidbody2D.Conv(origin), Rigidbody2D.Conv(origin + direction * distance));
@@ -1144,7 +1151,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         float len = d.Length();
         if (!(len > 1e-6f) || !MathUtil.IsFinite(from) || !float.IsFinite(len)) return false;
         Flush();
-        qMask = layerMask;
+        qMask = Layers.QueryMask(layerMask);
         qSolidOnly = true;
         qBest = default;
         qLength = len;
@@ -1163,7 +1170,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         Flush();
         results.Clear();
         if (!Finite(origin, this, "ray origin")) return 0;
-        qMask = layerMask;
+        qMask = Layers.QueryMask(layerMask);
         if (QueriesStartInColliders) StartInsideHits(origin, -SafeNormal(direction), results);
         if (PrepareCast(ref direction, ref distance) && distance > 0f)
         {
@@ -1208,7 +1215,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     }
 
     /// <summary>The first collider on the masked layers that a circle moving along the direction meets.</summary>
-    public RaycastHit2D CircleCast(Vec2 origin, float radius, Vec2 direction, float distance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    public RaycastHit2D CircleCast(Vec2 origin, float radius, Vec2 direction, float distance = float.PositiveInfinity, int layerMask = LayerTable.DefaultQuery)
     {
         hitScratch.Clear();
         CircleCastCore(origin, radius, direction, distance, layerMask, hitScratch, true);
@@ -1234,7 +1241,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         var end = origin + direction * distance;
         var r = new Vec2(radius);
         CollectAabb(Vec2.Min(origin, end) - r, Vec2.Max(origin, end) + r);
-        qMask = layerMask;
+        qMask = Layers.QueryMask(layerMask);
         var proxyA = ProbeProxy(radius);
         var input = toiInput;
         input.ProxyA = proxyA;
@@ -1334,7 +1341,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     }
 
     /// <summary>The first collider on the masked layers overlapping the circle, or null.</summary>
-    public Collider2D? OverlapCircle(Vec2 centre, float radius, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    public Collider2D? OverlapCircle(Vec2 centre, float radius, int layerMask = LayerTable.DefaultQuery)
     {
         hitScratch.Clear();
         colliderScratch.Clear();
@@ -1351,7 +1358,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         results.Clear();
         if (!Finite(centre, this, "overlap centre") || !(radius > 0f) || !float.IsFinite(radius)) return 0;
         CollectAabb(centre - new Vec2(radius), centre + new Vec2(radius));
-        qMask = layerMask;
+        qMask = Layers.QueryMask(layerMask);
         for (int i = 0; i < qFixtures.Count; i++)
         {
             var f = qFixtures[i];
@@ -1363,12 +1370,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     }
 
     /// <summary>A collider on the masked layers containing the point, or null.</summary>
-    public Collider2D? OverlapPoint(Vec2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    public Collider2D? OverlapPoint(Vec2 point, int layerMask = LayerTable.DefaultQuery)
     {
         Flush();
         if (!Finite(point, this, "point")) return null;
         CollectAabb(point - new Vec2(1e-4f), point + new Vec2(1e-4f));
-        qMask = layerMask;
+        qMask = Layers.QueryMask(layerMask);
         var p = Rigidbody2D.Conv(point);
         Collider2D? found = null;
         for (int i = 0; i < qFixtures.Count; i++)
@@ -1386,7 +1393,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         Flush();
         results.Clear();
         if (collider.fixtures.Count == 0) return 0;
-        qMask = layerMask;
+        qMask = Layers.QueryMask(layerMask);
         for (int k = 0; k < collider.fixtures.Count && results.Count < max; k++)
         {
             var mine = collider.fixtures[k];
@@ -1415,7 +1422,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             Collider2D? other = null;
             if (ct.FixtureA.Tag == collider) other = ct.FixtureB.Tag as Collider2D;
             else if (ct.FixtureB.Tag == collider) other = ct.FixtureA.Tag as Collider2D;
-            if (other is not null && PhysicsLayers.InMask(other.GameObject.Layer, layerMask)) return true;
+            if (other is not null && LayerTable.InMask(other.GameObject.Layer, Layers.QueryMask(layerMask))) return true;
         }
         return false;
     }

@@ -255,8 +255,8 @@ public static class AutoPilot
         if (!GameObject.IsAlive(muzzle)) return LongRange * 0.6f;
         var from = muzzle!.Transform.Position;
         var dir = muzzle.Transform.Right * tank.ShotSign;
-        int ground = PhysicsLayers.Mask(PhysicsLayers.Ground);
-        int targets = ground | PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain);
+        int ground = LayerTable.Mask(PhysicsLayers.Ground);
+        int targets = ground | LayerTable.Mask(PhysicsLayers.EnemyTankMain);
         shellLanding = game.PredictTrajectory(def, from, dir, targets);
         float onGround = game.PredictTrajectory(def, from, dir, ground);
         groundLanding = onGround;
@@ -271,9 +271,9 @@ public static class AutoPilot
         var muzzle = tank.GetCurrentShootTransform() ?? tank.GameObject;
         var r = tank.Transform.Right * tank.ShotSign * tank.Transform.LocalScale.X;
         var from = muzzle.Transform.Position;
-        float enemy = game.PredictTrajectory(def, from, r, PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain));
+        float enemy = game.PredictTrajectory(def, from, r, LayerTable.Mask(PhysicsLayers.EnemyTankMain));
         if (enemy == TrajectoryPredictor.Miss) return false;
-        float ground = game.PredictTrajectory(def, from, r, PhysicsLayers.Mask(PhysicsLayers.Ground));
+        float ground = game.PredictTrajectory(def, from, r, LayerTable.Mask(PhysicsLayers.Ground));
         return ground == TrajectoryPredictor.Miss || MathF.Abs(enemy) <= MathF.Abs(ground);
     }
 

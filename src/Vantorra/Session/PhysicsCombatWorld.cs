@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 
@@ -16,9 +17,9 @@ public sealed class PhysicsCombatWorld : ICombatWorld
 
     public PhysicsWorld Physics => world;
 
-    public int Mask(params string[] layerNames) => PhysicsLayers.GetMask(layerNames);
-    public int CollisionMask(int layer) => PhysicsLayers.CollisionMask(layer);
-    public int Layer(string layerName) => PhysicsLayers.NameToLayer(layerName);
+    public int Mask(params string[] layerNames) => world.Layers.GetMask(layerNames);
+    public int CollisionMask(int layer) => world.Layers.CollisionMask(layer);
+    public int Layer(string layerName) => world.Layers.NameToLayer(layerName);
     public float GravityY => world.Gravity.Y;
 
     /// <summary>The enabled colliders of an object and its children.</summary>

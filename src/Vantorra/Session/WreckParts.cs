@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
@@ -143,7 +144,7 @@ public sealed class Debris : Component
 
     private bool OnGround()
     {
-        int ground = PhysicsLayers.Mask(PhysicsLayers.Ground);
+        int ground = LayerTable.Mask(PhysicsLayers.Ground);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

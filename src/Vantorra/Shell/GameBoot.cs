@@ -19,7 +19,7 @@ public static class GameBoot
         SoundBank.Preload(options.SoundCacheDir);
         var content = Content.Shipped;
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
-        var rt = new Runtime(options.Seed);
+        var rt = new Runtime(options.Seed, PhysicsLayers.Table);
         if (RunStart.Wanted(options))
         {
             RunStart.Start(rt, content.Variables, options);

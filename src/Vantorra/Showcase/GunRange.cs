@@ -96,7 +96,7 @@ public sealed class GunRange : Component
         {
             yield return Wait.Seconds(0.3f);
             float rest = mount.LocalAngle, best = rest, bestError = float.MaxValue;
-            int groundMask = PhysicsLayers.Mask(PhysicsLayers.Ground);
+            int groundMask = LayerTable.Mask(PhysicsLayers.Ground);
             for (float a = -20f; a <= 70f; a += 0.5f)
             {
                 mount.LocalAngle = a;

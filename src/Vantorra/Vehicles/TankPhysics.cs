@@ -36,7 +36,7 @@ public sealed partial class TankContainer
     {
         var p = Transform.Position;
         var down = -Transform.Up;
-        return PhysicsWorld.Of(Runtime).Raycast(new Vec2(p.X, p.Y), new Vec2(down.X, down.Y), dustRaycastDistance, PhysicsLayers.Mask(PhysicsLayers.Ground));
+        return PhysicsWorld.Of(Runtime).Raycast(new Vec2(p.X, p.Y), new Vec2(down.X, down.Y), dustRaycastDistance, LayerTable.Mask(PhysicsLayers.Ground));
     }
 
     /// <summary>

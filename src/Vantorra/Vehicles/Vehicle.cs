@@ -174,7 +174,7 @@ public partial class Vehicle : Component
         // flames stop at the other side's force field
         int field = GameObject.Layer == PhysicsLayers.PlayerTank ? PhysicsLayers.ForceFieldRight : PhysicsLayers.ForceField;
         foreach (var f in flamerParticles)
-            if (f is not null) f.Collision.collidesWith |= PhysicsLayers.Mask(field);
+            if (f is not null) f.Collision.collidesWith |= LayerTable.Mask(field);
         EnsureWeaponParts();
     }
 

@@ -4,7 +4,7 @@ namespace Vantorra.Engine.Tests.Physics;
 
 public class BodyTests
 {
-    private static CircleCollider2D Probe(PhysicsWorld w, GameObject go) => (CircleCollider2D)w.OverlapPoint(new Vec2(go.Transform.Position.X, go.Transform.Position.Y), PhysicsLayers.AllLayers)!;
+    private static CircleCollider2D Probe(PhysicsWorld w, GameObject go) => (CircleCollider2D)w.OverlapPoint(new Vec2(go.Transform.Position.X, go.Transform.Position.Y), LayerTable.AllLayers)!;
 
     [Fact]
     public void CollidersComeAndGoWithTheirComponentAndObject()
@@ -52,8 +52,8 @@ public class BodyTests
         rt.RunFor(0.5f, GameTime.FixedStep);
         Assert.Null(c.AttachedRigidbody);
         Assert.Equal(y, go.Transform.Position.Y, 3);
-        Assert.Same(c, w.OverlapPoint(new Vec2(0f, y), PhysicsLayers.AllLayers));
-        Assert.Same(rc, w.OverlapPoint(new Vec2(0f, y + 2f), PhysicsLayers.AllLayers));
+        Assert.Same(c, w.OverlapPoint(new Vec2(0f, y), LayerTable.AllLayers));
+        Assert.Same(rc, w.OverlapPoint(new Vec2(0f, y + 2f), LayerTable.AllLayers));
         Assert.Equal(0, w.BodyCount);
     }
 
@@ -132,7 +132,7 @@ public class BodyTests
     public void ARestingTankWakesWhenItsMotorsAreDriven()
     {
         var (rt, _) = PhysicsFixtures.NewWorld();
-        var ground = new GameObject("ground") { Layer = PhysicsLayers.Ground };
+        var ground = new GameObject("ground") { Layer = TestLayers.Floor };
         ground.Transform.Position = new Vec3(0f, -2f, 0f);
         ground.AddComponent<BoxCollider2D>().Size = new Vec2(60f, 1f);
         var tank = PhysicsFixtures.BuildTank(new Vec2(0f, 0f), motorSpeed: 0f);

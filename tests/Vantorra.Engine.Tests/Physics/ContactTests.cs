@@ -44,9 +44,9 @@ public class ContactTests
     public void ABallFallingThroughATriggerEntersStaysAndExitsOnce()
     {
         var (rt, _) = PhysicsFixtures.NewWorld(-10f);
-        var zone = Box("zone", new Vec2(0f, 0f), new Vec2(4f, 1f), PhysicsLayers.Default, trigger: true);
+        var zone = Box("zone", new Vec2(0f, 0f), new Vec2(4f, 1f), TestLayers.Default, trigger: true);
         var zoneLog = zone.GameObject.AddComponent<Recorder>();
-        var ball = Ball("ball", new Vec2(0f, 3f), PhysicsLayers.PlayerTank);
+        var ball = Ball("ball", new Vec2(0f, 3f), TestLayers.Mover);
         var ballLog = ball.GameObject.AddComponent<Recorder>();
         rt.RunFor(2f, GameTime.FixedStep);
 
@@ -66,9 +66,9 @@ public class ContactTests
     public void ABallLandingOnTheGroundGetsOneCollisionEnterWithAnUpwardNormal()
     {
         var (rt, _) = PhysicsFixtures.NewWorld(-10f);
-        var ground = Box("ground", new Vec2(0f, -1f), new Vec2(10f, 1f), PhysicsLayers.Ground);
+        var ground = Box("ground", new Vec2(0f, -1f), new Vec2(10f, 1f), TestLayers.Floor);
         var groundLog = ground.GameObject.AddComponent<Recorder>();
-        var ball = Ball("ball", new Vec2(0f, 1f), PhysicsLayers.Scrap);
+        var ball = Ball("ball", new Vec2(0f, 1f), TestLayers.Debris);
         var log = ball.GameObject.AddComponent<Recorder>();
         rt.RunFor(1.5f, GameTime.FixedStep);
         Assert.Equal(1, log.Count("CollisionEnter:ground"));
@@ -77,22 +77,22 @@ public class ContactTests
         Assert.True(groundLog.LastNormal.Y < -0.9f, $"normal {groundLog.LastNormal}");
         Assert.True(log.Count("CollisionStay:ground") > 10);
         Assert.Equal(0, log.Count("CollisionExit:ground"));
-        Assert.True(ball.GetComponent<CircleCollider2D>()!.IsTouchingLayers(PhysicsLayers.GetMask("Ground")));
-        Assert.False(ball.GetComponent<CircleCollider2D>()!.IsTouchingLayers(PhysicsLayers.GetMask("PlayerTank")));
+        Assert.True(ball.GetComponent<CircleCollider2D>()!.IsTouchingLayers(TestLayers.Table.GetMask("Floor")));
+        Assert.False(ball.GetComponent<CircleCollider2D>()!.IsTouchingLayers(TestLayers.Table.GetMask("Mover")));
         Assert.Equal(-0.25f, ball.Position.Y, 1);
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.PlayerTank, PhysicsLayers.EnemyTankPassable, false)]
-    [InlineData(PhysicsLayers.PlayerTank, PhysicsLayers.PlayerTankRight, true)]
-    [InlineData(PhysicsLayers.PlayerTank, PhysicsLayers.EnemyTankMain, true)]
-    [InlineData(PhysicsLayers.PlayerTank, PhysicsLayers.Scrap, false)]
-    [InlineData(PhysicsLayers.Ground, PhysicsLayers.Scrap, true)]
-    [InlineData(PhysicsLayers.Bullet, PhysicsLayers.Bullet, false)]
+    [InlineData(TestLayers.Mover, TestLayers.Ghost, false)]
+    [InlineData(TestLayers.Mover, TestLayers.Rival, true)]
+    [InlineData(TestLayers.Mover, TestLayers.Hull, true)]
+    [InlineData(TestLayers.Mover, TestLayers.Debris, false)]
+    [InlineData(TestLayers.Floor, TestLayers.Debris, true)]
+    [InlineData(TestLayers.Shot, TestLayers.Shot, false)]
     public void BallsRestOnPlatformsOnlyWhereTheMatrixSaysTheLayersCollide(int platform, int ball, bool rests)
     {
-        Assert.Equal(rests, PhysicsLayers.CollidesWith(platform, ball));
-        Assert.Equal(rests, PhysicsLayers.CollidesWith(ball, platform));
+        Assert.Equal(rests, TestLayers.Table.CollidesWith(platform, ball));
+        Assert.Equal(rests, TestLayers.Table.CollidesWith(ball, platform));
         var (rt, _) = PhysicsFixtures.NewWorld(-10f);
         Box("platform", new Vec2(0f, 0f), new Vec2(4f, 0.5f), platform);
         var b = Ball("ball", new Vec2(0f, 1f), ball);
@@ -104,11 +104,11 @@ public class ContactTests
     public void ChangingAnObjectsLayerRefiltersItsColliders()
     {
         var (rt, _) = PhysicsFixtures.NewWorld(-10f);
-        Box("platform", new Vec2(0f, 0f), new Vec2(4f, 0.5f), PhysicsLayers.Ground);
-        var b = Ball("ball", new Vec2(0f, 1f), PhysicsLayers.PlayerTank);
+        Box("platform", new Vec2(0f, 0f), new Vec2(4f, 0.5f), TestLayers.Floor);
+        var b = Ball("ball", new Vec2(0f, 1f), TestLayers.Mover);
         rt.RunFor(0.6f, GameTime.FixedStep);
         Assert.True(b.Position.Y > 0f);
-        b.GameObject.Layer = PhysicsLayers.ForceField; // fields do not meet the ground
+        b.GameObject.Layer = TestLayers.Field; // fields do not meet the floor
         rt.RunFor(0.6f, GameTime.FixedStep);
         Assert.True(b.Position.Y < 0f);
     }
@@ -117,10 +117,10 @@ public class ContactTests
     public void RemovalsAndAddsInACallbackWaitForTheEndOfTheStep()
     {
         var (rt, world) = PhysicsFixtures.NewWorld(-10f);
-        var zone = Box("zone", new Vec2(0f, 0f), new Vec2(6f, 1f), PhysicsLayers.Default, trigger: true);
+        var zone = Box("zone", new Vec2(0f, 0f), new Vec2(6f, 1f), TestLayers.Default, trigger: true);
         var log = zone.GameObject.AddComponent<Recorder>();
-        var a = Ball("a", new Vec2(-1f, 1.5f), PhysicsLayers.PlayerTank);
-        var b = Ball("b", new Vec2(1f, 1.5f), PhysicsLayers.PlayerTank);
+        var a = Ball("a", new Vec2(-1f, 1.5f), TestLayers.Mover);
+        var b = Ball("b", new Vec2(1f, 1.5f), TestLayers.Mover);
         int bodiesBefore = world.BodyCount;
         int seenDuring = -1;
         bool busyDuring = false;
@@ -152,14 +152,14 @@ public class ContactTests
         Assert.Equal(1, log.Count("TriggerExit:b"));
         // the removed balls are out of the world: no body, not found by queries
         Assert.False(a.IsAwake || b.IsAwake);
-        Assert.Null(world.OverlapPoint(a.Position, PhysicsLayers.GetMask("PlayerTank")));
+        Assert.Null(world.OverlapPoint(a.Position, TestLayers.Table.GetMask("Mover")));
     }
 
     [Fact]
     public void NonFiniteValuesAreRefusedWithALogLine()
     {
         var (rt, _) = PhysicsFixtures.NewWorld(-10f);
-        var rb = Ball("ball", new Vec2(0f, 0f), PhysicsLayers.Default);
+        var rb = Ball("ball", new Vec2(0f, 0f), TestLayers.Default);
         rb.Velocity = new Vec2(1f, 0f);
         Log.ClearRecent();
         rb.Velocity = new Vec2(float.NaN, 0f);
@@ -183,9 +183,9 @@ public class ContactTests
     public void GravityScaleScalesTheFall()
     {
         var (rt, _) = PhysicsFixtures.NewWorld(-10f);
-        var one = Ball("one", new Vec2(0f, 0f), PhysicsLayers.Default);
-        var two = Ball("two", new Vec2(5f, 0f), PhysicsLayers.Default);
-        var none = Ball("none", new Vec2(10f, 0f), PhysicsLayers.Default);
+        var one = Ball("one", new Vec2(0f, 0f), TestLayers.Default);
+        var two = Ball("two", new Vec2(5f, 0f), TestLayers.Default);
+        var none = Ball("none", new Vec2(10f, 0f), TestLayers.Default);
         two.GravityScale = 2f;
         none.GravityScale = 0f;
         rt.RunFor(1f, GameTime.FixedStep);
@@ -200,9 +200,9 @@ public class ContactTests
     public void FastBulletsDoNotPassThroughThinWalls(bool isBullet)
     {
         var (rt, _) = PhysicsFixtures.NewWorld(0f);
-        var wall = Box("wall", new Vec2(5f, 0f), new Vec2(0.2f, 4f), PhysicsLayers.EnemyTankMain);
+        var wall = Box("wall", new Vec2(5f, 0f), new Vec2(0.2f, 4f), TestLayers.Hull);
         var wallLog = wall.GameObject.AddComponent<Recorder>();
-        var shell = Ball("shell", Vec2.Zero, PhysicsLayers.Bullet, radius: 0.05f);
+        var shell = Ball("shell", Vec2.Zero, TestLayers.Shot, radius: 0.05f);
         shell.IsBullet = isBullet;
         shell.Velocity = new Vec2(90f, 0f);
         rt.RunFor(0.3f, GameTime.FixedStep);
@@ -214,15 +214,15 @@ public class ContactTests
     public void AGrowingRingReachesFarShapesAndKeepsNearOnesWithoutFlicker()
     {
         var (rt, w) = PhysicsFixtures.NewWorld(0f);
-        var ringGo = new GameObject("ring") { Layer = PhysicsLayers.ShockwaveRight };
+        var ringGo = new GameObject("ring") { Layer = TestLayers.Wave };
         var ringRb = ringGo.AddComponent<Rigidbody2D>();
         ringRb.BodyType = RigidbodyType2D.Kinematic;
         var ring = ringGo.AddComponent<CircleCollider2D>();
         ring.IsTrigger = true;
         ring.Radius = 1f;
         var log = ringGo.AddComponent<Recorder>();
-        var near = Ball("near", new Vec2(0.5f, 0f), PhysicsLayers.PlayerTank);
-        var far = Ball("far", new Vec2(4f, 0f), PhysicsLayers.PlayerTank);
+        var near = Ball("near", new Vec2(0.5f, 0f), TestLayers.Mover);
+        var far = Ball("far", new Vec2(4f, 0f), TestLayers.Mover);
         for (int i = 0; i < 50; i++)
         {
             float s = 1f + 5f * i / 49f;
@@ -230,7 +230,7 @@ public class ContactTests
             rt.Tick(GameTime.FixedStep);
         }
         Assert.Equal(6f, ring.WorldRadius, 3);
-        Assert.Same(ring, w.OverlapPoint(new Vec2(5.5f, 0f), PhysicsLayers.GetMask("ShockwaveRight")));
+        Assert.Same(ring, w.OverlapPoint(new Vec2(5.5f, 0f), TestLayers.Table.GetMask("Wave")));
         Assert.Equal(1, log.Count("TriggerEnter:near"));
         Assert.Equal(1, log.Count("TriggerEnter:far"));
         Assert.Equal(0, log.Count("TriggerExit:near") + log.Count("TriggerExit:far"));
@@ -243,7 +243,7 @@ public class ContactTests
     {
         var (rt, _) = PhysicsFixtures.NewWorld(-10f);
         var ground = PhysicsFixtures.SineHills(-10f, 10f, 0f, 14f);
-        var ball = Ball("ball", new Vec2(0f, 0.3f), PhysicsLayers.Scrap);
+        var ball = Ball("ball", new Vec2(0f, 0.3f), TestLayers.Debris);
         var log = ball.GameObject.AddComponent<Recorder>();
         rt.RunFor(2f, GameTime.FixedStep); // long enough to fall asleep
         Assert.False(ball.IsAwake);

@@ -34,7 +34,7 @@ public class GroundRebuildTests
     public void ATankRestingOnTheGroundStaysPutWhileTheGroundIsRebuilt(float x)
     {
         var (rt, _) = PhysicsFixtures.NewWorld();
-        var groundGo = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        var groundGo = new GameObject("Ground") { Layer = TestLayers.Floor };
         groundGo.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
         var ground = groundGo.AddComponent<PolygonCollider2D>();
         float x0 = x + 30f;
@@ -74,10 +74,10 @@ public class GroundRebuildTests
     {
         // a turret turning or recoiling on its hull: the box's piece is rewritten in place
         var (rt, w) = PhysicsFixtures.NewWorld(0f);
-        var hull = new GameObject("Hull") { Layer = PhysicsLayers.EnemyTank };
+        var hull = new GameObject("Hull") { Layer = TestLayers.Part };
         var body = hull.AddComponent<Rigidbody2D>();
         hull.AddComponent<BoxCollider2D>().Size = new Vec2(2f, 0.5f);
-        var turret = new GameObject("Turret", hull.Transform) { Layer = PhysicsLayers.EnemyTank };
+        var turret = new GameObject("Turret", hull.Transform) { Layer = TestLayers.Part };
         var box = turret.AddComponent<BoxCollider2D>();
         box.Size = new Vec2(2f, 0.5f);
         turret.Transform.LocalPosition = new Vec3(-3f, 0f, 0f);
@@ -87,7 +87,7 @@ public class GroundRebuildTests
         rt.Tick(GameTime.FixedStep);
         Assert.Equal(1.5f, body.WorldCenterOfMass.X, 2);
         Assert.InRange(box.Bounds.max.X, 3.99f, 4.02f); // the polygon skin adds a hair
-        int mask = PhysicsLayers.Mask(PhysicsLayers.EnemyTank);
+        int mask = LayerTable.Mask(TestLayers.Part);
         Assert.Same(box, w.OverlapPoint(new Vec2(3.9f, 0f), mask));
         Assert.Null(w.OverlapPoint(new Vec2(-3.5f, 0f), mask));
     }

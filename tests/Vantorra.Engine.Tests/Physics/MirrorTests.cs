@@ -86,7 +86,7 @@ public class MirrorTests
     public void TurnedTankWheelsGoWhereTheAnchorsSay(bool negateAnchors)
     {
         var (rt, _) = PhysicsFixtures.NewWorld();
-        var ground = new GameObject("ground") { Layer = PhysicsLayers.Ground };
+        var ground = new GameObject("ground") { Layer = TestLayers.Floor };
         ground.Transform.Position = new Vec3(0f, -2f, 0f);
         ground.AddComponent<BoxCollider2D>().Size = new Vec2(40f, 1f);
         var tank = PhysicsFixtures.BuildTank(new Vec2(0f, 0f), motorSpeed: 0f);

@@ -9,16 +9,16 @@ public static class PhysicsFixtures
 
     public static (Runtime rt, PhysicsWorld world) NewWorld(float gravityY = HillGravity)
     {
-        var rt = new Runtime(7);
+        var rt = new Runtime(7, TestLayers.Table);
         var world = PhysicsWorld.Of(rt);
         world.Gravity = new Vec2(0f, gravityY);
         return (rt, world);
     }
 
-    /// <summary>A strip of sine hills from x0 to x1 as one solid polygon on the "Ground" layer.</summary>
+    /// <summary>A strip of sine hills from x0 to x1 as one solid polygon on the floor layer.</summary>
     public static PolygonCollider2D SineHills(float x0, float x1, float amplitude, float wavelength, float step = 0.5f)
     {
-        var go = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        var go = new GameObject("Ground") { Layer = TestLayers.Floor };
         var poly = go.AddComponent<PolygonCollider2D>();
         var pts = new List<Vec2>();
         for (float x = x0; x <= x1 + 1e-3f; x += step)
@@ -38,7 +38,7 @@ public static class PhysicsFixtures
     }
 
     /// <summary>A hull on three motor-driven, sprung wheels, built the way tank templates are: wheels are children of the hull.</summary>
-    public static Tank BuildTank(Vec2 at, float motorSpeed = -500f, int layer = PhysicsLayers.PlayerTank)
+    public static Tank BuildTank(Vec2 at, float motorSpeed = -500f, int layer = TestLayers.Mover)
     {
         var t = new Tank();
         t.Hull = new GameObject("Tank") { Layer = layer };

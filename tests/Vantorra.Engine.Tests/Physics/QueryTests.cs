@@ -14,13 +14,13 @@ public class QueryTests
         return b;
     }
 
-    /// <summary>A row of unit boxes along +x at 5 (Ground), 10 (EnemyTankMain, a trigger) and 15 (PlayerTank).</summary>
+    /// <summary>A row of unit boxes along +x at 5 (Floor), 10 (Hull, a trigger) and 15 (Mover).</summary>
     private static (PhysicsWorld w, BoxCollider2D ground, BoxCollider2D enemy, BoxCollider2D player) Row()
     {
         var (_, w) = PhysicsFixtures.NewWorld();
-        var g = StaticBox("ground", new Vec2(5, 0), PhysicsLayers.Ground);
-        var e = StaticBox("enemy", new Vec2(10, 0), PhysicsLayers.EnemyTankMain, trigger: true);
-        var p = StaticBox("player", new Vec2(15, 0), PhysicsLayers.PlayerTank);
+        var g = StaticBox("ground", new Vec2(5, 0), TestLayers.Floor);
+        var e = StaticBox("enemy", new Vec2(10, 0), TestLayers.Hull, trigger: true);
+        var p = StaticBox("player", new Vec2(15, 0), TestLayers.Mover);
         return (w, g, e, p);
     }
 
@@ -30,7 +30,7 @@ public class QueryTests
         var (w, g, e, p) = Row();
         var hits = new List<RaycastHit2D>();
         // cast from the far end so that the order the world finds them in cannot pass for sorted
-        Assert.Equal(3, w.RaycastAll(new Vec2(20, 0), -Vec2.UnitX, 30f, PhysicsLayers.AllLayers, hits));
+        Assert.Equal(3, w.RaycastAll(new Vec2(20, 0), -Vec2.UnitX, 30f, LayerTable.AllLayers, hits));
         Assert.Same(p, hits[0].Collider);
         Assert.Same(e, hits[1].Collider);
         Assert.Same(g, hits[2].Collider);
@@ -52,9 +52,9 @@ public class QueryTests
         var (w, _, _, _) = Row();
         int m = mask switch
         {
-            "noGround" => PhysicsLayers.AllLayers & ~PhysicsLayers.Mask(PhysicsLayers.Ground),
-            "playerOnly" => PhysicsLayers.GetMask("PlayerTank"),
-            _ => PhysicsLayers.AllLayers,
+            "noGround" => LayerTable.AllLayers & ~LayerTable.Mask(TestLayers.Floor),
+            "playerOnly" => TestLayers.Table.GetMask("Mover"),
+            _ => LayerTable.AllLayers,
         };
         var hit = w.Raycast(Vec2.Zero, Vec2.UnitX, distance, m);
         Assert.Equal(expected, hit.Collider?.Name);
@@ -69,22 +69,22 @@ public class QueryTests
         var (w, _, _, p) = Row();
         w.QueriesHitTriggers = false;
         var hits = new List<RaycastHit2D>();
-        Assert.Equal(2, w.RaycastAll(Vec2.Zero, Vec2.UnitX, 30f, PhysicsLayers.AllLayers, hits));
+        Assert.Equal(2, w.RaycastAll(Vec2.Zero, Vec2.UnitX, 30f, LayerTable.AllLayers, hits));
         w.QueriesHitTriggers = true;
 
-        var inside = w.Raycast(new Vec2(15.2f, 0f), Vec2.UnitX, 5f, PhysicsLayers.AllLayers);
+        var inside = w.Raycast(new Vec2(15.2f, 0f), Vec2.UnitX, 5f, LayerTable.AllLayers);
         Assert.Same(p, inside.Collider);
         Assert.Equal(0f, inside.Distance);
         // a zero-length cast is a point test
-        Assert.Same(p, w.Raycast(new Vec2(15.2f, 0f), Vec2.UnitX, 0f, PhysicsLayers.AllLayers).Collider);
-        Assert.Null(w.Raycast(new Vec2(13f, 0f), Vec2.UnitX, 0f, PhysicsLayers.AllLayers).Collider);
+        Assert.Same(p, w.Raycast(new Vec2(15.2f, 0f), Vec2.UnitX, 0f, LayerTable.AllLayers).Collider);
+        Assert.Null(w.Raycast(new Vec2(13f, 0f), Vec2.UnitX, 0f, LayerTable.AllLayers).Collider);
     }
 
     [Fact]
     public void CircleCastStopsWhereTheCircleFirstTouches()
     {
         var (w, g, e, _) = Row();
-        var hit = w.CircleCast(Vec2.Zero, 1f, Vec2.UnitX, 30f, PhysicsLayers.AllLayers);
+        var hit = w.CircleCast(Vec2.Zero, 1f, Vec2.UnitX, 30f, LayerTable.AllLayers);
         Assert.Same(g, hit.Collider);
         Assert.Equal(3.5f, hit.Distance, 1);
         Assert.Equal(4.5f, hit.Point.X, 1);
@@ -92,12 +92,12 @@ public class QueryTests
         Assert.Equal(3.5f, hit.Centroid.X, 1);
 
         // a circle passing above a box by less than its radius still hits it
-        var over = w.CircleCast(new Vec2(0f, 1.2f), 1f, Vec2.UnitX, 30f, PhysicsLayers.GetMask("EnemyTankMain"));
+        var over = w.CircleCast(new Vec2(0f, 1.2f), 1f, Vec2.UnitX, 30f, TestLayers.Table.GetMask("Hull"));
         Assert.Same(e, over.Collider);
-        Assert.Null(w.CircleCast(new Vec2(0f, 1.6f), 1f, Vec2.UnitX, 30f, PhysicsLayers.AllLayers).Collider);
+        Assert.Null(w.CircleCast(new Vec2(0f, 1.6f), 1f, Vec2.UnitX, 30f, LayerTable.AllLayers).Collider);
 
         var all = new List<RaycastHit2D>();
-        Assert.Equal(3, w.CircleCastAll(new Vec2(20f, 0f), 0.5f, -Vec2.UnitX, 30f, PhysicsLayers.AllLayers, all));
+        Assert.Equal(3, w.CircleCastAll(new Vec2(20f, 0f), 0.5f, -Vec2.UnitX, 30f, LayerTable.AllLayers, all));
         Assert.True(all[0].Distance < all[1].Distance && all[1].Distance < all[2].Distance);
         Assert.Same(g, all[2].Collider);
     }
@@ -106,49 +106,49 @@ public class QueryTests
     public void OverlapCircleFindsShapesWithinTheRadiusOnTheMaskedLayers()
     {
         var (_, w) = PhysicsFixtures.NewWorld();
-        var near = StaticBox("near", new Vec2(2.2f, 0f), PhysicsLayers.EnemyTankMain);       // edge at 1.7
-        var corner = StaticBox("corner", new Vec2(1.9f, 1.9f), PhysicsLayers.Scrap);         // corner at (1.4, 1.4): 1.98 away
-        var far = StaticBox("far", new Vec2(2.9f, 0f), PhysicsLayers.EnemyTankMain);         // edge at 2.4
-        var ballGo = new GameObject("ball") { Layer = PhysicsLayers.PlayerTank };
+        var near = StaticBox("near", new Vec2(2.2f, 0f), TestLayers.Hull);       // edge at 1.7
+        var corner = StaticBox("corner", new Vec2(1.9f, 1.9f), TestLayers.Debris);         // corner at (1.4, 1.4): 1.98 away
+        var far = StaticBox("far", new Vec2(2.9f, 0f), TestLayers.Hull);         // edge at 2.4
+        var ballGo = new GameObject("ball") { Layer = TestLayers.Mover };
         ballGo.Transform.Position = new Vec3(0f, -2.5f, 0f);
         var ball = ballGo.AddComponent<CircleCollider2D>();                                   // reaches up to -2.0
         ball.Radius = 0.5f;
 
         var found = new List<Collider2D>();
-        w.OverlapCircleAll(Vec2.Zero, 2.05f, PhysicsLayers.AllLayers, found);
+        w.OverlapCircleAll(Vec2.Zero, 2.05f, LayerTable.AllLayers, found);
         Assert.Contains(near, found);
         Assert.Contains(corner, found);
         Assert.Contains(ball, found);
         Assert.DoesNotContain(far, found);
 
-        w.OverlapCircleAll(Vec2.Zero, 2.05f, PhysicsLayers.GetMask("Scrap", "PlayerTank"), found);
+        w.OverlapCircleAll(Vec2.Zero, 2.05f, TestLayers.Table.GetMask("Debris", "Mover"), found);
         Assert.Equal(2, found.Count);
         Assert.DoesNotContain(near, found);
 
-        Assert.Null(w.OverlapCircle(Vec2.Zero, 1.5f, PhysicsLayers.AllLayers));
-        Assert.Same(near, w.OverlapCircle(Vec2.Zero, 1.8f, PhysicsLayers.AllLayers));
+        Assert.Null(w.OverlapCircle(Vec2.Zero, 1.5f, LayerTable.AllLayers));
+        Assert.Same(near, w.OverlapCircle(Vec2.Zero, 1.8f, LayerTable.AllLayers));
     }
 
     [Fact]
     public void OverlapColliderFindsWhatABladeCutsIntoOnTheMaskedLayers()
     {
         var (_, w) = PhysicsFixtures.NewWorld();
-        var blade = new GameObject("blade") { Layer = PhysicsLayers.PlayerTank };
+        var blade = new GameObject("blade") { Layer = TestLayers.Mover };
         var bc = blade.AddComponent<CircleCollider2D>();
         bc.Radius = 1f;
         bc.IsTrigger = true;
-        var enemy = StaticBox("enemy", new Vec2(1.3f, 0f), PhysicsLayers.EnemyTankMain);
-        var part = StaticBox("part", new Vec2(0f, 1.3f), PhysicsLayers.EnemyTank);
-        StaticBox("clear", new Vec2(-2.6f, 0f), PhysicsLayers.EnemyTank);
-        StaticBox("own", new Vec2(0f, -1.3f), PhysicsLayers.PlayerTank);
+        var enemy = StaticBox("enemy", new Vec2(1.3f, 0f), TestLayers.Hull);
+        var part = StaticBox("part", new Vec2(0f, 1.3f), TestLayers.Part);
+        StaticBox("clear", new Vec2(-2.6f, 0f), TestLayers.Part);
+        StaticBox("own", new Vec2(0f, -1.3f), TestLayers.Mover);
 
         var found = new List<Collider2D>();
-        int mask = PhysicsLayers.GetMask("EnemyTank", "EnemyTankMain", "PlayerTank", "PlayerTankRight") & ~PhysicsLayers.Mask(blade.Layer);
+        int mask = TestLayers.Table.GetMask("Part", "Hull", "Mover", "Rival") & ~LayerTable.Mask(blade.Layer);
         Assert.Equal(2, w.OverlapCollider(bc, mask, found));
         Assert.Contains(enemy, found);
         Assert.Contains(part, found);
         Assert.Equal(1, w.OverlapCollider(bc, mask, found, max: 1));
-        Assert.Equal(1, Physics2D.OverlapCollider(bc, PhysicsLayers.GetMask("EnemyTankMain"), found));
+        Assert.Equal(1, Physics2D.OverlapCollider(bc, TestLayers.Table.GetMask("Hull"), found));
     }
 
     [Fact]
@@ -161,9 +161,9 @@ public class QueryTests
         Assert.Null(w.OverlapPoint(new Vec2(10.5f, -0.8f)));
         Assert.Same(ground, w.OverlapPoint(new Vec2(3.5f, 0.8f)));
         Assert.Null(w.OverlapPoint(new Vec2(3.5f, 1.2f)));
-        Assert.Null(w.OverlapPoint(new Vec2(3.5f, 0.8f), PhysicsLayers.GetMask("PlayerTank")));
+        Assert.Null(w.OverlapPoint(new Vec2(3.5f, 0.8f), TestLayers.Table.GetMask("Mover")));
         // a ray down onto the crest lands on the surface
-        var hit = w.Raycast(new Vec2(3.5f, 5f), -Vec2.UnitY, 10f, PhysicsLayers.GetMask("Ground"));
+        var hit = w.Raycast(new Vec2(3.5f, 5f), -Vec2.UnitY, 10f, TestLayers.Table.GetMask("Floor"));
         Assert.Equal(1f, hit.Point.Y, 1);
     }
 
@@ -190,13 +190,13 @@ public class QueryTests
         var (rt, _) = PhysicsFixtures.NewWorld();
         var particles = rt.GetSystem<Vantorra.Engine.Rendering.RenderWorld>().CollisionWorld;
         Assert.NotNull(particles);
-        StaticBox("zone", new Vec2(2f, 0f), PhysicsLayers.Ground, trigger: true);
-        StaticBox("wall", new Vec2(5f, 0f), PhysicsLayers.Ground);
-        Assert.True(particles!.Raycast(Vec2.Zero, new Vec2(10f, 0f), PhysicsLayers.GetMask("Ground"), out var point, out var normal));
+        StaticBox("zone", new Vec2(2f, 0f), TestLayers.Floor, trigger: true);
+        StaticBox("wall", new Vec2(5f, 0f), TestLayers.Floor);
+        Assert.True(particles!.Raycast(Vec2.Zero, new Vec2(10f, 0f), TestLayers.Table.GetMask("Floor"), out var point, out var normal));
         Assert.Equal(4.5f, point.X, 2);
         Assert.Equal(-1f, normal.X, 2);
-        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(4f, 0f), PhysicsLayers.GetMask("Ground"), out _, out _));
-        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(10f, 0f), PhysicsLayers.GetMask("Scrap"), out _, out _));
+        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(4f, 0f), TestLayers.Table.GetMask("Floor"), out _, out _));
+        Assert.False(particles.Raycast(Vec2.Zero, new Vec2(10f, 0f), TestLayers.Table.GetMask("Debris"), out _, out _));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Vantorra.Boosters;
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 
@@ -20,7 +21,7 @@ public class WorldComponentTests
 
     private static (Runtime rt, PhysicsWorld world) World()
     {
-        var rt = new Runtime(4);
+        var rt = new Runtime(4, PhysicsLayers.Table);
         var world = PhysicsWorld.Of(rt);
         world.Gravity = new Vec2(0f, -9f);
         return (rt, world);

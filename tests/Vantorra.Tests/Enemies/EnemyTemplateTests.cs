@@ -35,7 +35,7 @@ public class EnemyTemplateTests
     [Fact]
     public void EveryEnemyTypeBuildsAnArmedMachineFacingLeft()
     {
-        _ = new Runtime(3);
+        _ = new Runtime(3, PhysicsLayers.Table);
         Assert.Equal(16, V.enemies.Count);
         foreach (var type in V.enemies)
         {
@@ -56,7 +56,7 @@ public class EnemyTemplateTests
     [Fact]
     public void BossesAreBiggerThanAnyOrdinaryEnemyAndLookDifferentFromEachOther()
     {
-        _ = new Runtime(3);
+        _ = new Runtime(3, PhysicsLayers.Table);
         float ordinary = V.enemies.Take(9).Max(t => Width(Build(t)));
         var bosses = V.enemies.Skip(9).ToList();
         Assert.All(bosses, b => Assert.True(Width(Build(b)) > ordinary * 1.1f, b.name));
@@ -100,7 +100,7 @@ public class EnemyTemplateTests
     [InlineData(8f, 10f)]   // a hill higher than that: it holds above the ground
     public void AHelicopterHoldsItsHeightAboveThePlayerOrTheGround(float ground, float height)
     {
-        var runtime = new Runtime(3);
+        var runtime = new Runtime(3, PhysicsLayers.Table);
         EnemyTemplates.RegisterAll(V);
         var heli = (Helicopter)Prefabs.Instantiate("Enemy/Helicopter", new Vec3(0f, 3f, 0f), Quaternion.Identity)!.GetComponent<Vehicle>()!;
         heli.heightOscillation = 0f;
@@ -112,7 +112,7 @@ public class EnemyTemplateTests
     [Fact]
     public void AHelicopterFliesTowardThePlayerWhenToldToAdvanceAndItsKnockBackFades()
     {
-        var runtime = new Runtime(3);
+        var runtime = new Runtime(3, PhysicsLayers.Table);
         EnemyTemplates.RegisterAll(V);
         var heli = (Helicopter)Prefabs.Instantiate("Enemy/Helicopter", new Vec3(20f, 5f, 0f), Quaternion.Identity)!.GetComponent<Vehicle>()!;
         heli.surroundings = new Around { player = null };

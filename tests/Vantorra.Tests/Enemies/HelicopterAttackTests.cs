@@ -21,7 +21,7 @@ public class HelicopterAttackTests : IDisposable
 
     public HelicopterAttackTests()
     {
-        rt = new Runtime(9);
+        rt = new Runtime(9, PhysicsLayers.Table);
         GameRandom.Seed(9);
         CombatPhysics.World = null;
         WeaponTemplates.RegisterAll();

@@ -108,7 +108,7 @@ public sealed class LaunchLabelTextTests : IDisposable
     [Fact]
     public void Every_screen_of_the_main_menu_fills_every_placeholder()
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
         Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
@@ -167,7 +167,7 @@ public sealed class LaunchLabelTextTests : IDisposable
     [InlineData("arena")]
     public void A_run_from_the_command_line_fills_every_placeholder(string mode)
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         RunStart.Start(rt, V, new GameOptions { Mode = mode, Autoplay = true, DataDir = dir });
         Until(rt, () => TankGame.instance is { } g && g.Runtime == rt && g.playerTankContainer is not null, 10f, "the run to start");

@@ -29,7 +29,7 @@ public sealed class MainMenuFlowTests : IDisposable
     [Fact]
     public void A_launch_into_the_garage_puts_the_backdrop_camera_at_the_hills()
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Garage);
         for (int i = 0; i < 600 && !(MainMenu.instance is { } m && m.Runtime == rt && m.upgradeMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading); i++)
@@ -59,7 +59,7 @@ public sealed class MainMenuFlowTests : IDisposable
     [Fact]
     public void Enter_goes_from_the_main_menu_to_the_garage_and_into_a_run()
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
         Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
@@ -90,7 +90,7 @@ public sealed class MainMenuFlowTests : IDisposable
     [Fact]
     public void The_drive_keys_step_the_carousel_one_card_per_press()
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
         Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");

@@ -53,7 +53,7 @@ public class PlayerFixture : IDisposable
     protected void Start()
     {
         PlayerDataManager.instance = null;
-        Rt = new Runtime();
+        Rt = new Runtime(layers: PhysicsLayers.Table);
         TankPrefs.Open(Dir);
         TankPrefs.Initialize();
         var go = new GameObject("MainManager");

@@ -21,7 +21,7 @@ public class AutoPilotTests : IDisposable
 
     public AutoPilotTests()
     {
-        rt = new Runtime(5);
+        rt = new Runtime(5, PhysicsLayers.Table);
         GameRandom.Seed(5);
         CombatPhysics.World = null;
         WeaponTemplates.RegisterAll();

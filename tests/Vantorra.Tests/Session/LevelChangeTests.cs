@@ -8,7 +8,7 @@ namespace Vantorra.Tests.Session;
 
 public class LevelChangeTests : IDisposable
 {
-    private readonly Runtime rt = new(2);
+    private readonly Runtime rt = new(2, PhysicsLayers.Table);
     private readonly TankGame game;
     private readonly Camera background;
 

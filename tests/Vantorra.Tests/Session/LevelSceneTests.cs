@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Session;
@@ -16,7 +17,7 @@ public class LevelSceneTests
     [MemberData(nameof(Levels))]
     public void EachLevelSceneBuildsItsOwnThemeWithGroundAndThreeOrMoreBackdrops(int level, string look)
     {
-        var rt = new Runtime(1);
+        var rt = new Runtime(1, PhysicsLayers.Table);
         LevelScenes.Register(rt, 30f);
         var scene = rt.Scenes.Load(SessionTerrain.SceneName(level));
         var theme = SessionTerrain.FindTheme(rt.Scenes, scene.Name);
@@ -55,7 +56,7 @@ public class LevelSceneTests
     [Fact]
     public void LayerSegmentsJoinSoTheLayerCoversItsRepeatWidth()
     {
-        var rt = new Runtime(1);
+        var rt = new Runtime(1, PhysicsLayers.Table);
         LevelScenes.Register(rt, 30f);
         rt.Scenes.Load(SessionTerrain.SceneName(0));
         var theme = SessionTerrain.FindTheme(rt.Scenes)!;
@@ -69,7 +70,7 @@ public class LevelSceneTests
     [Fact]
     public void PreviewLoadsALevelBuildsTheGroundAndScrollsTheBackdrops()
     {
-        var rt = new Runtime(1);
+        var rt = new Runtime(1, PhysicsLayers.Table);
         LevelPreview.Register(rt, 3, speed: 10f);
         rt.Scenes.LoadAsync(LevelPreview.SceneName);
         rt.RunFor(3f);

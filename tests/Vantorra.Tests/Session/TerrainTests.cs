@@ -196,7 +196,7 @@ public class GroundMeshTests
 
 public class SessionTerrainTests : IDisposable
 {
-    private readonly Runtime rt = new(3);
+    private readonly Runtime rt = new(3, PhysicsLayers.Table);
 
     public void Dispose() { }
 
@@ -291,7 +291,7 @@ public class SessionTerrainTests : IDisposable
 
 public class ParallaxTests
 {
-    private readonly Runtime rt = new(5);
+    private readonly Runtime rt = new(5, PhysicsLayers.Table);
 
     private static (Theme theme, ParallaxLayer layer, GameObject bgCam) Setup(Vec3 speed, Vec3 drift, float width)
     {
@@ -375,7 +375,7 @@ public class GroundColliderTests
     [Fact]
     public void ColliderFollowsTheSurfaceAndTheWheelGuardLiftsSunkenWheels()
     {
-        var rt = new Runtime(6);
+        var rt = new Runtime(6, PhysicsLayers.Table);
         var world = PhysicsWorld.Of(rt);
         var v = Content.Shipped.Variables;
         LevelScenes.Register(rt, v.adventureGenerationSettings.groundHeight);

@@ -37,7 +37,7 @@ public sealed class RunResultTests : IDisposable
 
     private Runtime LaunchToMenu()
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");

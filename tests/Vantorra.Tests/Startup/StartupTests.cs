@@ -29,7 +29,7 @@ public sealed class StartupTests : IDisposable
 
     private static Runtime Launch(string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dataDir, start, level);
         return rt;

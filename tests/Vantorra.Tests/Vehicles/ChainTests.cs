@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Vehicles;
@@ -24,7 +25,7 @@ public class ChainTests
     [Fact]
     public void TwoWayPointsOfThreeAnglesMakeNineQuadsWorthOfPoints()
     {
-        _ = new Runtime();
+        _ = new Runtime(layers: PhysicsLayers.Table);
         var (chain, _, _) = TwoPoints();
         chain.Rebuild(0.02f);
         Assert.Equal(9, chain.PointCount);
@@ -45,7 +46,7 @@ public class ChainTests
     [Fact]
     public void APositiveWheelSpeedScrollsTowardIncreasingU()
     {
-        _ = new Runtime();
+        _ = new Runtime(layers: PhysicsLayers.Table);
         var (chain, _, _) = TwoPoints();
         chain.wheelSpeed = 100f;
         chain.Rebuild(0.02f);
@@ -63,7 +64,7 @@ public class ChainTests
     [Fact]
     public void FlipMirrorsTheShapeAboutTheVerticalAxis()
     {
-        _ = new Runtime();
+        _ = new Runtime(layers: PhysicsLayers.Table);
         var (chain, _, _) = TwoPoints();
         chain.Rebuild(0.02f);
         var before = chain.vertices!.ToArray();

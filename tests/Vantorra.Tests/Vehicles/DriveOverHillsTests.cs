@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Vehicles;
@@ -122,7 +123,7 @@ public class WreckPartsTests
             Assert.Same(holder.Transform, s.Transform.Parent);
             Assert.True(s.body!.Simulated);
             Assert.True(s.collider2d!.Enabled);
-            Assert.Equal(Vantorra.Engine.Physics.PhysicsLayers.Scrap, s.GameObject.Layer);
+            Assert.Equal(PhysicsLayers.Scrap, s.GameObject.Layer);
             Assert.True(s.Transform.Position.Y > start[i].Y, "thrown upwards");
         }
     }
@@ -135,7 +136,7 @@ public class WreckPartsTests
         var ragdoll = tank.driverRagdoll!;
         Assert.False(ragdoll.ActiveSelf);
         Assert.NotNull(ragdoll.GetComponent<Vantorra.Engine.Physics.Rigidbody2D>());
-        Assert.Equal(Vantorra.Engine.Physics.PhysicsLayers.TankDriver, ragdoll.Layer);
+        Assert.Equal(PhysicsLayers.TankDriver, ragdoll.Layer);
         Assert.NotNull(tank.Transform.FindDeep("Torso"));
         tank.SetHat(Vantorra.Config.HatType.Normal);
         Assert.NotNull(tank.hat);
@@ -149,7 +150,7 @@ public class RestingTankTests
     {
         var f = new VehicleFixture(frame: 1f / 60f);
         Vantorra.Engine.Physics.PhysicsWorld.Of(f.Runtime).Gravity = new Vec2(0f, -6.93f);
-        var ground = new GameObject("ground") { Layer = Vantorra.Engine.Physics.PhysicsLayers.Ground };
+        var ground = new GameObject("ground") { Layer = PhysicsLayers.Ground };
         var box = ground.AddComponent<Vantorra.Engine.Physics.BoxCollider2D>();
         box.Size = new Vec2(200f, 2f);
         ground.Transform.Position = new Vec3(0f, -1f, 0f);

@@ -78,7 +78,7 @@ public class DriveTests
         // in the air nothing is thrown up
         Assert.All(tank.dustParticles, d => Assert.Equal(0f, d.RateOverTime));
 
-        var ground = new GameObject("ground") { Layer = Vantorra.Engine.Physics.PhysicsLayers.Ground };
+        var ground = new GameObject("ground") { Layer = Vantorra.Config.PhysicsLayers.Ground };
         ground.AddComponent<Vantorra.Engine.Physics.BoxCollider2D>().Size = new Vec2(50f, 1f);
         ground.Transform.Position = new Vec3(0f, -1.1f, 0f);
         f.Runtime.Tick(0.02f);

@@ -160,7 +160,7 @@ public class ShippedTankTests
     [Fact]
     public void EveryShippedTankAndPaintHasItsTemplateAndSprites()
     {
-        _ = new Runtime();
+        _ = new Runtime(layers: PhysicsLayers.Table);
         var content = Vantorra.Config.Content.Shipped;
         TankTemplates.RegisterAll(content.Variables);
         // the content's own asset check passes for tanks and paints
@@ -189,7 +189,7 @@ public class HostileTankTests
     [Fact]
     public void EnemyTanksWearAHostilePaint()
     {
-        _ = new Runtime();
+        _ = new Runtime(layers: PhysicsLayers.Table);
         TankTemplates.RegisterHostile("Enemy/test", 2, BulletType.Grenade, 1);
         var t = Prefabs.Instantiate("Enemy/test", Vec3.Zero, System.Numerics.Quaternion.Identity)!.GetComponent<TankContainer>()!;
         Assert.Equal("Enemy/test/skin0/turret", t.turretSprite[0].Sprite);

@@ -13,7 +13,7 @@ internal sealed class VehicleFixture
 
     public VehicleFixture(float frame = 0.1f)
     {
-        Runtime = new Runtime(7);
+        Runtime = new Runtime(7, PhysicsLayers.Table);
         Variables = new Variables
         {
             wheelSuspensionFrequency = 4f,

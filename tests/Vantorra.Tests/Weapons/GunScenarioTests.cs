@@ -29,7 +29,7 @@ public class GunScenarioTests : IDisposable
 
     public GunScenarioTests()
     {
-        rt = new Runtime(11);
+        rt = new Runtime(11, PhysicsLayers.Table);
         GameRandom.Seed(11);
         CombatPhysics.World = null;
         WeaponTemplates.RegisterAll();
@@ -98,7 +98,7 @@ public class GunScenarioTests : IDisposable
         for (float a = -20f; a <= 70f; a += 0.5f)
         {
             mount.LocalAngle = a;
-            float landing = game.PredictTrajectory(gun, muzzle.Position, muzzle.Right, PhysicsLayers.Mask(PhysicsLayers.Ground));
+            float landing = game.PredictTrajectory(gun, muzzle.Position, muzzle.Right, LayerTable.Mask(PhysicsLayers.Ground));
             if (landing == TrajectoryPredictor.Miss) continue;
             float error = MathF.Abs(landing - x);
             if (error < bestError) { bestError = error; best = a; }
@@ -260,7 +260,7 @@ public class GunScenarioTests : IDisposable
         // own: the first takes a half, the next a third, and so on
         var near = new List<Collider2D>();
         var p = first.Transform.Position;
-        physics.OverlapCircleAll(new Vec2(p.X, p.Y), Vehicle.LightningChainRadius, PhysicsLayers.Mask(PhysicsLayers.EnemyTankMain), near);
+        physics.OverlapCircleAll(new Vec2(p.X, p.Y), Vehicle.LightningChainRadius, LayerTable.Mask(PhysicsLayers.EnemyTankMain), near);
         int m = near.Count(c => c.GetComponentInParent<Vehicle>() == second);
         Assert.True(m >= 1);
         float share = 0f;

@@ -23,7 +23,7 @@ public class WeaponsFixture : IDisposable
 
     public WeaponsFixture()
     {
-        Rt = new Runtime(7);
+        Rt = new Runtime(7, PhysicsLayers.Table);
         GameRandom.Seed(7);
         CombatPhysics.World = World;
         WeaponTemplates.RegisterAll();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;

@@ -1,8 +1,11 @@
-namespace Vantorra.Engine.Physics;
+using Vantorra.Engine;
+
+namespace Vantorra.Config;
 
 /// <summary>
 /// The game's named physics layers (the value of <see cref="GameObject.Layer"/>) and the one
-/// table saying which layers collide. Layer masks are bit sets: bit n is layer n.
+/// table saying which layers collide. Every runtime the game creates is given <see cref="Table"/>;
+/// the engine knows layers only by number.
 /// </summary>
 public static class PhysicsLayers
 {
@@ -22,9 +25,6 @@ public static class PhysicsLayers
     /// <summary>Colliders on this layer are skipped by queries that use <see cref="DefaultRaycastLayers"/>.</summary>
     public const int IgnoreRaycast = 13;
 
-    /// <summary>Layers are 0..30 (one collision category bit each).</summary>
-    public const int Count = 31;
-
     private static readonly string[] Names =
     {
         "Default", "Ground", "PlayerTank", "PlayerTankRight", "EnemyTank", "EnemyTankMain",
@@ -32,16 +32,15 @@ public static class PhysicsLayers
         "ShockwaveRight", "Ignore Raycast",
     };
 
-    public const int AllLayers = 0x7FFFFFFF;
     /// <summary>Every layer but "Ignore Raycast": what queries use when no mask is given.</summary>
-    public const int DefaultRaycastLayers = AllLayers & ~(1 << IgnoreRaycast);
+    public const int DefaultRaycastLayers = LayerTable.AllLayers & ~(1 << IgnoreRaycast);
 
     /// <summary>
     /// The collision matrix: every pair that collides, with the reason. Pairs not listed do not
     /// collide. Triggers only report pairs that collide here. Keep this the only place that
     /// decides it.
     /// </summary>
-    private static readonly (int a, int b, string why)[] Collides =
+    private static readonly (int A, int B, string Why)[] Collides =
     {
         (Default, Default, "plain scene objects (props, kill zones, coins) meet each other"),
         (Default, Ground, "props rest on the ground"),
@@ -100,47 +99,6 @@ public static class PhysicsLayers
     // - force fields and shockwaves with the ground and with each other: they only act on
     //   vehicles and shells.
 
-    private static readonly int[] Masks = BuildMasks();
-
-    private static int[] BuildMasks()
-    {
-        var m = new int[Count];
-        foreach (var (a, b, _) in Collides)
-        {
-            m[a] |= 1 << b;
-            m[b] |= 1 << a;
-        }
-        return m;
-    }
-
-    /// <summary>The layers that colliders on <paramref name="layer"/> collide with.</summary>
-    public static int CollisionMask(int layer) => (uint)layer < Count ? Masks[layer] : 0;
-
-    public static bool CollidesWith(int a, int b) => (uint)b < Count && (CollisionMask(a) & (1 << b)) != 0;
-
-    /// <summary>The layer number of a name, or −1.</summary>
-    public static int NameToLayer(string name)
-    {
-        for (int i = 0; i < Names.Length; i++)
-            if (Names[i] == name) return i;
-        return -1;
-    }
-
-    public static string LayerToName(int layer) => (uint)layer < Names.Length ? Names[layer] : "";
-
-    /// <summary>A mask of the named layers; unknown names are ignored.</summary>
-    public static int GetMask(params string[] names)
-    {
-        int m = 0;
-        foreach (var n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) m |= 1 << l;
-        }
-        return m;
-    }
-
-    public static int Mask(int layer) => (uint)layer < Count ? 1 << layer : 0;
-
-    public static bool InMask(int layer, int mask) => (uint)layer < Count && (mask & (1 << layer)) != 0;
+    /// <summary>The game's layers and collision matrix, for <see cref="Runtime"/>'s constructor.</summary>
+    public static readonly LayerTable Table = new(Names, Collides, hiddenFromQueries: LayerTable.Mask(IgnoreRaycast));
 }
