@@ -62,6 +62,8 @@ public sealed partial class TankGame
         MusicManager.CrossFadeToGame(3f, true);
         float y = GetGroundHeight(0f) + GroundHolderY + 2f;
         playerTankContainer = SpawnLocalPlayer(new Vec3(0f, y, -0.5f));
+        // the bot starts every run afresh
+        AutoPilot.Reset();
         cameraFollowTransform = playerTankContainer.cameraFollowTransform?.Transform ?? playerTankContainer.Transform;
 
         // 11. the ground around the tank

@@ -64,6 +64,8 @@ public class ScreenshotRecipeTests : IDisposable
         Assert.Equal(0, rt.ExceptionCount);
 
         var menu = Menu.instance;
+        var g0 = TankGame.instance;
+        string state = g0 is null ? "no run" : $"run at {rt.Time.FrameTime:0.0} s: running {TankGame.Running}, kills {g0.Counters.enemiesKilled}, deaths {g0.Counters.PlayerDeaths}, x {g0.Counters.FurthestX:0}, tank {TankGame.TankOverride}";
         switch (shows)
         {
             case "battle":
@@ -77,8 +79,7 @@ public class ScreenshotRecipeTests : IDisposable
                     return p.X is > 0.05f and < 0.95f && p.Y is > 0.05f and < 0.95f;
                 }
                 var alive = game.enemies.Where(e => e.vehicleContainer is { IsDestroyed: false, CurrentHealth: > 0f } v && InView(v)).Select(e => e.vehicleContainer!).ToList();
-                Assert.Contains(alive, v => v is Helicopter);
-                Assert.Contains(alive, v => v is TankContainer);
+                Assert.True(alive.Any(v => v is Helicopter) && alive.Any(v => v is TankContainer), "no helicopter and enemy tank in view; " + state);
                 Assert.True(game.playerTankContainer is { IsDestroyed: false, CurrentHealth: > 0f } p && InView(p), "the player's tank is not in view");
                 break;
             }
@@ -96,7 +97,7 @@ public class ScreenshotRecipeTests : IDisposable
                 Assert.False(MainMenu.instance.mainMenuContainer.ActiveInHierarchy);
                 break;
             case "game-over":
-                Assert.True(menu!.gameOverContainer.ActiveInHierarchy, "the game-over screen is not shown");
+                Assert.True(menu!.gameOverContainer.ActiveInHierarchy, "the game-over screen is not shown; " + state);
                 Assert.True(menu.newHighscoreAnnouncement.ActiveInHierarchy, "no new best score on the game-over screen");
                 break;
             default:
