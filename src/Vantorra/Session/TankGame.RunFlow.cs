@@ -14,7 +14,7 @@ public sealed partial class TankGame
 {
     partial void OnRunSetUp()
     {
-        if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = MenuSessionMenus.ForLiveMenu();
+        if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = Vantorra.Menus.MenuSessionMenus.ForLiveMenu();
         Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
         Vantorra.Menus.TankGameSession.TanksDestroyer = DestroyTanks;
         // the shells' world and pool, when the run has not set them up yet

@@ -1,9 +1,9 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
-using Vantorra.Menus;
+using Vantorra.Session;
 
-namespace Vantorra.Session;
+namespace Vantorra.Menus;
 
 /// <summary>
 /// The run's menu operations answered by the menu controller: its screens, the in-game
