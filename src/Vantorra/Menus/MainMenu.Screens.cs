@@ -21,8 +21,6 @@ public sealed partial class MainMenu
     {
         SetAllInactive();
         ShowScreen(settingsMenuContainer);
-        // the pause screen's switch may have changed the setting since this screen was last shown
-        ApplySavedSound();
         cameraMoveRoutine = StartRoutine(CameraMove());
         SetTotalCoinsActive(false);
         AnimateMenu(settingsMenuContainer);

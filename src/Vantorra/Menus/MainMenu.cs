@@ -133,7 +133,9 @@ public sealed partial class MainMenu : Manager<MainMenu>
         audioMap ??= AudioMap.For(Runtime);
         LoadingScreen.OpenMainMenu = () => SetActiveMainMenu();
         LoadingScreen.OpenGameMenu ??= _ => SetAllInactive();
-        ApplySavedSound();
+        var sound = SoundSwitch.Of(Runtime);
+        sound.Follow(soundToggleImage, MainMenuArt.SoundOn, MainMenuArt.SoundOff);
+        sound.ApplySaved();
         SetAllInactive();
     }
 
@@ -239,30 +241,10 @@ public sealed partial class MainMenu : Manager<MainMenu>
 
     private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
 
-    public void SetSoundOn()
-    {
-        Mixer.ListenerVolume = 1f;
-        soundToggleImage.Sprite = MainMenuArt.SoundOn;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
-    }
-
-    public void SetSoundOff()
-    {
-        Mixer.ListenerVolume = 0f;
-        soundToggleImage.Sprite = MainMenuArt.SoundOff;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 0);
-    }
-
     public void SoundToggle()
     {
-        if (Mixer.ListenerVolume != 0f) SetSoundOff(); else SetSoundOn();
+        SoundSwitch.Of(Runtime).Toggle();
         TankPrefs.Save();
-    }
-
-    /// <summary>The sound as saved ("audioOn"): the listener volume and the settings screen's icon.</summary>
-    public void ApplySavedSound()
-    {
-        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn(); else SetSoundOff();
     }
 
     public void SetGameAudioTo(float to)

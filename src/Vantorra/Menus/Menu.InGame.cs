@@ -102,8 +102,6 @@ public sealed partial class Menu
     {
         SetAllInactive();
         pauseMenuContainer.SetActive(true);
-        // the main menu's switch may have changed the setting since this screen was last shown
-        ApplySavedSound();
         SetTotalCoinsActive(false);
         AnimateMenu(pauseMenuContainer, false);
         backButtonAction.Push(Resume);

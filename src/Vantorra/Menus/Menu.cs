@@ -89,9 +89,6 @@ public sealed partial class Menu : Manager<Menu>
         statSliderRoutine, tankScrollRoutine, tankFlashRoutine, rankAnimationRoutine, garageShootRoutine;
     public RoutineHandle[] textFlashRoutine = Array.Empty<RoutineHandle>();
 
-    /// <summary>The settings screen's sound icon, when that screen is built.</summary>
-    public Image? soundToggleImage;
-
     private readonly List<AnimatedUIElement> elementScratch = new();
 
     private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
@@ -124,7 +121,8 @@ public sealed partial class Menu : Manager<Menu>
         WireButtons();
         ADManager.Player ??= commercialBreak;
 
-        ApplySavedSound();
+        Sound.Follow(pauseSoundToggleImage, audioOnIcon, audioOffIcon);
+        Sound.ApplySaved();
 
         var bossRect = bossName.Rect;
         BossNameOriginalPosition = new Vec3(bossRect.AnchoredPosition, 0f);
@@ -384,34 +382,14 @@ public sealed partial class Menu : Manager<Menu>
 
     public void ButtonSound() => AudioMap.PlayClipAt(audioMap, "buttonPress", Vec3.Zero, audioMap?.uiMixerGroup);
 
-    public void SetSoundOn()
-    {
-        Mixer.ListenerVolume = 1f;
-        if (soundToggleImage is not null) soundToggleImage.Sprite = audioOnIcon;
-        pauseSoundToggleImage.Sprite = audioOnIcon;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
-    }
+    /// <summary>The game's one sound switch; every sound icon follows it.</summary>
+    public SoundSwitch Sound => SoundSwitch.Of(Runtime);
 
-    public void SetSoundOff()
-    {
-        Mixer.ListenerVolume = 0f;
-        if (soundToggleImage is not null) soundToggleImage.Sprite = audioOffIcon;
-        pauseSoundToggleImage.Sprite = audioOffIcon;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 0);
-    }
+    public void SetSoundOn() => Sound.Set(true);
 
-    public void SoundToggle()
-    {
-        if (Mixer.ListenerVolume != 0f) SetSoundOff();
-        else SetSoundOn();
-    }
+    public void SetSoundOff() => Sound.Set(false);
 
-    /// <summary>The sound as saved ("audioOn"): the listener volume and every sound icon of this controller.</summary>
-    public void ApplySavedSound()
-    {
-        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn();
-        else SetSoundOff();
-    }
+    public void SoundToggle() => Sound.Toggle();
 
     /// <summary>Music level in mixer decibels: 0 full, −80 silent.</summary>
     public void SetMusicTo(float to) => Mixer.SetFloat("MusicVolume", to);

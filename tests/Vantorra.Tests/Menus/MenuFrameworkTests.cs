@@ -233,6 +233,34 @@ public sealed class MenuFrameworkTests : MenuFixture
     }
 
     [Fact]
+    public void Every_sound_icon_follows_the_one_switch_and_the_saved_setting()
+    {
+        // a second icon with its own art, as another screen draws it
+        var other = Ui.Sprite(M.uiContainer, "Other Sound Icon", null, new Vec2(0.5f, 0.5f), new Vec2(10f, 10f));
+        var sound = SoundSwitch.Of(Rt);
+        sound.Follow(other, "other/on", "other/off");
+        Assert.Equal("other/on", other.Sprite);
+
+        sound.Toggle();
+        Assert.Equal("other/off", other.Sprite);
+        Assert.Equal(M.audioOffIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(0, TankPrefs.GetInt(PrefKeys.AudioOn, 1));
+
+        // the setting written elsewhere and applied: every icon shows it
+        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
+        sound.ApplySaved();
+        Assert.Equal("other/on", other.Sprite);
+        Assert.Equal(M.audioOnIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(1f, Rt.GetSystem<AudioMixer>().ListenerVolume);
+
+        // a destroyed icon drops out instead of being written to
+        GameObject.Destroy(other.GameObject);
+        Step(0.02f);
+        sound.Toggle();
+        Assert.Equal(M.audioOffIcon, M.pauseSoundToggleImage.Sprite);
+    }
+
+    [Fact]
     public void The_sound_switch_mutes_everything_and_remembers_it()
     {
         var mixer = Rt.GetSystem<Vantorra.Engine.AudioMixer>();
