@@ -134,7 +134,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
         LoadingScreen.OpenMainMenu = () => SetActiveMainMenu();
         LoadingScreen.OpenGameMenu ??= _ => SetAllInactive();
         var sound = SoundSwitch.Of(Runtime);
-        sound.Follow(soundToggleImage, MainMenuArt.SoundOn, MainMenuArt.SoundOff);
+        sound.Follow(soundToggleImage, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
         sound.ApplySaved();
         SetAllInactive();
     }

@@ -159,8 +159,8 @@ public static class MainMenuUi
     /// <summary>The pieces of the logo, in the order they are stamped on: emblem, the two halves of the name, the ribbon.</summary>
     public static RectTransform[] LogoPieces(RectTransform root)
     {
-        MainMenuArt.Register();
-        var emblem = Sprite(root, "Emblem", MainMenuArt.Emblem, Center, new Vec2(190f, 190f), new Vec2(0f, 95f)).Rect;
+        UiArt.Register();
+        var emblem = Sprite(root, "Emblem", UiArt.Emblem, Center, new Vec2(190f, 190f), new Vec2(0f, 95f)).Rect;
         var left = KeyText(root, "Name Left", "Logo/NameLeft", 124f, Center, new Vec2(300f, 140f), new Vec2(-170f, -40f), Color.FromHex("#FFD54A")).Rect;
         var right = KeyText(root, "Name Right", "Logo/NameRight", 124f, Center, new Vec2(420f, 140f), new Vec2(150f, -40f), Color.FromHex("#FFD54A")).Rect;
         foreach (var r in new[] { left, right })
@@ -169,7 +169,7 @@ public static class MainMenuUi
             l.OutlineWidth = 10f;
             l.ShadowOffset = new Vec2(0f, -9f);
         }
-        var ribbon = Sprite(root, "Ribbon", MainMenuArt.Ribbon, Center, new Vec2(560f, 105f), new Vec2(0f, -145f)).Rect;
+        var ribbon = Sprite(root, "Ribbon", UiArt.Ribbon, Center, new Vec2(560f, 105f), new Vec2(0f, -145f)).Rect;
         KeyText(ribbon, "Subtitle", "Logo/Subtitle", 46f, Center, new Vec2(520f, 90f), new Vec2(0f, 4f));
         foreach (var p in new[] { emblem, left, right, ribbon }) p.Add<CanvasGroup>();
         return new[] { emblem, left, right, ribbon };

@@ -202,11 +202,11 @@ public sealed class LoadingScreen : Component
         var bg = overlay.Add<Image>();
         bg.Color = new Color(0.11f, 0.16f, 0.27f);
         bg.RaycastTarget = true;
-        Menus.MainMenuArt.Register();
+        Menus.UiArt.Register();
         var art = RectTransform.Create("Background", overlay);
         art.Stretch();
         var artImage = art.Add<Image>();
-        artImage.Sprite = Menus.MainMenuArt.LoadingBackdrop;
+        artImage.Sprite = Menus.UiArt.LoadingBackdrop;
         artImage.RaycastTarget = false;
         var logo = Menus.MainMenuUi.Logo(art, new Vec2(0f, 60f), 1f);
         logo.SetAnchor(new Vec2(0.5f, 0.5f));

@@ -232,10 +232,10 @@ public sealed class RunResultTests : IDisposable
         var mixer = rt.GetSystem<AudioMixer>();
         Click(rt, m.settingsButton, m.canvas);
         Assert.True(m.settingsMenuContainer.ActiveSelf);
-        Assert.Equal(MainMenuArt.SoundOn, m.soundToggleImage.Sprite);
+        Assert.Equal(UiArt.MenuSoundOn, m.soundToggleImage.Sprite);
         Click(rt, ButtonNamed(m.settingsMenuContainer, "Sound Toggle"), m.canvas);
         Assert.Equal(0f, mixer.ListenerVolume);
-        Assert.Equal(MainMenuArt.SoundOff, m.soundToggleImage.Sprite);
+        Assert.Equal(UiArt.MenuSoundOff, m.soundToggleImage.Sprite);
         Back(rt);
         Assert.True(MenuShown);
         m.FinishMainMenuAnimation();
@@ -259,7 +259,7 @@ public sealed class RunResultTests : IDisposable
         m.FinishMainMenuAnimation();
         Frames(rt, 30);
         Click(rt, m.settingsButton, m.canvas);
-        Assert.Equal(MainMenuArt.SoundOn, m.soundToggleImage.Sprite);
+        Assert.Equal(UiArt.MenuSoundOn, m.soundToggleImage.Sprite);
         Assert.Equal(1f, mixer.ListenerVolume);
     }
 }
