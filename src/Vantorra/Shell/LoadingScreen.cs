@@ -208,9 +208,9 @@ public sealed class LoadingScreen : Component
         var artImage = art.Add<Image>();
         artImage.Sprite = Menus.UiArt.LoadingBackdrop;
         artImage.RaycastTarget = false;
-        var logo = Menus.MainMenuUi.Logo(art, new Vec2(0f, 60f), 1f);
+        var logo = Menus.Ui.Logo(art, new Vec2(0f, 60f), 1f);
         logo.SetAnchor(new Vec2(0.5f, 0.5f));
-        var loading = Menus.MainMenuUi.Text(art, "Loading Text", "", 40f, new Vec2(0.5f, 0.22f), new Vec2(600f, 70f));
+        var loading = Menus.Ui.BigText(art, "Loading Text", "", 40f, new Vec2(0.5f, 0.22f), new Vec2(600f, 70f));
         loading.Key = "Loading";
         var screen = root.AddComponent<LoadingScreen>();
         screen.canvasGroup = group;
