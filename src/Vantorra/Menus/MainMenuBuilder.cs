@@ -14,7 +14,7 @@ public static class MainMenuBuilder
 
     private static readonly Vec2 C = new(0.5f, 0.5f);
 
-    public static void Build(MainMenu m, GameObject go)
+    public static void Build(MainMenuScreens m, GameObject go)
     {
         UiArt.Register();
         CardArt.Register();
@@ -24,7 +24,6 @@ public static class MainMenuBuilder
         var root = m.canvas.Rect;
 
         BuildMainMenu(m, root);
-        BuildCoins(m, root);
         m.settingsMenuContainer = BuildSettings(m, root);
         m.languageSelectionContainer = BuildLanguage(m, root);
         m.quitDialog = BuildQuit(m, root);
@@ -33,8 +32,6 @@ public static class MainMenuBuilder
         m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup,
             parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
         m.facebookContainer = BuildMessage(root, "Facebook Popup", "FacebookPopup", m.SetDeactiveFacebookPopup);
-        m.outOfCoinsPopup = BuildMessage(root, "Out Of Coins Popup", "OutOfCoinsPopupDescription", m.SetDeactiveOutOfCoins,
-            header: "OutOfCoinsPopupHeader");
     }
 
     private static RectTransform Screen(RectTransform root, string name)
@@ -45,7 +42,7 @@ public static class MainMenuBuilder
 
     // ---- main menu ----
 
-    private static void BuildMainMenu(MainMenu m, RectTransform root)
+    private static void BuildMainMenu(MainMenuScreens m, RectTransform root)
     {
         var screen = Screen(root, "Main Menu");
         m.mainMenuContainer = screen.GameObject;
@@ -83,8 +80,8 @@ public static class MainMenuBuilder
         m.levelSelectionGrid = grid;
 
         var cards = new List<LevelSelection>();
-        cards.Add(Card(m, grid, MainMenu.BossRushCard, Swatch.Purple, "BossRush", CardArt.BossRush, UiArt.MenuSkull, "HighscoreWithAmount"));
-        var arena = Card(m, grid, MainMenu.ArenaCard, Swatch.Blue, "Arena", CardArt.Arena, UiArt.Swords, "Throphies");
+        cards.Add(Card(m, grid, MainMenuScreens.BossRushCard, Swatch.Purple, "BossRush", CardArt.BossRush, UiArt.MenuSkull, "HighscoreWithAmount"));
+        var arena = Card(m, grid, MainMenuScreens.ArenaCard, Swatch.Blue, "Arena", CardArt.Arena, UiArt.Swords, "Throphies");
         var rank = Ui.CentredSprite(arena.rect, "Rank", UiArt.MenuTrophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(-80f, 64f));
         m.mainMenuPvpRankImage = Ui.CentredSprite(arena.rect, "Rank Badge", UiArt.MenuTrophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(110f, 64f));
         _ = rank;
@@ -92,7 +89,7 @@ public static class MainMenuBuilder
         for (int l = 0; l < m.variables.levels.Count; l++)
         {
             var level = m.variables.levels[l];
-            cards.Add(Card(m, grid, MainMenu.FirstLevelCard + l, LevelSwatch(l), level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
+            cards.Add(Card(m, grid, MainMenuScreens.FirstLevelCard + l, LevelSwatch(l), level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
         }
         m.levelSelectionElements = cards.ToArray();
 
@@ -134,7 +131,7 @@ public static class MainMenuBuilder
         _ => Swatch.Purple,
     };
 
-    private static LevelSelection Card(MainMenu m, RectTransform grid, int k, Swatch s, string titleKey, string art, string? icon, string scoreKey)
+    private static LevelSelection Card(MainMenuScreens m, RectTransform grid, int k, Swatch s, string titleKey, string art, string? icon, string scoreKey)
     {
         var r = Ui.SwatchPanel(grid, "Card " + k, new Vec2(0f, 0.5f), new Vec2(CardWidth, CardHeight), s, new Vec2(CardWidth * 0.5f + k * CardPitch, 0f), 30f);
         var b = r.Add<Button>();
@@ -169,14 +166,6 @@ public static class MainMenuBuilder
         };
     }
 
-    private static void BuildCoins(MainMenu m, RectTransform root)
-    {
-        var panel = Ui.SwatchPanel(root, "Total Coins", new Vec2(1f, 1f), new Vec2(250f, 76f), Swatch.Slate, new Vec2(-150f, -60f), 30f);
-        Ui.CentredSprite(panel, "Coin", UiArt.MenuCoin, new Vec2(0f, 0.5f), new Vec2(78f, 78f), new Vec2(12f, 2f));
-        m.totalCoinsText = Ui.BigText(panel, "Amount", "0", 44f, C, new Vec2(170f, 70f), new Vec2(28f, 2f), Color.FromHex("#FFE066"));
-        m.totalCoinsContainer = panel.GameObject;
-    }
-
     // ---- popups and dialogs ----
 
     /// <summary>A dialog screen: a dim, a cream panel with a header ribbon, and a back button at its corner.</summary>
@@ -193,7 +182,7 @@ public static class MainMenuBuilder
         return (screen, panel);
     }
 
-    private static GameObject BuildSettings(MainMenu m, RectTransform root)
+    private static GameObject BuildSettings(MainMenuScreens m, RectTransform root)
     {
         var (screen, panel) = Dialog(root, "Settings Menu", "Settings", new Vec2(640f, 560f), m.SettingsBackToMain);
         var sound = Ui.SwatchButton(panel, "Sound Toggle", C, new Vec2(480f, 96f), Swatch.Blue, "Sound", m.SoundToggle, pos: new Vec2(0f, 120f));
@@ -208,7 +197,7 @@ public static class MainMenuBuilder
         return screen.GameObject;
     }
 
-    private static GameObject BuildLanguage(MainMenu m, RectTransform root)
+    private static GameObject BuildLanguage(MainMenuScreens m, RectTransform root)
     {
         var (screen, panel) = Dialog(root, "Language Selection", "Language", new Vec2(560f, 330f), m.SetActiveSettingsMenu);
         var zh = Ui.SwatchButton(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "LanguageName", m.ChooseLanguage, pos: new Vec2(0f, -20f), textSize: 48f);
@@ -216,7 +205,7 @@ public static class MainMenuBuilder
         return screen.GameObject;
     }
 
-    private static GameObject BuildQuit(MainMenu m, RectTransform root)
+    private static GameObject BuildQuit(MainMenuScreens m, RectTransform root)
     {
         var (screen, panel) = Dialog(root, "Quit Dialog", "Quit", new Vec2(640f, 400f), null);
         var q = Ui.BigKey(panel, "Question", "QuitPopupHeader", 46f, C, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
@@ -249,7 +238,7 @@ public static class MainMenuBuilder
 
     // ---- the garage ----
 
-    private static GameObject BuildGarage(MainMenu m, RectTransform root)
+    private static GameObject BuildGarage(MainMenuScreens m, RectTransform root)
     {
         var screen = Screen(root, "Garage");
         var title = Ui.SwatchPanel(screen, "Title", new Vec2(0.5f, 1f), new Vec2(360f, 96f), Swatch.Red, new Vec2(0f, -70f), 28f);

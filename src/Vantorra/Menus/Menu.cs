@@ -95,16 +95,23 @@ public sealed partial class Menu : Manager<Menu>
 
     // ------------------------------------------------------------------ creation
 
-    /// <summary>Builds the whole menu tree under a new object and creates the controller.</summary>
-    public static Menu Create(Variables variables, IRunSession? session = null, AudioMap? audioMap = null)
+    /// <summary>
+    /// Builds the whole menu tree under a new object and creates the controller; with
+    /// <paramref name="mainMenu"/> also the screens between runs (a run started on its own has none).
+    /// </summary>
+    public static Menu Create(Variables variables, IRunSession? session = null, AudioMap? audioMap = null, bool mainMenu = false)
     {
         var go = new GameObject("Menu");
         var menu = new Menu { variables = variables, audioMap = audioMap };
         if (session is not null) menu.session = session;
         MenuBuilder.Build(menu, go);
         go.AddComponent(menu);
+        if (mainMenu) menu.Main = MainMenuScreens.Build(menu, variables);
         return menu;
     }
+
+    /// <summary>The screens between runs, when this controller has them.</summary>
+    public MainMenuScreens? Main { get; private set; }
 
     protected override void Awake()
     {
@@ -138,6 +145,7 @@ public sealed partial class Menu : Manager<Menu>
 
     protected override void OnDestroy()
     {
+        Main?.Detach();
         if (instance == this) instance = null;
         if (ADManager.Player == commercialBreak) ADManager.Player = null;
     }
@@ -194,7 +202,10 @@ public sealed partial class Menu : Manager<Menu>
             action();
         }
         reviveAdsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
+        Main?.Update();
     }
+
+    protected override void FixedUpdate() => Main?.FixedUpdate();
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -111,12 +111,12 @@ public sealed class LaunchLabelTextTests : IDisposable
         var rt = new Runtime(3);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
-        Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
-        var main = MainMenu.instance!;
+        Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
+        var main = Menu.instance!.Main!;
         Until(rt, () => !main.IntroRunning, 10f, "the logo intro to end");
         Frames(rt, 60);
         Scan(rt, "main menu");
-        LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), "main menu");
+        LabelTextTests.AssertNoLiteralWords(main.root.GetComponentsInChildren<Label>(true), "main menu");
 
         var screens = new (string name, Action open)[]
         {
@@ -137,11 +137,11 @@ public sealed class LaunchLabelTextTests : IDisposable
             Assert.Equal(0, rt.ExceptionCount);
             Scan(rt, name);
             // the screen's own labels as it shows them (the play and unlock labels change with the focused card)
-            LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), name);
+            LabelTextTests.AssertNoLiteralWords(main.root.GetComponentsInChildren<Label>(true), name);
         }
 
         // the boss-rush card's and a locked level's buy label
-        foreach (int card in new[] { MainMenu.BossRushCard, MainMenu.FirstLevelCard + V.levels.Count - 1 })
+        foreach (int card in new[] { MainMenuScreens.BossRushCard, MainMenuScreens.FirstLevelCard + V.levels.Count - 1 })
         {
             main.SetActiveMainMenu();
             main.FinishMainMenuAnimation();
@@ -150,7 +150,7 @@ public sealed class LaunchLabelTextTests : IDisposable
             Frames(rt, 10);
             Assert.True(main.buyLevelContainer.ActiveSelf);
             Assert.NotNull(main.buyLevelLabel!.Key);
-            LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), "card " + card);
+            LabelTextTests.AssertNoLiteralWords(main.root.GetComponentsInChildren<Label>(true), "card " + card);
         }
 
         // the garage's play button: the run's overlay as a player reaches it from the menus

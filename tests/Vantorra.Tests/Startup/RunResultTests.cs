@@ -32,7 +32,7 @@ public sealed class RunResultTests : IDisposable
     }
 
     private static Runtime Live => Runtime.Current;
-    private static bool MenuShown => MainMenu.instance is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
+    private static bool MenuShown => Menu.instance?.Main is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
     private static bool Loaded => !LoadingScreen.IsLoading && LoadingScreen.instance?.Runtime == Live && TankGame.instance?.Runtime == Live;
 
     private Runtime LaunchToMenu()
@@ -41,7 +41,7 @@ public sealed class RunResultTests : IDisposable
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        MainMenu.instance!.FinishMainMenuAnimation();
+        Menu.instance!.Main!.FinishMainMenuAnimation();
         Frames(rt, 30);
         return rt;
     }
@@ -88,18 +88,18 @@ public sealed class RunResultTests : IDisposable
     }
 
     /// <summary>The boss-rush card focused on the carousel, its play button shown.</summary>
-    private static void FocusBossRush(Runtime rt, MainMenu m)
+    private static void FocusBossRush(Runtime rt, MainMenuScreens m)
     {
-        m.SetLevelInfo(MainMenu.BossRushCard, false, false);
-        m.SetLevel(MainMenu.BossRushCard);
+        m.SetLevelInfo(MainMenuScreens.BossRushCard, false, false);
+        m.SetLevel(MainMenuScreens.BossRushCard);
         Until(rt, () => m.playButton.GameObject.ActiveInHierarchy, 5f, "the play button under the boss-rush card");
-        Assert.Equal(MainMenu.BossRushCard, m.SelectedCard);
+        Assert.Equal(MainMenuScreens.BossRushCard, m.SelectedCard);
     }
 
     /// <summary>From the main menu with the focused card: play, then the garage's play, until the run is on.</summary>
     private static TankGame PlayFromMenu(Runtime rt)
     {
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         Click(rt, m.playButton, m.canvas);
         Assert.True(m.upgradeMenuContainer.ActiveSelf);
         Click(rt, ButtonNamed(m.upgradeMenuContainer, "Play Button"), m.canvas);
@@ -177,7 +177,7 @@ public sealed class RunResultTests : IDisposable
     public void Boss_rush_takes_its_price_once_when_the_run_starts_and_its_run_pays_no_xp_nor_promotion()
     {
         var rt = LaunchToMenu();
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         // short of the price: the out-of-coins popup, and the garage stays closed
         TankPrefs.SetInt(PrefKeys.Coins, V.bossRushCost - 1);
         FocusBossRush(rt, m);
@@ -220,7 +220,7 @@ public sealed class RunResultTests : IDisposable
         Click(rt, menu.gameOverCustomizeButton, menu.canvas);
         Assert.False(menu.promotionContainer.ActiveSelf);
         Until(rt, () => MenuShown, 5f, "the main menu after boss rush");
-        Assert.Equal(MainMenu.BossRushCard, m.SelectedCard);
+        Assert.Equal(MainMenuScreens.BossRushCard, m.SelectedCard);
         Assert.Equal(xp, PlayerDataManager.GetXP());
     }
 
@@ -228,7 +228,7 @@ public sealed class RunResultTests : IDisposable
     public void Sound_muted_in_the_settings_shows_as_muted_on_the_pause_screen_and_back()
     {
         var rt = LaunchToMenu();
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         var mixer = rt.GetSystem<AudioMixer>();
         Click(rt, m.settingsButton, m.canvas);
         Assert.True(m.settingsMenuContainer.ActiveSelf);

@@ -11,7 +11,7 @@ namespace Vantorra.Menus;
 
 // The screens reached from the main menu: settings, language, quit, the game-service and social
 // popups, and the garage with its play button.
-public sealed partial class MainMenu
+public sealed partial class MainMenuScreens
 {
     // ---- settings ----
 
