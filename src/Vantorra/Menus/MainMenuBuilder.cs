@@ -16,7 +16,7 @@ public static class MainMenuBuilder
 
     public static void Build(MainMenuScreens m, GameObject go)
     {
-        UiArt.Register();
+        UiArt.RegisterMainMenuArt();
         CardArt.Register();
         m.canvas = go.AddComponent<Canvas>();
         // below the menu controller's canvas, so its popups show over these screens

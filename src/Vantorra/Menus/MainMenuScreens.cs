@@ -36,7 +36,8 @@ public sealed partial class MainMenuScreens
     // ---- content ----
 
     public Variables variables = null!;
-    public AudioMap? audioMap;
+    /// <summary>The controller's sounds (it finds them when it wakes, which may come after these screens are built).</summary>
+    public AudioMap? audioMap => menu.audioMap;
     public Canvas canvas = null!;
 
     public GameObject mainMenuContainer = null!;
@@ -89,7 +90,7 @@ public sealed partial class MainMenuScreens
 
     public Runtime Runtime => menu.Runtime;
     private Transform Transform => root.Transform;
-    private RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => menu.StartRoutine(routine);
+    private RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Runtime.Routines.Start(root, routine);
 
     /// <summary>Actions of the back key, the top one runs next: the controller's stack.</summary>
     public Stack<Action> backButtonAction => menu.backButtonAction;
@@ -111,7 +112,7 @@ public sealed partial class MainMenuScreens
     internal static MainMenuScreens Build(Menu menu, Variables variables)
     {
         var go = new GameObject("Main Menu");
-        var m = new MainMenuScreens { menu = menu, root = go, variables = variables, audioMap = menu.audioMap };
+        var m = new MainMenuScreens { menu = menu, root = go, variables = variables };
         MainMenuBuilder.Build(m, go);
         // the controller knows these screens, so it can tell whether one of them shows
         menu.mainMenuContainer = m.mainMenuContainer;
@@ -123,6 +124,7 @@ public sealed partial class MainMenuScreens
             menu.UpdateScoreTexts();
         };
         TankGameSession.Reloader = LoadingScreen.ReloadGame;
+        go.AddComponent(new Ticker { screens = m });
         SoundSwitch.Of(menu.Runtime).Follow(m.soundToggleImage, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
         m.FinishMainMenuAnimation();
         m.HideOwnScreens();
@@ -136,8 +138,19 @@ public sealed partial class MainMenuScreens
         if (LoadingScreen.OpenMainMenu is { } open && open.Target == this) LoadingScreen.OpenMainMenu = null;
     }
 
-    /// <summary>Per frame, after the controller's back key: the carousel, and leaving a run whose screens are not joined to the menus.</summary>
-    internal void Update()
+    /// <summary>
+    /// Runs the screens' per-frame work in their own object's turn: after the controller's back
+    /// key and after the widgets built under them (the carousel's scroll view moves first).
+    /// </summary>
+    private sealed class Ticker : Component
+    {
+        public MainMenuScreens screens = null!;
+        protected override void Update() => screens.Update();
+        protected override void FixedUpdate() => screens.FixedUpdate();
+    }
+
+    /// <summary>Per frame: the carousel, and leaving a run whose screens are not joined to the menus.</summary>
+    private void Update()
     {
         if (mainMenuContainer.ActiveInHierarchy)
         {
@@ -155,7 +168,7 @@ public sealed partial class MainMenuScreens
 
     private TankGame? leftRun;
 
-    internal void FixedUpdate()
+    private void FixedUpdate()
     {
         // the menu shakes with the camera while the logo lands
         if (shakeRoutine.IsRunning && TankGame.instance is { } game)

@@ -202,10 +202,7 @@ public sealed partial class Menu : Manager<Menu>
             action();
         }
         reviveAdsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
-        Main?.Update();
     }
-
-    protected override void FixedUpdate() => Main?.FixedUpdate();
 
     protected override void OnApplicationPause(bool paused)
     {

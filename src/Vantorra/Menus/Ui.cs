@@ -329,7 +329,7 @@ public static class Ui
     /// <summary>The pieces of the logo, in the order they are stamped on: emblem, the two halves of the name, the ribbon.</summary>
     public static RectTransform[] LogoPieces(RectTransform root)
     {
-        UiArt.Register();
+        UiArt.RegisterMainMenuArt();
         var emblem = CentredSprite(root, "Emblem", UiArt.Emblem, Center, new Vec2(190f, 190f), new Vec2(0f, 95f)).Rect;
         var left = BigKey(root, "Name Left", "Logo/NameLeft", 124f, Center, new Vec2(300f, 140f), new Vec2(-170f, -40f), Color.FromHex("#FFD54A")).Rect;
         var right = BigKey(root, "Name Right", "Logo/NameRight", 124f, Center, new Vec2(420f, 140f), new Vec2(150f, -40f), Color.FromHex("#FFD54A")).Rect;

@@ -74,10 +74,9 @@ public static class UiArt
         _ => (C("#C9D2DE"), C("#8592A6"), C("#4F596B")),
     };
 
-    /// <summary>Registers the fixed icons and the main menu's art (once).</summary>
+    /// <summary>Registers the fixed icons (once); the screens between runs add theirs with <see cref="RegisterMainMenuArt"/>.</summary>
     public static void Register()
     {
-        RegisterMainMenuArt();
         lock (Gate)
         {
             if (ArtLibrary.Contains(Coin)) return;
@@ -444,7 +443,8 @@ public static class UiArt
 
     public static readonly Color MenuInk = Color.FromHex("#1B1F2A");
 
-    private static void RegisterMainMenuArt()
+    /// <summary>Registers the art of the main menu, the settings and the loading screen (once).</summary>
+    public static void RegisterMainMenuArt()
     {
         lock (Gate)
         {

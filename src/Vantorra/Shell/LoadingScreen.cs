@@ -202,7 +202,7 @@ public sealed class LoadingScreen : Component
         var bg = overlay.Add<Image>();
         bg.Color = new Color(0.11f, 0.16f, 0.27f);
         bg.RaycastTarget = true;
-        Menus.UiArt.Register();
+        Menus.UiArt.RegisterMainMenuArt();
         var art = RectTransform.Create("Background", overlay);
         art.Stretch();
         var artImage = art.Add<Image>();
