@@ -7,7 +7,7 @@ using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 
-// The in-run overlay, the pause screen, the revive offer and the out-of-coins popup.
+// The in-run overlay, and the operations of the pause screen, the revive offer and the out-of-coins popup.
 public sealed partial class Menu
 {
     // ---- overlay (mostly written by the run) ----
@@ -36,26 +36,12 @@ public sealed partial class Menu
     public Label stageCoinRewardText = null!, stageClearedText = null!;
     public float progressBarVel;
 
-    // ---- pause ----
-
-    public GameObject pauseMenuContainer = null!;
-    public Button pauseBackToMainButton = null!, resumeButton = null!, pauseSoundButton = null!;
-    public Image pauseSoundToggleImage = null!;
-
-    // ---- revive ----
-
-    public GameObject reviveContainer = null!;
-    public Button reviveCoinsButton = null!, reviveAdsButton = null!, reviveBackButton = null!;
-    public Label reviveCoinsText = null!, reviveSecondsText = null!;
-
-    // ---- out of coins ----
-
-    public GameObject outOfCoinsPopupContainer = null!;
-    public Button outOfCoinsOkButton = null!, outOfCoinsBackButton = null!;
-    public Label outOfCoinsPopupText = null!;
-
     /// <summary>Where the coins of the out-of-coins video fly from (the garage's coin bonus button when it is there).</summary>
-    public RectTransform? garageCoinBonusButton;
+    public RectTransform? garageCoinBonusButton
+    {
+        get => OutOfCoinsPopup.coinsFrom;
+        set => OutOfCoinsPopup.coinsFrom = value;
+    }
 
     private RectTransform? progressFillRect, progressHighlightRect;
 
@@ -88,111 +74,29 @@ public sealed partial class Menu
         progressBarFillHighlight.Alpha = MathF.Abs(progressBarVel * 15f);
     }
 
-    // ---- pause ----
+    // ---- pause, revive, out of coins ----
 
-    public void Pause()
-    {
-        ADManager.ShowCustom(false);
-        ADManager.ShowVideo(null, null, true);
-        SetActivePauseMenu();
-        PlayClock.Of(Runtime).Pause();
-    }
+    public void Pause() => PauseScreen.Pause();
 
-    public void SetActivePauseMenu()
-    {
-        SetAllInactive();
-        pauseMenuContainer.SetActive(true);
-        SetTotalCoinsActive(false);
-        AnimateMenu(pauseMenuContainer, false);
-        backButtonAction.Push(Resume);
-        SetGameAudioTo(-80f);
-    }
+    public void SetActivePauseMenu() => PauseScreen.Show();
 
-    public void Resume()
-    {
-        SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
-        PlayClock.Of(Runtime).Resume();
-    }
+    public void Resume() => PauseScreen.Resume();
 
-    public void PauseBackToMain()
-    {
-        ADManager.ShowCustom(false);
-        session.Running = false;
-        session.ReloadGame(() => SetActiveMainMenu());
-        MusicManager.CrossFadeToMenu(3f, true);
-        TankPrefs.Save();
-    }
+    public void PauseBackToMain() => PauseScreen.BackToMain();
 
-    // ---- revive ----
-
-    public void SetActiveRevive()
-    {
-        SetAllInactive();
-        reviveContainer.SetActive(true);
-        reviveCoinsText.SetNumber(variables.reviveCost);
-        reviveAdsButton.GameObject.SetActive(AdsManager.VideoAdAvailable(VideoAdPlacement.Revive));
-        SetTotalCoinsActive(true);
-        AnimateMenu(reviveContainer, true);
-        backButtonAction.Push(ReviveBack);
-    }
+    public void SetActiveRevive() => ReviveScreen.Show();
 
     /// <summary>Declines the revive; the run then ends and takes the offer off the screen.</summary>
-    public void ReviveBack()
-    {
-        session.ReviveTried = true;
-        session.ReviveUsed = false;
-    }
+    public void ReviveBack() => ReviveScreen.Decline();
 
-    public void ReviveCoins()
-    {
-        if (!PlayerDataManager.TakeCoins(variables.reviveCost))
-        {
-            SetActiveOutOfCoins();
-            return;
-        }
-        SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
-        session.ReviveTried = true;
-        session.ReviveUsed = true;
-        PlayerDataManager.Services.BoughtWithSoftCurrency("game", "Revive", variables.reviveCost);
-    }
+    public void ReviveCoins() => ReviveScreen.ReviveForCoins();
 
-    public void ReviveAds()
-    {
-        AdsManager.ShowVideoAd(VideoAdPlacement.Revive, watched =>
-        {
-            session.ReviveTried = true;
-            session.ReviveUsed = watched;
-            SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
-        });
-    }
+    public void ReviveAds() => ReviveScreen.ReviveForVideo();
 
-    // ---- out of coins ----
+    public void SetActiveOutOfCoins() => OutOfCoinsPopup.Show();
 
-    public void SetActiveOutOfCoins()
-    {
-        outOfCoinsPopupContainer.SetActive(true);
-        SetNonPopupButtonsActive(false);
-        AnimateMenu(outOfCoinsPopupContainer, true);
-        backButtonAction.Push(SetDeactiveOutOfCoins);
-    }
-
-    public void SetDeactiveOutOfCoins()
-    {
-        outOfCoinsPopupContainer.SetActive(false);
-        SetNonPopupButtonsActive(true);
-    }
+    public void SetDeactiveOutOfCoins() => OutOfCoinsPopup.Hide();
 
     /// <summary>Watch a video for 1000 coins.</summary>
-    public void OutOfCoinsOk()
-    {
-        AdsManager.ShowVideoAd(VideoAdPlacement.GarageCoinBonus, watched =>
-        {
-            SetDeactiveOutOfCoins();
-            if (!watched) return;
-            PlayerDataManager.AddCoins(1000, true);
-            var from = garageCoinBonusButton ?? outOfCoinsOkButton.Rect;
-            Runtime.Tweens.DelayedCall(GameObject, 0.2f, () => AnimateCoins(from, 50, 5)).SetIgnoreTimeScale();
-            SetNextGarageCoinBonus();
-        });
-    }
+    public void OutOfCoinsOk() => OutOfCoinsPopup.WatchVideo();
 }

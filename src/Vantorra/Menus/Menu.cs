@@ -72,10 +72,10 @@ public sealed partial class Menu : Manager<Menu>
     public readonly Stack<Action> backButtonAction = new();
     public readonly List<NonPopupButton> nonPopupButtons = new(100);
 
-    public GameObject popupContainer = null!;
-    public Label popupText = null!;
-    public Button popupBackButton = null!;
-    public Action? popupAfter;
+    public PauseScreen PauseScreen { get; internal set; } = null!;
+    public ReviveScreen ReviveScreen { get; internal set; } = null!;
+    public OutOfCoinsPopup OutOfCoinsPopup { get; internal set; } = null!;
+    public MessagePopup MessagePopup { get; internal set; } = null!;
 
     public GameObject totalCoinsContainer = null!;
     public Label totalCoinsText = null!;
@@ -128,7 +128,7 @@ public sealed partial class Menu : Manager<Menu>
         WireButtons();
         ADManager.Player ??= commercialBreak;
 
-        Sound.Follow(pauseSoundToggleImage, audioOnIcon, audioOffIcon);
+        Sound.Follow(PauseScreen.soundIcon, audioOnIcon, audioOffIcon);
         Sound.ApplySaved();
 
         var bossRect = bossName.Rect;
@@ -152,21 +152,16 @@ public sealed partial class Menu : Manager<Menu>
 
     private void WireButtons()
     {
-        popupBackButton.OnClick.AddListener(SetDeactivePopup);
-        reviveBackButton.OnClick.AddListener(ReviveBack);
-        reviveCoinsButton.OnClick.AddListener(ReviveCoins);
-        reviveAdsButton.OnClick.AddListener(ReviveAds);
-        outOfCoinsOkButton.OnClick.AddListener(OutOfCoinsOk);
-        outOfCoinsBackButton.OnClick.AddListener(SetDeactiveOutOfCoins);
+        MessagePopup.Wire();
+        ReviveScreen.Wire();
+        OutOfCoinsPopup.Wire();
         pauseButton.OnClick.AddListener(Pause);
         boosterButton.OnClick.AddListener(() => session.DoBooster());
         gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);
         gameOverCustomizeButton.OnClick.AddListener(GameOverCustomize);
         promotionBackToMainButton.OnClick.AddListener(PromotionBackToMain);
         promotionCustomizeButton.OnClick.AddListener(PromotionCustomize);
-        pauseBackToMainButton.OnClick.AddListener(PauseBackToMain);
-        resumeButton.OnClick.AddListener(Resume);
-        pauseSoundButton.OnClick.AddListener(SoundToggle);
+        PauseScreen.Wire();
     }
 
     /// <summary>Every button below <paramref name="node"/>, depth first, inactive ones included.</summary>
@@ -201,7 +196,7 @@ public sealed partial class Menu : Manager<Menu>
             var action = backButtonAction.Pop();
             action();
         }
-        reviveAdsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
+        ReviveScreen.adsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -336,14 +331,14 @@ public sealed partial class Menu : Manager<Menu>
 
     private IEnumerable<GameObject?> ScreenContainers()
     {
-        yield return popupContainer;
+        yield return MessagePopup.container;
         yield return gameMenuContainer;
         yield return mainMenuContainer;
         yield return gameOverContainer;
         yield return promotionContainer;
-        yield return pauseMenuContainer;
+        yield return PauseScreen.container;
         yield return upgradeMenuContainer;
-        yield return reviveContainer;
+        yield return ReviveScreen.container;
     }
 
     // ------------------------------------------------------------------ popups
@@ -368,23 +363,9 @@ public sealed partial class Menu : Manager<Menu>
     }
 
     /// <summary>The generic message popup; <paramref name="after"/> runs when it closes.</summary>
-    public void SetActivePopup(string text, Action? after = null)
-    {
-        popupContainer.SetActive(true);
-        // long messages are broken into lines here (the text boxes do not wrap on every host)
-        popupText.Text = text.Contains('\n') ? text : Ui.BreakLines(text, 16);
-        SetNonPopupButtonsActive(false);
-        AnimateMenu(popupContainer, true);
-        backButtonAction.Push(SetDeactivePopup);
-        popupAfter = after;
-    }
+    public void SetActivePopup(string text, Action? after = null) => MessagePopup.Show(text, after);
 
-    public void SetDeactivePopup()
-    {
-        popupContainer.SetActive(false);
-        SetNonPopupButtonsActive(true);
-        popupAfter?.Invoke();
-    }
+    public void SetDeactivePopup() => MessagePopup.Hide();
 
     // ------------------------------------------------------------------ sound
 

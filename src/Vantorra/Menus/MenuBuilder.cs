@@ -35,17 +35,17 @@ public static class MenuBuilder
         var ui = m.uiContainer;
 
         BuildGameMenu(m, ui);
-        BuildPause(m, ui);
-        BuildRevive(m, ui);
+        m.PauseScreen = new PauseScreen(m, ui);
+        m.ReviveScreen = new ReviveScreen(m, ui);
         BuildGameOver(m, ui);
         BuildPromotion(m, ui);
-        BuildOutOfCoins(m, ui);
-        BuildMessagePopup(m, ui);
+        m.OutOfCoinsPopup = new OutOfCoinsPopup(m, ui);
+        m.MessagePopup = new MessagePopup(m, ui);
         BuildTotalCoins(m, ui);
         BuildFlyingCoins(m, ui);
         m.commercialBreak = CommercialBreak.Build(ui);
 
-        m.popups = new[] { m.outOfCoinsPopupContainer, m.popupContainer, m.reviveContainer };
+        m.popups = new[] { m.OutOfCoinsPopup.container, m.MessagePopup.container, m.ReviveScreen.container };
 
         var sounds = new AudioSource[CoinSoundPlayers];
         for (int i = 0; i < sounds.Length; i++)
@@ -58,7 +58,7 @@ public static class MenuBuilder
     }
 
     /// <summary>A container node that fills the canvas, starts hidden and pops as a whole.</summary>
-    private static RectTransform Container(RectTransform parent, string name)
+    internal static RectTransform Container(RectTransform parent, string name)
     {
         var r = Ui.Fill(parent, name);
         Ui.Animated(r, 0f);
@@ -195,23 +195,8 @@ public static class MenuBuilder
         m.arenaContainer.SetActive(false);
     }
 
-    // ------------------------------------------------------------------ pause
-
-    private static void BuildPause(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Pause Menu");
-        m.pauseMenuContainer = c.GameObject;
-        Ui.Dim(c);
-        var win = Window(c, "Window", 560, 400, "Paused", new Vec2(0f, 10f));
-        m.resumeButton = Ui.Animated(Ui.Button(win, "Resume", ButtonColor.Green, 320, 110, Ui.Center, new Vec2(0f, 20f), icon: UiArt.Play), 0.12f);
-        m.resumeButton.ClickOnSubmit = true;
-        m.pauseBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 140, 100, Ui.Center, new Vec2(-90f, -110f), icon: UiArt.Home), 0.18f);
-        m.pauseSoundButton = Ui.Animated(Ui.Button(win, "Sound", ButtonColor.Blue, 140, 100, Ui.Center, new Vec2(90f, -110f), icon: UiArt.SoundOn), 0.24f);
-        m.pauseSoundToggleImage = m.pauseSoundButton.Rect.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
-    }
-
     /// <summary>A window with its title ribbon, popping in as one element.</summary>
-    private static RectTransform Window(RectTransform parent, string name, int w, int h, string titleKey, Vec2 pos)
+    internal static RectTransform Window(RectTransform parent, string name, int w, int h, string titleKey, Vec2 pos)
     {
         var panel = Ui.Panel(parent, name, w, h, PanelStyle.Window, Ui.Center, pos);
         panel.Rect.Pivot = Ui.Center;
@@ -225,68 +210,6 @@ public static class MenuBuilder
         fit.fullWidth = ribbonW;
         fit.title = RectTransform.Of(title.GameObject);
         return panel.Rect;
-    }
-
-    // ------------------------------------------------------------------ revive
-
-    private static void BuildRevive(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Revive");
-        m.reviveContainer = c.GameObject;
-        Ui.Dim(c, 0.5f);
-        var win = Window(c, "Window", 680, 500, "RevivePopupHeader", new Vec2(0f, -4f));
-
-        var heart = Ui.Animated(Ui.Icon(win, "Heart", UiArt.Heart, Ui.Top, 150f, new Vec2(-190f, -150f)), 0.12f);
-        m.reviveSecondsText = Ui.Text(heart.Rect, "Seconds", "5", 70f, Ui.Center, new Vec2(140f, 100f), new Vec2(0f, 6f));
-        Ui.Animated(Ui.Paragraph(win, "Description", LocManager.Get("ReviveDescription"), 10, 29f, Ui.Top, 380f, new Vec2(90f, -88f)), 0.16f);
-
-        m.reviveCoinsButton = Ui.Animated(Ui.Button(win, "Coins", ButtonColor.Green, 270, 104, Ui.Center, new Vec2(-146f, -82f), icon: UiArt.Coin, caption: "0", captionSize: 44f), 0.2f);
-        m.reviveCoinsButton.ClickOnSubmit = true;
-        m.reviveCoinsText = m.reviveCoinsButton.Rect.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
-        m.reviveAdsButton = Ui.Animated(Ui.Button(win, "Video", ButtonColor.Purple, 270, 104, Ui.Center, new Vec2(146f, -82f), icon: UiArt.Video, caption: "Free", captionIsKey: true, captionSize: 40f), 0.24f);
-        m.reviveBackButton = Ui.Animated(Ui.Button(win, "No Thanks", ButtonColor.Grey, 300, 70, Ui.Center, new Vec2(0f, -190f), caption: "NoThanks", captionIsKey: true, captionSize: 30f), 0.3f);
-    }
-
-    // ------------------------------------------------------------------ out of coins
-
-    private static void BuildOutOfCoins(Menu m, RectTransform ui)
-    {
-        var c = Ui.Fill(ui, "Out Of Coins");
-        Ui.Animated(c, 0f);
-        m.outOfCoinsPopupContainer = c.GameObject;
-        Ui.Dim(c, 0.6f);
-        // a little larger than the revive offer, which it may cover
-        var win = Window(c, "Window", 700, 520, "OutOfCoinsPopupHeader", new Vec2(0f, -4f));
-        var coins = Ui.Node(win, "Coins", Ui.Top, new Vec2(160f, 120f), new Vec2(-210f, -100f));
-        Ui.Animated(coins, 0.12f);
-        Ui.Icon(coins, "Coin 1", UiArt.Coin, Ui.Center, 84f, new Vec2(-26f, -16f));
-        Ui.Icon(coins, "Coin 2", UiArt.Coin, Ui.Center, 84f, new Vec2(26f, -20f));
-        Ui.Icon(coins, "Coin 3", UiArt.Coin, Ui.Center, 84f, new Vec2(0f, 18f));
-        var text = Ui.Animated(Ui.Paragraph(win, "Text", LocManager.Get("OutOfCoinsPopupDescription"), 12, 30f, Ui.Top, 380f, new Vec2(50f, -100f)), 0.16f);
-        m.outOfCoinsPopupText = text.GetComponentInChildren<Label>()!;
-        m.outOfCoinsOkButton = Ui.Animated(Ui.Button(win, "Watch", ButtonColor.Purple, 360, 108, Ui.Bottom, new Vec2(0f, 56f), icon: UiArt.Video, caption: "+1000", captionSize: 44f), 0.2f);
-        Ui.Icon(m.outOfCoinsOkButton.Rect, "Coin", UiArt.Coin, Ui.Right, 52f, new Vec2(-34f, 3f));
-        m.outOfCoinsOkButton.ClickOnSubmit = true;
-        m.outOfCoinsBackButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(-54f, -96f), icon: UiArt.Cross, round: true), 0.26f);
-        m.outOfCoinsBackButton.Rect.Pivot = new Vec2(0.5f, 0.5f);
-        m.outOfCoinsPopupContainer.SetActive(false);
-    }
-
-    // ------------------------------------------------------------------ message popup
-
-    private static void BuildMessagePopup(Menu m, RectTransform ui)
-    {
-        var c = Ui.Fill(ui, "Popup");
-        Ui.Animated(c, 0f);
-        m.popupContainer = c.GameObject;
-        Ui.Dim(c, 0.6f);
-        var panel = Ui.Panel(c, "Window", 620, 330, PanelStyle.Window, Ui.Center);
-        panel.Rect.Pivot = Ui.Center;
-        Ui.Animated(panel.Rect, 0.02f);
-        m.popupText = Ui.Text(panel.Rect, "Text", "", 32f, Ui.Center, new Vec2(540f, 160f), new Vec2(0f, 48f));
-        m.popupBackButton = Ui.Animated(Ui.Button(panel.Rect, "Ok", ButtonColor.Green, 240, 96, Ui.Bottom, new Vec2(0f, 40f), caption: "Ok", captionIsKey: true, captionSize: 40f), 0.1f);
-        m.popupBackButton.ClickOnSubmit = true;
-        m.popupContainer.SetActive(false);
     }
 
     // ------------------------------------------------------------------ game over

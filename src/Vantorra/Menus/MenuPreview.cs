@@ -84,13 +84,13 @@ public sealed class MenuPreview : Component
             case "revive":
                 Hud(menu, GameMode.Adventure);
                 menu.SetActiveRevive();
-                menu.reviveSecondsText.SetNumber(4);
+                menu.ReviveScreen.secondsText.SetNumber(4);
                 break;
             case "outofcoins":
                 TankPrefs.SetInt(PrefKeys.Coins, 20);
                 Hud(menu, GameMode.Adventure);
                 menu.SetActiveRevive();
-                menu.reviveSecondsText.SetNumber(5);
+                menu.ReviveScreen.secondsText.SetNumber(5);
                 menu.ReviveCoins();
                 break;
             case "gameover":

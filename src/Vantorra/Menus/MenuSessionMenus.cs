@@ -139,9 +139,9 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
         menu.otherThanBossContainer?.SetActive(true);
     }
 
-    public void SetSeconds(int seconds) => menu.reviveSecondsText?.SetNumber(seconds);
-    public void SetSecondsVisible(bool visible) => menu.reviveSecondsText?.GameObject.SetActive(visible);
-    public bool ShopOpen => menu.outOfCoinsPopupContainer is { } popup && popup.ActiveInHierarchy;
+    public void SetSeconds(int seconds) => menu.ReviveScreen.secondsText?.SetNumber(seconds);
+    public void SetSecondsVisible(bool visible) => menu.ReviveScreen.secondsText?.GameObject.SetActive(visible);
+    public bool ShopOpen => menu.OutOfCoinsPopup.container is { } popup && popup.ActiveInHierarchy;
 
     public void AnimateRewardCoins(int amount, int valuePerCoin)
     {

@@ -39,20 +39,20 @@ public sealed class MenuFrameworkTests : MenuFixture
         float d = M.gameMenuContainer.GetComponentsInChildren<AnimatedUIElement>(true).Max(e => e.delay) + 0.31f;
 
         M.SetActivePauseMenu();
-        Assert.Equal(M.pauseMenuContainer, M.currentMenu);
+        Assert.Equal(M.PauseScreen.container, M.currentMenu);
         // the old screen is shown again only to shrink away
         Assert.True(M.gameMenuContainer.ActiveSelf);
         Step(d - 0.05f);
         Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.Equal(0f, Scale(M.resumeButton));
+        Assert.Equal(0f, Scale(M.PauseScreen.resumeButton));
 
         Step(0.1f);
         Assert.False(M.gameMenuContainer.ActiveSelf);
         // put back to full size for its next showing
         Assert.Equal(1f, Scale(M.pauseButton), 3);
         Step(1f);
-        Assert.Equal(1f, Scale(M.resumeButton), 3);
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Assert.Equal(1f, Scale(M.PauseScreen.resumeButton), 3);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
     }
 
     [Fact]
@@ -60,25 +60,25 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         M.SetActivePauseMenu();
         Step(1f);
-        M.pauseSoundButton.GameObject.SetActive(false);
+        M.PauseScreen.soundButton.GameObject.SetActive(false);
 
         M.SetActiveOutOfCoins();
         Assert.Equal(1, M.popupCount);
-        Assert.False(M.resumeButton.GameObject.ActiveSelf);
+        Assert.False(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
         // popup buttons are not screen buttons
-        Assert.True(M.outOfCoinsOkButton.GameObject.ActiveSelf);
+        Assert.True(M.OutOfCoinsPopup.okButton.GameObject.ActiveSelf);
 
         M.SetActivePopup("x");
         Assert.Equal(2, M.popupCount);
         M.SetDeactivePopup();
         Assert.Equal(1, M.popupCount);
-        Assert.False(M.resumeButton.GameObject.ActiveSelf);
+        Assert.False(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
 
         M.SetDeactiveOutOfCoins();
         Assert.Equal(0, M.popupCount);
-        Assert.True(M.resumeButton.GameObject.ActiveSelf);
-        Assert.True(M.pauseBackToMainButton.GameObject.ActiveSelf);
-        Assert.False(M.pauseSoundButton.GameObject.ActiveSelf);
+        Assert.True(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
+        Assert.True(M.PauseScreen.backToMainButton.GameObject.ActiveSelf);
+        Assert.False(M.PauseScreen.soundButton.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -89,16 +89,16 @@ public sealed class MenuFrameworkTests : MenuFixture
         int after = 0;
         M.SetActivePopup("hello", () => after++);
         Step(1f);
-        Assert.Equal("hello", M.popupText.Text);
-        Click(M.popupBackButton);
+        Assert.Equal("hello", M.MessagePopup.text.Text);
+        Click(M.MessagePopup.backButton);
         Assert.Equal(1, after);
         Assert.Equal(0, M.popupCount);
 
         Back();
         Assert.Equal(-1, M.popupCount);
         Assert.Equal(2, after);
-        Assert.True(M.resumeButton.GameObject.ActiveSelf);
-        Assert.False(M.popupContainer.ActiveSelf);
+        Assert.True(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
+        Assert.False(M.MessagePopup.container.ActiveSelf);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class MenuFrameworkTests : MenuFixture
         Step(0.5f);
         Assert.False(M.gameMenuContainer.ActiveSelf);
         Assert.False(M.totalCoinsContainer.ActiveSelf);
-        Assert.True(M.outOfCoinsPopupContainer.ActiveSelf);
+        Assert.True(M.OutOfCoinsPopup.container.ActiveSelf);
         Assert.Equal(stack, M.backButtonAction.Count);
         Assert.Equal(1, M.popupCount);
         Assert.Equal(0, Rt.ExceptionCount);
@@ -243,21 +243,21 @@ public sealed class MenuFrameworkTests : MenuFixture
 
         sound.Toggle();
         Assert.Equal("other/off", other.Sprite);
-        Assert.Equal(M.audioOffIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(M.audioOffIcon, M.PauseScreen.soundIcon.Sprite);
         Assert.Equal(0, TankPrefs.GetInt(PrefKeys.AudioOn, 1));
 
         // the setting written elsewhere and applied: every icon shows it
         TankPrefs.SetInt(PrefKeys.AudioOn, 1);
         sound.ApplySaved();
         Assert.Equal("other/on", other.Sprite);
-        Assert.Equal(M.audioOnIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(M.audioOnIcon, M.PauseScreen.soundIcon.Sprite);
         Assert.Equal(1f, Rt.GetSystem<AudioMixer>().ListenerVolume);
 
         // a destroyed icon drops out instead of being written to
         GameObject.Destroy(other.GameObject);
         Step(0.02f);
         sound.Toggle();
-        Assert.Equal(M.audioOffIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(M.audioOffIcon, M.PauseScreen.soundIcon.Sprite);
     }
 
     [Fact]
@@ -268,24 +268,24 @@ public sealed class MenuFrameworkTests : MenuFixture
         M.SoundToggle();
         Assert.Equal(0f, mixer.ListenerVolume);
         Assert.Equal(0, TankPrefs.GetInt(PrefKeys.AudioOn, 1));
-        Assert.Equal(M.audioOffIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(M.audioOffIcon, M.PauseScreen.soundIcon.Sprite);
         M.SoundToggle();
         Assert.Equal(1f, mixer.ListenerVolume);
         Assert.Equal(1, TankPrefs.GetInt(PrefKeys.AudioOn, 0));
-        Assert.Equal(M.audioOnIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(M.audioOnIcon, M.PauseScreen.soundIcon.Sprite);
     }
 
     [Fact]
     public void Every_screen_button_clicks_and_the_overlay_and_popup_buttons_are_not_hidden_by_popups()
     {
         var listed = M.nonPopupButtons.Select(e => e.button).ToHashSet();
-        Assert.Contains(M.resumeButton, listed);
+        Assert.Contains(M.PauseScreen.resumeButton, listed);
         Assert.Contains(M.gameOverCustomizeButton, listed);
         Assert.DoesNotContain(M.pauseButton, listed);
         Assert.DoesNotContain(M.boosterButton, listed);
-        Assert.DoesNotContain(M.outOfCoinsOkButton, listed);
-        Assert.DoesNotContain(M.popupBackButton, listed);
-        Assert.DoesNotContain(M.reviveCoinsButton, listed);
+        Assert.DoesNotContain(M.OutOfCoinsPopup.okButton, listed);
+        Assert.DoesNotContain(M.MessagePopup.backButton, listed);
+        Assert.DoesNotContain(M.ReviveScreen.coinsButton, listed);
         M.SetActiveGameMenu(GameMode.Adventure);
         Step(1f);
         Click(M.boosterButton);

@@ -18,23 +18,23 @@ public sealed class RunFlowTests : MenuFixture
 
         Step(FakeRun.ReviveDelay - 0.2f);
         Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.False(M.reviveContainer.ActiveSelf);
+        Assert.False(M.ReviveScreen.container.ActiveSelf);
 
         Step(0.4f);
-        Assert.True(M.reviveContainer.ActiveSelf);
+        Assert.True(M.ReviveScreen.container.ActiveSelf);
         Assert.False(M.gameMenuContainer.ActiveSelf);
-        Assert.Equal("5", M.reviveSecondsText.Text);
+        Assert.Equal("5", M.ReviveScreen.secondsText.Text);
         Assert.True(M.totalCoinsContainer.ActiveSelf);
 
         Step(2.5f);
-        Assert.Equal("3", M.reviveSecondsText.Text);
+        Assert.Equal("3", M.ReviveScreen.secondsText.Text);
         Assert.False(M.gameOverContainer.ActiveSelf);
 
         Step(3f);
         Assert.True(Session.ReviveTried);
         Assert.False(Session.ReviveUsed);
         Assert.True(M.gameOverContainer.ActiveSelf);
-        Assert.False(M.reviveContainer.ActiveSelf);
+        Assert.False(M.ReviveScreen.container.ActiveSelf);
 
         // the roll counts the score up, then the coins
         Step(12f);
@@ -64,14 +64,14 @@ public sealed class RunFlowTests : MenuFixture
         run.TankDestroyed();
         Step(3f);
 
-        Click(M.reviveCoinsButton);
+        Click(M.ReviveScreen.coinsButton);
         Assert.Equal(7, PlayerDataManager.GetCoins());
         Assert.True(Session.ReviveTried);
         Assert.True(Session.ReviveUsed);
         Step(1.5f);
         Assert.Equal(1, run.revived);
         Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.False(M.reviveContainer.ActiveSelf);
+        Assert.False(M.ReviveScreen.container.ActiveSelf);
         Assert.False(M.gameOverContainer.ActiveSelf);
         // the same overlay again: it must not shrink itself away after the revive
         Step(2f);
@@ -86,22 +86,22 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3.5f);
-        Assert.Equal("4", M.reviveSecondsText.Text);
+        Assert.Equal("4", M.ReviveScreen.secondsText.Text);
 
-        Click(M.reviveCoinsButton);
+        Click(M.ReviveScreen.coinsButton);
         Assert.Equal(V.reviveCost - 1, PlayerDataManager.GetCoins());
-        Assert.True(M.outOfCoinsPopupContainer.ActiveSelf);
-        Assert.True(M.reviveContainer.ActiveSelf);
+        Assert.True(M.OutOfCoinsPopup.container.ActiveSelf);
+        Assert.True(M.ReviveScreen.container.ActiveSelf);
         Assert.False(Session.ReviveTried);
 
         // the offer waits at its full length while the popup is open
         Step(8f);
-        Assert.Equal("5", M.reviveSecondsText.Text);
+        Assert.Equal("5", M.ReviveScreen.secondsText.Text);
         Assert.False(M.gameOverContainer.ActiveSelf);
 
-        Click(M.outOfCoinsBackButton);
-        Assert.False(M.outOfCoinsPopupContainer.ActiveSelf);
-        Assert.True(M.reviveCoinsButton.GameObject.ActiveSelf);
+        Click(M.OutOfCoinsPopup.backButton);
+        Assert.False(M.OutOfCoinsPopup.container.ActiveSelf);
+        Assert.True(M.ReviveScreen.coinsButton.GameObject.ActiveSelf);
         Assert.Equal(0, M.popupCount);
         Step(6f);
         Assert.True(M.gameOverContainer.ActiveSelf);
@@ -115,13 +115,13 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3f);
-        Click(M.reviveCoinsButton);
+        Click(M.ReviveScreen.coinsButton);
         Step(0.6f);
 
-        Click(M.outOfCoinsOkButton);
+        Click(M.OutOfCoinsPopup.okButton);
         Assert.Equal(1, Video.Shown);
         Assert.Equal(1005, PlayerDataManager.GetCoins());
-        Assert.False(M.outOfCoinsPopupContainer.ActiveSelf);
+        Assert.False(M.OutOfCoinsPopup.container.ActiveSelf);
         Step(0.3f);
         Assert.Equal(50, M.decreasedFromTotal);
         Step(3f);
@@ -138,7 +138,7 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3f);
-        Click(M.reviveAdsButton);
+        Click(M.ReviveScreen.adsButton);
         Assert.True(Session.ReviveTried);
         Assert.Equal(watched, Session.ReviveUsed);
         Step(0.5f);
@@ -154,7 +154,7 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3f);
-        Click(M.reviveAdsButton);
+        Click(M.ReviveScreen.adsButton);
         Assert.True(M.commercialBreak.IsShowing);
         Assert.False(Session.ReviveTried);
         // the back key waits for the break
@@ -176,7 +176,7 @@ public sealed class RunFlowTests : MenuFixture
         var mixer = Rt.GetSystem<AudioMixer>();
         Click(M.pauseButton);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
         mixer.GetFloat("EffectsVolume", out float fx);
         Assert.Equal(-80f, fx);
 
@@ -184,7 +184,7 @@ public sealed class RunFlowTests : MenuFixture
         Step(2f);
         Assert.Equal(frozen, Rt.Time.FrameTime);
         // the pause screen popped in on real time, and the overlay shrank away under it
-        Assert.Equal(1f, M.resumeButton.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, M.PauseScreen.resumeButton.Transform.LocalScale.X, 3);
         Assert.False(M.gameMenuContainer.ActiveSelf);
 
         Back();
@@ -194,13 +194,13 @@ public sealed class RunFlowTests : MenuFixture
         Assert.Equal(0f, fx);
         Step(1f);
         Assert.True(Rt.Time.FrameTime > frozen + 0.9f);
-        Assert.False(M.pauseMenuContainer.ActiveSelf);
+        Assert.False(M.PauseScreen.container.ActiveSelf);
 
         // the back key pauses again
         Back();
         Assert.Equal(0f, Time.TimeScale);
         Step(1f);
-        Click(M.resumeButton);
+        Click(M.PauseScreen.resumeButton);
         Assert.Equal(1f, Time.TimeScale);
     }
 
@@ -215,7 +215,7 @@ public sealed class RunFlowTests : MenuFixture
         Assert.Equal(mode == GameMode.Arena, M.arenaContainer.ActiveSelf);
         Back();
         Assert.Equal(pauses ? 0f : 1f, Time.TimeScale);
-        Assert.Equal(pauses, M.pauseMenuContainer.ActiveSelf);
+        Assert.Equal(pauses, M.PauseScreen.container.ActiveSelf);
         Time.TimeScale = 1f;
     }
 

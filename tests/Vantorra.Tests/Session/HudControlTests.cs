@@ -114,7 +114,7 @@ public sealed class HudControlTests : IDisposable
         Frames(0.1f);
         Mouse(at, false);
         Frames(0.1f);
-        Assert.True(menu.pauseMenuContainer.ActiveSelf);
+        Assert.True(menu.PauseScreen.container.ActiveSelf);
         Assert.Empty(shots);
     }
 

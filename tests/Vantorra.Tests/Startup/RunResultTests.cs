@@ -182,7 +182,7 @@ public sealed class RunResultTests : IDisposable
         TankPrefs.SetInt(PrefKeys.Coins, V.bossRushCost - 1);
         FocusBossRush(rt, m);
         Click(rt, m.playButton, m.canvas);
-        Assert.True(Menu.instance!.outOfCoinsPopupContainer.ActiveSelf);
+        Assert.True(Menu.instance!.OutOfCoinsPopup.container.ActiveSelf);
         Assert.False(m.upgradeMenuContainer.ActiveSelf);
         Assert.Equal(V.bossRushCost - 1, PlayerDataManager.GetCoins());
         Menu.instance.SetDeactiveOutOfCoins();
@@ -245,14 +245,14 @@ public sealed class RunResultTests : IDisposable
         PlayFromMenu(rt);
         var menu = Menu.instance!;
         Click(rt, menu.pauseButton, menu.canvas);
-        Assert.True(menu.pauseMenuContainer.ActiveSelf);
+        Assert.True(menu.PauseScreen.container.ActiveSelf);
         Assert.Equal(0f, mixer.ListenerVolume);
-        Assert.Equal(menu.audioOffIcon, menu.pauseSoundToggleImage.Sprite);
+        Assert.Equal(menu.audioOffIcon, menu.PauseScreen.soundIcon.Sprite);
 
         // switched on there, the main menu's settings show it on when next opened
-        Click(rt, menu.pauseSoundButton, menu.canvas);
+        Click(rt, menu.PauseScreen.soundButton, menu.canvas);
         Assert.Equal(1f, mixer.ListenerVolume);
-        Assert.Equal(menu.audioOnIcon, menu.pauseSoundToggleImage.Sprite);
+        Assert.Equal(menu.audioOnIcon, menu.PauseScreen.soundIcon.Sprite);
         Assert.Equal(1, TankPrefs.GetInt(PrefKeys.AudioOn, 0));
         menu.PauseBackToMain();
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu after leaving the paused run");

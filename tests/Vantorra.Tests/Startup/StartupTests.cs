@@ -180,7 +180,7 @@ public sealed class StartupTests : IDisposable
             Assert.True(PlayerDataManager.LevelLocked(level));
             Assert.Equal(coins, PlayerDataManager.GetCoins());
             Assert.Equal(1, m.OutOfCoinsShown);
-            Assert.True(Menu.instance!.outOfCoinsPopupContainer.ActiveSelf);
+            Assert.True(Menu.instance!.OutOfCoinsPopup.container.ActiveSelf);
             Assert.True(m.buyLevelContainer.ActiveSelf);
             Assert.True(m.mainMenuContainer.ActiveSelf);
         }
@@ -504,7 +504,7 @@ public sealed class StartupTests : IDisposable
     private static void LoseRun(Runtime rt, TankGame game)
     {
         game.playerTankContainer!.CurrentHealth = 0f;
-        Until(rt, () => Menu.instance!.reviveContainer.ActiveSelf, 15f, "the revive offer");
+        Until(rt, () => Menu.instance!.ReviveScreen.container.ActiveSelf, 15f, "the revive offer");
         Menu.instance!.ReviveBack();
     }
 
