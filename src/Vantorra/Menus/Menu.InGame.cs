@@ -10,31 +10,13 @@ namespace Vantorra.Menus;
 // The in-run overlay, and the operations of the pause screen, the revive offer and the out-of-coins popup.
 public sealed partial class Menu
 {
-    // ---- overlay (mostly written by the run) ----
+    /// <summary>The in-run overlay: controls, score, stage bar, boss and arena panels.</summary>
+    public HudScreen Hud { get; internal set; } = null!;
 
-    public GameObject gameMenuContainer = null!;
-    public Button pauseButton = null!;
-    public GameObject adventureContainer = null!, arenaContainer = null!;
-    public GameObject bossContainer = null!;
-    public Label bossName = null!;
-    public Image bossHealthbar = null!;
-    public GameObject bossHealthbarBase = null!;
-    public GameObject otherThanBossContainer = null!;
-    public Image[] arenaPlayerHealthbar = Array.Empty<Image>();
-    public GameObject[] arenaPlayerHealthbarBase = Array.Empty<GameObject>();
-    public Image[] arenaPlayerFlag = Array.Empty<Image>(), arenaPlayerRank = Array.Empty<Image>(), arenaPlayerProfilePicture = Array.Empty<Image>();
-    public Label arenaPlayerName = null!, arenaOpponentName = null!;
-    public Label arenaTimeText = null!, suddenDeathText = null!;
-    public GameObject progressBar = null!;
-    public Image progressBarFill = null!, progressBarFillHighlight = null!;
-    public TouchButton buttonLeft = null!, buttonRight = null!, buttonShoot = null!;
-    public Image reloadFillBar = null!;
-    public Label scoreText = null!, bestScoreText = null!;
-    public Button boosterButton = null!;
-    public Image boosterButtonIcon = null!;
-    public GameObject stageClearedContainer = null!, stageClearedShine = null!, stageClearedRect = null!, stageClearedBoosterContainer = null!;
-    public Label stageCoinRewardText = null!, stageClearedText = null!;
-    public float progressBarVel;
+    // the run reads these three straight from the controller
+    public Image reloadFillBar => Hud.reloadFillBar;
+    public Button boosterButton => Hud.boosterButton;
+    public Label bestScoreText => Hud.bestScoreText;
 
     /// <summary>Where the coins of the out-of-coins video fly from (the garage's coin bonus button when it is there).</summary>
     public RectTransform? garageCoinBonusButton
@@ -43,36 +25,13 @@ public sealed partial class Menu
         set => OutOfCoinsPopup.coinsFrom = value;
     }
 
-    private RectTransform? progressFillRect, progressHighlightRect;
-
     /// <summary>Shows the in-run overlay for a game mode.</summary>
-    public void SetActiveGameMenu(GameMode mode)
-    {
-        SetAllInactive();
-        gameMenuContainer.SetActive(true);
-        adventureContainer.SetActive(mode != GameMode.Arena);
-        arenaContainer.SetActive(mode == GameMode.Arena);
-        SetTotalCoinsActive(false);
-        AnimateMenu(gameMenuContainer, false);
-        backButtonAction.Clear();
-        if (mode != GameMode.Arena) backButtonAction.Push(Pause);
-        bossContainer.SetActive(session.BossIsOn);
-        SetTotalCoinsActive(mode == GameMode.Adventure);
-        SetGameAudioTo(0f);
-    }
+    public void SetActiveGameMenu(GameMode mode) => Hud.Show(mode);
 
-    public void SetStageProgressBar(bool active) => progressBar.SetActive(active);
+    public void SetStageProgressBar(bool active) => Hud.SetStageProgressBar(active);
 
     /// <summary>Moves the stage bar towards <paramref name="t"/> (0..1); the tip glows while it moves.</summary>
-    public void SetStageProgressBar(float t)
-    {
-        float fill = MathUtil.SmoothDamp(progressBarFill.FillAmount, MathUtil.Clamp01(t), ref progressBarVel, 0.5f, Runtime.Time.FrameDelta);
-        progressBarFill.FillAmount = fill;
-        progressFillRect ??= progressBarFill.Rect;
-        progressHighlightRect ??= progressBarFillHighlight.Rect;
-        progressHighlightRect.AnchoredPosition = progressFillRect.AnchoredPosition + new Vec2(progressBarFill.FillAmount * progressFillRect.Width, 0f);
-        progressBarFillHighlight.Alpha = MathF.Abs(progressBarVel * 15f);
-    }
+    public void SetStageProgressBar(float t) => Hud.SetStageProgressBar(t);
 
     // ---- pause, revive, out of coins ----
 

@@ -122,7 +122,7 @@ public sealed partial class Menu : Manager<Menu>
 
         FindButtons(GameObject);
         foreach (var b in nonPopupButtons) b.button.OnClick.AddListener(ButtonSound);
-        RemoveFromNonPopupButtons(gameMenuContainer);
+        RemoveFromNonPopupButtons(Hud.container);
         foreach (var p in popups) RemoveFromNonPopupButtons(p);
 
         WireButtons();
@@ -131,9 +131,9 @@ public sealed partial class Menu : Manager<Menu>
         Sound.Follow(PauseScreen.soundIcon, audioOnIcon, audioOffIcon);
         Sound.ApplySaved();
 
-        var bossRect = bossName.Rect;
+        var bossRect = Hud.bossName.Rect;
         BossNameOriginalPosition = new Vec3(bossRect.AnchoredPosition, 0f);
-        BossNameOriginalScale = bossName.Transform.LocalScale;
+        BossNameOriginalScale = Hud.bossName.Transform.LocalScale;
 
         animatedCoins = new List<AnimatedCoin>(animatedCoinImages.Length);
         animatedCoinsInFlight = new List<AnimatedCoin>(animatedCoinImages.Length);
@@ -155,8 +155,8 @@ public sealed partial class Menu : Manager<Menu>
         MessagePopup.Wire();
         ReviveScreen.Wire();
         OutOfCoinsPopup.Wire();
-        pauseButton.OnClick.AddListener(Pause);
-        boosterButton.OnClick.AddListener(() => session.DoBooster());
+        Hud.pauseButton.OnClick.AddListener(Pause);
+        Hud.boosterButton.OnClick.AddListener(() => session.DoBooster());
         gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);
         gameOverCustomizeButton.OnClick.AddListener(GameOverCustomize);
         promotionBackToMainButton.OnClick.AddListener(PromotionBackToMain);
@@ -332,7 +332,7 @@ public sealed partial class Menu : Manager<Menu>
     private IEnumerable<GameObject?> ScreenContainers()
     {
         yield return MessagePopup.container;
-        yield return gameMenuContainer;
+        yield return Hud.container;
         yield return mainMenuContainer;
         yield return gameOverContainer;
         yield return promotionContainer;
@@ -420,7 +420,7 @@ public sealed partial class Menu : Manager<Menu>
     {
         int level = Math.Clamp(TankGame.SelectedLevel, 0, Math.Max(0, variables.levels.Count - 1));
         if (variables.levels.Count > 0)
-            bestScoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(variables.levels[level].leaderboard));
+            Hud.bestScoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(variables.levels[level].leaderboard));
         totalCoinsText.SetNumber(PlayerDataManager.GetCoins());
     }
 

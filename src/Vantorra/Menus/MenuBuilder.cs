@@ -34,7 +34,7 @@ public static class MenuBuilder
         m.uiContainer = Ui.Fill(rootRect, "UI");
         var ui = m.uiContainer;
 
-        BuildGameMenu(m, ui);
+        m.Hud = new HudScreen(m, ui);
         m.PauseScreen = new PauseScreen(m, ui);
         m.ReviveScreen = new ReviveScreen(m, ui);
         BuildGameOver(m, ui);
@@ -67,133 +67,6 @@ public static class MenuBuilder
     }
 
     // ------------------------------------------------------------------ in-run overlay
-
-    private static void BuildGameMenu(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Game Menu");
-        m.gameMenuContainer = c.GameObject;
-
-        // drive and fire controls on the bottom corners
-        m.buttonLeft = Touch(c, "Left", UiArt.ArrowLeft, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(105f, 100f), 0.05f);
-        m.buttonRight = Touch(c, "Right", UiArt.ArrowRight, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(275f, 100f), 0.1f);
-        var ring = Ui.Icon(c, "Reload Ring", UiArt.Ring, Ui.BottomRight, 206f, new Vec2(-125f, 115f));
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 1f;
-        Ui.Animated(ring.Rect, 0.1f);
-        m.reloadFillBar = ring;
-        m.buttonShoot = Touch(c, "Fire", UiArt.Fire, ButtonColor.Red, 176, Ui.BottomRight, new Vec2(-125f, 115f), 0.05f);
-        m.buttonShoot.KeyButton = InputState.Fire1;
-        m.buttonLeft.AxisDirection = -1;
-        m.buttonRight.AxisDirection = 1;
-
-        m.boosterButton = Ui.Animated(Ui.Button(c, "Booster", ButtonColor.Orange, 116, 116, Ui.BottomRight, new Vec2(-300f, 78f), round: true), 0.15f);
-        m.boosterButton.Rect.Pivot = Ui.Center;
-        m.boosterButtonIcon = Ui.Icon(m.boosterButton.Rect, "Booster Icon", UiArt.Booster, Ui.Center, 68f, new Vec2(0f, 3f));
-
-        m.pauseButton = Ui.Animated(Ui.Button(c, "Pause", ButtonColor.Blue, 92, 92, Ui.TopLeft, new Vec2(62f, -60f), icon: UiArt.Pause, round: true), 0.05f);
-        m.pauseButton.Rect.Pivot = Ui.Center;
-
-        // adventure and boss rush: stage bar, score, boss panel
-        var adv = Ui.Fill(c, "Adventure");
-        m.adventureContainer = adv.GameObject;
-        var other = Ui.Fill(adv, "Other Than Boss");
-        m.otherThanBossContainer = other.GameObject;
-
-        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(360f, 40f), new Vec2(4f, -28f));
-        Ui.Animated(bar, 0.1f);
-        m.progressBar = bar.GameObject;
-        var (fill, _) = Ui.Bar(bar, "Track", 300, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
-        m.progressBarFill = fill;
-        fill.FillAmount = 0f;
-        var glow = Ui.Solid(fill.Rect.ParentRect!, "Highlight", new Color(1f, 1f, 0.8f, 0f), Ui.Left, new Vec2(26f, 26f), new Vec2(4f, 0f), 13f);
-        glow.Rect.Pivot = Ui.Center;
-        m.progressBarFillHighlight = glow;
-        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-14f, 10f));
-        Ui.Icon(bar, "Start", UiArt.Skull, Ui.Left, 34f, new Vec2(10f, 0f)).Color = new Color(1f, 1f, 1f, 0.9f);
-
-        // the score sits beside the pause button, leaving the top centre to the stage bar and the boss
-        m.scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 56f, Ui.TopLeft, new Vec2(300f, 70f), new Vec2(124f, -14f), UiArt.TextWhite, TextAlign.MiddleLeft), 0.15f);
-        m.bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.TopLeft, new Vec2(300f, 34f), new Vec2(126f, -82f), C("#FFD54A")), 0.2f);
-        m.bestScoreText.Alignment = TextAlign.MiddleLeft;
-
-        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(440f, 100f), new Vec2(0f, -12f));
-        m.bossContainer = boss.GameObject;
-        Ui.Panel(boss, "Plate", 440, 96, PanelStyle.Plate, Ui.Top);
-        m.bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FF8A6A"));
-        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(350f, 28f), new Vec2(26f, -54f));
-        m.bossHealthbarBase = hb.GameObject;
-        var (bossFill, _) = Ui.Bar(hb, "Health", 350, 28, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
-        m.bossHealthbar = bossFill;
-        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 64f, new Vec2(44f, 2f));
-        m.bossContainer.SetActive(false);
-
-        BuildStageCleared(m, adv);
-        BuildArenaPanel(m, c);
-    }
-
-    private static TouchButton Touch(RectTransform parent, string name, string icon, ButtonColor color, int size, Vec2 anchor, Vec2 pos, float delay)
-    {
-        var r = Ui.Node(parent, name, anchor, new Vec2(size, size), pos);
-        r.Pivot = Ui.Center;
-        var face = r.Add<Image>();
-        face.Sprite = UiArt.ButtonFace(size, size, color, round: true);
-        face.RaycastTarget = true;
-        Ui.Icon(r, "Icon", icon, Ui.Center, size * 0.52f, new Vec2(0f, 3f));
-        Ui.Animated(r, delay);
-        return r.Add<TouchButton>();
-    }
-
-    private static void BuildStageCleared(Menu m, RectTransform adv)
-    {
-        var s = Ui.Node(adv, "Stage Cleared", Ui.Center, new Vec2(700f, 220f), new Vec2(0f, 90f));
-        m.stageClearedContainer = s.GameObject;
-        var shine = Ui.Icon(s, "Shine", UiArt.Shine, Ui.Center, 420f);
-        m.stageClearedShine = shine.GameObject;
-        var rect = Ui.Panel(s, "Banner", 620, 120, PanelStyle.Ribbon, Ui.Center);
-        m.stageClearedRect = rect.GameObject;
-        m.stageClearedText = Ui.Key(rect.Rect, "Text", "StageCleared", 54f, Ui.Center, new Vec2(520f, 80f), new Vec2(0f, 10f));
-        m.stageCoinRewardText = Ui.Text(s, "Coins", "+0", 44f, Ui.Bottom, new Vec2(300f, 56f), new Vec2(20f, -6f), C("#FFD54A"));
-        Ui.Icon(m.stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(74f, 0f));
-        m.stageClearedBoosterContainer = Ui.Node(s, "Boosters", Ui.Bottom, new Vec2(600f, 120f), new Vec2(0f, -140f)).GameObject;
-        m.stageClearedContainer.SetActive(false);
-    }
-
-    private static void BuildArenaPanel(Menu m, RectTransform c)
-    {
-        var a = Ui.Fill(c, "Arena");
-        m.arenaContainer = a.GameObject;
-        m.arenaPlayerHealthbar = new Image[2];
-        m.arenaPlayerHealthbarBase = new GameObject[2];
-        m.arenaPlayerFlag = new Image[2];
-        m.arenaPlayerRank = new Image[2];
-        m.arenaPlayerProfilePicture = new Image[2];
-        for (int i = 0; i < 2; i++)
-        {
-            bool left = i == 0;
-            var anchor = left ? Ui.TopLeft : Ui.TopRight;
-            float dir = left ? 1f : -1f;
-            var plate = Ui.Node(a, left ? "Player" : "Opponent", anchor, new Vec2(430f, 100f), new Vec2(dir * 130f, -14f));
-            Ui.Animated(plate, 0.05f + 0.05f * i);
-            Ui.Panel(plate, "Plate", 430, 100, PanelStyle.Plate, Ui.Center);
-            var pic = Ui.Sprite(plate, "Picture", UiArt.Avatar, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
-            m.arenaPlayerProfilePicture[i] = pic;
-            m.arenaPlayerFlag[i] = Ui.Icon(plate, "Flag", UiArt.Flag, left ? Ui.Left : Ui.Right, 40f, new Vec2(dir * 120f, 22f));
-            m.arenaPlayerRank[i] = Ui.Icon(plate, "Rank", UiArt.Star, left ? Ui.Left : Ui.Right, 44f, new Vec2(dir * 166f, 22f));
-            var nameLabel = Ui.Text(plate, "Name", "", 26f, left ? Ui.Left : Ui.Right, new Vec2(200f, 34f), new Vec2(dir * 196f, 22f),
-                align: left ? TextAlign.MiddleLeft : TextAlign.MiddleRight);
-            nameLabel.Rect.Pivot = left ? Ui.Left : Ui.Right;
-            if (left) m.arenaPlayerName = nameLabel; else m.arenaOpponentName = nameLabel;
-            var hb = Ui.Node(plate, "Health Base", left ? Ui.Left : Ui.Right, new Vec2(310f, 26f), new Vec2(dir * 100f, -22f));
-            hb.Pivot = left ? Ui.Left : Ui.Right;
-            m.arenaPlayerHealthbarBase[i] = hb.GameObject;
-            var (fill, _) = Ui.Bar(hb, "Health", 310, 26, Ui.Center, Vec2.Zero, left ? C("#7BE04A") : C("#E2361F"), marker: false);
-            m.arenaPlayerHealthbar[i] = fill;
-        }
-        m.arenaTimeText = Ui.Animated(Ui.Text(a, "Time", "1:30", 48f, Ui.Top, new Vec2(200f, 60f), new Vec2(0f, -34f)), 0.1f);
-        m.suddenDeathText = Ui.Key(a, "Sudden Death", "Sudden Death", 56f, Ui.Center, new Vec2(600f, 80f), new Vec2(0f, 140f), C("#FF5A3A"));
-        m.suddenDeathText.GameObject.SetActive(false);
-        m.arenaContainer.SetActive(false);
-    }
 
     /// <summary>A window with its title ribbon, popping in as one element.</summary>
     internal static RectTransform Window(RectTransform parent, string name, int w, int h, string titleKey, Vec2 pos)

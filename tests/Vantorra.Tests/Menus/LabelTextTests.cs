@@ -157,7 +157,7 @@ public sealed class LaunchLabelTextTests : IDisposable
         main.Play();
         Until(rt, () => !LoadingScreen.IsLoading && TankGame.Running && TankGame.instance?.playerTankContainer is not null, 10f, "the run");
         Frames(rt, 180);
-        Assert.True(Menu.instance!.gameMenuContainer.ActiveInHierarchy);
+        Assert.True(Menu.instance!.Hud.container.ActiveInHierarchy);
         Scan(rt, "run from the garage");
     }
 

@@ -15,20 +15,20 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         Assert.Null(M.currentMenu);
         M.SetActiveGameMenu(GameMode.Adventure);
-        var pause = M.pauseButton.GetComponent<AnimatedUIElement>()!;
-        var booster = M.boosterButton.GetComponent<AnimatedUIElement>()!;
+        var pause = M.Hud.pauseButton.GetComponent<AnimatedUIElement>()!;
+        var booster = M.Hud.boosterButton.GetComponent<AnimatedUIElement>()!;
         Assert.True(booster.delay > pause.delay + 0.05f);
 
         Step(pause.delay + 0.05f);
-        Assert.True(Scale(M.pauseButton) > 0f);
-        Assert.Equal(0f, Scale(M.boosterButton));
+        Assert.True(Scale(M.Hud.pauseButton) > 0f);
+        Assert.Equal(0f, Scale(M.Hud.boosterButton));
         Assert.Equal(0f, booster.Group.Alpha);
 
         Step(booster.delay + 0.4f);
-        Assert.Equal(1f, Scale(M.pauseButton), 3);
-        Assert.Equal(1f, Scale(M.boosterButton), 3);
+        Assert.Equal(1f, Scale(M.Hud.pauseButton), 3);
+        Assert.Equal(1f, Scale(M.Hud.boosterButton), 3);
         Assert.Equal(1f, booster.Group.Alpha, 3);
-        Assert.Equal(M.gameMenuContainer, M.currentMenu);
+        Assert.Equal(M.Hud.container, M.currentMenu);
     }
 
     [Fact]
@@ -36,20 +36,20 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         M.SetActiveGameMenu(GameMode.Adventure);
         Step(1f);
-        float d = M.gameMenuContainer.GetComponentsInChildren<AnimatedUIElement>(true).Max(e => e.delay) + 0.31f;
+        float d = M.Hud.container.GetComponentsInChildren<AnimatedUIElement>(true).Max(e => e.delay) + 0.31f;
 
         M.SetActivePauseMenu();
         Assert.Equal(M.PauseScreen.container, M.currentMenu);
         // the old screen is shown again only to shrink away
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
         Step(d - 0.05f);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
         Assert.Equal(0f, Scale(M.PauseScreen.resumeButton));
 
         Step(0.1f);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.False(M.Hud.container.ActiveSelf);
         // put back to full size for its next showing
-        Assert.Equal(1f, Scale(M.pauseButton), 3);
+        Assert.Equal(1f, Scale(M.Hud.pauseButton), 3);
         Step(1f);
         Assert.Equal(1f, Scale(M.PauseScreen.resumeButton), 3);
         Assert.True(M.PauseScreen.container.ActiveSelf);
@@ -123,7 +123,7 @@ public sealed class MenuFrameworkTests : MenuFixture
         M.SetAllInactive();
         M.SetAllInactive();
         Step(0.5f);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.False(M.Hud.container.ActiveSelf);
         Assert.False(M.totalCoinsContainer.ActiveSelf);
         Assert.True(M.OutOfCoinsPopup.container.ActiveSelf);
         Assert.Equal(stack, M.backButtonAction.Count);
@@ -194,14 +194,14 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         M.SetActiveGameMenu(GameMode.Adventure);
         Step(1f);
-        var b = Vantorra.Engine.Widgets.Graphic.ScreenBounds(M.buttonLeft.GetComponent<Vantorra.Engine.Widgets.RectTransform>()!, M.canvas);
+        var b = Vantorra.Engine.Widgets.Graphic.ScreenBounds(M.Hud.buttonLeft.GetComponent<Vantorra.Engine.Widgets.RectTransform>()!, M.canvas);
         var on = new Vec2((b.Left + b.Right) * 0.5f, (b.Top + b.Bottom) * 0.5f);
         var off = new Vec2(on.X, b.Top - 120f);
 
         // mouse hovering without a press does not drive
         Rt.Input.SetPointer(on, false);
         Step(0.05f);
-        Assert.False(M.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsDown());
 
         // pressed elsewhere, slid on: held, but no tap
         Rt.Input.SetPointer(off, false);
@@ -210,11 +210,11 @@ public sealed class MenuFrameworkTests : MenuFixture
         Step(0.05f);
         Rt.Input.SetPointer(on, true);
         Step(0.05f);
-        Assert.True(M.buttonLeft.IsDown());
-        Assert.False(M.buttonLeft.IsTriggered());
+        Assert.True(M.Hud.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsTriggered());
         Rt.Input.SetPointer(off, true);
         Step(0.05f);
-        Assert.False(M.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsDown());
         Rt.Input.SetPointer(off, false);
         Step(0.05f);
 
@@ -223,13 +223,13 @@ public sealed class MenuFrameworkTests : MenuFixture
         Step(0.05f);
         Rt.Input.SetPointer(on, true);
         Step(0.05f);
-        Assert.True(M.buttonLeft.IsDown());
-        Assert.True(M.buttonLeft.IsTriggered());
-        Assert.False(M.buttonLeft.IsTriggered());
+        Assert.True(M.Hud.buttonLeft.IsDown());
+        Assert.True(M.Hud.buttonLeft.IsTriggered());
+        Assert.False(M.Hud.buttonLeft.IsTriggered());
         Rt.Input.SetPointer(on, false);
         Step(0.05f);
-        Assert.False(M.buttonLeft.IsDown());
-        Assert.False(M.buttonRight.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonRight.IsDown());
     }
 
     [Fact]
@@ -281,14 +281,14 @@ public sealed class MenuFrameworkTests : MenuFixture
         var listed = M.nonPopupButtons.Select(e => e.button).ToHashSet();
         Assert.Contains(M.PauseScreen.resumeButton, listed);
         Assert.Contains(M.gameOverCustomizeButton, listed);
-        Assert.DoesNotContain(M.pauseButton, listed);
-        Assert.DoesNotContain(M.boosterButton, listed);
+        Assert.DoesNotContain(M.Hud.pauseButton, listed);
+        Assert.DoesNotContain(M.Hud.boosterButton, listed);
         Assert.DoesNotContain(M.OutOfCoinsPopup.okButton, listed);
         Assert.DoesNotContain(M.MessagePopup.backButton, listed);
         Assert.DoesNotContain(M.ReviveScreen.coinsButton, listed);
         M.SetActiveGameMenu(GameMode.Adventure);
         Step(1f);
-        Click(M.boosterButton);
+        Click(M.Hud.boosterButton);
         Assert.Equal(1, Session.Boosters);
     }
 
@@ -297,10 +297,10 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         M.SetActiveGameMenu(GameMode.Adventure);
         for (int i = 0; i < 30; i++) { M.SetStageProgressBar(0.5f); Step(Frame); }
-        Assert.True(M.progressBarFillHighlight.Alpha > 0.1f);
+        Assert.True(M.Hud.progressBarFillHighlight.Alpha > 0.1f);
         for (int i = 0; i < 600; i++) { M.SetStageProgressBar(0.5f); Step(Frame); }
-        Assert.Equal(0.5f, M.progressBarFill.FillAmount, 2);
-        Assert.True(M.progressBarFillHighlight.Alpha < 0.01f);
+        Assert.Equal(0.5f, M.Hud.progressBarFill.FillAmount, 2);
+        Assert.True(M.Hud.progressBarFillHighlight.Alpha < 0.01f);
     }
 }
 

@@ -17,12 +17,12 @@ public sealed class RunFlowTests : MenuFixture
         run.TankDestroyed();
 
         Step(FakeRun.ReviveDelay - 0.2f);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
         Assert.False(M.ReviveScreen.container.ActiveSelf);
 
         Step(0.4f);
         Assert.True(M.ReviveScreen.container.ActiveSelf);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.False(M.Hud.container.ActiveSelf);
         Assert.Equal("5", M.ReviveScreen.secondsText.Text);
         Assert.True(M.totalCoinsContainer.ActiveSelf);
 
@@ -70,13 +70,13 @@ public sealed class RunFlowTests : MenuFixture
         Assert.True(Session.ReviveUsed);
         Step(1.5f);
         Assert.Equal(1, run.revived);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
         Assert.False(M.ReviveScreen.container.ActiveSelf);
         Assert.False(M.gameOverContainer.ActiveSelf);
         // the same overlay again: it must not shrink itself away after the revive
         Step(2f);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.Equal(1f, M.pauseButton.Transform.LocalScale.X, 3);
+        Assert.True(M.Hud.container.ActiveSelf);
+        Assert.Equal(1f, M.Hud.pauseButton.Transform.LocalScale.X, 3);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class RunFlowTests : MenuFixture
         Assert.True(Session.ReviveTried);
         Assert.Equal(watched, Session.ReviveUsed);
         Step(0.5f);
-        Assert.Equal(watched, M.gameMenuContainer.ActiveSelf);
+        Assert.Equal(watched, M.Hud.container.ActiveSelf);
         Assert.Equal(watched ? 1 : 0, run.revived);
         Assert.Equal(!watched, M.gameOverContainer.ActiveSelf);
     }
@@ -174,7 +174,7 @@ public sealed class RunFlowTests : MenuFixture
     {
         StartRun();
         var mixer = Rt.GetSystem<AudioMixer>();
-        Click(M.pauseButton);
+        Click(M.Hud.pauseButton);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(M.PauseScreen.container.ActiveSelf);
         mixer.GetFloat("EffectsVolume", out float fx);
@@ -185,11 +185,11 @@ public sealed class RunFlowTests : MenuFixture
         Assert.Equal(frozen, Rt.Time.FrameTime);
         // the pause screen popped in on real time, and the overlay shrank away under it
         Assert.Equal(1f, M.PauseScreen.resumeButton.Transform.LocalScale.X, 3);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.False(M.Hud.container.ActiveSelf);
 
         Back();
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
         mixer.GetFloat("EffectsVolume", out fx);
         Assert.Equal(0f, fx);
         Step(1f);
@@ -212,7 +212,7 @@ public sealed class RunFlowTests : MenuFixture
     {
         StartRun(mode);
         Assert.Equal(coins, M.totalCoinsContainer.ActiveSelf);
-        Assert.Equal(mode == GameMode.Arena, M.arenaContainer.ActiveSelf);
+        Assert.Equal(mode == GameMode.Arena, M.Hud.arenaContainer.ActiveSelf);
         Back();
         Assert.Equal(pauses ? 0f : 1f, Time.TimeScale);
         Assert.Equal(pauses, M.PauseScreen.container.ActiveSelf);

@@ -93,7 +93,7 @@ public sealed class PauseHoldTests : LiveRun
         boss.vehicleContainer!.CurrentHealth = -1f;
         Step(1.5f);
         Assert.True(Game.bossDestroyRoutine.IsRunning);
-        Assert.True(M.stageClearedContainer.ActiveSelf);
+        Assert.True(M.Hud.stageClearedContainer.ActiveSelf);
         float held = GameTime;
 
         Back();
@@ -108,7 +108,7 @@ public sealed class PauseHoldTests : LiveRun
         }
 
         Until(() => !Game.bossDestroyRoutine.IsRunning, 20f, "the stage reward to end");
-        Assert.False(M.stageClearedContainer.ActiveSelf);
+        Assert.False(M.Hud.stageClearedContainer.ActiveSelf);
         if (resumeDuringPanel)
         {
             Step(1f);

@@ -244,7 +244,7 @@ public sealed class RunResultTests : IDisposable
         // the run's pause screen shows the sound as it is: off
         PlayFromMenu(rt);
         var menu = Menu.instance!;
-        Click(rt, menu.pauseButton, menu.canvas);
+        Click(rt, menu.Hud.pauseButton, menu.canvas);
         Assert.True(menu.PauseScreen.container.ActiveSelf);
         Assert.Equal(0f, mixer.ListenerVolume);
         Assert.Equal(menu.audioOffIcon, menu.PauseScreen.soundIcon.Sprite);

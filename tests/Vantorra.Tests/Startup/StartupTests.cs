@@ -65,7 +65,7 @@ public sealed class StartupTests : IDisposable
         Assert.True(TankGame.Running);
         Assert.False(PlayerDataManager.AppJustStarted);
         Assert.False(MenuShown);
-        Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
+        Assert.True(Menu.instance!.Hud.container.ActiveSelf);
         Assert.NotNull(rt.Scenes.GetLoaded(PlayerDataManager.MenuSceneName));
         Assert.NotNull(rt.Scenes.GetLoaded(GameScene.Name));
         Assert.Single(rt.Scenes.FindAll<MainManager>());
@@ -355,7 +355,7 @@ public sealed class StartupTests : IDisposable
             Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
             Assert.True(TankGame.Running);
             Assert.False(m.upgradeMenuContainer.ActiveSelf);
-            Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
+            Assert.True(Menu.instance!.Hud.container.ActiveSelf);
             // the game scene was loaded afresh for the run: the last run's controller is gone
             if (previous is not null) Assert.True(previous.IsDestroyed);
             Assert.Single(rt.Scenes.FindAll<TankGame>(includeInactive: true));
@@ -425,7 +425,7 @@ public sealed class StartupTests : IDisposable
         game = StartRun(rt, m, fromGarage: true);
         Until(rt, () => game.BossIsOn, 30f, "the boss to arrive");
         var bossVehicle = game.boss!.vehicleContainer!;
-        Until(rt, () => rt.Time.TimeScale == 1f && Menu.instance!.gameMenuContainer.ActiveSelf, 15f, "the boss intro to end");
+        Until(rt, () => rt.Time.TimeScale == 1f && Menu.instance!.Hud.container.ActiveSelf, 15f, "the boss intro to end");
         Frames(rt, 120);
         Assert.True(bossVehicle.LogicRoutine.IsRunning);
         LoseRun(rt, game);
