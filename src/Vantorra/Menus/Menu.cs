@@ -85,8 +85,8 @@ public sealed partial class Menu : Manager<Menu>
     public List<AnimatedCoin> animatedCoins = new();
     public List<AnimatedCoin> animatedCoinsInFlight = new();
 
-    public RoutineHandle scoreRollRoutine, highScoreRoutine, cameraMoveRoutine, mainMenuAnimation, shakeRoutine,
-        statSliderRoutine, tankScrollRoutine, tankFlashRoutine, rankAnimationRoutine, garageShootRoutine;
+    public RoutineHandle cameraMoveRoutine, mainMenuAnimation, shakeRoutine,
+        statSliderRoutine, tankScrollRoutine, tankFlashRoutine, garageShootRoutine;
     public RoutineHandle[] textFlashRoutine = Array.Empty<RoutineHandle>();
 
     private readonly List<AnimatedUIElement> elementScratch = new();
@@ -157,10 +157,10 @@ public sealed partial class Menu : Manager<Menu>
         OutOfCoinsPopup.Wire();
         Hud.pauseButton.OnClick.AddListener(Pause);
         Hud.boosterButton.OnClick.AddListener(() => session.DoBooster());
-        gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);
-        gameOverCustomizeButton.OnClick.AddListener(GameOverCustomize);
-        promotionBackToMainButton.OnClick.AddListener(PromotionBackToMain);
-        promotionCustomizeButton.OnClick.AddListener(PromotionCustomize);
+        GameOverScreen.gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);
+        GameOverScreen.gameOverCustomizeButton.OnClick.AddListener(GameOverCustomize);
+        PromotionScreen.promotionBackToMainButton.OnClick.AddListener(PromotionBackToMain);
+        PromotionScreen.promotionCustomizeButton.OnClick.AddListener(PromotionCustomize);
         PauseScreen.Wire();
     }
 
@@ -313,15 +313,7 @@ public sealed partial class Menu : Manager<Menu>
     public void SetAllInactive()
     {
         SetTotalCoinsActive(false);
-        if (scoreRollRoutine.IsRunning)
-        {
-            scoreRollRoutine.Stop();
-            FinishScoreRoll();
-            scoreRollRoutine = RoutineHandle.None;
-        }
-        if (highScoreRoutine.IsRunning) highScoreRoutine.Stop();
-        newHighscoreAnnouncement.SetActive(false);
-        gameOverShine.SetActive(false);
+        GameOverScreen.StopCelebrations();
         if (cameraMoveRoutine.IsRunning) { cameraMoveRoutine.Stop(); cameraMoveRoutine = RoutineHandle.None; }
         FinishMainMenuAnimation();
         foreach (var c in ScreenContainers()) DisableMenu(c);
@@ -334,8 +326,8 @@ public sealed partial class Menu : Manager<Menu>
         yield return MessagePopup.container;
         yield return Hud.container;
         yield return mainMenuContainer;
-        yield return gameOverContainer;
-        yield return promotionContainer;
+        yield return GameOverScreen.gameOverContainer;
+        yield return PromotionScreen.promotionContainer;
         yield return PauseScreen.container;
         yield return upgradeMenuContainer;
         yield return ReviveScreen.container;

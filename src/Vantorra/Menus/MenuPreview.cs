@@ -115,8 +115,8 @@ public sealed class MenuPreview : Component
             case "arenaover":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;
                 menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, "指挥官", null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
-                menu.arenaGameOverTexts[0].GameObject.SetActive(true);
-                menu.AnimateMenu(menu.gameOverContainer);
+                menu.GameOverScreen.arenaGameOverTexts[0].GameObject.SetActive(true);
+                menu.AnimateMenu(menu.GameOverScreen.gameOverContainer);
                 break;
             case "commercial":
                 Hud(menu, GameMode.Adventure);

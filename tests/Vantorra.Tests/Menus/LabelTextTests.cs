@@ -178,10 +178,10 @@ public sealed class LaunchLabelTextTests : IDisposable
         // the tank destroyed: the revive offer, then the game-over screen with its rolled numbers
         TankGame.instance!.playerTankContainer!.CurrentHealth = 0f;
         var menu = Menu.instance!;
-        Until(rt, () => menu.ReviveScreen.container.ActiveInHierarchy || menu.gameOverContainer.ActiveSelf, 10f, "the revive offer");
+        Until(rt, () => menu.ReviveScreen.container.ActiveInHierarchy || menu.GameOverScreen.gameOverContainer.ActiveSelf, 10f, "the revive offer");
         Frames(rt, 30);
         Scan(rt, mode + " revive");
-        Until(rt, () => menu.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Until(rt, () => menu.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
         Frames(rt, 360);
         Assert.Equal(0, rt.ExceptionCount);
         Scan(rt, mode + " game over");

@@ -187,7 +187,7 @@ public sealed class MenuFrameworkTests : MenuFixture
     [InlineData(100, 2)]     // 2.5 rounds to even 2
     [InlineData(140, 4)]     // 3.5 rounds to even 4
     [InlineData(1340, 34)]
-    public void The_roll_counts_in_fortieths_rounded_half_to_even(int total, int step) => Assert.Equal(step, Menu.RollStep(total));
+    public void The_roll_counts_in_fortieths_rounded_half_to_even(int total, int step) => Assert.Equal(step, GameOverScreen.RollStep(total));
 
     [Fact]
     public void Drive_buttons_are_held_while_a_pressed_pointer_is_on_them_and_tapped_once_per_press()
@@ -280,7 +280,7 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         var listed = M.nonPopupButtons.Select(e => e.button).ToHashSet();
         Assert.Contains(M.PauseScreen.resumeButton, listed);
-        Assert.Contains(M.gameOverCustomizeButton, listed);
+        Assert.Contains(M.GameOverScreen.gameOverCustomizeButton, listed);
         Assert.DoesNotContain(M.Hud.pauseButton, listed);
         Assert.DoesNotContain(M.Hud.boosterButton, listed);
         Assert.DoesNotContain(M.OutOfCoinsPopup.okButton, listed);

@@ -28,19 +28,19 @@ public sealed class RunFlowTests : MenuFixture
 
         Step(2.5f);
         Assert.Equal("3", M.ReviveScreen.secondsText.Text);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
 
         Step(3f);
         Assert.True(Session.ReviveTried);
         Assert.False(Session.ReviveUsed);
-        Assert.True(M.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
         Assert.False(M.ReviveScreen.container.ActiveSelf);
 
         // the roll counts the score up, then the coins
         Step(12f);
-        Assert.Equal("120", M.newScoreText.Text);
-        Assert.Equal("30", M.coinsText.Text);
-        Assert.False(M.scoreRollRoutine.IsRunning);
+        Assert.Equal("120", M.GameOverScreen.newScoreText.Text);
+        Assert.Equal("30", M.GameOverScreen.coinsText.Text);
+        Assert.False(M.GameOverScreen.scoreRollRoutine.IsRunning);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class RunFlowTests : MenuFixture
         Step(0.1f);
         Assert.True(Session.ReviveTried);
         Assert.False(Session.ReviveUsed);
-        Assert.True(M.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class RunFlowTests : MenuFixture
         Assert.Equal(1, run.revived);
         Assert.True(M.Hud.container.ActiveSelf);
         Assert.False(M.ReviveScreen.container.ActiveSelf);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
         // the same overlay again: it must not shrink itself away after the revive
         Step(2f);
         Assert.True(M.Hud.container.ActiveSelf);
@@ -97,14 +97,14 @@ public sealed class RunFlowTests : MenuFixture
         // the offer waits at its full length while the popup is open
         Step(8f);
         Assert.Equal("5", M.ReviveScreen.secondsText.Text);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
 
         Click(M.OutOfCoinsPopup.backButton);
         Assert.False(M.OutOfCoinsPopup.container.ActiveSelf);
         Assert.True(M.ReviveScreen.coinsButton.GameObject.ActiveSelf);
         Assert.Equal(0, M.popupCount);
         Step(6f);
-        Assert.True(M.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
         Assert.Equal(0, run.revived);
     }
 
@@ -144,7 +144,7 @@ public sealed class RunFlowTests : MenuFixture
         Step(0.5f);
         Assert.Equal(watched, M.Hud.container.ActiveSelf);
         Assert.Equal(watched ? 1 : 0, run.revived);
-        Assert.Equal(!watched, M.gameOverContainer.ActiveSelf);
+        Assert.Equal(!watched, M.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 
     [Fact]
@@ -227,21 +227,21 @@ public sealed class RunFlowTests : MenuFixture
         // past the top rank, so leaving needs no promotion first
         M.SetActiveGameOver(100, V.ranks[^1].xp + 1000, 300, 40);
         Step(1.5f);
-        Assert.NotEqual("300", M.newScoreText.Text);
+        Assert.NotEqual("300", M.GameOverScreen.newScoreText.Text);
 
-        Click(M.gameOverBackToMainButton);
-        Assert.Equal("300", M.newScoreText.Text);
-        Assert.Equal("40", M.coinsText.Text);
-        Assert.True(M.gameOverContainer.ActiveSelf);
-        Assert.True(M.newHighscoreAnnouncement.ActiveSelf);
-        Assert.Equal("最高分：300", M.oldScoreText.Text);
+        Click(M.GameOverScreen.gameOverBackToMainButton);
+        Assert.Equal("300", M.GameOverScreen.newScoreText.Text);
+        Assert.Equal("40", M.GameOverScreen.coinsText.Text);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.newHighscoreAnnouncement.ActiveSelf);
+        Assert.Equal("最高分：300", M.GameOverScreen.oldScoreText.Text);
         Assert.Equal(-2, asked);
 
         Back();
         Assert.Equal(-1, asked);
         Assert.False(Session.Running);
         Assert.Equal(1, Session.TanksDestroyed);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 
     [Fact]
@@ -249,9 +249,9 @@ public sealed class RunFlowTests : MenuFixture
     {
         M.SetActiveGameOver(150, 0, 150, 5);
         M.GameOverCustomize();
-        Assert.Equal("150", M.newScoreText.Text);
-        Assert.False(M.newHighscoreAnnouncement.ActiveSelf);
-        Assert.False(M.gameOverShine.ActiveSelf);
+        Assert.Equal("150", M.GameOverScreen.newScoreText.Text);
+        Assert.False(M.GameOverScreen.newHighscoreAnnouncement.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverShine.ActiveSelf);
     }
 
     [Fact]
@@ -259,8 +259,8 @@ public sealed class RunFlowTests : MenuFixture
     {
         int top = V.ranks[^1].xp;
         M.SetActiveGameOver(0, top + 10, 5, 0);
-        Assert.False(M.gameOverXpContainer.ActiveSelf);
-        Assert.True(M.gameOverLastRankImage.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverXpContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverLastRankImage.ActiveSelf);
     }
 
     [Fact]
@@ -268,22 +268,22 @@ public sealed class RunFlowTests : MenuFixture
     {
         int xp = V.ranks[2].xp - 5;
         M.SetActiveGameOver(0, xp, 50, 3);
-        Assert.True(M.ranks.DidLevelUp);
+        Assert.True(M.GameOverScreen.ranks.DidLevelUp);
         Step(12f);
-        Assert.False(M.scoreRollRoutine.IsRunning);
+        Assert.False(M.GameOverScreen.scoreRollRoutine.IsRunning);
 
         int asked = -2;
         M.MainMenuRequested += f => asked = f;
-        Click(M.gameOverBackToMainButton);
-        Assert.True(M.promotionContainer.ActiveSelf);
-        Assert.Equal(V.ranks[2].sprite, M.newRank.Sprite);
-        Assert.Equal(Vantorra.Shell.LocManager.Get(V.ranks[2].name), M.promotionRankText.Text);
+        Click(M.GameOverScreen.gameOverBackToMainButton);
+        Assert.True(M.PromotionScreen.promotionContainer.ActiveSelf);
+        Assert.Equal(V.ranks[2].sprite, M.PromotionScreen.newRank.Sprite);
+        Assert.Equal(Vantorra.Shell.LocManager.Get(V.ranks[2].name), M.PromotionScreen.promotionRankText.Text);
 
         Step(1f);
-        Assert.False(M.gameOverContainer.ActiveSelf);
-        Click(M.promotionBackToMainButton);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
+        Click(M.PromotionScreen.promotionBackToMainButton);
         Assert.Equal(-1, asked);
-        Assert.False(M.promotionContainer.ActiveSelf);
+        Assert.False(M.PromotionScreen.promotionContainer.ActiveSelf);
     }
 
     [Fact]
@@ -291,11 +291,11 @@ public sealed class RunFlowTests : MenuFixture
     {
         int xp = V.ranks[1].xp - 30;
         M.SetActiveGameOver(0, xp, 80, 0);
-        Assert.Equal(V.ranks[1].smallSprite, M.gameOverNextRank.Sprite);
+        Assert.Equal(V.ranks[1].smallSprite, M.GameOverScreen.gameOverNextRank.Sprite);
         Step(12f);
-        Assert.Equal(V.ranks[1].smallSprite, M.gameOverPrevRank.Sprite);
-        Assert.Equal(V.ranks[2].smallSprite, M.gameOverNextRank.Sprite);
+        Assert.Equal(V.ranks[1].smallSprite, M.GameOverScreen.gameOverPrevRank.Sprite);
+        Assert.Equal(V.ranks[2].smallSprite, M.GameOverScreen.gameOverNextRank.Sprite);
         float expect = (xp + 80 - V.ranks[1].xp) / (float)(V.ranks[2].xp - V.ranks[1].xp);
-        Assert.Equal(expect, M.gameOverXpBarFill.FillAmount, 2);
+        Assert.Equal(expect, M.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
     }
 }

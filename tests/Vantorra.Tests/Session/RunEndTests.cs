@@ -23,11 +23,11 @@ public sealed class RunEndTests : LiveRun
         Step(0.7f);
         Assert.False(M.ReviveScreen.container.ActiveSelf);
         Assert.False(M.totalCoinsContainer.ActiveSelf);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
 
         Step(1f);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
         Until(() => Game.RunEnded, 2f, "the game over");
-        Assert.True(M.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 }

@@ -128,7 +128,7 @@ public sealed class RunResultTests : IDisposable
     {
         game.playerTankContainer!.CurrentHealth = 0f;
         var menu = Menu.instance!;
-        Until(rt, () => menu.gameOverContainer.ActiveSelf, 20f, "the game-over screen");
+        Until(rt, () => menu.GameOverScreen.gameOverContainer.ActiveSelf, 20f, "the game-over screen");
         return menu;
     }
 
@@ -147,29 +147,29 @@ public sealed class RunResultTests : IDisposable
         Assert.True(after < second.xp, $"the kills paid past the second rank too ({after})");
 
         var menu = EndRun(rt, game);
-        Assert.Equal(before, menu.oldXp);
-        Assert.Equal(after - before, menu.xpGotten);
-        Assert.True(menu.ranks.DidLevelUp);
+        Assert.Equal(before, menu.GameOverScreen.oldXp);
+        Assert.Equal(after - before, menu.GameOverScreen.xpGotten);
+        Assert.True(menu.GameOverScreen.ranks.DidLevelUp);
         // the bar starts below the first rank ...
-        Assert.Equal(first.smallSprite, menu.gameOverNextRank.Sprite);
-        Assert.False(menu.gameOverPrevRank.Enabled);
-        Assert.Equal(before / (float)first.xp, menu.gameOverXpBarFill.FillAmount, 2);
+        Assert.Equal(first.smallSprite, menu.GameOverScreen.gameOverNextRank.Sprite);
+        Assert.False(menu.GameOverScreen.gameOverPrevRank.Enabled);
+        Assert.Equal(before / (float)first.xp, menu.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
 
         // ... and ends at the XP after the run, within the next rank
-        Until(rt, () => !menu.scoreRollRoutine.IsRunning, 20f, "the score roll");
-        Assert.Equal(first.smallSprite, menu.gameOverPrevRank.Sprite);
-        Assert.Equal(second.smallSprite, menu.gameOverNextRank.Sprite);
-        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.gameOverXpBarFill.FillAmount, 2);
+        Until(rt, () => !menu.GameOverScreen.scoreRollRoutine.IsRunning, 20f, "the score roll");
+        Assert.Equal(first.smallSprite, menu.GameOverScreen.gameOverPrevRank.Sprite);
+        Assert.Equal(second.smallSprite, menu.GameOverScreen.gameOverNextRank.Sprite);
+        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
         Assert.Equal(after, PlayerDataManager.GetXP());
 
         // leaving shows the promotion to the rank reached, with its XP bar
-        Click(rt, menu.gameOverBackToMainButton, menu.canvas);
-        Assert.True(menu.promotionContainer.ActiveSelf);
-        Assert.Equal(LocManager.Get(first.name), menu.promotionRankText.Text);
-        Assert.Equal(first.sprite, menu.newRank.Sprite);
-        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.promotionXpBarFill.FillAmount, 2);
-        Click(rt, menu.promotionBackToMainButton, menu.canvas);
-        Assert.False(menu.promotionContainer.ActiveSelf);
+        Click(rt, menu.GameOverScreen.gameOverBackToMainButton, menu.canvas);
+        Assert.True(menu.PromotionScreen.promotionContainer.ActiveSelf);
+        Assert.Equal(LocManager.Get(first.name), menu.PromotionScreen.promotionRankText.Text);
+        Assert.Equal(first.sprite, menu.PromotionScreen.newRank.Sprite);
+        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.PromotionScreen.promotionXpBarFill.FillAmount, 2);
+        Click(rt, menu.PromotionScreen.promotionBackToMainButton, menu.canvas);
+        Assert.False(menu.PromotionScreen.promotionContainer.ActiveSelf);
         Until(rt, () => MenuShown, 5f, "the main menu after the promotion");
     }
 
@@ -211,14 +211,14 @@ public sealed class RunResultTests : IDisposable
         // kills score but pay no XP, so the game-over screen has nothing to promote
         KillEnemies(rt, game, () => game.score >= 3);
         var menu = EndRun(rt, game);
-        Assert.Equal(xp, menu.oldXp);
-        Assert.Equal(0, menu.xpGotten);
-        Assert.False(menu.ranks.DidLevelUp);
-        Until(rt, () => !menu.scoreRollRoutine.IsRunning, 20f, "the score roll");
-        Assert.Equal(V.ranks[0].smallSprite, menu.gameOverNextRank.Sprite);
-        Assert.Equal(xp / (float)V.ranks[0].xp, menu.gameOverXpBarFill.FillAmount, 2);
-        Click(rt, menu.gameOverCustomizeButton, menu.canvas);
-        Assert.False(menu.promotionContainer.ActiveSelf);
+        Assert.Equal(xp, menu.GameOverScreen.oldXp);
+        Assert.Equal(0, menu.GameOverScreen.xpGotten);
+        Assert.False(menu.GameOverScreen.ranks.DidLevelUp);
+        Until(rt, () => !menu.GameOverScreen.scoreRollRoutine.IsRunning, 20f, "the score roll");
+        Assert.Equal(V.ranks[0].smallSprite, menu.GameOverScreen.gameOverNextRank.Sprite);
+        Assert.Equal(xp / (float)V.ranks[0].xp, menu.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
+        Click(rt, menu.GameOverScreen.gameOverCustomizeButton, menu.canvas);
+        Assert.False(menu.PromotionScreen.promotionContainer.ActiveSelf);
         Until(rt, () => MenuShown, 5f, "the main menu after boss rush");
         Assert.Equal(MainMenuScreens.BossRushCard, m.SelectedCard);
         Assert.Equal(xp, PlayerDataManager.GetXP());

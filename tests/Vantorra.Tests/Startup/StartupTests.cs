@@ -404,7 +404,7 @@ public sealed class StartupTests : IDisposable
         game = StartRun(rt, m);
         Fight(rt, game);
         LoseRun(rt, game);
-        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Until(rt, () => Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
         for (int i = 0; i < 5 && !m.upgradeMenuContainer.ActiveSelf; i++)
         {
             Menu.instance!.GameOverCustomize();
@@ -429,7 +429,7 @@ public sealed class StartupTests : IDisposable
         Frames(rt, 120);
         Assert.True(bossVehicle.LogicRoutine.IsRunning);
         LoseRun(rt, game);
-        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Until(rt, () => Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
         for (int i = 0; i < 5 && !MenuShown; i++)
         {
             Menu.instance!.GameOverBackToMain();
@@ -540,7 +540,7 @@ public sealed class StartupTests : IDisposable
     /// <summary>Waits for the game-over screen and presses its way back to the main menu (the first press may only end the score roll).</summary>
     private static void LeaveGameOver(Runtime rt)
     {
-        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Until(rt, () => Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
         for (int i = 0; i < 5 && !MenuShown; i++)
         {
             Menu.instance!.GameOverBackToMain();
@@ -551,6 +551,6 @@ public sealed class StartupTests : IDisposable
         Frames(rt, 60);
         Assert.Equal(Vec3.One, Menu.instance!.Main!.mainMenuContainer.Transform.LocalScale);
         Assert.True(Menu.instance!.Main!.mainMenuContainer.ActiveSelf);
-        Assert.False(Menu.instance!.gameOverContainer.ActiveSelf);
+        Assert.False(Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 }
