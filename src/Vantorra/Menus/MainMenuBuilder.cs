@@ -14,6 +14,9 @@ public static class MainMenuBuilder
 
     private static readonly Vec2 C = new(0.5f, 0.5f);
 
+    /// <summary>The middle of a parent: anchor and pivot of the centred widgets.</summary>
+    internal static Vec2 Centre => C;
+
     public static void Build(MainMenuScreens m, GameObject go)
     {
         UiArt.RegisterMainMenuArt();
@@ -24,14 +27,7 @@ public static class MainMenuBuilder
         var root = m.canvas.Rect;
 
         BuildMainMenu(m, root);
-        m.settingsMenuContainer = BuildSettings(m, root);
-        m.languageSelectionContainer = BuildLanguage(m, root);
-        m.quitDialog = BuildQuit(m, root);
-        // the garage before the popups, so that a popup opened from the garage shows over it
-        m.upgradeMenuContainer = BuildGarage(m, root);
-        m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup,
-            parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
-        m.facebookContainer = BuildMessage(root, "Facebook Popup", "FacebookPopup", m.SetDeactiveFacebookPopup);
+        m.BuildScreens(root);
     }
 
     private static RectTransform Screen(RectTransform root, string name)
@@ -169,7 +165,7 @@ public static class MainMenuBuilder
     // ---- popups and dialogs ----
 
     /// <summary>A dialog screen: a dim, a cream panel with a header ribbon, and a back button at its corner.</summary>
-    private static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string titleKey, Vec2 size, Action? back)
+    internal static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string titleKey, Vec2 size, Action? back)
     {
         var screen = Screen(root, name);
         Ui.Dim(screen);
@@ -182,76 +178,13 @@ public static class MainMenuBuilder
         return (screen, panel);
     }
 
-    private static GameObject BuildSettings(MainMenuScreens m, RectTransform root)
-    {
-        var (screen, panel) = Dialog(root, "Settings Menu", "Settings", new Vec2(640f, 560f), m.SettingsBackToMain);
-        var sound = Ui.SwatchButton(panel, "Sound Toggle", C, new Vec2(480f, 96f), Swatch.Blue, "Sound", m.SoundToggle, pos: new Vec2(0f, 120f));
-        m.soundToggleImage = Ui.CentredSprite(sound.Rect, "Sound Icon", UiArt.MenuSoundOn, new Vec2(0f, 0.5f), new Vec2(66f, 66f), new Vec2(56f, 0f));
-        Ui.SwatchButton(panel, "Language Button", C, new Vec2(480f, 96f), Swatch.Blue, "Language", m.SetActiveLanguageSelection, UiArt.Globe, new Vec2(0f, 8f));
-        var service = Ui.SwatchButton(panel, "Game Service Button", C, new Vec2(480f, 96f), Swatch.Purple, null, m.HandleGooglePlaySigning, pos: new Vec2(0f, -104f));
-        var connect = Ui.BigKey(service.Rect, "Connect", "GooglePlayConnect", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
-        var disconnect = Ui.BigKey(service.Rect, "Disconnect", "GooglePlayDisconnect", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
-        m.googlePlayConnectText = connect.GameObject;
-        m.googlePlayDisconnectText = disconnect.GameObject;
-        Ui.SwatchButton(panel, "Follow Button", C, new Vec2(480f, 84f), Swatch.Orange, "FollowUs", m.SetActiveFacebookPopup, pos: new Vec2(0f, -212f), textSize: 38f);
-        return screen.GameObject;
-    }
-
-    private static GameObject BuildLanguage(MainMenuScreens m, RectTransform root)
-    {
-        var (screen, panel) = Dialog(root, "Language Selection", "Language", new Vec2(560f, 330f), m.SetActiveSettingsMenu);
-        var zh = Ui.SwatchButton(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "LanguageName", m.ChooseLanguage, pos: new Vec2(0f, -20f), textSize: 48f);
-        Ui.CentredSprite(zh.Rect, "Check", UiArt.MenuCheck, new Vec2(1f, 0.5f), new Vec2(70f, 70f), new Vec2(-50f, 0f));
-        return screen.GameObject;
-    }
-
-    private static GameObject BuildQuit(MainMenuScreens m, RectTransform root)
-    {
-        var (screen, panel) = Dialog(root, "Quit Dialog", "Quit", new Vec2(640f, 400f), null);
-        var q = Ui.BigKey(panel, "Question", "QuitPopupHeader", 46f, C, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
-        DarkText(q);
-        Ui.SwatchButton(panel, "Quit Button", C, new Vec2(230f, 100f), Swatch.Red, "Yes", m.Quit, pos: new Vec2(-135f, -100f), textSize: 50f);
-        Ui.SwatchButton(panel, "Back To Main Button", C, new Vec2(230f, 100f), Swatch.Green, "No", m.SetActiveMainMenu, pos: new Vec2(135f, -100f), textSize: 50f);
-        return screen.GameObject;
-    }
-
     /// <summary>Text on the cream panels reads dark, with a soft light edge.</summary>
-    private static void DarkText(Label l)
+    internal static void DarkText(Label l)
     {
         l.Color = Color.FromHex("#3B2A1C");
         l.OutlineWidth = 0f;
         l.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
         l.ShadowOffset = new Vec2(0f, -2f);
-    }
-
-    private static GameObject BuildMessage(RectTransform root, string name, string key, Action close, string header = "Notice",
-        (string name, string value)? parameter = null)
-    {
-        var (screen, panel) = Dialog(root, name, header, new Vec2(640f, 420f), close);
-        var body = Ui.BigKey(panel, "Text", key, 36f, C, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
-        if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
-        body.Wrap = true;
-        DarkText(body);
-        Ui.SwatchButton(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "Ok", close, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
-        return screen.GameObject;
-    }
-
-    // ---- the garage ----
-
-    private static GameObject BuildGarage(MainMenuScreens m, RectTransform root)
-    {
-        var screen = Screen(root, "Garage");
-        var title = Ui.SwatchPanel(screen, "Title", new Vec2(0.5f, 1f), new Vec2(360f, 96f), Swatch.Red, new Vec2(0f, -70f), 28f);
-        Ui.BigKey(title, "Label", "Garage", 56f, C, new Vec2(340f, 90f), new Vec2(0f, 3f));
-        var panel = Ui.SwatchPanel(screen, "Panel", C, new Vec2(700f, 380f), Swatch.Slate, new Vec2(0f, 10f), 36f);
-        var floor = Ui.CentredNode(panel, "Floor", new Vec2(0.5f, 0f), new Vec2(620f, 40f), new Vec2(0f, 104f));
-        Ui.Layer(floor, "Plate", Color.FromHex("#4C5A7A"), 18f);
-        m.garageTankImage = Ui.CentredSprite(panel, "Tank", UiArt.Emblem, C, new Vec2(420f, 250f), new Vec2(0f, 40f));
-        m.garageTankName = Ui.BigText(panel, "Tank Name", "", 50f, new Vec2(0.5f, 0f), new Vec2(600f, 70f), new Vec2(0f, 50f), Color.FromHex("#FFE066"));
-        Ui.SwatchButton(screen, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, "Go", m.Play, UiArt.MenuPlay, new Vec2(0f, 82f), 58f).ClickOnSubmit = true;
-        Ui.RoundButton(screen, "Back Button", new Vec2(0f, 1f), 92f, Swatch.Red, UiArt.Back, m.SetActiveMainMenu, new Vec2(70f, -70f));
-        screen.GameObject.SetActive(false);
-        return screen.GameObject;
     }
 }
 

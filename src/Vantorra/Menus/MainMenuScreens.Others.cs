@@ -1,5 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
@@ -9,64 +10,43 @@ using Vantorra.Vehicles.Art;
 
 namespace Vantorra.Menus;
 
-// The screens reached from the main menu: settings, language, quit, the game-service and social
-// popups, and the garage with its play button.
+// The screens reached from the main menu (settings, language, quit, the game-service and social
+// popups, the garage) and the operations that lead to them.
 public sealed partial class MainMenuScreens
 {
-    // ---- settings ----
+    public SettingsScreen SettingsScreen { get; private set; } = null!;
+    public LanguageScreen LanguageScreen { get; private set; } = null!;
+    public QuitDialog QuitDialog { get; private set; } = null!;
+    public GarageScreen GarageScreen { get; private set; } = null!;
+    /// <summary>Asks for the game service to be enabled (achievements, leaderboards).</summary>
+    public MessageDialog GameServicePopup { get; private set; } = null!;
+    public MessageDialog FollowUsPopup { get; private set; } = null!;
+
+    /// <summary>Builds the screens reached from the main menu, in their drawing order.</summary>
+    internal void BuildScreens(RectTransform root)
+    {
+        SettingsScreen = new SettingsScreen(this, root);
+        LanguageScreen = new LanguageScreen(this, root);
+        QuitDialog = new QuitDialog(this, root);
+        // the garage before the popups, so that a popup opened from the garage shows over it
+        GarageScreen = new GarageScreen(this, root);
+        GameServicePopup = new MessageDialog(this, root, "Game Center Popup", "PleaseEnableSocialPlatform", hidesButtons: true,
+            parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
+        FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false);
+    }
 
     public void Settings() => SetActiveSettingsMenu();
 
-    public void SetActiveSettingsMenu()
-    {
-        SetAllInactive();
-        ShowScreen(settingsMenuContainer);
-        cameraMoveRoutine = StartRoutine(CameraMove());
-        SetTotalCoinsActive(false);
-        AnimateMenu(settingsMenuContainer);
-        bool signedIn = PlatformManager.SignedIn;
-        googlePlayConnectText.SetActive(!signedIn);
-        googlePlayDisconnectText.SetActive(signedIn);
-        backButtonAction.Clear();
-        backButtonAction.Push(SetActiveMainMenu);
-    }
+    public void SetActiveSettingsMenu() => SettingsScreen.Show();
 
     public void SettingsBackToMain() => SetActiveMainMenu(true, true, -1);
 
-    public void SetActiveLanguageSelection()
-    {
-        SetAllInactive();
-        ShowScreen(languageSelectionContainer);
-        cameraMoveRoutine = StartRoutine(CameraMove());
-        backButtonAction.Clear();
-        backButtonAction.Push(SetActiveSettingsMenu);
-        AnimateMenu(languageSelectionContainer);
-    }
+    public void SetActiveLanguageSelection() => LanguageScreen.Show();
 
     /// <summary>Picks the game's language; the text table is Simplified Chinese, the one language shipped.</summary>
-    public void ChooseLanguage()
-    {
-        Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
-        SetActiveSettingsMenu();
-    }
+    public void ChooseLanguage() => LanguageScreen.Choose();
 
-    public void HandleGooglePlaySigning()
-    {
-        if (PlatformManager.SignedIn)
-        {
-            googlePlayConnectText.SetActive(true);
-            googlePlayDisconnectText.SetActive(false);
-            PlatformManager.SignOut();
-        }
-        else
-        {
-            googlePlayConnectText.SetActive(false);
-            googlePlayDisconnectText.SetActive(true);
-            PlatformManager.ReconnectWithGooglePlay();
-        }
-        TankPrefs.Save();
-        SetActiveMainMenu(true, true, -1);
-    }
+    public void HandleGooglePlaySigning() => SettingsScreen.HandleGooglePlaySigning();
 
     public void Achievements()
     {
@@ -80,125 +60,36 @@ public sealed partial class MainMenuScreens
         else SetActiveGameCenterPopup();
     }
 
-    public void SetActiveGameCenterPopup()
-    {
-        SetNonPopupButtonsActive(false);
-        gameCenterPopup.SetActive(true);
-        AnimateMenu(gameCenterPopup);
-        backButtonAction.Push(SetDeactiveGameCenterPopup);
-    }
+    public void SetActiveGameCenterPopup() => GameServicePopup.Show();
 
-    public void SetDeactiveGameCenterPopup()
-    {
-        SetNonPopupButtonsActive(true);
-        gameCenterPopup.SetActive(false);
-    }
+    public void SetDeactiveGameCenterPopup() => GameServicePopup.Hide();
 
-    public void SetActiveFacebookPopup()
-    {
-        facebookContainer.SetActive(true);
-        AnimateMenu(facebookContainer);
-        backButtonAction.Push(SetDeactiveFacebookPopup);
-    }
+    public void SetActiveFacebookPopup() => FollowUsPopup.Show();
 
-    public void SetDeactiveFacebookPopup()
-    {
-        facebookContainer.SetActive(false);
-        if (backButtonAction.Count > 0) backButtonAction.Pop();
-    }
+    public void SetDeactiveFacebookPopup() => FollowUsPopup.Hide();
 
     /// <summary>Sharing is not offered on this platform.</summary>
     public void Share() { }
 
     /// <summary>Popups over the main menu take its buttons away while they show.</summary>
-    private void SetNonPopupButtonsActive(bool val)
+    internal void SetNonPopupButtonsActive(bool val)
     {
         popupCount += val ? -1 : 1;
         bool show = popupCount <= 0;
         if (mainMenuContainer.ActiveSelf) mainMenuButtonContainer.SetActive(show);
     }
 
-    // ---- quit ----
+    public void SetActiveQuitDialog() => QuitDialog.Show();
 
-    public void SetActiveQuitDialog()
-    {
-        if (mainMenuAnimation.IsRunning)
-        {
-            FinishMainMenuAnimation();
-            backButtonAction.Push(SetActiveQuitDialog);
-            return;
-        }
-        SetAllInactive();
-        ShowScreen(quitDialog);
-        AnimateMenu(quitDialog);
-        backButtonAction.Clear();
-        backButtonAction.Push(SetActiveMainMenu);
-    }
-
-    public void Quit()
-    {
-        TankPrefs.Save();
-        Runtime.Quit();
-    }
-
-    // ---- garage ----
+    public void Quit() => QuitDialog.Quit();
 
     /// <summary>The selected tank as the garage shows it.</summary>
-    public int GarageTank => Math.Clamp(PlayerDataManager.GetSelectedTank(), 0, Math.Max(0, variables.tanks.Length - 1));
+    public int GarageTank => GarageScreen.Tank;
 
-    public void SetActiveUpgradeMenu()
-    {
-        SetAllInactive();
-        ShowScreen(upgradeMenuContainer);
-        AnimateMenu(upgradeMenuContainer);
-        SetTotalCoinsActive(true);
-        // the backdrop's camera keeps to the hills here too (a freshly loaded game scene would
-        // otherwise show the ground from below)
-        cameraMoveRoutine = StartRoutine(CameraMove());
-        if (variables.tanks.Length > 0)
-        {
-            int index = GarageTank;
-            var tank = variables.tanks[index];
-            TankTemplates.Register(tank, index);
-            int skin = PlayerDataManager.GetSelectedSkin(tank);
-            string preview = skin < tank.tankSkins.Length && !string.IsNullOrEmpty(tank.tankSkins[skin].uiPreview)
-                ? tank.tankSkins[skin].uiPreview
-                : TankArt.PreviewName(tank.id, skin);
-            garageTankImage.Sprite = preview;
-            var size = Engine.Rendering.ArtLibrary.SizeOf(preview);
-            float h = 250f, w = size.Y > 0f ? h * size.X / size.Y : h;
-            if (w > 560f) { h *= 560f / w; w = 560f; }
-            garageTankImage.Rect.SizeDelta = new Vec2(w, h);
-            garageTankName.Key = tank.name;
-        }
-        backButtonAction.Clear();
-        backButtonAction.Push(SetActiveMainMenu);
-    }
+    public void SetActiveUpgradeMenu() => GarageScreen.Show();
 
-    /// <summary>
-    /// The garage's play button: a run starts behind the loading screen. A boss rush pays its entry
-    /// price here, once per run, so that leaving the garage costs nothing.
-    /// </summary>
-    public void Play()
-    {
-        if (LoadingScreen.IsLoading) return;
-        if (PlayerDataManager.SelectedGameMode == GameMode.BossRush && !PlayerDataManager.TakeCoins(variables.bossRushCost))
-        {
-            SetActiveOutOfCoins();
-            return;
-        }
-        var src = AudioMap.PlayClipAt(audioMap, "tankIgnition", Vec3.Zero, audioMap?.uiMixerGroup);
-        // the ignition keeps sounding through the reload of the game scene
-        if (src is not null && !src.IsDestroyed) src.GameObject.Transform.SetParent(Transform, false);
-        var level = variables.levels[Math.Clamp(PlayerDataManager.GetSelectedLevel(), 0, variables.levels.Count - 1)];
-        TankAnalytics.Play(level.name, variables.tanks.Length > 0 ? variables.tanks[GarageTank].name : "");
-        LoadingScreen.ReloadGame(() =>
-        {
-            SetAllInactive();
-            LoadingScreen.OpenGameMenu?.Invoke(PlayerDataManager.SelectedGameMode);
-            TankGame.Running = true;
-        });
-    }
+    /// <summary>The garage's play button.</summary>
+    public void Play() => GarageScreen.Play();
 
     /// <summary>Back to the main menu from a run that ended (or was left): the game scene reloads behind the cover.</summary>
     public void BackToMainFromRun()

@@ -70,17 +70,7 @@ public sealed partial class MainMenuScreens
 
     public RoutineHandle mainMenuAnimation, shakeRoutine, cameraMoveRoutine;
 
-    public GameObject settingsMenuContainer = null!;
-    public Image soundToggleImage = null!;
-    public GameObject googlePlayConnectText = null!, googlePlayDisconnectText = null!;
-    public GameObject languageSelectionContainer = null!;
-    public GameObject quitDialog = null!;
-    public GameObject gameCenterPopup = null!;
-    public GameObject facebookContainer = null!;
 
-    public GameObject upgradeMenuContainer = null!;
-    public Image garageTankImage = null!;
-    public Label garageTankName = null!;
 
     // ---- state ----
 
@@ -116,7 +106,7 @@ public sealed partial class MainMenuScreens
         MainMenuBuilder.Build(m, go);
         // the controller knows these screens, so it can tell whether one of them shows
         menu.mainMenuContainer = m.mainMenuContainer;
-        menu.upgradeMenuContainer = m.upgradeMenuContainer;
+        menu.upgradeMenuContainer = m.GarageScreen.container;
         LoadingScreen.OpenMainMenu = () => m.SetActiveMainMenu();
         LoadingScreen.OpenGameMenu = mode =>
         {
@@ -125,7 +115,7 @@ public sealed partial class MainMenuScreens
         };
         TankGameSession.Reloader = LoadingScreen.ReloadGame;
         go.AddComponent(new Ticker { screens = m });
-        SoundSwitch.Of(menu.Runtime).Follow(m.soundToggleImage, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
+        SoundSwitch.Of(menu.Runtime).Follow(m.SettingsScreen.soundIcon, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
         m.FinishMainMenuAnimation();
         m.HideOwnScreens();
         TankPrefs.Save();
@@ -184,12 +174,12 @@ public sealed partial class MainMenuScreens
     private IEnumerable<GameObject> Screens()
     {
         yield return mainMenuContainer;
-        yield return settingsMenuContainer;
-        yield return languageSelectionContainer;
-        yield return quitDialog;
-        yield return gameCenterPopup;
-        yield return facebookContainer;
-        yield return upgradeMenuContainer;
+        yield return SettingsScreen.container;
+        yield return LanguageScreen.container;
+        yield return QuitDialog.container;
+        yield return GameServicePopup.container;
+        yield return FollowUsPopup.container;
+        yield return GarageScreen.container;
     }
 
     /// <summary>Hides every screen of these menus and of the controller, ends the logo intro and stops the camera drift.</summary>
@@ -217,7 +207,7 @@ public sealed partial class MainMenuScreens
     }
 
     /// <summary>Shows a screen container at its full size (the controller may have shrunk it away).</summary>
-    private void ShowScreen(GameObject screen)
+    internal void ShowScreen(GameObject screen)
     {
         Runtime.Tweens.Cancel(screen);
         screen.Transform.LocalScale = Vec3.One;
@@ -225,7 +215,7 @@ public sealed partial class MainMenuScreens
     }
 
     /// <summary>A screen pops in: it grows from nothing with a little overshoot.</summary>
-    private void AnimateMenu(GameObject screen)
+    internal void AnimateMenu(GameObject screen)
     {
         screen.SetActive(true);
         var panel = screen.Transform.Find("Panel")?.GameObject;
@@ -265,7 +255,7 @@ public sealed partial class MainMenuScreens
         ShowScreen(mainMenuContainer);
         mainMenuButtonContainer.SetActive(activateButtons);
         mainMenuAnimation = StartRoutine(LogoHit());
-        if (doCameraMove) cameraMoveRoutine = StartRoutine(CameraMove());
+        if (doCameraMove) StartCameraDrift();
 
         var cards = levelSelectionElements;
         cards[BossRushCard].highscoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(LeaderboardID.BossRush));
@@ -378,6 +368,9 @@ public sealed partial class MainMenuScreens
         mainMenuAnimation.Stop();
         mainMenuAnimation = RoutineHandle.None;
     }
+
+    /// <summary>The camera drifts over the hills behind these screens (until every screen is hidden).</summary>
+    internal void StartCameraDrift() => cameraMoveRoutine = StartRoutine(CameraMove());
 
     private IEnumerator CameraMove()
     {

@@ -101,8 +101,8 @@ public sealed class RunResultTests : IDisposable
     {
         var m = Menu.instance!.Main!;
         Click(rt, m.playButton, m.canvas);
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
-        Click(rt, ButtonNamed(m.upgradeMenuContainer, "Play Button"), m.canvas);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
+        Click(rt, ButtonNamed(m.GarageScreen.container, "Play Button"), m.canvas);
         Until(rt, () => Loaded && TankGame.Running && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
         Frames(rt, 60);
         return TankGame.instance!;
@@ -183,7 +183,7 @@ public sealed class RunResultTests : IDisposable
         FocusBossRush(rt, m);
         Click(rt, m.playButton, m.canvas);
         Assert.True(Menu.instance!.OutOfCoinsPopup.container.ActiveSelf);
-        Assert.False(m.upgradeMenuContainer.ActiveSelf);
+        Assert.False(m.GarageScreen.container.ActiveSelf);
         Assert.Equal(V.bossRushCost - 1, PlayerDataManager.GetCoins());
         Menu.instance.SetDeactiveOutOfCoins();
         Frames(rt, 10);
@@ -194,7 +194,7 @@ public sealed class RunResultTests : IDisposable
         int xp = V.ranks[0].xp - 1;
         TankPrefs.SetInt(PrefKeys.Xp, xp);
         Click(rt, m.playButton, m.canvas);
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
         Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
         Assert.Equal(V.bossRushCost + spare, PlayerDataManager.GetCoins());
         Back(rt);
@@ -231,11 +231,11 @@ public sealed class RunResultTests : IDisposable
         var m = Menu.instance!.Main!;
         var mixer = rt.GetSystem<AudioMixer>();
         Click(rt, m.settingsButton, m.canvas);
-        Assert.True(m.settingsMenuContainer.ActiveSelf);
-        Assert.Equal(UiArt.MenuSoundOn, m.soundToggleImage.Sprite);
-        Click(rt, ButtonNamed(m.settingsMenuContainer, "Sound Toggle"), m.canvas);
+        Assert.True(m.SettingsScreen.container.ActiveSelf);
+        Assert.Equal(UiArt.MenuSoundOn, m.SettingsScreen.soundIcon.Sprite);
+        Click(rt, ButtonNamed(m.SettingsScreen.container, "Sound Toggle"), m.canvas);
         Assert.Equal(0f, mixer.ListenerVolume);
-        Assert.Equal(UiArt.MenuSoundOff, m.soundToggleImage.Sprite);
+        Assert.Equal(UiArt.MenuSoundOff, m.SettingsScreen.soundIcon.Sprite);
         Back(rt);
         Assert.True(MenuShown);
         m.FinishMainMenuAnimation();
@@ -259,7 +259,7 @@ public sealed class RunResultTests : IDisposable
         m.FinishMainMenuAnimation();
         Frames(rt, 30);
         Click(rt, m.settingsButton, m.canvas);
-        Assert.Equal(UiArt.MenuSoundOn, m.soundToggleImage.Sprite);
+        Assert.Equal(UiArt.MenuSoundOn, m.SettingsScreen.soundIcon.Sprite);
         Assert.Equal(1f, mixer.ListenerVolume);
     }
 }

@@ -204,7 +204,7 @@ public sealed class StartupTests : IDisposable
         // the price is taken when the run starts from the garage (RunResultTests)
         Assert.Equal(V.bossRushCost, PlayerDataManager.GetCoins());
         Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
 
         // the arena card does nothing, tapped or played
         m.SetActiveMainMenu();
@@ -213,7 +213,7 @@ public sealed class StartupTests : IDisposable
         m.SetLevel(MainMenuScreens.ArenaCard);
         m.PlayButton();
         Assert.True(m.mainMenuContainer.ActiveSelf);
-        Assert.False(m.upgradeMenuContainer.ActiveSelf);
+        Assert.False(m.GarageScreen.container.ActiveSelf);
     }
 
     [Fact]
@@ -226,27 +226,27 @@ public sealed class StartupTests : IDisposable
         Assert.False(m.IntroRunning);
         Assert.True(m.mainMenuContainer.ActiveSelf);
         PressBack(rt);
-        Assert.True(m.quitDialog.ActiveSelf);
+        Assert.True(m.QuitDialog.container.ActiveSelf);
         Assert.False(m.mainMenuContainer.ActiveSelf);
         PressBack(rt);
         Assert.True(m.mainMenuContainer.ActiveSelf);
 
         m.Settings();
-        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        Assert.True(m.SettingsScreen.container.ActiveSelf);
         bool wasOn = TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1;
         m.SoundToggle();
         Assert.Equal(wasOn ? 0 : 1, TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault));
         Assert.Equal(wasOn ? 0f : 1f, rt.GetSystem<AudioMixer>().ListenerVolume);
         m.SetActiveLanguageSelection();
-        Assert.True(m.languageSelectionContainer.ActiveSelf);
+        Assert.True(m.LanguageScreen.container.ActiveSelf);
         PressBack(rt);
-        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        Assert.True(m.SettingsScreen.container.ActiveSelf);
         PressBack(rt);
         Assert.True(m.mainMenuContainer.ActiveSelf);
 
         m.SetActiveQuitDialog();
         m.SetActiveQuitDialog();
-        Assert.True(m.quitDialog.ActiveSelf);
+        Assert.True(m.QuitDialog.container.ActiveSelf);
         m.Quit();
         Assert.True(rt.QuitRequested);
     }
@@ -275,24 +275,24 @@ public sealed class StartupTests : IDisposable
             m.FinishMainMenuAnimation();
 
             m.Leaderboards();
-            Assert.True(m.gameCenterPopup.ActiveSelf);
+            Assert.True(m.GameServicePopup.container.ActiveSelf);
             Assert.False(m.mainMenuButtonContainer.ActiveSelf);
             Assert.Equal(0, service.LeaderboardViews);
             PressBack(rt);
-            Assert.False(m.gameCenterPopup.ActiveSelf);
+            Assert.False(m.GameServicePopup.container.ActiveSelf);
             Assert.True(m.mainMenuButtonContainer.ActiveSelf);
 
             m.Settings();
-            Assert.True(m.googlePlayConnectText.ActiveSelf);
+            Assert.True(m.SettingsScreen.googlePlayConnectText.ActiveSelf);
             m.HandleGooglePlaySigning();
             Assert.True(service.IsSignedIn);
             Assert.True(m.mainMenuContainer.ActiveSelf);
             m.Achievements();
             Assert.Equal(1, service.AchievementViews);
-            Assert.False(m.gameCenterPopup.ActiveSelf);
+            Assert.False(m.GameServicePopup.container.ActiveSelf);
 
             m.Settings();
-            Assert.True(m.googlePlayDisconnectText.ActiveSelf);
+            Assert.True(m.SettingsScreen.googlePlayDisconnectText.ActiveSelf);
             m.HandleGooglePlaySigning();
             Assert.False(service.IsSignedIn);
             // the player signed out on purpose: the next start does not sign in
@@ -349,12 +349,12 @@ public sealed class StartupTests : IDisposable
             var m = Menu.instance!.Main!;
             m.FinishMainMenuAnimation();
             m.PlayButton();
-            Assert.True(m.upgradeMenuContainer.ActiveSelf);
-            Assert.NotNull(m.garageTankImage.Sprite);
+            Assert.True(m.GarageScreen.container.ActiveSelf);
+            Assert.NotNull(m.GarageScreen.tankImage.Sprite);
             m.Play();
             Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
             Assert.True(TankGame.Running);
-            Assert.False(m.upgradeMenuContainer.ActiveSelf);
+            Assert.False(m.GarageScreen.container.ActiveSelf);
             Assert.True(Menu.instance!.Hud.container.ActiveSelf);
             // the game scene was loaded afresh for the run: the last run's controller is gone
             if (previous is not null) Assert.True(previous.IsDestroyed);
@@ -405,12 +405,12 @@ public sealed class StartupTests : IDisposable
         Fight(rt, game);
         LoseRun(rt, game);
         Until(rt, () => Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
-        for (int i = 0; i < 5 && !m.upgradeMenuContainer.ActiveSelf; i++)
+        for (int i = 0; i < 5 && !m.GarageScreen.container.ActiveSelf; i++)
         {
             Menu.instance!.GameOverCustomize();
             Frames(rt, 30);
         }
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
         Frames(rt, 60);
         PressBack(rt);
         Until(rt, () => MenuShown, 5f, "the main menu after the garage");
@@ -486,7 +486,7 @@ public sealed class StartupTests : IDisposable
             m.FinishMainMenuAnimation();
             m.PlayButton();
         }
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
         m.Play();
         Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null && TankGame.Running, 10f, "the run to start");
         return TankGame.instance!;
