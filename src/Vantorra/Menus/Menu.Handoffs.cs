@@ -74,9 +74,6 @@ public sealed partial class Menu
 
     /// <summary>Set by the garage: restarts its coin bonus wait.</summary>
     public Action? GarageCoinBonusReset;
-
-    // the garage puts its preview tanks back when every screen is hidden
-    partial void ResetGarage();
 }
 
 internal static class PlayerDataManagerMode

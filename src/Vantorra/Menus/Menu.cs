@@ -317,7 +317,6 @@ public sealed partial class Menu : Manager<Menu>
         if (cameraMoveRoutine.IsRunning) { cameraMoveRoutine.Stop(); cameraMoveRoutine = RoutineHandle.None; }
         FinishMainMenuAnimation();
         foreach (var c in ScreenContainers()) DisableMenu(c);
-        ResetGarage();
         TankPrefs.Save();
     }
 
