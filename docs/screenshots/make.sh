@@ -8,7 +8,7 @@ dotnet build -c Release "$root/src/Vantorra.Desktop" -v q -nologo >/dev/null
 host="$root/src/Vantorra.Desktop/bin/Release/net10.0/Vantorra.Desktop"
 tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
-while read -r name _show args; do
+while read -r name _shows args; do
   [[ -z "$name" || "$name" == \#* ]] && continue
   if [[ $# -gt 0 && ! " $* " == *" $name "* ]]; then continue; fi
   mkdir -p "$tmp/$name"

@@ -1,4 +1,7 @@
 using Vantorra.Engine;
+using Vantorra.Menus;
+using Vantorra.Session;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Headless;
 
@@ -15,5 +18,39 @@ internal static class GameReport
         s.stagesCleared = game.Counters.stagesCleared;
         s.coins = game.Counters.coinsGotten;
         s.deaths = game.Counters.PlayerDeaths;
+    }
+
+    /// <summary>
+    /// What the frame shows: the screens that are open ("main-menu", "garage", "hud", "pause",
+    /// "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD, and in a run
+    /// "player", "enemy-tank" and "helicopter" for living vehicles inside the view.
+    /// </summary>
+    public static List<string> Shows(Runtime rt)
+    {
+        var tags = new List<string>();
+        static bool On(GameObject? g) => g is not null && GameObject.IsAlive(g) && g.ActiveInHierarchy;
+        if (Menu.instance is { } menu && menu.Runtime == rt)
+        {
+            if (On(menu.mainMenuContainer)) tags.Add("main-menu");
+            if (On(menu.upgradeMenuContainer)) tags.Add("garage");
+            if (On(menu.Hud?.container)) tags.Add("hud");
+            if (On(menu.PauseScreen?.container)) tags.Add("pause");
+            if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");
+            if (On(menu.GameOverScreen?.newHighscoreAnnouncement)) tags.Add("new-best");
+            if (menu.Hud?.bossName is { } name && On(name.GameObject) && !string.IsNullOrEmpty(name.Text)) tags.Add("boss-name");
+        }
+        if (TankGame.instance is { } game && game.Runtime == rt && game.mainCamera is { } cam)
+        {
+            bool InView(Vehicle? v)
+            {
+                if (v is null || v.IsDestroyed || !(v.CurrentHealth > 0f)) return false;
+                var p = cam.WorldToViewportPoint(v.Transform.Position);
+                return p.X is > 0.05f and < 0.95f && p.Y is > 0.05f and < 0.95f;
+            }
+            if (InView(game.playerTankContainer)) tags.Add("player");
+            if (game.enemies.Any(e => e.vehicleContainer is TankContainer t && InView(t))) tags.Add("enemy-tank");
+            if (game.enemies.Any(e => e.vehicleContainer is Helicopter h && InView(h))) tags.Add("helicopter");
+        }
+        return tags;
     }
 }

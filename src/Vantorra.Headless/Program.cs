@@ -48,7 +48,7 @@ public static class Program
     /// <summary>Runs the game for the given seconds of game time (default 30) and reports.</summary>
     public static RunSummary Run(GameOptions options)
     {
-        float seconds = options.Seconds ?? 30f;
+        float seconds = options.Seconds ?? (options.AtGiven ? options.At : 30f);
         var wall = Stopwatch.StartNew();
         var summary = new RunSummary { mode = options.Mode ?? "adventure", level = options.Level ?? 0, seed = options.Seed };
         // a headless run never touches the player's own saved game unless told to
@@ -112,6 +112,7 @@ public static class Program
         summary.exceptions += rt.ExceptionCount;
         summary.allocBytesPerFrame = measured > 0 ? (allocEnd - allocAtMeasure) / (double)measured : 0;
         GameReport.Fill(rt, summary);
+        if (options.AtGiven) summary.shows = GameReport.Shows(rt);
         return summary;
     }
 }
@@ -135,6 +136,8 @@ public sealed class RunSummary
     public double allocBytesPerFrame;
     /// <summary>Objects alive in the runtime when the run stopped (not printed; for soak checks).</summary>
     public int liveObjects;
+    /// <summary>With --at: what the last frame shows (screens, the boss's name, vehicles in view).</summary>
+    public List<string>? shows;
 
     public string ToJson()
     {
@@ -155,6 +158,7 @@ public sealed class RunSummary
         sb.Append("\"distance\":").Append(distance.ToString("0.##", c)).Append(',');
         sb.Append("\"exceptions\":").Append(exceptions.ToString(c)).Append(',');
         sb.Append("\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString("0.#", c));
+        if (shows is not null) sb.Append(",\"shows\":[").Append(string.Join(",", shows.Select(t => "\"" + t + "\""))).Append(']');
         sb.Append('}');
         return sb.ToString();
     }

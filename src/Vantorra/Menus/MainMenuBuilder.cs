@@ -14,9 +14,12 @@ public static class MainMenuBuilder
 
     private static readonly Vec2 C = new(0.5f, 0.5f);
 
-    public static void Build(MainMenu m, GameObject go)
+    /// <summary>The middle of a parent: anchor and pivot of the centred widgets.</summary>
+    internal static Vec2 Centre => C;
+
+    public static void Build(MainMenuScreens m, GameObject go)
     {
-        MainMenuArt.Register();
+        UiArt.RegisterMainMenuArt();
         CardArt.Register();
         m.canvas = go.AddComponent<Canvas>();
         // below the menu controller's canvas, so its popups show over these screens
@@ -24,35 +27,25 @@ public static class MainMenuBuilder
         var root = m.canvas.Rect;
 
         BuildMainMenu(m, root);
-        BuildCoins(m, root);
-        m.settingsMenuContainer = BuildSettings(m, root);
-        m.languageSelectionContainer = BuildLanguage(m, root);
-        m.quitDialog = BuildQuit(m, root);
-        // the garage before the popups, so that a popup opened from the garage shows over it
-        m.upgradeMenuContainer = BuildGarage(m, root);
-        m.gameCenterPopup = BuildMessage(root, "Game Center Popup", "PleaseEnableSocialPlatform", m.SetDeactiveGameCenterPopup,
-            parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
-        m.facebookContainer = BuildMessage(root, "Facebook Popup", "FacebookPopup", m.SetDeactiveFacebookPopup);
-        m.outOfCoinsPopup = BuildMessage(root, "Out Of Coins Popup", "OutOfCoinsPopupDescription", m.SetDeactiveOutOfCoins,
-            header: "OutOfCoinsPopupHeader");
+        m.BuildScreens(root);
     }
 
     private static RectTransform Screen(RectTransform root, string name)
     {
-        var r = MainMenuUi.Fill(root, name);
+        var r = Ui.Fill(root, name);
         return r;
     }
 
     // ---- main menu ----
 
-    private static void BuildMainMenu(MainMenu m, RectTransform root)
+    private static void BuildMainMenu(MainMenuScreens m, RectTransform root)
     {
         var screen = Screen(root, "Main Menu");
         m.mainMenuContainer = screen.GameObject;
 
         // the logo, stamped on piece by piece
-        var logo = MainMenuUi.Node(screen, "Logo", new Vec2(0.5f, 0.5f), new Vec2(760f, 360f), new Vec2(0f, 40f));
-        m.logoPieces = MainMenuUi.LogoPieces(logo);
+        var logo = Ui.CentredNode(screen, "Logo", new Vec2(0.5f, 0.5f), new Vec2(760f, 360f), new Vec2(0f, 40f));
+        m.logoPieces = Ui.LogoPieces(logo);
         m.logoPieceHitTimes = new[] { 0.42f, 0.3f, 0.3f, 0.38f };
         m.logoPieceSoundDelay = new[] { 0.32f, 0.2f, 0.2f, 0.28f };
         m.logoPieceStartPositions = new[] { new Vec3(0f, 620f, 0f), new Vec3(-1100f, -40f, 0f), new Vec3(1100f, -40f, 0f), new Vec3(0f, -700f, 0f) };
@@ -83,44 +76,44 @@ public static class MainMenuBuilder
         m.levelSelectionGrid = grid;
 
         var cards = new List<LevelSelection>();
-        cards.Add(Card(m, grid, MainMenu.BossRushCard, Swatch.Purple, "BossRush", CardArt.BossRush, MainMenuArt.Skull, "HighscoreWithAmount"));
-        var arena = Card(m, grid, MainMenu.ArenaCard, Swatch.Blue, "Arena", CardArt.Arena, MainMenuArt.Swords, "Throphies");
-        var rank = MainMenuUi.Sprite(arena.rect, "Rank", MainMenuArt.Trophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(-80f, 64f));
-        m.mainMenuPvpRankImage = MainMenuUi.Sprite(arena.rect, "Rank Badge", MainMenuArt.Trophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(110f, 64f));
+        cards.Add(Card(m, grid, MainMenuScreens.BossRushCard, Swatch.Purple, "BossRush", CardArt.BossRush, UiArt.MenuSkull, "HighscoreWithAmount"));
+        var arena = Card(m, grid, MainMenuScreens.ArenaCard, Swatch.Blue, "Arena", CardArt.Arena, UiArt.Swords, "Throphies");
+        var rank = Ui.CentredSprite(arena.rect, "Rank", UiArt.MenuTrophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(-80f, 64f));
+        m.mainMenuPvpRankImage = Ui.CentredSprite(arena.rect, "Rank Badge", UiArt.MenuTrophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(110f, 64f));
         _ = rank;
         cards.Add(arena);
         for (int l = 0; l < m.variables.levels.Count; l++)
         {
             var level = m.variables.levels[l];
-            cards.Add(Card(m, grid, MainMenu.FirstLevelCard + l, LevelSwatch(l), level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
+            cards.Add(Card(m, grid, MainMenuScreens.FirstLevelCard + l, LevelSwatch(l), level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
         }
         m.levelSelectionElements = cards.ToArray();
 
         // the buttons
-        var buttons = MainMenuUi.Fill(screen, "Main Menu Buttons");
+        var buttons = Ui.Fill(screen, "Main Menu Buttons");
         m.mainMenuButtonContainer = buttons.GameObject;
-        m.playButton = MainMenuUi.Button(buttons, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, null, m.PlayButton, pos: new Vec2(0f, 82f));
+        m.playButton = Ui.SwatchButton(buttons, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, null, m.PlayButton, pos: new Vec2(0f, 82f));
         // Enter plays, as it confirms on every other screen
         m.playButton.ClickOnSubmit = true;
         var pr = m.playButton.Rect;
-        var play = MainMenuUi.Fill(pr, "Play Level");
-        MainMenuUi.Sprite(play, "Icon", MainMenuArt.Play, C, new Vec2(64f, 64f), new Vec2(-100f, 0f));
-        MainMenuUi.KeyText(play, "Label", "Start", 58f, C, new Vec2(220f, 100f), new Vec2(30f, 2f));
+        var play = Ui.Fill(pr, "Play Level");
+        Ui.CentredSprite(play, "Icon", UiArt.MenuPlay, C, new Vec2(64f, 64f), new Vec2(-100f, 0f));
+        Ui.BigKey(play, "Label", "Start", 58f, C, new Vec2(220f, 100f), new Vec2(30f, 2f));
         m.playLevelContainer = play.GameObject;
-        var buy = MainMenuUi.Fill(pr, "Buy Level");
-        MainMenuUi.Sprite(buy, "Coin", MainMenuArt.Coin, C, new Vec2(60f, 60f), new Vec2(-120f, 0f));
-        m.levelPriceText = MainMenuUi.Text(buy, "Price", "0", 54f, C, new Vec2(170f, 100f), new Vec2(-10f, 2f), Color.FromHex("#FFE066"));
-        m.buyLevelLabel = MainMenuUi.KeyText(buy, "Unlock", "Unlock", 40f, C, new Vec2(110f, 100f), new Vec2(115f, 2f));
+        var buy = Ui.Fill(pr, "Buy Level");
+        Ui.CentredSprite(buy, "Coin", UiArt.MenuCoin, C, new Vec2(60f, 60f), new Vec2(-120f, 0f));
+        m.levelPriceText = Ui.BigText(buy, "Price", "0", 54f, C, new Vec2(170f, 100f), new Vec2(-10f, 2f), Color.FromHex("#FFE066"));
+        m.buyLevelLabel = Ui.BigKey(buy, "Unlock", "Unlock", 40f, C, new Vec2(110f, 100f), new Vec2(115f, 2f));
         m.buyLevelContainer = buy.GameObject;
-        var gift = MainMenuUi.Sprite(pr, "Gift", MainMenuArt.Gift, new Vec2(1f, 1f), new Vec2(78f, 78f), new Vec2(-8f, -6f));
+        var gift = Ui.CentredSprite(pr, "Gift", UiArt.Gift, new Vec2(1f, 1f), new Vec2(78f, 78f), new Vec2(-8f, -6f));
         m.levelPresentImage = gift.GameObject;
         Runtime.Current.Tweens.Scale(gift.GameObject, new Vec3(1.15f, 1.15f, 1f), 0.5f).SetEase(Ease.InOutSine).SetPingPong().SetIgnoreTimeScale();
 
-        m.settingsButton = MainMenuUi.RoundButton(buttons, "Settings Button", new Vec2(0f, 1f), 92f, Swatch.Slate, MainMenuArt.Gear, m.Settings, new Vec2(70f, -70f));
-        MainMenuUi.RoundButton(buttons, "Leaderboards Button", new Vec2(0f, 0f), 92f, Swatch.Orange, MainMenuArt.Trophy, m.Leaderboards, new Vec2(70f, 82f));
-        MainMenuUi.RoundButton(buttons, "Achievements Button", new Vec2(0f, 0f), 92f, Swatch.Blue, MainMenuArt.Medal, m.Achievements, new Vec2(180f, 82f));
+        m.settingsButton = Ui.RoundButton(buttons, "Settings Button", new Vec2(0f, 1f), 92f, Swatch.Slate, UiArt.Gear, m.Settings, new Vec2(70f, -70f));
+        Ui.RoundButton(buttons, "Leaderboards Button", new Vec2(0f, 0f), 92f, Swatch.Orange, UiArt.MenuTrophy, m.Leaderboards, new Vec2(70f, 82f));
+        Ui.RoundButton(buttons, "Achievements Button", new Vec2(0f, 0f), 92f, Swatch.Blue, UiArt.Medal, m.Achievements, new Vec2(180f, 82f));
 
-        var burst = MainMenuUi.Node(screen, "Unlock Burst", C, new Vec2(10f, 10f), new Vec2(0f, 40f));
+        var burst = Ui.CentredNode(screen, "Unlock Burst", C, new Vec2(10f, 10f), new Vec2(0f, 40f));
         m.levelUnlockParticles = burst.Add<UnlockBurst>();
         m.levelUnlockParticles.Build(burst, 14);
     }
@@ -128,34 +121,34 @@ public static class MainMenuBuilder
     private static Swatch LevelSwatch(int l) => (l % 5) switch
     {
         0 => Swatch.Green,
-        1 => new Swatch(Color.FromHex("#7FC8F0"), Color.FromHex("#3C7FB0"), MainMenuArt.Ink),
+        1 => new Swatch(Color.FromHex("#7FC8F0"), Color.FromHex("#3C7FB0"), UiArt.MenuInk),
         2 => Swatch.Orange,
-        3 => new Swatch(Color.FromHex("#2FA36B"), Color.FromHex("#156042"), MainMenuArt.Ink),
+        3 => new Swatch(Color.FromHex("#2FA36B"), Color.FromHex("#156042"), UiArt.MenuInk),
         _ => Swatch.Purple,
     };
 
-    private static LevelSelection Card(MainMenu m, RectTransform grid, int k, Swatch s, string titleKey, string art, string? icon, string scoreKey)
+    private static LevelSelection Card(MainMenuScreens m, RectTransform grid, int k, Swatch s, string titleKey, string art, string? icon, string scoreKey)
     {
-        var r = MainMenuUi.Panel(grid, "Card " + k, new Vec2(0f, 0.5f), new Vec2(CardWidth, CardHeight), s, new Vec2(CardWidth * 0.5f + k * CardPitch, 0f), 30f);
+        var r = Ui.SwatchPanel(grid, "Card " + k, new Vec2(0f, 0.5f), new Vec2(CardWidth, CardHeight), s, new Vec2(CardWidth * 0.5f + k * CardPitch, 0f), 30f);
         var b = r.Add<Button>();
         b.PressedScale = 0.96f;
         b.OnClick.AddListener(() => m.SetLevel(k));
 
         // the picture in a dark frame
-        var frame = MainMenuUi.Node(r, "Picture Frame", new Vec2(0.5f, 1f), new Vec2(CardWidth - 36f, 200f), new Vec2(0f, -118f));
-        MainMenuUi.Solid(frame, "Frame", MainMenuArt.Ink, 20f, 5f);
-        var pic = MainMenuUi.Solid(frame, "Picture", Color.White, 16f);
+        var frame = Ui.CentredNode(r, "Picture Frame", new Vec2(0.5f, 1f), new Vec2(CardWidth - 36f, 200f), new Vec2(0f, -118f));
+        Ui.Layer(frame, "Frame", UiArt.MenuInk, 20f, 5f);
+        var pic = Ui.Layer(frame, "Picture", Color.White, 16f);
         pic.Sprite = art;
-        if (icon is not null) MainMenuUi.Sprite(frame, "Icon", icon, C, new Vec2(130f, 130f));
+        if (icon is not null) Ui.CentredSprite(frame, "Icon", icon, C, new Vec2(130f, 130f));
 
-        MainMenuUi.KeyText(r, "Title", titleKey, 40f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 20f, 60f), new Vec2(0f, 130f));
-        var score = MainMenuUi.Text(r, "Highscore", "", 30f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 30f, 50f), new Vec2(0f, 64f), Color.FromHex("#FFF4DC"));
+        Ui.BigKey(r, "Title", titleKey, 40f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 20f, 60f), new Vec2(0f, 130f));
+        var score = Ui.BigText(r, "Highscore", "", 30f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 30f, 50f), new Vec2(0f, 64f), Color.FromHex("#FFF4DC"));
         score.Key = scoreKey;
 
         // the padlock over the picture
-        var lockNode = MainMenuUi.Node(r, "Lock", new Vec2(0.5f, 1f), new Vec2(120f, 150f), new Vec2(0f, -118f));
-        var shackle = MainMenuUi.Sprite(lockNode, "Shackle", MainMenuArt.LockShackle, C, new Vec2(96f, 72f), new Vec2(0f, 28f));
-        MainMenuUi.Sprite(lockNode, "Body", MainMenuArt.LockBody, C, new Vec2(110f, 96f), new Vec2(0f, -26f));
+        var lockNode = Ui.CentredNode(r, "Lock", new Vec2(0.5f, 1f), new Vec2(120f, 150f), new Vec2(0f, -118f));
+        var shackle = Ui.CentredSprite(lockNode, "Shackle", UiArt.LockShackle, C, new Vec2(96f, 72f), new Vec2(0f, 28f));
+        Ui.CentredSprite(lockNode, "Body", UiArt.LockBody, C, new Vec2(110f, 96f), new Vec2(0f, -26f));
         lockNode.GameObject.SetActive(false);
 
         return new LevelSelection
@@ -169,100 +162,29 @@ public static class MainMenuBuilder
         };
     }
 
-    private static void BuildCoins(MainMenu m, RectTransform root)
-    {
-        var panel = MainMenuUi.Panel(root, "Total Coins", new Vec2(1f, 1f), new Vec2(250f, 76f), Swatch.Slate, new Vec2(-150f, -60f), 30f);
-        MainMenuUi.Sprite(panel, "Coin", MainMenuArt.Coin, new Vec2(0f, 0.5f), new Vec2(78f, 78f), new Vec2(12f, 2f));
-        m.totalCoinsText = MainMenuUi.Text(panel, "Amount", "0", 44f, C, new Vec2(170f, 70f), new Vec2(28f, 2f), Color.FromHex("#FFE066"));
-        m.totalCoinsContainer = panel.GameObject;
-    }
-
     // ---- popups and dialogs ----
 
     /// <summary>A dialog screen: a dim, a cream panel with a header ribbon, and a back button at its corner.</summary>
-    private static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string titleKey, Vec2 size, Action? back)
+    internal static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string titleKey, Vec2 size, Action? back)
     {
         var screen = Screen(root, name);
-        MainMenuUi.Dim(screen);
-        var panel = MainMenuUi.Panel(screen, "Panel", C, size, Swatch.Cream, new Vec2(0f, -10f), 34f);
-        var header = MainMenuUi.Panel(panel, "Header", new Vec2(0.5f, 1f), new Vec2(size.X * 0.72f, 92f), Swatch.Red, new Vec2(0f, 0f), 26f);
-        MainMenuUi.KeyText(header, "Title", titleKey, 50f, C, new Vec2(size.X * 0.7f, 86f), new Vec2(0f, 3f));
+        Ui.Dim(screen);
+        var panel = Ui.SwatchPanel(screen, "Panel", C, size, Swatch.Cream, new Vec2(0f, -10f), 34f);
+        var header = Ui.SwatchPanel(panel, "Header", new Vec2(0.5f, 1f), new Vec2(size.X * 0.72f, 92f), Swatch.Red, new Vec2(0f, 0f), 26f);
+        Ui.BigKey(header, "Title", titleKey, 50f, C, new Vec2(size.X * 0.7f, 86f), new Vec2(0f, 3f));
         if (back is not null)
-            MainMenuUi.RoundButton(panel, "Back Button", new Vec2(1f, 1f), 84f, Swatch.Red, MainMenuArt.Back, back, new Vec2(-14f, -14f));
+            Ui.RoundButton(panel, "Back Button", new Vec2(1f, 1f), 84f, Swatch.Red, UiArt.Back, back, new Vec2(-14f, -14f));
         screen.GameObject.SetActive(false);
         return (screen, panel);
     }
 
-    private static GameObject BuildSettings(MainMenu m, RectTransform root)
-    {
-        var (screen, panel) = Dialog(root, "Settings Menu", "Settings", new Vec2(640f, 560f), m.SettingsBackToMain);
-        var sound = MainMenuUi.Button(panel, "Sound Toggle", C, new Vec2(480f, 96f), Swatch.Blue, "Sound", m.SoundToggle, pos: new Vec2(0f, 120f));
-        m.soundToggleImage = MainMenuUi.Sprite(sound.Rect, "Sound Icon", MainMenuArt.SoundOn, new Vec2(0f, 0.5f), new Vec2(66f, 66f), new Vec2(56f, 0f));
-        MainMenuUi.Button(panel, "Language Button", C, new Vec2(480f, 96f), Swatch.Blue, "Language", m.SetActiveLanguageSelection, MainMenuArt.Globe, new Vec2(0f, 8f));
-        var service = MainMenuUi.Button(panel, "Game Service Button", C, new Vec2(480f, 96f), Swatch.Purple, null, m.HandleGooglePlaySigning, pos: new Vec2(0f, -104f));
-        var connect = MainMenuUi.KeyText(service.Rect, "Connect", "GooglePlayConnect", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
-        var disconnect = MainMenuUi.KeyText(service.Rect, "Disconnect", "GooglePlayDisconnect", 40f, C, new Vec2(460f, 90f), new Vec2(0f, 2f));
-        m.googlePlayConnectText = connect.GameObject;
-        m.googlePlayDisconnectText = disconnect.GameObject;
-        MainMenuUi.Button(panel, "Follow Button", C, new Vec2(480f, 84f), Swatch.Orange, "FollowUs", m.SetActiveFacebookPopup, pos: new Vec2(0f, -212f), textSize: 38f);
-        return screen.GameObject;
-    }
-
-    private static GameObject BuildLanguage(MainMenu m, RectTransform root)
-    {
-        var (screen, panel) = Dialog(root, "Language Selection", "Language", new Vec2(560f, 330f), m.SetActiveSettingsMenu);
-        var zh = MainMenuUi.Button(panel, "Chinese", C, new Vec2(420f, 110f), Swatch.Green, "LanguageName", m.ChooseLanguage, pos: new Vec2(0f, -20f), textSize: 48f);
-        MainMenuUi.Sprite(zh.Rect, "Check", MainMenuArt.Check, new Vec2(1f, 0.5f), new Vec2(70f, 70f), new Vec2(-50f, 0f));
-        return screen.GameObject;
-    }
-
-    private static GameObject BuildQuit(MainMenu m, RectTransform root)
-    {
-        var (screen, panel) = Dialog(root, "Quit Dialog", "Quit", new Vec2(640f, 400f), null);
-        var q = MainMenuUi.KeyText(panel, "Question", "QuitPopupHeader", 46f, C, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
-        DarkText(q);
-        MainMenuUi.Button(panel, "Quit Button", C, new Vec2(230f, 100f), Swatch.Red, "Yes", m.Quit, pos: new Vec2(-135f, -100f), textSize: 50f);
-        MainMenuUi.Button(panel, "Back To Main Button", C, new Vec2(230f, 100f), Swatch.Green, "No", m.SetActiveMainMenu, pos: new Vec2(135f, -100f), textSize: 50f);
-        return screen.GameObject;
-    }
-
     /// <summary>Text on the cream panels reads dark, with a soft light edge.</summary>
-    private static void DarkText(Label l)
+    internal static void DarkText(Label l)
     {
         l.Color = Color.FromHex("#3B2A1C");
         l.OutlineWidth = 0f;
         l.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
         l.ShadowOffset = new Vec2(0f, -2f);
-    }
-
-    private static GameObject BuildMessage(RectTransform root, string name, string key, Action close, string header = "Notice",
-        (string name, string value)? parameter = null)
-    {
-        var (screen, panel) = Dialog(root, name, header, new Vec2(640f, 420f), close);
-        var body = MainMenuUi.KeyText(panel, "Text", key, 36f, C, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
-        if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
-        body.Wrap = true;
-        DarkText(body);
-        MainMenuUi.Button(panel, "Ok Button", C, new Vec2(240f, 96f), Swatch.Green, "Ok", close, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
-        return screen.GameObject;
-    }
-
-    // ---- the garage ----
-
-    private static GameObject BuildGarage(MainMenu m, RectTransform root)
-    {
-        var screen = Screen(root, "Garage");
-        var title = MainMenuUi.Panel(screen, "Title", new Vec2(0.5f, 1f), new Vec2(360f, 96f), Swatch.Red, new Vec2(0f, -70f), 28f);
-        MainMenuUi.KeyText(title, "Label", "Garage", 56f, C, new Vec2(340f, 90f), new Vec2(0f, 3f));
-        var panel = MainMenuUi.Panel(screen, "Panel", C, new Vec2(700f, 380f), Swatch.Slate, new Vec2(0f, 10f), 36f);
-        var floor = MainMenuUi.Node(panel, "Floor", new Vec2(0.5f, 0f), new Vec2(620f, 40f), new Vec2(0f, 104f));
-        MainMenuUi.Solid(floor, "Plate", Color.FromHex("#4C5A7A"), 18f);
-        m.garageTankImage = MainMenuUi.Sprite(panel, "Tank", MainMenuArt.Emblem, C, new Vec2(420f, 250f), new Vec2(0f, 40f));
-        m.garageTankName = MainMenuUi.Text(panel, "Tank Name", "", 50f, new Vec2(0.5f, 0f), new Vec2(600f, 70f), new Vec2(0f, 50f), Color.FromHex("#FFE066"));
-        MainMenuUi.Button(screen, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, "Go", m.Play, MainMenuArt.Play, new Vec2(0f, 82f), 58f).ClickOnSubmit = true;
-        MainMenuUi.RoundButton(screen, "Back Button", new Vec2(0f, 1f), 92f, Swatch.Red, MainMenuArt.Back, m.SetActiveMainMenu, new Vec2(70f, -70f));
-        screen.GameObject.SetActive(false);
-        return screen.GameObject;
     }
 }
 
@@ -278,7 +200,7 @@ public sealed class UnlockBurst : Component
         stars = new Image[count];
         for (int i = 0; i < count; i++)
         {
-            var img = MainMenuUi.Sprite(at, "Star " + i, CardArt.Star, new Vec2(0.5f, 0.5f), new Vec2(54f, 54f));
+            var img = Ui.CentredSprite(at, "Star " + i, CardArt.Star, new Vec2(0.5f, 0.5f), new Vec2(54f, 54f));
             img.GameObject.AddComponent<CanvasGroup>();
             img.GameObject.SetActive(false);
             stars[i] = img;
@@ -335,7 +257,7 @@ public static class CardArt
         ArtLibrary.Register(Landscape(Arena, new[] { "#1E4FA0", "#7FC0F0", "#3B6FB0", "#244A80", "#FFE066" }, false));
         var s = SpriteArt.FromPixels(Star, 64f, 64f);
         s.Polygon(new(32, 2), new(40, 22), new(62, 24), new(45, 38), new(50, 60), new(32, 48), new(14, 60), new(19, 38), new(2, 24), new(24, 22))
-            .Vertical(H("#FFF6C2"), H("#FFC52E")).Stroke(MainMenuArt.Ink, 3f);
+            .Vertical(H("#FFF6C2"), H("#FFC52E")).Stroke(UiArt.MenuInk, 3f);
         ArtLibrary.Register(s);
     }
 
@@ -347,13 +269,13 @@ public static class CardArt
         {
             var rnd = new Random(7);
             for (int i = 0; i < 24; i++) a.Circle(rnd.Next(4, 260), rnd.Next(4, 110), rnd.Next(1, 3)).Solid(H("#FFFFFF"));
-            a.Circle(200f, 56f, 30f).Vertical(H("#E0A0FF"), H("#7A4AC0")).Stroke(MainMenuArt.Ink, 3f);
+            a.Circle(200f, 56f, 30f).Vertical(H("#E0A0FF"), H("#7A4AC0")).Stroke(UiArt.MenuInk, 3f);
         }
         else a.Circle(200f, 52f, 26f).Solid(H(p[4]));
         a.Path(q => q.MoveTo(0, 130).CubicTo(50, 90, 100, 100, 140, 120).CubicTo(180, 138, 220, 96, 264, 110).LineTo(264, 200).LineTo(0, 200).Close())
             .Solid(H(p[2]));
         a.Path(q => q.MoveTo(0, 160).CubicTo(70, 140, 130, 172, 190, 154).CubicTo(220, 146, 244, 150, 264, 156).LineTo(264, 200).LineTo(0, 200).Close())
-            .Solid(H(p[3])).Stroke(MainMenuArt.Ink, 3f);
+            .Solid(H(p[3])).Stroke(UiArt.MenuInk, 3f);
         return a;
     }
 }

@@ -2,9 +2,9 @@ using Vantorra.Engine;
 
 namespace Vantorra.Menus;
 
-// Where the run's screens hand over to the main menu and the garage. Those screens are built
-// elsewhere; until they are, leaving a run clears the screens and tells the shell through the
-// events below, so a host can load what comes next.
+// Where the run's screens hand over to the main menu and the garage: the screens between runs
+// when this controller has them; without them, leaving a run clears the screens and tells the
+// shell through the events below, so a host can load what comes next.
 public sealed partial class Menu
 {
     /// <summary>Raised when a screen asks for the main menu, with the card to focus (−1: the stored level).</summary>
@@ -19,6 +19,12 @@ public sealed partial class Menu
 
     public void SetActiveMainMenu(bool activateButtons, bool doCameraMove, int focusLevel = -1)
     {
+        if (Main is { } main)
+        {
+            main.SetActiveMainMenu(activateButtons, doCameraMove, focusLevel);
+            MainMenuRequested?.Invoke(focusLevel);
+            return;
+        }
         SetAllInactive();
         if (mainMenuContainer is not null)
         {
@@ -34,6 +40,12 @@ public sealed partial class Menu
 
     public void SetActiveUpgradeMenu()
     {
+        if (Main is { } main)
+        {
+            main.SetActiveUpgradeMenu();
+            GarageRequested?.Invoke();
+            return;
+        }
         SetAllInactive();
         if (upgradeMenuContainer is not null)
         {
@@ -49,6 +61,7 @@ public sealed partial class Menu
     /// <summary>Ends the main menu's logo intro when it runs (the main menu's own part).</summary>
     public void FinishMainMenuAnimation()
     {
+        Main?.FinishMainMenuAnimation();
         if (!mainMenuAnimation.IsRunning) return;
         mainMenuAnimation.Stop();
         mainMenuAnimation = RoutineHandle.None;
@@ -61,9 +74,6 @@ public sealed partial class Menu
 
     /// <summary>Set by the garage: restarts its coin bonus wait.</summary>
     public Action? GarageCoinBonusReset;
-
-    // the garage puts its preview tanks back when every screen is hidden
-    partial void ResetGarage();
 }
 
 internal static class PlayerDataManagerMode

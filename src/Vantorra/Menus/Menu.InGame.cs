@@ -7,194 +7,55 @@ using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 
-// The in-run overlay, the pause screen, the revive offer and the out-of-coins popup.
+// The in-run overlay, and the operations of the pause screen, the revive offer and the out-of-coins popup.
 public sealed partial class Menu
 {
-    // ---- overlay (mostly written by the run) ----
+    /// <summary>The in-run overlay: controls, score, stage bar, boss and arena panels.</summary>
+    public HudScreen Hud { get; internal set; } = null!;
 
-    public GameObject gameMenuContainer = null!;
-    public Button pauseButton = null!;
-    public GameObject adventureContainer = null!, arenaContainer = null!;
-    public GameObject bossContainer = null!;
-    public Label bossName = null!;
-    public Image bossHealthbar = null!;
-    public GameObject bossHealthbarBase = null!;
-    public GameObject otherThanBossContainer = null!;
-    public Image[] arenaPlayerHealthbar = Array.Empty<Image>();
-    public GameObject[] arenaPlayerHealthbarBase = Array.Empty<GameObject>();
-    public Image[] arenaPlayerFlag = Array.Empty<Image>(), arenaPlayerRank = Array.Empty<Image>(), arenaPlayerProfilePicture = Array.Empty<Image>();
-    public Label arenaPlayerName = null!, arenaOpponentName = null!;
-    public Label arenaTimeText = null!, suddenDeathText = null!;
-    public GameObject progressBar = null!;
-    public Image progressBarFill = null!, progressBarFillHighlight = null!;
-    public TouchButton buttonLeft = null!, buttonRight = null!, buttonShoot = null!;
-    public Image reloadFillBar = null!;
-    public Label scoreText = null!, bestScoreText = null!;
-    public Button boosterButton = null!;
-    public Image boosterButtonIcon = null!;
-    public GameObject stageClearedContainer = null!, stageClearedShine = null!, stageClearedRect = null!, stageClearedBoosterContainer = null!;
-    public Label stageCoinRewardText = null!, stageClearedText = null!;
-    public float progressBarVel;
-
-    // ---- pause ----
-
-    public GameObject pauseMenuContainer = null!;
-    public Button pauseBackToMainButton = null!, resumeButton = null!, pauseSoundButton = null!;
-    public Image pauseSoundToggleImage = null!;
-
-    // ---- revive ----
-
-    public GameObject reviveContainer = null!;
-    public Button reviveCoinsButton = null!, reviveAdsButton = null!, reviveBackButton = null!;
-    public Label reviveCoinsText = null!, reviveSecondsText = null!;
-
-    // ---- out of coins ----
-
-    public GameObject outOfCoinsPopupContainer = null!;
-    public Button outOfCoinsOkButton = null!, outOfCoinsBackButton = null!;
-    public Label outOfCoinsPopupText = null!;
+    // the run reads these three straight from the controller
+    public Image reloadFillBar => Hud.reloadFillBar;
+    public Button boosterButton => Hud.boosterButton;
+    public Label bestScoreText => Hud.bestScoreText;
 
     /// <summary>Where the coins of the out-of-coins video fly from (the garage's coin bonus button when it is there).</summary>
-    public RectTransform? garageCoinBonusButton;
-
-    private RectTransform? progressFillRect, progressHighlightRect;
+    public RectTransform? garageCoinBonusButton
+    {
+        get => OutOfCoinsPopup.coinsFrom;
+        set => OutOfCoinsPopup.coinsFrom = value;
+    }
 
     /// <summary>Shows the in-run overlay for a game mode.</summary>
-    public void SetActiveGameMenu(GameMode mode)
-    {
-        SetAllInactive();
-        gameMenuContainer.SetActive(true);
-        adventureContainer.SetActive(mode != GameMode.Arena);
-        arenaContainer.SetActive(mode == GameMode.Arena);
-        SetTotalCoinsActive(false);
-        AnimateMenu(gameMenuContainer, false);
-        backButtonAction.Clear();
-        if (mode != GameMode.Arena) backButtonAction.Push(Pause);
-        bossContainer.SetActive(session.BossIsOn);
-        SetTotalCoinsActive(mode == GameMode.Adventure);
-        SetGameAudioTo(0f);
-    }
+    public void SetActiveGameMenu(GameMode mode) => Hud.Show(mode);
 
-    public void SetStageProgressBar(bool active) => progressBar.SetActive(active);
+    public void SetStageProgressBar(bool active) => Hud.SetStageProgressBar(active);
 
     /// <summary>Moves the stage bar towards <paramref name="t"/> (0..1); the tip glows while it moves.</summary>
-    public void SetStageProgressBar(float t)
-    {
-        float fill = MathUtil.SmoothDamp(progressBarFill.FillAmount, MathUtil.Clamp01(t), ref progressBarVel, 0.5f, Runtime.Time.FrameDelta);
-        progressBarFill.FillAmount = fill;
-        progressFillRect ??= progressBarFill.Rect;
-        progressHighlightRect ??= progressBarFillHighlight.Rect;
-        progressHighlightRect.AnchoredPosition = progressFillRect.AnchoredPosition + new Vec2(progressBarFill.FillAmount * progressFillRect.Width, 0f);
-        progressBarFillHighlight.Alpha = MathF.Abs(progressBarVel * 15f);
-    }
+    public void SetStageProgressBar(float t) => Hud.SetStageProgressBar(t);
 
-    // ---- pause ----
+    // ---- pause, revive, out of coins ----
 
-    public void Pause()
-    {
-        ADManager.ShowCustom(false);
-        ADManager.ShowVideo(null, null, true);
-        SetActivePauseMenu();
-        PlayClock.Of(Runtime).Pause();
-    }
+    public void Pause() => PauseScreen.Pause();
 
-    public void SetActivePauseMenu()
-    {
-        SetAllInactive();
-        pauseMenuContainer.SetActive(true);
-        // the main menu's switch may have changed the setting since this screen was last shown
-        ApplySavedSound();
-        SetTotalCoinsActive(false);
-        AnimateMenu(pauseMenuContainer, false);
-        backButtonAction.Push(Resume);
-        SetGameAudioTo(-80f);
-    }
+    public void SetActivePauseMenu() => PauseScreen.Show();
 
-    public void Resume()
-    {
-        SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
-        PlayClock.Of(Runtime).Resume();
-    }
+    public void Resume() => PauseScreen.Resume();
 
-    public void PauseBackToMain()
-    {
-        ADManager.ShowCustom(false);
-        session.Running = false;
-        session.ReloadGame(() => SetActiveMainMenu());
-        MusicManager.CrossFadeToMenu(3f, true);
-        TankPrefs.Save(SaveMoment.RunEnd);
-    }
+    public void PauseBackToMain() => PauseScreen.BackToMain();
 
-    // ---- revive ----
-
-    public void SetActiveRevive()
-    {
-        SetAllInactive();
-        reviveContainer.SetActive(true);
-        reviveCoinsText.SetNumber(variables.reviveCost);
-        reviveAdsButton.GameObject.SetActive(AdsManager.VideoAdAvailable(VideoAdPlacement.Revive));
-        SetTotalCoinsActive(true);
-        AnimateMenu(reviveContainer, true);
-        backButtonAction.Push(ReviveBack);
-    }
+    public void SetActiveRevive() => ReviveScreen.Show();
 
     /// <summary>Declines the revive; the run then ends and takes the offer off the screen.</summary>
-    public void ReviveBack()
-    {
-        session.ReviveTried = true;
-        session.ReviveUsed = false;
-    }
+    public void ReviveBack() => ReviveScreen.Decline();
 
-    public void ReviveCoins()
-    {
-        if (!PlayerDataManager.TakeCoins(variables.reviveCost))
-        {
-            SetActiveOutOfCoins();
-            return;
-        }
-        SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
-        session.ReviveTried = true;
-        session.ReviveUsed = true;
-        PlayerDataManager.Services.BoughtWithSoftCurrency("game", "Revive", variables.reviveCost);
-    }
+    public void ReviveCoins() => ReviveScreen.ReviveForCoins();
 
-    public void ReviveAds()
-    {
-        AdsManager.ShowVideoAd(VideoAdPlacement.Revive, watched =>
-        {
-            session.ReviveTried = true;
-            session.ReviveUsed = watched;
-            SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
-        });
-    }
+    public void ReviveAds() => ReviveScreen.ReviveForVideo();
 
-    // ---- out of coins ----
+    public void SetActiveOutOfCoins() => OutOfCoinsPopup.Show();
 
-    public void SetActiveOutOfCoins()
-    {
-        outOfCoinsPopupContainer.SetActive(true);
-        SetNonPopupButtonsActive(false);
-        AnimateMenu(outOfCoinsPopupContainer, true);
-        backButtonAction.Push(SetDeactiveOutOfCoins);
-    }
-
-    public void SetDeactiveOutOfCoins()
-    {
-        outOfCoinsPopupContainer.SetActive(false);
-        SetNonPopupButtonsActive(true);
-    }
+    public void SetDeactiveOutOfCoins() => OutOfCoinsPopup.Hide();
 
     /// <summary>Watch a video for 1000 coins.</summary>
-    public void OutOfCoinsOk()
-    {
-        AdsManager.ShowVideoAd(VideoAdPlacement.GarageCoinBonus, watched =>
-        {
-            SetDeactiveOutOfCoins();
-            if (!watched) return;
-            PlayerDataManager.AddCoins(1000, true);
-            var from = garageCoinBonusButton ?? outOfCoinsOkButton.Rect;
-            Runtime.Tweens.DelayedCall(GameObject, 0.2f, () => AnimateCoins(from, 50, 5)).SetIgnoreTimeScale();
-            SetNextGarageCoinBonus();
-        });
-    }
+    public void OutOfCoinsOk() => OutOfCoinsPopup.WatchVideo();
 }

@@ -72,10 +72,10 @@ public sealed partial class Menu : Manager<Menu>
     public readonly Stack<Action> backButtonAction = new();
     public readonly List<NonPopupButton> nonPopupButtons = new(100);
 
-    public GameObject popupContainer = null!;
-    public Label popupText = null!;
-    public Button popupBackButton = null!;
-    public Action? popupAfter;
+    public PauseScreen PauseScreen { get; internal set; } = null!;
+    public ReviveScreen ReviveScreen { get; internal set; } = null!;
+    public OutOfCoinsPopup OutOfCoinsPopup { get; internal set; } = null!;
+    public MessagePopup MessagePopup { get; internal set; } = null!;
 
     public GameObject totalCoinsContainer = null!;
     public Label totalCoinsText = null!;
@@ -85,12 +85,9 @@ public sealed partial class Menu : Manager<Menu>
     public List<AnimatedCoin> animatedCoins = new();
     public List<AnimatedCoin> animatedCoinsInFlight = new();
 
-    public RoutineHandle scoreRollRoutine, highScoreRoutine, cameraMoveRoutine, mainMenuAnimation, shakeRoutine,
-        statSliderRoutine, tankScrollRoutine, tankFlashRoutine, rankAnimationRoutine, garageShootRoutine;
+    public RoutineHandle cameraMoveRoutine, mainMenuAnimation, shakeRoutine,
+        statSliderRoutine, tankScrollRoutine, tankFlashRoutine, garageShootRoutine;
     public RoutineHandle[] textFlashRoutine = Array.Empty<RoutineHandle>();
-
-    /// <summary>The settings screen's sound icon, when that screen is built.</summary>
-    public Image? soundToggleImage;
 
     private readonly List<AnimatedUIElement> elementScratch = new();
 
@@ -98,16 +95,23 @@ public sealed partial class Menu : Manager<Menu>
 
     // ------------------------------------------------------------------ creation
 
-    /// <summary>Builds the whole menu tree under a new object and creates the controller.</summary>
-    public static Menu Create(Variables variables, IRunSession? session = null, AudioMap? audioMap = null)
+    /// <summary>
+    /// Builds the whole menu tree under a new object and creates the controller; with
+    /// <paramref name="mainMenu"/> also the screens between runs (a run started on its own has none).
+    /// </summary>
+    public static Menu Create(Variables variables, IRunSession? session = null, AudioMap? audioMap = null, bool mainMenu = false)
     {
         var go = new GameObject("Menu");
         var menu = new Menu { variables = variables, audioMap = audioMap };
         if (session is not null) menu.session = session;
         MenuBuilder.Build(menu, go);
         go.AddComponent(menu);
+        if (mainMenu) menu.Main = MainMenuScreens.Build(menu, variables);
         return menu;
     }
+
+    /// <summary>The screens between runs, when this controller has them.</summary>
+    public MainMenuScreens? Main { get; private set; }
 
     protected override void Awake()
     {
@@ -118,17 +122,18 @@ public sealed partial class Menu : Manager<Menu>
 
         FindButtons(GameObject);
         foreach (var b in nonPopupButtons) b.button.OnClick.AddListener(ButtonSound);
-        RemoveFromNonPopupButtons(gameMenuContainer);
+        RemoveFromNonPopupButtons(Hud.container);
         foreach (var p in popups) RemoveFromNonPopupButtons(p);
 
         WireButtons();
         ADManager.Player ??= commercialBreak;
 
-        ApplySavedSound();
+        Sound.Follow(PauseScreen.soundIcon, audioOnIcon, audioOffIcon);
+        Sound.ApplySaved();
 
-        var bossRect = bossName.Rect;
+        var bossRect = Hud.bossName.Rect;
         BossNameOriginalPosition = new Vec3(bossRect.AnchoredPosition, 0f);
-        BossNameOriginalScale = bossName.Transform.LocalScale;
+        BossNameOriginalScale = Hud.bossName.Transform.LocalScale;
 
         animatedCoins = new List<AnimatedCoin>(animatedCoinImages.Length);
         animatedCoinsInFlight = new List<AnimatedCoin>(animatedCoinImages.Length);
@@ -140,27 +145,23 @@ public sealed partial class Menu : Manager<Menu>
 
     protected override void OnDestroy()
     {
+        Main?.Detach();
         if (instance == this) instance = null;
         if (ADManager.Player == commercialBreak) ADManager.Player = null;
     }
 
     private void WireButtons()
     {
-        popupBackButton.OnClick.AddListener(SetDeactivePopup);
-        reviveBackButton.OnClick.AddListener(ReviveBack);
-        reviveCoinsButton.OnClick.AddListener(ReviveCoins);
-        reviveAdsButton.OnClick.AddListener(ReviveAds);
-        outOfCoinsOkButton.OnClick.AddListener(OutOfCoinsOk);
-        outOfCoinsBackButton.OnClick.AddListener(SetDeactiveOutOfCoins);
-        pauseButton.OnClick.AddListener(Pause);
-        boosterButton.OnClick.AddListener(() => session.DoBooster());
-        gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);
-        gameOverCustomizeButton.OnClick.AddListener(GameOverCustomize);
-        promotionBackToMainButton.OnClick.AddListener(PromotionBackToMain);
-        promotionCustomizeButton.OnClick.AddListener(PromotionCustomize);
-        pauseBackToMainButton.OnClick.AddListener(PauseBackToMain);
-        resumeButton.OnClick.AddListener(Resume);
-        pauseSoundButton.OnClick.AddListener(SoundToggle);
+        MessagePopup.Wire();
+        ReviveScreen.Wire();
+        OutOfCoinsPopup.Wire();
+        Hud.pauseButton.OnClick.AddListener(Pause);
+        Hud.boosterButton.OnClick.AddListener(() => session.DoBooster());
+        GameOverScreen.gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);
+        GameOverScreen.gameOverCustomizeButton.OnClick.AddListener(GameOverCustomize);
+        PromotionScreen.promotionBackToMainButton.OnClick.AddListener(PromotionBackToMain);
+        PromotionScreen.promotionCustomizeButton.OnClick.AddListener(PromotionCustomize);
+        PauseScreen.Wire();
     }
 
     /// <summary>Every button below <paramref name="node"/>, depth first, inactive ones included.</summary>
@@ -195,7 +196,7 @@ public sealed partial class Menu : Manager<Menu>
             var action = backButtonAction.Pop();
             action();
         }
-        reviveAdsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
+        ReviveScreen.adsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -312,31 +313,22 @@ public sealed partial class Menu : Manager<Menu>
     public void SetAllInactive()
     {
         SetTotalCoinsActive(false);
-        if (scoreRollRoutine.IsRunning)
-        {
-            scoreRollRoutine.Stop();
-            FinishScoreRoll();
-            scoreRollRoutine = RoutineHandle.None;
-        }
-        if (highScoreRoutine.IsRunning) highScoreRoutine.Stop();
-        newHighscoreAnnouncement.SetActive(false);
-        gameOverShine.SetActive(false);
+        GameOverScreen.StopCelebrations();
         if (cameraMoveRoutine.IsRunning) { cameraMoveRoutine.Stop(); cameraMoveRoutine = RoutineHandle.None; }
         FinishMainMenuAnimation();
         foreach (var c in ScreenContainers()) DisableMenu(c);
-        ResetGarage();
     }
 
     private IEnumerable<GameObject?> ScreenContainers()
     {
-        yield return popupContainer;
-        yield return gameMenuContainer;
+        yield return MessagePopup.container;
+        yield return Hud.container;
         yield return mainMenuContainer;
-        yield return gameOverContainer;
-        yield return promotionContainer;
-        yield return pauseMenuContainer;
+        yield return GameOverScreen.gameOverContainer;
+        yield return PromotionScreen.promotionContainer;
+        yield return PauseScreen.container;
         yield return upgradeMenuContainer;
-        yield return reviveContainer;
+        yield return ReviveScreen.container;
     }
 
     // ------------------------------------------------------------------ popups
@@ -361,57 +353,22 @@ public sealed partial class Menu : Manager<Menu>
     }
 
     /// <summary>The generic message popup; <paramref name="after"/> runs when it closes.</summary>
-    public void SetActivePopup(string text, Action? after = null)
-    {
-        popupContainer.SetActive(true);
-        // long messages are broken into lines here (the text boxes do not wrap on every host)
-        popupText.Text = text.Contains('\n') ? text : Ui.BreakLines(text, 16);
-        SetNonPopupButtonsActive(false);
-        AnimateMenu(popupContainer, true);
-        backButtonAction.Push(SetDeactivePopup);
-        popupAfter = after;
-    }
+    public void SetActivePopup(string text, Action? after = null) => MessagePopup.Show(text, after);
 
-    public void SetDeactivePopup()
-    {
-        popupContainer.SetActive(false);
-        SetNonPopupButtonsActive(true);
-        popupAfter?.Invoke();
-    }
+    public void SetDeactivePopup() => MessagePopup.Hide();
 
     // ------------------------------------------------------------------ sound
 
     public void ButtonSound() => AudioMap.PlayClipAt(audioMap, "buttonPress", Vec3.Zero, audioMap?.uiMixerGroup);
 
-    public void SetSoundOn()
-    {
-        Mixer.ListenerVolume = 1f;
-        if (soundToggleImage is not null) soundToggleImage.Sprite = audioOnIcon;
-        pauseSoundToggleImage.Sprite = audioOnIcon;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
-    }
+    /// <summary>The game's one sound switch; every sound icon follows it.</summary>
+    public SoundSwitch Sound => SoundSwitch.Of(Runtime);
 
-    public void SetSoundOff()
-    {
-        Mixer.ListenerVolume = 0f;
-        if (soundToggleImage is not null) soundToggleImage.Sprite = audioOffIcon;
-        pauseSoundToggleImage.Sprite = audioOffIcon;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 0);
-    }
+    public void SetSoundOn() => Sound.Set(true);
 
-    public void SoundToggle()
-    {
-        if (Mixer.ListenerVolume != 0f) SetSoundOff();
-        else SetSoundOn();
-        TankPrefs.Save(SaveMoment.Setting);
-    }
+    public void SetSoundOff() => Sound.Set(false);
 
-    /// <summary>The sound as saved ("audioOn"): the listener volume and every sound icon of this controller.</summary>
-    public void ApplySavedSound()
-    {
-        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn();
-        else SetSoundOff();
-    }
+    public void SoundToggle() => Sound.Toggle();
 
     /// <summary>Music level in mixer decibels: 0 full, −80 silent.</summary>
     public void SetMusicTo(float to) => Mixer.SetFloat("MusicVolume", to);
@@ -453,7 +410,7 @@ public sealed partial class Menu : Manager<Menu>
     {
         int level = Math.Clamp(TankGame.SelectedLevel, 0, Math.Max(0, variables.levels.Count - 1));
         if (variables.levels.Count > 0)
-            bestScoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(variables.levels[level].leaderboard));
+            Hud.bestScoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(variables.levels[level].leaderboard));
         totalCoinsText.SetNumber(PlayerDataManager.GetCoins());
     }
 

@@ -34,18 +34,18 @@ public static class MenuBuilder
         m.uiContainer = Ui.Fill(rootRect, "UI");
         var ui = m.uiContainer;
 
-        BuildGameMenu(m, ui);
-        BuildPause(m, ui);
-        BuildRevive(m, ui);
-        BuildGameOver(m, ui);
-        BuildPromotion(m, ui);
-        BuildOutOfCoins(m, ui);
-        BuildMessagePopup(m, ui);
+        m.Hud = new HudScreen(m, ui);
+        m.PauseScreen = new PauseScreen(m, ui);
+        m.ReviveScreen = new ReviveScreen(m, ui);
+        m.GameOverScreen = new GameOverScreen(m, ui);
+        m.PromotionScreen = new PromotionScreen(m, ui);
+        m.OutOfCoinsPopup = new OutOfCoinsPopup(m, ui);
+        m.MessagePopup = new MessagePopup(m, ui);
         BuildTotalCoins(m, ui);
         BuildFlyingCoins(m, ui);
         m.commercialBreak = CommercialBreak.Build(ui);
 
-        m.popups = new[] { m.outOfCoinsPopupContainer, m.popupContainer, m.reviveContainer };
+        m.popups = new[] { m.OutOfCoinsPopup.container, m.MessagePopup.container, m.ReviveScreen.container };
 
         var sounds = new AudioSource[CoinSoundPlayers];
         for (int i = 0; i < sounds.Length; i++)
@@ -58,7 +58,7 @@ public static class MenuBuilder
     }
 
     /// <summary>A container node that fills the canvas, starts hidden and pops as a whole.</summary>
-    private static RectTransform Container(RectTransform parent, string name)
+    internal static RectTransform Container(RectTransform parent, string name)
     {
         var r = Ui.Fill(parent, name);
         Ui.Animated(r, 0f);
@@ -68,150 +68,8 @@ public static class MenuBuilder
 
     // ------------------------------------------------------------------ in-run overlay
 
-    private static void BuildGameMenu(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Game Menu");
-        m.gameMenuContainer = c.GameObject;
-
-        // drive and fire controls on the bottom corners
-        m.buttonLeft = Touch(c, "Left", UiArt.ArrowLeft, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(105f, 100f), 0.05f);
-        m.buttonRight = Touch(c, "Right", UiArt.ArrowRight, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(275f, 100f), 0.1f);
-        var ring = Ui.Icon(c, "Reload Ring", UiArt.Ring, Ui.BottomRight, 206f, new Vec2(-125f, 115f));
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 1f;
-        Ui.Animated(ring.Rect, 0.1f);
-        m.reloadFillBar = ring;
-        m.buttonShoot = Touch(c, "Fire", UiArt.Fire, ButtonColor.Red, 176, Ui.BottomRight, new Vec2(-125f, 115f), 0.05f);
-        m.buttonShoot.KeyButton = InputState.Fire1;
-        m.buttonLeft.AxisDirection = -1;
-        m.buttonRight.AxisDirection = 1;
-
-        m.boosterButton = Ui.Animated(Ui.Button(c, "Booster", ButtonColor.Orange, 116, 116, Ui.BottomRight, new Vec2(-300f, 78f), round: true), 0.15f);
-        m.boosterButton.Rect.Pivot = Ui.Center;
-        m.boosterButtonIcon = Ui.Icon(m.boosterButton.Rect, "Booster Icon", UiArt.Booster, Ui.Center, 68f, new Vec2(0f, 3f));
-
-        m.pauseButton = Ui.Animated(Ui.Button(c, "Pause", ButtonColor.Blue, 92, 92, Ui.TopLeft, new Vec2(62f, -60f), icon: UiArt.Pause, round: true), 0.05f);
-        m.pauseButton.Rect.Pivot = Ui.Center;
-
-        // adventure and boss rush: stage bar, score, boss panel
-        var adv = Ui.Fill(c, "Adventure");
-        m.adventureContainer = adv.GameObject;
-        var other = Ui.Fill(adv, "Other Than Boss");
-        m.otherThanBossContainer = other.GameObject;
-
-        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(360f, 40f), new Vec2(4f, -28f));
-        Ui.Animated(bar, 0.1f);
-        m.progressBar = bar.GameObject;
-        var (fill, _) = Ui.Bar(bar, "Track", 300, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
-        m.progressBarFill = fill;
-        fill.FillAmount = 0f;
-        var glow = Ui.Solid(fill.Rect.ParentRect!, "Highlight", new Color(1f, 1f, 0.8f, 0f), Ui.Left, new Vec2(26f, 26f), new Vec2(4f, 0f), 13f);
-        glow.Rect.Pivot = Ui.Center;
-        m.progressBarFillHighlight = glow;
-        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-14f, 10f));
-        Ui.Icon(bar, "Start", UiArt.Skull, Ui.Left, 34f, new Vec2(10f, 0f)).Color = new Color(1f, 1f, 1f, 0.9f);
-
-        // the score sits beside the pause button, leaving the top centre to the stage bar and the boss
-        m.scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 56f, Ui.TopLeft, new Vec2(300f, 70f), new Vec2(124f, -14f), UiArt.TextWhite, TextAlign.MiddleLeft), 0.15f);
-        m.bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.TopLeft, new Vec2(300f, 34f), new Vec2(126f, -82f), C("#FFD54A")), 0.2f);
-        m.bestScoreText.Alignment = TextAlign.MiddleLeft;
-
-        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(440f, 100f), new Vec2(0f, -12f));
-        m.bossContainer = boss.GameObject;
-        Ui.Panel(boss, "Plate", 440, 96, PanelStyle.Plate, Ui.Top);
-        m.bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FF8A6A"));
-        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(350f, 28f), new Vec2(26f, -54f));
-        m.bossHealthbarBase = hb.GameObject;
-        var (bossFill, _) = Ui.Bar(hb, "Health", 350, 28, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
-        m.bossHealthbar = bossFill;
-        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 64f, new Vec2(44f, 2f));
-        m.bossContainer.SetActive(false);
-
-        BuildStageCleared(m, adv);
-        BuildArenaPanel(m, c);
-    }
-
-    private static TouchButton Touch(RectTransform parent, string name, string icon, ButtonColor color, int size, Vec2 anchor, Vec2 pos, float delay)
-    {
-        var r = Ui.Node(parent, name, anchor, new Vec2(size, size), pos);
-        r.Pivot = Ui.Center;
-        var face = r.Add<Image>();
-        face.Sprite = UiArt.ButtonFace(size, size, color, round: true);
-        face.RaycastTarget = true;
-        Ui.Icon(r, "Icon", icon, Ui.Center, size * 0.52f, new Vec2(0f, 3f));
-        Ui.Animated(r, delay);
-        return r.Add<TouchButton>();
-    }
-
-    private static void BuildStageCleared(Menu m, RectTransform adv)
-    {
-        var s = Ui.Node(adv, "Stage Cleared", Ui.Center, new Vec2(700f, 220f), new Vec2(0f, 90f));
-        m.stageClearedContainer = s.GameObject;
-        var shine = Ui.Icon(s, "Shine", UiArt.Shine, Ui.Center, 420f);
-        m.stageClearedShine = shine.GameObject;
-        var rect = Ui.Panel(s, "Banner", 620, 120, PanelStyle.Ribbon, Ui.Center);
-        m.stageClearedRect = rect.GameObject;
-        m.stageClearedText = Ui.Key(rect.Rect, "Text", "StageCleared", 54f, Ui.Center, new Vec2(520f, 80f), new Vec2(0f, 10f));
-        m.stageCoinRewardText = Ui.Text(s, "Coins", "+0", 44f, Ui.Bottom, new Vec2(300f, 56f), new Vec2(20f, -6f), C("#FFD54A"));
-        Ui.Icon(m.stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(74f, 0f));
-        m.stageClearedBoosterContainer = Ui.Node(s, "Boosters", Ui.Bottom, new Vec2(600f, 120f), new Vec2(0f, -140f)).GameObject;
-        m.stageClearedContainer.SetActive(false);
-    }
-
-    private static void BuildArenaPanel(Menu m, RectTransform c)
-    {
-        var a = Ui.Fill(c, "Arena");
-        m.arenaContainer = a.GameObject;
-        m.arenaPlayerHealthbar = new Image[2];
-        m.arenaPlayerHealthbarBase = new GameObject[2];
-        m.arenaPlayerFlag = new Image[2];
-        m.arenaPlayerRank = new Image[2];
-        m.arenaPlayerProfilePicture = new Image[2];
-        for (int i = 0; i < 2; i++)
-        {
-            bool left = i == 0;
-            var anchor = left ? Ui.TopLeft : Ui.TopRight;
-            float dir = left ? 1f : -1f;
-            var plate = Ui.Node(a, left ? "Player" : "Opponent", anchor, new Vec2(430f, 100f), new Vec2(dir * 130f, -14f));
-            Ui.Animated(plate, 0.05f + 0.05f * i);
-            Ui.Panel(plate, "Plate", 430, 100, PanelStyle.Plate, Ui.Center);
-            var pic = Ui.Sprite(plate, "Picture", UiArt.Avatar, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
-            m.arenaPlayerProfilePicture[i] = pic;
-            m.arenaPlayerFlag[i] = Ui.Icon(plate, "Flag", UiArt.Flag, left ? Ui.Left : Ui.Right, 40f, new Vec2(dir * 120f, 22f));
-            m.arenaPlayerRank[i] = Ui.Icon(plate, "Rank", UiArt.Star, left ? Ui.Left : Ui.Right, 44f, new Vec2(dir * 166f, 22f));
-            var nameLabel = Ui.Text(plate, "Name", "", 26f, left ? Ui.Left : Ui.Right, new Vec2(200f, 34f), new Vec2(dir * 196f, 22f),
-                align: left ? TextAlign.MiddleLeft : TextAlign.MiddleRight);
-            nameLabel.Rect.Pivot = left ? Ui.Left : Ui.Right;
-            if (left) m.arenaPlayerName = nameLabel; else m.arenaOpponentName = nameLabel;
-            var hb = Ui.Node(plate, "Health Base", left ? Ui.Left : Ui.Right, new Vec2(310f, 26f), new Vec2(dir * 100f, -22f));
-            hb.Pivot = left ? Ui.Left : Ui.Right;
-            m.arenaPlayerHealthbarBase[i] = hb.GameObject;
-            var (fill, _) = Ui.Bar(hb, "Health", 310, 26, Ui.Center, Vec2.Zero, left ? C("#7BE04A") : C("#E2361F"), marker: false);
-            m.arenaPlayerHealthbar[i] = fill;
-        }
-        m.arenaTimeText = Ui.Animated(Ui.Text(a, "Time", "1:30", 48f, Ui.Top, new Vec2(200f, 60f), new Vec2(0f, -34f)), 0.1f);
-        m.suddenDeathText = Ui.Key(a, "Sudden Death", "Sudden Death", 56f, Ui.Center, new Vec2(600f, 80f), new Vec2(0f, 140f), C("#FF5A3A"));
-        m.suddenDeathText.GameObject.SetActive(false);
-        m.arenaContainer.SetActive(false);
-    }
-
-    // ------------------------------------------------------------------ pause
-
-    private static void BuildPause(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Pause Menu");
-        m.pauseMenuContainer = c.GameObject;
-        Ui.Dim(c);
-        var win = Window(c, "Window", 560, 400, "Paused", new Vec2(0f, 10f));
-        m.resumeButton = Ui.Animated(Ui.Button(win, "Resume", ButtonColor.Green, 320, 110, Ui.Center, new Vec2(0f, 20f), icon: UiArt.Play), 0.12f);
-        m.resumeButton.ClickOnSubmit = true;
-        m.pauseBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 140, 100, Ui.Center, new Vec2(-90f, -110f), icon: UiArt.Home), 0.18f);
-        m.pauseSoundButton = Ui.Animated(Ui.Button(win, "Sound", ButtonColor.Blue, 140, 100, Ui.Center, new Vec2(90f, -110f), icon: UiArt.SoundOn), 0.24f);
-        m.pauseSoundToggleImage = m.pauseSoundButton.Rect.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
-    }
-
     /// <summary>A window with its title ribbon, popping in as one element.</summary>
-    private static RectTransform Window(RectTransform parent, string name, int w, int h, string titleKey, Vec2 pos)
+    internal static RectTransform Window(RectTransform parent, string name, int w, int h, string titleKey, Vec2 pos)
     {
         var panel = Ui.Panel(parent, name, w, h, PanelStyle.Window, Ui.Center, pos);
         panel.Rect.Pivot = Ui.Center;
@@ -225,195 +83,6 @@ public static class MenuBuilder
         fit.fullWidth = ribbonW;
         fit.title = RectTransform.Of(title.GameObject);
         return panel.Rect;
-    }
-
-    // ------------------------------------------------------------------ revive
-
-    private static void BuildRevive(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Revive");
-        m.reviveContainer = c.GameObject;
-        Ui.Dim(c, 0.5f);
-        var win = Window(c, "Window", 680, 500, "RevivePopupHeader", new Vec2(0f, -4f));
-
-        var heart = Ui.Animated(Ui.Icon(win, "Heart", UiArt.Heart, Ui.Top, 150f, new Vec2(-190f, -150f)), 0.12f);
-        m.reviveSecondsText = Ui.Text(heart.Rect, "Seconds", "5", 70f, Ui.Center, new Vec2(140f, 100f), new Vec2(0f, 6f));
-        Ui.Animated(Ui.Paragraph(win, "Description", LocManager.Get("ReviveDescription"), 10, 29f, Ui.Top, 380f, new Vec2(90f, -88f)), 0.16f);
-
-        m.reviveCoinsButton = Ui.Animated(Ui.Button(win, "Coins", ButtonColor.Green, 270, 104, Ui.Center, new Vec2(-146f, -82f), icon: UiArt.Coin, caption: "0", captionSize: 44f), 0.2f);
-        m.reviveCoinsButton.ClickOnSubmit = true;
-        m.reviveCoinsText = m.reviveCoinsButton.Rect.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
-        m.reviveAdsButton = Ui.Animated(Ui.Button(win, "Video", ButtonColor.Purple, 270, 104, Ui.Center, new Vec2(146f, -82f), icon: UiArt.Video, caption: "Free", captionIsKey: true, captionSize: 40f), 0.24f);
-        m.reviveBackButton = Ui.Animated(Ui.Button(win, "No Thanks", ButtonColor.Grey, 300, 70, Ui.Center, new Vec2(0f, -190f), caption: "NoThanks", captionIsKey: true, captionSize: 30f), 0.3f);
-    }
-
-    // ------------------------------------------------------------------ out of coins
-
-    private static void BuildOutOfCoins(Menu m, RectTransform ui)
-    {
-        var c = Ui.Fill(ui, "Out Of Coins");
-        Ui.Animated(c, 0f);
-        m.outOfCoinsPopupContainer = c.GameObject;
-        Ui.Dim(c, 0.6f);
-        // a little larger than the revive offer, which it may cover
-        var win = Window(c, "Window", 700, 520, "OutOfCoinsPopupHeader", new Vec2(0f, -4f));
-        var coins = Ui.Node(win, "Coins", Ui.Top, new Vec2(160f, 120f), new Vec2(-210f, -100f));
-        Ui.Animated(coins, 0.12f);
-        Ui.Icon(coins, "Coin 1", UiArt.Coin, Ui.Center, 84f, new Vec2(-26f, -16f));
-        Ui.Icon(coins, "Coin 2", UiArt.Coin, Ui.Center, 84f, new Vec2(26f, -20f));
-        Ui.Icon(coins, "Coin 3", UiArt.Coin, Ui.Center, 84f, new Vec2(0f, 18f));
-        var text = Ui.Animated(Ui.Paragraph(win, "Text", LocManager.Get("OutOfCoinsPopupDescription"), 12, 30f, Ui.Top, 380f, new Vec2(50f, -100f)), 0.16f);
-        m.outOfCoinsPopupText = text.GetComponentInChildren<Label>()!;
-        m.outOfCoinsOkButton = Ui.Animated(Ui.Button(win, "Watch", ButtonColor.Purple, 360, 108, Ui.Bottom, new Vec2(0f, 56f), icon: UiArt.Video, caption: "+1000", captionSize: 44f), 0.2f);
-        Ui.Icon(m.outOfCoinsOkButton.Rect, "Coin", UiArt.Coin, Ui.Right, 52f, new Vec2(-34f, 3f));
-        m.outOfCoinsOkButton.ClickOnSubmit = true;
-        m.outOfCoinsBackButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(-54f, -96f), icon: UiArt.Cross, round: true), 0.26f);
-        m.outOfCoinsBackButton.Rect.Pivot = new Vec2(0.5f, 0.5f);
-        m.outOfCoinsPopupContainer.SetActive(false);
-    }
-
-    // ------------------------------------------------------------------ message popup
-
-    private static void BuildMessagePopup(Menu m, RectTransform ui)
-    {
-        var c = Ui.Fill(ui, "Popup");
-        Ui.Animated(c, 0f);
-        m.popupContainer = c.GameObject;
-        Ui.Dim(c, 0.6f);
-        var panel = Ui.Panel(c, "Window", 620, 330, PanelStyle.Window, Ui.Center);
-        panel.Rect.Pivot = Ui.Center;
-        Ui.Animated(panel.Rect, 0.02f);
-        m.popupText = Ui.Text(panel.Rect, "Text", "", 32f, Ui.Center, new Vec2(540f, 160f), new Vec2(0f, 48f));
-        m.popupBackButton = Ui.Animated(Ui.Button(panel.Rect, "Ok", ButtonColor.Green, 240, 96, Ui.Bottom, new Vec2(0f, 40f), caption: "Ok", captionIsKey: true, captionSize: 40f), 0.1f);
-        m.popupBackButton.ClickOnSubmit = true;
-        m.popupContainer.SetActive(false);
-    }
-
-    // ------------------------------------------------------------------ game over
-
-    private static void BuildGameOver(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Game Over");
-        m.gameOverContainer = c.GameObject;
-        Ui.Dim(c, 0.45f);
-        var win = Window(c, "Window", 820, 520, "GameOver", new Vec2(0f, -6f));
-
-        // adventure and boss rush
-        var adv = Ui.Fill(win, "Adventure");
-        m.gameOverAdventureContainer = adv.GameObject;
-        var shine = Ui.Icon(adv, "Shine", UiArt.Shine, Ui.Top, 420f, new Vec2(0f, -150f));
-        m.gameOverShine = shine.GameObject;
-        var box = Ui.Panel(adv, "Score Box", 420, 150, PanelStyle.Well, Ui.Top, new Vec2(0f, -68f));
-        box.Rect.Pivot = Ui.Top;
-        Ui.Animated(box.Rect, 0.12f);
-        m.newScoreText = Ui.Text(box.Rect, "Score", "0", 84f, Ui.Center, new Vec2(400f, 96f), new Vec2(0f, 16f), C("#FFD54A"));
-        m.oldScoreText = Ui.Key(box.Rect, "Best", "HighscoreWithAmount", 28f, Ui.Bottom, new Vec2(400f, 36f), new Vec2(0f, 12f));
-        var best = Ui.Icon(box.Rect, "New Best", UiArt.NewBest, Ui.TopRight, 128f, new Vec2(-10f, -6f));
-        Ui.Key(best.Rect, "Text", "New", 36f, Ui.Center, new Vec2(110f, 50f), new Vec2(0f, 2f));
-        m.newHighscoreAnnouncement = best.GameObject;
-        m.gameOverShine.SetActive(false);
-        m.newHighscoreAnnouncement.SetActive(false);
-
-        var xp = Ui.Node(adv, "XP", Ui.Top, new Vec2(640f, 80f), new Vec2(0f, -250f));
-        Ui.Animated(xp, 0.18f);
-        m.gameOverXpContainer = xp.GameObject;
-        m.gameOverPrevRank = Ui.Icon(xp, "Prev Rank", UiArt.Star, Ui.Left, 72f, new Vec2(40f, 0f));
-        m.gameOverNextRank = Ui.Icon(xp, "Next Rank", UiArt.Star, Ui.Right, 72f, new Vec2(-40f, 0f));
-        var (xpFill, xpMarker) = Ui.Bar(xp, "Bar", 460, 34, Ui.Center, Vec2.Zero, C("#FFC93C"));
-        m.gameOverXpBarFill = xpFill;
-        m.gameOverXpIndicator = xpMarker;
-        var last = Ui.Node(adv, "Top Rank", Ui.Top, new Vec2(400f, 80f), new Vec2(0f, -250f));
-        Ui.Icon(last, "Star", UiArt.Star, Ui.Left, 76f, new Vec2(70f, 0f));
-        Ui.Key(last, "Max", "Max", 44f, Ui.Center, new Vec2(240f, 60f), new Vec2(40f, 0f), C("#FFD54A"));
-        m.gameOverLastRankImage = last.GameObject;
-        last.GameObject.SetActive(false);
-
-        var coins = Ui.Node(adv, "Coins", Ui.Top, new Vec2(300f, 64f), new Vec2(0f, -322f));
-        Ui.Animated(coins, 0.22f);
-        Ui.Icon(coins, "Coin", UiArt.Coin, Ui.Center, 56f, new Vec2(-60f, 0f));
-        m.coinsText = Ui.Text(coins, "Count", "0", 48f, Ui.Left, new Vec2(120f, 60f), new Vec2(120f, 0f), C("#FFD54A"), TextAlign.MiddleLeft);
-        m.coinsText.Rect.Pivot = Ui.Left;
-        var fitter = m.coinsText.GameObject.AddComponent<ContentSizeFitter>();
-        fitter.Enabled = false;
-
-        // arena
-        var arena = Ui.Fill(win, "Arena");
-        m.gameOverArenaContainer = arena.GameObject;
-        m.arenaGameOverTexts = new[]
-        {
-            Ui.Key(arena, "Victory", "Victory", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#9BF06A")),
-            Ui.Key(arena, "Defeat", "Defeat", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#FF6A5A")),
-            Ui.Key(arena, "Tie", "Tie", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f)),
-        };
-        foreach (var t in m.arenaGameOverTexts) t.GameObject.SetActive(false);
-        m.gameOverPlayerInfos = new Menu.GameOverPlayerInfo[2];
-        for (int i = 0; i < 2; i++)
-        {
-            float dir = i == 0 ? -1f : 1f;
-            var p = Ui.Node(arena, i == 0 ? "Player" : "Opponent", Ui.Top, new Vec2(240f, 156f), new Vec2(dir * 230f, -108f));
-            Ui.Animated(p, 0.12f + 0.04f * i);
-            Ui.Icon(p, "Frame", UiArt.Avatar, Ui.Top, 84f, new Vec2(0f, -42f));
-            m.gameOverPlayerInfos[i] = new Menu.GameOverPlayerInfo
-            {
-                profileImage = Ui.Icon(p, "Picture", UiArt.Avatar, Ui.Top, 84f, new Vec2(0f, -42f)),
-                flagImage = Ui.Icon(p, "Flag", UiArt.Flag, Ui.Top, 40f, new Vec2(-34f, -106f)),
-                rankImage = Ui.Icon(p, "Rank", UiArt.Star, Ui.Top, 44f, new Vec2(34f, -106f)),
-                nameText = Ui.Text(p, "Name", "", 28f, Ui.Bottom, new Vec2(240f, 36f), new Vec2(0f, -4f)),
-            };
-        }
-        Ui.Animated(Ui.Text(arena, "Versus", "VS", 60f, Ui.Top, new Vec2(120f, 70f), new Vec2(0f, -150f), C("#FFC93C")), 0.14f);
-        var rating = Ui.Node(arena, "Rating", Ui.Top, new Vec2(320f, 60f), new Vec2(0f, -272f));
-        Ui.Animated(rating, 0.18f);
-        Ui.Icon(rating, "Trophy", UiArt.Trophy, Ui.Center, 56f, new Vec2(-100f, 0f));
-        m.arenaRatingText = Ui.Text(rating, "Value", "0", 46f, Ui.Center, new Vec2(140f, 60f), new Vec2(0f, 0f));
-        m.arenaRatingChangeText = Ui.Text(rating, "Change", "", 34f, Ui.Center, new Vec2(120f, 50f), new Vec2(118f, 0f), C("#9BF06A"));
-        var abar = Ui.Node(arena, "Rating Bar", Ui.Top, new Vec2(640f, 64f), new Vec2(0f, -330f));
-        Ui.Animated(abar, 0.22f);
-        m.arenaBarContainer = abar.GameObject;
-        m.arenaPrevRank = Ui.Icon(abar, "Prev", UiArt.Star, Ui.Left, 60f, new Vec2(40f, 0f));
-        m.arenaNextRank = Ui.Icon(abar, "Next", UiArt.Star, Ui.Right, 60f, new Vec2(-40f, 0f));
-        var (afill, amarker) = Ui.Bar(abar, "Bar", 460, 30, Ui.Center, Vec2.Zero, C("#5EC8FF"));
-        m.arenaBarFill = afill;
-        m.arenaBarFillIndicator = amarker;
-        m.gameOverArenaContainer.SetActive(false);
-
-        m.gameOverBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 150, 100, Ui.Bottom, new Vec2(-180f, 26f), icon: UiArt.Home), 0.26f);
-        m.gameOverCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 300, 100, Ui.Bottom, new Vec2(MainButtonX, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.3f);
-        SetCaption(m.gameOverCustomizeButton);
-        m.gameOverCustomizeButton.ClickOnSubmit = true;
-    }
-
-    /// <summary>The garage button's caption: "升级" (upgrade), the text table's level-up word without its exclamation.</summary>
-    private static void SetCaption(Button b)
-    {
-        var l = b.Rect.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
-        if (l is not null) l.Text = LocManager.Get("LevelUp").TrimEnd('！', '!');
-    }
-
-    // ------------------------------------------------------------------ promotion
-
-    private static void BuildPromotion(Menu m, RectTransform ui)
-    {
-        var c = Container(ui, "Promotion");
-        m.promotionContainer = c.GameObject;
-        Ui.Dim(c, 0.5f);
-        var win = Window(c, "Window", 760, 600, "Promotion", new Vec2(0f, -30f));
-        var shine = Ui.Animated(Ui.Icon(win, "Shine", UiArt.Shine, Ui.Top, 400f, new Vec2(0f, -150f)), 0.1f);
-        m.newRankShine = shine.GameObject;
-        m.newRank = Ui.Animated(Ui.Icon(win, "Badge", UiArt.Star, Ui.Top, 200f, new Vec2(0f, -150f)), 0.14f, 0.8f);
-        m.promotionRankText = Ui.Animated(Ui.Text(win, "Rank Name", "", 50f, Ui.Top, new Vec2(520f, 64f), new Vec2(0f, -262f), C("#FFD54A")), 0.2f);
-        var xp = Ui.Node(win, "XP", Ui.Top, new Vec2(600f, 80f), new Vec2(0f, -340f));
-        Ui.Animated(xp, 0.24f);
-        m.promotionXpContainer = xp.GameObject;
-        m.promotionPrevRank = Ui.Icon(xp, "Prev Rank", UiArt.Star, Ui.Left, 64f, new Vec2(36f, 0f));
-        m.promotionNextRank = Ui.Icon(xp, "Next Rank", UiArt.Star, Ui.Right, 64f, new Vec2(-36f, 0f));
-        var (fill, marker) = Ui.Bar(xp, "Bar", 430, 32, Ui.Center, Vec2.Zero, C("#FFC93C"));
-        m.promotionXpBarFill = fill;
-        m.promotionXpIndicator = marker;
-        m.promotionBackToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 150, 100, Ui.Bottom, new Vec2(-170f, 26f), icon: UiArt.Home), 0.3f);
-        m.promotionCustomizeButton = Ui.Animated(Ui.Button(win, "Garage", ButtonColor.Green, 290, 100, Ui.Bottom, new Vec2(MainButtonX, 26f), icon: UiArt.Garage, caption: "", captionSize: 38f), 0.34f);
-        SetCaption(m.promotionCustomizeButton);
-        m.promotionCustomizeButton.ClickOnSubmit = true;
     }
 
     // ------------------------------------------------------------------ coins

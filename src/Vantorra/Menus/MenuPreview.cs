@@ -61,21 +61,21 @@ public sealed class MenuPreview : Component
                 break;
             case "boss":
                 Hud(menu, GameMode.BossRush);
-                menu.bossContainer.SetActive(true);
-                menu.otherThanBossContainer.SetActive(false);
-                menu.bossName.Text = LocManager.Get("Hellacopter");
-                menu.bossHealthbar.FillAmount = 0.64f;
+                menu.Hud.bossContainer.SetActive(true);
+                menu.Hud.otherThanBossContainer.SetActive(false);
+                menu.Hud.bossName.Text = LocManager.Get("Hellacopter");
+                menu.Hud.bossHealthbar.FillAmount = 0.64f;
                 break;
             case "arena":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;
                 Hud(menu, GameMode.Arena);
-                menu.arenaPlayerName.Text = "指挥官";
-                menu.arenaOpponentName.Text = LocManager.Get("Joker");
-                menu.arenaPlayerHealthbar[0].FillAmount = 0.8f;
-                menu.arenaPlayerHealthbar[1].FillAmount = 0.35f;
-                menu.arenaPlayerRank[0].Sprite = v.rankStats[1].smallSprite;
-                menu.arenaPlayerRank[1].Sprite = v.rankStats[2].smallSprite;
-                menu.arenaTimeText.Text = "1:12";
+                menu.Hud.arenaPlayerName.Text = "指挥官";
+                menu.Hud.arenaOpponentName.Text = LocManager.Get("Joker");
+                menu.Hud.arenaPlayerHealthbar[0].FillAmount = 0.8f;
+                menu.Hud.arenaPlayerHealthbar[1].FillAmount = 0.35f;
+                menu.Hud.arenaPlayerRank[0].Sprite = v.rankStats[1].smallSprite;
+                menu.Hud.arenaPlayerRank[1].Sprite = v.rankStats[2].smallSprite;
+                menu.Hud.arenaTimeText.Text = "1:12";
                 break;
             case "pause":
                 Hud(menu, GameMode.Adventure);
@@ -84,13 +84,13 @@ public sealed class MenuPreview : Component
             case "revive":
                 Hud(menu, GameMode.Adventure);
                 menu.SetActiveRevive();
-                menu.reviveSecondsText.SetNumber(4);
+                menu.ReviveScreen.secondsText.SetNumber(4);
                 break;
             case "outofcoins":
                 TankPrefs.SetInt(PrefKeys.Coins, 20);
                 Hud(menu, GameMode.Adventure);
                 menu.SetActiveRevive();
-                menu.reviveSecondsText.SetNumber(5);
+                menu.ReviveScreen.secondsText.SetNumber(5);
                 menu.ReviveCoins();
                 break;
             case "gameover":
@@ -109,14 +109,14 @@ public sealed class MenuPreview : Component
                 break;
             case "stage":
                 Hud(menu, GameMode.Adventure);
-                menu.stageClearedContainer.SetActive(true);
-                menu.stageCoinRewardText.Text = "+150";
+                menu.Hud.stageClearedContainer.SetActive(true);
+                menu.Hud.stageCoinRewardText.Text = "+150";
                 break;
             case "arenaover":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;
                 menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, "指挥官", null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
-                menu.arenaGameOverTexts[0].GameObject.SetActive(true);
-                menu.AnimateMenu(menu.gameOverContainer);
+                menu.GameOverScreen.arenaGameOverTexts[0].GameObject.SetActive(true);
+                menu.AnimateMenu(menu.GameOverScreen.gameOverContainer);
                 break;
             case "commercial":
                 Hud(menu, GameMode.Adventure);
@@ -129,9 +129,9 @@ public sealed class MenuPreview : Component
     private static void Hud(Menu menu, GameMode mode)
     {
         menu.SetActiveGameMenu(mode);
-        menu.scoreText.SetNumber(1250);
-        menu.bestScoreText.SetParameter("SCORE", 2400);
-        menu.progressBarFill.FillAmount = 0.58f;
-        menu.reloadFillBar.FillAmount = 0.7f;
+        menu.Hud.scoreText.SetNumber(1250);
+        menu.Hud.bestScoreText.SetParameter("SCORE", 2400);
+        menu.Hud.progressBarFill.FillAmount = 0.58f;
+        menu.Hud.reloadFillBar.FillAmount = 0.7f;
     }
 }

@@ -141,7 +141,7 @@ public sealed partial class TankGame
     /// <summary>What a run needs before its level: the live menus, the shells' world and pool, the templates, the waves.</summary>
     private void SetUpRun()
     {
-        if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = MenuSessionMenus.ForLiveMenu();
+        if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = Vantorra.Menus.MenuSessionMenus.ForLiveMenu();
         Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
         Vantorra.Menus.TankGameSession.TanksDestroyer = DestroyTanks;
         // the shells' world and pool, when the run has not set them up yet

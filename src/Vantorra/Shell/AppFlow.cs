@@ -12,12 +12,7 @@ namespace Vantorra.Shell;
 public static class AppFlow
 {
     /// <summary>Builds the menu scene's objects: the menu controller and the main menu's screens, joined.</summary>
-    public static Action<Variables> BuildMenus { get; set; } = static v =>
-    {
-        var menu = Menus.Menu.Create(v);
-        var main = Menus.MainMenu.Create(v);
-        Menus.MainMenuWiring.Connect(menu, main);
-    };
+    public static Action<Variables> BuildMenus { get; set; } = static v => Menus.Menu.Create(v, mainMenu: true);
 
     /// <summary>Registers the application's scenes on a runtime.</summary>
     public static void Register(Runtime rt, Variables variables)
@@ -57,9 +52,9 @@ public static class AppFlow
             {
                 PlayerDataManager.AppJustStarted = false;
                 TankGame.Running = false;
-                Menus.MainMenu.instance?.SetActiveMainMenu();
+                Menus.Menu.instance?.SetActiveMainMenu();
                 MusicManager.CrossFadeToMenu(3f, true);
-                if (start == StartPoint.Garage) Menus.MainMenu.instance?.SetActiveUpgradeMenu();
+                if (start == StartPoint.Garage) Menus.Menu.instance?.SetActiveUpgradeMenu();
             };
         }
         LoadingScreen.LoadIfNotLoaded(rt);

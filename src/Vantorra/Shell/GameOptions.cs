@@ -19,6 +19,8 @@ public sealed class GameOptions
     public float? Seconds;
     public string? Screenshot;
     public float At = 2f;
+    /// <summary>--at was given (the headless host then stops there and says what the frame shows).</summary>
+    public bool AtGiven;
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool Fullscreen;
     public bool Mute;
@@ -46,6 +48,7 @@ public sealed class GameOptions
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
         "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
         "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +
+        "  --at S                       headless: stop at game time S; the summary lists what it shows\n" +
         "  --window WxH                 window size (default 1280x720)\n" +
         "  --fullscreen                 start in full screen\n" +
         "  --mute                       no sound\n" +
@@ -98,7 +101,7 @@ public sealed class GameOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--seconds": o.Seconds = ParseFloat(a, Next(), 0f, 86400f); break;
                 case "--screenshot": o.Screenshot = Next(); break;
-                case "--at": o.At = ParseFloat(a, Next(), 0f, 86400f); break;
+                case "--at": o.At = ParseFloat(a, Next(), 0f, 86400f); o.AtGiven = true; break;
                 case "--window":
                 {
                     string w = Next();

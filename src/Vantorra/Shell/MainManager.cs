@@ -65,8 +65,8 @@ public sealed class MainManager : Manager<MainManager>
     {
         while (true)
         {
-            var menu = Menus.MainMenu.instance;
-            if (menu is not null && !menu.IsDestroyed && (menu.mainMenuContainer is null || menu.mainMenuContainer.ActiveInHierarchy)) break;
+            var menu = Menus.Menu.instance;
+            if (menu is { Main: { } main } && !menu.IsDestroyed && main.mainMenuContainer.ActiveInHierarchy) break;
             yield return null;
         }
         LateServices?.Invoke();

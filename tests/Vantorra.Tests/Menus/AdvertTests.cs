@@ -73,9 +73,9 @@ public sealed class BossRushEndTests : MenuFixture
         int asked = -2;
         M.MainMenuRequested += f => asked = f;
         M.SetActiveGameOver(0, V.ranks[^1].xp + 10, 40, 0);
-        Assert.False(M.gameOverBackToMainButton.GameObject.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverBackToMainButton.GameObject.ActiveSelf);
         Step(12f);
-        Click(M.gameOverCustomizeButton);
+        Click(M.GameOverScreen.gameOverCustomizeButton);
         Assert.Equal(0, asked);
         Assert.False(Session.Running);
         Assert.Equal(1, Session.TanksDestroyed);

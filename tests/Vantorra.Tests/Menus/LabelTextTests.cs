@@ -111,12 +111,12 @@ public sealed class LaunchLabelTextTests : IDisposable
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
-        Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
-        var main = MainMenu.instance!;
+        Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
+        var main = Menu.instance!.Main!;
         Until(rt, () => !main.IntroRunning, 10f, "the logo intro to end");
         Frames(rt, 60);
         Scan(rt, "main menu");
-        LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), "main menu");
+        LabelTextTests.AssertNoLiteralWords(main.root.GetComponentsInChildren<Label>(true), "main menu");
 
         var screens = new (string name, Action open)[]
         {
@@ -137,11 +137,11 @@ public sealed class LaunchLabelTextTests : IDisposable
             Assert.Equal(0, rt.ExceptionCount);
             Scan(rt, name);
             // the screen's own labels as it shows them (the play and unlock labels change with the focused card)
-            LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), name);
+            LabelTextTests.AssertNoLiteralWords(main.root.GetComponentsInChildren<Label>(true), name);
         }
 
         // the boss-rush card's and a locked level's buy label
-        foreach (int card in new[] { MainMenu.BossRushCard, MainMenu.FirstLevelCard + V.levels.Count - 1 })
+        foreach (int card in new[] { MainMenuScreens.BossRushCard, MainMenuScreens.FirstLevelCard + V.levels.Count - 1 })
         {
             main.SetActiveMainMenu();
             main.FinishMainMenuAnimation();
@@ -150,14 +150,14 @@ public sealed class LaunchLabelTextTests : IDisposable
             Frames(rt, 10);
             Assert.True(main.buyLevelContainer.ActiveSelf);
             Assert.NotNull(main.buyLevelLabel!.Key);
-            LabelTextTests.AssertNoLiteralWords(main.GameObject.GetComponentsInChildren<Label>(true), "card " + card);
+            LabelTextTests.AssertNoLiteralWords(main.root.GetComponentsInChildren<Label>(true), "card " + card);
         }
 
         // the garage's play button: the run's overlay as a player reaches it from the menus
         main.Play();
         Until(rt, () => !LoadingScreen.IsLoading && TankGame.Running && TankGame.instance?.playerTankContainer is not null, 10f, "the run");
         Frames(rt, 180);
-        Assert.True(Menu.instance!.gameMenuContainer.ActiveInHierarchy);
+        Assert.True(Menu.instance!.Hud.container.ActiveInHierarchy);
         Scan(rt, "run from the garage");
     }
 
@@ -178,10 +178,10 @@ public sealed class LaunchLabelTextTests : IDisposable
         // the tank destroyed: the revive offer, then the game-over screen with its rolled numbers
         TankGame.instance!.playerTankContainer!.CurrentHealth = 0f;
         var menu = Menu.instance!;
-        Until(rt, () => menu.reviveContainer.ActiveInHierarchy || menu.gameOverContainer.ActiveSelf, 10f, "the revive offer");
+        Until(rt, () => menu.ReviveScreen.container.ActiveInHierarchy || menu.GameOverScreen.gameOverContainer.ActiveSelf, 10f, "the revive offer");
         Frames(rt, 30);
         Scan(rt, mode + " revive");
-        Until(rt, () => menu.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Until(rt, () => menu.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
         Frames(rt, 360);
         Assert.Equal(0, rt.ExceptionCount);
         Scan(rt, mode + " game over");

@@ -32,9 +32,9 @@ public sealed class MainMenuFlowTests : IDisposable
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Garage);
-        for (int i = 0; i < 600 && !(MainMenu.instance is { } m && m.Runtime == rt && m.upgradeMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading); i++)
+        for (int i = 0; i < 600 && !(Menu.instance?.Main is { } m && m.Runtime == rt && m.GarageScreen.container.ActiveInHierarchy && !LoadingScreen.IsLoading); i++)
             rt.Tick(1f / 60f);
-        Assert.True(MainMenu.instance!.upgradeMenuContainer.ActiveInHierarchy, "the garage did not open");
+        Assert.True(Menu.instance!.Main!.GarageScreen.container.ActiveInHierarchy, "the garage did not open");
         for (int i = 0; i < 120; i++) rt.Tick(1f / 60f);
 
         var game = TankGame.instance!;
@@ -62,11 +62,11 @@ public sealed class MainMenuFlowTests : IDisposable
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
-        Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
-        var main = MainMenu.instance!;
+        Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
+        var main = Menu.instance!.Main!;
         Until(rt, () => !main.IntroRunning && main.playButton.GameObject.ActiveInHierarchy, 10f, "the play button");
         Enter(rt);
-        Assert.True(main.upgradeMenuContainer.ActiveInHierarchy, "Enter on the main menu should open the garage");
+        Assert.True(main.GarageScreen.container.ActiveInHierarchy, "Enter on the main menu should open the garage");
 
         // back on the main menu (its logo intro plays again: the first Enter ends it), the
         // game-service popup closes with Enter and gives the play button back
@@ -78,11 +78,11 @@ public sealed class MainMenuFlowTests : IDisposable
         main.SetActiveGameCenterPopup();
         for (int i = 0; i < 60; i++) rt.Tick(1f / 60f);
         Enter(rt);
-        Assert.False(main.gameCenterPopup.ActiveSelf);
+        Assert.False(main.GameServicePopup.container.ActiveSelf);
         Until(rt, () => main.playButton.GameObject.ActiveInHierarchy, 5f, "the play button after the popup");
 
         Enter(rt);
-        Assert.True(main.upgradeMenuContainer.ActiveInHierarchy);
+        Assert.True(main.GarageScreen.container.ActiveInHierarchy);
         Enter(rt);
         Until(rt, () => !LoadingScreen.IsLoading && TankGame.Running && TankGame.instance?.playerTankContainer is not null, 10f, "the run from the garage");
     }
@@ -93,8 +93,8 @@ public sealed class MainMenuFlowTests : IDisposable
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
-        Until(rt, () => MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
-        var main = MainMenu.instance!;
+        Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
+        var main = Menu.instance!.Main!;
         Until(rt, () => !main.IntroRunning && main.playButton.GameObject.ActiveInHierarchy, 10f, "the play button");
         int start = main.SelectedCard;
 

@@ -68,8 +68,8 @@ public sealed class FakeRun : Component
         float left = ReviveSeconds;
         while (!session.ReviveTried)
         {
-            if (menu.outOfCoinsPopupContainer.ActiveSelf) left = ReviveSeconds;
-            menu.reviveSecondsText.SetNumber((int)MathF.Ceiling(left));
+            if (menu.OutOfCoinsPopup.container.ActiveSelf) left = ReviveSeconds;
+            menu.ReviveScreen.secondsText.SetNumber((int)MathF.Ceiling(left));
             if (left <= 0f) { session.ReviveTried = true; break; }
             left -= Time.DeltaTime;
             yield return null;

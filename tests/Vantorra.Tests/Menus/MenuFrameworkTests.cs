@@ -15,20 +15,20 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         Assert.Null(M.currentMenu);
         M.SetActiveGameMenu(GameMode.Adventure);
-        var pause = M.pauseButton.GetComponent<AnimatedUIElement>()!;
-        var booster = M.boosterButton.GetComponent<AnimatedUIElement>()!;
+        var pause = M.Hud.pauseButton.GetComponent<AnimatedUIElement>()!;
+        var booster = M.Hud.boosterButton.GetComponent<AnimatedUIElement>()!;
         Assert.True(booster.delay > pause.delay + 0.05f);
 
         Step(pause.delay + 0.05f);
-        Assert.True(Scale(M.pauseButton) > 0f);
-        Assert.Equal(0f, Scale(M.boosterButton));
+        Assert.True(Scale(M.Hud.pauseButton) > 0f);
+        Assert.Equal(0f, Scale(M.Hud.boosterButton));
         Assert.Equal(0f, booster.Group.Alpha);
 
         Step(booster.delay + 0.4f);
-        Assert.Equal(1f, Scale(M.pauseButton), 3);
-        Assert.Equal(1f, Scale(M.boosterButton), 3);
+        Assert.Equal(1f, Scale(M.Hud.pauseButton), 3);
+        Assert.Equal(1f, Scale(M.Hud.boosterButton), 3);
         Assert.Equal(1f, booster.Group.Alpha, 3);
-        Assert.Equal(M.gameMenuContainer, M.currentMenu);
+        Assert.Equal(M.Hud.container, M.currentMenu);
     }
 
     [Fact]
@@ -36,23 +36,23 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         M.SetActiveGameMenu(GameMode.Adventure);
         Step(1f);
-        float d = M.gameMenuContainer.GetComponentsInChildren<AnimatedUIElement>(true).Max(e => e.delay) + 0.31f;
+        float d = M.Hud.container.GetComponentsInChildren<AnimatedUIElement>(true).Max(e => e.delay) + 0.31f;
 
         M.SetActivePauseMenu();
-        Assert.Equal(M.pauseMenuContainer, M.currentMenu);
+        Assert.Equal(M.PauseScreen.container, M.currentMenu);
         // the old screen is shown again only to shrink away
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
         Step(d - 0.05f);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.Equal(0f, Scale(M.resumeButton));
+        Assert.True(M.Hud.container.ActiveSelf);
+        Assert.Equal(0f, Scale(M.PauseScreen.resumeButton));
 
         Step(0.1f);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.False(M.Hud.container.ActiveSelf);
         // put back to full size for its next showing
-        Assert.Equal(1f, Scale(M.pauseButton), 3);
+        Assert.Equal(1f, Scale(M.Hud.pauseButton), 3);
         Step(1f);
-        Assert.Equal(1f, Scale(M.resumeButton), 3);
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Assert.Equal(1f, Scale(M.PauseScreen.resumeButton), 3);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
     }
 
     [Fact]
@@ -60,25 +60,25 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         M.SetActivePauseMenu();
         Step(1f);
-        M.pauseSoundButton.GameObject.SetActive(false);
+        M.PauseScreen.soundButton.GameObject.SetActive(false);
 
         M.SetActiveOutOfCoins();
         Assert.Equal(1, M.popupCount);
-        Assert.False(M.resumeButton.GameObject.ActiveSelf);
+        Assert.False(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
         // popup buttons are not screen buttons
-        Assert.True(M.outOfCoinsOkButton.GameObject.ActiveSelf);
+        Assert.True(M.OutOfCoinsPopup.okButton.GameObject.ActiveSelf);
 
         M.SetActivePopup("x");
         Assert.Equal(2, M.popupCount);
         M.SetDeactivePopup();
         Assert.Equal(1, M.popupCount);
-        Assert.False(M.resumeButton.GameObject.ActiveSelf);
+        Assert.False(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
 
         M.SetDeactiveOutOfCoins();
         Assert.Equal(0, M.popupCount);
-        Assert.True(M.resumeButton.GameObject.ActiveSelf);
-        Assert.True(M.pauseBackToMainButton.GameObject.ActiveSelf);
-        Assert.False(M.pauseSoundButton.GameObject.ActiveSelf);
+        Assert.True(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
+        Assert.True(M.PauseScreen.backToMainButton.GameObject.ActiveSelf);
+        Assert.False(M.PauseScreen.soundButton.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -89,16 +89,16 @@ public sealed class MenuFrameworkTests : MenuFixture
         int after = 0;
         M.SetActivePopup("hello", () => after++);
         Step(1f);
-        Assert.Equal("hello", M.popupText.Text);
-        Click(M.popupBackButton);
+        Assert.Equal("hello", M.MessagePopup.text.Text);
+        Click(M.MessagePopup.backButton);
         Assert.Equal(1, after);
         Assert.Equal(0, M.popupCount);
 
         Back();
         Assert.Equal(-1, M.popupCount);
         Assert.Equal(2, after);
-        Assert.True(M.resumeButton.GameObject.ActiveSelf);
-        Assert.False(M.popupContainer.ActiveSelf);
+        Assert.True(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
+        Assert.False(M.MessagePopup.container.ActiveSelf);
     }
 
     [Fact]
@@ -123,9 +123,9 @@ public sealed class MenuFrameworkTests : MenuFixture
         M.SetAllInactive();
         M.SetAllInactive();
         Step(0.5f);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.False(M.Hud.container.ActiveSelf);
         Assert.False(M.totalCoinsContainer.ActiveSelf);
-        Assert.True(M.outOfCoinsPopupContainer.ActiveSelf);
+        Assert.True(M.OutOfCoinsPopup.container.ActiveSelf);
         Assert.Equal(stack, M.backButtonAction.Count);
         Assert.Equal(1, M.popupCount);
         Assert.Equal(0, Rt.ExceptionCount);
@@ -187,21 +187,21 @@ public sealed class MenuFrameworkTests : MenuFixture
     [InlineData(100, 2)]     // 2.5 rounds to even 2
     [InlineData(140, 4)]     // 3.5 rounds to even 4
     [InlineData(1340, 34)]
-    public void The_roll_counts_in_fortieths_rounded_half_to_even(int total, int step) => Assert.Equal(step, Menu.RollStep(total));
+    public void The_roll_counts_in_fortieths_rounded_half_to_even(int total, int step) => Assert.Equal(step, GameOverScreen.RollStep(total));
 
     [Fact]
     public void Drive_buttons_are_held_while_a_pressed_pointer_is_on_them_and_tapped_once_per_press()
     {
         M.SetActiveGameMenu(GameMode.Adventure);
         Step(1f);
-        var b = Vantorra.Engine.Widgets.Graphic.ScreenBounds(M.buttonLeft.GetComponent<Vantorra.Engine.Widgets.RectTransform>()!, M.canvas);
+        var b = Vantorra.Engine.Widgets.Graphic.ScreenBounds(M.Hud.buttonLeft.GetComponent<Vantorra.Engine.Widgets.RectTransform>()!, M.canvas);
         var on = new Vec2((b.Left + b.Right) * 0.5f, (b.Top + b.Bottom) * 0.5f);
         var off = new Vec2(on.X, b.Top - 120f);
 
         // mouse hovering without a press does not drive
         Rt.Input.SetPointer(on, false);
         Step(0.05f);
-        Assert.False(M.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsDown());
 
         // pressed elsewhere, slid on: held, but no tap
         Rt.Input.SetPointer(off, false);
@@ -210,11 +210,11 @@ public sealed class MenuFrameworkTests : MenuFixture
         Step(0.05f);
         Rt.Input.SetPointer(on, true);
         Step(0.05f);
-        Assert.True(M.buttonLeft.IsDown());
-        Assert.False(M.buttonLeft.IsTriggered());
+        Assert.True(M.Hud.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsTriggered());
         Rt.Input.SetPointer(off, true);
         Step(0.05f);
-        Assert.False(M.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsDown());
         Rt.Input.SetPointer(off, false);
         Step(0.05f);
 
@@ -223,13 +223,41 @@ public sealed class MenuFrameworkTests : MenuFixture
         Step(0.05f);
         Rt.Input.SetPointer(on, true);
         Step(0.05f);
-        Assert.True(M.buttonLeft.IsDown());
-        Assert.True(M.buttonLeft.IsTriggered());
-        Assert.False(M.buttonLeft.IsTriggered());
+        Assert.True(M.Hud.buttonLeft.IsDown());
+        Assert.True(M.Hud.buttonLeft.IsTriggered());
+        Assert.False(M.Hud.buttonLeft.IsTriggered());
         Rt.Input.SetPointer(on, false);
         Step(0.05f);
-        Assert.False(M.buttonLeft.IsDown());
-        Assert.False(M.buttonRight.IsDown());
+        Assert.False(M.Hud.buttonLeft.IsDown());
+        Assert.False(M.Hud.buttonRight.IsDown());
+    }
+
+    [Fact]
+    public void Every_sound_icon_follows_the_one_switch_and_the_saved_setting()
+    {
+        // a second icon with its own art, as another screen draws it
+        var other = Ui.Sprite(M.uiContainer, "Other Sound Icon", null, new Vec2(0.5f, 0.5f), new Vec2(10f, 10f));
+        var sound = SoundSwitch.Of(Rt);
+        sound.Follow(other, "other/on", "other/off");
+        Assert.Equal("other/on", other.Sprite);
+
+        sound.Toggle();
+        Assert.Equal("other/off", other.Sprite);
+        Assert.Equal(M.audioOffIcon, M.PauseScreen.soundIcon.Sprite);
+        Assert.Equal(0, TankPrefs.GetInt(PrefKeys.AudioOn, 1));
+
+        // the setting written elsewhere and applied: every icon shows it
+        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
+        sound.ApplySaved();
+        Assert.Equal("other/on", other.Sprite);
+        Assert.Equal(M.audioOnIcon, M.PauseScreen.soundIcon.Sprite);
+        Assert.Equal(1f, Rt.GetSystem<AudioMixer>().ListenerVolume);
+
+        // a destroyed icon drops out instead of being written to
+        GameObject.Destroy(other.GameObject);
+        Step(0.02f);
+        sound.Toggle();
+        Assert.Equal(M.audioOffIcon, M.PauseScreen.soundIcon.Sprite);
     }
 
     [Fact]
@@ -240,27 +268,27 @@ public sealed class MenuFrameworkTests : MenuFixture
         M.SoundToggle();
         Assert.Equal(0f, mixer.ListenerVolume);
         Assert.Equal(0, TankPrefs.GetInt(PrefKeys.AudioOn, 1));
-        Assert.Equal(M.audioOffIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(M.audioOffIcon, M.PauseScreen.soundIcon.Sprite);
         M.SoundToggle();
         Assert.Equal(1f, mixer.ListenerVolume);
         Assert.Equal(1, TankPrefs.GetInt(PrefKeys.AudioOn, 0));
-        Assert.Equal(M.audioOnIcon, M.pauseSoundToggleImage.Sprite);
+        Assert.Equal(M.audioOnIcon, M.PauseScreen.soundIcon.Sprite);
     }
 
     [Fact]
     public void Every_screen_button_clicks_and_the_overlay_and_popup_buttons_are_not_hidden_by_popups()
     {
         var listed = M.nonPopupButtons.Select(e => e.button).ToHashSet();
-        Assert.Contains(M.resumeButton, listed);
-        Assert.Contains(M.gameOverCustomizeButton, listed);
-        Assert.DoesNotContain(M.pauseButton, listed);
-        Assert.DoesNotContain(M.boosterButton, listed);
-        Assert.DoesNotContain(M.outOfCoinsOkButton, listed);
-        Assert.DoesNotContain(M.popupBackButton, listed);
-        Assert.DoesNotContain(M.reviveCoinsButton, listed);
+        Assert.Contains(M.PauseScreen.resumeButton, listed);
+        Assert.Contains(M.GameOverScreen.gameOverCustomizeButton, listed);
+        Assert.DoesNotContain(M.Hud.pauseButton, listed);
+        Assert.DoesNotContain(M.Hud.boosterButton, listed);
+        Assert.DoesNotContain(M.OutOfCoinsPopup.okButton, listed);
+        Assert.DoesNotContain(M.MessagePopup.backButton, listed);
+        Assert.DoesNotContain(M.ReviveScreen.coinsButton, listed);
         M.SetActiveGameMenu(GameMode.Adventure);
         Step(1f);
-        Click(M.boosterButton);
+        Click(M.Hud.boosterButton);
         Assert.Equal(1, Session.Boosters);
     }
 
@@ -269,10 +297,10 @@ public sealed class MenuFrameworkTests : MenuFixture
     {
         M.SetActiveGameMenu(GameMode.Adventure);
         for (int i = 0; i < 30; i++) { M.SetStageProgressBar(0.5f); Step(Frame); }
-        Assert.True(M.progressBarFillHighlight.Alpha > 0.1f);
+        Assert.True(M.Hud.progressBarFillHighlight.Alpha > 0.1f);
         for (int i = 0; i < 600; i++) { M.SetStageProgressBar(0.5f); Step(Frame); }
-        Assert.Equal(0.5f, M.progressBarFill.FillAmount, 2);
-        Assert.True(M.progressBarFillHighlight.Alpha < 0.01f);
+        Assert.Equal(0.5f, M.Hud.progressBarFill.FillAmount, 2);
+        Assert.True(M.Hud.progressBarFillHighlight.Alpha < 0.01f);
     }
 }
 

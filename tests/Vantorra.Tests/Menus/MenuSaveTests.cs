@@ -35,12 +35,12 @@ public sealed class MenuSaveTests : IDisposable
     [Fact]
     public void ScreenChangesWriteNothingASettingIsWrittenAtOnceAndLeavingWritesTheChoices()
     {
-        var rt = new Runtime(3);
+        var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
-        for (int i = 0; i < 600 && !(MainMenu.instance is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading); i++)
+        for (int i = 0; i < 600 && !(Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading); i++)
             rt.Tick(1f / 60f);
-        var main = MainMenu.instance!;
+        var main = Menu.instance!.Main!;
         Tick(rt, 1f);
         var store = TankPrefs.Store;
         int writes = store.FileWrites;

@@ -17,30 +17,30 @@ public sealed class RunFlowTests : MenuFixture
         run.TankDestroyed();
 
         Step(FakeRun.ReviveDelay - 0.2f);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.False(M.reviveContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
+        Assert.False(M.ReviveScreen.container.ActiveSelf);
 
         Step(0.4f);
-        Assert.True(M.reviveContainer.ActiveSelf);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
-        Assert.Equal("5", M.reviveSecondsText.Text);
+        Assert.True(M.ReviveScreen.container.ActiveSelf);
+        Assert.False(M.Hud.container.ActiveSelf);
+        Assert.Equal("5", M.ReviveScreen.secondsText.Text);
         Assert.True(M.totalCoinsContainer.ActiveSelf);
 
         Step(2.5f);
-        Assert.Equal("3", M.reviveSecondsText.Text);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.Equal("3", M.ReviveScreen.secondsText.Text);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
 
         Step(3f);
         Assert.True(Session.ReviveTried);
         Assert.False(Session.ReviveUsed);
-        Assert.True(M.gameOverContainer.ActiveSelf);
-        Assert.False(M.reviveContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
+        Assert.False(M.ReviveScreen.container.ActiveSelf);
 
         // the roll counts the score up, then the coins
         Step(12f);
-        Assert.Equal("120", M.newScoreText.Text);
-        Assert.Equal("30", M.coinsText.Text);
-        Assert.False(M.scoreRollRoutine.IsRunning);
+        Assert.Equal("120", M.GameOverScreen.newScoreText.Text);
+        Assert.Equal("30", M.GameOverScreen.coinsText.Text);
+        Assert.False(M.GameOverScreen.scoreRollRoutine.IsRunning);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class RunFlowTests : MenuFixture
         Step(0.1f);
         Assert.True(Session.ReviveTried);
         Assert.False(Session.ReviveUsed);
-        Assert.True(M.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 
     [Fact]
@@ -64,19 +64,19 @@ public sealed class RunFlowTests : MenuFixture
         run.TankDestroyed();
         Step(3f);
 
-        Click(M.reviveCoinsButton);
+        Click(M.ReviveScreen.coinsButton);
         Assert.Equal(7, PlayerDataManager.GetCoins());
         Assert.True(Session.ReviveTried);
         Assert.True(Session.ReviveUsed);
         Step(1.5f);
         Assert.Equal(1, run.revived);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.False(M.reviveContainer.ActiveSelf);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
+        Assert.False(M.ReviveScreen.container.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
         // the same overlay again: it must not shrink itself away after the revive
         Step(2f);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
-        Assert.Equal(1f, M.pauseButton.Transform.LocalScale.X, 3);
+        Assert.True(M.Hud.container.ActiveSelf);
+        Assert.Equal(1f, M.Hud.pauseButton.Transform.LocalScale.X, 3);
     }
 
     [Fact]
@@ -86,25 +86,25 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3.5f);
-        Assert.Equal("4", M.reviveSecondsText.Text);
+        Assert.Equal("4", M.ReviveScreen.secondsText.Text);
 
-        Click(M.reviveCoinsButton);
+        Click(M.ReviveScreen.coinsButton);
         Assert.Equal(V.reviveCost - 1, PlayerDataManager.GetCoins());
-        Assert.True(M.outOfCoinsPopupContainer.ActiveSelf);
-        Assert.True(M.reviveContainer.ActiveSelf);
+        Assert.True(M.OutOfCoinsPopup.container.ActiveSelf);
+        Assert.True(M.ReviveScreen.container.ActiveSelf);
         Assert.False(Session.ReviveTried);
 
         // the offer waits at its full length while the popup is open
         Step(8f);
-        Assert.Equal("5", M.reviveSecondsText.Text);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.Equal("5", M.ReviveScreen.secondsText.Text);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
 
-        Click(M.outOfCoinsBackButton);
-        Assert.False(M.outOfCoinsPopupContainer.ActiveSelf);
-        Assert.True(M.reviveCoinsButton.GameObject.ActiveSelf);
+        Click(M.OutOfCoinsPopup.backButton);
+        Assert.False(M.OutOfCoinsPopup.container.ActiveSelf);
+        Assert.True(M.ReviveScreen.coinsButton.GameObject.ActiveSelf);
         Assert.Equal(0, M.popupCount);
         Step(6f);
-        Assert.True(M.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
         Assert.Equal(0, run.revived);
     }
 
@@ -115,13 +115,13 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3f);
-        Click(M.reviveCoinsButton);
+        Click(M.ReviveScreen.coinsButton);
         Step(0.6f);
 
-        Click(M.outOfCoinsOkButton);
+        Click(M.OutOfCoinsPopup.okButton);
         Assert.Equal(1, Video.Shown);
         Assert.Equal(1005, PlayerDataManager.GetCoins());
-        Assert.False(M.outOfCoinsPopupContainer.ActiveSelf);
+        Assert.False(M.OutOfCoinsPopup.container.ActiveSelf);
         Step(0.3f);
         Assert.Equal(50, M.decreasedFromTotal);
         Step(3f);
@@ -138,13 +138,13 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3f);
-        Click(M.reviveAdsButton);
+        Click(M.ReviveScreen.adsButton);
         Assert.True(Session.ReviveTried);
         Assert.Equal(watched, Session.ReviveUsed);
         Step(0.5f);
-        Assert.Equal(watched, M.gameMenuContainer.ActiveSelf);
+        Assert.Equal(watched, M.Hud.container.ActiveSelf);
         Assert.Equal(watched ? 1 : 0, run.revived);
-        Assert.Equal(!watched, M.gameOverContainer.ActiveSelf);
+        Assert.Equal(!watched, M.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3f);
-        Click(M.reviveAdsButton);
+        Click(M.ReviveScreen.adsButton);
         Assert.True(M.commercialBreak.IsShowing);
         Assert.False(Session.ReviveTried);
         // the back key waits for the break
@@ -174,9 +174,9 @@ public sealed class RunFlowTests : MenuFixture
     {
         StartRun();
         var mixer = Rt.GetSystem<AudioMixer>();
-        Click(M.pauseButton);
+        Click(M.Hud.pauseButton);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
         mixer.GetFloat("EffectsVolume", out float fx);
         Assert.Equal(-80f, fx);
 
@@ -184,23 +184,23 @@ public sealed class RunFlowTests : MenuFixture
         Step(2f);
         Assert.Equal(frozen, Rt.Time.FrameTime);
         // the pause screen popped in on real time, and the overlay shrank away under it
-        Assert.Equal(1f, M.resumeButton.Transform.LocalScale.X, 3);
-        Assert.False(M.gameMenuContainer.ActiveSelf);
+        Assert.Equal(1f, M.PauseScreen.resumeButton.Transform.LocalScale.X, 3);
+        Assert.False(M.Hud.container.ActiveSelf);
 
         Back();
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
         mixer.GetFloat("EffectsVolume", out fx);
         Assert.Equal(0f, fx);
         Step(1f);
         Assert.True(Rt.Time.FrameTime > frozen + 0.9f);
-        Assert.False(M.pauseMenuContainer.ActiveSelf);
+        Assert.False(M.PauseScreen.container.ActiveSelf);
 
         // the back key pauses again
         Back();
         Assert.Equal(0f, Time.TimeScale);
         Step(1f);
-        Click(M.resumeButton);
+        Click(M.PauseScreen.resumeButton);
         Assert.Equal(1f, Time.TimeScale);
     }
 
@@ -212,10 +212,10 @@ public sealed class RunFlowTests : MenuFixture
     {
         StartRun(mode);
         Assert.Equal(coins, M.totalCoinsContainer.ActiveSelf);
-        Assert.Equal(mode == GameMode.Arena, M.arenaContainer.ActiveSelf);
+        Assert.Equal(mode == GameMode.Arena, M.Hud.arenaContainer.ActiveSelf);
         Back();
         Assert.Equal(pauses ? 0f : 1f, Time.TimeScale);
-        Assert.Equal(pauses, M.pauseMenuContainer.ActiveSelf);
+        Assert.Equal(pauses, M.PauseScreen.container.ActiveSelf);
         Time.TimeScale = 1f;
     }
 
@@ -227,21 +227,21 @@ public sealed class RunFlowTests : MenuFixture
         // past the top rank, so leaving needs no promotion first
         M.SetActiveGameOver(100, V.ranks[^1].xp + 1000, 300, 40);
         Step(1.5f);
-        Assert.NotEqual("300", M.newScoreText.Text);
+        Assert.NotEqual("300", M.GameOverScreen.newScoreText.Text);
 
-        Click(M.gameOverBackToMainButton);
-        Assert.Equal("300", M.newScoreText.Text);
-        Assert.Equal("40", M.coinsText.Text);
-        Assert.True(M.gameOverContainer.ActiveSelf);
-        Assert.True(M.newHighscoreAnnouncement.ActiveSelf);
-        Assert.Equal("最高分：300", M.oldScoreText.Text);
+        Click(M.GameOverScreen.gameOverBackToMainButton);
+        Assert.Equal("300", M.GameOverScreen.newScoreText.Text);
+        Assert.Equal("40", M.GameOverScreen.coinsText.Text);
+        Assert.True(M.GameOverScreen.gameOverContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.newHighscoreAnnouncement.ActiveSelf);
+        Assert.Equal("最高分：300", M.GameOverScreen.oldScoreText.Text);
         Assert.Equal(-2, asked);
 
         Back();
         Assert.Equal(-1, asked);
         Assert.False(Session.Running);
         Assert.Equal(1, Session.TanksDestroyed);
-        Assert.False(M.gameOverContainer.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 
     [Fact]
@@ -249,9 +249,9 @@ public sealed class RunFlowTests : MenuFixture
     {
         M.SetActiveGameOver(150, 0, 150, 5);
         M.GameOverCustomize();
-        Assert.Equal("150", M.newScoreText.Text);
-        Assert.False(M.newHighscoreAnnouncement.ActiveSelf);
-        Assert.False(M.gameOverShine.ActiveSelf);
+        Assert.Equal("150", M.GameOverScreen.newScoreText.Text);
+        Assert.False(M.GameOverScreen.newHighscoreAnnouncement.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverShine.ActiveSelf);
     }
 
     [Fact]
@@ -259,8 +259,8 @@ public sealed class RunFlowTests : MenuFixture
     {
         int top = V.ranks[^1].xp;
         M.SetActiveGameOver(0, top + 10, 5, 0);
-        Assert.False(M.gameOverXpContainer.ActiveSelf);
-        Assert.True(M.gameOverLastRankImage.ActiveSelf);
+        Assert.False(M.GameOverScreen.gameOverXpContainer.ActiveSelf);
+        Assert.True(M.GameOverScreen.gameOverLastRankImage.ActiveSelf);
     }
 
     [Fact]
@@ -268,22 +268,22 @@ public sealed class RunFlowTests : MenuFixture
     {
         int xp = V.ranks[2].xp - 5;
         M.SetActiveGameOver(0, xp, 50, 3);
-        Assert.True(M.ranks.DidLevelUp);
+        Assert.True(M.GameOverScreen.ranks.DidLevelUp);
         Step(12f);
-        Assert.False(M.scoreRollRoutine.IsRunning);
+        Assert.False(M.GameOverScreen.scoreRollRoutine.IsRunning);
 
         int asked = -2;
         M.MainMenuRequested += f => asked = f;
-        Click(M.gameOverBackToMainButton);
-        Assert.True(M.promotionContainer.ActiveSelf);
-        Assert.Equal(V.ranks[2].sprite, M.newRank.Sprite);
-        Assert.Equal(Vantorra.Shell.LocManager.Get(V.ranks[2].name), M.promotionRankText.Text);
+        Click(M.GameOverScreen.gameOverBackToMainButton);
+        Assert.True(M.PromotionScreen.promotionContainer.ActiveSelf);
+        Assert.Equal(V.ranks[2].sprite, M.PromotionScreen.newRank.Sprite);
+        Assert.Equal(Vantorra.Shell.LocManager.Get(V.ranks[2].name), M.PromotionScreen.promotionRankText.Text);
 
         Step(1f);
-        Assert.False(M.gameOverContainer.ActiveSelf);
-        Click(M.promotionBackToMainButton);
+        Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);
+        Click(M.PromotionScreen.promotionBackToMainButton);
         Assert.Equal(-1, asked);
-        Assert.False(M.promotionContainer.ActiveSelf);
+        Assert.False(M.PromotionScreen.promotionContainer.ActiveSelf);
     }
 
     [Fact]
@@ -291,11 +291,11 @@ public sealed class RunFlowTests : MenuFixture
     {
         int xp = V.ranks[1].xp - 30;
         M.SetActiveGameOver(0, xp, 80, 0);
-        Assert.Equal(V.ranks[1].smallSprite, M.gameOverNextRank.Sprite);
+        Assert.Equal(V.ranks[1].smallSprite, M.GameOverScreen.gameOverNextRank.Sprite);
         Step(12f);
-        Assert.Equal(V.ranks[1].smallSprite, M.gameOverPrevRank.Sprite);
-        Assert.Equal(V.ranks[2].smallSprite, M.gameOverNextRank.Sprite);
+        Assert.Equal(V.ranks[1].smallSprite, M.GameOverScreen.gameOverPrevRank.Sprite);
+        Assert.Equal(V.ranks[2].smallSprite, M.GameOverScreen.gameOverNextRank.Sprite);
         float expect = (xp + 80 - V.ranks[1].xp) / (float)(V.ranks[2].xp - V.ranks[1].xp);
-        Assert.Equal(expect, M.gameOverXpBarFill.FillAmount, 2);
+        Assert.Equal(expect, M.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
     }
 }

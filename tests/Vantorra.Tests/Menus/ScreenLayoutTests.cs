@@ -76,7 +76,7 @@ public sealed class ScreenLayoutTests : MenuFixture
         Rt.Input.PressButton(InputState.Submit);
         Step(0.1f);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(M.gameMenuContainer.ActiveSelf);
+        Assert.True(M.Hud.container.ActiveSelf);
     }
 
     // edges that only touch are fine

@@ -80,7 +80,7 @@ public sealed class HudControlTests : IDisposable
     public void Holding_a_HUD_button_with_the_mouse_drives_or_fires_the_tank(string which, float drive, bool fires)
     {
         Frames(1.5f); // the overlay has popped in
-        var button = which switch { "right" => menu.buttonRight, "left" => menu.buttonLeft, _ => menu.buttonShoot };
+        var button = which switch { "right" => menu.Hud.buttonRight, "left" => menu.Hud.buttonLeft, _ => menu.Hud.buttonShoot };
         var at = Centre(RectTransform.Of(button.GameObject));
         Mouse(at, false);
         Frames(0.1f);
@@ -107,14 +107,14 @@ public sealed class HudControlTests : IDisposable
     public void A_click_on_the_pause_button_pauses_without_firing()
     {
         Frames(1.5f);
-        var at = Centre(menu.pauseButton.Rect);
+        var at = Centre(menu.Hud.pauseButton.Rect);
         Mouse(at, false);
         Frames(0.1f);
         Mouse(at, true);
         Frames(0.1f);
         Mouse(at, false);
         Frames(0.1f);
-        Assert.True(menu.pauseMenuContainer.ActiveSelf);
+        Assert.True(menu.PauseScreen.container.ActiveSelf);
         Assert.Empty(shots);
     }
 
@@ -138,7 +138,7 @@ public sealed class HudControlTests : IDisposable
 
     private void AssertScoreShown()
     {
-        var label = menu.scoreText;
+        var label = menu.Hud.scoreText;
         Assert.True(label.GameObject.ActiveInHierarchy);
         Assert.Equal(1f, label.GetComponent<AnimatedUIElement>()!.Group.Alpha, 3);
         Assert.Equal(1f, label.Transform.LocalScale.X, 3);

@@ -44,7 +44,7 @@ public sealed class PauseHoldTests : LiveRun
         Game.SpawnBoss(Game.ToLocal(Game.playerTankContainer!.Transform.Position).X);
         Step(pauseAt);
         Back();
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
         float paused = GameTime;
 
         // the intro runs on real time to its end: the camera is back on the player's tank
@@ -52,14 +52,14 @@ public sealed class PauseHoldTests : LiveRun
         Assert.True(CameraOnPlayer);
         Assert.Equal(paused, GameTime);
         Assert.Equal(0f, Rt.Time.TimeScale);
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
         // the intro's end brings back no part of the HUD over the pause screen
         Assert.False(M.totalCoinsContainer.ActiveInHierarchy);
 
-        Click(M.resumeButton);
+        Click(M.PauseScreen.resumeButton);
         Step(1f);
         Assert.True(M.totalCoinsContainer.ActiveInHierarchy);
-        Assert.False(M.pauseMenuContainer.ActiveSelf);
+        Assert.False(M.PauseScreen.container.ActiveSelf);
         Assert.True(GameTime > paused + 0.9f, $"game time {GameTime} did not run on from {paused}");
     }
 
@@ -73,14 +73,14 @@ public sealed class PauseHoldTests : LiveRun
         Back();
         // the pause screen pops in on real time, under a second
         Step(0.9f);
-        Click(M.resumeButton);
+        Click(M.PauseScreen.resumeButton);
         Step(0.2f);
         Assert.False(PlayClock.Of(Rt).Paused);
         Assert.Equal(frozen, GameTime);
 
         Step(4f);
         Assert.True(CameraOnPlayer);
-        Assert.False(M.pauseMenuContainer.ActiveSelf);
+        Assert.False(M.PauseScreen.container.ActiveSelf);
         Assert.True(GameTime > frozen + 1f);
     }
 
@@ -93,22 +93,22 @@ public sealed class PauseHoldTests : LiveRun
         boss.vehicleContainer!.CurrentHealth = -1f;
         Step(1.5f);
         Assert.True(Game.Waves.bossDestroyRoutine.IsRunning);
-        Assert.True(M.stageClearedContainer.ActiveSelf);
+        Assert.True(M.Hud.stageClearedContainer.ActiveSelf);
         float held = GameTime;
 
         Back();
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
         if (resumeDuringPanel)
         {
             Step(1f);
-            Click(M.resumeButton);
+            Click(M.PauseScreen.resumeButton);
             Assert.True(Game.Waves.bossDestroyRoutine.IsRunning);
             Step(0.5f);
             Assert.Equal(held, GameTime);
         }
 
         Until(() => !Game.Waves.bossDestroyRoutine.IsRunning, 20f, "the stage reward to end");
-        Assert.False(M.stageClearedContainer.ActiveSelf);
+        Assert.False(M.Hud.stageClearedContainer.ActiveSelf);
         if (resumeDuringPanel)
         {
             Step(1f);
@@ -119,8 +119,8 @@ public sealed class PauseHoldTests : LiveRun
         Step(1f);
         Assert.Equal(held, GameTime);
         Assert.Equal(0f, Rt.Time.TimeScale);
-        Assert.True(M.pauseMenuContainer.ActiveSelf);
-        Click(M.resumeButton);
+        Assert.True(M.PauseScreen.container.ActiveSelf);
+        Click(M.PauseScreen.resumeButton);
         Step(1f);
         Assert.True(GameTime > held + 0.9f, $"game time {GameTime} did not run on from {held}");
     }

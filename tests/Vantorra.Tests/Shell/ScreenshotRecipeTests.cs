@@ -1,28 +1,16 @@
-using Vantorra.Engine;
-using Vantorra.Engine.Rendering;
-using Vantorra.Menus;
-using Vantorra.Session;
-using Vantorra.Shell;
-using Vantorra.Vehicles;
+using System.Diagnostics;
+using System.Text.Json;
 
 namespace Vantorra.Tests.Shell;
 
 /// <summary>
 /// The README's pictures come from the recipes in docs/screenshots/recipes.txt. Each recipe is
-/// run here the way the desktop host runs it for a screenshot (fixed 1/60 s frames from a fresh
-/// data folder, up to the recipe's time), and the frame must show what the picture is named for.
+/// run in the headless host, in a process of its own from a fresh data folder as the desktop
+/// host runs it for a screenshot; with --at it stops at the recipe's time and lists what the
+/// frame shows, which must hold everything the picture is named for.
 /// </summary>
-public class ScreenshotRecipeTests : IDisposable
+public class ScreenshotRecipeTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-recipe-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        TankGame.Running = false;
-        AutoPilot.Enabled = false;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     public static TheoryData<string, string, string> Recipes()
     {
         var data = new TheoryData<string, string, string>();
@@ -49,60 +37,34 @@ public class ScreenshotRecipeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Recipes))]
-    public void ARecipeShowsWhatItsPictureIsNamedFor(string name, string shows, string args)
+    public async Task ARecipeShowsWhatItsPictureIsNamedFor(string name, string shows, string args)
     {
-        var list = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
-        int at = list.IndexOf("--at");
-        Assert.True(at >= 0, name + ": no --at");
-        float seconds = float.Parse(list[at + 1], System.Globalization.CultureInfo.InvariantCulture);
-        list.RemoveRange(at, 2);
-        list.AddRange(new[] { "--data-dir", dir });
-
-        var rt = GameBoot.Start(GameOptions.Parse(list.ToArray()));
-        const float frame = 1f / 60f;
-        while (rt.Time.FrameTime + frame * 0.5f < seconds) rt.Tick(frame);
-        Assert.Equal(0, rt.ExceptionCount);
-
-        var menu = Menu.instance;
-        var g0 = TankGame.instance;
-        string state = g0 is null ? "no run" : $"run at {rt.Time.FrameTime:0.0} s: running {TankGame.Running}, kills {g0.Counters.enemiesKilled}, deaths {g0.Counters.PlayerDeaths}, x {g0.Counters.FurthestX:0}, tank {TankGame.TankOverride}";
-        switch (shows)
+        Assert.Contains("--at", args.Split(' '));
+        string dir = Path.Combine(Path.GetTempPath(), "vantorra-recipe-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            case "battle":
-            {
-                var game = TankGame.instance!;
-                Assert.True(TankGame.Running, "the run is not on");
-                var cam = game.mainCamera!;
-                bool InView(Vehicle v)
-                {
-                    var p = cam.WorldToViewportPoint(v.Transform.Position);
-                    return p.X is > 0.05f and < 0.95f && p.Y is > 0.05f and < 0.95f;
-                }
-                var alive = game.enemies.Where(e => e.vehicleContainer is { IsDestroyed: false, CurrentHealth: > 0f } v && InView(v)).Select(e => e.vehicleContainer!).ToList();
-                Assert.True(alive.Any(v => v is Helicopter) && alive.Any(v => v is TankContainer), "no helicopter and enemy tank in view; " + state);
-                Assert.True(game.playerTankContainer is { IsDestroyed: false, CurrentHealth: > 0f } p && InView(p), "the player's tank is not in view");
-                break;
-            }
-            case "boss-intro":
-                Assert.NotNull(TankGame.instance!.boss);
-                Assert.True(menu!.bossName.GameObject.ActiveInHierarchy, "the boss's name is not on the HUD");
-                Assert.False(string.IsNullOrEmpty(menu.bossName.Text));
-                break;
-            case "main-menu":
-                Assert.True(MainMenu.instance!.mainMenuContainer.ActiveInHierarchy, "the main menu is not shown");
-                Assert.False(MainMenu.instance.upgradeMenuContainer.ActiveInHierarchy);
-                break;
-            case "garage":
-                Assert.True(MainMenu.instance!.upgradeMenuContainer.ActiveInHierarchy, "the garage is not shown");
-                Assert.False(MainMenu.instance.mainMenuContainer.ActiveInHierarchy);
-                break;
-            case "game-over":
-                Assert.True(menu!.gameOverContainer.ActiveInHierarchy, "the game-over screen is not shown; " + state);
-                Assert.True(menu.newHighscoreAnnouncement.ActiveInHierarchy, "no new best score on the game-over screen");
-                break;
-            default:
-                Assert.Fail($"{name}: unknown kind of picture \"{shows}\"");
-                break;
+            string dll = typeof(Vantorra.Headless.Program).Assembly.Location;
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add(dll);
+            foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dir);
+            using var p = Process.Start(info)!;
+            var errTask = p.StandardError.ReadToEndAsync();
+            string stdout = await p.StandardOutput.ReadToEndAsync();
+            string stderr = await errTask;
+            await p.WaitForExitAsync();
+
+            Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{stderr}");
+            using var summary = JsonDocument.Parse(stdout.Trim());
+            var seen = summary.RootElement.GetProperty("shows").EnumerateArray().Select(e => e.GetString()).ToList();
+            foreach (var tag in shows.Split(','))
+                Assert.True(seen.Contains(tag), $"{name}: the frame at its time shows [{string.Join(", ", seen)}], not {tag}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class RunResultTests : IDisposable
     }
 
     private static Runtime Live => Runtime.Current;
-    private static bool MenuShown => MainMenu.instance is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
+    private static bool MenuShown => Menu.instance?.Main is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
     private static bool Loaded => !LoadingScreen.IsLoading && LoadingScreen.instance?.Runtime == Live && TankGame.instance?.Runtime == Live;
 
     private Runtime LaunchToMenu()
@@ -41,7 +41,7 @@ public sealed class RunResultTests : IDisposable
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        MainMenu.instance!.FinishMainMenuAnimation();
+        Menu.instance!.Main!.FinishMainMenuAnimation();
         Frames(rt, 30);
         return rt;
     }
@@ -88,21 +88,21 @@ public sealed class RunResultTests : IDisposable
     }
 
     /// <summary>The boss-rush card focused on the carousel, its play button shown.</summary>
-    private static void FocusBossRush(Runtime rt, MainMenu m)
+    private static void FocusBossRush(Runtime rt, MainMenuScreens m)
     {
-        m.SetLevelInfo(MainMenu.BossRushCard, false, false);
-        m.SetLevel(MainMenu.BossRushCard);
+        m.SetLevelInfo(MainMenuScreens.BossRushCard, false, false);
+        m.SetLevel(MainMenuScreens.BossRushCard);
         Until(rt, () => m.playButton.GameObject.ActiveInHierarchy, 5f, "the play button under the boss-rush card");
-        Assert.Equal(MainMenu.BossRushCard, m.SelectedCard);
+        Assert.Equal(MainMenuScreens.BossRushCard, m.SelectedCard);
     }
 
     /// <summary>From the main menu with the focused card: play, then the garage's play, until the run is on.</summary>
     private static TankGame PlayFromMenu(Runtime rt)
     {
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         Click(rt, m.playButton, m.canvas);
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
-        Click(rt, ButtonNamed(m.upgradeMenuContainer, "Play Button"), m.canvas);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
+        Click(rt, ButtonNamed(m.GarageScreen.container, "Play Button"), m.canvas);
         Until(rt, () => Loaded && TankGame.Running && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
         Frames(rt, 60);
         return TankGame.instance!;
@@ -128,7 +128,7 @@ public sealed class RunResultTests : IDisposable
     {
         game.playerTankContainer!.CurrentHealth = 0f;
         var menu = Menu.instance!;
-        Until(rt, () => menu.gameOverContainer.ActiveSelf, 20f, "the game-over screen");
+        Until(rt, () => menu.GameOverScreen.gameOverContainer.ActiveSelf, 20f, "the game-over screen");
         return menu;
     }
 
@@ -147,29 +147,29 @@ public sealed class RunResultTests : IDisposable
         Assert.True(after < second.xp, $"the kills paid past the second rank too ({after})");
 
         var menu = EndRun(rt, game);
-        Assert.Equal(before, menu.oldXp);
-        Assert.Equal(after - before, menu.xpGotten);
-        Assert.True(menu.ranks.DidLevelUp);
+        Assert.Equal(before, menu.GameOverScreen.oldXp);
+        Assert.Equal(after - before, menu.GameOverScreen.xpGotten);
+        Assert.True(menu.GameOverScreen.ranks.DidLevelUp);
         // the bar starts below the first rank ...
-        Assert.Equal(first.smallSprite, menu.gameOverNextRank.Sprite);
-        Assert.False(menu.gameOverPrevRank.Enabled);
-        Assert.Equal(before / (float)first.xp, menu.gameOverXpBarFill.FillAmount, 2);
+        Assert.Equal(first.smallSprite, menu.GameOverScreen.gameOverNextRank.Sprite);
+        Assert.False(menu.GameOverScreen.gameOverPrevRank.Enabled);
+        Assert.Equal(before / (float)first.xp, menu.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
 
         // ... and ends at the XP after the run, within the next rank
-        Until(rt, () => !menu.scoreRollRoutine.IsRunning, 20f, "the score roll");
-        Assert.Equal(first.smallSprite, menu.gameOverPrevRank.Sprite);
-        Assert.Equal(second.smallSprite, menu.gameOverNextRank.Sprite);
-        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.gameOverXpBarFill.FillAmount, 2);
+        Until(rt, () => !menu.GameOverScreen.scoreRollRoutine.IsRunning, 20f, "the score roll");
+        Assert.Equal(first.smallSprite, menu.GameOverScreen.gameOverPrevRank.Sprite);
+        Assert.Equal(second.smallSprite, menu.GameOverScreen.gameOverNextRank.Sprite);
+        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
         Assert.Equal(after, PlayerDataManager.GetXP());
 
         // leaving shows the promotion to the rank reached, with its XP bar
-        Click(rt, menu.gameOverBackToMainButton, menu.canvas);
-        Assert.True(menu.promotionContainer.ActiveSelf);
-        Assert.Equal(LocManager.Get(first.name), menu.promotionRankText.Text);
-        Assert.Equal(first.sprite, menu.newRank.Sprite);
-        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.promotionXpBarFill.FillAmount, 2);
-        Click(rt, menu.promotionBackToMainButton, menu.canvas);
-        Assert.False(menu.promotionContainer.ActiveSelf);
+        Click(rt, menu.GameOverScreen.gameOverBackToMainButton, menu.canvas);
+        Assert.True(menu.PromotionScreen.promotionContainer.ActiveSelf);
+        Assert.Equal(LocManager.Get(first.name), menu.PromotionScreen.promotionRankText.Text);
+        Assert.Equal(first.sprite, menu.PromotionScreen.newRank.Sprite);
+        Assert.Equal((after - first.xp) / (float)(second.xp - first.xp), menu.PromotionScreen.promotionXpBarFill.FillAmount, 2);
+        Click(rt, menu.PromotionScreen.promotionBackToMainButton, menu.canvas);
+        Assert.False(menu.PromotionScreen.promotionContainer.ActiveSelf);
         Until(rt, () => MenuShown, 5f, "the main menu after the promotion");
     }
 
@@ -177,13 +177,13 @@ public sealed class RunResultTests : IDisposable
     public void Boss_rush_takes_its_price_once_when_the_run_starts_and_its_run_pays_no_xp_nor_promotion()
     {
         var rt = LaunchToMenu();
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         // short of the price: the out-of-coins popup, and the garage stays closed
         TankPrefs.SetInt(PrefKeys.Coins, V.bossRushCost - 1);
         FocusBossRush(rt, m);
         Click(rt, m.playButton, m.canvas);
-        Assert.True(Menu.instance!.outOfCoinsPopupContainer.ActiveSelf);
-        Assert.False(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(Menu.instance!.OutOfCoinsPopup.container.ActiveSelf);
+        Assert.False(m.GarageScreen.container.ActiveSelf);
         Assert.Equal(V.bossRushCost - 1, PlayerDataManager.GetCoins());
         Menu.instance.SetDeactiveOutOfCoins();
         Frames(rt, 10);
@@ -194,7 +194,7 @@ public sealed class RunResultTests : IDisposable
         int xp = V.ranks[0].xp - 1;
         TankPrefs.SetInt(PrefKeys.Xp, xp);
         Click(rt, m.playButton, m.canvas);
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
         Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
         Assert.Equal(V.bossRushCost + spare, PlayerDataManager.GetCoins());
         Back(rt);
@@ -211,16 +211,16 @@ public sealed class RunResultTests : IDisposable
         // kills score but pay no XP, so the game-over screen has nothing to promote
         KillEnemies(rt, game, () => game.Counters.score >= 3);
         var menu = EndRun(rt, game);
-        Assert.Equal(xp, menu.oldXp);
-        Assert.Equal(0, menu.xpGotten);
-        Assert.False(menu.ranks.DidLevelUp);
-        Until(rt, () => !menu.scoreRollRoutine.IsRunning, 20f, "the score roll");
-        Assert.Equal(V.ranks[0].smallSprite, menu.gameOverNextRank.Sprite);
-        Assert.Equal(xp / (float)V.ranks[0].xp, menu.gameOverXpBarFill.FillAmount, 2);
-        Click(rt, menu.gameOverCustomizeButton, menu.canvas);
-        Assert.False(menu.promotionContainer.ActiveSelf);
+        Assert.Equal(xp, menu.GameOverScreen.oldXp);
+        Assert.Equal(0, menu.GameOverScreen.xpGotten);
+        Assert.False(menu.GameOverScreen.ranks.DidLevelUp);
+        Until(rt, () => !menu.GameOverScreen.scoreRollRoutine.IsRunning, 20f, "the score roll");
+        Assert.Equal(V.ranks[0].smallSprite, menu.GameOverScreen.gameOverNextRank.Sprite);
+        Assert.Equal(xp / (float)V.ranks[0].xp, menu.GameOverScreen.gameOverXpBarFill.FillAmount, 2);
+        Click(rt, menu.GameOverScreen.gameOverCustomizeButton, menu.canvas);
+        Assert.False(menu.PromotionScreen.promotionContainer.ActiveSelf);
         Until(rt, () => MenuShown, 5f, "the main menu after boss rush");
-        Assert.Equal(MainMenu.BossRushCard, m.SelectedCard);
+        Assert.Equal(MainMenuScreens.BossRushCard, m.SelectedCard);
         Assert.Equal(xp, PlayerDataManager.GetXP());
     }
 
@@ -228,14 +228,14 @@ public sealed class RunResultTests : IDisposable
     public void Sound_muted_in_the_settings_shows_as_muted_on_the_pause_screen_and_back()
     {
         var rt = LaunchToMenu();
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         var mixer = rt.GetSystem<AudioMixer>();
         Click(rt, m.settingsButton, m.canvas);
-        Assert.True(m.settingsMenuContainer.ActiveSelf);
-        Assert.Equal(MainMenuArt.SoundOn, m.soundToggleImage.Sprite);
-        Click(rt, ButtonNamed(m.settingsMenuContainer, "Sound Toggle"), m.canvas);
+        Assert.True(m.SettingsScreen.container.ActiveSelf);
+        Assert.Equal(UiArt.MenuSoundOn, m.SettingsScreen.soundIcon.Sprite);
+        Click(rt, ButtonNamed(m.SettingsScreen.container, "Sound Toggle"), m.canvas);
         Assert.Equal(0f, mixer.ListenerVolume);
-        Assert.Equal(MainMenuArt.SoundOff, m.soundToggleImage.Sprite);
+        Assert.Equal(UiArt.MenuSoundOff, m.SettingsScreen.soundIcon.Sprite);
         Back(rt);
         Assert.True(MenuShown);
         m.FinishMainMenuAnimation();
@@ -244,22 +244,22 @@ public sealed class RunResultTests : IDisposable
         // the run's pause screen shows the sound as it is: off
         PlayFromMenu(rt);
         var menu = Menu.instance!;
-        Click(rt, menu.pauseButton, menu.canvas);
-        Assert.True(menu.pauseMenuContainer.ActiveSelf);
+        Click(rt, menu.Hud.pauseButton, menu.canvas);
+        Assert.True(menu.PauseScreen.container.ActiveSelf);
         Assert.Equal(0f, mixer.ListenerVolume);
-        Assert.Equal(menu.audioOffIcon, menu.pauseSoundToggleImage.Sprite);
+        Assert.Equal(menu.audioOffIcon, menu.PauseScreen.soundIcon.Sprite);
 
         // switched on there, the main menu's settings show it on when next opened
-        Click(rt, menu.pauseSoundButton, menu.canvas);
+        Click(rt, menu.PauseScreen.soundButton, menu.canvas);
         Assert.Equal(1f, mixer.ListenerVolume);
-        Assert.Equal(menu.audioOnIcon, menu.pauseSoundToggleImage.Sprite);
+        Assert.Equal(menu.audioOnIcon, menu.PauseScreen.soundIcon.Sprite);
         Assert.Equal(1, TankPrefs.GetInt(PrefKeys.AudioOn, 0));
         menu.PauseBackToMain();
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu after leaving the paused run");
         m.FinishMainMenuAnimation();
         Frames(rt, 30);
         Click(rt, m.settingsButton, m.canvas);
-        Assert.Equal(MainMenuArt.SoundOn, m.soundToggleImage.Sprite);
+        Assert.Equal(UiArt.MenuSoundOn, m.SettingsScreen.soundIcon.Sprite);
         Assert.Equal(1f, mixer.ListenerVolume);
     }
 }

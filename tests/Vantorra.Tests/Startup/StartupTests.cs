@@ -53,7 +53,7 @@ public sealed class StartupTests : IDisposable
 
     // the instances of an earlier launch stay in the statics until this launch's objects take over
     private static Runtime Live => Runtime.Current;
-    private static bool MenuShown => MainMenu.instance is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
+    private static bool MenuShown => Menu.instance?.Main is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
     private static bool Loaded => !LoadingScreen.IsLoading && LoadingScreen.instance?.Runtime == Live && TankGame.instance?.Runtime == Live;
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class StartupTests : IDisposable
         Assert.True(TankGame.Running);
         Assert.False(PlayerDataManager.AppJustStarted);
         Assert.False(MenuShown);
-        Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
+        Assert.True(Menu.instance!.Hud.container.ActiveSelf);
         Assert.NotNull(rt.Scenes.GetLoaded(PlayerDataManager.MenuSceneName));
         Assert.NotNull(rt.Scenes.GetLoaded(GameScene.Name));
         Assert.Single(rt.Scenes.FindAll<MainManager>());
@@ -95,10 +95,10 @@ public sealed class StartupTests : IDisposable
         Assert.False(MusicManager.gameSource!.source.IsPlaying);
 
         // the intro ends and shows the cards, the focused card being the saved level
-        Until(rt2, () => !MainMenu.instance!.IntroRunning, 10f, "the logo intro to end");
-        var m = MainMenu.instance!;
+        Until(rt2, () => !Menu.instance!.Main!.IntroRunning, 10f, "the logo intro to end");
+        var m = Menu.instance!.Main!;
         Assert.All(m.levelSelectionElements, c => Assert.True(c.rect.GameObject.ActiveSelf));
-        Assert.Equal(MainMenu.FirstLevelCard + PlayerDataManager.GetSelectedLevel(), m.SelectedCard);
+        Assert.Equal(MainMenuScreens.FirstLevelCard + PlayerDataManager.GetSelectedLevel(), m.SelectedCard);
         Assert.True(m.playButton.GameObject.ActiveInHierarchy);
         Assert.True(rt2.Scenes.FindAll<MainManager>()[0].ServicesStarted);
     }
@@ -142,7 +142,7 @@ public sealed class StartupTests : IDisposable
     {
         var rt = Launch(dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         m.FinishMainMenuAnimation();
         int level = 1;
         Assert.True(PlayerDataManager.LevelLocked(level));
@@ -152,10 +152,10 @@ public sealed class StartupTests : IDisposable
         int coins = PlayerDataManager.GetCoins();
 
         // a tap on the card scrolls there; once the carousel settles the card is focused with its lock
-        m.SetLevel(MainMenu.FirstLevelCard + level);
-        Until(rt, () => m.SelectedCard == MainMenu.FirstLevelCard + level && m.levelSelectionHasSnapped, 5f, "the carousel to settle");
+        m.SetLevel(MainMenuScreens.FirstLevelCard + level);
+        Until(rt, () => m.SelectedCard == MainMenuScreens.FirstLevelCard + level && m.levelSelectionHasSnapped, 5f, "the carousel to settle");
         Until(rt, () => TankGame.SelectedLevel == level && !TankGame.instance!.levelLoading, 5f, "the backdrop level");
-        Assert.True(m.levelSelectionElements[MainMenu.FirstLevelCard + level].lockImage.ActiveSelf);
+        Assert.True(m.levelSelectionElements[MainMenuScreens.FirstLevelCard + level].lockImage.ActiveSelf);
         Assert.True(m.buyLevelContainer.ActiveSelf);
         Assert.False(m.playLevelContainer.ActiveSelf);
 
@@ -180,7 +180,7 @@ public sealed class StartupTests : IDisposable
             Assert.True(PlayerDataManager.LevelLocked(level));
             Assert.Equal(coins, PlayerDataManager.GetCoins());
             Assert.Equal(1, m.OutOfCoinsShown);
-            Assert.True(Menu.instance!.outOfCoinsPopupContainer.ActiveSelf);
+            Assert.True(Menu.instance!.OutOfCoinsPopup.container.ActiveSelf);
             Assert.True(m.buyLevelContainer.ActiveSelf);
             Assert.True(m.mainMenuContainer.ActiveSelf);
         }
@@ -191,11 +191,11 @@ public sealed class StartupTests : IDisposable
     {
         var rt = Launch(dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         m.FinishMainMenuAnimation();
         PlayerDataManager.AddCoins(V.bossRushCost);
-        m.SetLevelInfo(MainMenu.BossRushCard, false, false);
-        m.SetLevel(MainMenu.BossRushCard);
+        m.SetLevelInfo(MainMenuScreens.BossRushCard, false, false);
+        m.SetLevel(MainMenuScreens.BossRushCard);
         Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
         Assert.Equal(V.bossRushCost, PlayerDataManager.GetCoins());
         Assert.True(m.mainMenuContainer.ActiveSelf);
@@ -204,49 +204,49 @@ public sealed class StartupTests : IDisposable
         // the price is taken when the run starts from the garage (RunResultTests)
         Assert.Equal(V.bossRushCost, PlayerDataManager.GetCoins());
         Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
 
         // the arena card does nothing, tapped or played
         m.SetActiveMainMenu();
         m.FinishMainMenuAnimation();
-        m.SetLevelInfo(MainMenu.ArenaCard, false, false);
-        m.SetLevel(MainMenu.ArenaCard);
+        m.SetLevelInfo(MainMenuScreens.ArenaCard, false, false);
+        m.SetLevel(MainMenuScreens.ArenaCard);
         m.PlayButton();
         Assert.True(m.mainMenuContainer.ActiveSelf);
-        Assert.False(m.upgradeMenuContainer.ActiveSelf);
+        Assert.False(m.GarageScreen.container.ActiveSelf);
     }
 
     [Fact]
     public void The_back_key_ends_the_intro_first_then_opens_the_quit_dialog_and_settings_come_back_to_the_menu()
     {
         var rt = Launch(dir, StartPoint.Menu);
-        Until(rt, () => Loaded && MenuShown && MainMenu.instance!.IntroRunning, 10f, "the main menu");
-        var m = MainMenu.instance!;
+        Until(rt, () => Loaded && MenuShown && Menu.instance!.Main!.IntroRunning, 10f, "the main menu");
+        var m = Menu.instance!.Main!;
         PressBack(rt);
         Assert.False(m.IntroRunning);
         Assert.True(m.mainMenuContainer.ActiveSelf);
         PressBack(rt);
-        Assert.True(m.quitDialog.ActiveSelf);
+        Assert.True(m.QuitDialog.container.ActiveSelf);
         Assert.False(m.mainMenuContainer.ActiveSelf);
         PressBack(rt);
         Assert.True(m.mainMenuContainer.ActiveSelf);
 
         m.Settings();
-        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        Assert.True(m.SettingsScreen.container.ActiveSelf);
         bool wasOn = TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1;
         m.SoundToggle();
         Assert.Equal(wasOn ? 0 : 1, TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault));
         Assert.Equal(wasOn ? 0f : 1f, rt.GetSystem<AudioMixer>().ListenerVolume);
         m.SetActiveLanguageSelection();
-        Assert.True(m.languageSelectionContainer.ActiveSelf);
+        Assert.True(m.LanguageScreen.container.ActiveSelf);
         PressBack(rt);
-        Assert.True(m.settingsMenuContainer.ActiveSelf);
+        Assert.True(m.SettingsScreen.container.ActiveSelf);
         PressBack(rt);
         Assert.True(m.mainMenuContainer.ActiveSelf);
 
         m.SetActiveQuitDialog();
         m.SetActiveQuitDialog();
-        Assert.True(m.quitDialog.ActiveSelf);
+        Assert.True(m.QuitDialog.container.ActiveSelf);
         m.Quit();
         Assert.True(rt.QuitRequested);
     }
@@ -269,30 +269,30 @@ public sealed class StartupTests : IDisposable
         {
             var rt = Launch(dir, StartPoint.Menu);
             Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-            var m = MainMenu.instance!;
+            var m = Menu.instance!.Main!;
             // the silent sign-in at start finds no account on the desktop
             Assert.False(service.IsSignedIn);
             m.FinishMainMenuAnimation();
 
             m.Leaderboards();
-            Assert.True(m.gameCenterPopup.ActiveSelf);
+            Assert.True(m.GameServicePopup.container.ActiveSelf);
             Assert.False(m.mainMenuButtonContainer.ActiveSelf);
             Assert.Equal(0, service.LeaderboardViews);
             PressBack(rt);
-            Assert.False(m.gameCenterPopup.ActiveSelf);
+            Assert.False(m.GameServicePopup.container.ActiveSelf);
             Assert.True(m.mainMenuButtonContainer.ActiveSelf);
 
             m.Settings();
-            Assert.True(m.googlePlayConnectText.ActiveSelf);
+            Assert.True(m.SettingsScreen.googlePlayConnectText.ActiveSelf);
             m.HandleGooglePlaySigning();
             Assert.True(service.IsSignedIn);
             Assert.True(m.mainMenuContainer.ActiveSelf);
             m.Achievements();
             Assert.Equal(1, service.AchievementViews);
-            Assert.False(m.gameCenterPopup.ActiveSelf);
+            Assert.False(m.GameServicePopup.container.ActiveSelf);
 
             m.Settings();
-            Assert.True(m.googlePlayDisconnectText.ActiveSelf);
+            Assert.True(m.SettingsScreen.googlePlayDisconnectText.ActiveSelf);
             m.HandleGooglePlaySigning();
             Assert.False(service.IsSignedIn);
             // the player signed out on purpose: the next start does not sign in
@@ -308,11 +308,11 @@ public sealed class StartupTests : IDisposable
     {
         var rt = Launch(dir, StartPoint.Menu, level: 2);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         m.FinishMainMenuAnimation();
         Frames(rt, 5);
         int start = m.SelectedCard;
-        Assert.Equal(MainMenu.FirstLevelCard + 2, start);
+        Assert.Equal(MainMenuScreens.FirstLevelCard + 2, start);
 
         // a drag in window pixels (y down) across the middle of the carousel
         var scale = m.canvas.ScaleFactor;
@@ -333,7 +333,7 @@ public sealed class StartupTests : IDisposable
         Assert.NotEqual(start, m.SelectedCard);
         Assert.Equal(Math.Sign(direction), Math.Sign(m.SelectedCard - start));
         Assert.Equal((float)m.SelectedCard / (n - 1), m.levelScrollRect.HorizontalNormalizedPosition, 4);
-        Assert.Equal(m.SelectedCard - MainMenu.FirstLevelCard, PlayerDataManager.GetSelectedLevel());
+        Assert.Equal(m.SelectedCard - MainMenuScreens.FirstLevelCard, PlayerDataManager.GetSelectedLevel());
         Assert.True(m.playButton.GameObject.ActiveSelf);
     }
 
@@ -346,16 +346,16 @@ public sealed class StartupTests : IDisposable
         TankGame? previous = null;
         for (int loop = 0; loop < 2; loop++)
         {
-            var m = MainMenu.instance!;
+            var m = Menu.instance!.Main!;
             m.FinishMainMenuAnimation();
             m.PlayButton();
-            Assert.True(m.upgradeMenuContainer.ActiveSelf);
-            Assert.NotNull(m.garageTankImage.Sprite);
+            Assert.True(m.GarageScreen.container.ActiveSelf);
+            Assert.NotNull(m.GarageScreen.tankImage.Sprite);
             m.Play();
             Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
             Assert.True(TankGame.Running);
-            Assert.False(m.upgradeMenuContainer.ActiveSelf);
-            Assert.True(Menu.instance!.gameMenuContainer.ActiveSelf);
+            Assert.False(m.GarageScreen.container.ActiveSelf);
+            Assert.True(Menu.instance!.Hud.container.ActiveSelf);
             // the game scene was loaded afresh for the run: the last run's controller is gone
             if (previous is not null) Assert.True(previous.IsDestroyed);
             Assert.Single(rt.Scenes.FindAll<TankGame>(includeInactive: true));
@@ -386,7 +386,7 @@ public sealed class StartupTests : IDisposable
     {
         var rt = Launch(dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         m.FinishMainMenuAnimation();
         Frames(rt, 300);
         var before = Census(rt);
@@ -404,13 +404,13 @@ public sealed class StartupTests : IDisposable
         game = StartRun(rt, m);
         Fight(rt, game);
         LoseRun(rt, game);
-        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
-        for (int i = 0; i < 5 && !m.upgradeMenuContainer.ActiveSelf; i++)
+        Until(rt, () => Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        for (int i = 0; i < 5 && !m.GarageScreen.container.ActiveSelf; i++)
         {
             Menu.instance!.GameOverCustomize();
             Frames(rt, 30);
         }
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
         Frames(rt, 60);
         PressBack(rt);
         Until(rt, () => MenuShown, 5f, "the main menu after the garage");
@@ -418,18 +418,18 @@ public sealed class StartupTests : IDisposable
 
         // a boss rush lost while the boss fights
         PlayerDataManager.AddCoins(V.bossRushCost);
-        m.SetLevelInfo(MainMenu.BossRushCard, false, false);
-        m.SetLevel(MainMenu.BossRushCard);
+        m.SetLevelInfo(MainMenuScreens.BossRushCard, false, false);
+        m.SetLevel(MainMenuScreens.BossRushCard);
         m.PlayButton();
         Assert.Equal(GameMode.BossRush, PlayerDataManager.SelectedGameMode);
         game = StartRun(rt, m, fromGarage: true);
         Until(rt, () => game.BossIsOn, 30f, "the boss to arrive");
         var bossVehicle = game.boss!.vehicleContainer!;
-        Until(rt, () => rt.Time.TimeScale == 1f && Menu.instance!.gameMenuContainer.ActiveSelf, 15f, "the boss intro to end");
+        Until(rt, () => rt.Time.TimeScale == 1f && Menu.instance!.Hud.container.ActiveSelf, 15f, "the boss intro to end");
         Frames(rt, 120);
         Assert.True(bossVehicle.LogicRoutine.IsRunning);
         LoseRun(rt, game);
-        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Until(rt, () => Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
         for (int i = 0; i < 5 && !MenuShown; i++)
         {
             Menu.instance!.GameOverBackToMain();
@@ -439,14 +439,14 @@ public sealed class StartupTests : IDisposable
         Assert.True(bossVehicle.IsDestroyed, "the boss is gone with its run");
         Assert.Null(game.boss);
         // back on the adventure card the menu is as it was before the first run
-        m.SetLevelInfo(MainMenu.FirstLevelCard, false, false);
-        m.SetLevel(MainMenu.FirstLevelCard);
+        m.SetLevelInfo(MainMenuScreens.FirstLevelCard, false, false);
+        m.SetLevel(MainMenuScreens.FirstLevelCard);
         AssertNothingLeft(rt, before, "a boss rush lost to the boss");
 
         // browsing to another level and back after a run
-        m.SetLevelInfo(MainMenu.FirstLevelCard + 1, true);
+        m.SetLevelInfo(MainMenuScreens.FirstLevelCard + 1, true);
         Until(rt, () => TankGame.SelectedLevel == 1 && TankGame.instance!.theme is not null && !TankGame.instance.levelLoading, 10f, "the second level");
-        m.SetLevelInfo(MainMenu.FirstLevelCard, true);
+        m.SetLevelInfo(MainMenuScreens.FirstLevelCard, true);
         Until(rt, () => TankGame.SelectedLevel == 0 && TankGame.instance!.theme is not null && !TankGame.instance.levelLoading, 10f, "the first level again");
         AssertNothingLeft(rt, before, "a level change after a run");
     }
@@ -456,7 +456,7 @@ public sealed class StartupTests : IDisposable
     {
         var rt = Launch(dir, StartPoint.Menu);
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
-        var m = MainMenu.instance!;
+        var m = Menu.instance!.Main!;
         var game = StartRun(rt, m);
         Assert.Same(game.GameObject, AudioMap.SessionObject);
         // the run's start sound and a looping one played during the run hang under the session
@@ -479,14 +479,14 @@ public sealed class StartupTests : IDisposable
     }
 
     /// <summary>Plays on from the main menu (or from the garage) until the run has its tank.</summary>
-    private static TankGame StartRun(Runtime rt, MainMenu m, bool fromGarage = false)
+    private static TankGame StartRun(Runtime rt, MainMenuScreens m, bool fromGarage = false)
     {
         if (!fromGarage)
         {
             m.FinishMainMenuAnimation();
             m.PlayButton();
         }
-        Assert.True(m.upgradeMenuContainer.ActiveSelf);
+        Assert.True(m.GarageScreen.container.ActiveSelf);
         m.Play();
         Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null && TankGame.Running, 10f, "the run to start");
         return TankGame.instance!;
@@ -504,7 +504,7 @@ public sealed class StartupTests : IDisposable
     private static void LoseRun(Runtime rt, TankGame game)
     {
         game.playerTankContainer!.CurrentHealth = 0f;
-        Until(rt, () => Menu.instance!.reviveContainer.ActiveSelf, 15f, "the revive offer");
+        Until(rt, () => Menu.instance!.ReviveScreen.container.ActiveSelf, 15f, "the revive offer");
         Menu.instance!.ReviveBack();
     }
 
@@ -540,7 +540,7 @@ public sealed class StartupTests : IDisposable
     /// <summary>Waits for the game-over screen and presses its way back to the main menu (the first press may only end the score roll).</summary>
     private static void LeaveGameOver(Runtime rt)
     {
-        Until(rt, () => Menu.instance!.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
+        Until(rt, () => Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf, 15f, "the game-over screen");
         for (int i = 0; i < 5 && !MenuShown; i++)
         {
             Menu.instance!.GameOverBackToMain();
@@ -549,8 +549,8 @@ public sealed class StartupTests : IDisposable
         Until(rt, () => MenuShown, 5f, "the main menu after the game-over screen");
         // shown whole, with the game-over screen gone
         Frames(rt, 60);
-        Assert.Equal(Vec3.One, MainMenu.instance!.mainMenuContainer.Transform.LocalScale);
-        Assert.True(MainMenu.instance.mainMenuContainer.ActiveSelf);
-        Assert.False(Menu.instance!.gameOverContainer.ActiveSelf);
+        Assert.Equal(Vec3.One, Menu.instance!.Main!.mainMenuContainer.Transform.LocalScale);
+        Assert.True(Menu.instance!.Main!.mainMenuContainer.ActiveSelf);
+        Assert.False(Menu.instance!.GameOverScreen.gameOverContainer.ActiveSelf);
     }
 }

@@ -26,16 +26,18 @@ public sealed class LevelSelection
 /// The screens between runs: the main menu with its stamped-on logo and the carousel of boss
 /// rush, arena and adventure cards, the settings, the language choice, the quit dialog, the
 /// game-service popups and the garage's way into a run. The game scene's level is the backdrop;
-/// the camera drifts over it while these screens show.
+/// the camera drifts over it while these screens show. They belong to the menu controller and
+/// use its back stack, coin counter, out-of-coins popup and sound switch.
 /// </summary>
-public sealed partial class MainMenu : Manager<MainMenu>
+public sealed partial class MainMenuScreens
 {
     public const int BossRushCard = 0, ArenaCard = 1, FirstLevelCard = 2;
 
     // ---- content ----
 
     public Variables variables = null!;
-    public AudioMap? audioMap;
+    /// <summary>The controller's sounds (it finds them when it wakes, which may come after these screens are built).</summary>
+    public AudioMap? audioMap => menu.audioMap;
     public Canvas canvas = null!;
 
     public GameObject mainMenuContainer = null!;
@@ -68,39 +70,21 @@ public sealed partial class MainMenu : Manager<MainMenu>
 
     public RoutineHandle mainMenuAnimation, shakeRoutine, cameraMoveRoutine;
 
-    public GameObject settingsMenuContainer = null!;
-    public Image soundToggleImage = null!;
-    public GameObject googlePlayConnectText = null!, googlePlayDisconnectText = null!;
-    public GameObject languageSelectionContainer = null!;
-    public GameObject quitDialog = null!;
-    public GameObject gameCenterPopup = null!;
-    public GameObject facebookContainer = null!;
-    public GameObject outOfCoinsPopup = null!;
-    public GameObject totalCoinsContainer = null!;
-    public Label totalCoinsText = null!;
 
-    public GameObject upgradeMenuContainer = null!;
-    public Image garageTankImage = null!;
-    public Label garageTankName = null!;
 
     // ---- state ----
 
-    private readonly Stack<Action> ownBackStack = new();
+    private Menu menu = null!;
+    /// <summary>The object the screens are built under (on their own canvas, below the controller's).</summary>
+    public GameObject root = null!;
 
-    /// <summary>
-    /// The back stack of the menu controller, when these screens share it; the controller then
-    /// answers the back key for both.
-    /// </summary>
-    public Stack<Action>? SharedBackStack { get; set; }
+    public Runtime Runtime => menu.Runtime;
+    private Transform Transform => root.Transform;
+    private RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Runtime.Routines.Start(root, routine);
 
-    /// <summary>Actions of the back key, the top one runs next.</summary>
-    public Stack<Action> backButtonAction => SharedBackStack ?? ownBackStack;
+    /// <summary>Actions of the back key, the top one runs next: the controller's stack.</summary>
+    public Stack<Action> backButtonAction => menu.backButtonAction;
 
-    /// <summary>Hides the other menu screens (the run's overlay, game over, popups) when these take over.</summary>
-    public Action? OtherScreensOff { get; set; }
-
-    /// <summary>Shows or hides a shared coin counter in place of this menu's own.</summary>
-    public Action<bool>? SharedCoinsCounter { get; set; }
     private float cameraYVelocity;
     private TankGame? cameraPlacedFor;
     private int popupCount;
@@ -109,44 +93,54 @@ public sealed partial class MainMenu : Manager<MainMenu>
     public int SelectedCard => selectedLevel;
     public bool IntroRunning => mainMenuAnimation.IsRunning;
 
-    /// <summary>
-    /// What opens the out-of-coins popup. The menus' own popup is the default; a fuller shop
-    /// may take its place.
-    /// </summary>
-    public Action? OutOfCoinsHandler { get; set; }
+    /// <summary>How often a purchase here found too few coins (the controller's popup answers it).</summary>
     public int OutOfCoinsShown { get; private set; }
 
     // ---- creation ----
 
-    public static MainMenu Create(Variables variables)
+    /// <summary>Builds the screens for a menu controller and hands the loading screen its ways in.</summary>
+    internal static MainMenuScreens Build(Menu menu, Variables variables)
     {
         var go = new GameObject("Main Menu");
-        var menu = new MainMenu { variables = variables };
-        MainMenuBuilder.Build(menu, go);
-        go.AddComponent(menu);
-        return menu;
+        var m = new MainMenuScreens { menu = menu, root = go, variables = variables };
+        MainMenuBuilder.Build(m, go);
+        // the controller knows these screens, so it can tell whether one of them shows
+        menu.mainMenuContainer = m.mainMenuContainer;
+        menu.upgradeMenuContainer = m.GarageScreen.container;
+        LoadingScreen.OpenMainMenu = () => m.SetActiveMainMenu();
+        LoadingScreen.OpenGameMenu = mode =>
+        {
+            menu.SetActiveGameMenu(mode);
+            menu.UpdateScoreTexts();
+        };
+        TankGameSession.Reloader = LoadingScreen.ReloadGame;
+        go.AddComponent(new Ticker { screens = m });
+        SoundSwitch.Of(menu.Runtime).Follow(m.SettingsScreen.soundIcon, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
+        m.FinishMainMenuAnimation();
+        m.HideOwnScreens();
+        return m;
     }
 
-    protected override void Awake()
+    /// <summary>The controller goes: the loading screen no longer opens these screens.</summary>
+    internal void Detach()
     {
-        instance = this;
-        audioMap ??= AudioMap.For(Runtime);
-        LoadingScreen.OpenMainMenu = () => SetActiveMainMenu();
-        LoadingScreen.OpenGameMenu ??= _ => SetAllInactive();
-        ApplySavedSound();
-        SetAllInactive();
+        if (LoadingScreen.OpenMainMenu is { } open && open.Target == this) LoadingScreen.OpenMainMenu = null;
     }
 
-    protected override void OnDestroy()
+    /// <summary>
+    /// Runs the screens' per-frame work in their own object's turn: after the controller's back
+    /// key and after the widgets built under them (the carousel's scroll view moves first).
+    /// </summary>
+    private sealed class Ticker : Component
     {
-        if (instance != this) return;
-        instance = null;
-        LoadingScreen.OpenMainMenu = null;
+        public MainMenuScreens screens = null!;
+        protected override void Update() => screens.Update();
+        protected override void FixedUpdate() => screens.FixedUpdate();
     }
 
-    protected override void Update()
+    /// <summary>Per frame: the carousel, and leaving a run whose screens are not joined to the menus.</summary>
+    private void Update()
     {
-        if (SharedBackStack is null && Runtime.Input.BackPressed && backButtonAction.Count > 0) backButtonAction.Pop()();
         if (mainMenuContainer.ActiveInHierarchy)
         {
             CarouselKeys();
@@ -163,7 +157,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
 
     private TankGame? leftRun;
 
-    protected override void FixedUpdate()
+    private void FixedUpdate()
     {
         // the menu shakes with the camera while the logo lands
         if (shakeRoutine.IsRunning && TankGame.instance is { } game)
@@ -179,19 +173,27 @@ public sealed partial class MainMenu : Manager<MainMenu>
     private IEnumerable<GameObject> Screens()
     {
         yield return mainMenuContainer;
-        yield return settingsMenuContainer;
-        yield return languageSelectionContainer;
-        yield return quitDialog;
-        yield return gameCenterPopup;
-        yield return facebookContainer;
-        yield return outOfCoinsPopup;
-        yield return upgradeMenuContainer;
+        yield return SettingsScreen.container;
+        yield return LanguageScreen.container;
+        yield return QuitDialog.container;
+        yield return GameServicePopup.container;
+        yield return FollowUsPopup.container;
+        yield return GarageScreen.container;
     }
 
-    /// <summary>Hides every screen of these menus, ends the logo intro and stops the camera drift.</summary>
+    /// <summary>Hides every screen of these menus and of the controller, ends the logo intro and stops the camera drift.</summary>
     public void SetAllInactive()
     {
         FinishMainMenuAnimation();
+        HideOwnScreens();
+        menu.SetAllInactive();
+        // the controller's next screen pops in afresh instead of shrinking away one of its own
+        menu.currentMenu = null;
+        SetTotalCoinsActive(false);
+    }
+
+    private void HideOwnScreens()
+    {
         if (cameraMoveRoutine.IsRunning) cameraMoveRoutine.Stop();
         cameraMoveRoutine = RoutineHandle.None;
         foreach (var s in Screens())
@@ -200,12 +202,10 @@ public sealed partial class MainMenu : Manager<MainMenu>
             s.SetActive(false);
         }
         popupCount = 0;
-        OtherScreensOff?.Invoke();
-        SetTotalCoinsActive(false);
     }
 
     /// <summary>Shows a screen container at its full size (the controller may have shrunk it away).</summary>
-    private void ShowScreen(GameObject screen)
+    internal void ShowScreen(GameObject screen)
     {
         Runtime.Tweens.Cancel(screen);
         screen.Transform.LocalScale = Vec3.One;
@@ -213,7 +213,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
     }
 
     /// <summary>A screen pops in: it grows from nothing with a little overshoot.</summary>
-    private void AnimateMenu(GameObject screen)
+    internal void AnimateMenu(GameObject screen)
     {
         screen.SetActive(true);
         var panel = screen.Transform.Find("Panel")?.GameObject;
@@ -222,46 +222,15 @@ public sealed partial class MainMenu : Manager<MainMenu>
         Runtime.Tweens.Scale(panel, Vec3.One, 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale();
     }
 
-    public void SetTotalCoinsActive(bool visible)
-    {
-        if (SharedCoinsCounter is { } shared)
-        {
-            shared(visible);
-            totalCoinsContainer.SetActive(false);
-            return;
-        }
-        totalCoinsContainer.SetActive(visible);
-        totalCoinsText.SetNumber(PlayerDataManager.GetCoins());
-    }
+    public void SetTotalCoinsActive(bool visible) => menu.SetTotalCoinsActive(visible);
 
     // ---- sound switch ----
 
     private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
 
-    public void SetSoundOn()
-    {
-        Mixer.ListenerVolume = 1f;
-        soundToggleImage.Sprite = MainMenuArt.SoundOn;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 1);
-    }
-
-    public void SetSoundOff()
-    {
-        Mixer.ListenerVolume = 0f;
-        soundToggleImage.Sprite = MainMenuArt.SoundOff;
-        TankPrefs.SetInt(PrefKeys.AudioOn, 0);
-    }
-
     public void SoundToggle()
     {
-        if (Mixer.ListenerVolume != 0f) SetSoundOff(); else SetSoundOn();
-        TankPrefs.Save(SaveMoment.Setting);
-    }
-
-    /// <summary>The sound as saved ("audioOn"): the listener volume and the settings screen's icon.</summary>
-    public void ApplySavedSound()
-    {
-        if (TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1) SetSoundOn(); else SetSoundOff();
+        SoundSwitch.Of(Runtime).Toggle();
     }
 
     public void SetGameAudioTo(float to)
@@ -283,7 +252,7 @@ public sealed partial class MainMenu : Manager<MainMenu>
         ShowScreen(mainMenuContainer);
         mainMenuButtonContainer.SetActive(activateButtons);
         mainMenuAnimation = StartRoutine(LogoHit());
-        if (doCameraMove) cameraMoveRoutine = StartRoutine(CameraMove());
+        if (doCameraMove) StartCameraDrift();
 
         var cards = levelSelectionElements;
         cards[BossRushCard].highscoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(LeaderboardID.BossRush));
@@ -396,6 +365,9 @@ public sealed partial class MainMenu : Manager<MainMenu>
         mainMenuAnimation.Stop();
         mainMenuAnimation = RoutineHandle.None;
     }
+
+    /// <summary>The camera drifts over the hills behind these screens (until every screen is hidden).</summary>
+    internal void StartCameraDrift() => cameraMoveRoutine = StartRoutine(CameraMove());
 
     private IEnumerator CameraMove()
     {
@@ -630,18 +602,6 @@ public sealed partial class MainMenu : Manager<MainMenu>
     public void SetActiveOutOfCoins()
     {
         OutOfCoinsShown++;
-        if (OutOfCoinsHandler is { } h) { h(); return; }
-        outOfCoinsPopup.SetActive(true);
-        AnimateMenu(outOfCoinsPopup);
-        popupCount++;
-        backButtonAction.Push(SetDeactiveOutOfCoins);
-    }
-
-    public void SetDeactiveOutOfCoins()
-    {
-        if (!outOfCoinsPopup.ActiveSelf) return;
-        outOfCoinsPopup.SetActive(false);
-        popupCount = Math.Max(0, popupCount - 1);
-        if (backButtonAction.Count > 0 && backButtonAction.Peek() == (Action)SetDeactiveOutOfCoins) backButtonAction.Pop();
+        menu.SetActiveOutOfCoins();
     }
 }

@@ -1,9 +1,9 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
-using Vantorra.Menus;
+using Vantorra.Session;
 
-namespace Vantorra.Session;
+namespace Vantorra.Menus;
 
 /// <summary>
 /// The run's menu operations answered by the menu controller: its screens, the in-game
@@ -27,7 +27,7 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 
     public void SetScore(int shown, float pulse)
     {
-        var label = menu.scoreText;
+        var label = menu.Hud.scoreText;
         if (label is null || label.IsDestroyed) return;
         label.SetNumber(shown);
         var t = label.Transform;
@@ -56,17 +56,17 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
     }
     public void SetGameAudioTo(float decibels) => menu.SetGameAudioTo(decibels);
 
-    public bool HudRightHeld => Held(menu.buttonRight);
-    public bool HudLeftHeld => Held(menu.buttonLeft);
-    public bool HudShootHeld => Held(menu.buttonShoot);
+    public bool HudRightHeld => Held(menu.Hud.buttonRight);
+    public bool HudLeftHeld => Held(menu.Hud.buttonLeft);
+    public bool HudShootHeld => Held(menu.Hud.buttonShoot);
     private static bool Held(TouchButton? b) => b is not null && !b.IsDestroyed && b.IsDown();
 
-    public void SetNormalHudVisible(bool visible) => menu.otherThanBossContainer?.SetActive(visible);
-    public void SetBossHudVisible(bool visible) => menu.bossContainer?.SetActive(visible);
+    public void SetNormalHudVisible(bool visible) => menu.Hud.otherThanBossContainer?.SetActive(visible);
+    public void SetBossHudVisible(bool visible) => menu.Hud.bossContainer?.SetActive(visible);
 
     public void SetBossName(string text)
     {
-        if (menu.bossName is { } l && !l.IsDestroyed) l.Text = text;
+        if (menu.Hud.bossName is { } l && !l.IsDestroyed) l.Text = text;
     }
 
     public Vec2 BossNameRestPosition => new(Menu.BossNameOriginalPosition.X, Menu.BossNameOriginalPosition.Y);
@@ -74,45 +74,45 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 
     public void SetBossNamePlacement(Vec2 position, float scale)
     {
-        if (menu.bossName is not { } l || l.IsDestroyed) return;
+        if (menu.Hud.bossName is not { } l || l.IsDestroyed) return;
         l.Rect.AnchoredPosition = position;
         l.Transform.LocalScale = new Vec3(scale, scale, 1f);
     }
 
-    public void SetBossBarFrameVisible(bool visible) => menu.bossHealthbarBase?.SetActive(visible);
-    public GameObject? BossHealthBar => menu.bossHealthbar?.GameObject;
-    public GameObject? BossHealthBarBase => menu.bossHealthbarBase;
+    public void SetBossBarFrameVisible(bool visible) => menu.Hud.bossHealthbarBase?.SetActive(visible);
+    public GameObject? BossHealthBar => menu.Hud.bossHealthbar?.GameObject;
+    public GameObject? BossHealthBarBase => menu.Hud.bossHealthbarBase;
     public float ScreenWidth => menu.canvas is { } c && c.Size.X > 0f ? c.Size.X : 1280f;
 
     public void BeginStageReward(bool showStageClearedText)
     {
-        menu.stageClearedText?.GameObject.SetActive(showStageClearedText);
-        menu.arenaContainer?.SetActive(false);
-        menu.otherThanBossContainer?.SetActive(false);
-        menu.bossContainer?.SetActive(false);
-        menu.stageClearedBoosterContainer?.SetActive(false);
+        menu.Hud.stageClearedText?.GameObject.SetActive(showStageClearedText);
+        menu.Hud.arenaContainer?.SetActive(false);
+        menu.Hud.otherThanBossContainer?.SetActive(false);
+        menu.Hud.bossContainer?.SetActive(false);
+        menu.Hud.stageClearedBoosterContainer?.SetActive(false);
     }
 
     public void ShowRewardPanel(int coins, bool showCards)
     {
-        var panel = menu.stageClearedContainer;
+        var panel = menu.Hud.stageClearedContainer;
         if (panel is null) return;
         panel.SetActive(true);
-        menu.stageCoinRewardText?.SetNumber(coins);
-        menu.stageClearedBoosterContainer?.SetActive(showCards);
-        if (menu.stageClearedShine is { } shine) shine.Transform.LocalScale = Vec3.Zero;
+        menu.Hud.stageCoinRewardText?.SetNumber(coins);
+        menu.Hud.stageClearedBoosterContainer?.SetActive(showCards);
+        if (menu.Hud.stageClearedShine is { } shine) shine.Transform.LocalScale = Vec3.Zero;
         panelRest = RectTransform.Of(panel).AnchoredPosition;
         SetRewardPanelSlide(0f);
     }
 
     public void SetRewardPanelSlide(float t)
     {
-        if (menu.stageClearedContainer is { } panel) RectTransform.Of(panel).AnchoredPosition = panelRest + new Vec2(ScreenWidth * (1f - t), 0f);
+        if (menu.Hud.stageClearedContainer is { } panel) RectTransform.Of(panel).AnchoredPosition = panelRest + new Vec2(ScreenWidth * (1f - t), 0f);
     }
 
     public void SetRewardShine(float t)
     {
-        if (menu.stageClearedShine is { } shine) shine.Transform.LocalScale = new Vec3(t, t, 1f);
+        if (menu.Hud.stageClearedShine is { } shine) shine.Transform.LocalScale = new Vec3(t, t, 1f);
     }
 
     // the overlay has no card widgets of its own yet: the cards are granted without being shown
@@ -121,7 +121,7 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 
     public void SetRewardClosing(float t)
     {
-        if (menu.stageClearedContainer is not { } panel) return;
+        if (menu.Hud.stageClearedContainer is not { } panel) return;
         float e = MathUtil.Clamp01(Easing.Evaluate(Ease.InOutCirc, MathUtil.Clamp01(t)));
         RectTransform.Of(panel).AnchoredPosition = panelRest - new Vec2(ScreenWidth * e, 0f);
     }
@@ -130,21 +130,21 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 
     public void EndStageReward()
     {
-        if (menu.stageClearedContainer is { } panel)
+        if (menu.Hud.stageClearedContainer is { } panel)
         {
             RectTransform.Of(panel).AnchoredPosition = panelRest;
             panel.SetActive(false);
         }
-        if (menu.stageClearedShine is { } shine) shine.Transform.LocalScale = Vec3.One;
-        menu.otherThanBossContainer?.SetActive(true);
+        if (menu.Hud.stageClearedShine is { } shine) shine.Transform.LocalScale = Vec3.One;
+        menu.Hud.otherThanBossContainer?.SetActive(true);
     }
 
-    public void SetSeconds(int seconds) => menu.reviveSecondsText?.SetNumber(seconds);
-    public void SetSecondsVisible(bool visible) => menu.reviveSecondsText?.GameObject.SetActive(visible);
-    public bool ShopOpen => menu.outOfCoinsPopupContainer is { } popup && popup.ActiveInHierarchy;
+    public void SetSeconds(int seconds) => menu.ReviveScreen.secondsText?.SetNumber(seconds);
+    public void SetSecondsVisible(bool visible) => menu.ReviveScreen.secondsText?.GameObject.SetActive(visible);
+    public bool ShopOpen => menu.OutOfCoinsPopup.container is { } popup && popup.ActiveInHierarchy;
 
     public void AnimateRewardCoins(int amount, int valuePerCoin)
     {
-        if (menu.stageCoinRewardText is { } label && !label.IsDestroyed) menu.AnimateCoins(label.Rect, amount, valuePerCoin);
+        if (menu.Hud.stageCoinRewardText is { } label && !label.IsDestroyed) menu.AnimateCoins(label.Rect, amount, valuePerCoin);
     }
 }

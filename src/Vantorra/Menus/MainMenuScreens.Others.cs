@@ -1,0 +1,102 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+using Vantorra.Player;
+using Vantorra.Services;
+using Vantorra.Session;
+using Vantorra.Shell;
+using Vantorra.Vehicles;
+using Vantorra.Vehicles.Art;
+
+namespace Vantorra.Menus;
+
+// The screens reached from the main menu (settings, language, quit, the game-service and social
+// popups, the garage) and the operations that lead to them.
+public sealed partial class MainMenuScreens
+{
+    public SettingsScreen SettingsScreen { get; private set; } = null!;
+    public LanguageScreen LanguageScreen { get; private set; } = null!;
+    public QuitDialog QuitDialog { get; private set; } = null!;
+    public GarageScreen GarageScreen { get; private set; } = null!;
+    /// <summary>Asks for the game service to be enabled (achievements, leaderboards).</summary>
+    public MessageDialog GameServicePopup { get; private set; } = null!;
+    public MessageDialog FollowUsPopup { get; private set; } = null!;
+
+    /// <summary>Builds the screens reached from the main menu, in their drawing order.</summary>
+    internal void BuildScreens(RectTransform root)
+    {
+        SettingsScreen = new SettingsScreen(this, root);
+        LanguageScreen = new LanguageScreen(this, root);
+        QuitDialog = new QuitDialog(this, root);
+        // the garage before the popups, so that a popup opened from the garage shows over it
+        GarageScreen = new GarageScreen(this, root);
+        GameServicePopup = new MessageDialog(this, root, "Game Center Popup", "PleaseEnableSocialPlatform", hidesButtons: true,
+            parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
+        FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false);
+    }
+
+    public void Settings() => SetActiveSettingsMenu();
+
+    public void SetActiveSettingsMenu() => SettingsScreen.Show();
+
+    public void SettingsBackToMain() => SetActiveMainMenu(true, true, -1);
+
+    public void SetActiveLanguageSelection() => LanguageScreen.Show();
+
+    /// <summary>Picks the game's language; the text table is Simplified Chinese, the one language shipped.</summary>
+    public void ChooseLanguage() => LanguageScreen.Choose();
+
+    public void HandleGooglePlaySigning() => SettingsScreen.HandleGooglePlaySigning();
+
+    public void Achievements()
+    {
+        if (PlatformManager.SignedIn) PlatformManager.Service.ShowAchievements();
+        else SetActiveGameCenterPopup();
+    }
+
+    public void Leaderboards()
+    {
+        if (PlatformManager.SignedIn) PlatformManager.Service.ShowLeaderboards();
+        else SetActiveGameCenterPopup();
+    }
+
+    public void SetActiveGameCenterPopup() => GameServicePopup.Show();
+
+    public void SetDeactiveGameCenterPopup() => GameServicePopup.Hide();
+
+    public void SetActiveFacebookPopup() => FollowUsPopup.Show();
+
+    public void SetDeactiveFacebookPopup() => FollowUsPopup.Hide();
+
+    /// <summary>Sharing is not offered on this platform.</summary>
+    public void Share() { }
+
+    /// <summary>Popups over the main menu take its buttons away while they show.</summary>
+    internal void SetNonPopupButtonsActive(bool val)
+    {
+        popupCount += val ? -1 : 1;
+        bool show = popupCount <= 0;
+        if (mainMenuContainer.ActiveSelf) mainMenuButtonContainer.SetActive(show);
+    }
+
+    public void SetActiveQuitDialog() => QuitDialog.Show();
+
+    public void Quit() => QuitDialog.Quit();
+
+    /// <summary>The selected tank as the garage shows it.</summary>
+    public int GarageTank => GarageScreen.Tank;
+
+    public void SetActiveUpgradeMenu() => GarageScreen.Show();
+
+    /// <summary>The garage's play button.</summary>
+    public void Play() => GarageScreen.Play();
+
+    /// <summary>Back to the main menu from a run that ended (or was left): the game scene reloads behind the cover.</summary>
+    public void BackToMainFromRun()
+    {
+        TankGame.Running = false;
+        LoadingScreen.ReloadGame(() => SetActiveMainMenu());
+        MusicManager.CrossFadeToMenu(3f, true);
+        TankPrefs.Save(SaveMoment.RunEnd);
+    }
+}

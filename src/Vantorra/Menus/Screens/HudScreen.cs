@@ -1,0 +1,201 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Widgets;
+
+namespace Vantorra.Menus;
+
+/// <summary>
+/// The in-run overlay: the drive and fire controls, the booster and pause buttons, the score, the
+/// stage bar, the boss panel, the stage-cleared banner and the arena's duellist plates. The run
+/// writes most of it through the menus' adapter of its interface.
+/// </summary>
+public sealed class HudScreen
+{
+    private readonly Menu menu;
+
+    public GameObject container = null!;
+    public Button pauseButton = null!;
+    public GameObject adventureContainer = null!, arenaContainer = null!;
+    public GameObject bossContainer = null!;
+    public Label bossName = null!;
+    public Image bossHealthbar = null!;
+    public GameObject bossHealthbarBase = null!;
+    public GameObject otherThanBossContainer = null!;
+    public Image[] arenaPlayerHealthbar = Array.Empty<Image>();
+    public GameObject[] arenaPlayerHealthbarBase = Array.Empty<GameObject>();
+    public Image[] arenaPlayerFlag = Array.Empty<Image>(), arenaPlayerRank = Array.Empty<Image>(), arenaPlayerProfilePicture = Array.Empty<Image>();
+    public Label arenaPlayerName = null!, arenaOpponentName = null!;
+    public Label arenaTimeText = null!, suddenDeathText = null!;
+    public GameObject progressBar = null!;
+    public Image progressBarFill = null!, progressBarFillHighlight = null!;
+    public TouchButton buttonLeft = null!, buttonRight = null!, buttonShoot = null!;
+    public Image reloadFillBar = null!;
+    public Label scoreText = null!, bestScoreText = null!;
+    public Button boosterButton = null!;
+    public Image boosterButtonIcon = null!;
+    public GameObject stageClearedContainer = null!, stageClearedShine = null!, stageClearedRect = null!, stageClearedBoosterContainer = null!;
+    public Label stageCoinRewardText = null!, stageClearedText = null!;
+    public float progressBarVel;
+
+    private RectTransform? progressFillRect, progressHighlightRect;
+
+    private static Color C(string hex) => Color.FromHex(hex);
+
+    internal HudScreen(Menu menu, RectTransform ui)
+    {
+        this.menu = menu;
+        var c = MenuBuilder.Container(ui, "Game Menu");
+        container = c.GameObject;
+
+        // drive and fire controls on the bottom corners
+        buttonLeft = Touch(c, "Left", UiArt.ArrowLeft, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(105f, 100f), 0.05f);
+        buttonRight = Touch(c, "Right", UiArt.ArrowRight, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(275f, 100f), 0.1f);
+        var ring = Ui.Icon(c, "Reload Ring", UiArt.Ring, Ui.BottomRight, 206f, new Vec2(-125f, 115f));
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 1f;
+        Ui.Animated(ring.Rect, 0.1f);
+        reloadFillBar = ring;
+        buttonShoot = Touch(c, "Fire", UiArt.Fire, ButtonColor.Red, 176, Ui.BottomRight, new Vec2(-125f, 115f), 0.05f);
+        buttonShoot.KeyButton = InputState.Fire1;
+        buttonLeft.AxisDirection = -1;
+        buttonRight.AxisDirection = 1;
+
+        boosterButton = Ui.Animated(Ui.Button(c, "Booster", ButtonColor.Orange, 116, 116, Ui.BottomRight, new Vec2(-300f, 78f), round: true), 0.15f);
+        boosterButton.Rect.Pivot = Ui.Center;
+        boosterButtonIcon = Ui.Icon(boosterButton.Rect, "Booster Icon", UiArt.Booster, Ui.Center, 68f, new Vec2(0f, 3f));
+
+        pauseButton = Ui.Animated(Ui.Button(c, "Pause", ButtonColor.Blue, 92, 92, Ui.TopLeft, new Vec2(62f, -60f), icon: UiArt.Pause, round: true), 0.05f);
+        pauseButton.Rect.Pivot = Ui.Center;
+
+        // adventure and boss rush: stage bar, score, boss panel
+        var adv = Ui.Fill(c, "Adventure");
+        adventureContainer = adv.GameObject;
+        var other = Ui.Fill(adv, "Other Than Boss");
+        otherThanBossContainer = other.GameObject;
+
+        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(360f, 40f), new Vec2(4f, -28f));
+        Ui.Animated(bar, 0.1f);
+        progressBar = bar.GameObject;
+        var (fill, _) = Ui.Bar(bar, "Track", 300, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
+        progressBarFill = fill;
+        fill.FillAmount = 0f;
+        var glow = Ui.Solid(fill.Rect.ParentRect!, "Highlight", new Color(1f, 1f, 0.8f, 0f), Ui.Left, new Vec2(26f, 26f), new Vec2(4f, 0f), 13f);
+        glow.Rect.Pivot = Ui.Center;
+        progressBarFillHighlight = glow;
+        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-14f, 10f));
+        Ui.Icon(bar, "Start", UiArt.Skull, Ui.Left, 34f, new Vec2(10f, 0f)).Color = new Color(1f, 1f, 1f, 0.9f);
+
+        // the score sits beside the pause button, leaving the top centre to the stage bar and the boss
+        scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 56f, Ui.TopLeft, new Vec2(300f, 70f), new Vec2(124f, -14f), UiArt.TextWhite, TextAlign.MiddleLeft), 0.15f);
+        bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.TopLeft, new Vec2(300f, 34f), new Vec2(126f, -82f), C("#FFD54A")), 0.2f);
+        bestScoreText.Alignment = TextAlign.MiddleLeft;
+
+        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(440f, 100f), new Vec2(0f, -12f));
+        bossContainer = boss.GameObject;
+        Ui.Panel(boss, "Plate", 440, 96, PanelStyle.Plate, Ui.Top);
+        bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FF8A6A"));
+        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(350f, 28f), new Vec2(26f, -54f));
+        bossHealthbarBase = hb.GameObject;
+        var (bossFill, _) = Ui.Bar(hb, "Health", 350, 28, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
+        bossHealthbar = bossFill;
+        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 64f, new Vec2(44f, 2f));
+        bossContainer.SetActive(false);
+
+        BuildStageCleared(adv);
+        BuildArenaPanel(c);
+    }
+
+    private static TouchButton Touch(RectTransform parent, string name, string icon, ButtonColor color, int size, Vec2 anchor, Vec2 pos, float delay)
+    {
+        var r = Ui.Node(parent, name, anchor, new Vec2(size, size), pos);
+        r.Pivot = Ui.Center;
+        var face = r.Add<Image>();
+        face.Sprite = UiArt.ButtonFace(size, size, color, round: true);
+        face.RaycastTarget = true;
+        Ui.Icon(r, "Icon", icon, Ui.Center, size * 0.52f, new Vec2(0f, 3f));
+        Ui.Animated(r, delay);
+        return r.Add<TouchButton>();
+    }
+
+    private void BuildStageCleared(RectTransform adv)
+    {
+        var s = Ui.Node(adv, "Stage Cleared", Ui.Center, new Vec2(700f, 220f), new Vec2(0f, 90f));
+        stageClearedContainer = s.GameObject;
+        var shine = Ui.Icon(s, "Shine", UiArt.Shine, Ui.Center, 420f);
+        stageClearedShine = shine.GameObject;
+        var rect = Ui.Panel(s, "Banner", 620, 120, PanelStyle.Ribbon, Ui.Center);
+        stageClearedRect = rect.GameObject;
+        stageClearedText = Ui.Key(rect.Rect, "Text", "StageCleared", 54f, Ui.Center, new Vec2(520f, 80f), new Vec2(0f, 10f));
+        stageCoinRewardText = Ui.Text(s, "Coins", "+0", 44f, Ui.Bottom, new Vec2(300f, 56f), new Vec2(20f, -6f), C("#FFD54A"));
+        Ui.Icon(stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(74f, 0f));
+        stageClearedBoosterContainer = Ui.Node(s, "Boosters", Ui.Bottom, new Vec2(600f, 120f), new Vec2(0f, -140f)).GameObject;
+        stageClearedContainer.SetActive(false);
+    }
+
+    private void BuildArenaPanel(RectTransform c)
+    {
+        var a = Ui.Fill(c, "Arena");
+        arenaContainer = a.GameObject;
+        arenaPlayerHealthbar = new Image[2];
+        arenaPlayerHealthbarBase = new GameObject[2];
+        arenaPlayerFlag = new Image[2];
+        arenaPlayerRank = new Image[2];
+        arenaPlayerProfilePicture = new Image[2];
+        for (int i = 0; i < 2; i++)
+        {
+            bool left = i == 0;
+            var anchor = left ? Ui.TopLeft : Ui.TopRight;
+            float dir = left ? 1f : -1f;
+            var plate = Ui.Node(a, left ? "Player" : "Opponent", anchor, new Vec2(430f, 100f), new Vec2(dir * 130f, -14f));
+            Ui.Animated(plate, 0.05f + 0.05f * i);
+            Ui.Panel(plate, "Plate", 430, 100, PanelStyle.Plate, Ui.Center);
+            var pic = Ui.Sprite(plate, "Picture", UiArt.Avatar, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
+            arenaPlayerProfilePicture[i] = pic;
+            arenaPlayerFlag[i] = Ui.Icon(plate, "Flag", UiArt.Flag, left ? Ui.Left : Ui.Right, 40f, new Vec2(dir * 120f, 22f));
+            arenaPlayerRank[i] = Ui.Icon(plate, "Rank", UiArt.Star, left ? Ui.Left : Ui.Right, 44f, new Vec2(dir * 166f, 22f));
+            var nameLabel = Ui.Text(plate, "Name", "", 26f, left ? Ui.Left : Ui.Right, new Vec2(200f, 34f), new Vec2(dir * 196f, 22f),
+                align: left ? TextAlign.MiddleLeft : TextAlign.MiddleRight);
+            nameLabel.Rect.Pivot = left ? Ui.Left : Ui.Right;
+            if (left) arenaPlayerName = nameLabel; else arenaOpponentName = nameLabel;
+            var hb = Ui.Node(plate, "Health Base", left ? Ui.Left : Ui.Right, new Vec2(310f, 26f), new Vec2(dir * 100f, -22f));
+            hb.Pivot = left ? Ui.Left : Ui.Right;
+            arenaPlayerHealthbarBase[i] = hb.GameObject;
+            var (fill, _) = Ui.Bar(hb, "Health", 310, 26, Ui.Center, Vec2.Zero, left ? C("#7BE04A") : C("#E2361F"), marker: false);
+            arenaPlayerHealthbar[i] = fill;
+        }
+        arenaTimeText = Ui.Animated(Ui.Text(a, "Time", "1:30", 48f, Ui.Top, new Vec2(200f, 60f), new Vec2(0f, -34f)), 0.1f);
+        suddenDeathText = Ui.Key(a, "Sudden Death", "Sudden Death", 56f, Ui.Center, new Vec2(600f, 80f), new Vec2(0f, 140f), C("#FF5A3A"));
+        suddenDeathText.GameObject.SetActive(false);
+        arenaContainer.SetActive(false);
+    }
+
+    /// <summary>Shows the in-run overlay for a game mode.</summary>
+    public void Show(GameMode mode)
+    {
+        menu.SetAllInactive();
+        container.SetActive(true);
+        adventureContainer.SetActive(mode != GameMode.Arena);
+        arenaContainer.SetActive(mode == GameMode.Arena);
+        menu.SetTotalCoinsActive(false);
+        menu.AnimateMenu(container, false);
+        menu.backButtonAction.Clear();
+        if (mode != GameMode.Arena) menu.backButtonAction.Push(menu.Pause);
+        bossContainer.SetActive(menu.session.BossIsOn);
+        menu.SetTotalCoinsActive(mode == GameMode.Adventure);
+        menu.SetGameAudioTo(0f);
+    }
+
+    public void SetStageProgressBar(bool active) => progressBar.SetActive(active);
+
+    /// <summary>Moves the stage bar towards <paramref name="t"/> (0..1); the tip glows while it moves.</summary>
+    public void SetStageProgressBar(float t)
+    {
+        float fill = MathUtil.SmoothDamp(progressBarFill.FillAmount, MathUtil.Clamp01(t), ref progressBarVel, 0.5f, menu.Runtime.Time.FrameDelta);
+        progressBarFill.FillAmount = fill;
+        progressFillRect ??= progressBarFill.Rect;
+        progressHighlightRect ??= progressBarFillHighlight.Rect;
+        progressHighlightRect.AnchoredPosition = progressFillRect.AnchoredPosition + new Vec2(progressBarFill.FillAmount * progressFillRect.Width, 0f);
+        progressBarFillHighlight.Alpha = MathF.Abs(progressBarVel * 15f);
+    }
+}

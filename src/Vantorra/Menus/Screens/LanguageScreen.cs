@@ -1,0 +1,40 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+using Vantorra.Shell;
+
+namespace Vantorra.Menus;
+
+/// <summary>The language choice, reached from the settings.</summary>
+public sealed class LanguageScreen
+{
+    private readonly MainMenuScreens main;
+
+    public readonly GameObject container;
+
+    internal LanguageScreen(MainMenuScreens main, RectTransform root)
+    {
+        this.main = main;
+        var c = MainMenuBuilder.Centre;
+        var (screen, panel) = MainMenuBuilder.Dialog(root, "Language Selection", "Language", new Vec2(560f, 330f), main.SetActiveSettingsMenu);
+        var zh = Ui.SwatchButton(panel, "Chinese", c, new Vec2(420f, 110f), Swatch.Green, "LanguageName", Choose, pos: new Vec2(0f, -20f), textSize: 48f);
+        Ui.CentredSprite(zh.Rect, "Check", UiArt.MenuCheck, new Vec2(1f, 0.5f), new Vec2(70f, 70f), new Vec2(-50f, 0f));
+        container = screen.GameObject;
+    }
+
+    public void Show()
+    {
+        main.SetAllInactive();
+        main.ShowScreen(container);
+        main.StartCameraDrift();
+        main.backButtonAction.Clear();
+        main.backButtonAction.Push(main.SetActiveSettingsMenu);
+        main.AnimateMenu(container);
+    }
+
+    /// <summary>Picks the game's language; the text table is Simplified Chinese, the one language shipped.</summary>
+    public void Choose()
+    {
+        Localization.Current = LocManagerLocalizer.Instance;
+        main.SetActiveSettingsMenu();
+    }
+}

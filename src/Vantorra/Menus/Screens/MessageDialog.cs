@@ -1,0 +1,52 @@
+using Vantorra.Engine;
+using Vantorra.Engine.Widgets;
+
+namespace Vantorra.Menus;
+
+/// <summary>
+/// A notice over the main menu's screens (the game service asks to be enabled, follow us): a
+/// message and an OK button. While it shows, the main menu's buttons step aside.
+/// </summary>
+public sealed class MessageDialog
+{
+    private readonly MainMenuScreens main;
+    private readonly bool hidesButtons;
+
+    public readonly GameObject container;
+
+    /// <param name="hidesButtons">Whether the main menu's buttons go while it shows (else closing it takes its own back-key entry off).</param>
+    internal MessageDialog(MainMenuScreens main, RectTransform root, string name, string key, bool hidesButtons, string header = "Notice",
+        (string name, string value)? parameter = null)
+    {
+        this.main = main;
+        this.hidesButtons = hidesButtons;
+        var c = MainMenuBuilder.Centre;
+        var (screen, panel) = MainMenuBuilder.Dialog(root, name, header, new Vec2(640f, 420f), Hide);
+        var body = Ui.BigKey(panel, "Text", key, 36f, c, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
+        if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
+        body.Wrap = true;
+        MainMenuBuilder.DarkText(body);
+        Ui.SwatchButton(panel, "Ok Button", c, new Vec2(240f, 96f), Swatch.Green, "Ok", Hide, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
+        container = screen.GameObject;
+    }
+
+    public void Show()
+    {
+        if (hidesButtons) main.SetNonPopupButtonsActive(false);
+        container.SetActive(true);
+        main.AnimateMenu(container);
+        main.backButtonAction.Push(Hide);
+    }
+
+    public void Hide()
+    {
+        if (hidesButtons)
+        {
+            main.SetNonPopupButtonsActive(true);
+            container.SetActive(false);
+            return;
+        }
+        container.SetActive(false);
+        if (main.backButtonAction.Count > 0) main.backButtonAction.Pop();
+    }
+}
