@@ -49,7 +49,7 @@ public static class GameScene
         game.backBlockerContainer = Wall(root, "Back Blocker", -8f);
         game.frontBlockerContainer = Wall(root, "Front Blocker", 60f);
         game.frontBlockerContainer.SetActive(false);
-        game.FitCameras();
+        game.Rig.Fit();
         return null;
     }
 

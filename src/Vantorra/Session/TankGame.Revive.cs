@@ -44,7 +44,7 @@ public sealed partial class TankGame
         Shell.AudioMap.PlayClipAt(audioMap, "revive", tank.Transform.Position, mixer.Effects);
         Shell.AudioMap.PlayClipAt(audioMap, "levelStart", tank.Transform.Position, mixer.Effects);
 
-        cameraFollowTransform = tank.cameraFollowTransform?.Transform ?? tank.Transform;
+        Rig.Follow(tank);
         SetPlayerBooster();
     }
 

@@ -20,8 +20,6 @@ public sealed partial class TankGame
     public static int? TankOverride { get; set; }
     public Camera? mainCamera;
     public Tank? playerTank;
-    public Transform? cameraFollowTransform;
-    public Vec3 lastCameraPos;
     public Vec3 revivePoint;
 
     private readonly List<Vehicle> guardedVehicles = new(3);
@@ -44,10 +42,10 @@ public sealed partial class TankGame
         if (theme is null) yield return LevelRoutine(SelectedLevel, false, null);
 
         // 4. camera height from the configured view width
-        FitCameras();
+        Rig.Fit();
 
         // 5. what the run starts with
-        lastCameraPos = mainCamera?.Transform.Position ?? Vec3.Zero;
+        Rig.lastPosition = mainCamera?.Transform.Position ?? Vec3.Zero;
         int tankIndex = Math.Clamp(TankOverride ?? PlayerDataManager.GetSelectedTank(), 0, variables.tanks.Length - 1);
         playerTank = variables.tanks[tankIndex];
         frontBlockerContainer?.SetActive(mode == GameMode.Arena);
@@ -64,7 +62,7 @@ public sealed partial class TankGame
         playerTankContainer = SpawnLocalPlayer(new Vec3(0f, y, -0.5f));
         // the bot starts every run afresh
         AutoPilot.Reset();
-        cameraFollowTransform = playerTankContainer.cameraFollowTransform?.Transform ?? playerTankContainer.Transform;
+        Rig.Follow(playerTankContainer);
 
         // 11. the ground around the tank
         UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
@@ -150,7 +148,7 @@ public sealed partial class TankGame
         Vehicles.Weapons.WeaponTemplates.RegisterAll();
         Vehicles.EnemyTemplates.RegisterAll(variables);
         Shells.EnsurePool();
-        destroyedVehicles = new Queue<Vehicles.Vehicle>(20);
+        Wrecks.destroyedVehicles.Clear();
         Waves.SetUp();
     }
 
@@ -194,16 +192,6 @@ public sealed partial class TankGame
         if (Vantorra.Menus.Menu.instance?.reloadFillBar is { } bar) bar.FillAmount = reloadBarFill;
     }
 
-    /// <summary>Orthographic half-height of every game camera from the configured view width.</summary>
-    public void FitCameras()
-    {
-        var world = Runtime.GetSystem<RenderWorld>();
-        float aspect = world.ScreenAspect > 0f ? world.ScreenAspect : 16f / 9f;
-        float half = variables.screenWidth / aspect;
-        if (mainCamera is not null) mainCamera.OrthographicSize = half;
-        if (backgroundCamera is not null) backgroundCamera.OrthographicSize = half;
-    }
-
     /// <summary>Spawns the player's own tank with its selected paint and upgrades.</summary>
     public TankContainer SpawnLocalPlayer(Vec3 spawnPos)
     {
@@ -234,11 +222,11 @@ public sealed partial class TankGame
         if (PlayerTankAlive) PlayerTankStep(dt);
 
         // 3. wrecks begin to fade
-        StartWreckFades();
+        Wrecks.StartFades();
 
         // 4. backgrounds and ground refresh
         UpdateEnvironment();
-        if (mainCamera is not null) lastCameraPos = mainCamera.Transform.Position;
+        Rig.NotePosition();
 
         // 5. the enemy update (the arena has no enemies)
         EnemiesStep();
@@ -331,7 +319,7 @@ public sealed partial class TankGame
         if (!runOnStart) return;
 
         // 1. the camera rig (the arena's waits for its intro)
-        if (mode != GameMode.Arena || arenaIntroDone) CameraStep();
+        if (mode != GameMode.Arena || arenaIntroDone) Rig.Step();
 
         // 2. the live shells
         // the pool is made before play begins: the start routine's first physics step comes
@@ -346,22 +334,5 @@ public sealed partial class TankGame
     {
         if (PlayerTankAlive) return playerTankContainer!.Transform.LocalPosition.X;
         return cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
-    }
-
-    /// <summary>Moves the camera rig one physics step.</summary>
-    private void CameraStep()
-    {
-        if (cameraContainer is null) return;
-        var rig = cameraContainer.Transform;
-        Vec2? target = null;
-        bool lead = false;
-        if (cameraFollowTransform is { } f && GameObject.IsAlive(f.GameObject))
-        {
-            target = new Vec2(f.Position.X, f.Position.Y);
-            lead = playerTankContainer is { } p && !p.IsDestroyed
-                && (f == p.Transform || f == p.cameraFollowTransform?.Transform);
-        }
-        rig.Position = camera.Step(rig.Position, target, lead, variables.cameraSpring, variables.cameraOffset,
-            variables.cameraShakeFrequency, variables.cameraShakeDampening, Time.TimeSinceStart);
     }
 }

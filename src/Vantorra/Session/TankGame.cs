@@ -54,8 +54,16 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     /// <summary>The enemy waves, the coin rows and the boss.</summary>
     public readonly WaveSystem Waves;
 
+    /// <summary>The camera rig: what it follows, its motion, the cameras' view size.</summary>
+    public readonly CameraRig Rig;
+
+    /// <summary>Destroyed vehicles breaking apart and their wrecks fading away.</summary>
+    public readonly WreckSystem Wrecks;
+
     public TankGame()
     {
+        Rig = new CameraRig(this);
+        Wrecks = new WreckSystem(this);
         Shells = new ShellSystem(this);
         Rewards = new RunRewards(this);
         Waves = new WaveSystem(this);
@@ -80,7 +88,8 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     public bool ReviveTried { get; set; }
     public bool ReviveUsed { get; set; }
 
-    public CameraFollow camera;
+    /// <summary>The rig's spring, push and shake (<see cref="CameraRig.motion"/>).</summary>
+    public ref CameraFollow camera => ref Rig.motion;
     public float themeOffset;
     public float flippedOverTime;
     public float playStartTime, playEndTime;
@@ -134,11 +143,35 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
         return Transform.TransformPoint(new Vec3(local.X, SurfaceLocalY(local.X), 0f)).Y;
     }
 
-    /// <summary>The camera goes back to the player's tank.</summary>
-    public void FollowPlayer()
+    /// <summary>
+    /// Turns a vehicle whose health has run out into a wreck (<see cref="WreckSystem.DestroyVehicle"/>).
+    /// <paramref name="forceFactor"/> is the death-force factor of its (zero or negative) health.
+    /// </summary>
+    public void DestroyVehicle(Vehicle vehicle, float forceFactor, bool fadeAway = true) => Wrecks.DestroyVehicle(vehicle, forceFactor, fadeAway);
+
+    /// <summary>
+    /// Clears away every object of the run: the coins with their parent, the boss's vehicle,
+    /// every live enemy's vehicle, every wreck with its driver and the parts that flew off it
+    /// (also the player's), the hats knocked off, the player's tank with its driver, the arena
+    /// opponent's tank, and the spare explosions and plates kept for the run. The level routine
+    /// does it when the level changes; the menus do it when they leave a run.
+    /// </summary>
+    public void ClearRun()
     {
-        var p = playerTankContainer;
-        cameraFollowTransform = p is null || p.IsDestroyed ? null : (p.cameraFollowTransform ?? p.GameObject).Transform;
+        Waves.Clear();
+        Wrecks.RemoveAll();
+
+        foreach (var tank in new[] { playerTankContainer, arenaEnemyTankContainer })
+        {
+            if (tank is null || tank.IsDestroyed) continue;
+            if (tank.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
+            GameObject.Destroy(tank.GameObject);
+        }
+        playerTankContainer = null;
+        arenaEnemyTankContainer = null;
+
+        Shells.ClearLooseHats();
+        Wrecks.ClearKept();
     }
 
     /// <summary>Waits while a boss's destruction (and its reward panel) is still running; the end of a run waits for it.</summary>

@@ -399,7 +399,7 @@ public sealed class WaveSystem
 
         yield return Wait.Realtime(1f);
         menus.SetNormalHudVisible(false);
-        if (!bossVehicle.IsDestroyed) game.cameraFollowTransform = (bossVehicle.cameraFollowTransform ?? bossVehicle.GameObject).Transform;
+        if (!bossVehicle.IsDestroyed) game.Rig.Follow(bossVehicle);
 
         yield return Wait.Realtime(1.5f);
         menus.SetTotalCoinsActive(false);
@@ -416,7 +416,7 @@ public sealed class WaveSystem
         yield return NameSweep(b, p0, s1, s0);
         yield return Wait.Realtime(0.5f);
         menus.SetBossNamePlacement(p0, s0);
-        game.FollowPlayer();
+        game.Rig.FollowPlayer();
         // the HUD comes back over the game, not over the pause screen
         while (clock.Paused) yield return null;
         menus.SetNormalHudVisible(true);
@@ -451,7 +451,7 @@ public sealed class WaveSystem
         var vehicle = b.vehicleContainer;
         if (vehicle is not null && !vehicle.IsDestroyed)
         {
-            game.cameraFollowTransform = (vehicle.cameraFollowTransform ?? vehicle.GameObject).Transform;
+            game.Rig.Follow(vehicle);
             vehicle.LogicRoutine.Stop();
             if (type.achievement != AchievementID.None) PlayerDataManager.Services.ReportAchievement(type.achievement);
             vehicle.SetHealthBar(null, null, false);
@@ -472,7 +472,7 @@ public sealed class WaveSystem
         float px = player is null || player.IsDestroyed ? 0f : game.ToLocal(player.Transform.Position).X;
         spawnPositions.Add(game.variables.GetRandomEnemySpawnOffset(px + game.variables.spawnRadius + 5f));
 
-        game.FollowPlayer();
+        game.Rig.FollowPlayer();
         if (player is null || player.CurrentHealth <= 0f) game.Menus.SetAllInactive();
         game.Menus.SetBossHudVisible(false);
         bossDestroyRoutine = RoutineHandle.None;

@@ -44,7 +44,7 @@ public class BossFlowTests : PlayerFixture, IDisposable
 
         // the intro runs on real time: the camera swings to the boss at 1 s, the game freezes from 2.5 s for 2 s
         Rt.RunFor(1.2f, 0.05f);
-        Assert.Same((v.cameraFollowTransform ?? v.GameObject).Transform, game.cameraFollowTransform);
+        Assert.Same((v.cameraFollowTransform ?? v.GameObject).Transform, game.Rig.followTransform);
         Rt.RunFor(1.5f, 0.05f);
         Assert.Equal(0f, Rt.Time.TimeScale);
         Rt.RunFor(2.2f, 0.05f);

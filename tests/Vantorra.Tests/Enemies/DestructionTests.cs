@@ -82,7 +82,7 @@ public class DestructionTests : PlayerFixture
         game.DestroyVehicle(vehicle, 1.5f);
         Assert.Equal(parts, wreck.parts.Count);
 
-        game.StartWreckFades();
+        game.Wrecks.StartFades();
         Rt.RunFor(4.9f, 0.05f);
         Assert.False(vehicle.IsDestroyed);
         Rt.RunFor(1.1f, 0.05f);
@@ -187,8 +187,8 @@ public class DestructionTests : PlayerFixture
         Assert.Contains(pieces, p => MathF.Abs(p.body!.AngularVelocity) > 30f);
 
         // a hard kill throws the driver high: everything has landed and lies still before the fade ends
-        game.StartWreckFades();
-        Rt.RunFor(WreckStay + TankGame.WreckFadeTime - 0.6f, 1f / 60f);
+        game.Wrecks.StartFades();
+        Rt.RunFor(WreckStay + WreckSystem.WreckFadeTime - 0.6f, 1f / 60f);
         Assert.False(vehicle.IsDestroyed);
         foreach (var p in pieces) AssertLiesOnTheGround(game, p, $"type {type}:");
 
@@ -196,11 +196,11 @@ public class DestructionTests : PlayerFixture
         Rt.RunFor(1f, 1f / 60f);
         Assert.False(GameObject.IsAlive(vehicle.GameObject));
         Assert.All(pieces, p => Assert.False(GameObject.IsAlive(p.GameObject) && p.GameObject.ActiveInHierarchy, p.Name + " is still there"));
-        Assert.Equal(0, game.WreckCount);
+        Assert.Equal(0, game.Wrecks.Count);
         Assert.Equal(0, Rt.ExceptionCount);
     }
 
-    private const float WreckStay = TankGame.WreckStayTime;
+    private const float WreckStay = WreckSystem.WreckStayTime;
 
     [Fact]
     public void ChangingTheLevelClearsTheRunsCoinsEnemiesBossWrecksAndTankBeforeItsCallback()
@@ -243,7 +243,7 @@ public class DestructionTests : PlayerFixture
         Assert.False(GameObject.IsAlive(coins));
         Assert.All(new Vehicle[] { live, dead, bossVehicle, player }, v => Assert.False(GameObject.IsAlive(v.GameObject), v.Name + " is still there"));
         Assert.All(parts, p => Assert.False(GameObject.IsAlive(p) && p.ActiveInHierarchy, p.Name + " is still there"));
-        Assert.Equal(0, game.WreckCount);
+        Assert.Equal(0, game.Wrecks.Count);
         Assert.All(game.Waves.enemyCountByType, n => Assert.Equal(0, n));
         Assert.Empty(game.GameObject.GetComponentsInChildren<Vehicle>(true));
         Assert.Empty(game.GameObject.GetComponentsInChildren<Debris>(true));

@@ -97,12 +97,12 @@ public class ReuseTests : PlayerFixture
         var boom = game.Transform.Children.Select(t => t.GameObject).Single(g => g.GetComponent<VehicleExplosion>() is not null);
         var scraps = a.GetComponent<Wreck>()!.parts.Where(p => p.GetComponent<ThrownScrap>() is not null).ToList();
         Assert.NotEmpty(scraps);
-        game.StartWreckFades();
+        game.Wrecks.StartFades();
         Rt.RunFor(WreckFadeSeconds + 0.5f, 0.05f);
         Assert.False(GameObject.IsAlive(a.GameObject));
         Assert.False(boom.ActiveSelf);
         Assert.All(scraps, s => Assert.False(s.ActiveSelf));
-        Assert.Equal(scraps.Count, game.SpareScrapCount);
+        Assert.Equal(scraps.Count, game.Wrecks.SpareScrapCount);
 
         var b = Spawn(game, 0, 40f);
         Rt.Tick(1f / 60f);
@@ -184,5 +184,5 @@ public class ReuseTests : PlayerFixture
         Assert.InRange(pilot.shotTimes[2] - pilot.shotTimes[1], 1.1f - 0.5f / 60f, 1.1f + 5f / 60f);
     }
 
-    private const float WreckFadeSeconds = TankGame.WreckStayTime + TankGame.WreckFadeTime + 1f;
+    private const float WreckFadeSeconds = WreckSystem.WreckStayTime + WreckSystem.WreckFadeTime + 1f;
 }

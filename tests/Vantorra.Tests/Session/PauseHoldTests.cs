@@ -23,7 +23,7 @@ public sealed class PauseHoldTests : LiveRun
         get
         {
             var p = Game.playerTankContainer!;
-            return Game.cameraFollowTransform == (p.cameraFollowTransform ?? p.GameObject).Transform;
+            return Game.Rig.followTransform == (p.cameraFollowTransform ?? p.GameObject).Transform;
         }
     }
 

@@ -13,11 +13,15 @@ namespace Vantorra.Session;
 
 /// <summary>
 /// Destroyed vehicles: the kill reward, the break-apart with its flying parts and scraps, the
-/// driver thrown out, sounds and smoke, and the wreck fading away; also the score counting up on
-/// screen and the stage reward sequence.
+/// driver thrown out, sounds and smoke, and the wreck fading away, with the spare plates and
+/// explosions kept for the next one.
 /// </summary>
-public sealed partial class TankGame
+public sealed class WreckSystem
 {
+    private readonly TankGame game;
+
+    public WreckSystem(TankGame game) => this.game = game;
+
     /// <summary>Seconds a wreck stays before it fades, and how long the fade takes.</summary>
     public const float WreckStayTime = 5f, WreckFadeTime = 2f;
     /// <summary>Mass of a part that flies off without a body of its own (the turret, rotors), and of a loose plate.</summary>
@@ -33,21 +37,21 @@ public sealed partial class TankGame
     private readonly List<GameObject> scratchLoose = new(16);
 
     /// <summary>Wrecks waiting to start their fade-out.</summary>
-    public Queue<Vehicle> destroyedVehicles = new(20);
+    public readonly Queue<Vehicle> destroyedVehicles = new(20);
 
     /// <summary>Every vehicle broken apart and not yet removed, fading or not (the player's own wreck included).</summary>
     private readonly List<Vehicle> wrecks = new(20);
 
     /// <summary>Wrecks still lying in the run (for tests).</summary>
-    public int WreckCount => wrecks.Count;
+    public int Count => wrecks.Count;
 
     /// <summary>Starts the fade-out of every wreck waiting for it (the per-frame update does this).</summary>
-    public void StartWreckFades()
+    public void StartFades()
     {
         while (destroyedVehicles.Count > 0)
         {
             var v = destroyedVehicles.Dequeue();
-            if (v is not null && !v.IsDestroyed) StartRoutine(FadeVehicleOut(v));
+            if (v is not null && !v.IsDestroyed) game.StartRoutine(FadeVehicleOut(v));
         }
     }
 
@@ -65,18 +69,18 @@ public sealed partial class TankGame
         wrecks.Add(vehicle);
 
         // kill reward
-        if (Waves.EnemyOf(vehicle) is { } enemy && variables.levels.Count > 0)
+        if (game.Waves.EnemyOf(vehicle) is { } enemy && game.variables.levels.Count > 0)
         {
-            int coins = WaveRules.KillRewardCoins(mode, variables.SelectedLevel, enemy.settings);
-            int xp = WaveRules.KillRewardXp(mode, enemy.settings);
+            int coins = WaveRules.KillRewardCoins(TankGame.mode, game.variables.SelectedLevel, enemy.settings);
+            int xp = WaveRules.KillRewardXp(TankGame.mode, enemy.settings);
             if (coins > 0)
             {
-                Counters.coinsGotten += coins;
+                game.Counters.coinsGotten += coins;
                 PlayerDataManager.AddCoins(coins, false);
-                Menus.AnimateCoins(at, coins, 1);
+                game.Menus.AnimateCoins(at, coins, 1);
             }
             if (xp > 0) PlayerDataManager.AddXP(xp);
-            if (coins > 0 || xp > 0) SaveEarned(true);
+            if (coins > 0 || xp > 0) game.SaveEarned(true);
         }
 
         vehicle.BulletRoutine.Stop();
@@ -90,23 +94,23 @@ public sealed partial class TankGame
         // the driver is thrown out
         if (vehicle.driverRagdoll is { } driver && GameObject.IsAlive(driver))
         {
-            driver.Transform.SetParent(Transform, true);
+            driver.Transform.SetParent(game.Transform, true);
             driver.SetActive(true);
             var body = driver.GetComponent<Rigidbody2D>() ?? GiveBody(driver, TankTemplates.RagdollMass, PhysicsLayers.TankDriver);
             driver.SetLayerRecursive(PhysicsLayers.TankDriver);
             body.Simulated = true;
             body.Drag = WreckDrag;
             body.AngularDrag = WreckAngularDrag;
-            if (vehicle == playerTankContainer)
+            if (vehicle == game.playerTankContainer)
             {
-                cameraFollowTransform = driver.Transform;
+                game.Rig.followTransform = driver.Transform;
                 var thud = driver.GetComponent<PlayOnCollision>() ?? driver.AddComponent<PlayOnCollision>();
                 thud.audioName = "bodyThud";
-                thud.audioMap = audioMap;
+                thud.audioMap = game.audioMap;
             }
             int r = GameRandom.Range(-50, 50);
             Throw(body, new Vec2(forceFactor * r, forceFactor * 100f), body.WorldCenterOfMass, impulse: true);
-            Debris.Track(driver, body, this);
+            Debris.Track(driver, body, game);
             wreck.parts.Add(driver);
         }
 
@@ -127,11 +131,11 @@ public sealed partial class TankGame
             smoke.Play();
         }
 
-        PlaySound("tankDestroyed", at);
-        PlaySound("tankExplodes", at);
-        WreckEffects.Explosion(Transform, at, spareExplosions);
-        if (!string.IsNullOrEmpty(vehicle.deathSound)) AudioMap.PlayClipAt(audioMap, vehicle.deathSound, at, audioMap?.effectsMixerGroup, 0.3f);
-        if (vehicle.audioSourceEngine is { } emitter && !emitter.IsDestroyed && audioMap?.GetClips("tankBurning") is { Count: > 0 } burning)
+        game.PlaySound("tankDestroyed", at);
+        game.PlaySound("tankExplodes", at);
+        WreckEffects.Explosion(game.Transform, at, spareExplosions);
+        if (!string.IsNullOrEmpty(vehicle.deathSound)) AudioMap.PlayClipAt(game.audioMap, vehicle.deathSound, at, game.audioMap?.effectsMixerGroup, 0.3f);
+        if (vehicle.audioSourceEngine is { } emitter && !emitter.IsDestroyed && game.audioMap?.GetClips("tankBurning") is { Count: > 0 } burning)
             AudioMap.PlayClip(burning[0], emitter);
 
         foreach (var c in vehicle.chains)
@@ -219,7 +223,7 @@ public sealed partial class TankGame
         bodies.Clear();
         foreach (var part in loose)
         {
-            part.Transform.SetParent(Transform, true);
+            part.Transform.SetParent(game.Transform, true);
             var body = part.GetComponent<Rigidbody2D>() ?? GiveBody(part, PartMass, PhysicsLayers.Scrap);
             // a light wheel weighs as much as any other part once it is off: the same death force throws it as far
             if (body.Mass < PartMass) body.Mass = PartMass;
@@ -237,9 +241,9 @@ public sealed partial class TankGame
             if (body.IsDestroyed || !body.Simulated || body.BodyType != RigidbodyType2D.Dynamic) continue;
             body.Drag = WreckDrag;
             body.AngularDrag = WreckAngularDrag;
-            var (force, offset) = DeathForce(variables, forceFactor);
+            var (force, offset) = DeathForce(game.variables, forceFactor);
             Throw(body, force, body.Position + offset);
-            Debris.Track(body.GameObject, body, this);
+            Debris.Track(body.GameObject, body, game);
         }
         bodies.Clear();
         var colliders = scratchColliders;
@@ -258,7 +262,7 @@ public sealed partial class TankGame
     private void DetachScraps(Vehicle vehicle, Wreck wreck, float forceFactor)
     {
         // under the session like the other parts, so that a part at rest is not carried by a hull still sliding
-        vehicle.DetachScraps(Transform, forceFactor);
+        vehicle.DetachScraps(game.Transform, forceFactor);
         foreach (var scrap in vehicle.scraps)
         {
             if (scrap is null || scrap.IsDestroyed) continue;
@@ -266,7 +270,7 @@ public sealed partial class TankGame
             {
                 sb.Drag = WreckDrag;
                 sb.AngularDrag = WreckAngularDrag;
-                Debris.Track(scrap.GameObject, sb, this);
+                Debris.Track(scrap.GameObject, sb, game);
             }
             wreck.parts.Add(scrap.GameObject);
         }
@@ -291,9 +295,9 @@ public sealed partial class TankGame
             body.AngularVelocity = 0f;
             body.Simulated = true;
             go.SetActive(true);
-            var (force, offset) = DeathForce(variables, forceFactor);
+            var (force, offset) = DeathForce(game.variables, forceFactor);
             Throw(body, force * (PlateMass / PartMass), body.Position + offset * 0.3f);
-            Debris.Track(go, body, this);
+            Debris.Track(go, body, game);
             wreck.parts.Add(go);
         }
     }
@@ -312,11 +316,11 @@ public sealed partial class TankGame
             var spare = spareScraps.Pop();
             if (spare.IsDestroyed || !GameObject.IsAlive(spare.GameObject) || spare.sprite is not { IsDestroyed: false }
                 || spare.body is not { IsDestroyed: false } || spare.box is not { IsDestroyed: false }) continue;
-            if (spare.Transform.Parent != Transform) spare.Transform.SetParent(Transform, false);
+            if (spare.Transform.Parent != game.Transform) spare.Transform.SetParent(game.Transform, false);
             spare.Transform.LocalRotation = Quaternion.Identity;
             return spare;
         }
-        var go = new GameObject("Scrap", Transform) { Layer = PhysicsLayers.Scrap };
+        var go = new GameObject("Scrap", game.Transform) { Layer = PhysicsLayers.Scrap };
         go.SetActive(false);
         var sprite = go.AddComponent<SpriteRenderer>();
         go.AddComponent<Scrap>().sprite = sprite;
@@ -334,7 +338,7 @@ public sealed partial class TankGame
     /// <summary>Removes a faded wreck's part: scrap plates are put away for reuse, the rest destroyed.</summary>
     private void RemoveWreckPart(GameObject part)
     {
-        if (part.GetComponent<ThrownScrap>() is { } piece && piece.Transform.Parent == Transform && spareScraps.Count < 64)
+        if (part.GetComponent<ThrownScrap>() is { } piece && piece.Transform.Parent == game.Transform && spareScraps.Count < 64)
         {
             part.SetActive(false);
             spareScraps.Push(piece);
@@ -391,43 +395,27 @@ public sealed partial class TankGame
 
         if (smoke is not null && !smoke.IsDestroyed)
         {
-            smoke.Transform.SetParent(Transform, true);
+            smoke.Transform.SetParent(game.Transform, true);
             GameObject.Destroy(smoke.GameObject, MathF.Max(0f, smoke.Duration - WreckFadeTime));
         }
         RemoveWreck(vehicle);
     }
 
-    /// <summary>
-    /// Clears away every object of the run: the coins with their parent, the boss's vehicle,
-    /// every live enemy's vehicle, every wreck with its driver and the parts that flew off it
-    /// (also the player's), the hats knocked off, the player's tank with its driver, the arena
-    /// opponent's tank, and the spare explosions and plates kept for the run. The level routine
-    /// does it when the level changes; the menus do it when they leave a run.
-    /// </summary>
-    public void ClearRun()
+    /// <summary>Removes every wreck at once with its driver and the parts that flew off it (the player's too).</summary>
+    public void RemoveAll()
     {
-        Waves.Clear();
-
         for (int i = wrecks.Count - 1; i >= 0; i--) RemoveWreck(wrecks[i]);
         wrecks.Clear();
         destroyedVehicles.Clear();
+    }
 
-        foreach (var tank in new[] { playerTankContainer, arenaEnemyTankContainer })
-        {
-            if (tank is null || tank.IsDestroyed) continue;
-            if (tank.driverRagdoll is { } driver && GameObject.IsAlive(driver)) GameObject.Destroy(driver);
-            GameObject.Destroy(tank.GameObject);
-        }
-        playerTankContainer = null;
-        arenaEnemyTankContainer = null;
-
-        Shells.ClearLooseHats();
-
-        // what was kept to be used again in this run: the spare plates and the explosions
-        var kept = GameObject.GetComponentsInChildren<ThrownScrap>(true);
+    /// <summary>Destroys what was kept to be used again in this run: the spare plates and the explosions.</summary>
+    public void ClearKept()
+    {
+        var kept = game.GameObject.GetComponentsInChildren<ThrownScrap>(true);
         foreach (var plate in kept) GameObject.Destroy(plate.GameObject);
         spareScraps.Clear();
-        foreach (var blast in GameObject.GetComponentsInChildren<VehicleExplosion>(true)) GameObject.Destroy(blast.GameObject);
+        foreach (var blast in game.GameObject.GetComponentsInChildren<VehicleExplosion>(true)) GameObject.Destroy(blast.GameObject);
         spareExplosions.Clear();
     }
 
