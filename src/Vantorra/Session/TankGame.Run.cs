@@ -35,11 +35,11 @@ public sealed partial class TankGame
     private IEnumerator Run()
     {
         // 1. the current mode's ground settings and the boss threshold
-        groundGenerationSettings = variables.GetGroundGenerationSettings(mode);
+        Terrain.groundGenerationSettings = variables.GetGroundGenerationSettings(mode);
         SetUpRun();
 
         // 2. the level scene, when it is not there yet
-        if (theme is null) yield return LevelRoutine(SelectedLevel, false, null);
+        if (Terrain.theme is null) yield return Terrain.LevelRoutine(SelectedLevel, false, null);
 
         // 4. camera height from the configured view width
         Rig.Fit();
@@ -65,7 +65,7 @@ public sealed partial class TankGame
         Rig.Follow(playerTankContainer);
 
         // 11. the ground around the tank
-        UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
+        Terrain.UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
 
         // 12. the run is on
         playStartTime = Time.TimeSinceStart;
@@ -225,7 +225,7 @@ public sealed partial class TankGame
         Wrecks.StartFades();
 
         // 4. backgrounds and ground refresh
-        UpdateEnvironment();
+        Terrain.UpdateEnvironment(GroundFollowX());
         Rig.NotePosition();
 
         // 5. the enemy update (the arena has no enemies)
@@ -258,7 +258,7 @@ public sealed partial class TankGame
         guardedVehicles.Add(tank);
         if (arenaEnemyTankContainer is { } rival && !rival.IsDestroyed) guardedVehicles.Add(rival);
         if (mode != GameMode.Arena && bossVehicle is not null) guardedVehicles.Add(bossVehicle);
-        foreach (var v in guardedVehicles) KeepWheelsAboveGround(v);
+        foreach (var v in guardedVehicles) Terrain.KeepWheelsAboveGround(v);
         if (mode != GameMode.Arena)
             Menus.SetStageProgress(boss is null, WaveRules.StageProgress(Counters.enemiesKilled, Counters.nextBossKillCount, Counters.stagesCleared));
         Counters.FurthestX = MathF.Max(Counters.FurthestX, tank.Transform.LocalPosition.X);
@@ -295,23 +295,6 @@ public sealed partial class TankGame
     public bool HudRightHeld => Menus.HudRightHeld;
     public bool HudLeftHeld => Menus.HudLeftHeld;
     public bool HudShootHeld => Menus.HudShootHeld;
-
-    /// <summary>Lifts any wheel of the vehicle that sank below the ground back onto it.</summary>
-    public void KeepWheelsAboveGround(Vehicle vehicle)
-    {
-        if (terrain is null) return;
-        float controllerX = Transform.Position.X;
-        foreach (var wheel in vehicle.wheels)
-        {
-            if (wheel is null || wheel.IsDestroyed) continue;
-            var circle = wheel.GetComponent<CircleCollider2D>();
-            var body = wheel.GetComponent<Rigidbody2D>();
-            if (circle is null || body is null) continue;
-            var pos = wheel.Transform.Position;
-            float g = terrain.WheelFloor(pos.X, controllerX);
-            if (pos.Y < g) body.Position = new Vec2(pos.X, g + circle.WorldRadius);
-        }
-    }
 
     /// <summary>The physics step's work of a run, in this order.</summary>
     protected override void FixedUpdate()

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
 using Vantorra.Player;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
@@ -38,6 +39,8 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 
     public Variables variables = null!;
     public GameObject? cameraContainer;
+    /// <summary>Camera of the parallax backgrounds; it looks at the origin and does not move.</summary>
+    public Camera? backgroundCamera;
     public GameObject? backBlockerContainer;
     public GameObject? frontBlockerContainer;
 
@@ -60,10 +63,14 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     /// <summary>Destroyed vehicles breaking apart and their wrecks fading away.</summary>
     public readonly WreckSystem Wrecks;
 
+    /// <summary>The level scene, its theme, the ground and the backdrops.</summary>
+    public readonly TerrainSystem Terrain;
+
     public TankGame()
     {
         Rig = new CameraRig(this);
         Wrecks = new WreckSystem(this);
+        Terrain = new TerrainSystem(this);
         Shells = new ShellSystem(this);
         Rewards = new RunRewards(this);
         Waves = new WaveSystem(this);
@@ -90,11 +97,9 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 
     /// <summary>The rig's spring, push and shake (<see cref="CameraRig.motion"/>).</summary>
     public ref CameraFollow camera => ref Rig.motion;
-    public float themeOffset;
     public float flippedOverTime;
     public float playStartTime, playEndTime;
     public bool playerInvincible;
-    public bool levelLoading;
     public bool arenaIntroDone;
 
     protected override void Awake()
@@ -103,6 +108,9 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
         // sounds of the run go under the controller, so they end with the game scene
         Shell.AudioMap.SessionObject = GameObject;
     }
+
+    /// <summary>When the controller goes (its game scene unloads), the level scene goes with it.</summary>
+    protected override void OnDisable() => Terrain.UnloadLevelScene();
 
     protected override void OnDestroy()
     {
@@ -115,6 +123,40 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 
     /// <summary>Booster-card operations of the player data for the stage reward; none leaves rewards at coins.</summary>
     public static IBoosterRewards? BoosterRewards { get; set; }
+
+    /// <summary>
+    /// Fades the loading screen in (true) or out (false); set by the application shell. Without
+    /// it, level changes that ask for the loading screen simply run without one.
+    /// </summary>
+    public static Func<bool, IEnumerator>? LoadingScreenFade { get; set; }
+
+    /// <summary>Terrain meshes, collider and parallax layers of the loaded level scene.</summary>
+    public Theme? theme => Terrain.theme;
+
+    /// <summary>Surface height above the ground holder's y at world x.</summary>
+    public float GetGroundHeight(float offset) => Terrain.GetGroundHeight(offset);
+
+    /// <summary>World y of the ground holder (0 without a theme).</summary>
+    public float GroundHolderY => Terrain.GroundHolderY;
+
+    /// <summary>Sets the live controller's theme.</summary>
+    public static void SetTheme(Theme theme)
+    {
+        if (instance is not null) instance.Terrain.theme = theme;
+    }
+
+    /// <summary>Changes the loaded level; with the current level only the callback runs, at once.</summary>
+    public static void SetLevel(int level, bool loadingScreen, Action? callback = null)
+    {
+        var game = instance;
+        if (game is null) return;
+        if (level == SelectedLevel)
+        {
+            callback?.Invoke();
+            return;
+        }
+        game.StartRoutine(game.Terrain.LevelRoutine(level, loadingScreen, callback));
+    }
 
     /// <summary>A position relative to the controller (the session's origin).</summary>
     public Vec3 ToLocal(Vec3 world) => Transform.InverseTransformPoint(world);

@@ -105,7 +105,7 @@ public class DestructionTests : PlayerFixture
         game.cameraContainer = cam;
         game.backgroundCamera = new GameObject("Background Camera").AddComponent<Vantorra.Engine.Rendering.Camera>();
         PhysicsWorld.Of(rt).Gravity = new Vec2(0f, v.levels[0].gravity);
-        game.StartRoutine(game.LevelRoutine(0, false, null));
+        game.StartRoutine(game.Terrain.LevelRoutine(0, false, null));
         for (int i = 0; i < 20 && game.theme is null; i++) rt.Tick(1f / 60f);
         Assert.NotNull(game.theme);
     }
@@ -235,7 +235,7 @@ public class DestructionTests : PlayerFixture
 
         bool clearedFirst = false;
         TankGame.SetLevel(1, false, () => clearedFirst = game.enemies.Count == 0 && game.boss is null && game.playerTankContainer is null);
-        for (int i = 0; i < 30 && game.levelLoading; i++) Rt.Tick(1f / 60f);
+        for (int i = 0; i < 30 && game.Terrain.levelLoading; i++) Rt.Tick(1f / 60f);
         Rt.Tick(1f / 60f);
 
         Assert.True(clearedFirst, "the callback runs after the clearing");

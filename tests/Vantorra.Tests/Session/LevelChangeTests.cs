@@ -45,19 +45,19 @@ public class LevelChangeTests : IDisposable
         Assert.NotNull(game.theme);
         Assert.Equal("desert", game.theme!.look);
         Assert.NotNull(rt.Scenes.GetLoaded("Level 3"));
-        Assert.Equal(12f, game.previousGroundMeshBuiltAtOffset);
+        Assert.Equal(12f, game.Terrain.previousGroundMeshBuiltAtOffset);
         Assert.Equal(game.theme.skyColor, background.BackgroundColor);
         var mesh = game.theme.groundMesh!.Mesh!;
-        Assert.Equal(2 * game.groundGenerationSettings!.groundPrecision, mesh.VertexCount);
+        Assert.Equal(2 * game.Terrain.groundGenerationSettings!.groundPrecision, mesh.VertexCount);
         Assert.Equal(game.GetGroundHeight(mesh.Vertices[4].X), mesh.Vertices[4].Y);
-        Assert.False(game.levelLoading);
+        Assert.False(game.Terrain.levelLoading);
 
         // the next level replaces it: the old scene goes, the backdrops are the new level's
         TankGame.SetLevel(4, false);
         Frames(10);
         Assert.Null(rt.Scenes.GetLoaded("Level 3"));
         Assert.Equal("moon", game.theme!.look);
-        Assert.All(game.terrain!.Backgrounds.backgrounds, set => Assert.Equal(background.Transform, set[0].Transform.Parent));
+        Assert.All(game.Terrain.ground!.Backgrounds.backgrounds, set => Assert.Equal(background.Transform, set[0].Transform.Parent));
         // the desert's copies are gone: only the moon's three copies per layer hang under the background camera
         Assert.Equal(game.theme.layers.Length * 3, background.Transform.ChildCount);
         Assert.Equal(0, rt.ExceptionCount);
@@ -115,7 +115,7 @@ public class LevelChangeTests : IDisposable
         try
         {
             TankGame.SetLevel(3, true, () => order.Add("callback"));
-            for (int i = 0; i < 60 && game.levelLoading; i++) rt.Tick(1f / 60f);
+            for (int i = 0; i < 60 && game.Terrain.levelLoading; i++) rt.Tick(1f / 60f);
             Assert.Equal(new[] { "in", "callback", "out" }, order);
         }
         finally { TankGame.LoadingScreenFade = null; }

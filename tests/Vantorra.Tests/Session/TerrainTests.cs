@@ -387,8 +387,8 @@ public class GroundColliderTests
         var go = new GameObject("Game");
         var game = go.AddComponent<TankGame>();
         game.variables = v;
-        game.theme = theme;
-        game.UpdateGroundMesh(20f);
+        game.Terrain.theme = theme;
+        game.Terrain.UpdateGroundMesh(20f);
         rt.Tick(GameTime.FixedStep);
         foreach (float x in new[] { -25f, 0f, 13.3f, 55f })
         {
@@ -411,7 +411,7 @@ public class GroundColliderTests
         var sunk = Wheel(4f, g - 1f);
         var free = Wheel(8f, theme.GroundY + game.GetGroundHeight(8f) + 2f);
         float freeY = free.WorldCenter.Y;
-        game.KeepWheelsAboveGround(new Component?[] { sunk, null, free });
+        game.Terrain.KeepWheelsAboveGround(new Component?[] { sunk, null, free });
         Assert.Equal(g + 0.5f, sunk.AttachedRigidbody!.Position.Y, 3);
         Assert.Equal(4f, sunk.AttachedRigidbody.Position.X, 3);
         Assert.Equal(freeY, free.WorldCenter.Y, 4);

@@ -154,7 +154,7 @@ public sealed class StartupTests : IDisposable
         // a tap on the card scrolls there; once the carousel settles the card is focused with its lock
         m.SetLevel(MainMenuScreens.FirstLevelCard + level);
         Until(rt, () => m.SelectedCard == MainMenuScreens.FirstLevelCard + level && m.levelSelectionHasSnapped, 5f, "the carousel to settle");
-        Until(rt, () => TankGame.SelectedLevel == level && !TankGame.instance!.levelLoading, 5f, "the backdrop level");
+        Until(rt, () => TankGame.SelectedLevel == level && !TankGame.instance!.Terrain.levelLoading, 5f, "the backdrop level");
         Assert.True(m.levelSelectionElements[MainMenuScreens.FirstLevelCard + level].lockImage.ActiveSelf);
         Assert.True(m.buyLevelContainer.ActiveSelf);
         Assert.False(m.playLevelContainer.ActiveSelf);
@@ -445,9 +445,9 @@ public sealed class StartupTests : IDisposable
 
         // browsing to another level and back after a run
         m.SetLevelInfo(MainMenuScreens.FirstLevelCard + 1, true);
-        Until(rt, () => TankGame.SelectedLevel == 1 && TankGame.instance!.theme is not null && !TankGame.instance.levelLoading, 10f, "the second level");
+        Until(rt, () => TankGame.SelectedLevel == 1 && TankGame.instance!.theme is not null && !TankGame.instance.Terrain.levelLoading, 10f, "the second level");
         m.SetLevelInfo(MainMenuScreens.FirstLevelCard, true);
-        Until(rt, () => TankGame.SelectedLevel == 0 && TankGame.instance!.theme is not null && !TankGame.instance.levelLoading, 10f, "the first level again");
+        Until(rt, () => TankGame.SelectedLevel == 0 && TankGame.instance!.theme is not null && !TankGame.instance.Terrain.levelLoading, 10f, "the first level again");
         AssertNothingLeft(rt, before, "a level change after a run");
     }
 

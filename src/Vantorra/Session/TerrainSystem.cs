@@ -4,34 +4,34 @@ using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
 
-/// <summary>The run's terrain: the loaded level scene, the height function, the ground meshes and the backdrops.</summary>
-public sealed partial class TankGame
+/// <summary>
+/// The run's terrain: the loaded level scene and its theme, the height function, the ground
+/// meshes and the backdrops, their refresh each frame, and the guard that keeps wheels out of the
+/// ground.
+/// </summary>
+public sealed class TerrainSystem
 {
-    /// <summary>
-    /// Fades the loading screen in (true) or out (false); set by the application shell. Without
-    /// it, level changes that ask for the loading screen simply run without one.
-    /// </summary>
-    public static Func<bool, IEnumerator>? LoadingScreenFade { get; set; }
+    private readonly TankGame game;
 
-    // ---- content ----
-
-    /// <summary>Camera of the parallax backgrounds; it looks at the origin and does not move.</summary>
-    public Camera? backgroundCamera;
-
-    // ---- run-time ----
+    public TerrainSystem(TankGame game) => this.game = game;
 
     /// <summary>Terrain meshes, collider and parallax layers of the loaded level scene.</summary>
     public Theme? theme;
     /// <summary>Mesh size and resolution of the current mode.</summary>
     public Variables.GroundGenerationSettings? groundGenerationSettings;
     /// <summary>The ground's buffers, the refresh rule and the background copies; made with the first theme.</summary>
-    public SessionTerrain? terrain;
+    public SessionTerrain? ground;
+    /// <summary>Phase of the hills (the arena picks one of the level's offsets).</summary>
+    public float themeOffset;
+    /// <summary>A level change is running; a second one is dropped meanwhile.</summary>
+    public bool levelLoading;
 
     /// <summary>x at which the ground mesh was last built.</summary>
-    public float previousGroundMeshBuiltAtOffset => terrain?.Mesh?.previousGroundMeshBuiltAtOffset ?? 0f;
+    public float previousGroundMeshBuiltAtOffset => ground?.Mesh?.previousGroundMeshBuiltAtOffset ?? 0f;
 
     private static bool ArenaMode => PlayerDataManager.SelectedGameMode == GameMode.Arena;
 
@@ -56,17 +56,34 @@ public sealed partial class TankGame
         t.UpdateGroundMesh(offset);
     }
 
-    /// <summary>Once a frame: parallax scrolling, then the ground refresh rule.</summary>
-    public void UpdateEnvironment()
+    /// <summary>Once a frame: parallax scrolling, then the ground refresh rule around local x <paramref name="followX"/>.</summary>
+    public void UpdateEnvironment(float followX)
     {
-        var t = terrain;
+        var t = ground;
         if (t is null) return;
         t.themeOffset = themeOffset;
-        float x = GroundFollowX();
-        var main = Runtime.GetSystem<RenderWorld>().MainCamera;
+        var main = game.Runtime.GetSystem<RenderWorld>().MainCamera;
         var camPos = main is not null ? main.Transform.Position : t.Backgrounds.lastCameraPos;
+        var backgroundCamera = game.backgroundCamera;
         float bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
-        t.UpdateEnvironment(x, camPos, bgX, Time.DeltaTime);
+        t.UpdateEnvironment(followX, camPos, bgX, Time.DeltaTime);
+    }
+
+    /// <summary>Lifts any wheel of the vehicle that sank below the ground back onto it.</summary>
+    public void KeepWheelsAboveGround(Vehicle vehicle)
+    {
+        if (ground is null) return;
+        float controllerX = game.Transform.Position.X;
+        foreach (var wheel in vehicle.wheels)
+        {
+            if (wheel is null || wheel.IsDestroyed) continue;
+            var circle = wheel.GetComponent<CircleCollider2D>();
+            var body = wheel.GetComponent<Rigidbody2D>();
+            if (circle is null || body is null) continue;
+            var pos = wheel.Transform.Position;
+            float g = ground.WheelFloor(pos.X, controllerX);
+            if (pos.Y < g) body.Position = new Vec2(pos.X, g + circle.WorldRadius);
+        }
     }
 
     /// <summary>
@@ -77,7 +94,7 @@ public sealed partial class TankGame
     public void KeepWheelsAboveGround(IReadOnlyList<Component?>? wheels)
     {
         if (wheels is null) return;
-        float controllerX = Transform.Position.X;
+        float controllerX = game.Transform.Position.X;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
@@ -89,25 +106,6 @@ public sealed partial class TankGame
             float g = (theme is not null ? theme.GroundY - SessionTerrain.WheelGuardSink : 0f) + GetGroundHeight(centre.X - controllerX);
             if (centre.Y < g) body.Position = new Vec2(body.Position.X, body.Position.Y + (g + circle.WorldRadius - centre.Y));
         }
-    }
-
-    /// <summary>Sets the live controller's theme.</summary>
-    public static void SetTheme(Theme theme)
-    {
-        if (instance is not null) instance.theme = theme;
-    }
-
-    /// <summary>Changes the loaded level; with the current level only the callback runs, at once.</summary>
-    public static void SetLevel(int level, bool loadingScreen, Action? callback = null)
-    {
-        var game = instance;
-        if (game is null) return;
-        if (level == SelectedLevel)
-        {
-            callback?.Invoke();
-            return;
-        }
-        game.StartRoutine(game.LevelRoutine(level, loadingScreen, callback));
     }
 
     /// <summary>
@@ -122,8 +120,9 @@ public sealed partial class TankGame
         levelLoading = true;
         try
         {
-            int old = SelectedLevel;
-            SelectedLevel = level;
+            var variables = game.variables;
+            int old = TankGame.SelectedLevel;
+            TankGame.SelectedLevel = level;
             themeOffset = 0f;
             if (ArenaMode && variables is not null && level >= 0 && level < variables.levels.Count)
             {
@@ -131,34 +130,35 @@ public sealed partial class TankGame
                 if (offsets.Length > 0) themeOffset = offsets[GameRandom.Source.Range(0, offsets.Length)];
             }
             theme = null;
-            terrain?.DetachTheme();
+            ground?.DetachTheme();
 
-            if (loadingScreen && LoadingScreenFade is { } fade) yield return fade(true);
+            if (loadingScreen && TankGame.LoadingScreenFade is { } fade) yield return fade(true);
 
             Theme? found = null;
-            yield return SessionTerrain.SwapLevelScene(Runtime.Scenes, old, level, t => found = t);
+            yield return SessionTerrain.SwapLevelScene(game.Runtime.Scenes, old, level, t => found = t);
 
             groundGenerationSettings = variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode) ?? groundGenerationSettings;
             // the old backdrop copies live under the background camera, not in the old scene
-            var previous = terrain;
-            terrain = null;
+            var previous = ground;
+            ground = null;
             previous?.Backgrounds.Clear();
             var t = EnsureTerrain();
             if (found is not null && t is not null)
             {
-                var main = Runtime.GetSystem<RenderWorld>().MainCamera;
+                var main = game.Runtime.GetSystem<RenderWorld>().MainCamera;
                 var camPos = main?.Transform.Position ?? Vec3.Zero;
                 t.Backgrounds.lastCameraPos = camPos;
+                var backgroundCamera = game.backgroundCamera;
                 if (backgroundCamera is not null) backgroundCamera.BackgroundColor = found.skyColor;
                 theme = found;
                 t.SetTheme(found, backgroundCamera?.Transform, camPos.X);
             }
 
             // what belonged to the old level goes with it
-            ClearRun();
+            game.ClearRun();
             callback?.Invoke();
 
-            if (loadingScreen && LoadingScreenFade is { } fadeOut)
+            if (loadingScreen && TankGame.LoadingScreenFade is { } fadeOut)
             {
                 yield return Wait.Realtime(0.25f);
                 yield return fadeOut(false);
@@ -170,13 +170,13 @@ public sealed partial class TankGame
         }
     }
 
-    /// <summary>When the controller goes (its game scene unloads), the level scene goes with it; a failure is ignored.</summary>
-    protected override void OnDisable()
+    /// <summary>Unloads the loaded level's scene; a failure (the scene already gone) is ignored.</summary>
+    public void UnloadLevelScene()
     {
         try
         {
-            var scenes = Runtime.Scenes;
-            string name = SessionTerrain.SceneName(SelectedLevel);
+            var scenes = game.Runtime.Scenes;
+            string name = SessionTerrain.SceneName(TankGame.SelectedLevel);
             if (scenes.GetLoaded(name) is not null) scenes.UnloadAsync(name);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
@@ -187,21 +187,22 @@ public sealed partial class TankGame
 
     // kept out of EnsureTerrain: a lambda there would allocate its closure on every call
     private static Func<IReadOnlyList<Variables.Hill>> SelectedHills(Variables v)
-        => () => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(SelectedLevel, 0, v.levels.Count - 1)].hills;
+        => () => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(TankGame.SelectedLevel, 0, v.levels.Count - 1)].hills;
 
     /// <summary>The terrain object for the current mode's settings, made on first use (null before the settings are known).</summary>
     private SessionTerrain? EnsureTerrain()
     {
-        if (terrain is not null) return terrain;
+        if (ground is not null) return ground;
+        var variables = game.variables;
         groundGenerationSettings ??= variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode);
         if (groundGenerationSettings is null || variables is null) return null;
-        terrain = new SessionTerrain(SelectedHills(variables), groundGenerationSettings)
+        ground = new SessionTerrain(SelectedHills(variables), groundGenerationSettings)
         {
             arena = ArenaMode,
-            arenaFrontWall = frontBlockerContainer?.Transform,
+            arenaFrontWall = game.frontBlockerContainer?.Transform,
             themeOffset = themeOffset,
         };
-        if (theme is not null && theme.groundMesh is not null) terrain.SetTheme(theme, backgroundCamera?.Transform, theme.groundMesh.Transform.Position.X);
-        return terrain;
+        if (theme is not null && theme.groundMesh is not null) ground.SetTheme(theme, game.backgroundCamera?.Transform, theme.groundMesh.Transform.Position.X);
+        return ground;
     }
 }
