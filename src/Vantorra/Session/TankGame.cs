@@ -11,7 +11,8 @@ namespace Vantorra.Session;
 /// <summary>
 /// The controller of one run. It lives in the game scene and owns everything of the run: the
 /// level's terrain, the player's tank, enemies and boss, shells, explosions, the camera rig, the
-/// score and the coins earned. Other parts of the session add their rules in partial files.
+/// score and the coins earned, through the systems it owns; the start routine and the
+/// per-frame order are in TankGame.Run.cs, the revive in TankGame.Revive.cs.
 /// </summary>
 public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 {
