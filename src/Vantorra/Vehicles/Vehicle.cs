@@ -19,12 +19,25 @@ public partial class Vehicle : Component
     public static readonly Color HealthYellow = new(1f, 235f / 255f, 4f / 255f, 1f);
     public static readonly Color HealthGreen = new(0f, 1f, 0f, 1f);
 
-    /// <summary>Where vehicles read the configuration when none was handed to them.</summary>
-    public static Func<Variables?> ConfigSource { get; set; } = static () => PlayerDataManager.instance?.variables;
+    /// <summary>
+    /// Where the current runtime's vehicles read the configuration when none was handed to them
+    /// (by default the player data manager's). Each runtime has its own, so what one set up never
+    /// steers the vehicles of a later one.
+    /// </summary>
+    public static Func<Variables?> ConfigSource
+    {
+        get => Runtime.Current.GetSystem<ConfigFallback>().source;
+        set => Runtime.Current.GetSystem<ConfigFallback>().source = value;
+    }
 
-    /// <summary>The configuration this vehicle uses; falls back to <see cref="ConfigSource"/>.</summary>
+    private sealed class ConfigFallback
+    {
+        public Func<Variables?> source = static () => PlayerDataManager.instance?.variables;
+    }
+
+    /// <summary>The configuration this vehicle uses; falls back to its runtime's <see cref="ConfigSource"/>.</summary>
     public Variables? variables;
-    public Variables? Config => variables ?? ConfigSource();
+    public Variables? Config => variables ?? Runtime.GetSystem<ConfigFallback>().source();
 
     public string deathSound = "death";
     public GameObject? cameraFollowTransform;
