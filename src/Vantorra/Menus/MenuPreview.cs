@@ -69,7 +69,7 @@ public sealed class MenuPreview : Component
             case "arena":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;
                 Hud(menu, GameMode.Arena);
-                menu.Hud.arenaPlayerName.Text = "指挥官";
+                menu.Hud.arenaPlayerName.Text = LocManager.Get("SamplePlayerName");
                 menu.Hud.arenaOpponentName.Text = LocManager.Get("Joker");
                 menu.Hud.arenaPlayerHealthbar[0].FillAmount = 0.8f;
                 menu.Hud.arenaPlayerHealthbar[1].FillAmount = 0.35f;
@@ -114,7 +114,7 @@ public sealed class MenuPreview : Component
                 break;
             case "arenaover":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;
-                menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, "指挥官", null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
+                menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, LocManager.Get("SamplePlayerName"), null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
                 menu.GameOverScreen.arenaGameOverTexts[0].GameObject.SetActive(true);
                 menu.AnimateMenu(menu.GameOverScreen.gameOverContainer);
                 break;

@@ -366,6 +366,8 @@ public static class LocManager
         ("Logo/NameLeft", "VAN"),
         ("Logo/NameRight", "TORRA"),
         ("Logo/Subtitle", "山地坦克大战"),
+        // the player's name in the screen previews
+        ("SamplePlayerName", "指挥官"),
         ("Sprites/LoadingLogo", "ui/loading/logo"),
         ("Sprites/LoadingLogoShadow", "ui/loading/logoShadow"),
         ("Sprites/LoadingLogoTank", "ui/loading/logoTank"),

@@ -13,43 +13,18 @@ namespace Vantorra.Tests.Enemies;
 /// Helicopters in the real physics world against a player's tank that stands still on flat
 /// ground: flying its own behaviour, each one finds a place to shoot from and its rounds land.
 /// </summary>
-public class HelicopterAttackTests : IDisposable
+public class HelicopterAttackTests : FlatGroundRun
 {
-    private readonly Runtime rt;
-    private readonly Variables v = Content.Shipped.Variables;
-    private readonly TankGame game;
-
-    public HelicopterAttackTests()
+    public HelicopterAttackTests() : base(9)
     {
-        rt = new Runtime(9, PhysicsLayers.Table);
-        GameRandom.Seed(9);
-        CombatPhysics.World = null;
-        WeaponTemplates.RegisterAll();
-        TankTemplates.RegisterAll(v);
         EnemyTemplates.RegisterAll(v);
-        Vehicle.ConfigSource = () => v;
-        PhysicsWorld.Of(rt).Gravity = new Vec2(0f, v.levels[0].gravity);
-
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
-        ground.Transform.Position = new Vec3(0f, -1f, 0f);
-        ground.AddComponent<BoxCollider2D>().Size = new Vec2(400f, 2f);
-
-        var go = new GameObject("Game");
-        go.SetActive(false);
-        game = go.AddComponent<TankGame>();
-        game.variables = v;
-        go.AddComponent<ShellStepper>().game = game;
-        go.SetActive(true);
-        game.Shells.BuildBulletPool();
         TankGame.Running = true;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         TankGame.Running = false;
-        TankGame.instance = null;
-        AudioMap.SessionObject = null;
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     public static TheoryData<string, float> Copters() => new()

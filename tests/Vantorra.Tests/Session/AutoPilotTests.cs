@@ -13,42 +13,14 @@ namespace Vantorra.Tests.Session;
 /// The player's tank on flat ground in the real physics world: it stays planted while it fires,
 /// and the autoplay bot fights a parked enemy from range instead of ramming and climbing it.
 /// </summary>
-public class AutoPilotTests : IDisposable
+public class AutoPilotTests : FlatGroundRun
 {
-    private readonly Runtime rt;
-    private readonly Variables v = Content.Shipped.Variables;
-    private readonly TankGame game;
+    public AutoPilotTests() : base(5) => AutoPilot.Enabled = true;
 
-    public AutoPilotTests()
-    {
-        rt = new Runtime(5, PhysicsLayers.Table);
-        GameRandom.Seed(5);
-        CombatPhysics.World = null;
-        WeaponTemplates.RegisterAll();
-        TankTemplates.RegisterAll(v);
-        Vehicle.ConfigSource = () => v;
-        PhysicsWorld.Of(rt).Gravity = new Vec2(0f, v.levels[0].gravity);
-
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
-        ground.Transform.Position = new Vec3(0f, -1f, 0f);
-        ground.AddComponent<BoxCollider2D>().Size = new Vec2(400f, 2f);
-
-        var go = new GameObject("Game");
-        go.SetActive(false);
-        game = go.AddComponent<TankGame>();
-        game.variables = v;
-        go.AddComponent<ShellStepper>().game = game;
-        go.SetActive(true);
-        game.Shells.BuildBulletPool();
-        AutoPilot.Enabled = true;
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         AutoPilot.Enabled = false;
-        TankGame.instance = null;
-        AudioMap.SessionObject = null;
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     private TankContainer Spawn(int tankIndex, float x, int layer, bool facingLeft)

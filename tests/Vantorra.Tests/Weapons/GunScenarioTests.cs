@@ -8,55 +8,15 @@ using Vantorra.Vehicles.Weapons;
 
 namespace Vantorra.Tests.Weapons;
 
-/// <summary>Runs the live-shell update every physics step, as the session does.</summary>
-public sealed class ShellStepper : Component
-{
-    public TankGame? game;
-    protected internal override void FixedUpdate() => game?.Shells.UpdateBullets();
-}
-
 /// <summary>
 /// The player's tank fires each shipped gun at a target tank standing on flat ground, in the
 /// real physics world, and the target loses health by the rule of that gun.
 /// </summary>
-public class GunScenarioTests : IDisposable
+public class GunScenarioTests : FlatGroundRun
 {
-    private readonly Runtime rt;
-    private readonly Variables v = Content.Shipped.Variables;
-    private readonly TankGame game;
-    private readonly PhysicsWorld physics;
     private const float Damage = 30f;
 
-    public GunScenarioTests()
-    {
-        rt = new Runtime(11, PhysicsLayers.Table);
-        GameRandom.Seed(11);
-        CombatPhysics.World = null;
-        WeaponTemplates.RegisterAll();
-        TankTemplates.RegisterAll(v);
-        Vehicle.ConfigSource = () => v;
-        physics = PhysicsWorld.Of(rt);
-        physics.Gravity = new Vec2(0f, v.levels[0].gravity);
-
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
-        ground.Transform.Position = new Vec3(0f, -1f, 0f);
-        ground.AddComponent<BoxCollider2D>().Size = new Vec2(200f, 2f);
-
-        var go = new GameObject("Game");
-        go.SetActive(false);
-        game = go.AddComponent<TankGame>();
-        game.variables = v;
-        go.AddComponent<ShellStepper>().game = game;
-        go.SetActive(true);
-        game.Shells.BuildBulletPool();
-    }
-
-    public void Dispose()
-    {
-        TankGame.instance = null;
-        AudioMap.SessionObject = null;
-        GC.SuppressFinalize(this);
-    }
+    public GunScenarioTests() : base(11, 200f) { }
 
     /// <summary>A shipped tank on the ground at x, armed with its gun and given a fixed damage; targets are turned to face the shooter.</summary>
     private TankContainer Tank(int tankIndex, float x, int layer, bool facingLeft)

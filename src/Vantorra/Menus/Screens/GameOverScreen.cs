@@ -144,7 +144,7 @@ public sealed class GameOverScreen
         gameOverCustomizeButton.ClickOnSubmit = true;
     }
 
-    /// <summary>The garage button's caption: "升级" (upgrade), the text table's level-up word without its exclamation.</summary>
+    /// <summary>The garage button's caption: the text table's level-up word without its exclamation.</summary>
     internal static void SetCaption(Button b)
     {
         var l = b.Rect.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
