@@ -5,26 +5,14 @@ using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Session;
 using Vantorra.Shell;
+using Vantorra.Tests.Startup;
 
 namespace Vantorra.Tests.Menus;
 
 /// <summary>The main menu and the garage as a player goes through them.</summary>
-public sealed class MainMenuFlowTests : IDisposable
+public sealed class MainMenuFlowTests : LaunchFolder
 {
-    private readonly string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vantorra-garage-" + Guid.NewGuid().ToString("N"));
-
-    public MainMenuFlowTests()
-    {
-        Directory.CreateDirectory(dir);
-        Localization.Current = LocManagerLocalizer.Instance;
-    }
-
-    public void Dispose()
-    {
-        TankGame.Running = false;
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public MainMenuFlowTests() : base("garage") { }
 
     [Fact]
     public void A_launch_into_the_garage_puts_the_backdrop_camera_at_the_hills()

@@ -104,33 +104,13 @@ public class MenuFixture : IDisposable
 
     protected static void SetCoins(int coins) => TankPrefs.SetInt(PrefKeys.Coins, coins);
 
-    protected void Step(float seconds)
-    {
-        int n = Math.Max(1, (int)MathF.Round(seconds / Frame));
-        for (int i = 0; i < n; i++) Rt.Tick(Frame);
-    }
+    protected void Step(float seconds) => PlayerHands.Seconds(Rt, seconds);
 
     /// <summary>Presses the device's back key for one frame.</summary>
-    protected void Back()
-    {
-        Rt.Input.PressButton(InputState.Back);
-        Rt.Tick(Frame);
-    }
+    protected void Back() => PlayerHands.Back(Rt);
 
     /// <summary>Clicks a button with the mouse, through the widget system's hit testing.</summary>
-    protected void Click(Button b)
-    {
-        var r = Graphic.ScreenBounds(b.Rect, M.canvas);
-        var at = new Vec2((r.Left + r.Right) * 0.5f, (r.Top + r.Bottom) * 0.5f);
-        Rt.Input.SetPointer(at, false);
-        Rt.Tick(Frame);
-        Rt.Input.SetPointer(at, true);
-        Rt.Tick(Frame);
-        Rt.Input.SetPointer(at, false);
-        Rt.Tick(Frame);
-        Rt.Input.SetPointer(new Vec2(-100f, -100f), false);
-        Rt.Tick(Frame);
-    }
+    protected void Click(Button b) => PlayerHands.Click(Rt, b, M.canvas);
 
     /// <summary>Shown: the object is active in the hierarchy and fully popped in.</summary>
     protected static bool Visible(Component c) => c.GameObject.ActiveInHierarchy;

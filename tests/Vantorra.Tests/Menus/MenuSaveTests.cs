@@ -5,26 +5,19 @@ using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Session;
 using Vantorra.Shell;
+using Vantorra.Tests.Startup;
 
 namespace Vantorra.Tests.Menus;
 
 /// <summary>What the menus write to the saved game: a changed setting at once, a screen change nothing.</summary>
-public sealed class MenuSaveTests : IDisposable
+public sealed class MenuSaveTests : LaunchFolder
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-menusave-" + Guid.NewGuid().ToString("N"));
+    public MenuSaveTests() : base("menusave") { }
 
-    public MenuSaveTests()
+    public override void Dispose()
     {
-        Directory.CreateDirectory(dir);
-        Localization.Current = LocManagerLocalizer.Instance;
-    }
-
-    public void Dispose()
-    {
-        TankGame.Running = false;
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         TankPrefs.Use(PrefStore.InMemory());
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     private static void Tick(Runtime rt, float seconds)

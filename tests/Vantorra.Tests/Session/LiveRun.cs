@@ -35,36 +35,14 @@ public abstract class LiveRun : IDisposable
     protected static Menu M => Menu.instance!;
     protected float GameTime => Rt.Time.FrameTime;
 
-    protected void Step(float seconds)
-    {
-        int n = Math.Max(1, (int)MathF.Round(seconds / Frame));
-        for (int i = 0; i < n; i++) Rt.Tick(Frame);
-    }
+    protected void Step(float seconds) => PlayerHands.Seconds(Rt, seconds);
 
-    /// <summary>Steps frames until the condition holds; fails after <paramref name="seconds"/> of real time.</summary>
-    protected void Until(Func<bool> condition, float seconds, string what)
-    {
-        for (int i = 0; i < seconds * 60f && !condition(); i++) Rt.Tick(Frame);
-        Assert.True(condition(), "timed out waiting for " + what);
-    }
+    /// <summary>Steps frames until the condition holds; fails after <paramref name="seconds"/> of frames.</summary>
+    protected void Until(Func<bool> condition, float seconds, string what) => PlayerHands.Until(Rt, condition, seconds, what);
 
     /// <summary>The device's back key (Esc on the desktop), pressed for one frame.</summary>
-    protected void Back()
-    {
-        Rt.Input.PressButton(InputState.Back);
-        Rt.Tick(Frame);
-    }
+    protected void Back() => PlayerHands.Back(Rt);
 
     /// <summary>Clicks a button with the mouse, through the widgets' hit testing.</summary>
-    protected void Click(Button b)
-    {
-        var r = Graphic.ScreenBounds(b.Rect, M.canvas);
-        var at = new Vec2((r.Left + r.Right) * 0.5f, (r.Top + r.Bottom) * 0.5f);
-        Rt.Input.SetPointer(at, false);
-        Rt.Tick(Frame);
-        Rt.Input.SetPointer(at, true);
-        Rt.Tick(Frame);
-        Rt.Input.SetPointer(at, false);
-        Rt.Tick(Frame);
-    }
+    protected void Click(Button b) => PlayerHands.Click(Rt, b, M.canvas, pointerAway: false);
 }

@@ -12,24 +12,13 @@ namespace Vantorra.Tests.Startup;
 /// Whole launches played through the menus as a player does: what a run costs, the XP and the
 /// promotion the game-over screen shows for it, and the sound switch across the screens.
 /// </summary>
-public sealed class RunResultTests : IDisposable
+public sealed class RunResultTests : LaunchFolder
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-result-" + Guid.NewGuid().ToString("N"));
     private static Variables V => Content.Shipped.Variables;
     private const float Frame = 1f / 60f;
 
-    public RunResultTests()
-    {
-        Directory.CreateDirectory(dir);
-        Localization.Current = LocManagerLocalizer.Instance;
-    }
+    public RunResultTests() : base("result") { }
 
-    public void Dispose()
-    {
-        TankGame.Running = false;
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 
     private static Runtime Live => Runtime.Current;
     private static bool MenuShown => Menu.instance?.Main is { } m && m.Runtime == Live && m.mainMenuContainer.ActiveInHierarchy;
@@ -46,36 +35,17 @@ public sealed class RunResultTests : IDisposable
         return rt;
     }
 
-    private static void Frames(Runtime rt, int n)
-    {
-        for (int i = 0; i < n; i++) rt.Tick(Frame);
-    }
+    private static void Frames(Runtime rt, int n) => PlayerHands.Frames(rt, n);
 
-    private static void Until(Runtime rt, Func<bool> condition, float seconds, string what)
-    {
-        for (int i = 0; i < seconds * 60f; i++)
-        {
-            if (condition()) return;
-            rt.Tick(Frame);
-        }
-        Assert.True(condition(), "timed out waiting for " + what);
-    }
+    private static void Until(Runtime rt, Func<bool> condition, float seconds, string what) => PlayerHands.Until(rt, condition, seconds, what);
 
     /// <summary>Clicks a button with the mouse through the widgets' hit testing, then lets its screen settle.</summary>
     private static void Click(Runtime rt, Button b, Canvas canvas)
     {
         Assert.True(b.GameObject.ActiveInHierarchy, b.GameObject.Name + " is not shown");
         Frames(rt, 60);
-        var r = Graphic.ScreenBounds(b.Rect, canvas);
-        var at = new Vec2((r.Left + r.Right) * 0.5f, (r.Top + r.Bottom) * 0.5f);
-        rt.Input.SetPointer(at, false);
-        rt.Tick(Frame);
-        rt.Input.SetPointer(at, true);
-        rt.Tick(Frame);
-        rt.Input.SetPointer(at, false);
-        rt.Tick(Frame);
-        rt.Input.SetPointer(new Vec2(-100f, -100f), false);
-        Frames(rt, 40);
+        PlayerHands.Click(rt, b, canvas);
+        Frames(rt, 39);
     }
 
     private static Button ButtonNamed(GameObject screen, string name) =>

@@ -9,23 +9,12 @@ using Vantorra.Vehicles;
 namespace Vantorra.Tests.Startup;
 
 /// <summary>Whole launches, headless: the loading screen, the first-start rule, the main menu, the garage and runs.</summary>
-public sealed class StartupTests : IDisposable
+public sealed class StartupTests : LaunchFolder
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-startup-" + Guid.NewGuid().ToString("N"));
     private static Variables V => Content.Shipped.Variables;
 
-    public StartupTests()
-    {
-        Directory.CreateDirectory(dir);
-        Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
-    }
+    public StartupTests() : base("startup") { }
 
-    public void Dispose()
-    {
-        TankGame.Running = false;
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 
     private static Runtime Launch(string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
     {
