@@ -254,7 +254,7 @@ public static class Ui
         return l;
     }
 
-    /// <summary><see cref="Text"/> showing the text table's entry for <paramref name="key"/>.</summary>
+    /// <summary><see cref="BigText"/> showing the text table's entry for <paramref name="key"/>.</summary>
     public static Label BigKey(RectTransform parent, string name, string key, float size, Vec2 anchor, Vec2 box, Vec2 pos = default, Color? color = null)
     {
         var l = BigText(parent, name, "", size, anchor, box, pos, color);

@@ -37,7 +37,8 @@ public partial class Vehicle : Component
 
     /// <summary>The configuration this vehicle uses; falls back to its runtime's <see cref="ConfigSource"/>.</summary>
     public Variables? variables;
-    public Variables? Config => variables ?? Runtime.GetSystem<ConfigFallback>().source();
+    public Variables? Config => variables ?? (fallback ??= Runtime.GetSystem<ConfigFallback>()).source();
+    private ConfigFallback? fallback;
 
     public string deathSound = "death";
     public GameObject? cameraFollowTransform;

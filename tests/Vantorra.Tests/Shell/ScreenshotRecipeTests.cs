@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Vantorra.Tests.Shell;
@@ -43,20 +42,9 @@ public class ScreenshotRecipeTests
         string dir = Path.Combine(Path.GetTempPath(), "vantorra-recipe-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string dll = typeof(Vantorra.Headless.Program).Assembly.Location;
-            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add(dll);
-            foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a);
-            info.ArgumentList.Add("--data-dir");
-            info.ArgumentList.Add(dir);
-            using var p = Process.Start(info)!;
-            var errTask = p.StandardError.ReadToEndAsync();
-            string stdout = await p.StandardOutput.ReadToEndAsync();
-            string stderr = await errTask;
-            await p.WaitForExitAsync();
+            var (exitCode, stdout, stderr) = await HeadlessProcess.Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(new[] { "--data-dir", dir }));
 
-            Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{stderr}");
+            Assert.True(exitCode == 0, $"{name}: exit {exitCode}\n{stderr}");
             using var summary = JsonDocument.Parse(stdout.Trim());
             var seen = summary.RootElement.GetProperty("shows").EnumerateArray().Select(e => e.GetString()).ToList();
             foreach (var tag in shows.Split(','))
