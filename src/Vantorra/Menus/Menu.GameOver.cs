@@ -11,9 +11,6 @@ public sealed partial class Menu
     /// <summary>The part every game-over screen shares.</summary>
     public void SetActiveGameOver() => GameOverScreen.Show();
 
-    /// <summary>The result of a run that paid its whole score as XP.</summary>
-    public void SetActiveGameOver(int highscore, int oldXp, int score, int coins) => GameOverScreen.Show(highscore, oldXp, score, coins);
-
     /// <summary>
     /// The result of an adventure or boss-rush run: <paramref name="oldXp"/> is the XP before the
     /// run, <paramref name="newXp"/> after its kill rewards (the same in boss rush, which pays none).

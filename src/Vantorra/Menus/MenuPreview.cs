@@ -94,13 +94,13 @@ public sealed class MenuPreview : Component
                 menu.ReviveCoins();
                 break;
             case "gameover":
-                menu.SetActiveGameOver(2400, 180, 1340, 85);
+                menu.SetActiveGameOver(2400, 180, 1520, 1340, 85);
                 break;
             case "newbest":
-                menu.SetActiveGameOver(900, 180, 1340, 85);
+                menu.SetActiveGameOver(900, 180, 1520, 1340, 85);
                 break;
             case "promotion":
-                menu.SetActiveGameOver(900, 40, 1340, 85);
+                menu.SetActiveGameOver(900, 40, 1380, 1340, 85);
                 menu.SetActivePromotionMenu();
                 break;
             case "popup":

@@ -72,7 +72,7 @@ public sealed class BossRushEndTests : MenuFixture
         PlayerDataManager.SelectedGameMode = GameMode.BossRush;
         int asked = -2;
         M.MainMenuRequested += f => asked = f;
-        M.SetActiveGameOver(0, V.ranks[^1].xp + 10, 40, 0);
+        M.SetActiveGameOver(0, V.ranks[^1].xp + 10, V.ranks[^1].xp + 10 + 40, 40, 0);
         Assert.False(M.GameOverScreen.gameOverBackToMainButton.GameObject.ActiveSelf);
         Step(12f);
         Click(M.GameOverScreen.gameOverCustomizeButton);

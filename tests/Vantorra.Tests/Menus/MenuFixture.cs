@@ -75,7 +75,7 @@ public sealed class FakeRun : Component
             yield return null;
         }
         if (session.ReviveUsed) { revived++; yield break; }
-        menu.SetActiveGameOver(highscore, oldXp, score, coins);
+        menu.SetActiveGameOver(highscore, oldXp, oldXp + score, score, coins);
     }
 }
 

@@ -225,7 +225,7 @@ public sealed class RunFlowTests : MenuFixture
         int asked = -2;
         M.MainMenuRequested += f => asked = f;
         // past the top rank, so leaving needs no promotion first
-        M.SetActiveGameOver(100, V.ranks[^1].xp + 1000, 300, 40);
+        M.SetActiveGameOver(100, V.ranks[^1].xp + 1000, V.ranks[^1].xp + 1000 + 300, 300, 40);
         Step(1.5f);
         Assert.NotEqual("300", M.GameOverScreen.newScoreText.Text);
 
@@ -247,7 +247,7 @@ public sealed class RunFlowTests : MenuFixture
     [Fact]
     public void A_score_equal_to_the_best_is_no_new_best()
     {
-        M.SetActiveGameOver(150, 0, 150, 5);
+        M.SetActiveGameOver(150, 0, 150, 150, 5);
         M.GameOverCustomize();
         Assert.Equal("150", M.GameOverScreen.newScoreText.Text);
         Assert.False(M.GameOverScreen.newHighscoreAnnouncement.ActiveSelf);
@@ -258,7 +258,7 @@ public sealed class RunFlowTests : MenuFixture
     public void At_the_top_rank_the_xp_bar_gives_way_to_the_last_rank_badge()
     {
         int top = V.ranks[^1].xp;
-        M.SetActiveGameOver(0, top + 10, 5, 0);
+        M.SetActiveGameOver(0, top + 10, top + 10 + 5, 5, 0);
         Assert.False(M.GameOverScreen.gameOverXpContainer.ActiveSelf);
         Assert.True(M.GameOverScreen.gameOverLastRankImage.ActiveSelf);
     }
@@ -267,7 +267,7 @@ public sealed class RunFlowTests : MenuFixture
     public void A_run_that_reaches_a_rank_shows_the_promotion_before_leaving()
     {
         int xp = V.ranks[2].xp - 5;
-        M.SetActiveGameOver(0, xp, 50, 3);
+        M.SetActiveGameOver(0, xp, xp + 50, 50, 3);
         Assert.True(M.GameOverScreen.ranks.DidLevelUp);
         Step(12f);
         Assert.False(M.GameOverScreen.scoreRollRoutine.IsRunning);
@@ -290,7 +290,7 @@ public sealed class RunFlowTests : MenuFixture
     public void A_rank_crossed_during_the_roll_switches_the_badges()
     {
         int xp = V.ranks[1].xp - 30;
-        M.SetActiveGameOver(0, xp, 80, 0);
+        M.SetActiveGameOver(0, xp, xp + 80, 80, 0);
         Assert.Equal(V.ranks[1].smallSprite, M.GameOverScreen.gameOverNextRank.Sprite);
         Step(12f);
         Assert.Equal(V.ranks[1].smallSprite, M.GameOverScreen.gameOverPrevRank.Sprite);

@@ -172,10 +172,6 @@ public sealed class GameOverScreen
         didArenaLevelUp = false;
     }
 
-    /// <summary>The result of a run that paid its whole score as XP.</summary>
-    public void Show(int highscore, int oldXp, int score, int coins) =>
-        Show(highscore, oldXp, (int)Math.Min(int.MaxValue, (long)oldXp + score), score, coins);
-
     /// <summary>
     /// The result of an adventure or boss-rush run: <paramref name="oldXp"/> is the XP before the
     /// run, <paramref name="newXp"/> after its kill rewards (the same in boss rush, which pays none).
