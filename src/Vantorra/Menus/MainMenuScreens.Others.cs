@@ -71,14 +71,6 @@ public sealed partial class MainMenuScreens
     /// <summary>Sharing is not offered on this platform.</summary>
     public void Share() { }
 
-    /// <summary>Popups over the main menu take its buttons away while they show.</summary>
-    internal void SetNonPopupButtonsActive(bool val)
-    {
-        popupCount += val ? -1 : 1;
-        bool show = popupCount <= 0;
-        if (mainMenuContainer.ActiveSelf) mainMenuButtonContainer.SetActive(show);
-    }
-
     public void SetActiveQuitDialog() => QuitDialog.Show();
 
     public void Quit() => QuitDialog.Quit();

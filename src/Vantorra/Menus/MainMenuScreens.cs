@@ -27,7 +27,8 @@ public sealed class LevelSelection
 /// rush, arena and adventure cards, the settings, the language choice, the quit dialog, the
 /// game-service popups and the garage's way into a run. The game scene's level is the backdrop;
 /// the camera drifts over it while these screens show. They belong to the menu controller and
-/// use its back stack, coin counter, out-of-coins popup and sound switch.
+/// use its screen stack (showing, hiding, the back key, popups), coin counter, out-of-coins popup
+/// and sound switch; what is here is particular to them.
 /// </summary>
 public sealed partial class MainMenuScreens
 {
@@ -70,11 +71,11 @@ public sealed partial class MainMenuScreens
 
     public RoutineHandle mainMenuAnimation, shakeRoutine, cameraMoveRoutine;
 
-
-
     // ---- state ----
 
     private Menu menu = null!;
+    /// <summary>The controller these screens belong to: its screen stack shows and hides them.</summary>
+    public Menu Menu => menu;
     /// <summary>The object the screens are built under (on their own canvas, below the controller's).</summary>
     public GameObject root = null!;
 
@@ -82,12 +83,8 @@ public sealed partial class MainMenuScreens
     private Transform Transform => root.Transform;
     private RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Runtime.Routines.Start(root, routine);
 
-    /// <summary>Actions of the back key, the top one runs next: the controller's stack.</summary>
-    public Stack<Action> backButtonAction => menu.backButtonAction;
-
     private float cameraYVelocity;
     private TankGame? cameraPlacedFor;
-    private int popupCount;
 
     /// <summary>The focused card index, for tests and tools.</summary>
     public int SelectedCard => selectedLevel;
@@ -104,9 +101,9 @@ public sealed partial class MainMenuScreens
         var go = new GameObject("Main Menu");
         var m = new MainMenuScreens { menu = menu, root = go, variables = variables };
         MainMenuBuilder.Build(m, go);
-        // the controller knows these screens, so it can tell whether one of them shows
-        menu.mainMenuContainer = m.mainMenuContainer;
-        menu.upgradeMenuContainer = m.GarageScreen.container;
+        foreach (var s in m.Screens()) menu.Screens.Add(s);
+        menu.Screens.Hiding += m.StopWithScreens;
+        menu.Screens.PopupsChanged += m.PopupsChanged;
         LoadingScreen.OpenMainMenu = () => m.SetActiveMainMenu();
         LoadingScreen.OpenGameMenu = mode =>
         {
@@ -116,14 +113,16 @@ public sealed partial class MainMenuScreens
         TankGameSession.Reloader = LoadingScreen.ReloadGame;
         go.AddComponent(new Ticker { screens = m });
         SoundSwitch.Of(menu.Runtime).Follow(m.SettingsScreen.soundIcon, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
-        m.FinishMainMenuAnimation();
-        m.HideOwnScreens();
+        m.StopWithScreens();
+        foreach (var s in m.Screens()) menu.Screens.Disable(s);
         return m;
     }
 
     /// <summary>The controller goes: the loading screen no longer opens these screens.</summary>
     internal void Detach()
     {
+        menu.Screens.Hiding -= StopWithScreens;
+        menu.Screens.PopupsChanged -= PopupsChanged;
         if (LoadingScreen.OpenMainMenu is { } open && open.Target == this) LoadingScreen.OpenMainMenu = null;
     }
 
@@ -168,8 +167,6 @@ public sealed partial class MainMenuScreens
 
     private void Sound(string name, float delay = 0f) => AudioMap.PlayClipAt(audioMap, name, Vec3.Zero, audioMap?.uiMixerGroup, delay);
 
-    public void ButtonSound() => Sound("buttonPress");
-
     private IEnumerable<GameObject> Screens()
     {
         yield return mainMenuContainer;
@@ -181,62 +178,18 @@ public sealed partial class MainMenuScreens
         yield return GarageScreen.container;
     }
 
-    /// <summary>Hides every screen of these menus and of the controller, ends the logo intro and stops the camera drift.</summary>
-    public void SetAllInactive()
+    /// <summary>As every screen hides: the logo intro ends and the camera drift stops.</summary>
+    private void StopWithScreens()
     {
         FinishMainMenuAnimation();
-        HideOwnScreens();
-        menu.SetAllInactive();
-        // the controller's next screen pops in afresh instead of shrinking away one of its own
-        menu.currentMenu = null;
-        SetTotalCoinsActive(false);
-    }
-
-    private void HideOwnScreens()
-    {
         if (cameraMoveRoutine.IsRunning) cameraMoveRoutine.Stop();
         cameraMoveRoutine = RoutineHandle.None;
-        foreach (var s in Screens())
-        {
-            Runtime.Tweens.Cancel(s);
-            s.SetActive(false);
-        }
-        popupCount = 0;
     }
 
-    /// <summary>Shows a screen container at its full size (the controller may have shrunk it away).</summary>
-    internal void ShowScreen(GameObject screen)
+    /// <summary>While a popup shows, the main menu's buttons step aside.</summary>
+    private void PopupsChanged(bool buttonsShow)
     {
-        Runtime.Tweens.Cancel(screen);
-        screen.Transform.LocalScale = Vec3.One;
-        screen.SetActive(true);
-    }
-
-    /// <summary>A screen pops in: it grows from nothing with a little overshoot.</summary>
-    internal void AnimateMenu(GameObject screen)
-    {
-        screen.SetActive(true);
-        var panel = screen.Transform.Find("Panel")?.GameObject;
-        if (panel is null) return;
-        panel.Transform.LocalScale = new Vec3(0.3f, 0.3f, 1f);
-        Runtime.Tweens.Scale(panel, Vec3.One, 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale();
-    }
-
-    public void SetTotalCoinsActive(bool visible) => menu.SetTotalCoinsActive(visible);
-
-    // ---- sound switch ----
-
-    private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
-
-    public void SoundToggle()
-    {
-        SoundSwitch.Of(Runtime).Toggle();
-    }
-
-    public void SetGameAudioTo(float to)
-    {
-        Mixer.SetFloat("EngineVolume", to);
-        Mixer.SetFloat("EffectsVolume", to);
+        if (mainMenuContainer.ActiveSelf) mainMenuButtonContainer.SetActive(buttonsShow);
     }
 
     // ---- main menu ----
@@ -248,8 +201,7 @@ public sealed partial class MainMenuScreens
     public void SetActiveMainMenu(bool activateButtons, bool doCameraMove, int focusLevel = -1)
     {
         selectedLevel = focusLevel;
-        SetAllInactive();
-        ShowScreen(mainMenuContainer);
+        menu.ShowOnly(mainMenuContainer, popPanel: false);
         mainMenuButtonContainer.SetActive(activateButtons);
         mainMenuAnimation = StartRoutine(LogoHit());
         if (doCameraMove) StartCameraDrift();
@@ -276,10 +228,10 @@ public sealed partial class MainMenuScreens
         SetLevelInfo(focus, false, false, () => SetMainMenuButtons(true));
         // the carousel starts on the focused card
         SnapCarouselTo(focus);
-        SetTotalCoinsActive(true);
-        backButtonAction.Clear();
-        backButtonAction.Push(SetActiveQuitDialog);
-        SetGameAudioTo(0f);
+        menu.SetTotalCoinsActive(true);
+        menu.backButtonAction.Clear();
+        menu.backButtonAction.Push(SetActiveQuitDialog);
+        menu.SetGameAudioTo(0f);
         PlayerDataManager.SelectedGameMode = GameMode.Adventure;
     }
 
@@ -415,7 +367,7 @@ public sealed partial class MainMenuScreens
         float axis = Runtime.Input.GetAxisRaw(InputState.Horizontal);
         bool pressed = MathF.Abs(axis) >= 0.5f && MathF.Abs(lastCarouselAxis) < 0.5f;
         lastCarouselAxis = axis;
-        if (!pressed || popupCount > 0 || levelScrollRect.IsDragging) return;
+        if (!pressed || menu.popupCount > 0 || levelScrollRect.IsDragging) return;
         if (mainMenuAnimation.IsRunning) { FinishMainMenuAnimation(); return; }
         int next = Math.Clamp(targetLevel + (axis > 0f ? 1 : -1), 0, levelSelectionElements.Length - 1);
         if (next == targetLevel) return;
@@ -580,7 +532,7 @@ public sealed partial class MainMenuScreens
         if (!PlayerDataManager.BuyLevel(PlayerDataManager.GetSelectedLevel())) { SetActiveOutOfCoins(); return; }
         int k = PlayerDataManager.GetSelectedLevel() + FirstLevelCard;
         SetLevelInfo(k, true, true);
-        SetTotalCoinsActive(true);
+        menu.SetTotalCoinsActive(true);
         levelUnlockParticles?.Play();
         Sound("levelUnlock");
         var card = levelSelectionElements[k];

@@ -12,8 +12,9 @@ public sealed partial class Menu
     /// <summary>Raised when a screen asks for the garage.</summary>
     public event Action? GarageRequested;
 
-    public GameObject? mainMenuContainer;
-    public GameObject? upgradeMenuContainer;
+    /// <summary>The main menu's and the garage's screens when this controller has them (for reports).</summary>
+    public GameObject? mainMenuContainer => Main?.mainMenuContainer;
+    public GameObject? upgradeMenuContainer => Main?.GarageScreen.container;
 
     public void SetActiveMainMenu() => SetActiveMainMenu(true, true, -1);
 
@@ -26,11 +27,6 @@ public sealed partial class Menu
             return;
         }
         SetAllInactive();
-        if (mainMenuContainer is not null)
-        {
-            mainMenuContainer.SetActive(true);
-            AnimateMenu(mainMenuContainer, false);
-        }
         SetTotalCoinsActive(true);
         backButtonAction.Clear();
         SetGameAudioTo(0f);
@@ -47,11 +43,6 @@ public sealed partial class Menu
             return;
         }
         SetAllInactive();
-        if (upgradeMenuContainer is not null)
-        {
-            upgradeMenuContainer.SetActive(true);
-            AnimateMenu(upgradeMenuContainer, false);
-        }
         SetTotalCoinsActive(true);
         backButtonAction.Clear();
         backButtonAction.Push(SetActiveMainMenu);
@@ -59,15 +50,7 @@ public sealed partial class Menu
     }
 
     /// <summary>Ends the main menu's logo intro when it runs (the main menu's own part).</summary>
-    public void FinishMainMenuAnimation()
-    {
-        Main?.FinishMainMenuAnimation();
-        if (!mainMenuAnimation.IsRunning) return;
-        mainMenuAnimation.Stop();
-        mainMenuAnimation = RoutineHandle.None;
-        if (shakeRoutine.IsRunning) shakeRoutine.Stop();
-        shakeRoutine = RoutineHandle.None;
-    }
+    public void FinishMainMenuAnimation() => Main?.FinishMainMenuAnimation();
 
     /// <summary>The garage coin bonus restarts its wait (the garage's part).</summary>
     public void SetNextGarageCoinBonus() => GarageCoinBonusReset?.Invoke();

@@ -11,11 +11,12 @@ using Vantorra.Shell;
 namespace Vantorra.Menus;
 
 /// <summary>
-/// The one controller of every menu screen, popup and in-run overlay. It shows one screen at a
-/// time with a staggered pop-in, stacks popups over it, routes the back key through a stack of
-/// actions, and offers the shared services: the total-coins counter with its flying coins, the
-/// click sound, the sound switch and the mixer levels. The widget tree is built by
-/// <see cref="MenuBuilder"/>; this file is the framework, the screens live in the other parts.
+/// The one controller of every menu screen, popup and in-run overlay. Its <see cref="Screens"/>
+/// stack shows one screen at a time with its pop-in, stacks popups over it and routes the back
+/// key, for the run's screens and the screens between runs (<see cref="Main"/>) alike; the
+/// controller offers the shared services: the total-coins counter with its flying coins, the
+/// click sound, the sound switch and the mixer levels. Each screen class builds its own widgets
+/// (<see cref="MenuBuilder"/> puts them together); the screens' operations live in the other parts.
 /// </summary>
 public sealed partial class Menu : Manager<Menu>
 {
@@ -24,13 +25,6 @@ public sealed partial class Menu : Manager<Menu>
     /// <summary>Invoked once at the end of creation when set.</summary>
     public static CallWhenAwakeDelegate? CallWhenAwake;
     public static Vec3 BossNameOriginalPosition, BossNameOriginalScale;
-
-    public sealed class NonPopupButton
-    {
-        public Button button;
-        public bool wasActive;
-        public NonPopupButton(Button button) => this.button = button;
-    }
 
     public sealed class AnimatedCoin
     {
@@ -65,12 +59,16 @@ public sealed partial class Menu : Manager<Menu>
     public Image[] animatedCoinImages = Array.Empty<Image>();
     public GameObject[] popups = Array.Empty<GameObject>();
 
-    // ---- framework state ----
+    // ---- the screen stack ----
 
-    public GameObject? currentMenu;
-    public int popupCount;
-    public readonly Stack<Action> backButtonAction = new();
-    public readonly List<NonPopupButton> nonPopupButtons = new(100);
+    /// <summary>The one screen stack of every menu screen.</summary>
+    public ScreenStack Screens { get; private set; } = null!;
+
+    /// <summary>The screen the next one replaces by shrinking it away.</summary>
+    public GameObject? currentMenu { get => Screens.Current; set => Screens.Current = value; }
+    public int popupCount { get => Screens.PopupCount; set => Screens.PopupCount = value; }
+    public Stack<Action> backButtonAction => Screens.BackActions;
+    public List<ScreenStack.NonPopupButton> nonPopupButtons => Screens.NonPopupButtons;
 
     public PauseScreen PauseScreen { get; internal set; } = null!;
     public ReviveScreen ReviveScreen { get; internal set; } = null!;
@@ -85,11 +83,8 @@ public sealed partial class Menu : Manager<Menu>
     public List<AnimatedCoin> animatedCoins = new();
     public List<AnimatedCoin> animatedCoinsInFlight = new();
 
-    public RoutineHandle cameraMoveRoutine, mainMenuAnimation, shakeRoutine,
-        statSliderRoutine, tankScrollRoutine, tankFlashRoutine, garageShootRoutine;
+    public RoutineHandle statSliderRoutine, tankScrollRoutine, tankFlashRoutine, garageShootRoutine;
     public RoutineHandle[] textFlashRoutine = Array.Empty<RoutineHandle>();
-
-    private readonly List<AnimatedUIElement> elementScratch = new();
 
     private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
 
@@ -102,7 +97,7 @@ public sealed partial class Menu : Manager<Menu>
     public static Menu Create(Variables variables, IRunSession? session = null, AudioMap? audioMap = null, bool mainMenu = false)
     {
         var go = new GameObject("Menu");
-        var menu = new Menu { variables = variables, audioMap = audioMap };
+        var menu = new Menu { variables = variables, audioMap = audioMap, Screens = new ScreenStack(go) };
         if (session is not null) menu.session = session;
         MenuBuilder.Build(menu, go);
         go.AddComponent(menu);
@@ -165,25 +160,10 @@ public sealed partial class Menu : Manager<Menu>
     }
 
     /// <summary>Every button below <paramref name="node"/>, depth first, inactive ones included.</summary>
-    public void FindButtons(GameObject node)
-    {
-        foreach (var b in node.GetComponentsInChildren<Button>(includeInactive: true))
-            nonPopupButtons.Add(new NonPopupButton(b));
-    }
+    public void FindButtons(GameObject node) => Screens.FindButtons(node);
 
     /// <summary>Drops every entry whose button lies in the subtree of <paramref name="node"/>.</summary>
-    public void RemoveFromNonPopupButtons(GameObject? node)
-    {
-        if (node is null) return;
-        nonPopupButtons.RemoveAll(e => IsInSubtree(e.button.Transform, node.Transform));
-    }
-
-    private static bool IsInSubtree(Transform t, Transform root)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-            if (p == root) return true;
-        return false;
-    }
+    public void RemoveFromNonPopupButtons(GameObject? node) => Screens.RemoveFromNonPopupButtons(node);
 
     // ------------------------------------------------------------------ per frame
 
@@ -191,11 +171,7 @@ public sealed partial class Menu : Manager<Menu>
     {
         // the back key: the widget system reads the device key; the menu's own stack answers it
         // a commercial break holds the back key until it ends
-        if (Runtime.Input.BackPressed && backButtonAction.Count > 0 && !commercialBreak.IsShowing)
-        {
-            var action = backButtonAction.Pop();
-            action();
-        }
+        if (Runtime.Input.BackPressed) Screens.BackPressed(held: commercialBreak.IsShowing);
         ReviveScreen.adsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
     }
 
@@ -213,144 +189,35 @@ public sealed partial class Menu : Manager<Menu>
         action();
     }
 
-    // ------------------------------------------------------------------ screen animation
-
-    private AnimatedUIElement[] Elements(GameObject node)
-    {
-        elementScratch.Clear();
-        node.GetComponentsInChildren(elementScratch, includeInactive: true);
-        return elementScratch.ToArray();
-    }
-
-    private static float StaggerLength(AnimatedUIElement[] elements)
-    {
-        float d = 0f;
-        foreach (var e in elements) d = MathF.Max(d, e.delay + 0.31f);
-        return d;
-    }
+    // ------------------------------------------------------------------ screens and popups
 
     /// <summary>Animates a container in: as a popup over the screen, or as the new screen after the old one shrank away.</summary>
-    public void AnimateMenu(GameObject newMenu, bool popup = false)
-    {
-        if (popup || currentMenu is null)
-        {
-            foreach (var e in Elements(newMenu)) PopIn(e);
-            // the first screen has nothing to replace, but the next one must replace it
-            if (!popup) currentMenu = newMenu;
-            return;
-        }
-        newMenu.Transform.LocalScale = Vec3.Zero;
-        // the same screen again (back from a popup-like screen) must not shrink itself away
-        if (currentMenu != newMenu) AnimateMenuOut(currentMenu);
-        var elements = Elements(newMenu);
-        foreach (var e in elements) { e.Group.Alpha = 0f; e.SetScale(0f); }
-        float d = StaggerLength(elements);
-        Runtime.Tweens.DelayedCall(GameObject, d, () =>
-        {
-            foreach (var e in elements) if (GameObject.IsAlive(e.GameObject)) PopIn(e);
-        }).SetIgnoreTimeScale();
-        currentMenu = newMenu;
-    }
-
-    private void PopIn(AnimatedUIElement e)
-    {
-        e.SetScale(0f);
-        e.Group.Alpha = 0f;
-        var go = e.GameObject;
-        var tw = Runtime.Tweens;
-        e.tweens.Add(tw.DelayedCall(go, e.delay, () =>
-        {
-            float m = e.maxScale;
-            e.tweens.Add(tw.Scale(go, new Vec3(m, m, m), 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale());
-            e.tweens.Add(tw.Alpha(go, 1f, 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale());
-        }).SetIgnoreTimeScale());
-    }
+    public void AnimateMenu(GameObject newMenu, bool popup = false) => Screens.AnimateIn(newMenu, popup);
 
     /// <summary>Shrinks a container's elements away, then deactivates it.</summary>
-    public void AnimateMenuOut(GameObject? menu)
-    {
-        if (menu is null) return;
-        menu.SetActive(true);
-        var elements = Elements(menu);
-        var tw = Runtime.Tweens;
-        foreach (var e in elements)
-        {
-            e.Group.Alpha = 1f;
-            var go = e.GameObject;
-            e.tweens.Add(tw.DelayedCall(go, e.delay, () =>
-            {
-                e.tweens.Add(tw.Scale(go, Vec3.Zero, 0.3f).SetEase(Ease.InBack).SetIgnoreTimeScale());
-                e.tweens.Add(tw.Alpha(go, 0f, 0.3f).SetEase(Ease.InBack).SetIgnoreTimeScale());
-            }).SetIgnoreTimeScale());
-        }
-        float d = StaggerLength(elements);
-        foreach (var e in elements)
-        {
-            e.tweens.Add(tw.DelayedCall(e.GameObject, d, () =>
-            {
-                e.Group.Alpha = 1f;
-                e.SetScale(e.maxScale);
-            }).SetIgnoreTimeScale());
-        }
-        tw.DelayedCall(menu, d, () => { if (GameObject.IsAlive(menu)) menu.SetActive(false); }).SetIgnoreTimeScale();
-    }
+    public void AnimateMenuOut(GameObject? menu) => Screens.AnimateOut(menu);
 
     /// <summary>Cancels the tweens and pending calls of every element in the container.</summary>
-    public void CancelAllAnimations(GameObject menu)
-    {
-        foreach (var e in Elements(menu)) e.CancelAllTweens();
-        Runtime.Tweens.Cancel(menu);
-    }
+    public void CancelAllAnimations(GameObject menu) => Screens.CancelAnimations(menu);
 
-    public void DisableMenu(GameObject? menu)
-    {
-        if (menu is null) return;
-        CancelAllAnimations(menu);
-        menu.SetActive(false);
-    }
+    public void DisableMenu(GameObject? menu) => Screens.Disable(menu);
 
     /// <summary>Hides every screen and stops the screen routines; popups, the back stack and the popup count stay.</summary>
     public void SetAllInactive()
     {
         SetTotalCoinsActive(false);
-        GameOverScreen.StopCelebrations();
-        if (cameraMoveRoutine.IsRunning) { cameraMoveRoutine.Stop(); cameraMoveRoutine = RoutineHandle.None; }
-        FinishMainMenuAnimation();
-        foreach (var c in ScreenContainers()) DisableMenu(c);
+        Screens.HideAll();
     }
 
-    private IEnumerable<GameObject?> ScreenContainers()
+    /// <summary>Hides every screen and shows <paramref name="screen"/> alone at its full size (the screens built as one panel pop their panel in).</summary>
+    public void ShowOnly(GameObject screen, bool popPanel = true)
     {
-        yield return MessagePopup.container;
-        yield return Hud.container;
-        yield return mainMenuContainer;
-        yield return GameOverScreen.gameOverContainer;
-        yield return PromotionScreen.promotionContainer;
-        yield return PauseScreen.container;
-        yield return upgradeMenuContainer;
-        yield return ReviveScreen.container;
+        SetAllInactive();
+        Screens.Show(screen, popPanel);
     }
-
-    // ------------------------------------------------------------------ popups
 
     /// <summary>Hides (false) or restores (true) the screen's own buttons, counted over nested popups.</summary>
-    public void SetNonPopupButtonsActive(bool val)
-    {
-        popupCount += val ? -1 : 1;
-        if (!val && popupCount <= 1)
-        {
-            foreach (var e in nonPopupButtons)
-            {
-                e.wasActive = e.button.GameObject.ActiveSelf;
-                if (e.wasActive) e.button.GameObject.SetActive(false);
-            }
-        }
-        else if (val && popupCount <= 0)
-        {
-            foreach (var e in nonPopupButtons)
-                if (e.wasActive) e.button.GameObject.SetActive(true);
-        }
-    }
+    public void SetNonPopupButtonsActive(bool val) => Screens.SetNonPopupButtonsActive(val);
 
     /// <summary>The generic message popup; <paramref name="after"/> runs when it closes.</summary>
     public void SetActivePopup(string text, Action? after = null) => MessagePopup.Show(text, after);

@@ -47,6 +47,12 @@ public static class MenuBuilder
 
         m.popups = new[] { m.OutOfCoinsPopup.container, m.MessagePopup.container, m.ReviveScreen.container };
 
+        // the screens a screen change hides (the out-of-coins popup outlasts it)
+        foreach (var screen in new[] { m.MessagePopup.container, m.Hud.container, m.GameOverScreen.gameOverContainer,
+                     m.PromotionScreen.promotionContainer, m.PauseScreen.container, m.ReviveScreen.container })
+            m.Screens.Add(screen);
+        m.Screens.Hiding += m.GameOverScreen.StopCelebrations;
+
         var sounds = new AudioSource[CoinSoundPlayers];
         for (int i = 0; i < sounds.Length; i++)
         {

@@ -53,7 +53,7 @@ public sealed class MenuSaveTests : LaunchFolder
         Assert.Equal(0, PrefStore.Open(dir).GetInt(PrefKeys.SelectedTank, 0));
 
         // muting is a setting: written at once (with the choice made before it)
-        main.SoundToggle();
+        main.Menu.SoundToggle();
         Assert.Equal(writes + 1, store.FileWrites);
         Assert.Equal(1, TankPrefs.Policy.WritesAt(SaveMoment.Setting));
         var disk = PrefStore.Open(dir);

@@ -223,7 +223,7 @@ public sealed class StartupTests : LaunchFolder
         m.Settings();
         Assert.True(m.SettingsScreen.container.ActiveSelf);
         bool wasOn = TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault) == 1;
-        m.SoundToggle();
+        m.Menu.SoundToggle();
         Assert.Equal(wasOn ? 0 : 1, TankPrefs.GetInt(PrefKeys.AudioOn, PrefKeys.AudioOnDefault));
         Assert.Equal(wasOn ? 0f : 1f, rt.GetSystem<AudioMixer>().ListenerVolume);
         m.SetActiveLanguageSelection();

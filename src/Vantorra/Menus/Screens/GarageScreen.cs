@@ -44,10 +44,8 @@ public sealed class GarageScreen
 
     public void Show()
     {
-        main.SetAllInactive();
-        main.ShowScreen(container);
-        main.AnimateMenu(container);
-        main.SetTotalCoinsActive(true);
+        main.Menu.ShowOnly(container);
+        main.Menu.SetTotalCoinsActive(true);
         // the backdrop's camera keeps to the hills here too (a freshly loaded game scene would
         // otherwise show the ground from below)
         main.StartCameraDrift();
@@ -67,8 +65,8 @@ public sealed class GarageScreen
             tankImage.Rect.SizeDelta = new Vec2(w, h);
             tankName.Key = tank.name;
         }
-        main.backButtonAction.Clear();
-        main.backButtonAction.Push(main.SetActiveMainMenu);
+        main.Menu.backButtonAction.Clear();
+        main.Menu.backButtonAction.Push(main.SetActiveMainMenu);
     }
 
     /// <summary>
@@ -91,7 +89,7 @@ public sealed class GarageScreen
         TankAnalytics.Play(level.name, Variables.tanks.Length > 0 ? Variables.tanks[Tank].name : "");
         LoadingScreen.ReloadGame(() =>
         {
-            main.SetAllInactive();
+            main.Menu.SetAllInactive();
             LoadingScreen.OpenGameMenu?.Invoke(PlayerDataManager.SelectedGameMode);
             TankGame.Running = true;
         });

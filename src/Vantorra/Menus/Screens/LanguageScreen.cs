@@ -23,12 +23,10 @@ public sealed class LanguageScreen
 
     public void Show()
     {
-        main.SetAllInactive();
-        main.ShowScreen(container);
+        main.Menu.ShowOnly(container);
         main.StartCameraDrift();
-        main.backButtonAction.Clear();
-        main.backButtonAction.Push(main.SetActiveSettingsMenu);
-        main.AnimateMenu(container);
+        main.Menu.backButtonAction.Clear();
+        main.Menu.backButtonAction.Push(main.SetActiveSettingsMenu);
     }
 
     /// <summary>Picks the game's language; the text table is Simplified Chinese, the one language shipped.</summary>

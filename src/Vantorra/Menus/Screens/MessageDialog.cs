@@ -32,21 +32,22 @@ public sealed class MessageDialog
 
     public void Show()
     {
-        if (hidesButtons) main.SetNonPopupButtonsActive(false);
-        container.SetActive(true);
-        main.AnimateMenu(container);
-        main.backButtonAction.Push(Hide);
+        var screens = main.Menu.Screens;
+        if (hidesButtons) screens.SetNonPopupButtonsActive(false);
+        screens.PopPanel(container);
+        screens.BackActions.Push(Hide);
     }
 
     public void Hide()
     {
+        var screens = main.Menu.Screens;
         if (hidesButtons)
         {
-            main.SetNonPopupButtonsActive(true);
+            screens.SetNonPopupButtonsActive(true);
             container.SetActive(false);
             return;
         }
         container.SetActive(false);
-        if (main.backButtonAction.Count > 0) main.backButtonAction.Pop();
+        if (screens.BackActions.Count > 0) screens.BackActions.Pop();
     }
 }

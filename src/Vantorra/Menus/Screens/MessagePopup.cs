@@ -34,19 +34,15 @@ public sealed class MessagePopup
 
     public void Show(string message, Action? after = null)
     {
-        container.SetActive(true);
         // long messages are broken into lines here (the text boxes do not wrap on every host)
         text.Text = message.Contains('\n') ? message : Ui.BreakLines(message, 16);
-        menu.SetNonPopupButtonsActive(false);
-        menu.AnimateMenu(container, true);
-        menu.backButtonAction.Push(Hide);
+        menu.Screens.OpenPopup(container, Hide);
         this.after = after;
     }
 
     public void Hide()
     {
-        container.SetActive(false);
-        menu.SetNonPopupButtonsActive(true);
+        menu.Screens.ClosePopup(container);
         after?.Invoke();
     }
 }

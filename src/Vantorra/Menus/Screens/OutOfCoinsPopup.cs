@@ -50,16 +50,12 @@ public sealed class OutOfCoinsPopup
 
     public void Show()
     {
-        container.SetActive(true);
-        menu.SetNonPopupButtonsActive(false);
-        menu.AnimateMenu(container, true);
-        menu.backButtonAction.Push(Hide);
+        menu.Screens.OpenPopup(container, Hide);
     }
 
     public void Hide()
     {
-        container.SetActive(false);
-        menu.SetNonPopupButtonsActive(true);
+        menu.Screens.ClosePopup(container);
     }
 
     /// <summary>Watch a video for 1000 coins.</summary>

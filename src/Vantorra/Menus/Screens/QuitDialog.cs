@@ -28,14 +28,12 @@ public sealed class QuitDialog
         if (main.IntroRunning)
         {
             main.FinishMainMenuAnimation();
-            main.backButtonAction.Push(Show);
+            main.Menu.backButtonAction.Push(Show);
             return;
         }
-        main.SetAllInactive();
-        main.ShowScreen(container);
-        main.AnimateMenu(container);
-        main.backButtonAction.Clear();
-        main.backButtonAction.Push(main.SetActiveMainMenu);
+        main.Menu.ShowOnly(container);
+        main.Menu.backButtonAction.Clear();
+        main.Menu.backButtonAction.Push(main.SetActiveMainMenu);
     }
 
     public void Quit()

@@ -20,7 +20,7 @@ public sealed class SettingsScreen
         this.main = main;
         var c = MainMenuBuilder.Centre;
         var (screen, panel) = MainMenuBuilder.Dialog(root, "Settings Menu", "Settings", new Vec2(640f, 560f), main.SettingsBackToMain);
-        var sound = Ui.SwatchButton(panel, "Sound Toggle", c, new Vec2(480f, 96f), Swatch.Blue, "Sound", main.SoundToggle, pos: new Vec2(0f, 120f));
+        var sound = Ui.SwatchButton(panel, "Sound Toggle", c, new Vec2(480f, 96f), Swatch.Blue, "Sound", main.Menu.SoundToggle, pos: new Vec2(0f, 120f));
         soundIcon = Ui.CentredSprite(sound.Rect, "Sound Icon", UiArt.MenuSoundOn, new Vec2(0f, 0.5f), new Vec2(66f, 66f), new Vec2(56f, 0f));
         Ui.SwatchButton(panel, "Language Button", c, new Vec2(480f, 96f), Swatch.Blue, "Language", main.SetActiveLanguageSelection, UiArt.Globe, new Vec2(0f, 8f));
         var service = Ui.SwatchButton(panel, "Game Service Button", c, new Vec2(480f, 96f), Swatch.Purple, null, HandleGooglePlaySigning, pos: new Vec2(0f, -104f));
@@ -32,16 +32,14 @@ public sealed class SettingsScreen
 
     public void Show()
     {
-        main.SetAllInactive();
-        main.ShowScreen(container);
+        main.Menu.ShowOnly(container);
         main.StartCameraDrift();
-        main.SetTotalCoinsActive(false);
-        main.AnimateMenu(container);
+        main.Menu.SetTotalCoinsActive(false);
         bool signedIn = PlatformManager.SignedIn;
         googlePlayConnectText.SetActive(!signedIn);
         googlePlayDisconnectText.SetActive(signedIn);
-        main.backButtonAction.Clear();
-        main.backButtonAction.Push(main.SetActiveMainMenu);
+        main.Menu.backButtonAction.Clear();
+        main.Menu.backButtonAction.Push(main.SetActiveMainMenu);
     }
 
     public void HandleGooglePlaySigning()
