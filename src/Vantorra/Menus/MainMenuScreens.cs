@@ -33,6 +33,8 @@ public sealed class LevelSelection
 public sealed partial class MainMenuScreens
 {
     public const int BossRushCard = 0, ArenaCard = 1, FirstLevelCard = 2;
+    public const float CardWidth = 300f, CardHeight = 380f, CardSpacing = 40f;
+    public const float CardPitch = CardWidth + CardSpacing;
 
     // ---- content ----
 
@@ -100,7 +102,12 @@ public sealed partial class MainMenuScreens
     {
         var go = new GameObject("Main Menu");
         var m = new MainMenuScreens { menu = menu, root = go, variables = variables };
-        MainMenuBuilder.Build(m, go);
+        UiArt.RegisterMainMenuArt();
+        m.canvas = go.AddComponent<Canvas>();
+        // below the menu controller's canvas, so its popups show over these screens
+        m.canvas.SortOrder = 5;
+        m.BuildMainMenu(m.canvas.Rect);
+        m.BuildScreens(m.canvas.Rect);
         foreach (var s in m.Screens()) menu.Screens.Add(s);
         menu.Screens.Hiding += m.StopWithScreens;
         menu.Screens.PopupsChanged += m.PopupsChanged;
@@ -161,6 +168,132 @@ public sealed partial class MainMenuScreens
         // the menu shakes with the camera while the logo lands
         if (shakeRoutine.IsRunning && TankGame.instance is { } game)
             RectTransform.Of(mainMenuContainer).AnchoredPosition = game.camera.shake * 3f;
+    }
+
+    // ---- the main menu's widgets ----
+
+    private void BuildMainMenu(RectTransform root)
+    {
+        var screen = Ui.Fill(root, "Main Menu");
+        mainMenuContainer = screen.GameObject;
+
+        // the logo, stamped on piece by piece
+        var logo = Ui.CentredNode(screen, "Logo", new Vec2(0.5f, 0.5f), new Vec2(760f, 360f), new Vec2(0f, 40f));
+        logoPieces = Ui.LogoPieces(logo);
+        logoPieceHitTimes = new[] { 0.42f, 0.3f, 0.3f, 0.38f };
+        logoPieceSoundDelay = new[] { 0.32f, 0.2f, 0.2f, 0.28f };
+        logoPieceStartPositions = new[] { new Vec3(0f, 620f, 0f), new Vec3(-1100f, -40f, 0f), new Vec3(1100f, -40f, 0f), new Vec3(0f, -700f, 0f) };
+        logoPieceStartScales = new[] { new Vec3(3.2f, 3.2f, 1f), new Vec3(2.2f, 2.2f, 1f), new Vec3(2.2f, 2.2f, 1f), new Vec3(0.3f, 0.3f, 1f) };
+        foreach (var p in logoPieces) p.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
+
+        // the carousel
+        var view = RectTransform.Create("Level Scroll", screen);
+        view.AnchorMin = new Vec2(0f, 0.5f);
+        view.AnchorMax = new Vec2(1f, 0.5f);
+        view.Pivot = Ui.Center;
+        view.SizeDelta = new Vec2(0f, CardHeight + 40f);
+        view.AnchoredPosition = new Vec2(0f, 40f);
+        var hit = view.Add<Image>();
+        hit.Color = Color.Clear;
+        hit.RaycastTarget = true;
+        var scroll = view.Add<ScrollView>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Movement = ScrollMovement.Elastic;
+        scroll.Inertia = true;
+        var grid = RectTransform.Create("Level Grid", view);
+        grid.AnchorMin = grid.AnchorMax = new Vec2(0f, 0.5f);
+        grid.Pivot = new Vec2(0f, 0.5f);
+        grid.SizeDelta = new Vec2(2000f, CardHeight + 40f);
+        scroll.Content = grid;
+        levelScrollRect = scroll;
+        levelSelectionGrid = grid;
+
+        var cards = new List<LevelSelection>();
+        cards.Add(Card(grid, MainMenuScreens.BossRushCard, Swatch.Purple, "BossRush", CardArt.BossRush, UiArt.MenuSkull, "HighscoreWithAmount"));
+        var arena = Card(grid, MainMenuScreens.ArenaCard, Swatch.Blue, "Arena", CardArt.Arena, UiArt.Swords, "Throphies");
+        var rank = Ui.CentredSprite(arena.rect, "Rank", UiArt.MenuTrophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(-80f, 64f));
+        mainMenuPvpRankImage = Ui.CentredSprite(arena.rect, "Rank Badge", UiArt.MenuTrophy, new Vec2(0.5f, 0f), new Vec2(64f, 64f), new Vec2(110f, 64f));
+        _ = rank;
+        cards.Add(arena);
+        for (int l = 0; l < variables.levels.Count; l++)
+        {
+            var level = variables.levels[l];
+            cards.Add(Card(grid, MainMenuScreens.FirstLevelCard + l, LevelSwatch(l), level.name, CardArt.Level(l), null, "HighscoreWithAmount"));
+        }
+        levelSelectionElements = cards.ToArray();
+
+        // the buttons
+        var buttons = Ui.Fill(screen, "Main Menu Buttons");
+        mainMenuButtonContainer = buttons.GameObject;
+        playButton = Ui.SwatchButton(buttons, "Play Button", new Vec2(0.5f, 0f), new Vec2(380f, 112f), Swatch.Green, null, PlayButton, pos: new Vec2(0f, 82f));
+        // Enter plays, as it confirms on every other screen
+        playButton.ClickOnSubmit = true;
+        var pr = playButton.Rect;
+        var play = Ui.Fill(pr, "Play Level");
+        Ui.CentredSprite(play, "Icon", UiArt.MenuPlay, Ui.Center, new Vec2(64f, 64f), new Vec2(-100f, 0f));
+        Ui.BigKey(play, "Label", "Start", 58f, Ui.Center, new Vec2(220f, 100f), new Vec2(30f, 2f));
+        playLevelContainer = play.GameObject;
+        var buy = Ui.Fill(pr, "Buy Level");
+        Ui.CentredSprite(buy, "Coin", UiArt.MenuCoin, Ui.Center, new Vec2(60f, 60f), new Vec2(-120f, 0f));
+        levelPriceText = Ui.BigText(buy, "Price", "0", 54f, Ui.Center, new Vec2(170f, 100f), new Vec2(-10f, 2f), Color.FromHex("#FFE066"));
+        buyLevelLabel = Ui.BigKey(buy, "Unlock", "Unlock", 40f, Ui.Center, new Vec2(110f, 100f), new Vec2(115f, 2f));
+        buyLevelContainer = buy.GameObject;
+        var gift = Ui.CentredSprite(pr, "Gift", UiArt.Gift, new Vec2(1f, 1f), new Vec2(78f, 78f), new Vec2(-8f, -6f));
+        levelPresentImage = gift.GameObject;
+        Runtime.Current.Tweens.Scale(gift.GameObject, new Vec3(1.15f, 1.15f, 1f), 0.5f).SetEase(Ease.InOutSine).SetPingPong().SetIgnoreTimeScale();
+
+        settingsButton = Ui.RoundButton(buttons, "Settings Button", new Vec2(0f, 1f), 92f, Swatch.Slate, UiArt.Gear, Settings, new Vec2(70f, -70f));
+        Ui.RoundButton(buttons, "Leaderboards Button", new Vec2(0f, 0f), 92f, Swatch.Orange, UiArt.MenuTrophy, Leaderboards, new Vec2(70f, 82f));
+        Ui.RoundButton(buttons, "Achievements Button", new Vec2(0f, 0f), 92f, Swatch.Blue, UiArt.Medal, Achievements, new Vec2(180f, 82f));
+
+        var burst = Ui.CentredNode(screen, "Unlock Burst", Ui.Center, new Vec2(10f, 10f), new Vec2(0f, 40f));
+        levelUnlockParticles = burst.Add<UnlockBurst>();
+        levelUnlockParticles.Build(burst, 14);
+    }
+
+    private static Swatch LevelSwatch(int l) => (l % 5) switch
+    {
+        0 => Swatch.Green,
+        1 => new Swatch(Color.FromHex("#7FC8F0"), Color.FromHex("#3C7FB0"), UiArt.MenuInk),
+        2 => Swatch.Orange,
+        3 => new Swatch(Color.FromHex("#2FA36B"), Color.FromHex("#156042"), UiArt.MenuInk),
+        _ => Swatch.Purple,
+    };
+
+    private LevelSelection Card(RectTransform grid, int k, Swatch s, string titleKey, string art, string? icon, string scoreKey)
+    {
+        var r = Ui.SwatchPanel(grid, "Card " + k, new Vec2(0f, 0.5f), new Vec2(CardWidth, CardHeight), s, new Vec2(CardWidth * 0.5f + k * CardPitch, 0f), 30f);
+        var b = r.Add<Button>();
+        b.PressedScale = 0.96f;
+        b.OnClick.AddListener(() => SetLevel(k));
+
+        // the picture in a dark frame
+        var frame = Ui.CentredNode(r, "Picture Frame", new Vec2(0.5f, 1f), new Vec2(CardWidth - 36f, 200f), new Vec2(0f, -118f));
+        Ui.Layer(frame, "Frame", UiArt.MenuInk, 20f, 5f);
+        var pic = Ui.Layer(frame, "Picture", Color.White, 16f);
+        pic.Sprite = art;
+        if (icon is not null) Ui.CentredSprite(frame, "Icon", icon, Ui.Center, new Vec2(130f, 130f));
+
+        Ui.BigKey(r, "Title", titleKey, 40f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 20f, 60f), new Vec2(0f, 130f));
+        var score = Ui.BigText(r, "Highscore", "", 30f, new Vec2(0.5f, 0f), new Vec2(CardWidth - 30f, 50f), new Vec2(0f, 64f), Color.FromHex("#FFF4DC"));
+        score.Key = scoreKey;
+
+        // the padlock over the picture
+        var lockNode = Ui.CentredNode(r, "Lock", new Vec2(0.5f, 1f), new Vec2(120f, 150f), new Vec2(0f, -118f));
+        var shackle = Ui.CentredSprite(lockNode, "Shackle", UiArt.LockShackle, Ui.Center, new Vec2(96f, 72f), new Vec2(0f, 28f));
+        Ui.CentredSprite(lockNode, "Body", UiArt.LockBody, Ui.Center, new Vec2(110f, 96f), new Vec2(0f, -26f));
+        lockNode.GameObject.SetActive(false);
+
+        return new LevelSelection
+        {
+            button = b,
+            rect = r,
+            highscoreText = score,
+            lockImage = lockNode.GameObject,
+            lockUpperPart = shackle.Rect,
+            lockUpperPartRest = shackle.Rect.AnchoredPosition,
+        };
     }
 
     // ---- shared ----
@@ -414,7 +547,7 @@ public sealed partial class MainMenuScreens
 
         // the card in the middle is full size, cards further out shrink to three quarters
         float centre = levelScrollRect.Rect.CanvasPosition.X + levelScrollRect.Rect.Width * (0.5f - levelScrollRect.Rect.Pivot.X);
-        float range = 2.5f * MainMenuBuilder.CardPitch;
+        float range = 2.5f * CardPitch;
         foreach (var c in levelSelectionElements)
         {
             float s = MathUtil.Clamp01(1f - MathF.Abs((c.rect.CanvasPosition.X - centre) / range));
@@ -428,14 +561,14 @@ public sealed partial class MainMenuScreens
     {
         float vw = levelScrollRect.Rect.Width;
         int n = levelSelectionElements.Length;
-        float pad = MathF.Max(0f, (vw - MainMenuBuilder.CardWidth) * 0.5f);
-        float width = pad * 2f + MainMenuBuilder.CardWidth + (n - 1) * MainMenuBuilder.CardPitch;
+        float pad = MathF.Max(0f, (vw - CardWidth) * 0.5f);
+        float width = pad * 2f + CardWidth + (n - 1) * CardPitch;
         if (MathF.Abs(levelSelectionGrid.SizeDelta.X - width) > 0.5f)
         {
             float p = levelScrollRect.HorizontalNormalizedPosition;
             levelSelectionGrid.SizeDelta = new Vec2(width, levelSelectionGrid.SizeDelta.Y);
             for (int k = 0; k < n; k++)
-                levelSelectionElements[k].rect.AnchoredPosition = new Vec2(pad + MainMenuBuilder.CardWidth * 0.5f + k * MainMenuBuilder.CardPitch, 0f);
+                levelSelectionElements[k].rect.AnchoredPosition = new Vec2(pad + CardWidth * 0.5f + k * CardPitch, 0f);
             if (float.IsFinite(p)) levelScrollRect.HorizontalNormalizedPosition = p;
         }
     }

@@ -13,7 +13,7 @@ public sealed partial class Menu
     /// <summary>The in-run overlay: controls, score, stage bar, boss and arena panels.</summary>
     public HudScreen Hud { get; internal set; } = null!;
 
-    // the run reads these three straight from the controller
+    // overlay widgets the run writes, reached on the controller by their names (the HUD owns them)
     public Image reloadFillBar => Hud.reloadFillBar;
     public Button boosterButton => Hud.boosterButton;
     public Label bestScoreText => Hud.bestScoreText;

@@ -63,34 +63,6 @@ public static class MenuBuilder
         m.coinSounds = sounds;
     }
 
-    /// <summary>A container node that fills the canvas, starts hidden and pops as a whole.</summary>
-    internal static RectTransform Container(RectTransform parent, string name)
-    {
-        var r = Ui.Fill(parent, name);
-        Ui.Animated(r, 0f);
-        r.GameObject.SetActive(false);
-        return r;
-    }
-
-    // ------------------------------------------------------------------ in-run overlay
-
-    /// <summary>A window with its title ribbon, popping in as one element.</summary>
-    internal static RectTransform Window(RectTransform parent, string name, int w, int h, string titleKey, Vec2 pos)
-    {
-        var panel = Ui.Panel(parent, name, w, h, PanelStyle.Window, Ui.Center, pos);
-        panel.Rect.Pivot = Ui.Center;
-        Ui.Animated(panel.Rect, 0.02f);
-        var ribbonW = Math.Min(w + 60, 620);
-        var ribbon = Ui.Panel(panel.Rect, "Ribbon", ribbonW, 96, PanelStyle.Ribbon, Ui.Top, new Vec2(0f, 44f));
-        ribbon.Rect.Pivot = Ui.Top;
-        Ui.Animated(ribbon.Rect, 0.08f);
-        var title = Ui.Key(ribbon.Rect, "Title", titleKey, 46f, Ui.Center, new Vec2(ribbonW - 120, 70f), new Vec2(0f, 10f));
-        var fit = ribbon.GameObject.AddComponent<RibbonFit>();
-        fit.fullWidth = ribbonW;
-        fit.title = RectTransform.Of(title.GameObject);
-        return panel.Rect;
-    }
-
     // ------------------------------------------------------------------ coins
 
     private static void BuildTotalCoins(Menu m, RectTransform ui)

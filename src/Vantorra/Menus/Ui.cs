@@ -49,13 +49,9 @@ public static class Ui
         return img;
     }
 
-    /// <summary>A sprite placed by its centre.</summary>
+    /// <summary>A square sprite placed by its centre.</summary>
     public static Image Icon(RectTransform parent, string name, string sprite, Vec2 anchor, float size, Vec2 pos = default)
-    {
-        var img = Sprite(parent, name, sprite, anchor, new Vec2(size, size), pos);
-        img.Rect.Pivot = Center;
-        return img;
-    }
+        => CentredSprite(parent, name, sprite, anchor, new Vec2(size, size), pos);
 
     public static Image Solid(RectTransform parent, string name, Color color, Vec2 anchor, Vec2 size, Vec2 pos = default, float radius = 0f)
     {
@@ -88,16 +84,22 @@ public static class Ui
     public static Label Text(RectTransform parent, string name, string text, float fontSize, Vec2 anchor, Vec2 size, Vec2 pos = default,
         Color? color = null, TextAlign align = TextAlign.MiddleCenter, bool key = false)
     {
-        var r = Node(parent, name, anchor, size, pos);
-        var l = r.Add<Label>();
+        var l = Outlined(Node(parent, name, anchor, size, pos), fontSize, color ?? UiArt.TextWhite, UiArt.TextOutline, 0.08f, 0.06f);
         if (key) l.Key = text; else l.Text = text;
-        l.FontSize = fontSize;
         l.Alignment = align;
-        l.Color = color ?? UiArt.TextWhite;
-        l.OutlineColor = UiArt.TextOutline;
-        l.OutlineWidth = MathF.Max(2f, fontSize * 0.08f);
+        return l;
+    }
+
+    /// <summary>A label with a dark outline and a drop shadow, both growing with the font size by the given shares.</summary>
+    private static Label Outlined(RectTransform r, float fontSize, Color color, Color outline, float outlineShare, float shadowShare)
+    {
+        var l = r.Add<Label>();
+        l.FontSize = fontSize;
+        l.Color = color;
+        l.OutlineColor = outline;
+        l.OutlineWidth = MathF.Max(2f, fontSize * outlineShare);
         l.ShadowColor = new Color(0f, 0f, 0f, 0.45f);
-        l.ShadowOffset = new Vec2(0f, -MathF.Max(2f, fontSize * 0.06f));
+        l.ShadowOffset = new Vec2(0f, -MathF.Max(2f, fontSize * shadowShare));
         l.Wrap = false;
         return l;
     }
@@ -171,6 +173,66 @@ public static class Ui
         return r;
     }
 
+    // ------------------------------------------------------------------ screens, windows and dialogs
+
+    /// <summary>A screen of the run: a node that fills the canvas, starts hidden and pops as a whole.</summary>
+    public static RectTransform Container(RectTransform parent, string name)
+    {
+        var r = Fill(parent, name);
+        Animated(r, 0f);
+        r.GameObject.SetActive(false);
+        return r;
+    }
+
+    /// <summary>A popup of the run's screens: a node that fills the canvas, pops as a whole and dims what lies below.</summary>
+    public static RectTransform Popup(RectTransform parent, string name)
+    {
+        var r = Fill(parent, name);
+        Animated(r, 0f);
+        Dim(r, 0.6f);
+        return r;
+    }
+
+    /// <summary>A window of the run's screens with its title ribbon, popping in as one element.</summary>
+    public static RectTransform Window(RectTransform parent, string name, int w, int h, string titleKey, Vec2 pos)
+    {
+        var panel = Panel(parent, name, w, h, PanelStyle.Window, Center, pos);
+        panel.Rect.Pivot = Center;
+        Animated(panel.Rect, 0.02f);
+        var ribbonW = Math.Min(w + 60, 620);
+        var ribbon = Panel(panel.Rect, "Ribbon", ribbonW, 96, PanelStyle.Ribbon, Top, new Vec2(0f, 44f));
+        ribbon.Rect.Pivot = Top;
+        Animated(ribbon.Rect, 0.08f);
+        var title = Key(ribbon.Rect, "Title", titleKey, 46f, Center, new Vec2(ribbonW - 120, 70f), new Vec2(0f, 10f));
+        var fit = ribbon.GameObject.AddComponent<RibbonFit>();
+        fit.fullWidth = ribbonW;
+        fit.title = RectTransform.Of(title.GameObject);
+        return panel.Rect;
+    }
+
+    /// <summary>A dialog of the screens between runs: a dim, a cream panel with a header ribbon, and a back button at its corner.</summary>
+    public static (RectTransform screen, RectTransform panel) Dialog(RectTransform root, string name, string titleKey, Vec2 size, Action? back)
+    {
+        var screen = Fill(root, name);
+        Dim(screen);
+        var panel = SwatchPanel(screen, "Panel", Center, size, Swatch.Cream, new Vec2(0f, -10f), 34f);
+        var header = SwatchPanel(panel, "Header", Top, new Vec2(size.X * 0.72f, 92f), Swatch.Red, new Vec2(0f, 0f), 26f);
+        BigKey(header, "Title", titleKey, 50f, Center, new Vec2(size.X * 0.7f, 86f), new Vec2(0f, 3f));
+        if (back is not null)
+            RoundButton(panel, "Back Button", TopRight, 84f, Swatch.Red, UiArt.Back, back, new Vec2(-14f, -14f));
+        screen.GameObject.SetActive(false);
+        return (screen, panel);
+    }
+
+    /// <summary>Text on the cream panels reads dark, with a soft light edge.</summary>
+    public static void DarkText(Label l)
+    {
+        l.Color = Color.FromHex("#3B2A1C");
+        l.OutlineWidth = 0f;
+        l.ShadowColor = new Color(1f, 1f, 1f, 0.6f);
+        l.ShadowOffset = new Vec2(0f, -2f);
+    }
+
     // a line may end after these without cutting a word in two
     private const string HardBreaks = "，。！？；：、,.!?";
     private const string SoftBreaks = "的或和与及并将在把被让就也但而 ";
@@ -241,16 +303,8 @@ public static class Ui
     /// <summary>Big text with a dark outline and a drop shadow, readable over the game.</summary>
     public static Label BigText(RectTransform parent, string name, string text, float size, Vec2 anchor, Vec2 box, Vec2 pos = default, Color? color = null)
     {
-        var r = CentredNode(parent, name, anchor, box, pos);
-        var l = r.Add<Label>();
+        var l = Outlined(CentredNode(parent, name, anchor, box, pos), size, color ?? Color.White, UiArt.MenuInk, 0.09f, 0.08f);
         l.Text = text;
-        l.FontSize = size;
-        l.Color = color ?? Color.White;
-        l.OutlineColor = UiArt.MenuInk;
-        l.OutlineWidth = MathF.Max(2f, size * 0.09f);
-        l.ShadowColor = new Color(0f, 0f, 0f, 0.45f);
-        l.ShadowOffset = new Vec2(0f, -MathF.Max(2f, size * 0.08f));
-        l.Wrap = false;
         return l;
     }
 

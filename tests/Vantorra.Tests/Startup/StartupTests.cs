@@ -306,7 +306,7 @@ public sealed class StartupTests : LaunchFolder
         // a drag in window pixels (y down) across the middle of the carousel
         var scale = m.canvas.ScaleFactor;
         var from = new Vec2(640f, 360f);
-        float dx = pitches * MainMenuBuilder.CardPitch * scale;
+        float dx = pitches * MainMenuScreens.CardPitch * scale;
         for (int i = 0; i <= 20; i++)
         {
             rt.Input.SetPointer(from + new Vec2(dx * i / 20f, 0f), true);

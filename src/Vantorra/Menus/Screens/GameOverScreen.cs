@@ -54,10 +54,10 @@ public sealed class GameOverScreen
     internal GameOverScreen(Menu menu, RectTransform ui)
     {
         this.menu = menu;
-        var c = MenuBuilder.Container(ui, "Game Over");
+        var c = Ui.Container(ui, "Game Over");
         gameOverContainer = c.GameObject;
         Ui.Dim(c, 0.45f);
-        var win = MenuBuilder.Window(c, "Window", 820, 520, "GameOver", new Vec2(0f, -6f));
+        var win = Ui.Window(c, "Window", 820, 520, "GameOver", new Vec2(0f, -6f));
 
         // adventure and boss rush
         var adv = Ui.Fill(win, "Adventure");

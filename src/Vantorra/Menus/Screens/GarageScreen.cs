@@ -22,7 +22,7 @@ public sealed class GarageScreen
     internal GarageScreen(MainMenuScreens main, RectTransform root)
     {
         this.main = main;
-        var c = MainMenuBuilder.Centre;
+        var c = Ui.Center;
         var screen = Ui.Fill(root, "Garage");
         var title = Ui.SwatchPanel(screen, "Title", new Vec2(0.5f, 1f), new Vec2(360f, 96f), Swatch.Red, new Vec2(0f, -70f), 28f);
         Ui.BigKey(title, "Label", "Garage", 56f, c, new Vec2(340f, 90f), new Vec2(0f, 3f));

@@ -45,7 +45,7 @@ public sealed class HudScreen
     internal HudScreen(Menu menu, RectTransform ui)
     {
         this.menu = menu;
-        var c = MenuBuilder.Container(ui, "Game Menu");
+        var c = Ui.Container(ui, "Game Menu");
         container = c.GameObject;
 
         // drive and fire controls on the bottom corners

@@ -14,8 +14,8 @@ public sealed class LanguageScreen
     internal LanguageScreen(MainMenuScreens main, RectTransform root)
     {
         this.main = main;
-        var c = MainMenuBuilder.Centre;
-        var (screen, panel) = MainMenuBuilder.Dialog(root, "Language Selection", "Language", new Vec2(560f, 330f), main.SetActiveSettingsMenu);
+        var c = Ui.Center;
+        var (screen, panel) = Ui.Dialog(root, "Language Selection", "Language", new Vec2(560f, 330f), main.SetActiveSettingsMenu);
         var zh = Ui.SwatchButton(panel, "Chinese", c, new Vec2(420f, 110f), Swatch.Green, "LanguageName", Choose, pos: new Vec2(0f, -20f), textSize: 48f);
         Ui.CentredSprite(zh.Rect, "Check", UiArt.MenuCheck, new Vec2(1f, 0.5f), new Vec2(70f, 70f), new Vec2(-50f, 0f));
         container = screen.GameObject;

@@ -20,12 +20,12 @@ public sealed class MessageDialog
     {
         this.main = main;
         this.hidesButtons = hidesButtons;
-        var c = MainMenuBuilder.Centre;
-        var (screen, panel) = MainMenuBuilder.Dialog(root, name, header, new Vec2(640f, 420f), Hide);
+        var c = Ui.Center;
+        var (screen, panel) = Ui.Dialog(root, name, header, new Vec2(640f, 420f), Hide);
         var body = Ui.BigKey(panel, "Text", key, 36f, c, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
         if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
         body.Wrap = true;
-        MainMenuBuilder.DarkText(body);
+        Ui.DarkText(body);
         Ui.SwatchButton(panel, "Ok Button", c, new Vec2(240f, 96f), Swatch.Green, "Ok", Hide, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
         container = screen.GameObject;
     }

@@ -17,10 +17,8 @@ public sealed class MessagePopup
     internal MessagePopup(Menu menu, RectTransform ui)
     {
         this.menu = menu;
-        var c = Ui.Fill(ui, "Popup");
-        Ui.Animated(c, 0f);
+        var c = Ui.Popup(ui, "Popup");
         container = c.GameObject;
-        Ui.Dim(c, 0.6f);
         var panel = Ui.Panel(c, "Window", 620, 330, PanelStyle.Window, Ui.Center);
         panel.Rect.Pivot = Ui.Center;
         Ui.Animated(panel.Rect, 0.02f);

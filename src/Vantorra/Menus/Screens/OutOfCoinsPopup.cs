@@ -21,12 +21,10 @@ public sealed class OutOfCoinsPopup
     internal OutOfCoinsPopup(Menu menu, RectTransform ui)
     {
         this.menu = menu;
-        var c = Ui.Fill(ui, "Out Of Coins");
-        Ui.Animated(c, 0f);
+        var c = Ui.Popup(ui, "Out Of Coins");
         container = c.GameObject;
-        Ui.Dim(c, 0.6f);
         // a little larger than the revive offer, which it may cover
-        var win = MenuBuilder.Window(c, "Window", 700, 520, "OutOfCoinsPopupHeader", new Vec2(0f, -4f));
+        var win = Ui.Window(c, "Window", 700, 520, "OutOfCoinsPopupHeader", new Vec2(0f, -4f));
         var coins = Ui.Node(win, "Coins", Ui.Top, new Vec2(160f, 120f), new Vec2(-210f, -100f));
         Ui.Animated(coins, 0.12f);
         Ui.Icon(coins, "Coin 1", UiArt.Coin, Ui.Center, 84f, new Vec2(-26f, -16f));

@@ -19,10 +19,10 @@ public sealed class PauseScreen
     internal PauseScreen(Menu menu, RectTransform ui)
     {
         this.menu = menu;
-        var c = MenuBuilder.Container(ui, "Pause Menu");
+        var c = Ui.Container(ui, "Pause Menu");
         container = c.GameObject;
         Ui.Dim(c);
-        var win = MenuBuilder.Window(c, "Window", 560, 400, "Paused", new Vec2(0f, 10f));
+        var win = Ui.Window(c, "Window", 560, 400, "Paused", new Vec2(0f, 10f));
         resumeButton = Ui.Animated(Ui.Button(win, "Resume", ButtonColor.Green, 320, 110, Ui.Center, new Vec2(0f, 20f), icon: UiArt.Play), 0.12f);
         resumeButton.ClickOnSubmit = true;
         backToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 140, 100, Ui.Center, new Vec2(-90f, -110f), icon: UiArt.Home), 0.18f);

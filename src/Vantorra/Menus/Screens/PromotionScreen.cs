@@ -29,10 +29,10 @@ public sealed class PromotionScreen
     internal PromotionScreen(Menu menu, RectTransform ui)
     {
         this.menu = menu;
-        var c = MenuBuilder.Container(ui, "Promotion");
+        var c = Ui.Container(ui, "Promotion");
         promotionContainer = c.GameObject;
         Ui.Dim(c, 0.5f);
-        var win = MenuBuilder.Window(c, "Window", 760, 600, "Promotion", new Vec2(0f, -30f));
+        var win = Ui.Window(c, "Window", 760, 600, "Promotion", new Vec2(0f, -30f));
         var shine = Ui.Animated(Ui.Icon(win, "Shine", UiArt.Shine, Ui.Top, 400f, new Vec2(0f, -150f)), 0.1f);
         newRankShine = shine.GameObject;
         newRank = Ui.Animated(Ui.Icon(win, "Badge", UiArt.Star, Ui.Top, 200f, new Vec2(0f, -150f)), 0.14f, 0.8f);

@@ -14,10 +14,10 @@ public sealed class QuitDialog
     internal QuitDialog(MainMenuScreens main, RectTransform root)
     {
         this.main = main;
-        var c = MainMenuBuilder.Centre;
-        var (screen, panel) = MainMenuBuilder.Dialog(root, "Quit Dialog", "Quit", new Vec2(640f, 400f), null);
+        var c = Ui.Center;
+        var (screen, panel) = Ui.Dialog(root, "Quit Dialog", "Quit", new Vec2(640f, 400f), null);
         var q = Ui.BigKey(panel, "Question", "QuitPopupHeader", 46f, c, new Vec2(580f, 100f), new Vec2(0f, 40f), Color.White);
-        MainMenuBuilder.DarkText(q);
+        Ui.DarkText(q);
         Ui.SwatchButton(panel, "Quit Button", c, new Vec2(230f, 100f), Swatch.Red, "Yes", Quit, pos: new Vec2(-135f, -100f), textSize: 50f);
         Ui.SwatchButton(panel, "Back To Main Button", c, new Vec2(230f, 100f), Swatch.Green, "No", main.SetActiveMainMenu, pos: new Vec2(135f, -100f), textSize: 50f);
         container = screen.GameObject;

@@ -18,10 +18,10 @@ public sealed class ReviveScreen
     internal ReviveScreen(Menu menu, RectTransform ui)
     {
         this.menu = menu;
-        var c = MenuBuilder.Container(ui, "Revive");
+        var c = Ui.Container(ui, "Revive");
         container = c.GameObject;
         Ui.Dim(c, 0.5f);
-        var win = MenuBuilder.Window(c, "Window", 680, 500, "RevivePopupHeader", new Vec2(0f, -4f));
+        var win = Ui.Window(c, "Window", 680, 500, "RevivePopupHeader", new Vec2(0f, -4f));
 
         var heart = Ui.Animated(Ui.Icon(win, "Heart", UiArt.Heart, Ui.Top, 150f, new Vec2(-190f, -150f)), 0.12f);
         secondsText = Ui.Text(heart.Rect, "Seconds", "5", 70f, Ui.Center, new Vec2(140f, 100f), new Vec2(0f, 6f));

@@ -18,8 +18,8 @@ public sealed class SettingsScreen
     internal SettingsScreen(MainMenuScreens main, RectTransform root)
     {
         this.main = main;
-        var c = MainMenuBuilder.Centre;
-        var (screen, panel) = MainMenuBuilder.Dialog(root, "Settings Menu", "Settings", new Vec2(640f, 560f), main.SettingsBackToMain);
+        var c = Ui.Center;
+        var (screen, panel) = Ui.Dialog(root, "Settings Menu", "Settings", new Vec2(640f, 560f), main.SettingsBackToMain);
         var sound = Ui.SwatchButton(panel, "Sound Toggle", c, new Vec2(480f, 96f), Swatch.Blue, "Sound", main.Menu.SoundToggle, pos: new Vec2(0f, 120f));
         soundIcon = Ui.CentredSprite(sound.Rect, "Sound Icon", UiArt.MenuSoundOn, new Vec2(0f, 0.5f), new Vec2(66f, 66f), new Vec2(56f, 0f));
         Ui.SwatchButton(panel, "Language Button", c, new Vec2(480f, 96f), Swatch.Blue, "Language", main.SetActiveLanguageSelection, UiArt.Globe, new Vec2(0f, 8f));
