@@ -27,7 +27,7 @@ internal static class Program
         {
             using var game = new VantorraGame(options);
             try { game.Run(); }
-            finally { GameBoot.Leave(); } // the window closed, the game quit or failed: what changed is written
+            finally { GameBoot.Leave(game.Runtime); } // the window closed, the game quit or failed: what changed is written
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)

@@ -69,12 +69,12 @@ public sealed class VantorraGame : Game
         // full screen at the display's own size, the window size kept for coming back
         if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
-        // labels that fit their text measure it with the real fonts
-        Vantorra.Engine.Widgets.TextMetrics.Measurer = new FontMeasurer(renderer.Fonts);
         options.SoundCacheDir ??= SoundBank.CacheFolder(options.DataDir);
         try
         {
-            runtime = GameBoot.Start(options);
+            // labels that fit their text measure it with the real fonts
+            var fonts = new FontMeasurer(renderer.Fonts);
+            runtime = GameBoot.Start(options, _ => Vantorra.Engine.Widgets.TextMetrics.Measurer = fonts);
         }
         catch (Exception e)
         {

@@ -104,7 +104,7 @@ public static class Program
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         int measured = measureFrom < 0 ? 0 : frames - measureFrom;
         // the run's end is leaving the game: what changed is written
-        GameBoot.Leave();
+        GameBoot.Leave(rt);
 
         summary.simSeconds = seconds;
         summary.wallSeconds = wall.Elapsed.TotalSeconds;

@@ -62,15 +62,14 @@ public sealed class RandomSource
     }
 }
 
-/// <summary>Static access to the running game's random source.</summary>
+/// <summary>Static access to the current runtime's random source.</summary>
 public static class GameRandom
 {
-    private static RandomSource source = new(1);
+    private static RandomSource source => Runtime.Current.Random;
 
     public static RandomSource Source => source;
 
     public static void Seed(int seed) => source.Reset(seed);
-    internal static void Use(RandomSource s) => source = s;
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public static float Value => source.Value();

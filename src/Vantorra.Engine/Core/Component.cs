@@ -64,10 +64,22 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name}({gameObject?.Name ?? "detached"})";
 }
 
-/// <summary>Base of the single-instance managers: one static instance that the manager sets when it starts.</summary>
+/// <summary>
+/// Base of the single-instance managers: the manager registers itself in its runtime's
+/// services when it starts, and <see cref="instance"/> reads the current runtime's.
+/// </summary>
 public abstract class Manager<T> : Component where T : Manager<T>
 {
-#pragma warning disable CA2211 // the managers are reached through this field by design
-    public static T? instance;
-#pragma warning restore CA2211
+    /// <summary>The current runtime's manager of this type (null without a runtime or manager).</summary>
+#pragma warning disable IDE1006 // the managers are reached through this name by design
+    public static T? instance
+#pragma warning restore IDE1006
+    {
+        get => Runtime.CurrentOrNull?.Services.Find<T>();
+        set
+        {
+            if (value is not null) value.Runtime.Services.Set(value);
+            else Runtime.CurrentOrNull?.Services.Set<T>(null);
+        }
+    }
 }

@@ -37,10 +37,13 @@ public sealed class Prefab
     public GameObject Instantiate(Vec3 position, Transform? parent = null) => Instantiate(position, Quaternion.Identity, parent);
 }
 
-/// <summary>The registry of template objects by name.</summary>
+/// <summary>
+/// The registry of template objects by name, one for the process: a template only describes how
+/// to build an object tree, so every runtime can share it (safe to use from several threads).
+/// </summary>
 public static class Prefabs
 {
-    private static readonly Dictionary<string, Prefab> All = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Prefab> All = new();
 
     public static Prefab Register(string name, Action<GameObject> build)
     {

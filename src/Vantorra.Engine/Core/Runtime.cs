@@ -9,15 +9,22 @@ public interface IPhysicsStepper
 
 /// <summary>
 /// One running game: its objects, scenes, clocks, input, routines, tweens and random source.
-/// The host calls <see cref="Tick"/> once a frame. There is one current runtime at a time.
+/// The host calls <see cref="Tick"/> once a frame. Code finds its runtime through
+/// <see cref="Current"/>, which is ambient to the flow of control (not process-wide): it is set
+/// when a runtime is made and entered again at every <see cref="Tick"/>, so two games in one
+/// process (tests running side by side) each see their own.
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? current;
+    // flows with the execution context: into called code, awaits and started tasks, but never
+    // across to another test or thread that did not start from here
+    private static readonly AsyncLocal<Runtime?> current = new();
 
-    /// <summary>The runtime that static accessors (Time, Input, Tweens, …) read.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("no runtime: create one with new Runtime()");
-    public static bool HasCurrent => current is not null;
+    /// <summary>The runtime that static accessors (Time, Input, Tweens, the managers, …) read.</summary>
+    public static Runtime Current => current.Value ?? throw new InvalidOperationException("no runtime: create one with new Runtime()");
+    public static bool HasCurrent => current.Value is not null;
+    /// <summary>The current runtime, or null when this flow has none.</summary>
+    public static Runtime? CurrentOrNull => current.Value;
 
     /// <param name="seed">The seed of the runtime's random source.</param>
     /// <param name="layers">The game's physics layers and collision matrix; a runtime without
@@ -26,8 +33,7 @@ public sealed class Runtime
     {
         Layers = layers;
         Random = new RandomSource(seed);
-        GameRandom.Use(Random);
-        current = this;
+        current.Value = this;
         Time = new GameTime();
         Input = new InputState();
         Components = new ComponentSystem(this);
@@ -49,26 +55,20 @@ public sealed class Runtime
     /// <summary>The game's physics layers and collision matrix, given at creation.</summary>
     public LayerTable? Layers { get; }
 
-    private readonly Dictionary<Type, object> systems = new();
+    /// <summary>The runtime's services: managers, the game's hooks and per-game state, subsystems.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>
     /// The runtime's single instance of a subsystem (drawing world, sound mixer, widget canvas
     /// list, …), created on first use. Subsystems live exactly as long as their runtime.
     /// </summary>
-    public T GetSystem<T>() where T : class, new()
-    {
-        if (systems.TryGetValue(typeof(T), out var o)) return (T)o;
-        var made = new T();
-        systems[typeof(T)] = made;
-        return made;
-    }
+    public T GetSystem<T>() where T : class, new() => Services.Get<T>();
 
     /// <summary>True when the subsystem was already created, without creating it.</summary>
     public bool TryGetSystem<T>(out T? system) where T : class
     {
-        if (systems.TryGetValue(typeof(T), out var o)) { system = (T)o; return true; }
-        system = null;
-        return false;
+        system = Services.Find<T>();
+        return system is not null;
     }
 
     /// <summary>Live objects (not yet destroyed), for leak checks.</summary>
@@ -109,11 +109,8 @@ public sealed class Runtime
     internal event Action? BeforeUpdate;
     internal event Action? BeforeDraw;
 
-    public void MakeCurrent()
-    {
-        current = this;
-        GameRandom.Use(Random);
-    }
+    /// <summary>Makes this the runtime of the calling flow (and of what it calls and starts).</summary>
+    public void MakeCurrent() => current.Value = this;
 
     public void Quit() => QuitRequested = true;
 

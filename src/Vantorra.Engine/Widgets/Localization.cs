@@ -7,25 +7,44 @@ public interface ILocalizer
     string Get(string key);
 }
 
-/// <summary>Where labels find the localiser. Setting a new one makes every keyed label look its text up again.</summary>
+/// <summary>
+/// Where labels find the current runtime's localiser. Setting a new one makes every keyed label
+/// look its text up again.
+/// </summary>
 public static class Localization
 {
-    private static ILocalizer? current;
+    /// <summary>One runtime's localiser and its change count.</summary>
+    private sealed class State
+    {
+        public ILocalizer? Current;
+        public int Version;
+    }
 
+    private static State? Mine => Runtime.CurrentOrNull?.Services.Get<State>();
+
+    /// <summary>The current runtime's localiser; set it once the runtime exists.</summary>
     public static ILocalizer? Current
     {
-        get => current;
-        set { current = value; Version++; }
+        get => Mine?.Current;
+        set
+        {
+            var s = Mine ?? throw new InvalidOperationException("no runtime: the localiser belongs to one");
+            s.Current = value;
+            s.Version++;
+        }
     }
 
     /// <summary>Grows when the localiser changes, or when <see cref="Refresh"/> says its texts did.</summary>
-    public static int Version { get; private set; }
+    public static int Version => Mine?.Version ?? 0;
 
     /// <summary>Tells labels that the localiser's texts changed (a language switch).</summary>
-    public static void Refresh() => Version++;
+    public static void Refresh()
+    {
+        if (Mine is { } s) s.Version++;
+    }
 
     /// <summary>The text of a key through the current localiser; the key itself without one.</summary>
-    public static string Get(string key) => current?.Get(key) ?? key;
+    public static string Get(string key) => Mine?.Current?.Get(key) ?? key;
 
     /// <summary>The placeholder a parameter replaces: "{[NAME]}".</summary>
     public static string Placeholder(string name) => "{[" + name + "]}";

@@ -7,22 +7,34 @@ public interface ITextMeasurer
     Vec2 Measure(string text, float fontSize);
 }
 
-/// <summary>Where labels measure their text (content-size fitting).</summary>
+/// <summary>Where labels measure their text (content-size fitting), per runtime.</summary>
 public static class TextMetrics
 {
-    private static ITextMeasurer? measurer;
+    /// <summary>One runtime's measurer and its change count.</summary>
+    private sealed class State
+    {
+        public ITextMeasurer? Measurer;
+        public int Version;
+    }
 
-    /// <summary>The fonts' measurer; null uses <see cref="Estimate"/>.</summary>
+    private static State? Mine => Runtime.CurrentOrNull?.Services.Get<State>();
+
+    /// <summary>The current runtime's fonts' measurer; null uses <see cref="Estimate"/>.</summary>
     public static ITextMeasurer? Measurer
     {
-        get => measurer;
-        set { measurer = value; Version++; }
+        get => Mine?.Measurer;
+        set
+        {
+            var s = Mine ?? throw new InvalidOperationException("no runtime: the text measurer belongs to one");
+            s.Measurer = value;
+            s.Version++;
+        }
     }
 
     /// <summary>Grows when the measurer changes, so cached sizes are measured again.</summary>
-    public static int Version { get; private set; }
+    public static int Version => Mine?.Version ?? 0;
 
-    public static Vec2 Measure(string text, float fontSize) => measurer?.Measure(text, fontSize) ?? Estimate(text, fontSize);
+    public static Vec2 Measure(string text, float fontSize) => Mine?.Measurer?.Measure(text, fontSize) ?? Estimate(text, fontSize);
 
     /// <summary>
     /// A font-free guess: Chinese and other full-width characters one line height wide, spaces

@@ -37,8 +37,16 @@ public sealed class PlayOnCollision : Component, IContactListener
     public float nextTime;
     /// <summary>The sound table to play from; the session's when not set.</summary>
     public AudioMap? audioMap;
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class SoundHooks
+    {
+        public static SoundHooks Of => Runtime.Current.Services.Get<SoundHooks>();
+
+        public Func<AudioMap?>? DefaultAudioMap;
+    }
+
     /// <summary>Where the sound table comes from when <see cref="audioMap"/> is not set.</summary>
-    public static Func<AudioMap?>? DefaultAudioMap { get; set; }
+    public static Func<AudioMap?>? DefaultAudioMap { get => SoundHooks.Of.DefaultAudioMap; set => SoundHooks.Of.DefaultAudioMap = value; }
 
     /// <summary>Sounds played so far (for tests and the mixer's statistics).</summary>
     public int Played { get; private set; }
@@ -62,11 +70,19 @@ public sealed class PlayOnCollision : Component, IContactListener
 /// </summary>
 public sealed class ClearColliders : Component, IContactListener
 {
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class ReturnHooks
+    {
+        public static ReturnHooks Of => Runtime.Current.Services.Get<ReturnHooks>();
+
+        public Func<GameObject, bool>? ReturnProjectile;
+    }
+
     /// <summary>
     /// Returns a projectile to the session (retiring it at once); set by the session. Returns
     /// false when the object is not a live projectile.
     /// </summary>
-    public static Func<GameObject, bool>? ReturnProjectile { get; set; }
+    public static Func<GameObject, bool>? ReturnProjectile { get => ReturnHooks.Of.ReturnProjectile; set => ReturnHooks.Of.ReturnProjectile = value; }
 
     public void OnTriggerEnter2D(Collider2D other)
     {

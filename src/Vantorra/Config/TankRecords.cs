@@ -98,7 +98,17 @@ public sealed class Tank
     /// Where the player's current upgrade levels of a tank come from (the player data sets it);
     /// while unset every level reads as 0.
     /// </summary>
-    public static Func<Tank, UpgradePath, int>? UpgradeLevels { get; set; }
+    public static Func<Tank, UpgradePath, int>? UpgradeLevels
+    {
+        get => Runtime.CurrentOrNull?.Services.Find<UpgradeSource>()?.Levels;
+        set => Runtime.Current.Services.Get<UpgradeSource>().Levels = value;
+    }
+
+    /// <summary>The upgrade levels' source of one runtime.</summary>
+    private sealed class UpgradeSource
+    {
+        public Func<Tank, UpgradePath, int>? Levels;
+    }
 
     /// <summary>Stats with the player's current gun, armor and track levels of this tank.</summary>
     public TankProgression.Stats GetProgression(int maxLevel = 15)

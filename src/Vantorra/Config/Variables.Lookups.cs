@@ -8,7 +8,17 @@ public sealed partial class Variables
     /// Where the selected level index comes from (the session points it at its own selection);
     /// while unset the first level is selected.
     /// </summary>
-    public static Func<int>? SelectedLevelSource { get; set; }
+    public static Func<int>? SelectedLevelSource
+    {
+        get => Runtime.CurrentOrNull?.Services.Find<LevelChoice>()?.Source;
+        set => Runtime.Current.Services.Get<LevelChoice>().Source = value;
+    }
+
+    /// <summary>The selected level's source of one runtime.</summary>
+    private sealed class LevelChoice
+    {
+        public Func<int>? Source;
+    }
 
     /// <summary>Index into <see cref="levels"/> of the selected level, kept within the table.</summary>
     public int SelectedLevelIndex => levels.Count == 0 ? 0 : Math.Clamp(SelectedLevelSource?.Invoke() ?? 0, 0, levels.Count - 1);

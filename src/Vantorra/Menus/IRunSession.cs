@@ -1,3 +1,4 @@
+using Vantorra.Engine;
 using Vantorra.Session;
 using Vantorra.Shell;
 
@@ -34,14 +35,25 @@ public sealed class TankGameSession : IRunSession
 {
     public static readonly TankGameSession Instance = new();
 
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class SessionHooks
+    {
+        public static SessionHooks Of => Runtime.Current.Services.Get<SessionHooks>();
+
+        public Action? Booster;
+        public Action? TanksDestroyer;
+        public Func<bool>? BossFlag;
+        public Action<Action>? Reloader;
+    }
+
     /// <summary>Fires the booster; set by the run controller.</summary>
-    public static Action? Booster { get; set; }
+    public static Action? Booster { get => SessionHooks.Of.Booster; set => SessionHooks.Of.Booster = value; }
     /// <summary>Removes the run's vehicles; set by the run controller.</summary>
-    public static Action? TanksDestroyer { get; set; }
+    public static Action? TanksDestroyer { get => SessionHooks.Of.TanksDestroyer; set => SessionHooks.Of.TanksDestroyer = value; }
     /// <summary>Whether a boss fight is on; set by the run controller.</summary>
-    public static Func<bool>? BossFlag { get; set; }
+    public static Func<bool>? BossFlag { get => SessionHooks.Of.BossFlag; set => SessionHooks.Of.BossFlag = value; }
     /// <summary>Reloads the game scene; set by the loading screen. Without one the finish action runs at once.</summary>
-    public static Action<Action>? Reloader { get; set; }
+    public static Action<Action>? Reloader { get => SessionHooks.Of.Reloader; set => SessionHooks.Of.Reloader = value; }
 
     public bool Running { get => TankGame.Running; set => TankGame.Running = value; }
     public bool BossIsOn => BossFlag?.Invoke() ?? false;

@@ -22,9 +22,20 @@ public sealed partial class Menu : Manager<Menu>
 {
     public delegate void CallWhenAwakeDelegate();
 
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class MenuHooks
+    {
+        public static MenuHooks Of => Runtime.Current.Services.Get<MenuHooks>();
+
+        public CallWhenAwakeDelegate? CallWhenAwake;
+        public Vec3 BossNameOriginalPosition;
+        public Vec3 BossNameOriginalScale;
+    }
+
     /// <summary>Invoked once at the end of creation when set.</summary>
-    public static CallWhenAwakeDelegate? CallWhenAwake;
-    public static Vec3 BossNameOriginalPosition, BossNameOriginalScale;
+    public static CallWhenAwakeDelegate? CallWhenAwake { get => MenuHooks.Of.CallWhenAwake; set => MenuHooks.Of.CallWhenAwake = value; }
+    public static Vec3 BossNameOriginalPosition { get => MenuHooks.Of.BossNameOriginalPosition; set => MenuHooks.Of.BossNameOriginalPosition = value; }
+    public static Vec3 BossNameOriginalScale { get => MenuHooks.Of.BossNameOriginalScale; set => MenuHooks.Of.BossNameOriginalScale = value; }
 
     public sealed class AnimatedCoin
     {

@@ -31,41 +31,61 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
 
     // ---- session state, kept in memory only and reset at every start ----
 
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class SessionState
+    {
+        public static SessionState Of => Runtime.Current.Services.Get<SessionState>();
+
+        public bool IsInitialized;
+        public bool AppJustStarted;
+        public bool BeenInAppBefore;
+        public DateTime FirstOnline;
+        public int GamesThisSession;
+        public GameMode SelectedGameMode = GameMode.Adventure;
+        public int SelectedArenaLevel;
+        public PlayerDataServices Services = new();
+        public Func<DateTime> Clock = static () => DateTime.Now;
+        public Action<int>? OutOfCoins;
+        public Action<Runtime>? LoadMenuScene = DefaultLoadMenuScene;
+        public Func<bool>? SceneLoadInProgress;
+        public bool recoveryNoticeTaken;
+    }
+
     /// <summary>The start-up routine has run.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => SessionState.Of.IsInitialized; private set => SessionState.Of.IsInitialized = value; }
     /// <summary>True from the manager's start until the first scene load clears it.</summary>
-    public static bool AppJustStarted { get; set; }
+    public static bool AppJustStarted { get => SessionState.Of.AppJustStarted; set => SessionState.Of.AppJustStarted = value; }
     /// <summary>The saved "BeenInAppBefore" flag as it was at this start.</summary>
-    public static bool BeenInAppBefore { get; private set; }
+    public static bool BeenInAppBefore { get => SessionState.Of.BeenInAppBefore; private set => SessionState.Of.BeenInAppBefore = value; }
     /// <summary>Date of the first start (midnight).</summary>
-    public static DateTime FirstOnline { get; private set; }
+    public static DateTime FirstOnline { get => SessionState.Of.FirstOnline; private set => SessionState.Of.FirstOnline = value; }
     /// <summary>Runs started since the application started.</summary>
-    public static int GamesThisSession { get; set; }
-    public static GameMode SelectedGameMode { get; set; } = GameMode.Adventure;
+    public static int GamesThisSession { get => SessionState.Of.GamesThisSession; set => SessionState.Of.GamesThisSession = value; }
+    public static GameMode SelectedGameMode { get => SessionState.Of.SelectedGameMode; set => SessionState.Of.SelectedGameMode = value; }
     /// <summary>Level index used for arena runs.</summary>
-    public static int SelectedArenaLevel { get; set; }
+    public static int SelectedArenaLevel { get => SessionState.Of.SelectedArenaLevel; set => SessionState.Of.SelectedArenaLevel = value; }
 
     // ---- outside hooks ----
 
     /// <summary>The services progress is reported to (analytics, game service, notifications, texts).</summary>
-    public static PlayerDataServices Services { get; set; } = new();
+    public static PlayerDataServices Services { get => SessionState.Of.Services; set => SessionState.Of.Services = value; }
 
     /// <summary>The local clock that every timed rule reads.</summary>
-    public static Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> Clock { get => SessionState.Of.Clock; set => SessionState.Of.Clock = value; }
 
     /// <summary>
     /// Raised when a purchase is refused for lack of coins, with the price asked. Nothing has
     /// changed; the menus answer it with the out-of-coins popup.
     /// </summary>
-    public static event Action<int>? OutOfCoins;
+    public static event Action<int>? OutOfCoins { add => SessionState.Of.OutOfCoins += value; remove => SessionState.Of.OutOfCoins -= value; }
 
     /// <summary>Asks for the menu scene during start-up; the default loads it beside the others when it is not there yet.</summary>
-    public static Action<Runtime>? LoadMenuScene { get; set; } = DefaultLoadMenuScene;
+    public static Action<Runtime>? LoadMenuScene { get => SessionState.Of.LoadMenuScene; set => SessionState.Of.LoadMenuScene = value; }
 
     /// <summary>Whether a scene load is in progress; the start-up routine counts the day only after it.</summary>
-    public static Func<bool>? SceneLoadInProgress { get; set; }
+    public static Func<bool>? SceneLoadInProgress { get => SessionState.Of.SceneLoadInProgress; set => SessionState.Of.SceneLoadInProgress = value; }
 
-    private static bool recoveryNoticeTaken;
+    private static bool recoveryNoticeTaken { get => SessionState.Of.recoveryNoticeTaken; set => SessionState.Of.recoveryNoticeTaken = value; }
 
     internal static DateTime Now => Clock();
     internal static DateTime Today => Clock().Date;
@@ -218,5 +238,5 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
         return notice;
     }
 
-    private static void RaiseOutOfCoins(int price) => OutOfCoins?.Invoke(price);
+    private static void RaiseOutOfCoins(int price) => SessionState.Of.OutOfCoins?.Invoke(price);
 }

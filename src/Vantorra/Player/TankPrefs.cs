@@ -15,8 +15,30 @@ public static partial class TankPrefs
     /// <summary>How date-times are written: local time, to the second, the same on every machine.</summary>
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss";
 
-    private static PrefStore store = PrefStore.InMemory();
-    private static SavePolicy policy = new(store, Flush);
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class PrefsState
+    {
+        public static PrefsState Of => Runtime.Current.Services.Get<PrefsState>();
+
+        public PrefStore store;
+        public SavePolicy policy;
+
+        public PrefsState()
+        {
+            store = PrefStore.InMemory();
+            policy = new SavePolicy(store, Flush);
+        }
+
+        public bool IsInitialized;
+        public bool InitializationInProgress;
+        public bool IsSaving;
+        public bool FileWasCorrupt;
+        public bool LastSaveFailed;
+        public Action? SaveFailed;
+    }
+
+    private static PrefStore store { get => PrefsState.Of.store; set => PrefsState.Of.store = value; }
+    private static SavePolicy policy { get => PrefsState.Of.policy; set => PrefsState.Of.policy = value; }
 
     /// <summary>The store behind the wrapper (in memory until <see cref="Open"/> or <see cref="Use"/>).</summary>
     public static PrefStore Store => store;
@@ -24,11 +46,11 @@ public static partial class TankPrefs
     /// <summary>When the store is written: at named moments, and only when something changed.</summary>
     public static SavePolicy Policy => policy;
 
-    public static bool IsInitialized { get; private set; }
-    public static bool InitializationInProgress { get; private set; }
-    public static bool IsSaving { get; private set; }
+    public static bool IsInitialized { get => PrefsState.Of.IsInitialized; private set => PrefsState.Of.IsInitialized = value; }
+    public static bool InitializationInProgress { get => PrefsState.Of.InitializationInProgress; private set => PrefsState.Of.InitializationInProgress = value; }
+    public static bool IsSaving { get => PrefsState.Of.IsSaving; private set => PrefsState.Of.IsSaving = value; }
     /// <summary>The saved file was damaged when it was opened (see <see cref="Recovery"/>).</summary>
-    public static bool FileWasCorrupt { get; private set; }
+    public static bool FileWasCorrupt { get => PrefsState.Of.FileWasCorrupt; private set => PrefsState.Of.FileWasCorrupt = value; }
     /// <summary>What opening the saved file had to do: nothing, use the backup, or start afresh.</summary>
     public static PrefRecovery Recovery => store.Recovery;
 
@@ -92,13 +114,13 @@ public static partial class TankPrefs
     }
 
     /// <summary>The last flush was refused by the disk; the values wait in memory for the next one.</summary>
-    public static bool LastSaveFailed { get; private set; }
+    public static bool LastSaveFailed { get => PrefsState.Of.LastSaveFailed; private set => PrefsState.Of.LastSaveFailed = value; }
 
     /// <summary>
     /// Raised when a flush that had worked (or the first one) is refused by the disk, so the
     /// player can be told once (the disk-full notice) rather than at every later attempt.
     /// </summary>
-    public static event Action? SaveFailed;
+    public static event Action? SaveFailed { add => PrefsState.Of.SaveFailed += value; remove => PrefsState.Of.SaveFailed -= value; }
 
     /// <summary>
     /// Flushes the buffered writes to disk at a named moment, when anything changed. False (and
@@ -115,7 +137,7 @@ public static partial class TankPrefs
         finally { IsSaving = false; }
         bool newFailure = !ok && !LastSaveFailed;
         LastSaveFailed = !ok;
-        if (newFailure) SaveFailed?.Invoke();
+        if (newFailure) PrefsState.Of.SaveFailed?.Invoke();
         return ok;
     }
 

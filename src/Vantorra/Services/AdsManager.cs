@@ -30,14 +30,27 @@ public interface IVideoAdPlayer
 /// </summary>
 public static class ADManager
 {
-    private static Action? rewardSuccessFunc, rewardFailFunc;
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class AdvertState
+    {
+        public static AdvertState Of => Runtime.Current.Services.Get<AdvertState>();
+
+        public Action? rewardSuccessFunc;
+        public Action? rewardFailFunc;
+        public IVideoAdPlayer? Player;
+        public int NativeRequests;
+        public int BannerRequests;
+    }
+
+    private static Action? rewardSuccessFunc { get => AdvertState.Of.rewardSuccessFunc; set => AdvertState.Of.rewardSuccessFunc = value; }
+    private static Action? rewardFailFunc { get => AdvertState.Of.rewardFailFunc; set => AdvertState.Of.rewardFailFunc = value; }
 
     /// <summary>The video player of this platform; none means every video fails at once.</summary>
-    public static IVideoAdPlayer? Player { get; set; }
+    public static IVideoAdPlayer? Player { get => AdvertState.Of.Player; set => AdvertState.Of.Player = value; }
 
     /// <summary>Lines written for each request (the host's log).</summary>
-    public static int NativeRequests { get; private set; }
-    public static int BannerRequests { get; private set; }
+    public static int NativeRequests { get => AdvertState.Of.NativeRequests; private set => AdvertState.Of.NativeRequests = value; }
+    public static int BannerRequests { get => AdvertState.Of.BannerRequests; private set => AdvertState.Of.BannerRequests = value; }
 
     public static void ShowCustom(bool blackAd = false)
     {
@@ -98,8 +111,16 @@ public static class ADManager
 /// <summary>The advert facade the game code uses.</summary>
 public static class AdsManager
 {
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class PauseState
+    {
+        public static PauseState Of => Runtime.Current.Services.Get<PauseState>();
+
+        public DateTime ApplicationPausedAt;
+    }
+
     /// <summary>When the application last went to the background.</summary>
-    public static DateTime ApplicationPausedAt { get; set; }
+    public static DateTime ApplicationPausedAt { get => PauseState.Of.ApplicationPausedAt; set => PauseState.Of.ApplicationPausedAt = value; }
 
     /// <summary>Shows a rewarded video; <paramref name="callback"/> gets true when it was watched, false otherwise.</summary>
     public static void ShowVideoAd(VideoAdPlacement placement, Action<bool> callback)

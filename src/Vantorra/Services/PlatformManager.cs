@@ -45,8 +45,16 @@ public sealed class DesktopGameService : IGameService
 /// <summary>The game-service manager on the main-manager object: sign-in at start-up and the device checks.</summary>
 public sealed class PlatformManager : Manager<PlatformManager>
 {
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class ServiceChoice
+    {
+        public static ServiceChoice Of => Runtime.Current.Services.Get<ServiceChoice>();
+
+        public IGameService Service = new DesktopGameService();
+    }
+
     /// <summary>The service of this platform.</summary>
-    public static IGameService Service { get; set; } = new DesktopGameService();
+    public static IGameService Service { get => ServiceChoice.Of.Service; set => ServiceChoice.Of.Service = value; }
 
     public static bool SignedIn => Service.IsSignedIn;
 

@@ -8,10 +8,19 @@ namespace Vantorra.Services;
 /// </summary>
 public static class TankAnalytics
 {
-    /// <summary>Set by the platform's analytics bridge; none on the desktop.</summary>
-    public static Action<string, IReadOnlyDictionary<string, string>>? Sink { get; set; }
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class AnalyticsState
+    {
+        public static AnalyticsState Of => Runtime.Current.Services.Get<AnalyticsState>();
 
-    public static int EventCount { get; private set; }
+        public Action<string, IReadOnlyDictionary<string, string>>? Sink;
+        public int EventCount;
+    }
+
+    /// <summary>Set by the platform's analytics bridge; none on the desktop.</summary>
+    public static Action<string, IReadOnlyDictionary<string, string>>? Sink { get => AnalyticsState.Of.Sink; set => AnalyticsState.Of.Sink = value; }
+
+    public static int EventCount { get => AnalyticsState.Of.EventCount; private set => AnalyticsState.Of.EventCount = value; }
 
     /// <summary>A run started on a level with a tank.</summary>
     public static void Play(string levelName, string tankName) =>

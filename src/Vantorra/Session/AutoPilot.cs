@@ -31,7 +31,33 @@ public static class AutoPilot
     public const float PushSeconds = 4f;
     public const float PushDistance = 8f;
 
-    private static bool enabled;
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class BotState
+    {
+        public static BotState Of => Runtime.Current.Services.Get<BotState>();
+
+        public bool enabled;
+        public bool trigger;
+        public bool wantsToShoot;
+        public float stuckSeconds;
+        public float backOutSeconds;
+        public float noShotSeconds;
+        public int backOuts;
+        public float backOutFromX;
+        public float furthestX;
+        public float idleSeconds;
+        public float pushSeconds;
+        public float pushUntilX;
+        public float enemyHealth;
+        public int enemyCount;
+        public int kills;
+        public float aimAge = float.MaxValue;
+        public float cachedRange;
+        public float cachedLanding;
+        public float cachedGround;
+    }
+
+    private static bool enabled { get => BotState.Of.enabled; set => BotState.Of.enabled = value; }
     /// <summary>The range and shell landing (from the tank) of the last aim.</summary>
     public static float LastRange => cachedRange;
     public static float LastLanding => cachedLanding;
@@ -42,18 +68,28 @@ public static class AutoPilot
         set { enabled = value; Reset(); }
     }
 
-    private static bool trigger;
-    private static bool wantsToShoot;
-    private static float stuckSeconds, backOutSeconds, noShotSeconds;
+    private static bool trigger { get => BotState.Of.trigger; set => BotState.Of.trigger = value; }
+    private static bool wantsToShoot { get => BotState.Of.wantsToShoot; set => BotState.Of.wantsToShoot = value; }
+    private static float stuckSeconds { get => BotState.Of.stuckSeconds; set => BotState.Of.stuckSeconds = value; }
+    private static float backOutSeconds { get => BotState.Of.backOutSeconds; set => BotState.Of.backOutSeconds = value; }
+    private static float noShotSeconds { get => BotState.Of.noShotSeconds; set => BotState.Of.noShotSeconds = value; }
     // backing out again and again from one place: each time further, for a run-up at a steep slope
-    private static int backOuts;
-    private static float backOutFromX;
+    private static int backOuts { get => BotState.Of.backOuts; set => BotState.Of.backOuts = value; }
+    private static float backOutFromX { get => BotState.Of.backOutFromX; set => BotState.Of.backOutFromX = value; }
     // progress watch: the furthest x reached, the enemies' health and kills as last seen
-    private static float furthestX, idleSeconds, pushSeconds, pushUntilX, enemyHealth;
-    private static int enemyCount, kills;
+    private static float furthestX { get => BotState.Of.furthestX; set => BotState.Of.furthestX = value; }
+    private static float idleSeconds { get => BotState.Of.idleSeconds; set => BotState.Of.idleSeconds = value; }
+    private static float pushSeconds { get => BotState.Of.pushSeconds; set => BotState.Of.pushSeconds = value; }
+    private static float pushUntilX { get => BotState.Of.pushUntilX; set => BotState.Of.pushUntilX = value; }
+    private static float enemyHealth { get => BotState.Of.enemyHealth; set => BotState.Of.enemyHealth = value; }
+    private static int enemyCount { get => BotState.Of.enemyCount; set => BotState.Of.enemyCount = value; }
+    private static int kills { get => BotState.Of.kills; set => BotState.Of.kills = value; }
     /// <summary>The shot simulation is refreshed a few times a second, not every frame.</summary>
     public const float AimInterval = 0.1f;
-    private static float aimAge = float.MaxValue, cachedRange, cachedLanding, cachedGround;
+    private static float aimAge { get => BotState.Of.aimAge; set => BotState.Of.aimAge = value; }
+    private static float cachedRange { get => BotState.Of.cachedRange; set => BotState.Of.cachedRange = value; }
+    private static float cachedLanding { get => BotState.Of.cachedLanding; set => BotState.Of.cachedLanding = value; }
+    private static float cachedGround { get => BotState.Of.cachedGround; set => BotState.Of.cachedGround = value; }
 
     /// <summary>
     /// Whether the bot holds the trigger this frame: the session says when an enemy is in view,
@@ -181,7 +217,9 @@ public static class AutoPilot
         if (aimAge >= AimInterval)
         {
             aimAge = 0f;
-            cachedRange = Range(game, tank, def, out cachedLanding, out cachedGround);
+            cachedRange = Range(game, tank, def, out float landing, out float ground);
+            cachedLanding = landing;
+            cachedGround = ground;
         }
         float range = cachedRange, shellLanding = cachedLanding;
         float drive;

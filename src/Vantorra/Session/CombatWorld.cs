@@ -71,8 +71,6 @@ public interface ICombatWorld
 /// <summary>Where the combat rules find the world's physics.</summary>
 public static class CombatPhysics
 {
-    private static ICombatWorld? assigned;
-
     /// <summary>
     /// The world of the current runtime's physics, unless one was set (rule tests set a scripted
     /// one); none without a runtime.
@@ -81,15 +79,18 @@ public static class CombatPhysics
     {
         get
         {
-            if (assigned is not null) return assigned;
-            if (!Runtime.HasCurrent) return null;
-            return Runtime.Current.GetSystem<Holder>().For(Runtime.Current);
+            var rt = Runtime.CurrentOrNull;
+            if (rt is null) return null;
+            var holder = rt.GetSystem<Holder>();
+            return holder.assigned ?? holder.For(rt);
         }
-        set => assigned = value;
+        set => Runtime.Current.GetSystem<Holder>().assigned = value;
     }
 
+    /// <summary>One runtime's combat world: the one set, or the physics world's.</summary>
     private sealed class Holder
     {
+        public ICombatWorld? assigned;
         private PhysicsCombatWorld? world;
         public PhysicsCombatWorld For(Runtime rt) => world ??= new PhysicsCombatWorld(Engine.Physics.PhysicsWorld.Of(rt));
     }
@@ -109,8 +110,9 @@ public sealed class CombatMasks
         blast = w.Mask("Scrap", "TankDriver", "PlayerTank", "PlayerTankRight", "EnemyTankMain");
     }
 
-    private static ICombatWorld? lastWorld;
-    private static CombatMasks? last;
+    // the last world asked about on this thread (games on other threads have their own)
+    [ThreadStatic] private static ICombatWorld? lastWorld;
+    [ThreadStatic] private static CombatMasks? last;
 
     public static CombatMasks Of(ICombatWorld world)
     {

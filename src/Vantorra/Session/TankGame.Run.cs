@@ -16,8 +16,16 @@ public sealed partial class TankGame
     /// <summary>The mode of this run.</summary>
     public static GameMode mode => PlayerDataManager.SelectedGameMode;
 
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class LaunchChoice
+    {
+        public static LaunchChoice Of => Runtime.Current.Services.Get<LaunchChoice>();
+
+        public int? TankOverride;
+    }
+
     /// <summary>A tank chosen on the command line for this launch instead of the selected one; not saved.</summary>
-    public static int? TankOverride { get; set; }
+    public static int? TankOverride { get => LaunchChoice.Of.TankOverride; set => LaunchChoice.Of.TankOverride = value; }
     public Camera? mainCamera;
     public Tank? playerTank;
     public Vec3 revivePoint;

@@ -18,7 +18,18 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 {
     // ---- static state shared by all code; survives a reload of the game scene ----
 
-    private static int selectedLevel;
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class RunWiring
+    {
+        public static RunWiring Of => Runtime.Current.Services.Get<RunWiring>();
+
+        public int selectedLevel;
+        public bool Running;
+        public IBoosterRewards? BoosterRewards;
+        public Func<bool, IEnumerator>? LoadingScreenFade;
+    }
+
+    private static int selectedLevel { get => RunWiring.Of.selectedLevel; set => RunWiring.Of.selectedLevel = value; }
 
     /// <summary>Index into <c>Variables.levels</c> of the level that is loaded.</summary>
     public static int SelectedLevel
@@ -28,7 +39,7 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     }
 
     /// <summary>Play is on: the player drives, enemies spawn.</summary>
-    public static bool Running { get; set; }
+    public static bool Running { get => RunWiring.Of.Running; set => RunWiring.Of.Running = value; }
 
     /// <summary>Tilt range in degrees (0..360) in which the player's tank counts as upside down.</summary>
     public static float FlippedOverAngleMin = 120f, FlippedOverAngleMax = 240f;
@@ -123,13 +134,13 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     public ISessionMenus Menus { get; set; } = NoSessionMenus.Instance;
 
     /// <summary>Booster-card operations of the player data for the stage reward; none leaves rewards at coins.</summary>
-    public static IBoosterRewards? BoosterRewards { get; set; }
+    public static IBoosterRewards? BoosterRewards { get => RunWiring.Of.BoosterRewards; set => RunWiring.Of.BoosterRewards = value; }
 
     /// <summary>
     /// Fades the loading screen in (true) or out (false); set by the application shell. Without
     /// it, level changes that ask for the loading screen simply run without one.
     /// </summary>
-    public static Func<bool, IEnumerator>? LoadingScreenFade { get; set; }
+    public static Func<bool, IEnumerator>? LoadingScreenFade { get => RunWiring.Of.LoadingScreenFade; set => RunWiring.Of.LoadingScreenFade = value; }
 
     /// <summary>Terrain meshes, collider and parallax layers of the loaded level scene.</summary>
     public Theme? theme => Terrain.theme;

@@ -34,6 +34,9 @@ public static class AppFlow
     /// </summary>
     public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
     {
+        rt.MakeCurrent();
+        // the launch's labels read the text table
+        Engine.Widgets.Localization.Current ??= LocManagerLocalizer.Instance;
         Register(rt, variables);
         PlayerDataManager.LoadMenuScene = LoadingScreen.LoadMenu;
         PlayerDataManager.SceneLoadInProgress = static () => LoadingScreen.IsLoading;

@@ -57,11 +57,19 @@ public sealed class AudioMap
     public AudioMixerGroup? engineMixerGroup;
     public AudioMixerGroup? uiMixerGroup;
 
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class SessionChoice
+    {
+        public static SessionChoice Of => Runtime.Current.Services.Get<SessionChoice>();
+
+        public GameObject? SessionObject;
+    }
+
     /// <summary>
     /// The object sounds are put under while a run is on, so they go with the game scene; the
     /// session sets it when it starts. Ignored once destroyed.
     /// </summary>
-    public static GameObject? SessionObject { get; set; }
+    public static GameObject? SessionObject { get => SessionChoice.Of.SessionObject; set => SessionChoice.Of.SessionObject = value; }
 
     /// <summary>
     /// The sound table of a runtime: the synthesised sounds (see <see cref="SoundBank"/>) with

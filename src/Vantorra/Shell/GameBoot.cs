@@ -11,15 +11,18 @@ public static class GameBoot
     /// <summary>
     /// Starts a launch. The content is loaded and checked first: broken content throws a
     /// <see cref="ContentException"/> that names every bad file, JSON path and expectation, and
-    /// nothing is started.
+    /// nothing is started. The runtime is current for the calling flow from here on, and its
+    /// services are filled here, once: <paramref name="wire"/> (the host's own, such as the
+    /// desktop's fonts) runs right after the runtime exists, before any scene is loaded.
     /// </summary>
-    public static Runtime Start(GameOptions options)
+    public static Runtime Start(GameOptions options, Action<Runtime>? wire = null)
     {
         // the sounds are made in the background while the rest starts up
         SoundBank.Preload(options.SoundCacheDir);
         var content = Content.Shipped;
-        Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         var rt = new Runtime(options.Seed, PhysicsLayers.Table);
+        Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
+        wire?.Invoke(rt);
         if (RunStart.Wanted(options))
         {
             RunStart.Start(rt, content.Variables, options);
@@ -40,8 +43,10 @@ public static class GameBoot
     /// Leaving the game: what changed in the saved game is written. Both hosts call it once the
     /// frame loop has ended, however it ended (quit, window closed, a stop signal, a failure).
     /// </summary>
-    public static void Leave()
+    public static void Leave(Runtime? rt = null)
     {
+        rt?.MakeCurrent();
+        if (!Runtime.HasCurrent) return;
         if (TankPrefs.IsInitialized) TankPrefs.Save(SaveMoment.LeavingGame);
     }
 

@@ -28,19 +28,33 @@ public sealed class LoadingScreen : Component
 
     public RoutineHandle loadingRoutine;
 
-    public static LoadingScreen? instance;
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class LoadingHooks
+    {
+        public static LoadingHooks Of => Runtime.Current.Services.Get<LoadingHooks>();
+
+        public LoadingScreen? instance;
+        public Action? OnFinish;
+        public bool IsLoading;
+        public bool MenuLoaded;
+        public Action? OpenMainMenu;
+        public Action<GameMode>? OpenGameMenu;
+        public Func<bool> ArenaMatchReady = static () => true;
+    }
+
+    public static LoadingScreen? instance { get => LoadingHooks.Of.instance; set => LoadingHooks.Of.instance = value; }
     /// <summary>Runs when the game scene has loaded; none means the usual ending.</summary>
-    public static Action? OnFinish;
-    public static bool IsLoading { get; private set; }
+    public static Action? OnFinish { get => LoadingHooks.Of.OnFinish; set => LoadingHooks.Of.OnFinish = value; }
+    public static bool IsLoading { get => LoadingHooks.Of.IsLoading; private set => LoadingHooks.Of.IsLoading = value; }
     /// <summary>Kept for the record; nothing sets or reads it.</summary>
-    public static bool MenuLoaded;
+    public static bool MenuLoaded { get => LoadingHooks.Of.MenuLoaded; set => LoadingHooks.Of.MenuLoaded = value; }
 
     /// <summary>The main menu (the menus set it).</summary>
-    public static Action? OpenMainMenu { get; set; }
+    public static Action? OpenMainMenu { get => LoadingHooks.Of.OpenMainMenu; set => LoadingHooks.Of.OpenMainMenu = value; }
     /// <summary>The in-run screen of a mode (the menus set it).</summary>
-    public static Action<GameMode>? OpenGameMenu { get; set; }
+    public static Action<GameMode>? OpenGameMenu { get => LoadingHooks.Of.OpenGameMenu; set => LoadingHooks.Of.OpenGameMenu = value; }
     /// <summary>Whether an arena match is ready to be played; the arena's matchmaking sets it.</summary>
-    public static Func<bool> ArenaMatchReady { get; set; } = static () => true;
+    public static Func<bool> ArenaMatchReady { get => LoadingHooks.Of.ArenaMatchReady; set => LoadingHooks.Of.ArenaMatchReady = value; }
 
     /// <summary>Loads the "Menu" scene beside the others when it is not loaded yet; errors are logged and ignored.</summary>
     public static void LoadMenu(Runtime rt) => LoadIfMissing(rt, MenuSceneName);

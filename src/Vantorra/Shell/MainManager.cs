@@ -73,8 +73,16 @@ public sealed class MainManager : Manager<MainManager>
         ServicesStarted = true;
     }
 
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class StartupHooks
+    {
+        public static StartupHooks Of => Runtime.Current.Services.Get<StartupHooks>();
+
+        public Action? LateServices;
+    }
+
     /// <summary>The advert manager and the notification start, run once the main menu is up.</summary>
-    public static Action? LateServices { get; set; }
+    public static Action? LateServices { get => StartupHooks.Of.LateServices; set => StartupHooks.Of.LateServices = value; }
 
     protected override void OnDestroy()
     {

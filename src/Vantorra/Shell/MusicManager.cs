@@ -29,8 +29,17 @@ public sealed class MusicManager : Manager<MusicManager>
     public AudioClip? bossEndMusic;
 
 #pragma warning disable CA2211 // reached from everywhere by design, like the instance
-    public static MusicSource? menuSource;
-    public static MusicSource? gameSource;
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class MusicSources
+    {
+        public static MusicSources Of => Runtime.Current.Services.Get<MusicSources>();
+
+        public MusicSource? menuSource;
+        public MusicSource? gameSource;
+    }
+
+    public static MusicSource? menuSource { get => MusicSources.Of.menuSource; set => MusicSources.Of.menuSource = value; }
+    public static MusicSource? gameSource { get => MusicSources.Of.gameSource; set => MusicSources.Of.gameSource = value; }
 #pragma warning restore CA2211
 
     public MusicSource? targetSource;

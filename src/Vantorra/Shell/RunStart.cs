@@ -42,6 +42,9 @@ public static class RunStart
 
     public static void Start(Runtime rt, Variables variables, GameOptions o)
     {
+        rt.MakeCurrent();
+        // the launch's labels read the text table
+        Engine.Widgets.Localization.Current ??= LocManagerLocalizer.Instance;
         OpenPlayerData(rt, variables, o.DataDir ?? DefaultDataDir);
         SoundBank.Shared.CreateMusicManager();
         var mode = ParseMode(o.Mode);

@@ -119,10 +119,9 @@ public class LayoutTests
     public void LabelsSizedToTheirTextBeforeTheRowIsPlaced()
     {
         var font = new FixedPitch();
-        try
         {
-            TextMetrics.Measurer = font;
             var ui = new UiFixture();
+            TextMetrics.Measurer = font; // the measurer of this test's runtime only
             var row = RectTransform.Create("row", ui.Root).Place(Vec2.Zero, new Vec2(600, 50));
             row.Add<HorizontalLayoutGroup>().Spacing = 5;
             var icon = UiFixture.Box("icon", row, Vec2.Zero, new Vec2(40, 40)).Rect;
@@ -150,7 +149,6 @@ public class LayoutTests
             Assert.Equal(10f, coins.Rect.Width, 3);
             _ = icon;
         }
-        finally { TextMetrics.Measurer = null; }
         Assert.Equal(new Vec2(3 * 0.55f * 10, 10 + 1.2f * 10), TextMetrics.Estimate("abc\n二", 10));
     }
 

@@ -148,10 +148,9 @@ public class OverlayOutputTests
     {
         var table = new Table();
         table.Texts["Day"] = "第{[DAY_NUMBER]}天";
-        try
         {
-            Localization.Current = table;
             var ui = new UiFixture();
+            Localization.Current = table; // the localiser of this test's runtime only
             var day = RectTransform.Create("day", ui.Root).Add<Label>();
             day.Key = "Day";
             day.SetParameter("DAY_NUMBER", 3);
@@ -171,7 +170,6 @@ public class OverlayOutputTests
             Assert.Null(day.Key);
             Assert.Equal("plain", day.Text);
         }
-        finally { Localization.Current = null; }
     }
 
     [Fact]

@@ -8,6 +8,7 @@ namespace Vantorra.Tests.Config;
 /// A copy of the shipped content with one thing broken must be refused with a message that
 /// names the file, the JSON path and what was expected there.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class BrokenContentTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "vantorra-content-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,9 @@ namespace Vantorra.Tests.Config;
 /// <summary>The configuration lookups at the edges of their rules, on small hand-made tables.</summary>
 public class LookupTests
 {
+    // the random draws and the level selection are the runtime's
+    public LookupTests() => _ = new Runtime();
+
     private const int Draws = 400;
 
     private static Variables.EnemyTank Enemy(string name, int limit = 0) => new() { name = name, spawnLimit = limit };

@@ -8,7 +8,7 @@ using Vantorra.Vehicles;
 namespace Vantorra.Tests.Enemies;
 
 /// <summary>A boss's arrival with its intro, and its destruction with the stage reward and the next stage.</summary>
-public class BossFlowTests : PlayerFixture, IDisposable
+public class BossFlowTests : PlayerFixture
 {
     private TankGame Game(GameMode mode)
     {
@@ -17,13 +17,6 @@ public class BossFlowTests : PlayerFixture, IDisposable
         game.variables = Content.Shipped.Variables;
         game.Waves.SetNextBossKillCount();
         return game;
-    }
-
-    public new void Dispose()
-    {
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
-        Rt.Time.TimeScale = 1f;
-        base.Dispose();
     }
 
     [Fact]

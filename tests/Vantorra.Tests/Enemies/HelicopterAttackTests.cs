@@ -21,12 +21,6 @@ public class HelicopterAttackTests : FlatGroundRun
         TankGame.Running = true;
     }
 
-    public override void Dispose()
-    {
-        TankGame.Running = false;
-        base.Dispose();
-    }
-
     public static TheoryData<string, float> Copters() => new()
     {
         { "Helicopter", 14f },   // comes in from ahead

@@ -7,6 +7,9 @@ namespace Vantorra.Tests.Enemies;
 /// <summary>Spawn points, groups, coin rows, stage thresholds, the boss-rush order and the rewards.</summary>
 public class WaveRulesTests
 {
+    // the random draws are the runtime's
+    public WaveRulesTests() => _ = new Runtime();
+
     /// <summary>A level whose groups would be as big as they can (every extra-tank draw succeeds) and points 20 apart.</summary>
     private static Variables Config(float coinChance = 0f, int maxGroupSize = 5)
     {

@@ -6,7 +6,7 @@ using Vantorra.Services;
 namespace Vantorra.Tests.Menus;
 
 /// <summary>The advert bridge answers each video once, whatever the host sends.</summary>
-public sealed class AdvertTests : IDisposable
+public sealed class AdvertTests
 {
     private sealed class SilentPlayer : IVideoAdPlayer
     {
@@ -18,14 +18,8 @@ public sealed class AdvertTests : IDisposable
 
     public AdvertTests()
     {
-        ADManager.Reset();
+        _ = new Vantorra.Engine.Runtime();
         ADManager.Player = player;
-    }
-
-    public void Dispose()
-    {
-        ADManager.Reset();
-        ADManager.Player = null;
     }
 
     [Theory]

@@ -77,14 +77,10 @@ public sealed class LaunchLabelTextTests : IDisposable
     public LaunchLabelTextTests()
     {
         Directory.CreateDirectory(dir);
-        Localization.Current = LocManagerLocalizer.Instance;
     }
 
     public void Dispose()
     {
-        TankGame.Running = false;
-        AutoPilot.Enabled = false;
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

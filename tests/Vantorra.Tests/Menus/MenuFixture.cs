@@ -91,13 +91,9 @@ public class MenuFixture : IDisposable
 
     public MenuFixture()
     {
-        TankPrefs.Use(PrefStore.InMemory());
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
-        ADManager.Reset();
-        ADManager.Player = Video;
-        Menu.instance = null;
-        Localization.Current = LocManagerLocalizer.Instance;
         Rt = new Runtime();
+        ADManager.Player = Video;
+        Localization.Current = LocManagerLocalizer.Instance;
         M = Menu.Create(V, Session, new AudioMap());
         Step(Frame);
     }
@@ -128,11 +124,6 @@ public class MenuFixture : IDisposable
 
     public virtual void Dispose()
     {
-        ADManager.Reset();
-        ADManager.Player = null;
-        Menu.instance = null;
-        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
-        TankPrefs.Use(PrefStore.InMemory());
         GC.SuppressFinalize(this);
     }
 }

@@ -14,12 +14,6 @@ public sealed class MenuSaveTests : LaunchFolder
 {
     public MenuSaveTests() : base("menusave") { }
 
-    public override void Dispose()
-    {
-        TankPrefs.Use(PrefStore.InMemory());
-        base.Dispose();
-    }
-
     private static void Tick(Runtime rt, float seconds)
     {
         for (int i = 0; i < seconds * 60f; i++) rt.Tick(1f / 60f);

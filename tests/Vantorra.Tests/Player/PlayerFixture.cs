@@ -35,15 +35,14 @@ public class PlayerFixture : IDisposable
     protected DateTime Now = new(2026, 12, 21, 10, 30, 0); // a Monday
     protected Runtime Rt = null!;
     protected PlayerDataManager Manager = null!;
+    /// <summary>Whether a scene load is in progress, as the next start's manager is told.</summary>
+    protected Func<bool>? SceneLoading;
 
     protected string SaveFile => Path.Combine(Dir, PrefStore.FileName);
     protected Tank Tank0 => V.tanks[0];
 
     public PlayerFixture()
     {
-        PlayerDataManager.Services = Reports;
-        PlayerDataManager.Clock = () => Now;
-        PlayerDataManager.OutOfCoins += RecordOutOfCoins;
         Start();
     }
 
@@ -52,8 +51,11 @@ public class PlayerFixture : IDisposable
     /// <summary>One application start: open the saved game from disk and start the manager.</summary>
     protected void Start()
     {
-        PlayerDataManager.instance = null;
         Rt = new Runtime(layers: PhysicsLayers.Table);
+        PlayerDataManager.Services = Reports;
+        PlayerDataManager.Clock = () => Now;
+        PlayerDataManager.OutOfCoins += RecordOutOfCoins;
+        PlayerDataManager.SceneLoadInProgress = SceneLoading;
         TankPrefs.Open(Dir);
         TankPrefs.Initialize();
         var go = new GameObject("MainManager");
@@ -82,13 +84,6 @@ public class PlayerFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerDataManager.OutOfCoins -= RecordOutOfCoins;
-        PlayerDataManager.Services = new PlayerDataServices();
-        PlayerDataManager.Clock = static () => DateTime.Now;
-        PlayerDataManager.SceneLoadInProgress = null;
-        PlayerDataManager.instance = null;
-        Tank.UpgradeLevels = null;
-        TankPrefs.Use(PrefStore.InMemory());
         try { Directory.Delete(Dir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

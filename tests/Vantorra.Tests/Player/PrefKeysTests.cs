@@ -4,10 +4,10 @@ using Vantorra.Player;
 
 namespace Vantorra.Tests.Player;
 
-public sealed class PrefKeysTests : IDisposable
+public sealed class PrefKeysTests
 {
-    public PrefKeysTests() => TankPrefs.Use(PrefStore.InMemory());
-    public void Dispose() => TankPrefs.Use(PrefStore.InMemory());
+    // a fresh runtime starts with a fresh in-memory store
+    public PrefKeysTests() => _ = new Runtime();
 
     public static TheoryData<string, string> Keys => new()
     {

@@ -80,7 +80,7 @@ public sealed class StartupTests : PlayerFixture
     public void TheDayAndSessionAreCountedOnlyAfterTheSceneLoadEnds()
     {
         bool loading = true;
-        PlayerDataManager.SceneLoadInProgress = () => loading;
+        SceneLoading = () => loading;
         Restart();
         Rt.Tick(1f / 60f);
 

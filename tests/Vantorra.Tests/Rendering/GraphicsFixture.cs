@@ -61,9 +61,10 @@ public sealed class GraphicsFixture : IDisposable
 
 /// <summary>
 /// Every class that draws shares the one device: opening and closing several windows in one
-/// test process is what SDL copes with worst.
+/// test process is what SDL copes with worst. The window and the device belong to the process,
+/// so these classes run alone, after the others.
 /// </summary>
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GraphicsCollection : ICollectionFixture<GraphicsFixture>
 {
     public const string Name = "Graphics device";

@@ -23,12 +23,9 @@ public sealed class MenuPixelTests
     [Fact]
     public void The_pause_screen_draws_its_window_resume_button_and_title()
     {
-        TankPrefs.Use(PrefStore.InMemory());
-        ADManager.Reset();
-        Localization.Current = LocManagerLocalizer.Instance;
-        try
         {
             var rt = new Runtime(3);
+            Localization.Current = LocManagerLocalizer.Instance;
             var world = rt.GetSystem<RenderWorld>();
             world.ScreenWidth = W;
             world.ScreenHeight = H;
@@ -56,13 +53,6 @@ public sealed class MenuPixelTests
                     if (P(x, y).R > 220 && P(x, y).G > 220 && P(x, y).B > 220) white++;
             Assert.True(white > 40, $"expected the title's white glyphs on the ribbon, found {white}");
             Assert.Equal(0, rt.ExceptionCount);
-        }
-        finally
-        {
-            Time.TimeScale = 1f;
-            PlayerDataManager.SelectedGameMode = GameMode.Adventure;
-            ADManager.Player = null;
-            Menu.instance = null;
         }
     }
 }

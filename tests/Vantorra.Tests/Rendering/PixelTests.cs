@@ -200,10 +200,9 @@ public sealed class PixelTests
     [Fact]
     public void Widgets_drawn_through_the_overlay_show_their_image_and_measured_label()
     {
-        Vantorra.Engine.Widgets.TextMetrics.Measurer = new FontMeasurer(gfx.Renderer.Fonts);
-        try
         {
             var rt = new Runtime(6);
+            Vantorra.Engine.Widgets.TextMetrics.Measurer = new FontMeasurer(gfx.Renderer.Fonts);
             MakeCamera();
             var overlay = rt.GetSystem<Overlay>();
             overlay.ScreenWidth = W;
@@ -235,7 +234,6 @@ public sealed class PixelTests
             float width = Vantorra.Engine.Widgets.TextMetrics.Measure("免费硬币", 30f).X;
             Assert.InRange(width, 100f, 130f);
         }
-        finally { Vantorra.Engine.Widgets.TextMetrics.Measurer = null; }
     }
 
     [Fact]

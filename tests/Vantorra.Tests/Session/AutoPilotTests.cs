@@ -17,12 +17,6 @@ public class AutoPilotTests : FlatGroundRun
 {
     public AutoPilotTests() : base(5) => AutoPilot.Enabled = true;
 
-    public override void Dispose()
-    {
-        AutoPilot.Enabled = false;
-        base.Dispose();
-    }
-
     private TankContainer Spawn(int tankIndex, float x, int layer, bool facingLeft)
     {
         var tank = PlayerTanks.SpawnPlayer(null, new Vec3(x, 1.2f, -0.5f), v.tanks[tankIndex], 0, 0, 0, 0, v, null, arena: false);

@@ -14,8 +14,6 @@ public class DeterminismTests : IDisposable
 
     public void Dispose()
     {
-        TankGame.Running = false;
-        AutoPilot.Enabled = false;
         foreach (var d in dirs) try { Directory.Delete(d, true); } catch (IOException) { }
     }
 

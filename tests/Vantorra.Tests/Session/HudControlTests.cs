@@ -42,8 +42,6 @@ public sealed class HudControlTests : IDisposable
 
     public void Dispose()
     {
-        TankGame.Running = false;
-        Engine.Time.TimeScale = 1f;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

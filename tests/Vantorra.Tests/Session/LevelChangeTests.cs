@@ -6,7 +6,7 @@ using Vantorra.Session.Levels;
 
 namespace Vantorra.Tests.Session;
 
-public class LevelChangeTests : IDisposable
+public class LevelChangeTests
 {
     private readonly Runtime rt = new(2, PhysicsLayers.Table);
     private readonly TankGame game;
@@ -14,7 +14,6 @@ public class LevelChangeTests : IDisposable
 
     public LevelChangeTests()
     {
-        TankGame.SelectedLevel = 0;
         var v = Content.Shipped.Variables;
         LevelScenes.Register(rt, v.adventureGenerationSettings.groundHeight);
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -29,8 +28,6 @@ public class LevelChangeTests : IDisposable
         game.cameraContainer = cam;
         rt.Tick(1f / 60f);
     }
-
-    public void Dispose() => TankGame.SelectedLevel = 0;
 
     private void Frames(int n) { for (int i = 0; i < n; i++) rt.Tick(1f / 60f); }
 

@@ -28,7 +28,6 @@ public abstract class LiveRun : IDisposable
 
     public void Dispose()
     {
-        TankGame.Running = false;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -12,8 +12,6 @@ public class ReviveTests : IDisposable
 
     public void Dispose()
     {
-        TankGame.Running = false;
-        AutoPilot.Enabled = false;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -12,9 +12,6 @@ public class RunScenarioTests : IDisposable
 
     public void Dispose()
     {
-        TankGame.Running = false;
-        AutoPilot.Enabled = false;
-        TankGame.TankOverride = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

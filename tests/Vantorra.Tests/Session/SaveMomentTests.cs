@@ -17,11 +17,6 @@ public class SaveMomentTests : IDisposable
 
     public void Dispose()
     {
-        TankGame.Running = false;
-        AutoPilot.Enabled = false;
-        TankGame.TankOverride = null;
-        PlayerDataManager.instance = null;
-        TankPrefs.Use(PrefStore.InMemory());
         try { Directory.Delete(dir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

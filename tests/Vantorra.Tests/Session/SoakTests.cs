@@ -11,8 +11,6 @@ public class SoakTests : IDisposable
 
     public void Dispose()
     {
-        TankGame.Running = false;
-        AutoPilot.Enabled = false;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -194,11 +194,9 @@ public class GroundMeshTests
     }
 }
 
-public class SessionTerrainTests : IDisposable
+public class SessionTerrainTests
 {
     private readonly Runtime rt = new(3, PhysicsLayers.Table);
-
-    public void Dispose() { }
 
     private static readonly Hill[] Hills = { new() { mode = Hill.Mode.PerlinNoise, frequency = 0.05f, amplitude = 6f, pow = 1f } };
 

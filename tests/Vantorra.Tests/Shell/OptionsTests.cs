@@ -2,6 +2,7 @@ using Vantorra.Shell;
 
 namespace Vantorra.Tests.Shell;
 
+[Collection(ProcessWideCollection.Name)]
 public class OptionsTests
 {
     [Fact]

@@ -16,13 +16,10 @@ public abstract class LaunchFolder : IDisposable
     {
         dir = Path.Combine(Path.GetTempPath(), "vantorra-" + name + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
     }
 
     public virtual void Dispose()
     {
-        TankGame.Running = false;
-        Vantorra.Player.PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         try { Directory.Delete(dir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

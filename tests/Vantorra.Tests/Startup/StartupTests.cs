@@ -251,12 +251,10 @@ public sealed class StartupTests : LaunchFolder
     [Fact]
     public void Game_service_buttons_sign_in_and_out_and_ask_for_sign_in_before_their_views()
     {
-        var service = new Vantorra.Services.DesktopGameService();
-        var before = Vantorra.Services.PlatformManager.Service;
-        Vantorra.Services.PlatformManager.Service = service;
-        try
         {
+            // every launch has its own desktop game service
             var rt = Launch(dir, StartPoint.Menu);
+            var service = (Vantorra.Services.DesktopGameService)Vantorra.Services.PlatformManager.Service;
             Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
             var m = Menu.instance!.Main!;
             // the silent sign-in at start finds no account on the desktop
@@ -287,7 +285,6 @@ public sealed class StartupTests : LaunchFolder
             // the player signed out on purpose: the next start does not sign in
             Assert.Equal(1, TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0));
         }
-        finally { Vantorra.Services.PlatformManager.Service = before; }
     }
 
     [Theory]

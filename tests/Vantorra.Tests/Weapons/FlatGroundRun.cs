@@ -52,8 +52,6 @@ public abstract class FlatGroundRun : IDisposable
 
     public virtual void Dispose()
     {
-        TankGame.instance = null;
-        AudioMap.SessionObject = null;
         GC.SuppressFinalize(this);
     }
 }

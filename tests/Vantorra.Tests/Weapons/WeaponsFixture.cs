@@ -41,9 +41,6 @@ public class WeaponsFixture : IDisposable
 
     public virtual void Dispose()
     {
-        CombatPhysics.World = null;
-        AudioMap.SessionObject = null;
-        TankGame.instance = null;
         GC.SuppressFinalize(this);
     }
 

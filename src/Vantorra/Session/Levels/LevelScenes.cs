@@ -52,11 +52,19 @@ public static class LevelScenes
         }
     }
 
+    /// <summary>
+    /// The ground picture of a look at a ground depth. The art library is the process's, so each
+    /// depth has its own name: games with other depths never draw each other's ground.
+    /// </summary>
+    public static string GroundTexture(LevelLook look, float groundDepth) =>
+        look.GroundTextureName + "@" + groundDepth.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Puts every sprite of a look into the art library (once; later calls keep what is there).</summary>
     public static void RegisterArt(LevelLook look, float groundDepth)
     {
-        if (!ArtLibrary.Contains(look.GroundTextureName) || ArtLibrary.Get(look.GroundTextureName)!.Size.Y != groundDepth)
-            ArtLibrary.Register(ArtKit.GroundTexture(look.GroundTextureName, groundDepth, look.Ground));
+        string groundName = GroundTexture(look, groundDepth);
+        if (!ArtLibrary.Contains(groundName))
+            ArtLibrary.Register(ArtKit.GroundTexture(groundName, groundDepth, look.Ground));
         for (int l = 0; l < look.Layers.Length; l++)
         {
             var pieces = look.Layers[l].Pieces;
@@ -99,7 +107,7 @@ public static class LevelScenes
 
         var ground = new GameObject("Ground", root.Transform) { Layer = PhysicsLayers.Ground };
         var gm = ground.AddComponent<MeshRenderer>();
-        gm.Texture = look.GroundTextureName;
+        gm.Texture = GroundTexture(look, groundDepth);
         gm.Wrap = TextureWrap.Repeat;
         gm.SortingLayerName = SortingLayers.Default;
         gm.SortingOrder = GroundOrder;
@@ -108,7 +116,7 @@ public static class LevelScenes
 
         var middle = new GameObject("Middle Ground", ground.Transform);
         var mm = middle.AddComponent<MeshRenderer>();
-        mm.Texture = look.GroundTextureName;
+        mm.Texture = GroundTexture(look, groundDepth);
         mm.Wrap = TextureWrap.Repeat;
         mm.Color = look.MiddleGroundTint;
         mm.SortingLayerName = SortingLayers.Foreground;

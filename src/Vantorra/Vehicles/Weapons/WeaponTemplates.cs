@@ -45,13 +45,23 @@ public static partial class WeaponTemplates
     public static readonly ShellDesign Grenade = new(GrenadeSprite, 0.13f, 0.3f, 0.45f, 0.8f, 0.4f, new Color(0.8f, 0.85f, 0.7f, 0.55f));
     public static readonly ShellDesign Missile = new(MissileSprite, 0.08f, 0.15f, 0f, 0.3f, 0.7f, new Color(1f, 0.85f, 0.6f, 0.8f));
 
-    private static bool registered;
+    private static readonly object Gate = new();
+    private static volatile bool registered;
 
-    /// <summary>Draws the art and registers every template (once).</summary>
+    /// <summary>Draws the art and registers every template (once per process; games on other threads wait for it).</summary>
     public static void RegisterAll()
     {
         if (registered) return;
-        registered = true;
+        lock (Gate)
+        {
+            if (registered) return;
+            RegisterAllOnce();
+            registered = true;
+        }
+    }
+
+    private static void RegisterAllOnce()
+    {
         ArtLibrary.Register(ShotArt.Shell(ShellSprite, 0.3f, 0.16f, new Color(0.85f, 0.7f, 0.3f)));
         ArtLibrary.Register(ShotArt.Shell(HeavyShellSprite, 0.38f, 0.2f, new Color(0.75f, 0.55f, 0.25f)));
         ArtLibrary.Register(ShotArt.Grenade(GrenadeSprite));
