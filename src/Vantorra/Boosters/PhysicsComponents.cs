@@ -31,7 +31,7 @@ public sealed class RigidbodyRotationConstraint : Component
 public sealed class PlayOnCollision : Component, IContactListener
 {
     /// <summary>Shortest time between two sounds of one object.</summary>
-    public static float timeLimit = 0.5f;
+    public static float timeLimit => 0.5f;
 
     public string audioName = "";
     public float nextTime;

@@ -30,6 +30,7 @@ public abstract class LiveRun : IDisposable
     {
         TankGame.Running = false;
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 
     protected static Menu M => Menu.instance!;

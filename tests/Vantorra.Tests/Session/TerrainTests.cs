@@ -194,7 +194,7 @@ public class GroundMeshTests
     }
 }
 
-public class SessionTerrainTests : IDisposable
+public sealed class SessionTerrainTests : IDisposable
 {
     private readonly Runtime rt = new(3, PhysicsLayers.Table);
 
