@@ -23,7 +23,7 @@ internal static class Program
     {
         private static readonly WaitForSeconds Half = new(0.5f);
         protected override void Start() => StartRoutine(Loop());
-        private IEnumerator Loop()
+        private static IEnumerator Loop()
         {
             while (true)
             {

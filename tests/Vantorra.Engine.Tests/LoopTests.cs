@@ -163,7 +163,7 @@ public class LoopTests
     public void PhysicsStepsFollowGameTime()
     {
         var rt = new Runtime();
-        new GameObject("a");
+        _ = new GameObject("a");
         rt.RunFor(1f);
         Assert.InRange(rt.Time.StepCount, 49, 51);
         rt.Time.TimeScale = 0.5f;

@@ -108,7 +108,7 @@ public class ObjectTests
     public void KeptObjectsSurviveUnload()
     {
         var rt = new Runtime();
-        rt.Scenes.Register("Menu", scene => { var g = new GameObject("manager"); GameObject.DontDestroyOnLoad(g); new GameObject("button"); return null; });
+        rt.Scenes.Register("Menu", scene => { var g = new GameObject("manager"); GameObject.DontDestroyOnLoad(g); _ = new GameObject("button"); return null; });
         rt.Scenes.Load("Menu");
         rt.Scenes.Unload("Menu");
         Assert.Single(rt.Scenes.Persistent.Roots);

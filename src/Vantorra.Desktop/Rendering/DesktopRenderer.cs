@@ -701,5 +701,6 @@ public sealed class DesktopRenderer : IDisposable
         foreach (var g in meshes.Values) g.Dispose();
         meshes.Clear();
         Art.Dispose();
+        batch.Dispose();
     }
 }

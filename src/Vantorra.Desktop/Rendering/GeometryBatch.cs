@@ -10,7 +10,7 @@ namespace Vantorra.Desktop.Rendering;
 /// target of FontStashSharp's glyph quads, so text sorts and clips with everything else.
 /// Buffers are kept between frames; drawing allocates nothing.
 /// </summary>
-public sealed class GeometryBatch : IFontStashRenderer2
+public sealed class GeometryBatch : IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 16384;
     private const int MaxIndices = MaxVertices * 3;
@@ -45,6 +45,8 @@ public sealed class GeometryBatch : IFontStashRenderer2
     }
 
     public GraphicsDevice GraphicsDevice => device;
+
+    public void Dispose() => effect.Dispose();
     public int DrawCalls { get; private set; }
 
     /// <summary>Starts a frame on the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>

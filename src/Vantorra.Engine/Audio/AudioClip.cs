@@ -11,7 +11,7 @@ public sealed class AudioClip
     public AudioClip(string name, float[] interleaved, int sampleRate, int channels)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "one or two channels");
         if (interleaved.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames");
         Name = name;

@@ -71,9 +71,9 @@ public abstract class Component
 public abstract class Manager<T> : Component where T : Manager<T>
 {
     /// <summary>The current runtime's manager of this type (null without a runtime or manager).</summary>
-#pragma warning disable IDE1006 // the managers are reached through this name by design
+#pragma warning disable IDE1006, CA1000 // the managers are reached as Menu.instance, TankGame.instance... by design
     public static T? instance
-#pragma warning restore IDE1006
+#pragma warning restore IDE1006, CA1000
     {
         get => Runtime.CurrentOrNull?.Services.Find<T>();
         set

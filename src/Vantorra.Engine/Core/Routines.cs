@@ -75,7 +75,7 @@ public readonly struct RoutineHandle
         if (routine is not null && routine.alive) routine.system.Kill(routine);
     }
 
-    public static readonly RoutineHandle None = default;
+    public static readonly RoutineHandle None;
 }
 
 internal sealed class Routine

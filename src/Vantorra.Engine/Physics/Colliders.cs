@@ -289,7 +289,7 @@ public sealed class PolygonCollider2D : Collider2D
 
     public void SetPath(int index, ReadOnlySpan<Vec2> points)
     {
-        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
         for (int i = 0; i < points.Length; i++)
             if (!PhysicsWorld.Finite(points[i], this, "polygon point")) return;
         while (paths.Count <= index) paths.Add(Array.Empty<Vec2>());

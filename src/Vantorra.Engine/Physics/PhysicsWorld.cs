@@ -338,7 +338,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     }
 
     /// <summary>Brings the body to where its object is (a teleport), refusing non-finite places.</summary>
-    internal void SyncBodyFromTransform(Rigidbody2D rb)
+    internal static void SyncBodyFromTransform(Rigidbody2D rb)
     {
         var b = rb.body;
         var t = rb.Transform;
@@ -580,7 +580,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         if (c.listed) { colliders.Remove(c); c.listed = false; }
     }
 
-    private void PlaceOwnStatic(Collider2D c)
+    private static void PlaceOwnStatic(Collider2D c)
     {
         var t = c.Transform;
         var m = t.LocalToWorld;

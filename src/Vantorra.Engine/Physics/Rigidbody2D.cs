@@ -174,7 +174,7 @@ public sealed class Rigidbody2D : Component
             if (!PhysicsWorld.Finite(value, this, "position")) return;
             var p = Transform.Position;
             Transform.Position = new Vec3(value.X, value.Y, p.Z);
-            World.SyncBodyFromTransform(this);
+            PhysicsWorld.SyncBodyFromTransform(this);
         }
     }
 
@@ -186,7 +186,7 @@ public sealed class Rigidbody2D : Component
         {
             if (!PhysicsWorld.Finite(value, this, "rotation")) return;
             PhysicsWorld.WriteAngle(Transform, value * MathUtil.Deg2Rad);
-            World.SyncBodyFromTransform(this);
+            PhysicsWorld.SyncBodyFromTransform(this);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Vantorra.Engine.Rendering;
 /// </summary>
 public sealed class LightningBoltRenderer : Renderer
 {
-    private float[] offsets = new float[64];
+    private readonly float[] offsets = new float[64];
     private Vec3[] points = new Vec3[64];
     private int pointCount;
     private float timer;

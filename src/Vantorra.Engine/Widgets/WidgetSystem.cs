@@ -6,7 +6,7 @@ namespace Vantorra.Engine.Widgets;
 /// The device back key's stack of actions. A back key press pops the top action and runs it;
 /// with an empty stack the key does nothing.
 /// </summary>
-public sealed class BackKeyStack
+public sealed class BackKeyActions
 {
     private readonly List<Action> actions = new(8);
 
@@ -104,7 +104,7 @@ public sealed class WidgetSystem
     public Overlay Overlay { get; }
 
     /// <summary>The device back key's action stack.</summary>
-    public BackKeyStack BackKey { get; } = new();
+    public BackKeyActions BackKey { get; } = new();
 
     /// <summary>False: pointer and touches are ignored (the back key still works).</summary>
     public bool PointerEnabled { get; set; } = true;

@@ -31,7 +31,7 @@ public sealed class RigidbodyRotationConstraint : Component
 public sealed class PlayOnCollision : Component, IContactListener
 {
     /// <summary>Shortest time between two sounds of one object.</summary>
-    public static float timeLimit = 0.5f;
+    public static float timeLimit => 0.5f;
 
     public string audioName = "";
     public float nextTime;
@@ -42,7 +42,7 @@ public sealed class PlayOnCollision : Component, IContactListener
     {
         public static SoundHooks Of => Runtime.Current.Services.Get<SoundHooks>();
 
-        public Func<AudioMap?>? DefaultAudioMap;
+        public Func<AudioMap?>? DefaultAudioMap { get; set; }
     }
 
     /// <summary>Where the sound table comes from when <see cref="audioMap"/> is not set.</summary>
@@ -75,7 +75,7 @@ public sealed class ClearColliders : Component, IContactListener
     {
         public static ReturnHooks Of => Runtime.Current.Services.Get<ReturnHooks>();
 
-        public Func<GameObject, bool>? ReturnProjectile;
+        public Func<GameObject, bool>? ReturnProjectile { get; set; }
     }
 
     /// <summary>

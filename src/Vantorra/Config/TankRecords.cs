@@ -107,7 +107,7 @@ public sealed class Tank
     /// <summary>The upgrade levels' source of one runtime.</summary>
     private sealed class UpgradeSource
     {
-        public Func<Tank, UpgradePath, int>? Levels;
+        public Func<Tank, UpgradePath, int>? Levels { get; set; }
     }
 
     /// <summary>Stats with the player's current gun, armor and track levels of this tank.</summary>

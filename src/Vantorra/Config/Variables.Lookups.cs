@@ -17,7 +17,7 @@ public sealed partial class Variables
     /// <summary>The selected level's source of one runtime.</summary>
     private sealed class LevelChoice
     {
-        public Func<int>? Source;
+        public Func<int>? Source { get; set; }
     }
 
     /// <summary>Index into <see cref="levels"/> of the selected level, kept within the table.</summary>

@@ -50,7 +50,7 @@ public sealed partial class Variables
     public float damageScaleDownDistance = 18f;
     public float maxDamageDistance = 25f;
     public float damageScaleDownStart = 0.75f;
-    public float damageScaleDownEnd = 0f;
+    public float damageScaleDownEnd;
     /// <summary>All enemy and boss types; an enemy's type index is its position here.</summary>
     [Content] public List<EnemyTank> enemies = new();
     [Content] public Tank[] tanks = Array.Empty<Tank>();
@@ -196,12 +196,12 @@ public sealed partial class Variables
         /// <summary>Name of the vehicle template.</summary>
         [Content, Asset(AssetKind.Template)] public string prefab = "";
         /// <summary>Most live enemies of this type at once; below 1 means no limit.</summary>
-        public int spawnLimit = 0;
+        public int spawnLimit;
         [Content] public TankProgression.Stats stats;
         [Content] public float speedWhileAttacking;
         [Content] public float distanceTarget;
         public bool hasToBeSeenBeforeAttacks = true;
-        public bool getBackToPlayerAfterPassing = false;
+        public bool getBackToPlayerAfterPassing;
         /// <summary>What it fires; none means it does not fire.</summary>
         public BulletDefinition? bullet;
         [Content] public float minAngle;

@@ -40,9 +40,9 @@ public sealed class CommercialBreak : Component, IVideoAdPlayer
         return b;
     }
 
-    public void ShowVideo(Action? success, Action? fail, bool blackAd)
+    public void ShowVideo(Action? onSuccess, Action? onFail, bool blackAd)
     {
-        onSuccess = success;
+        this.onSuccess = onSuccess;
         left = Length;
         bar.FillAmount = 0f;
         seconds.SetNumber((int)MathF.Ceiling(left));

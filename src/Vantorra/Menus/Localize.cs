@@ -47,6 +47,7 @@ public sealed class LocalizationParamsManager : Component
     public string? GetKey() => _Params.Count > 0 ? _Params[0].Name : null;
 
     /// <summary>The value of the first parameter; null when there is none.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the localisation parameters' own name, beside GetKey")]
     public string? getNum() => _Params.Count > 0 ? _Params[0].Value : null;
 
     /// <summary>Sets (or adds) a parameter and, when <paramref name="localize"/>, refreshes the label's text.</summary>

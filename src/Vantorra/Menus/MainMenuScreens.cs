@@ -573,7 +573,7 @@ public sealed partial class MainMenuScreens
         }
     }
 
-    private bool FocusedLocked(int card) => card >= FirstLevelCard && PlayerDataManager.LevelLocked(card - FirstLevelCard);
+    private static bool FocusedLocked(int card) => card >= FirstLevelCard && PlayerDataManager.LevelLocked(card - FirstLevelCard);
 
     public void SetMainMenuButtons(bool val)
     {

@@ -263,7 +263,7 @@ public static class Ui
     private static int LastBreak(string text, int lineStart, int maxChars, string breaks, int floor)
     {
         for (int i = lineStart + maxChars - 1; i > floor; i--)
-            if (breaks.IndexOf(text[i]) >= 0) return i + 1;
+            if (breaks.Contains(text[i], StringComparison.Ordinal)) return i + 1;
         return -1;
     }
 

@@ -696,12 +696,15 @@ public static class CardArt
         new[] { "#0D0E22", "#3A2D5C", "#6E6A80", "#9C98AA", "#C7B2FF" },
     };
 
+    private static readonly string[] BossRushPalette = { "#3A1748", "#B53A4A", "#5A2A5E", "#2A1230", "#FF7A3D" };
+    private static readonly string[] ArenaPalette = { "#1E4FA0", "#7FC0F0", "#3B6FB0", "#244A80", "#FFE066" };
+
     public static void Register()
     {
         if (ArtLibrary.Contains(Star)) return;
         for (int l = 0; l < Palettes.Length; l++) ArtLibrary.Register(Landscape(Level(l), Palettes[l], l == 4));
-        ArtLibrary.Register(Landscape(BossRush, new[] { "#3A1748", "#B53A4A", "#5A2A5E", "#2A1230", "#FF7A3D" }, false));
-        ArtLibrary.Register(Landscape(Arena, new[] { "#1E4FA0", "#7FC0F0", "#3B6FB0", "#244A80", "#FFE066" }, false));
+        ArtLibrary.Register(Landscape(BossRush, BossRushPalette, false));
+        ArtLibrary.Register(Landscape(Arena, ArenaPalette, false));
         var s = SpriteArt.FromPixels(Star, 64f, 64f);
         s.Polygon(new(32, 2), new(40, 22), new(62, 24), new(45, 38), new(50, 60), new(32, 48), new(14, 60), new(19, 38), new(2, 24), new(24, 22))
             .Vertical(H("#FFF6C2"), H("#FFC52E")).Stroke(UiArt.MenuInk, 3f);

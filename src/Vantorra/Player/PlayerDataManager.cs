@@ -36,18 +36,18 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
     {
         public static SessionState Of => Runtime.Current.Services.Get<SessionState>();
 
-        public bool IsInitialized;
-        public bool AppJustStarted;
-        public bool BeenInAppBefore;
-        public DateTime FirstOnline;
-        public int GamesThisSession;
-        public GameMode SelectedGameMode = GameMode.Adventure;
-        public int SelectedArenaLevel;
-        public PlayerDataServices Services = new();
-        public Func<DateTime> Clock = static () => DateTime.Now;
-        public Action<int>? OutOfCoins;
-        public Action<Runtime>? LoadMenuScene = DefaultLoadMenuScene;
-        public Func<bool>? SceneLoadInProgress;
+        public bool IsInitialized { get; set; }
+        public bool AppJustStarted { get; set; }
+        public bool BeenInAppBefore { get; set; }
+        public DateTime FirstOnline { get; set; }
+        public int GamesThisSession { get; set; }
+        public GameMode SelectedGameMode { get; set; } = GameMode.Adventure;
+        public int SelectedArenaLevel { get; set; }
+        public PlayerDataServices Services { get; set; } = new();
+        public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+        public Action<int>? OutOfCoins { get; set; }
+        public Action<Runtime>? LoadMenuScene { get; set; } = DefaultLoadMenuScene;
+        public Func<bool>? SceneLoadInProgress { get; set; }
         public bool recoveryNoticeTaken;
     }
 

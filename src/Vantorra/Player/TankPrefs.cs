@@ -29,12 +29,12 @@ public static partial class TankPrefs
             policy = new SavePolicy(store, Flush);
         }
 
-        public bool IsInitialized;
-        public bool InitializationInProgress;
-        public bool IsSaving;
-        public bool FileWasCorrupt;
-        public bool LastSaveFailed;
-        public Action? SaveFailed;
+        public bool IsInitialized { get; set; }
+        public bool InitializationInProgress { get; set; }
+        public bool IsSaving { get; set; }
+        public bool FileWasCorrupt { get; set; }
+        public bool LastSaveFailed { get; set; }
+        public Action? SaveFailed { get; set; }
     }
 
     private static PrefStore store { get => PrefsState.Of.store; set => PrefsState.Of.store = value; }

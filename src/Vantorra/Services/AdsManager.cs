@@ -82,6 +82,7 @@ public static class ADManager
     }
 
     /// <summary>The answer of a video: "1" watched, "0" failed or cancelled; anything else is ignored.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "the name the host's bridge message calls")]
     public static void Video_CallBack(string intStr)
     {
         if (intStr == "1" && rewardSuccessFunc is not null)

@@ -37,7 +37,7 @@ public sealed class ShellSystem
     private readonly List<Bullet> droppedBullets = new();
     private readonly List<SpriteRenderer> spriteScratch = new();
 
-    private ICombatWorld? World => CombatPhysics.World;
+    private static ICombatWorld? World => CombatPhysics.World;
 
     /// <summary>Creates the "Bullet Cache" parent and fills the pool: one gun per tank, then one per enemy type.</summary>
     public void BuildBulletPool()

@@ -42,7 +42,7 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     public static bool Running { get => RunWiring.Of.Running; set => RunWiring.Of.Running = value; }
 
     /// <summary>Tilt range in degrees (0..360) in which the player's tank counts as upside down.</summary>
-    public static float FlippedOverAngleMin = 120f, FlippedOverAngleMax = 240f;
+    public const float FlippedOverAngleMin = 120f, FlippedOverAngleMax = 240f;
 
     /// <summary>The configuration of the live controller.</summary>
     public static Variables Variables => instance?.variables ?? throw new InvalidOperationException("no run is loaded");

@@ -46,9 +46,9 @@ public sealed class ChainWayPoint : Component
 public sealed class Chain : Component
 {
     /// <summary>Texture repeats per world unit along the outer edge.</summary>
-    public static float tiling = 6f;
+    public static float tiling => 6f;
     /// <summary>Thickness of the strip, and the scroll factor.</summary>
-    public static float size = 0.15f;
+    public static float size => 0.15f;
 
     public float wheelSpeed;
     public float offset;

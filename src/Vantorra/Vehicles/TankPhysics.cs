@@ -44,7 +44,7 @@ public sealed partial class TankContainer
     /// centre of mass high above them: pushed there, the grip of the tracks would turn the kick into
     /// a pitch and a heavy tank would rock back on its rear wheels at every shot.
     /// </summary>
-    public override void AddRecoil(Vec2 force)
+    public override void AddRecoil(Vec2 recoil)
     {
         if (recoilRigidbody is not { } body || body.IsDestroyed) return;
         var at = body.WorldCenterOfMass;
@@ -64,7 +64,7 @@ public sealed partial class TankContainer
             var u = new Vec2(up.X, up.Y);
             at -= u * Vec2.Dot(at - axle, u);
         }
-        body.AddForceAtPosition(force, at);
+        body.AddForceAtPosition(recoil, at);
     }
 }
 

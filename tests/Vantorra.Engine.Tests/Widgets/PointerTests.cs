@@ -21,10 +21,10 @@ public class PointerTests
         Assert.Null(ui.Widgets.HitTest(new Vec2(5, 5)));
 
         // a second canvas with a higher sort order wins even though it came later
-        var top = ui.NewCanvas("popup", 10);
+        var top = UiFixture.NewCanvas("popup", 10);
         var blocker = UiFixture.Box("blocker", top.Rect, new Vec2(0.5f), new Vec2(50, 50));
         // and one with a lower order loses, whatever its creation order
-        var under = ui.NewCanvas("under", -5);
+        var under = UiFixture.NewCanvas("under", -5);
         UiFixture.Box("under", under.Rect, Vec2.Zero, new Vec2(5000, 5000));
         ui.Frame();
         Assert.Same(blocker, ui.Widgets.HitTest(new Vec2(640, 360)));
@@ -43,7 +43,7 @@ public class PointerTests
     {
         var ui = new UiFixture();
         int clicks = 0;
-        ui.ButtonAt("button", ui.Root, new Vec2(0.5f), new Vec2(100, 100), Vec2.Zero, () => clicks++);
+        UiFixture.ButtonAt("button", ui.Root, new Vec2(0.5f), new Vec2(100, 100), Vec2.Zero, () => clicks++);
         // a full-screen popup shade over the button swallows the tap
         var shade = RectTransform.Create("shade", ui.Root).Stretch();
         shade.Add<Image>().Color = Color.Black.WithAlpha(0.5f);
@@ -91,7 +91,7 @@ public class PointerTests
     {
         var ui = new UiFixture();
         int clicks = 0;
-        var b = ui.ButtonAt("b", ui.Root, new Vec2(0.5f), new Vec2(100, 60), Vec2.Zero, () => clicks++);
+        var b = UiFixture.ButtonAt("b", ui.Root, new Vec2(0.5f), new Vec2(100, 60), Vec2.Zero, () => clicks++);
         ui.Frame();
         switch (gesture)
         {
@@ -132,7 +132,7 @@ public class PointerTests
     {
         var ui = new UiFixture();
         int clicks = 0;
-        var b = ui.ButtonAt("b", ui.Root, new Vec2(0.5f), new Vec2(100, 60), Vec2.Zero, () => clicks++);
+        var b = UiFixture.ButtonAt("b", ui.Root, new Vec2(0.5f), new Vec2(100, 60), Vec2.Zero, () => clicks++);
         b.PressedScale = 0.9f;
         b.FadeDuration = 0f;
         var img = (Image)b.TargetGraphic!;
@@ -188,8 +188,8 @@ public class PointerTests
     {
         var ui = new UiFixture();
         var log = new List<string>();
-        var drive = ui.ButtonAt("drive", ui.Root, Vec2.Zero, new Vec2(200, 200), Vec2.Zero, () => log.Add("drive click"));
-        var fire = ui.ButtonAt("fire", ui.Root, new Vec2(1f, 0f), new Vec2(200, 200), Vec2.Zero, () => log.Add("fire click"));
+        var drive = UiFixture.ButtonAt("drive", ui.Root, Vec2.Zero, new Vec2(200, 200), Vec2.Zero, () => log.Add("drive click"));
+        var fire = UiFixture.ButtonAt("fire", ui.Root, new Vec2(1f, 0f), new Vec2(200, 200), Vec2.Zero, () => log.Add("fire click"));
         drive.OnPress.AddListener(() => log.Add("drive down"));
         drive.OnRelease.AddListener(() => log.Add("drive up"));
         fire.OnPress.AddListener(() => log.Add("fire down"));
@@ -223,9 +223,9 @@ public class PointerTests
     {
         var ui = new UiFixture();
         var log = new List<string>();
-        var play = ui.ButtonAt("play", ui.Root, new Vec2(0.5f), new Vec2(200, 80), Vec2.Zero, () => log.Add("play"));
+        var play = UiFixture.ButtonAt("play", ui.Root, new Vec2(0.5f), new Vec2(200, 80), Vec2.Zero, () => log.Add("play"));
         play.ClickOnSubmit = true;
-        ui.ButtonAt("other", ui.Root, new Vec2(0.2f), new Vec2(200, 80), Vec2.Zero, () => log.Add("other"));
+        UiFixture.ButtonAt("other", ui.Root, new Vec2(0.2f), new Vec2(200, 80), Vec2.Zero, () => log.Add("other"));
         void Enter() { ui.Rt.Input.PressButton(InputState.Submit); ui.Frame(); }
         ui.Frame();
         Enter();
@@ -234,7 +234,7 @@ public class PointerTests
         // a popup's shade covers the screen: its own main button takes Enter
         var shade = RectTransform.Create("shade", ui.Root).Stretch();
         shade.Add<Image>().Color = Color.Black.WithAlpha(0.5f);
-        var ok = ui.ButtonAt("ok", shade, new Vec2(0.5f), new Vec2(100, 50), new Vec2(0, -200), () => log.Add("ok"));
+        var ok = UiFixture.ButtonAt("ok", shade, new Vec2(0.5f), new Vec2(100, 50), new Vec2(0, -200), () => log.Add("ok"));
         ok.ClickOnSubmit = true;
         ui.Frame();
         Enter();

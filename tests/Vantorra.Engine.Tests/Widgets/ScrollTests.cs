@@ -91,7 +91,7 @@ public class ScrollTests
         var (ui, view, content) = Carousel(ScrollMovement.Clamped);
         view.Inertia = false;
         int clicks = 0;
-        ui.ButtonAt("card", content, new Vec2(0f, 0.5f), new Vec2(150, 150), new Vec2(20, 0), () => clicks++);
+        UiFixture.ButtonAt("card", content, new Vec2(0f, 0.5f), new Vec2(150, 150), new Vec2(20, 0), () => clicks++);
         var values = new List<Vec2>();
         view.OnValueChanged.AddListener(values.Add);
         ui.Frame();

@@ -23,7 +23,7 @@ internal sealed class UiFixture
 
     public RectTransform Root => Canvas.Rect;
 
-    public Canvas NewCanvas(string name, int sortOrder, float match = 1f)
+    public static Canvas NewCanvas(string name, int sortOrder, float match = 1f)
     {
         var c = RectTransform.Create(name).Add<Canvas>();
         c.ReferenceResolution = new Vec2(1280f, 720f);
@@ -40,7 +40,7 @@ internal sealed class UiFixture
         return r.Add<Image>();
     }
 
-    public Button ButtonAt(string name, RectTransform parent, Vec2 anchor, Vec2 size, Vec2 offset, Action onClick)
+    public static Button ButtonAt(string name, RectTransform parent, Vec2 anchor, Vec2 size, Vec2 offset, Action onClick)
     {
         var img = Box(name, parent, anchor, size, offset);
         var b = img.Rect.Add<Button>();

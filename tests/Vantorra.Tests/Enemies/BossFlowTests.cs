@@ -8,9 +8,9 @@ using Vantorra.Vehicles;
 namespace Vantorra.Tests.Enemies;
 
 /// <summary>A boss's arrival with its intro, and its destruction with the stage reward and the next stage.</summary>
-public class BossFlowTests : PlayerFixture
+public sealed class BossFlowTests : PlayerFixture
 {
-    private TankGame Game(GameMode mode)
+    private static TankGame Game(GameMode mode)
     {
         PlayerDataManager.SelectedGameMode = mode;
         var game = new GameObject("Game").AddComponent<TankGame>();

@@ -11,7 +11,7 @@ namespace Vantorra.Tests.Enemies;
 /// <summary>Destroyed enemies: the kill reward by mode, the break-apart and the wreck fading away.</summary>
 public class DestructionTests : PlayerFixture
 {
-    private TankGame Game()
+    private static TankGame Game()
     {
         var game = new GameObject("Game").AddComponent<TankGame>();
         var v = Content.Shipped.Variables;

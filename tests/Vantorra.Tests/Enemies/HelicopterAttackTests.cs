@@ -13,7 +13,7 @@ namespace Vantorra.Tests.Enemies;
 /// Helicopters in the real physics world against a player's tank that stands still on flat
 /// ground: flying its own behaviour, each one finds a place to shoot from and its rounds land.
 /// </summary>
-public class HelicopterAttackTests : FlatGroundRun
+public sealed class HelicopterAttackTests : FlatGroundRun
 {
     public HelicopterAttackTests() : base(9)
     {

@@ -11,7 +11,7 @@ namespace Vantorra.Tests.Enemies;
 /// <summary>Coins, wreck explosions and scrap plates are put away and used again: a reused one must be as good as new.</summary>
 public class ReuseTests : PlayerFixture
 {
-    private TankGame Game()
+    private static TankGame Game()
     {
         var game = new GameObject("Game").AddComponent<TankGame>();
         game.variables = Content.Shipped.Variables;
@@ -26,7 +26,7 @@ public class ReuseTests : PlayerFixture
         return v;
     }
 
-    private TankContainer Player(TankGame game, Vec3 at)
+    private static TankContainer Player(TankGame game, Vec3 at)
     {
         if (Prefabs.Get(TankTemplates.TemplateName("tank0")) is null) TankTemplates.RegisterDefaults();
         var player = Prefabs.Instantiate(TankTemplates.TemplateName("tank0"), at, System.Numerics.Quaternion.Identity, game.Transform)!

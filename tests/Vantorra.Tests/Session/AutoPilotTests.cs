@@ -13,7 +13,7 @@ namespace Vantorra.Tests.Session;
 /// The player's tank on flat ground in the real physics world: it stays planted while it fires,
 /// and the autoplay bot fights a parked enemy from range instead of ramming and climbing it.
 /// </summary>
-public class AutoPilotTests : FlatGroundRun
+public sealed class AutoPilotTests : FlatGroundRun
 {
     public AutoPilotTests() : base(5) => AutoPilot.Enabled = true;
 

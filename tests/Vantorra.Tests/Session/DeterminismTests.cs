@@ -7,7 +7,7 @@ using Vantorra.Vehicles;
 namespace Vantorra.Tests.Session;
 
 /// <summary>A seeded run is the same run whatever ran before it in the process.</summary>
-public class DeterminismTests : IDisposable
+public sealed class DeterminismTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly List<string> dirs = new();

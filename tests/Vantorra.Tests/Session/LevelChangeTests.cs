@@ -6,7 +6,7 @@ using Vantorra.Session.Levels;
 
 namespace Vantorra.Tests.Session;
 
-public class LevelChangeTests
+public sealed class LevelChangeTests
 {
     private readonly Runtime rt = new(2, PhysicsLayers.Table);
     private readonly TankGame game;

@@ -29,6 +29,7 @@ public abstract class LiveRun : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 
     protected static Menu M => Menu.instance!;

@@ -6,7 +6,7 @@ using Vantorra.Shell;
 namespace Vantorra.Tests.Session;
 
 /// <summary>The run's end: a granted revive brings a new tank back once; the next loss ends the run.</summary>
-public class ReviveTests : IDisposable
+public sealed class ReviveTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-revive-" + Guid.NewGuid().ToString("N"));
 

@@ -6,7 +6,7 @@ using Vantorra.Shell;
 namespace Vantorra.Tests.Session;
 
 /// <summary>Whole runs started from the command line, played by the bot in the headless host.</summary>
-public class RunScenarioTests : IDisposable
+public sealed class RunScenarioTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-run-" + Guid.NewGuid().ToString("N"));
 

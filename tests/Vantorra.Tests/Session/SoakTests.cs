@@ -5,7 +5,7 @@ using Vantorra.Shell;
 namespace Vantorra.Tests.Session;
 
 /// <summary>Long play in one process: nothing of one run may pile up into the next.</summary>
-public class SoakTests : IDisposable
+public sealed class SoakTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-soak-" + Guid.NewGuid().ToString("N"));
 

@@ -194,7 +194,7 @@ public class GroundMeshTests
     }
 }
 
-public class SessionTerrainTests
+public sealed class SessionTerrainTests
 {
     private readonly Runtime rt = new(3, PhysicsLayers.Table);
 

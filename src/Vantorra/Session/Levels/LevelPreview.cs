@@ -15,7 +15,7 @@ public sealed class LevelPreview : Component
 
     public int level;
     public float speed = 4f;
-    public float startX = 0f;
+    public float startX;
     public SessionTerrain? terrain;
     public Camera? mainCamera, backgroundCamera;
 

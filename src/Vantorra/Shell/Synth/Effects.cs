@@ -494,9 +494,10 @@ internal static class Effects
             Tone(b, 0f, 1.1f, Wave.Saw, t => 110f * det * (1f + 1.5f * MathF.Min(1f, t / 0.6f)), t => 0.15f * Asr(t, 0.05f, 0.7f, 0.4f));
         Filter(b, FilterMode.Band, t => 300f + 3500f * MathF.Min(1f, t / 0.7f), 2.5f);
         Noise(b, r, 0f, 1.1f, FilterMode.High, _ => 6000f, 0.7f, t => 0.05f * Asr(t, 0.3f, 0.7f, 0.4f));
-        for (int i = 0; i < 5; i++)
+        int[] steps = { 0, 4, 7, 12, 16 };
+        for (int i = 0; i < steps.Length; i++)
         {
-            float f = 1046.5f * MathF.Pow(2f, new[] { 0, 4, 7, 12, 16 }[i] / 12f);
+            float f = 1046.5f * MathF.Pow(2f, steps[i] / 12f);
             Tone(b, 0.3f + i * 0.07f, 0.6f, Wave.Sine, _ => f, t => 0.08f * Ad(t, 0.003f, 0.2f));
         }
         return Finish(b, 0.8f);
@@ -602,7 +603,8 @@ internal static class Effects
         var b = Buf(1.6f);
         Mix(b, Swoosh(r, 0.5f), 0f, 0.6f);
         Thump(b, 0.45f, 1f, 120f, 45f, 0.04f, 0.25f, 0.8f);
-        Mix(b, Compositions.Stab(new[] { 60, 67, 72, 76 }, 0.9f), 0.45f, 0.7f);
+        int[] chord = { 60, 67, 72, 76 };
+        Mix(b, Compositions.Stab(chord, 0.9f), 0.45f, 0.7f);
         return Finish(b, 0.85f);
     }
 }

@@ -450,8 +450,9 @@ internal static class Compositions
         s.Note(Patch.Brass, 1f, 0.9f, 72, 0.6f, 0f, 0.35f);
         s.Note(Patch.Brass, 2f, 0.45f, 70, 0.55f, 0f, 0.35f);
         s.Note(Patch.Brass, 2.5f, 0.45f, 72, 0.55f, 0f, 0.35f);
-        s.Chord(Patch.Brass, 3f, 4.5f, new[] { 60, 64, 67, 72, 76 }, 0.5f, 0f, 0.45f);
-        s.Chord(Patch.Pad, 3f, 4.5f, new[] { 48, 55, 64 }, 0.35f, 0f, 0.5f);
+        int[] brass = { 60, 64, 67, 72, 76 }, pad = { 48, 55, 64 };
+        s.Chord(Patch.Brass, 3f, 4.5f, brass, 0.5f, 0f, 0.45f);
+        s.Chord(Patch.Pad, 3f, 4.5f, pad, 0.35f, 0f, 0.5f);
         s.Note(Patch.SoftBass, 3f, 4.5f, 36, 0.8f, 0f, 0.1f);
         s.Place(kick, 3f, 0.8f, 0f, 0.2f);
         s.Place(crash, 3f, 0.5f, 0f, 0.4f);
@@ -476,7 +477,8 @@ internal static class Compositions
         var rng = s.Rng;
         (float b, float len, int n)[] fan = { (0, 0.25f, 67), (0.25f, 0.25f, 72), (0.5f, 0.25f, 76), (0.75f, 0.75f, 79), (1.5f, 0.5f, 76), (2f, 3f, 79) };
         foreach (var (b, len, n) in fan) s.Note(Patch.Brass, b, len * 0.9f, n, 0.6f);
-        s.Chord(Patch.Brass, 2f, 3f, new[] { 60, 64, 67, 72 }, 0.4f);
+        int[] chord = { 60, 64, 67, 72 };
+        s.Chord(Patch.Brass, 2f, 3f, chord, 0.4f);
         s.Note(Patch.SoftBass, 2f, 3f, 36, 0.7f);
         s.Place(Drums.Crash(rng), 2f, 0.4f);
         s.Place(Drums.Kick(rng, 1.5f), 2f, 0.7f);
@@ -489,7 +491,8 @@ internal static class Compositions
         var s = new Song("revive", 120f, 1, tail: 2f);
         int[] up = { 60, 64, 67, 71, 72, 76, 79, 84 };
         for (int i = 0; i < up.Length; i++) s.Note(Patch.Glock, i * 0.18f, 0.4f, up[i] + 12, 0.4f);
-        s.Chord(Patch.Pad with { Attack = 0.2f }, 0f, 2.2f, new[] { 60, 64, 67, 71 }, 0.5f);
+        int[] chord = { 60, 64, 67, 71 };
+        s.Chord(Patch.Pad with { Attack = 0.2f }, 0f, 2.2f, chord, 0.5f);
         s.Place(Drums.Swell(s.Rng, 1.2f), 0f, 0.2f);
         return Mono(s.Render(loop: false, wet: 0.5f));
     }
@@ -499,7 +502,8 @@ internal static class Compositions
         var s = new Song("allUpgraded", 140f, 2, tail: 2f);
         (float b, int n)[] run = { (0, 72), (0.5f, 74), (1, 76), (1.5f, 77), (2, 79) };
         foreach (var (b, n) in run) s.Note(Patch.Brass, b, 0.45f, n, 0.55f);
-        s.Chord(Patch.Brass, 2f, 2.5f, new[] { 67, 72, 76, 79, 84 }, 0.45f);
+        int[] chord = { 67, 72, 76, 79, 84 };
+        s.Chord(Patch.Brass, 2f, 2.5f, chord, 0.45f);
         foreach (var (b, n) in new[] { (2f, 91), (2.25f, 96), (2.5f, 100) }) s.Note(Patch.Glock, b, 0.4f, n, 0.35f);
         s.Place(Drums.Crash(s.Rng), 2f, 0.35f);
         s.Place(Drums.Kick(s.Rng, 1.4f), 2f, 0.6f);
@@ -514,7 +518,8 @@ internal static class Compositions
         s.Place(Drums.Hat(s.Rng, 0.02f), 0f, 0.6f);
         int[] up = { 67, 72, 76, 79, 84 };
         for (int i = 0; i < up.Length; i++) s.Note(Patch.Glock, 0.5f + i * 0.25f, 0.5f, up[i] + 12, 0.45f);
-        s.Chord(Patch.Pad with { Attack = 0.1f }, 0.5f, 1.6f, new[] { 60, 67, 76 }, 0.4f);
+        int[] chord = { 60, 67, 76 };
+        s.Chord(Patch.Pad with { Attack = 0.1f }, 0.5f, 1.6f, chord, 0.4f);
         return Mono(s.Render(loop: false, wet: 0.4f));
     }
 
@@ -524,7 +529,8 @@ internal static class Compositions
         var s = new Song("sparkle", 160f, 1, tail: 1.5f);
         int[] up = { 72, 76, 79, 83, 84, 88, 91, 95, 96 };
         for (int i = 0; i < up.Length; i++) s.Note(Patch.Glock, i * 0.2f, 0.3f, up[i] + 12, 0.3f + 0.03f * i);
-        s.Chord(Patch.Pad with { Attack = 0.15f }, 0f, 2f, new[] { 72, 76, 79, 83 }, 0.35f);
+        int[] chord = { 72, 76, 79, 83 };
+        s.Chord(Patch.Pad with { Attack = 0.15f }, 0f, 2f, chord, 0.35f);
         return Mono(s.Render(loop: false, wet: 0.5f));
     }
 

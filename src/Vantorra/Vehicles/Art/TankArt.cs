@@ -203,7 +203,7 @@ public static class TankArt
             TurretShape.Angular => new[] { (-w, 0f, 0.01f), (w + 0.1f, t * 0.22f, 0.01f), (w - 0.1f, t, 0.02f), (-w + 0.12f, t, 0.02f), (-w - 0.06f, t * 0.5f, 0.01f) },
             TurretShape.Round => new[] { (-w, 0f, 0.05f), (w, 0f, 0.05f), (w + 0.02f, t * 0.55f, 0.3f), (w * 0.3f, t, 0.3f), (-w * 0.4f, t, 0.3f), (-w - 0.02f, t * 0.5f, 0.25f) },
             TurretShape.Big => new[] { (-w, 0f, 0.05f), (w, 0f, 0.05f), (w + 0.04f, t * 0.55f, 0.12f), (w - 0.16f, t, 0.1f), (-w + 0.1f, t, 0.1f), (-w - 0.05f, t * 0.5f, 0.08f) },
-            TurretShape.Long => new[] { (-w - 0.1f, 0f, 0.02f), (w, 0f, 0.02f), (w - 0.04f, t * 0.7f, 0.06f), (w - 0.26f, t, 0.06f), (-w, t, 0.04f), (-w - 0.16f, t * 0.4f, 0.03f) },
+            TurretShape.Elongated => new[] { (-w - 0.1f, 0f, 0.02f), (w, 0f, 0.02f), (w - 0.04f, t * 0.7f, 0.06f), (w - 0.26f, t, 0.06f), (-w, t, 0.04f), (-w - 0.16f, t * 0.4f, 0.03f) },
             _ => new[] { (-w, 0f, 0.1f), (w, 0f, 0.1f), (w + 0.02f, t * 0.5f, 0.35f), (0f, t, 0.4f), (-w - 0.02f, t * 0.5f, 0.35f) },
         };
     }

@@ -4,7 +4,7 @@ namespace Vantorra.Vehicles.Art;
 
 public enum HullShape { Rounded, Wedge, Slab, Arrow, Tall, Stubby, Sloped, Pod }
 
-public enum TurretShape { Dome, Low, Box, Angular, Round, Big, Long, Orb }
+public enum TurretShape { Dome, Low, Box, Angular, Round, Big, Elongated, Orb }
 
 /// <summary>
 /// The shape of one tank model in world units (tank facing right, origin at the hull's centre
@@ -100,7 +100,7 @@ public sealed class TankDesign
             hullLength = 2.0f, lowerHeight = 0.3f, deckHeight = 0.26f, turretWidth = 0.92f, turretHeight = 0.42f, turretX = -0.05f,
             barrelLength = 1.05f, barrelThickness = 0.14f, wheelCount = 3, wheelRadius = 0.34f, wheelSpan = 0.7f, wheelY = -0.46f, motorTorque = 5f, wheelFriction = 1.2f },
         // tank6: the long heavy, five wheels and sloped armour
-        new() { id = "tank6", hull = HullShape.Sloped, turretShape = TurretShape.Long, gun = BulletType.Cannon,
+        new() { id = "tank6", hull = HullShape.Sloped, turretShape = TurretShape.Elongated, gun = BulletType.Cannon,
             hullLength = 2.8f, lowerHeight = 0.34f, deckHeight = 0.26f, turretWidth = 1.05f, turretHeight = 0.38f, turretX = -0.2f,
             barrelLength = 1.35f, barrelThickness = 0.13f, wheelCount = 5, wheelRadius = 0.22f, wheelSpan = 1.0f, motorTorque = 6f },
         // tank7: a rounded pod with a coil gun

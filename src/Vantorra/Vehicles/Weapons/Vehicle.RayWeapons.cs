@@ -29,7 +29,7 @@ public partial class Vehicle
     /// <summary>The vehicle layers, without this vehicle's own layer.</summary>
     private int TargetMask(CombatMasks m) => m.vehicles & ~(1 << GameObject.Layer);
 
-    private float StepTime => GameTime.FixedStep;
+    private static float StepTime => GameTime.FixedStep;
 
     // ---------------------------------------------------------------- flame thrower
 
@@ -514,7 +514,7 @@ public partial class Vehicle
     // ---------------------------------------------------------------- helpers
 
     /// <summary>A looping sound of the table on its own emitter that follows <paramref name="holder"/>.</summary>
-    private AudioSource? PlayLoop(string name, GameObject holder)
+    private static AudioSource? PlayLoop(string name, GameObject holder)
     {
         var clip = Clip(name);
         if (clip?.audioClip is null) return null;

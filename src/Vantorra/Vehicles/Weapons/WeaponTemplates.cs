@@ -126,7 +126,7 @@ public static partial class WeaponTemplates
     }
 
     /// <summary>The shell layer's index (set by the physics layer's table).</summary>
-    static int ShellLayer()
+    private static int ShellLayer()
     {
         var world = CombatPhysics.World;
         int layer = world?.Layer("Bullet") ?? -1;
