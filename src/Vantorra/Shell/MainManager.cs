@@ -20,9 +20,6 @@ public sealed class MainManager : Manager<MainManager>
     public PlatformManager? platformManager;
     public PlayerDataManager? playerDataManager;
 
-    /// <summary>The configuration handed to the template (set by <see cref="Startup"/>).</summary>
-    private static Variables? pendingVariables;
-
     /// <summary>True once the menu stood ready and the late services were started.</summary>
     public bool ServicesStarted { get; private set; }
 
@@ -34,10 +31,11 @@ public sealed class MainManager : Manager<MainManager>
     {
         if (instance is { } live && !live.IsDestroyed && live.Runtime == rt) return live;
         TankPrefs.Open(dataDir);
-        pendingVariables = variables;
         var template = Prefabs.Get(TemplateName) ?? Prefabs.Register(TemplateName, BuildTemplate);
         var go = template.Instantiate(Vec3.Zero);
         GameObject.DontDestroyOnLoad(go);
+        // the template is shared by every game in the process; the configuration is this game's
+        go.GetComponent<PlayerDataManager>()!.variables = variables;
         return go.GetComponent<MainManager>()!;
     }
 
@@ -45,7 +43,6 @@ public sealed class MainManager : Manager<MainManager>
     {
         var platform = go.AddComponent<PlatformManager>();
         var data = go.AddComponent<PlayerDataManager>();
-        data.variables = pendingVariables;
         var main = new MainManager { platformManager = platform, playerDataManager = data };
         go.AddComponent(main);
     }
