@@ -1,6 +1,7 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Boosters;

@@ -3,6 +3,7 @@ using Vantorra.Boosters;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Session;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Session;
@@ -41,8 +42,8 @@ public sealed partial class TankGame
         StartRoutine(PlayerInvincible(1f));
 
         var mixer = Runtime.GetSystem<AudioMixer>();
-        Shell.AudioMap.PlayClipAt(audioMap, "revive", tank.Transform.Position, mixer.Effects);
-        Shell.AudioMap.PlayClipAt(audioMap, "levelStart", tank.Transform.Position, mixer.Effects);
+        Common.AudioMap.PlayClipAt(audioMap, "revive", tank.Transform.Position, mixer.Effects);
+        Common.AudioMap.PlayClipAt(audioMap, "levelStart", tank.Transform.Position, mixer.Effects);
 
         Rig.Follow(tank);
         SetPlayerBooster();

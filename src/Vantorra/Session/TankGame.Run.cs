@@ -4,6 +4,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 
@@ -140,12 +141,12 @@ public sealed partial class TankGame
     private void SetUpRun()
     {
         if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = Vantorra.Menus.MenuSessionMenus.ForLiveMenu();
-        Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
-        Vantorra.Menus.TankGameSession.TanksDestroyer = DestroyTanks;
+        TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
+        TankGameSession.TanksDestroyer = DestroyTanks;
         // the shells' world and pool, when the run has not set them up yet
         if (CombatPhysics.World is not PhysicsCombatWorld live || live.Physics != Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime))
             CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
-        Vehicles.Weapons.WeaponTemplates.RegisterAll();
+        Vehicles.WeaponTemplates.RegisterAll();
         Vehicles.EnemyTemplates.RegisterAll(variables);
         Shells.EnsurePool();
         Wrecks.destroyedVehicles.Clear();

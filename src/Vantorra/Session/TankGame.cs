@@ -3,6 +3,7 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 
@@ -107,7 +108,7 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     {
         instance = this;
         // sounds of the run go under the controller, so they end with the game scene
-        Shell.AudioMap.SessionObject = GameObject;
+        Common.AudioMap.SessionObject = GameObject;
     }
 
     /// <summary>When the controller goes (its game scene unloads), the level scene goes with it.</summary>
@@ -116,7 +117,7 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (Shell.AudioMap.SessionObject == GameObject) Shell.AudioMap.SessionObject = null;
+        if (Common.AudioMap.SessionObject == GameObject) Common.AudioMap.SessionObject = null;
     }
 
     /// <summary>The menu operations of the run; none until the menus hand theirs over.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 

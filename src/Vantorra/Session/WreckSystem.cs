@@ -6,6 +6,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 

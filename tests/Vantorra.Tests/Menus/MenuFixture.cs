@@ -5,6 +5,8 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Services;
+using Vantorra.Common;
+using Vantorra.Session;
 using Vantorra.Shell;
 
 namespace Vantorra.Tests.Menus;

@@ -1,5 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Session;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;
 

@@ -5,6 +5,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Menus;

@@ -2,6 +2,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Menus;

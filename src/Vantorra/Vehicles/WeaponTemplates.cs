@@ -3,7 +3,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Session;
 using Vantorra.Vehicles.Art;
 
-namespace Vantorra.Vehicles.Weapons;
+namespace Vantorra.Vehicles;
 
 /// <summary>
 /// Templates and art of everything a shot makes: the four shells, the muzzle blast, the two hit

@@ -3,8 +3,9 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
-using Vantorra.Vehicles.Weapons;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Vehicles;
 

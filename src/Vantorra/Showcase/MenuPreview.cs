@@ -1,10 +1,12 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Menus;
 using Vantorra.Player;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Showcase;
 
-namespace Vantorra.Menus;
+namespace Vantorra.Showcase;
 
 /// <summary>
 /// Shows one menu screen over the showcase backdrop with sample numbers, so the screens can be

@@ -1,7 +1,8 @@
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 
-namespace Vantorra.Menus;
+namespace Vantorra.Session;
 
 /// <summary>
 /// What the menus ask of the run controller. The live game answers through <see cref="TankGameSession"/>;

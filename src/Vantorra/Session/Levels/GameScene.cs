@@ -5,7 +5,7 @@ using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Session.Levels;
 
-namespace Vantorra.Session;
+namespace Vantorra.Session.Levels;
 
 /// <summary>
 /// The scene of a run: the run controller with its camera rig, the background camera and the two
