@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Config;
 

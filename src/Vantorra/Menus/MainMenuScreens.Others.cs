@@ -5,9 +5,6 @@ using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
-using Vantorra.Vehicles;
-using Vantorra.Vehicles.Art;
 
 namespace Vantorra.Menus;
 

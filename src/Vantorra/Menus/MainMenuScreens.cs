@@ -6,7 +6,6 @@ using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 

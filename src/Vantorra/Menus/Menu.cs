@@ -7,7 +7,6 @@ using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 
@@ -18,7 +17,7 @@ namespace Vantorra.Menus;
 /// click sound, the sound switch and the mixer levels. The widget tree is built by
 /// <see cref="MenuBuilder"/>; this file is the framework, the screens live in the other parts.
 /// </summary>
-public sealed partial class Menu : Manager<Menu>
+public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
 {
     public delegate void CallWhenAwakeDelegate();
 
@@ -117,6 +116,7 @@ public sealed partial class Menu : Manager<Menu>
     protected override void Awake()
     {
         instance = this;
+        Runtime.GetSystem<SessionMenusSlot>().Source = this;
         backButtonAction.Clear();
         nonPopupButtons.Clear();
         audioMap ??= AudioMap.For(Runtime);
@@ -144,10 +144,13 @@ public sealed partial class Menu : Manager<Menu>
         CallWhenAwake?.Invoke();
     }
 
+    ISessionMenus ISessionMenusSource.ForRun() => new MenuSessionMenus(this);
+
     protected override void OnDestroy()
     {
         Main?.Detach();
         if (instance == this) instance = null;
+        if (Runtime.TryGetSystem<SessionMenusSlot>(out var slot) && slot!.Source == this) slot.Source = null;
         if (ADManager.Player == commercialBreak) ADManager.Player = null;
     }
 

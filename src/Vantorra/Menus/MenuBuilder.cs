@@ -1,8 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Widgets;
-using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 

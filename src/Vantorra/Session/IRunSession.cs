@@ -1,6 +1,4 @@
-using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Session;
 

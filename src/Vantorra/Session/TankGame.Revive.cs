@@ -2,7 +2,6 @@ using System.Collections;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Session;
 
@@ -55,7 +54,7 @@ public sealed partial class TankGame
     /// </summary>
     public void SetPlayerBooster()
     {
-        if (Vantorra.Menus.Menu.instance?.boosterButton is { } button && !button.IsDestroyed) button.GameObject.SetActive(false);
+        Menus.HideBoosterButton();
     }
 
     /// <summary>Adds <paramref name="health"/> over one second of physics steps, never above full health.</summary>

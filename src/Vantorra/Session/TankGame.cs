@@ -4,7 +4,6 @@ using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
@@ -15,7 +14,7 @@ namespace Vantorra.Session;
 /// score and the coins earned, through the systems it owns; the start routine and the
 /// per-frame order are in TankGame.Run.cs, the revive in TankGame.Revive.cs.
 /// </summary>
-public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
+public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, IVehicleSession
 {
     // ---- static state shared by all code; survives a reload of the game scene ----
 
@@ -30,9 +29,6 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 
     /// <summary>Play is on: the player drives, enemies spawn.</summary>
     public static bool Running { get; set; }
-
-    /// <summary>Tilt range in degrees (0..360) in which the player's tank counts as upside down.</summary>
-    public static float FlippedOverAngleMin = 120f, FlippedOverAngleMax = 240f;
 
     /// <summary>The configuration of the live controller.</summary>
     public static Variables Variables => instance?.variables ?? throw new InvalidOperationException("no run is loaded");
@@ -99,6 +95,8 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 
     /// <summary>The rig's spring, push and shake (<see cref="CameraRig.motion"/>).</summary>
     public ref CameraFollow camera => ref Rig.motion;
+    Variables IVehicleSession.variables => variables;
+    AudioMap? IVehicleSession.audioMap => audioMap;
     public float flippedOverTime;
     public float playStartTime, playEndTime;
     public bool playerInvincible;
@@ -107,6 +105,7 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     protected override void Awake()
     {
         instance = this;
+        Runtime.GetSystem<VehicleSessionSlot>().Current = this;
         // sounds of the run go under the controller, so they end with the game scene
         Common.AudioMap.SessionObject = GameObject;
     }
@@ -117,6 +116,7 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (Runtime.TryGetSystem<VehicleSessionSlot>(out var slot) && slot!.Current == this) slot.Current = null;
         if (Common.AudioMap.SessionObject == GameObject) Common.AudioMap.SessionObject = null;
     }
 

@@ -4,7 +4,6 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

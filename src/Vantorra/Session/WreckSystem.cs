@@ -7,7 +7,6 @@ using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

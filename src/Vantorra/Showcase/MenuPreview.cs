@@ -3,8 +3,6 @@ using Vantorra.Engine;
 using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Common;
-using Vantorra.Shell;
-using Vantorra.Showcase;
 
 namespace Vantorra.Showcase;
 

@@ -1,5 +1,4 @@
 using Vantorra.Config;
-using Vantorra.Vehicles;
 
 namespace Vantorra.Vehicles;
 

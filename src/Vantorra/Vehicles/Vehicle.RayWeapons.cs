@@ -3,8 +3,6 @@ using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session;
-using Vantorra.Vehicles;
 
 namespace Vantorra.Vehicles;
 

@@ -1,7 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Tests.Config;
 

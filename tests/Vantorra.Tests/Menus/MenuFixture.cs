@@ -7,7 +7,6 @@ using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Common;
 using Vantorra.Session;
-using Vantorra.Shell;
 
 namespace Vantorra.Tests.Menus;
 

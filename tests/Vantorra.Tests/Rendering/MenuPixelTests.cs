@@ -6,7 +6,6 @@ using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Showcase;
 using Vantorra.Tests.Menus;
 using XColor = Microsoft.Xna.Framework.Color;

@@ -1,8 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Menus;
-using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Session;

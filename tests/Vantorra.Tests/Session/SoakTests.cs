@@ -1,7 +1,6 @@
 using Vantorra.Headless;
 using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Tests.Session;
 

@@ -1,5 +1,4 @@
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Tests.Shell;
 

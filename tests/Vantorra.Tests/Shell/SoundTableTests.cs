@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Common.Synth;
 
 namespace Vantorra.Tests.Shell;

@@ -1,7 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Tests.Startup;
 

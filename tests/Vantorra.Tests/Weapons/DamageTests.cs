@@ -1,6 +1,5 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session;
 
 namespace Vantorra.Tests.Weapons;
 

@@ -3,7 +3,6 @@ using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;

@@ -2,8 +2,6 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Session;
-using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;

@@ -1,5 +1,4 @@
 using Vantorra.Engine;
-using Vantorra.Session;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;

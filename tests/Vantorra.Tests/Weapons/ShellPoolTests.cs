@@ -1,6 +1,5 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;

@@ -2,7 +2,6 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Session;
 using Vantorra.Common;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;

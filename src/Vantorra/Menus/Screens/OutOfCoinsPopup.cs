@@ -3,7 +3,6 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Common;
-using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 

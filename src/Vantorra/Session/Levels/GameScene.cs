@@ -3,7 +3,6 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session.Levels;
 
 namespace Vantorra.Session.Levels;
 
