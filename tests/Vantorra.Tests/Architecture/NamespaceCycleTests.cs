@@ -1,11 +1,12 @@
+using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Vantorra.Tests.Architecture;
 
 /// <summary>
 /// The namespaces of the game (src/Vantorra) form no cycle: they stand in layers, and a namespace
-/// uses only the ones below it (docs/architecture.md). A failure names every edge on a cycle
-/// with a line that makes it.
+/// uses only the ones below it, in the order of the layer table of docs/architecture.md. A
+/// failure names every offending edge with a line that makes it.
 /// </summary>
 public class NamespaceCycleTests
 {
@@ -21,10 +22,25 @@ public class NamespaceCycleTests
         return d!.FullName;
     }
 
+    // reading the game's sources with the compiler takes seconds; both checks read them once
+    private static readonly Lazy<NamespaceGraph> Game = new(() => NamespaceGraph.OfFolder(Path.Combine(RepoRoot(), "src", "Vantorra")));
+
+    /// <summary>The layer table of docs/architecture.md: namespace to layer, 1 at the bottom.</summary>
+    private static Dictionary<string, int> DocumentedLayers()
+    {
+        var layers = new Dictionary<string, int>();
+        foreach (var line in File.ReadAllLines(Path.Combine(RepoRoot(), "docs", "architecture.md")))
+        {
+            var m = Regex.Match(line, @"^\| (\d+) \| `([\w.]+)` \|");
+            if (m.Success) layers.Add("Vantorra." + m.Groups[2].Value, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return layers;
+    }
+
     [Fact]
     public void TheGamesNamespacesFormNoCycle()
     {
-        var graph = NamespaceGraph.OfFolder(Path.Combine(RepoRoot(), "src", "Vantorra"));
+        var graph = Game.Value;
         var cycles = graph.Cycles();
         var onCycle = graph.CycleEdges();
         output.WriteLine($"{graph.Edges.Count} namespace dependencies, {cycles.Count} cycle groups, {onCycle.Count} edges on cycles");
@@ -33,6 +49,22 @@ public class NamespaceCycleTests
             "the game's namespaces form cycles (" + string.Join("; ", cycles.Select(g => string.Join(", ", g)))
             + "); break these dependencies so each points down the layers of docs/architecture.md:\n"
             + string.Join("\n", onCycle.Select(e => $"  {e.Item1} -> {e.Item2}    at {graph.Edges[e]}")));
+    }
+
+    [Fact]
+    public void EveryNamespaceUsesOnlyTheLayersBelowIt()
+    {
+        var layers = DocumentedLayers();
+        Assert.True(layers.Count > 1, "docs/architecture.md has no layer table (rows \"| n | `Namespace` | ...\")");
+        var graph = Game.Value;
+        var unplaced = graph.Edges.Keys.SelectMany(e => new[] { e.From, e.To })
+            .Where(n => n.StartsWith("Vantorra.", StringComparison.Ordinal) && !layers.ContainsKey(n))
+            .Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.True(unplaced.Count == 0, "namespaces missing from the layer table of docs/architecture.md: " + string.Join(", ", unplaced));
+        var upward = graph.Edges.Where(e => layers.TryGetValue(e.Key.From, out int from) && layers.TryGetValue(e.Key.To, out int to) && to >= from).ToList();
+        Assert.True(upward.Count == 0,
+            "these dependencies do not point down the layers of docs/architecture.md:\n"
+            + string.Join("\n", upward.Select(e => $"  {e.Key.From} (layer {layers[e.Key.From]}) -> {e.Key.To} (layer {layers[e.Key.To]})    at {e.Value}")));
     }
 
     [Fact]
