@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Engine;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Bench;

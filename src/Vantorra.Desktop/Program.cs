@@ -1,4 +1,5 @@
 using Vantorra.Engine;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Desktop;

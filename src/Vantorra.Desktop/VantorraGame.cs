@@ -5,6 +5,7 @@ using Vantorra.Desktop.Audio;
 using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
+using Vantorra.Common;
 using Vantorra.Shell;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Vantorra.Engine;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Headless;

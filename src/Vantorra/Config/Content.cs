@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Config;
 

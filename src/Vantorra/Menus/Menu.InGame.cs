@@ -3,7 +3,6 @@ using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
-using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 

@@ -6,7 +6,7 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Menus;
 
@@ -18,7 +18,7 @@ namespace Vantorra.Menus;
 /// click sound, the sound switch and the mixer levels. Each screen class builds its own widgets
 /// (<see cref="MenuBuilder"/> puts them together); the screens' operations live in the other parts.
 /// </summary>
-public sealed partial class Menu : Manager<Menu>
+public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
 {
     public delegate void CallWhenAwakeDelegate();
 
@@ -122,6 +122,7 @@ public sealed partial class Menu : Manager<Menu>
     protected override void Awake()
     {
         instance = this;
+        Runtime.GetSystem<SessionMenusSlot>().Source = this;
         backButtonAction.Clear();
         nonPopupButtons.Clear();
         audioMap ??= AudioMap.For(Runtime);
@@ -149,10 +150,13 @@ public sealed partial class Menu : Manager<Menu>
         CallWhenAwake?.Invoke();
     }
 
+    ISessionMenus ISessionMenusSource.ForRun() => new MenuSessionMenus(this);
+
     protected override void OnDestroy()
     {
         Main?.Detach();
         if (instance == this) instance = null;
+        if (Runtime.TryGetSystem<SessionMenusSlot>(out var slot) && slot!.Source == this) slot.Source = null;
         if (ADManager.Player == commercialBreak) ADManager.Player = null;
     }
 

@@ -1,7 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Widgets;
-using Vantorra.Shell;
 
 namespace Vantorra.Menus;
 

@@ -17,9 +17,6 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 
     public MenuSessionMenus(Menu menu) => this.menu = menu;
 
-    /// <summary>The live menu controller's operations, or none when there is no menu.</summary>
-    public static ISessionMenus ForLiveMenu() => Menu.instance is { } m && !m.IsDestroyed ? new MenuSessionMenus(m) : NoSessionMenus.Instance;
-
     public void SetActiveGameMenu(GameMode mode) => menu.SetActiveGameMenu(mode);
     public void SetAllInactive() => menu.SetAllInactive();
     public void SetActiveRevive() => menu.SetActiveRevive();
@@ -55,6 +52,10 @@ public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
         if (visible) menu.SetStageProgressBar(fill);
     }
     public void SetGameAudioTo(float decibels) => menu.SetGameAudioTo(decibels);
+    public void SetMusicTo(float decibels) => menu.SetMusicTo(decibels);
+    public void SetBestScore(int best) => menu.bestScoreText?.SetParameter("SCORE", best);
+    public void SetReloadFill(float fill) { if (menu.reloadFillBar is { } bar) bar.FillAmount = fill; }
+    public void HideBoosterButton() { if (menu.boosterButton is { } button && !button.IsDestroyed) button.GameObject.SetActive(false); }
 
     public bool HudRightHeld => Held(menu.Hud.buttonRight);
     public bool HudLeftHeld => Held(menu.Hud.buttonLeft);

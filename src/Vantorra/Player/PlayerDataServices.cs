@@ -35,5 +35,5 @@ public class PlayerDataServices
     public virtual void ScheduleNotification(string type, string text, DateTime when) { }
 
     /// <summary>The display text of a text key; the key itself when there is none.</summary>
-    public virtual string GetText(string key) => Shell.LocManager.Contains(key) ? Shell.LocManager.Get(key) : key;
+    public virtual string GetText(string key) => Common.LocManager.Contains(key) ? Common.LocManager.Get(key) : key;
 }

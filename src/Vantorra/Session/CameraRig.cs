@@ -1,3 +1,4 @@
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Vehicles;

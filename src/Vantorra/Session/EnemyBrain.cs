@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
 

@@ -3,7 +3,7 @@ using Vantorra.Boosters;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Session;
 

@@ -26,6 +26,14 @@ public interface ISessionMenus
     void SetStageProgress(bool visible, float fill);
     /// <summary>Level of the game sounds in decibels (−80 mutes).</summary>
     void SetGameAudioTo(float decibels);
+    /// <summary>Level of the music in decibels (0 full).</summary>
+    void SetMusicTo(float decibels);
+    /// <summary>The HUD's best score to beat.</summary>
+    void SetBestScore(int best);
+    /// <summary>The HUD's reload bar (0 just fired, 1 loaded).</summary>
+    void SetReloadFill(float fill);
+    /// <summary>Hides the HUD's booster button (no booster for the stage).</summary>
+    void HideBoosterButton();
 
     /// <summary>The HUD's drive and fire buttons: held while a finger or the pressed mouse is on them.</summary>
     bool HudRightHeld { get; }
@@ -84,6 +92,10 @@ public class NoSessionMenus : ISessionMenus
     public virtual void SetTotalCoinsActive(bool visible) { }
     public virtual void SetStageProgress(bool visible, float fill) { }
     public virtual void SetGameAudioTo(float decibels) { }
+    public virtual void SetMusicTo(float decibels) { }
+    public virtual void SetBestScore(int best) { }
+    public virtual void SetReloadFill(float fill) { }
+    public virtual void HideBoosterButton() { }
     public virtual bool HudRightHeld => false;
     public virtual bool HudLeftHeld => false;
     public virtual bool HudShootHeld => false;
@@ -118,4 +130,24 @@ public interface IBoosterRewards
     object CreateRandomBoosterPool();
     Booster GetRandomBooster(object pool);
     void AddBoosterCards(string id, int count);
+}
+
+/// <summary>Gives a run the menu operations it calls; the menu controller is one.</summary>
+public interface ISessionMenusSource
+{
+    /// <summary>Fresh menu operations for a run that starts.</summary>
+    ISessionMenus ForRun();
+}
+
+/// <summary>
+/// The menus a runtime's runs use, one per runtime (<see cref="Runtime.GetSystem{T}"/>): the menu
+/// controller puts itself here when it wakes and takes itself out when it goes.
+/// </summary>
+public sealed class SessionMenusSlot
+{
+    public ISessionMenusSource? Source { get; set; }
+
+    /// <summary>The runtime's live menus for a run, or none when the runtime has no menu.</summary>
+    public static ISessionMenus ForRun(Runtime runtime)
+        => runtime.TryGetSystem<SessionMenusSlot>(out var slot) && slot!.Source is { } source ? source.ForRun() : NoSessionMenus.Instance;
 }

@@ -3,7 +3,6 @@ using Vantorra.Config;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine;
 using Vantorra.Player;
-using Vantorra.Vehicles.Weapons;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

@@ -1,7 +1,7 @@
 using System.Collections;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Session;
 
@@ -41,8 +41,8 @@ public sealed partial class TankGame
         StartRoutine(PlayerInvincible(1f));
 
         var mixer = Runtime.GetSystem<AudioMixer>();
-        Shell.AudioMap.PlayClipAt(audioMap, "revive", tank.Transform.Position, mixer.Effects);
-        Shell.AudioMap.PlayClipAt(audioMap, "levelStart", tank.Transform.Position, mixer.Effects);
+        Common.AudioMap.PlayClipAt(audioMap, "revive", tank.Transform.Position, mixer.Effects);
+        Common.AudioMap.PlayClipAt(audioMap, "levelStart", tank.Transform.Position, mixer.Effects);
 
         Rig.Follow(tank);
         SetPlayerBooster();
@@ -54,7 +54,7 @@ public sealed partial class TankGame
     /// </summary>
     public void SetPlayerBooster()
     {
-        if (Vantorra.Menus.Menu.instance?.boosterButton is { } button && !button.IsDestroyed) button.GameObject.SetActive(false);
+        Menus.HideBoosterButton();
     }
 
     /// <summary>Adds <paramref name="health"/> over one second of physics steps, never above full health.</summary>

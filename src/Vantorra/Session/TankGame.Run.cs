@@ -4,7 +4,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
-using Vantorra.Shell;
+using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
@@ -84,8 +84,8 @@ public sealed partial class TankGame
         int best = mode == GameMode.Adventure
             ? PlayerDataManager.GetHighscore(variables.levels[Math.Clamp(SelectedLevel, 0, variables.levels.Count - 1)].leaderboard)
             : PlayerDataManager.GetLeaderboardScore(LeaderboardID.BossRush);
-        Vantorra.Menus.Menu.instance?.bestScoreText?.SetParameter("SCORE", best);
-        Vantorra.Menus.Menu.instance?.SetMusicTo(0f);
+        Menus.SetBestScore(best);
+        Menus.SetMusicTo(0f);
         SetPlayerBooster();
 
         // 14. play while the tank lives
@@ -147,13 +147,13 @@ public sealed partial class TankGame
     /// <summary>What a run needs before its level: the live menus, the shells' world and pool, the templates, the waves.</summary>
     private void SetUpRun()
     {
-        if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = Vantorra.Menus.MenuSessionMenus.ForLiveMenu();
-        Vantorra.Menus.TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
-        Vantorra.Menus.TankGameSession.TanksDestroyer = DestroyTanks;
+        if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = SessionMenusSlot.ForRun(Runtime);
+        TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
+        TankGameSession.TanksDestroyer = DestroyTanks;
         // the shells' world and pool, when the run has not set them up yet
         if (CombatPhysics.World is not PhysicsCombatWorld live || live.Physics != Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime))
             CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
-        Vehicles.Weapons.WeaponTemplates.RegisterAll();
+        Vehicles.WeaponTemplates.RegisterAll();
         Vehicles.EnemyTemplates.RegisterAll(variables);
         Shells.EnsurePool();
         Wrecks.destroyedVehicles.Clear();
@@ -197,7 +197,7 @@ public sealed partial class TankGame
         tank.Shoot(trigger);
         var type = playerTank?.bullet.type ?? tank.BulletDef?.type ?? BulletType.Cannon;
         reloadBarFill = ShellSystem.ReloadBarFill(tank, type, reloadBarFill);
-        if (Vantorra.Menus.Menu.instance?.reloadFillBar is { } bar) bar.FillAmount = reloadBarFill;
+        Menus.SetReloadFill(reloadBarFill);
     }
 
     /// <summary>Spawns the player's own tank with its selected paint and upgrades.</summary>

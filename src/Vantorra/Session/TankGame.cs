@@ -3,7 +3,7 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
-using Vantorra.Shell;
+using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
@@ -14,7 +14,7 @@ namespace Vantorra.Session;
 /// score and the coins earned, through the systems it owns; the start routine and the
 /// per-frame order are in TankGame.Run.cs, the revive in TankGame.Revive.cs.
 /// </summary>
-public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
+public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, IVehicleSession
 {
     // ---- static state shared by all code; survives a reload of the game scene ----
 
@@ -40,9 +40,6 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 
     /// <summary>Play is on: the player drives, enemies spawn.</summary>
     public static bool Running { get => RunWiring.Of.Running; set => RunWiring.Of.Running = value; }
-
-    /// <summary>Tilt range in degrees (0..360) in which the player's tank counts as upside down.</summary>
-    public const float FlippedOverAngleMin = 120f, FlippedOverAngleMax = 240f;
 
     /// <summary>The configuration of the live controller.</summary>
     public static Variables Variables => instance?.variables ?? throw new InvalidOperationException("no run is loaded");
@@ -109,6 +106,8 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
 
     /// <summary>The rig's spring, push and shake (<see cref="CameraRig.motion"/>).</summary>
     public ref CameraFollow camera => ref Rig.motion;
+    Variables IVehicleSession.variables => variables;
+    AudioMap? IVehicleSession.audioMap => audioMap;
     public float flippedOverTime;
     public float playStartTime, playEndTime;
     public bool playerInvincible;
@@ -117,8 +116,9 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     protected override void Awake()
     {
         instance = this;
+        Runtime.GetSystem<VehicleSessionSlot>().Current = this;
         // sounds of the run go under the controller, so they end with the game scene
-        Shell.AudioMap.SessionObject = GameObject;
+        Common.AudioMap.SessionObject = GameObject;
     }
 
     /// <summary>When the controller goes (its game scene unloads), the level scene goes with it.</summary>
@@ -127,7 +127,8 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (Shell.AudioMap.SessionObject == GameObject) Shell.AudioMap.SessionObject = null;
+        if (Runtime.TryGetSystem<VehicleSessionSlot>(out var slot) && slot!.Current == this) slot.Current = null;
+        if (Common.AudioMap.SessionObject == GameObject) Common.AudioMap.SessionObject = null;
     }
 
     /// <summary>The menu operations of the run; none until the menus hand theirs over.</summary>

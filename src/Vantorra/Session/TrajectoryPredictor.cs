@@ -1,5 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
-using Vantorra.Shell;
+using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

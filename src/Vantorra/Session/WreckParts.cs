@@ -2,7 +2,6 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

@@ -6,7 +6,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
-using Vantorra.Shell;
+using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

@@ -1,6 +1,9 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Menus;
 using Vantorra.Player;
+using Vantorra.Session.Levels;
 using Vantorra.Session;
 
 namespace Vantorra.Shell;

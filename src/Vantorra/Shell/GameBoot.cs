@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
+using Vantorra.Showcase;
 
 namespace Vantorra.Shell;
 
@@ -32,7 +34,7 @@ public static class GameBoot
         {
             Showcase.ShowcaseScene.Register(rt);
             rt.Scenes.LoadAsync(Showcase.ShowcaseScene.Name);
-            if (options.Screen is not null) Menus.MenuPreview.Open(rt, options.Screen);
+            if (options.Screen is not null) Showcase.MenuPreview.Open(rt, options.Screen);
             return rt;
         }
         AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start, options.Level);

@@ -23,6 +23,9 @@ public sealed class MainManager : Manager<MainManager>
     /// <summary>True once the menu stood ready and the late services were started.</summary>
     public bool ServicesStarted { get; private set; }
 
+    /// <summary>The configuration of the game whose main manager <see cref="Startup"/> is making.</summary>
+    [ThreadStatic] private static Variables? startingVariables;
+
     /// <summary>
     /// Start-up hook, run once before the first scene: opens the saved game in
     /// <paramref name="dataDir"/> and creates the main manager from its template, unless one lives.
@@ -32,11 +35,16 @@ public sealed class MainManager : Manager<MainManager>
         if (instance is { } live && !live.IsDestroyed && live.Runtime == rt) return live;
         TankPrefs.Open(dataDir);
         var template = Prefabs.Get(TemplateName) ?? Prefabs.Register(TemplateName, BuildTemplate);
-        var go = template.Instantiate(Vec3.Zero);
-        GameObject.DontDestroyOnLoad(go);
-        // the template is shared by every game in the process; the configuration is this game's
-        go.GetComponent<PlayerDataManager>()!.variables = variables;
-        return go.GetComponent<MainManager>()!;
+        // the template is shared by every game in the process; the configuration is this
+        // game's, handed to the copy as it wakes (on this thread, within Instantiate)
+        startingVariables = variables;
+        try
+        {
+            var go = template.Instantiate(Vec3.Zero);
+            GameObject.DontDestroyOnLoad(go);
+            return go.GetComponent<MainManager>()!;
+        }
+        finally { startingVariables = null; }
     }
 
     private static void BuildTemplate(GameObject go)
@@ -50,6 +58,7 @@ public sealed class MainManager : Manager<MainManager>
     protected override void Awake()
     {
         instance = this;
+        if (playerDataManager is not null && startingVariables is not null) playerDataManager.variables = startingVariables;
         platformManager?.Initialize();
         TankPrefs.Initialize();
         playerDataManager?.Initialize();

@@ -1,6 +1,8 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
+using Vantorra.Session.Levels;
 using Vantorra.Session;
 
 namespace Vantorra.Shell;

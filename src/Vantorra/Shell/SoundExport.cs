@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantorra.Common;
 
 namespace Vantorra.Shell;
 

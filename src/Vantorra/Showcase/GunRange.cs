@@ -7,7 +7,6 @@ using Vantorra.Player;
 using Vantorra.Session;
 using Vantorra.Session.Levels;
 using Vantorra.Vehicles;
-using Vantorra.Vehicles.Weapons;
 
 namespace Vantorra.Showcase;
 

@@ -1,5 +1,5 @@
 using Vantorra.Engine;
-using Vantorra.Shell.Synth;
+using Vantorra.Common.Synth;
 
 namespace Vantorra.Vehicles;
 

@@ -1,6 +1,5 @@
 using Vantorra.Config;
 using Vantorra.Engine;
-using Vantorra.Session;
 
 namespace Vantorra.Vehicles;
 
@@ -10,6 +9,9 @@ namespace Vantorra.Vehicles;
 /// </summary>
 public static partial class PlayerTanks
 {
+    /// <summary>Tilt range in degrees (0..360) in which the player's tank counts as upside down.</summary>
+    public const float FlippedOverAngleMin = 120f, FlippedOverAngleMax = 240f;
+
     /// <summary>
     /// Creates a tank from its template at <paramref name="spawnPos"/> under <paramref name="parent"/>,
     /// keeps it from rolling over, and arms it: hat and dust of the level, gun, paint, blinking
@@ -60,7 +62,7 @@ public static partial class PlayerTanks
     public static bool IsUpsideDown(float angle)
     {
         float z = MathUtil.NormalizeAngle(angle);
-        return z > TankGame.FlippedOverAngleMin && z < TankGame.FlippedOverAngleMax;
+        return z > FlippedOverAngleMin && z < FlippedOverAngleMax;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
@@ -189,7 +190,7 @@ public static partial class TankTemplates
 public static partial class PlayerTanks
 {
     /// <summary>Keeps the tank's hull within its tilt limit every physics step.</summary>
-    private static void AddRotationConstraint(GameObject tank) => tank.AddComponent<Vantorra.Boosters.RigidbodyRotationConstraint>();
+    private static void AddRotationConstraint(GameObject tank) => tank.AddComponent<RigidbodyRotationConstraint>();
 
     /// <summary>Negates the x of every joint's anchors below the tank.</summary>
     private static void MirrorJoints(TankContainer tank)

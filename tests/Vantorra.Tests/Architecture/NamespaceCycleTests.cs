@@ -1,12 +1,12 @@
+using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Vantorra.Tests.Architecture;
 
 /// <summary>
-/// The namespaces of the game (src/Vantorra) must form no cycle. The cycles still there are
-/// listed edge by edge in known-namespace-cycles.txt beside this file; the list may only
-/// shrink: a new edge on a cycle fails, and so does a listed edge that no longer is on one (so
-/// it is taken off the list and cannot come back unnoticed).
+/// The namespaces of the game (src/Vantorra) form no cycle: they stand in layers, and a namespace
+/// uses only the ones below it, in the order of the layer table of docs/architecture.md. A
+/// failure names every offending edge with a line that makes it.
 /// </summary>
 public class NamespaceCycleTests
 {
@@ -22,42 +22,49 @@ public class NamespaceCycleTests
         return d!.FullName;
     }
 
-    private static string KnownFile => Path.Combine(RepoRoot(), "tests", "Vantorra.Tests", "Architecture", "known-namespace-cycles.txt");
+    // reading the game's sources with the compiler takes seconds; both checks read them once
+    private static readonly Lazy<NamespaceGraph> Game = new(() => NamespaceGraph.OfFolder(Path.Combine(RepoRoot(), "src", "Vantorra")));
 
-    private static SortedSet<(string, string)> Known()
+    /// <summary>The layer table of docs/architecture.md: namespace to layer, 1 at the bottom.</summary>
+    private static Dictionary<string, int> DocumentedLayers()
     {
-        var known = new SortedSet<(string, string)>();
-        foreach (var raw in File.ReadAllLines(KnownFile))
+        var layers = new Dictionary<string, int>();
+        foreach (var line in File.ReadAllLines(Path.Combine(RepoRoot(), "docs", "architecture.md")))
         {
-            string line = raw.Split('#')[0].Trim();
-            if (line.Length == 0) continue;
-            var parts = line.Split("->", StringSplitOptions.TrimEntries);
-            Assert.True(parts.Length == 2, $"known-namespace-cycles.txt: \"{raw}\" is not \"From -> To\"");
-            known.Add((parts[0], parts[1]));
+            var m = Regex.Match(line, @"^\| (\d+) \| `([\w.]+)` \|");
+            if (m.Success) layers.Add("Vantorra." + m.Groups[2].Value, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         }
-        return known;
+        return layers;
     }
 
     [Fact]
-    public void TheGamesNamespacesFormNoCycleBeyondTheKnownOnes()
+    public void TheGamesNamespacesFormNoCycle()
     {
-        var graph = NamespaceGraph.OfFolder(Path.Combine(RepoRoot(), "src", "Vantorra"));
+        var graph = Game.Value;
         var cycles = graph.Cycles();
         var onCycle = graph.CycleEdges();
         output.WriteLine($"{graph.Edges.Count} namespace dependencies, {cycles.Count} cycle groups, {onCycle.Count} edges on cycles");
-        foreach (var group in cycles) output.WriteLine("cycle group: " + string.Join(", ", group));
-        foreach (var e in onCycle) output.WriteLine($"{e.Item1} -> {e.Item2}    # {graph.Edges[e]}");
+        foreach (var e in graph.Edges) output.WriteLine($"{e.Key.From} -> {e.Key.To}    # {e.Value}");
+        Assert.True(onCycle.Count == 0,
+            "the game's namespaces form cycles (" + string.Join("; ", cycles.Select(g => string.Join(", ", g)))
+            + "); break these dependencies so each points down the layers of docs/architecture.md:\n"
+            + string.Join("\n", onCycle.Select(e => $"  {e.Item1} -> {e.Item2}    at {graph.Edges[e]}")));
+    }
 
-        var known = Known();
-        var added = onCycle.Where(e => !known.Contains(e)).ToList();
-        var gone = known.Where(e => !onCycle.Contains(e)).ToList();
-        Assert.True(added.Count == 0,
-            "new namespace dependencies lie on a cycle: break them (a change that only moves a listed dependency"
-            + " into a new namespace may list the moved edge in place of the old one):\n"
-            + string.Join("\n", added.Select(e => $"  {e.Item1} -> {e.Item2}    at {graph.Edges[e]}")));
-        Assert.True(gone.Count == 0,
-            "these listed edges are no longer on a cycle: delete them from known-namespace-cycles.txt:\n"
-            + string.Join("\n", gone.Select(e => $"  {e.Item1} -> {e.Item2}")));
+    [Fact]
+    public void EveryNamespaceUsesOnlyTheLayersBelowIt()
+    {
+        var layers = DocumentedLayers();
+        Assert.True(layers.Count > 1, "docs/architecture.md has no layer table (rows \"| n | `Namespace` | ...\")");
+        var graph = Game.Value;
+        var unplaced = graph.Edges.Keys.SelectMany(e => new[] { e.From, e.To })
+            .Where(n => n.StartsWith("Vantorra.", StringComparison.Ordinal) && !layers.ContainsKey(n))
+            .Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.True(unplaced.Count == 0, "namespaces missing from the layer table of docs/architecture.md: " + string.Join(", ", unplaced));
+        var upward = graph.Edges.Where(e => layers.TryGetValue(e.Key.From, out int from) && layers.TryGetValue(e.Key.To, out int to) && to >= from).ToList();
+        Assert.True(upward.Count == 0,
+            "these dependencies do not point down the layers of docs/architecture.md:\n"
+            + string.Join("\n", upward.Select(e => $"  {e.Key.From} (layer {layers[e.Key.From]}) -> {e.Key.To} (layer {layers[e.Key.To]})    at {e.Value}")));
     }
 
     [Fact]

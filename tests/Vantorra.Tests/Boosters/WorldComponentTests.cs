@@ -1,4 +1,5 @@
 using Vantorra.Boosters;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;

@@ -134,7 +134,7 @@ public sealed class BrokenContentTests : IDisposable
         Content.UseFolder(folder);
         try
         {
-            var summary = Vantorra.Headless.Program.Run(Vantorra.Shell.GameOptions.Parse(new[] { "--seconds", "1" }));
+            var summary = Vantorra.Headless.Program.Run(Vantorra.Common.GameOptions.Parse(new[] { "--seconds", "1" }));
             Assert.Equal(1, summary.exceptions);
             Assert.Equal(0, summary.frames);
             var line = Assert.Single(Vantorra.Engine.Log.RecentLines(), l => l.Contains("start-up failed", StringComparison.Ordinal));

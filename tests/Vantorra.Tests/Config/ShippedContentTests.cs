@@ -1,6 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Engine;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Tests.Config;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Session;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Enemies;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Session;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Enemies;
 

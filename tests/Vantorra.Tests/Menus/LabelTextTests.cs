@@ -4,7 +4,9 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
+using Vantorra.Showcase;
 
 namespace Vantorra.Tests.Menus;
 

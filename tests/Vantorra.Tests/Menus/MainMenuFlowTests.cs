@@ -4,6 +4,7 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Tests.Startup;
 

@@ -3,7 +3,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
-using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Tests.Startup;
 

@@ -277,7 +277,7 @@ public sealed class RunFlowTests : MenuFixture
         Click(M.GameOverScreen.gameOverBackToMainButton);
         Assert.True(M.PromotionScreen.promotionContainer.ActiveSelf);
         Assert.Equal(V.ranks[2].sprite, M.PromotionScreen.newRank.Sprite);
-        Assert.Equal(Vantorra.Shell.LocManager.Get(V.ranks[2].name), M.PromotionScreen.promotionRankText.Text);
+        Assert.Equal(Vantorra.Common.LocManager.Get(V.ranks[2].name), M.PromotionScreen.promotionRankText.Text);
 
         Step(1f);
         Assert.False(M.GameOverScreen.gameOverContainer.ActiveSelf);

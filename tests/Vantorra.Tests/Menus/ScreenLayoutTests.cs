@@ -2,6 +2,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
+using Vantorra.Showcase;
 
 namespace Vantorra.Tests.Menus;
 

@@ -5,7 +5,8 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Services;
-using Vantorra.Shell;
+using Vantorra.Common;
+using Vantorra.Showcase;
 using Vantorra.Tests.Menus;
 using XColor = Microsoft.Xna.Framework.Color;
 

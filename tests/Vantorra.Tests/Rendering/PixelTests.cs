@@ -160,7 +160,7 @@ public sealed class PixelTests
     [Fact]
     public void Drawing_the_showcase_allocates_nothing_once_its_sprites_are_baked()
     {
-        var rt = Vantorra.Shell.GameBoot.Start(new Vantorra.Shell.GameOptions { Showcase = true });
+        var rt = Vantorra.Shell.GameBoot.Start(new Vantorra.Common.GameOptions { Showcase = true });
         using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(gfx.Device, 640, 360, false,
             Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color, Microsoft.Xna.Framework.Graphics.DepthFormat.None);
         for (int i = 0; i < 120; i++)

@@ -1,3 +1,4 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Session;
 using Xunit;

@@ -5,6 +5,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 using MouseButton = Microsoft.Xna.Framework.Input.ButtonState;

@@ -2,6 +2,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Tests.Session;

@@ -1,7 +1,7 @@
 using Vantorra.Engine;
 using Vantorra.Menus;
-using Vantorra.Session;
-using Vantorra.Shell;
+using Vantorra.Common;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Session;
 

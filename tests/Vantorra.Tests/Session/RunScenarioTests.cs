@@ -1,6 +1,7 @@
 using Vantorra.Engine;
 using Vantorra.Headless;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Tests.Session;

@@ -3,6 +3,7 @@ using Vantorra.Engine;
 using Vantorra.Headless;
 using Vantorra.Player;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Tests.Session;

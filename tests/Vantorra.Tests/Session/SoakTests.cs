@@ -1,6 +1,6 @@
 using Vantorra.Headless;
 using Vantorra.Session;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Tests.Session;
 

@@ -1,5 +1,5 @@
 using Vantorra.Engine;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Tests.Shell;
 

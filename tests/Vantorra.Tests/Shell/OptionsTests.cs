@@ -1,4 +1,4 @@
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Tests.Shell;
 

@@ -2,8 +2,8 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Vantorra.Config;
 using Vantorra.Engine;
-using Vantorra.Shell;
-using Vantorra.Shell.Synth;
+using Vantorra.Common;
+using Vantorra.Common.Synth;
 
 namespace Vantorra.Tests.Shell;
 
@@ -142,7 +142,7 @@ public class SoundTableTests
     [Fact]
     public void SynthesisIsTheSameEveryTime()
     {
-        var rec = Vantorra.Shell.Synth.Effects.All.First(r => r.Name == "tankHit");
+        var rec = Vantorra.Common.Synth.Effects.All.First(r => r.Name == "tankHit");
         var again = rec.Make(Rng.For(rec.Name, 1), 1);
         Assert.Equal(Bank.Effects["tankHit"][1].Clip.Samples.ToArray(), again);
     }

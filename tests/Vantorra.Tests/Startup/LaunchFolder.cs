@@ -1,6 +1,6 @@
 using Vantorra.Config;
 using Vantorra.Session;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Tests.Startup;
 

@@ -2,7 +2,9 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Menus;
 using Vantorra.Player;
+using Vantorra.Session.Levels;
 using Vantorra.Session;
+using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 

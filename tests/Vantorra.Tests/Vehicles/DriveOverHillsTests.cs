@@ -39,7 +39,7 @@ public class DriveOverHillsTests
         // the starter tank's stats: top speed 954°/s, about 4.5 units per second
         tank.Stats = new Vantorra.Config.TankProgression.Stats(10f, 1f, 100f, 1272f, 954f, 1696f);
         tank.Transform.Position = new Vec3(0f, Hills(0f) + 1.2f, 0f);
-        tank.GameObject.AddComponent<Vantorra.Boosters.RigidbodyRotationConstraint>();
+        tank.GameObject.AddComponent<Vantorra.Common.RigidbodyRotationConstraint>();
         var hull = tank.rigidbodies[0];
         float maxTilt = 0f, maxOver = 0f;
         bool flipped = false;

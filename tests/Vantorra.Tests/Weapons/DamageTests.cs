@@ -1,6 +1,5 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session;
 
 namespace Vantorra.Tests.Weapons;
 
@@ -136,11 +135,11 @@ public class DamageTests : WeaponsFixture
     [Fact]
     public void TheBlastMarkerGrowsToTheBlastAndGoesWhileShellsWithoutABlastShowNone()
     {
-        int Markers() => Game.Transform.Children.Count(c => c.Name == Vantorra.Vehicles.Weapons.WeaponTemplates.BlastMarker && !c.GameObject.IsDestroying && !c.GameObject.IsDestroyed);
+        int Markers() => Game.Transform.Children.Count(c => c.Name == Vantorra.Vehicles.WeaponTemplates.BlastMarker && !c.GameObject.IsDestroying && !c.GameObject.IsDestroyed);
         var shell = LiveShell(0, new Vec3(2, 0, 0), null);
         Game.Shells.BulletExplosion(true, false, true, false, shell, null);
         Assert.Equal(1, Markers());
-        var marker = Game.Transform.Children.First(c => c.Name == Vantorra.Vehicles.Weapons.WeaponTemplates.BlastMarker);
+        var marker = Game.Transform.Children.First(c => c.Name == Vantorra.Vehicles.WeaponTemplates.BlastMarker);
         Assert.True(marker.GetChild(1).GameObject.ActiveSelf); // the blast wave
         Run(0.2f);
         var ring = marker.GameObject.GetComponentInChildren<SpriteRenderer>()!;

@@ -2,9 +2,7 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Session;
-using Vantorra.Shell;
 using Vantorra.Vehicles;
-using Vantorra.Vehicles.Weapons;
 
 namespace Vantorra.Tests.Weapons;
 

@@ -2,7 +2,6 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Vehicles;
-using Vantorra.Vehicles.Weapons;
 
 namespace Vantorra.Tests.Weapons;
 

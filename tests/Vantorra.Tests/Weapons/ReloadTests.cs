@@ -2,6 +2,7 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Session;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;
 
@@ -82,7 +83,7 @@ public class ReloadTests : WeaponsFixture
     [Fact]
     public void AMissileBurstFiresItsMagazineThenCountsItBelowSeventyPercent()
     {
-        var gun = new BulletDefinition { type = BulletType.Missile, prefab = Vantorra.Vehicles.Weapons.WeaponTemplates.MissileShell, speed = 15f, perMissileTime = 0.2f, maxTime = 1f };
+        var gun = new BulletDefinition { type = BulletType.Missile, prefab = Vantorra.Vehicles.WeaponTemplates.MissileShell, speed = 15f, perMissileTime = 0.2f, maxTime = 1f };
         V.tanks[0].bullet = gun;
         Game.Shells.BuildBulletPool();
         var tank = MakeTank(0, "PlayerTank", gun);

@@ -1,5 +1,5 @@
 using Vantorra.Engine;
-using Vantorra.Session;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;
 

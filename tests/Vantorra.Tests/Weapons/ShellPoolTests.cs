@@ -1,7 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session;
-using Vantorra.Vehicles.Weapons;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;
 

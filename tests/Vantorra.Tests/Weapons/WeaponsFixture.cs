@@ -1,9 +1,8 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Session;
-using Vantorra.Shell;
+using Vantorra.Common;
 using Vantorra.Vehicles;
-using Vantorra.Vehicles.Weapons;
 
 namespace Vantorra.Tests.Weapons;
 

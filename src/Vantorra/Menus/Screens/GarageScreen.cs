@@ -4,7 +4,7 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
-using Vantorra.Shell;
+using Vantorra.Common;
 using Vantorra.Vehicles;
 using Vantorra.Vehicles.Art;
 

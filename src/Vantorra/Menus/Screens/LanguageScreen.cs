@@ -1,6 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Menus;
 

@@ -2,7 +2,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Menus;
 

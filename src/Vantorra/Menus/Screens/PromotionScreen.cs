@@ -5,7 +5,7 @@ using Vantorra.Engine.Rendering;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
-using Vantorra.Shell;
+using Vantorra.Common;
 
 namespace Vantorra.Menus;
 

@@ -1,8 +1,7 @@
+using Vantorra.Common;
 using Vantorra.Engine;
-using Vantorra.Session;
-using Vantorra.Shell;
 
-namespace Vantorra.Menus;
+namespace Vantorra.Session;
 
 /// <summary>
 /// What the menus ask of the run controller. The live game answers through <see cref="TankGameSession"/>;

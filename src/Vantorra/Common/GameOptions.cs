@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Common;
 
 /// <summary>Where a launch starts.</summary>
 public enum StartPoint { Auto = 0, Menu = 1, Garage = 2, Run = 3 }

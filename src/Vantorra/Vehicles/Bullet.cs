@@ -1,7 +1,7 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 
-namespace Vantorra.Session;
+namespace Vantorra.Vehicles;
 
 /// <summary>One shell in flight.</summary>
 public sealed class Bullet

@@ -1,6 +1,6 @@
 using Vantorra.Engine;
 
-namespace Vantorra.Session;
+namespace Vantorra.Vehicles;
 
 /// <summary>One thing a cast or an overlap found: the collider's object, where, how far along and its layer.</summary>
 public readonly struct CombatHit

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Vantorra.Engine;
-using Vantorra.Shell.Synth;
+using Vantorra.Common.Synth;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Common;
 
 /// <summary>
 /// Every sound of the game, synthesised from its recipe once per process and kept: the takes

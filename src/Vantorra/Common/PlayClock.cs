@@ -1,6 +1,6 @@
 using Vantorra.Engine;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Common;
 
 /// <summary>
 /// The one owner of the time scale. Game time runs only while nothing holds it: the player's

@@ -1,9 +1,8 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Session;
-using Vantorra.Vehicles.Art;
 
-namespace Vantorra.Vehicles.Weapons;
+namespace Vantorra.Vehicles;
 
 /// <summary>
 /// Templates and art of everything a shot makes: the four shells, the muzzle blast, the two hit

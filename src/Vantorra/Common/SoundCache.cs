@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Vantorra.Engine;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Common;
 
 /// <summary>
 /// The synthesised sounds kept on disk between starts, as 16-bit samples, in one file per

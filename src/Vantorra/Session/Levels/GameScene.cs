@@ -3,9 +3,8 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session.Levels;
 
-namespace Vantorra.Session;
+namespace Vantorra.Session.Levels;
 
 /// <summary>
 /// The scene of a run: the run controller with its camera rig, the background camera and the two

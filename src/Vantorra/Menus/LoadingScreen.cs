@@ -1,12 +1,14 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
+using Vantorra.Session.Levels;
 using Vantorra.Session;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Menus;
 
 /// <summary>
 /// The overlay of the "Loading" scene. It (re)loads the game scene behind a full-screen cover

@@ -1,8 +1,9 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
+using Vantorra.Vehicles.Art;
 
-namespace Vantorra.Vehicles.Art;
+namespace Vantorra.Vehicles;
 
 /// <summary>A whole tank in one picture, for paint buttons and menus.</summary>
 public static class TankPreview

@@ -1,4 +1,4 @@
-namespace Vantorra.Shell.Synth;
+namespace Vantorra.Common.Synth;
 
 /// <summary>A small deterministic random source for sound recipes (xorshift32), seeded by name.</summary>
 internal sealed class Rng

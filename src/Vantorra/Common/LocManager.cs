@@ -1,6 +1,6 @@
 using Vantorra.Engine;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Common;
 
 /// <summary>
 /// The game's one text table: every player-visible text that code or content sets, in Simplified

@@ -2,7 +2,7 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 
-namespace Vantorra.Vehicles.Weapons;
+namespace Vantorra.Vehicles;
 
 public static partial class WeaponTemplates
 {
@@ -19,6 +19,6 @@ public static partial class WeaponTemplates
         collider.Radius = d.radius;
         collider.Friction = d.friction;
         collider.Bounciness = d.bounce;
-        shell.AddComponent<Session.ShellContacts>();
+        shell.AddComponent<ShellContacts>();
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vantorra.Engine;
 
-namespace Vantorra.Shell.Synth;
+namespace Vantorra.Common.Synth;
 
 /// <summary>
 /// Measurements of a clip, to judge a sound without listening: level (peak, RMS), how much of

@@ -1,7 +1,7 @@
 using System.Collections;
 using Vantorra.Engine;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Common;
 
 /// <summary>
 /// The music: two looping sources on the manager's object, the first for the menus and the

@@ -1,6 +1,6 @@
 using Vantorra.Engine;
 
-namespace Vantorra.Session;
+namespace Vantorra.Common;
 
 /// <summary>
 /// The camera rig's motion: a spring towards the follow target with a lead ahead of the player,

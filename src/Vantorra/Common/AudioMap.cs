@@ -1,6 +1,6 @@
 using Vantorra.Engine;
 
-namespace Vantorra.Shell;
+namespace Vantorra.Common;
 
 /// <summary>
 /// The sound table: every sound effect of the game by name, each a list of clips of which one

@@ -1,6 +1,6 @@
-using static Vantorra.Shell.Synth.Dsp;
+using static Vantorra.Common.Synth.Dsp;
 
-namespace Vantorra.Shell.Synth;
+namespace Vantorra.Common.Synth;
 
 /// <summary>
 /// A synthesiser voice: oscillators (several detuned by cents), an amplitude envelope, a low-pass

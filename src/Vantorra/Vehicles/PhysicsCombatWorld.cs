@@ -2,7 +2,7 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 
-namespace Vantorra.Session;
+namespace Vantorra.Vehicles;
 
 /// <summary>The combat questions answered by the runtime's physics world.</summary>
 public sealed class PhysicsCombatWorld : ICombatWorld

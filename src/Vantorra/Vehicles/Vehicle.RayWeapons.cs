@@ -1,9 +1,8 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session;
-using Vantorra.Vehicles.Weapons;
 
 namespace Vantorra.Vehicles;
 
@@ -183,7 +182,7 @@ public partial class Vehicle
                     TurnMuzzlesOff();
                     if (def.warmupTime != 0f)
                     {
-                        if (beginClip is not null) Shell.AudioMap.PlayClipAt(beginClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
+                        if (beginClip is not null) Common.AudioMap.PlayClipAt(beginClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
                     }
                     else Enter(SmallBulletState.Shooting);
                     break;
@@ -196,17 +195,17 @@ public partial class Vehicle
                         StopShootSound();
                         if (audioSourceShoot is { } own && !own.IsDestroyed)
                         {
-                            Shell.AudioMap.PlayClip(shotClip, own);
+                            Common.AudioMap.PlayClip(shotClip, own);
                             ShootSound = own;
                         }
                         else
                         {
-                            ShootSound = Shell.AudioMap.PlayClipAt(shotClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
+                            ShootSound = Common.AudioMap.PlayClipAt(shotClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
                         }
                     }
                     break;
                 case SmallBulletState.Cooldown:
-                    if (endClip is not null) Shell.AudioMap.PlayClipAt(endClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
+                    if (endClip is not null) Common.AudioMap.PlayClipAt(endClip, Transform.Position, Session?.audioMap?.effectsMixerGroup);
                     TurnShootParticlesOff();
                     if (Enemy is null)
                     {
@@ -221,7 +220,7 @@ public partial class Vehicle
     }
 
     /// <summary>One machine-gun round: an instant ray from the next barrel with a little spread.</summary>
-    private void FireSmallBullet(BulletDefinition def, Shell.AudioMap.AudioClipWithVolume? shotClip)
+    private void FireSmallBullet(BulletDefinition def, Common.AudioMap.AudioClipWithVolume? shotClip)
     {
         var muzzle = GetCurrentShootTransform() ?? GameObject;
         var from = muzzle.Transform.Position;
@@ -259,7 +258,7 @@ public partial class Vehicle
                 var v = hit.collider.GetComponentInParent<Vehicle>();
                 bool groundHit = v is null;
                 if (groundHit) PlaySfx("machineGunMiss", to);
-                if (!loops && shotClip is not null) Shell.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
+                if (!loops && shotClip is not null) Common.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
                 SpawnBullet(from, to, 0f, groundHit);
                 if (v is not null)
                 {
@@ -271,7 +270,7 @@ public partial class Vehicle
         }
         if (!done)
         {
-            if (!loops && shotClip is not null) Shell.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
+            if (!loops && shotClip is not null) Common.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
             SpawnBullet(from, from + new Vec3(d * 100f, 0f), 0f);
         }
         AddRecoil(-d * def.recoil);
@@ -514,7 +513,7 @@ public partial class Vehicle
     // ---------------------------------------------------------------- helpers
 
     /// <summary>A looping sound of the table on its own emitter that follows <paramref name="holder"/>.</summary>
-    private static AudioSource? PlayLoop(string name, GameObject holder)
+    private AudioSource? PlayLoop(string name, GameObject holder)
     {
         var clip = Clip(name);
         if (clip?.audioClip is null) return null;
@@ -524,8 +523,8 @@ public partial class Vehicle
         source.Volume = clip.volume;
         source.Loop = true;
         source.RolloffMode = AudioRolloffMode.Linear;
-        source.MinDistance = Shell.AudioMap.RolloffMinDistance;
-        source.MaxDistance = Shell.AudioMap.RolloffMaxDistance;
+        source.MinDistance = Common.AudioMap.RolloffMinDistance;
+        source.MaxDistance = Common.AudioMap.RolloffMaxDistance;
         source.SpatialBlend = 1f;
         source.OutputAudioMixerGroup = Session?.audioMap?.effectsMixerGroup;
         source.Play();

@@ -1,7 +1,7 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 
-namespace Vantorra.Vehicles.Weapons;
+namespace Vantorra.Vehicles;
 
 /// <summary>
 /// The lightning gun's beam path: the muzzle first, then every vehicle the beam jumps to, or a

@@ -2,7 +2,7 @@ using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Vehicles.Art;
 
-namespace Vantorra.Vehicles.Weapons;
+namespace Vantorra.Vehicles;
 
 /// <summary>Vector art of shells and shot effects, in the game's outlined flat style. Shells point up their local y.</summary>
 public static class ShotArt

@@ -2,9 +2,7 @@ using System.Collections;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session;
-using Vantorra.Shell;
-using Vantorra.Vehicles.Weapons;
+using Vantorra.Common;
 
 namespace Vantorra.Vehicles;
 
@@ -23,7 +21,8 @@ public partial class Vehicle
     /// <summary>The lightning beam's path keeper.</summary>
     public Electricity? electricity;
 
-    private static TankGame? Session => TankGame.instance;
+    /// <summary>The run this vehicle fights in, when there is one in its runtime.</summary>
+    private IVehicleSession? Session => Runtime.TryGetSystem<VehicleSessionSlot>(out var slot) ? slot!.Current : null;
 
     /// <summary>−1 for enemies (their guns point along the negative right axis), else +1.</summary>
     public float ShotSign => Enemy is not null ? -1f : 1f;
@@ -263,9 +262,9 @@ public partial class Vehicle
     }
 
     /// <summary>Plays a sound of the session's table at a position (effects group).</summary>
-    protected static AudioSource? PlaySfx(string name, Vec3 position) => Session?.PlaySound(name, position);
+    protected AudioSource? PlaySfx(string name, Vec3 position) => Session?.PlaySound(name, position);
 
     /// <summary>A clip of the session's table by name.</summary>
-    protected static AudioMap.AudioClipWithVolume? Clip(string name)
+    protected AudioMap.AudioClipWithVolume? Clip(string name)
         => string.IsNullOrEmpty(name) ? null : Session?.audioMap?[name];
 }

@@ -1,10 +1,10 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Menus;
 using Vantorra.Player;
-using Vantorra.Shell;
-using Vantorra.Showcase;
+using Vantorra.Common;
 
-namespace Vantorra.Menus;
+namespace Vantorra.Showcase;
 
 /// <summary>
 /// Shows one menu screen over the showcase backdrop with sample numbers, so the screens can be

@@ -1,6 +1,6 @@
-using static Vantorra.Shell.Synth.Dsp;
+using static Vantorra.Common.Synth.Dsp;
 
-namespace Vantorra.Shell.Synth;
+namespace Vantorra.Common.Synth;
 
 /// <summary>One sound of the table: how many takes, their level, whether it loops, and its recipe.</summary>
 internal sealed record EffectRecipe(string Name, int Takes, float Volume, bool Looping, Func<Rng, int, float[]> Make);

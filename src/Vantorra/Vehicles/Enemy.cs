@@ -1,7 +1,6 @@
 using Vantorra.Config;
-using Vantorra.Vehicles;
 
-namespace Vantorra.Session;
+namespace Vantorra.Vehicles;
 
 /// <summary>One live enemy or boss of a run: its type, its vehicle and its attack timing.</summary>
 public sealed class Enemy
