@@ -6,7 +6,7 @@ using Vantorra.Common;
 namespace Vantorra.Boosters;
 
 /// <summary>Plays a sound when its object bumps into the ground, at most once per <see cref="timeLimit"/> seconds of game time.</summary>
-public sealed class PlayOnCollision : Component, IContactListener
+internal sealed class PlayOnCollision : Component, IContactListener
 {
     /// <summary>Shortest time between two sounds of one object.</summary>
     public static float timeLimit => 0.5f;
@@ -46,7 +46,7 @@ public sealed class PlayOnCollision : Component, IContactListener
 /// A clean-up zone: projectiles that enter it go back to the session's pool, anything else
 /// that enters it is destroyed.
 /// </summary>
-public sealed class ClearColliders : Component, IContactListener
+internal sealed class ClearColliders : Component, IContactListener
 {
     /// <summary>This state of one runtime (each game in the process has its own).</summary>
     private sealed class ReturnHooks

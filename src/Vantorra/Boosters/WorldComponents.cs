@@ -6,7 +6,7 @@ using Vantorra.Engine.Rendering;
 namespace Vantorra.Boosters;
 
 /// <summary>A flickering exhaust flame: its object pulses in x and y, and its sprite blinks every 0.03 s.</summary>
-public sealed class AfterBurner : Component
+internal sealed class AfterBurner : Component
 {
     public const float PulseX = 1.35f, PulseXTime = 0.09f;
     public const float PulseY = 0.8f, PulseYTime = 0.076f;
@@ -34,7 +34,7 @@ public sealed class AfterBurner : Component
 }
 
 /// <summary>Turns its object steadily: <see cref="rotation"/> × <see cref="speed"/> degrees per second about x, y and z.</summary>
-public sealed class ConstantRotation : Component
+internal sealed class ConstantRotation : Component
 {
     public float speed = 1f;
     /// <summary>Degrees per second about x, y and z.</summary>
@@ -50,7 +50,7 @@ public sealed class ConstantRotation : Component
 }
 
 /// <summary>Swings its object between two rotations with a sine ease, two seconds a full swing.</summary>
-public sealed class PingPongRotation : Component
+internal sealed class PingPongRotation : Component
 {
     /// <summary>Swing about the rotation it was created with instead of compounding on the current one.</summary>
     public bool lockWorld;
@@ -72,13 +72,13 @@ public sealed class PingPongRotation : Component
 }
 
 /// <summary>Keeps its object upright whatever its parent does.</summary>
-public sealed class AntiRotation : Component
+internal sealed class AntiRotation : Component
 {
     protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
 }
 
 /// <summary>A breathing pulse: the local scale eases between <see cref="min"/> and <see cref="max"/> on real time.</summary>
-public sealed class ConstantScale : Component
+internal sealed class ConstantScale : Component
 {
     public Vec3 min, max;
     public float speed = 1f;
@@ -94,7 +94,7 @@ public sealed class ConstantScale : Component
 }
 
 /// <summary>Pops its object into view each time it is activated.</summary>
-public sealed class ScaleOnEnable : Component
+internal sealed class ScaleOnEnable : Component
 {
     public Vec3 from = Vec3.Zero;
     public Vec3 to = Vec3.One;
@@ -109,7 +109,7 @@ public sealed class ScaleOnEnable : Component
 }
 
 /// <summary>Keeps its object's renderer on a sorting layer and order.</summary>
-public sealed class SetSortingLayer : Component
+internal sealed class SetSortingLayer : Component
 {
     public string sortingLayerName = SortingLayers.Default;
     public int sortingOrder;
@@ -124,7 +124,7 @@ public sealed class SetSortingLayer : Component
 }
 
 /// <summary>Switches its object off on one platform.</summary>
-public sealed class DisableOnPlatform : Component
+internal sealed class DisableOnPlatform : Component
 {
     /// <summary>The platform identifier, as the runtime reports it ("LinuxPlayer", "WindowsPlayer", …).</summary>
     public string platform = "";

@@ -8,7 +8,7 @@ namespace Vantorra.Common;
 /// program and filled when it is first used. Texts may hold placeholders such as "{[AMOUNT]}" that
 /// the caller replaces before display.
 /// </summary>
-public static class LocManager
+internal static class LocManager
 {
     /// <summary>What the log line of a missing key starts with; the key follows.</summary>
     public const string MissingLogPrefix = "###缺失####################：";
@@ -411,7 +411,7 @@ public static class LocManager
 }
 
 /// <summary>Hands the text table to the widgets' labels.</summary>
-public sealed class LocManagerLocalizer : Vantorra.Engine.Widgets.ILocalizer
+internal sealed class LocManagerLocalizer : Vantorra.Engine.Widgets.ILocalizer
 {
     public static readonly LocManagerLocalizer Instance = new();
     public string Get(string key) => LocManager.Get(key);

@@ -9,7 +9,7 @@ namespace Vantorra.Common;
 /// ends under the pause screen leaves the game paused, and resuming during a freeze leaves the
 /// game frozen until the freeze ends. Nothing else in the game writes the time scale.
 /// </summary>
-public sealed class PlayClock
+internal sealed class PlayClock
 {
     private readonly HashSet<string> freezes = new(4);
     private GameTime? time;

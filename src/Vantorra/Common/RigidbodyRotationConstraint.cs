@@ -4,7 +4,7 @@ using Vantorra.Engine.Physics;
 namespace Vantorra.Common;
 
 /// <summary>Keeps its body's tilt within ±<see cref="angle"/> degrees at every physics step, so a tank never rolls over.</summary>
-public sealed class RigidbodyRotationConstraint : Component
+internal sealed class RigidbodyRotationConstraint : Component
 {
     public float angle = 65f;
 

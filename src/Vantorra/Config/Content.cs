@@ -4,7 +4,7 @@ using Vantorra.Common;
 namespace Vantorra.Config;
 
 /// <summary>The loaded content: the configuration object and the folder it came from.</summary>
-public sealed class LoadedContent
+internal sealed class LoadedContent
 {
     public LoadedContent(Variables variables, string folder)
     {
@@ -23,7 +23,7 @@ public sealed class LoadedContent
 /// is checked before anything is used, the text keys the content names against the built-in text
 /// table (<see cref="LocManager"/>); all problems found are collected into one <see cref="ContentException"/>.
 /// </summary>
-public static class Content
+internal static class Content
 {
     public const string ConfigFolder = "Config";
 

@@ -6,10 +6,10 @@ namespace Vantorra.Config;
 /// the content does not give them.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class ContentAttribute : Attribute { }
+internal sealed class ContentAttribute : Attribute { }
 
 /// <summary>The kinds of named asset a content field can refer to.</summary>
-public enum AssetKind
+internal enum AssetKind
 {
     /// <summary>A template object built by a registered builder (a tank, an enemy, a shell, an effect).</summary>
     Template,
@@ -23,7 +23,7 @@ public enum AssetKind
 /// loader is given an asset check, every non-empty name is checked against it.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class AssetAttribute : Attribute
+internal sealed class AssetAttribute : Attribute
 {
     public AssetAttribute(AssetKind kind) => Kind = kind;
     public AssetKind Kind { get; }
@@ -34,7 +34,7 @@ public sealed class AssetAttribute : Attribute
 /// A value outside it is refused when the content is loaded.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class ContentRangeAttribute : Attribute
+internal sealed class ContentRangeAttribute : Attribute
 {
     public ContentRangeAttribute(double min, double max = double.PositiveInfinity)
     {

@@ -1,7 +1,7 @@
 namespace Vantorra.Config;
 
 /// <summary>One problem found in a content file: where it is and what was expected there.</summary>
-public sealed record ContentError(string File, string Path, string Message)
+internal sealed record ContentError(string File, string Path, string Message)
 {
     public override string ToString() => $"{File}: {Path}: {Message}";
 }
@@ -10,7 +10,7 @@ public sealed record ContentError(string File, string Path, string Message)
 /// The content files are broken. The message lists every problem found, each with its file,
 /// its JSON path and what was expected, so the game can refuse to start and say why.
 /// </summary>
-public sealed class ContentException : Exception
+internal sealed class ContentException : Exception
 {
     public ContentException(IReadOnlyList<ContentError> errors)
         : base(Describe(errors))

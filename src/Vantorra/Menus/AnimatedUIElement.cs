@@ -8,7 +8,7 @@ namespace Vantorra.Menus;
 /// place in the stagger) and then scales to <see cref="maxScale"/> while fading in. Every such
 /// node has a group opacity; adding this part adds one when it is missing.
 /// </summary>
-public sealed class AnimatedUIElement : Component
+internal sealed class AnimatedUIElement : Component
 {
     /// <summary>Seconds this node waits before it animates.</summary>
     public float delay;

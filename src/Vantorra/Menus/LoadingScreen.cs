@@ -15,7 +15,7 @@ namespace Vantorra.Menus;
 /// and decides what the player sees when the load ends: the main menu, or on the very first
 /// start of a new player the run itself.
 /// </summary>
-public sealed class LoadingScreen : Component
+internal sealed class LoadingScreen : Component
 {
     public const string SceneName = "Loading";
     public const string MenuSceneName = "Menu";

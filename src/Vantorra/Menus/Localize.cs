@@ -7,7 +7,7 @@ namespace Vantorra.Menus;
 /// Puts a text of the table on the label of its object: the text of <see cref="mTerm"/> with the
 /// first parameter of the object's <see cref="LocalizationParamsManager"/> filled in.
 /// </summary>
-public sealed class Localize : Component
+internal sealed class Localize : Component
 {
     public string mTerm = "";
     public Label? mTarget_TMPUGUILabel;
@@ -34,7 +34,7 @@ public sealed class Localize : Component
 }
 
 /// <summary>The parameters of a localised label, by name.</summary>
-public sealed class LocalizationParamsManager : Component
+internal sealed class LocalizationParamsManager : Component
 {
     public sealed class ParamValue
     {

@@ -9,7 +9,7 @@ namespace Vantorra.Menus;
 /// canvas that keeps its height: the width runs from 960 (4:3) to 1680 (21:9), so centred windows
 /// stay within 900 units and the HUD hangs on the corners.
 /// </summary>
-public static class MenuBuilder
+internal static class MenuBuilder
 {
     private const int CoinPool = 14;
     /// <summary>Where the main button of game over and promotion stands beside the home button.</summary>

@@ -9,7 +9,7 @@ namespace Vantorra.Menus;
 /// The run's menu operations answered by the menu controller: its screens, the in-game
 /// overlay's score, coin and boss widgets, and the stage reward panel.
 /// </summary>
-public sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
+internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 {
     private readonly Menu menu;
     private Vec3? scoreScale;

@@ -9,7 +9,7 @@ namespace Vantorra.Menus;
 /// Ranks climb in four tiers of three (bronze chevrons, silver bars, gold stars, platinum stars
 /// in a wreath); leagues are shields in their own metal.
 /// </summary>
-public static class RankArt
+internal static class RankArt
 {
     private static Color C(string hex) => Color.FromHex(hex);
 

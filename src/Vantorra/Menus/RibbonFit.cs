@@ -8,7 +8,7 @@ namespace Vantorra.Menus;
 /// narrower than 16:9 the ribbon gives up width (down to <see cref="MinWidth"/>) so its ends stay
 /// left of the counter. The ribbon's art is redrawn at the new width, so its ends stay round.
 /// </summary>
-public sealed class RibbonFit : Component
+internal sealed class RibbonFit : Component
 {
     /// <summary>How far the coin counter reaches in from the right edge, with a little air.</summary>
     public const float CounterReach = 24f + 230f + 8f;

@@ -6,7 +6,7 @@ using Vantorra.Engine.Widgets;
 namespace Vantorra.Menus;
 
 /// <summary>Small builders for the menu's widgets, all in the menu's one look.</summary>
-public static class Ui
+internal static class Ui
 {
     public static readonly Vec2 Center = new(0.5f, 0.5f);
     public static readonly Vec2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
@@ -401,7 +401,7 @@ public static class Ui
 }
 
 /// <summary>Colours of the menus' one family of panels and buttons.</summary>
-public readonly record struct Swatch(Color Face, Color Lip, Color Edge)
+internal readonly record struct Swatch(Color Face, Color Lip, Color Edge)
 {
     public static readonly Swatch Green = new(Color.FromHex("#5CCB3A"), Color.FromHex("#2E8A1E"), Color.FromHex("#1B1F2A"));
     public static readonly Swatch Orange = new(Color.FromHex("#FFA927"), Color.FromHex("#C46A0C"), Color.FromHex("#1B1F2A"));

@@ -4,10 +4,10 @@ using Vantorra.Engine.Rendering;
 namespace Vantorra.Menus;
 
 /// <summary>Colour families of the menu's buttons.</summary>
-public enum ButtonColor { Green, Orange, Blue, Red, Grey, Purple }
+internal enum ButtonColor { Green, Orange, Blue, Red, Grey, Purple }
 
 /// <summary>Looks of the menu's panels.</summary>
-public enum PanelStyle
+internal enum PanelStyle
 {
     /// <summary>The big navy window of a screen or popup, with a gold frame.</summary>
     Window,
@@ -25,7 +25,7 @@ public enum PanelStyle
 /// the size they are shown (in canvas units at the reference height), so corners stay round;
 /// each size is registered once, on first use.
 /// </summary>
-public static class UiArt
+internal static class UiArt
 {
     public const string Coin = "ui/icon/coin";
     public const string Pause = "ui/icon/pause";
@@ -677,7 +677,7 @@ public static class UiArt
 }
 
 /// <summary>The pictures on the carousel cards: a little landscape of each level, and the boss-rush and arena scenes.</summary>
-public static class CardArt
+internal static class CardArt
 {
     public const string BossRush = "menu/card/bossrush";
     public const string Arena = "menu/card/arena";

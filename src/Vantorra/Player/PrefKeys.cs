@@ -7,7 +7,7 @@ namespace Vantorra.Player;
 /// Every key of the saved game, with the defaults that readers supply. The keys are the save
 /// format: they are case-sensitive and must never change.
 /// </summary>
-public static class PrefKeys
+internal static class PrefKeys
 {
     public const string Coins = "coins";
     public const string CoinsSpent = "coinsSpent";
@@ -85,7 +85,7 @@ public static class PrefKeys
 /// The game-service identifier text of each leaderboard. The same texts are the keys of the
 /// local best scores, so they are part of the save format.
 /// </summary>
-public static class LeaderboardIds
+internal static class LeaderboardIds
 {
     private static readonly string[] Ids =
     {

@@ -3,7 +3,7 @@ using Vantorra.Engine;
 namespace Vantorra.Player;
 
 /// <summary>The moments at which the saved game is written. Nothing else writes it.</summary>
-public enum SaveMoment
+internal enum SaveMoment
 {
     /// <summary>Coins were spent: a tank, paint, level, upgrade, revive or boss-rush entry.</summary>
     Purchase = 0,
@@ -30,7 +30,7 @@ public enum SaveMoment
 /// and XP a run earns are written as they are earned (<see cref="SaveMoment.Earned"/>), so no
 /// coin is lost when the process dies.
 /// </summary>
-public sealed class SavePolicy
+internal sealed class SavePolicy
 {
     private readonly PrefStore store;
     private readonly Func<bool> write;

@@ -10,7 +10,7 @@ namespace Vantorra.Player;
 /// here under the keys of <see cref="PrefKeys"/>. Writes are buffered in memory and reach the
 /// disk only through <see cref="Save"/>, at the moments of the <see cref="Policy"/>.
 /// </summary>
-public static partial class TankPrefs
+internal static partial class TankPrefs
 {
     /// <summary>How date-times are written: local time, to the second, the same on every machine.</summary>
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss";

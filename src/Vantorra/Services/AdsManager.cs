@@ -18,7 +18,7 @@ public enum VideoAdPlacement
 /// Something that can play a rewarded video and say whether it was watched to the end.
 /// The desktop has no advert network: its player is the menu's "commercial break" overlay.
 /// </summary>
-public interface IVideoAdPlayer
+internal interface IVideoAdPlayer
 {
     /// <summary>Plays a video; calls <paramref name="onSuccess"/> or <paramref name="onFail"/> once when it ends.</summary>
     void ShowVideo(Action? onSuccess, Action? onFail, bool blackAd);
@@ -28,7 +28,7 @@ public interface IVideoAdPlayer
 /// The bridge to whatever shows adverts. It keeps the callbacks of the pending rewarded video and
 /// answers each video once: "1" runs the success callback, "0" the failure callback.
 /// </summary>
-public static class ADManager
+internal static class ADManager
 {
     /// <summary>This state of one runtime (each game in the process has its own).</summary>
     private sealed class AdvertState
@@ -110,7 +110,7 @@ public static class ADManager
 }
 
 /// <summary>The advert facade the game code uses.</summary>
-public static class AdsManager
+internal static class AdsManager
 {
     /// <summary>This state of one runtime (each game in the process has its own).</summary>
     private sealed class PauseState

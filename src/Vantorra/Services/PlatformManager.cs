@@ -7,7 +7,7 @@ namespace Vantorra.Services;
 /// What the platform's game service offers: a local user who may be signed in, and the
 /// achievements and leaderboards views. Each platform brings its own; the desktop has none.
 /// </summary>
-public interface IGameService
+internal interface IGameService
 {
     bool IsSignedIn { get; }
     /// <summary>Signs in; <paramref name="silent"/> asks without showing anything to the player.</summary>
@@ -21,7 +21,7 @@ public interface IGameService
 /// The desktop's stand-in: nobody is signed in until the player asks, and signing in here just
 /// keeps a local flag; the views only write a log line.
 /// </summary>
-public sealed class DesktopGameService : IGameService
+internal sealed class DesktopGameService : IGameService
 {
     public bool IsSignedIn { get; private set; }
     public int AchievementViews { get; private set; }
@@ -43,7 +43,7 @@ public sealed class DesktopGameService : IGameService
 }
 
 /// <summary>The game-service manager on the main-manager object: sign-in at start-up and the device checks.</summary>
-public sealed class PlatformManager : Manager<PlatformManager>
+internal sealed class PlatformManager : Manager<PlatformManager>
 {
     /// <summary>This state of one runtime (each game in the process has its own).</summary>
     private sealed class ServiceChoice

@@ -6,7 +6,7 @@ namespace Vantorra.Services;
 /// Gameplay events for the analytics service. The desktop has no service: events are counted
 /// and written to the log, so a play session can still be followed.
 /// </summary>
-public static class TankAnalytics
+internal static class TankAnalytics
 {
     /// <summary>This state of one runtime (each game in the process has its own).</summary>
     private sealed class AnalyticsState

@@ -15,7 +15,7 @@ namespace Vantorra.Session;
 /// and otherwise drives on. Whatever it faces, it never stands still for long: when it has neither
 /// gained ground nor hurt an enemy for a while, it pushes on.
 /// </summary>
-public static class AutoPilot
+internal static class AutoPilot
 {
     /// <summary>Closest the bot lets an enemy come before it backs off, in units between the two tanks.</summary>
     public const float MinGap = 4.5f;

@@ -5,7 +5,7 @@ namespace Vantorra.Session;
 /// 50 units, never moves back, and hops forward over steep slopes so a tank cannot get stuck
 /// rolling back down a hill it failed to climb.
 /// </summary>
-public static class BackWall
+internal static class BackWall
 {
     public const float MaxTrail = 50f;
     public const float SteepLookAhead = 35f;

@@ -11,7 +11,7 @@ namespace Vantorra.Session;
 /// turret, its gun and the shot simulation. The session answers for a live vehicle; rule tests
 /// answer with a small scripted stand-in.
 /// </summary>
-public interface IEnemyPilot
+internal interface IEnemyPilot
 {
     /// <summary>The player's tank exists and is not destroyed.</summary>
     bool PlayerPresent { get; }
@@ -52,7 +52,7 @@ public interface IEnemyPilot
 /// aim by simulating shots at a few turret angles, fire, and go round again with the timing of
 /// the next shot pattern.
 /// </summary>
-public static class EnemyBrain
+internal static class EnemyBrain
 {
     /// <summary>Turret angles tried while aiming, as fractions between the type's two limits.</summary>
     public static readonly float[] AimSamples = { 0f, 0.25f, 0.5f, 0.75f };

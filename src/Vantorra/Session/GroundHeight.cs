@@ -8,7 +8,7 @@ namespace Vantorra.Session;
 /// terrain layers. Nothing about the terrain is stored; every user (meshes, collider, spawning,
 /// the helicopter, the opponent's planning) asks this function.
 /// </summary>
-public static class GroundHeight
+internal static class GroundHeight
 {
     /// <summary>Flat stretch of the arena: from this far behind the front wall ...</summary>
     public const float ArenaPlateauBehind = 20f;

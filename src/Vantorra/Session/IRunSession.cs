@@ -30,7 +30,7 @@ public interface IRunSession
 /// (boosters, the boss flag, the scene reload) are reached through the hooks below, which the
 /// run controller sets when it starts.
 /// </summary>
-public sealed class TankGameSession : IRunSession
+internal sealed class TankGameSession : IRunSession
 {
     public static readonly TankGameSession Instance = new();
 

@@ -79,7 +79,7 @@ public interface ISessionMenus
 /// A run without menus: every screen and widget call is accepted and shows nothing. Fakes that
 /// watch a few calls derive from it; the run tells the shared <see cref="Instance"/> apart from them.
 /// </summary>
-public class NoSessionMenus : ISessionMenus
+internal class NoSessionMenus : ISessionMenus
 {
     public static readonly NoSessionMenus Instance = new();
 
@@ -133,7 +133,7 @@ public interface IBoosterRewards
 }
 
 /// <summary>Gives a run the menu operations it calls; the menu controller is one.</summary>
-public interface ISessionMenusSource
+internal interface ISessionMenusSource
 {
     /// <summary>Fresh menu operations for a run that starts.</summary>
     ISessionMenus ForRun();
@@ -143,7 +143,7 @@ public interface ISessionMenusSource
 /// The menus a runtime's runs use, one per runtime (<see cref="Runtime.GetSystem{T}"/>): the menu
 /// controller puts itself here when it wakes and takes itself out when it goes.
 /// </summary>
-public sealed class SessionMenusSlot
+internal sealed class SessionMenusSlot
 {
     public ISessionMenusSource? Source { get; set; }
 

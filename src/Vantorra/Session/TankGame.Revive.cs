@@ -154,7 +154,7 @@ public sealed partial class TankGame
 }
 
 /// <summary>A revive offer without a screen (no menus): it only runs out.</summary>
-public sealed class NoReviveScreen : IReviveScreen
+internal sealed class NoReviveScreen : IReviveScreen
 {
     public static readonly NoReviveScreen Instance = new();
     public void SetSeconds(int seconds) { }

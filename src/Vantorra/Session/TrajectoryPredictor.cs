@@ -9,7 +9,7 @@ namespace Vantorra.Session;
 /// needs only two questions of the world: which collider a ray meets first and whether a
 /// collider lies at a point.
 /// </summary>
-public static class TrajectoryPredictor
+internal static class TrajectoryPredictor
 {
     public const float Miss = float.MaxValue;
     public const int ShellSteps = 100;

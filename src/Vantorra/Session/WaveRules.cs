@@ -4,7 +4,7 @@ using Vantorra.Engine;
 namespace Vantorra.Session;
 
 /// <summary>What a frame of the wave phase asks for.</summary>
-public enum WaveAction
+internal enum WaveAction
 {
     None = 0,
     /// <summary>Lay a row of coins at <see cref="WaveStep.position"/>.</summary>
@@ -14,7 +14,7 @@ public enum WaveAction
 }
 
 /// <summary>The outcome of one frame of the wave phase.</summary>
-public readonly struct WaveStep
+internal readonly struct WaveStep
 {
     public readonly WaveAction action;
     public readonly float position;
@@ -34,7 +34,7 @@ public readonly struct WaveStep
 /// The counting rules of waves, stages and the boss rush, kept apart from the scene so that the
 /// numbers can be checked on their own.
 /// </summary>
-public static class WaveRules
+internal static class WaveRules
 {
     /// <summary>Kills at which the boss of a stage comes: 10, 25, 50, 85, 130, …; 0 for a negative stage.</summary>
     public static int GetBossKillCount(int stage) => stage < 0 ? 0 : 5 * (stage + 1) * (stage + 1) + 5;

@@ -12,7 +12,7 @@ namespace Vantorra.Session;
 /// settled on the ground it is held where it lies, so that a wheel does not roll on for ever
 /// and a resting wreck costs the solver nothing.
 /// </summary>
-public sealed class Debris : Component
+internal sealed class Debris : Component
 {
     /// <summary>Below these speeds (units and degrees per second) on the ground a piece counts as still.</summary>
     public const float RestSpeed = 0.4f, RestSpin = 30f;
@@ -163,7 +163,7 @@ public sealed class Debris : Component
 }
 
 /// <summary>The effects and pieces of destruction: the blast, and the scrap plates' pictures.</summary>
-public static class WreckEffects
+internal static class WreckEffects
 {
     private static readonly object Gate = new();
     private static bool registered;
@@ -273,7 +273,7 @@ public static class WreckEffects
 }
 
 /// <summary>The lifetime of a vehicle's explosion: when it has played out it is put away for reuse, or destroyed.</summary>
-public sealed class VehicleExplosion : Component
+internal sealed class VehicleExplosion : Component
 {
     public float timeLeft;
     public Stack<VehicleExplosion>? spares;
@@ -345,7 +345,7 @@ public sealed class Coin : Component
 }
 
 /// <summary>The coin template: a gold disc with a rim and a star.</summary>
-public static class CoinTemplate
+internal static class CoinTemplate
 {
     public const string Name = "Session/Coin";
     public const string SpriteName = "session.coin";

@@ -433,7 +433,7 @@ public sealed class WreckSystem
 }
 
 /// <summary>A plate thrown off a wreck; when the wreck has faded it waits, inactive, to be thrown again.</summary>
-public sealed class ThrownScrap : Component
+internal sealed class ThrownScrap : Component
 {
     public SpriteRenderer? sprite;
     public Rigidbody2D? body;
@@ -441,7 +441,7 @@ public sealed class ThrownScrap : Component
 }
 
 /// <summary>What a destroyed vehicle left behind: the parts that flew off, faded and destroyed with it.</summary>
-public sealed class Wreck : Component
+internal sealed class Wreck : Component
 {
     public bool broken;
     public readonly List<GameObject> parts = new();

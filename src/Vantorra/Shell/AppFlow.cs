@@ -12,7 +12,7 @@ namespace Vantorra.Shell;
 /// The normal launch: the three scenes side by side ("Loading", "Menu", "Game", with the level
 /// scenes), the main manager, and the loading screen that decides what comes first.
 /// </summary>
-public static class AppFlow
+internal static class AppFlow
 {
     /// <summary>Builds the menu scene's objects: the menu controller and the main menu's screens, joined.</summary>
     public static Action<Variables> BuildMenus { get; set; } = static v => Menus.Menu.Create(v, mainMenu: true);

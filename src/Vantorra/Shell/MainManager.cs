@@ -11,7 +11,7 @@ namespace Vantorra.Shell;
 /// made from the "MainManager" template before the first scene loads; creating it starts the
 /// game service sign-in, the saved game and the player data, in that order.
 /// </summary>
-public sealed class MainManager : Manager<MainManager>
+internal sealed class MainManager : Manager<MainManager>
 {
     public const string TemplateName = "MainManager";
 

@@ -11,7 +11,7 @@ namespace Vantorra.Shell;
 /// Starting straight into a run from the command line: the saved game is opened, the player data
 /// manager set up, and the game scene loaded with play already on.
 /// </summary>
-public static class RunStart
+internal static class RunStart
 {
     /// <summary>The folder of the saved game when none is given: the user's local data folder.</summary>
     public static string DefaultDataDir => Vantorra.Engine.PrefStore.ResolveDataFolder(null);

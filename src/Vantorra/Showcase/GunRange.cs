@@ -15,7 +15,7 @@ namespace Vantorra.Showcase;
 /// target tank (two for the lightning gun, so the beam can jump) over and over. Used to check
 /// the look and feel of every gun and its effects.
 /// </summary>
-public sealed class GunRange : Component
+internal sealed class GunRange : Component
 {
     public const string SceneName = "Gun Range";
     public const float TargetX = 11f;

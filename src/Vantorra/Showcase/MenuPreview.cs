@@ -11,7 +11,7 @@ namespace Vantorra.Showcase;
 /// looked at (and photographed with --screenshot) before the game's own scenes lead to them.
 /// Nothing is saved: the preference store stays in memory.
 /// </summary>
-public sealed class MenuPreview : Component
+internal sealed class MenuPreview : Component
 {
     public static readonly string[] Screens =
         { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins", "arenaover", "stage" };

@@ -7,7 +7,7 @@ namespace Vantorra.Showcase;
 /// The showcase's vector art, in the game's one style: flat shapes, dark outlines, two-stop
 /// gradients and a light rim on top edges (Midsummer Siege palette; the enemy in hostile reds).
 /// </summary>
-public static class ShowcaseArt
+internal static class ShowcaseArt
 {
     public const string PlayerHull = "showcase/player_hull";
     public const string PlayerTurret = "showcase/player_turret";

@@ -5,14 +5,14 @@ using Vantorra.Engine.Rendering;
 namespace Vantorra.Showcase;
 
 /// <summary>Turns its object steadily.</summary>
-public sealed class Spin : Component
+internal sealed class Spin : Component
 {
     public float degreesPerSecond = 30f;
     protected override void Update() => Transform.LocalAngle += degreesPerSecond * Time.DeltaTime;
 }
 
 /// <summary>Drifts to the right and comes back in from the left edge.</summary>
-public sealed class Drift : Component
+internal sealed class Drift : Component
 {
     public float speed = 0.2f;
     public float left = -11f, right = 11f;
@@ -27,7 +27,7 @@ public sealed class Drift : Component
 }
 
 /// <summary>Bobs up and down about where it started.</summary>
-public sealed class Hover : Component
+internal sealed class Hover : Component
 {
     private float amplitude = 0.2f, period = 2f;
     private Vec3 home;
@@ -45,7 +45,7 @@ public sealed class Hover : Component
 }
 
 /// <summary>Rolls a wheel by how far its tank moved along its own x.</summary>
-public sealed class WheelSpin : Component
+internal sealed class WheelSpin : Component
 {
     public float radius = 0.24f;
     private Vec3 last;
@@ -67,7 +67,7 @@ public sealed class WheelSpin : Component
 }
 
 /// <summary>Drives the tank back and forth along the ground between two x positions, tilting with the slope.</summary>
-public sealed class TankDrive : Component
+internal sealed class TankDrive : Component
 {
     private float minX, maxX, speed;
     private float dir = 1f;
@@ -90,7 +90,7 @@ public sealed class TankDrive : Component
 /// Fires a shell from the barrel tip towards the enemy every few seconds: the shell flies a
 /// ballistic arc on a routine and trails a tapered line behind it.
 /// </summary>
-public sealed class ShellLauncher : Component
+internal sealed class ShellLauncher : Component
 {
     private Transform barrel = null!;
     private Transform target = null!;
@@ -161,7 +161,7 @@ public sealed class ShellLauncher : Component
 }
 
 /// <summary>Lets sparks bounce off the showcase's ground line.</summary>
-public sealed class GroundCollision : IParticleCollisionWorld
+internal sealed class GroundCollision : IParticleCollisionWorld
 {
     public bool Raycast(Vec2 from, Vec2 to, int layerMask, out Vec2 point, out Vec2 normal)
     {
@@ -185,7 +185,7 @@ public sealed class GroundCollision : IParticleCollisionWorld
 /// button that pulses, a health bar filled from the left and a booster button with a radial
 /// cool-down. Rebuilt every frame from fixed texts, so it allocates nothing.
 /// </summary>
-public sealed class ShowcaseOverlay : Component
+internal sealed class ShowcaseOverlay : Component
 {
     private float t;
 

@@ -11,7 +11,7 @@ namespace Vantorra.Showcase;
 /// particles (the sparks bounce off the ground), a lightning bolt through three objects, a
 /// tweened coin, world-space text, and an overlay panel with Chinese text.
 /// </summary>
-public static class ShowcaseScene
+internal static class ShowcaseScene
 {
     public const string Name = "Showcase";
     public const string PanelText = "你的车库中有免费硬币！";

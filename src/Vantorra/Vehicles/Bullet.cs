@@ -32,7 +32,7 @@ public sealed class BulletObject
 }
 
 /// <summary>On every shell object: the record of the shell while it flies.</summary>
-public sealed class BulletContainer : Component
+internal sealed class BulletContainer : Component
 {
     public Bullet? Bullet { get; set; }
 }

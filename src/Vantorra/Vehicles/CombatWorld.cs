@@ -23,7 +23,7 @@ public readonly struct CombatHit
 /// The physics questions shells, blasts and ray weapons ask. The game's physics layer answers
 /// them in a run; rule tests answer them with a small scripted world.
 /// </summary>
-public interface ICombatWorld
+internal interface ICombatWorld
 {
     /// <summary>Layer mask of the named layers.</summary>
     int Mask(params string[] layerNames);
@@ -69,7 +69,7 @@ public interface ICombatWorld
 }
 
 /// <summary>Where the combat rules find the world's physics.</summary>
-public static class CombatPhysics
+internal static class CombatPhysics
 {
     /// <summary>
     /// The world of the current runtime's physics, unless one was set (rule tests set a scripted
@@ -97,7 +97,7 @@ public static class CombatPhysics
 }
 
 /// <summary>The layer masks the guns ask with, worked out once per world.</summary>
-public sealed class CombatMasks
+internal sealed class CombatMasks
 {
     public readonly int ground, bullet, forceFields, vehicles, blast;
 

@@ -8,7 +8,7 @@ namespace Vantorra.Vehicles;
 /// Short forms for setting up a particle effect, so that each effect reads as its own numbers:
 /// what its particles start with, how they are emitted and from which shape.
 /// </summary>
-public static class ParticleSetup
+internal static class ParticleSetup
 {
     /// <summary>Lifetime (seconds), speed (units/s) and size (units) ranges of new particles, and their colour.</summary>
     public static ParticleSystem Spawns(this ParticleSystem p, (float min, float max) life, (float min, float max) speed, (float min, float max) size, Color color)
@@ -82,7 +82,7 @@ public static class ParticleSetup
 }
 
 /// <summary>The particle effects of a tank: exhaust, dust, pebbles, sparks, flames, smoke.</summary>
-public static class Effects
+internal static class Effects
 {
     private static Gradient Fade(Color c, float a0, float a1) => ParticleSetup.Fade(c, a0, a1, 0.4f);
 

@@ -55,14 +55,14 @@ public sealed class Electricity : Component
 }
 
 /// <summary>A shield that soaks up shots: the ray weapons stop at it unless it belongs to their own vehicle.</summary>
-public interface IForceField
+internal interface IForceField
 {
     Vehicle? AttachedVehicle { get; }
     void Absorb(Vec2 position, float damage);
 }
 
 /// <summary>Marks a shell's trail and how long it stays visible after the shell is gone.</summary>
-public sealed class ShellTrail : Component
+internal sealed class ShellTrail : Component
 {
     public float time = 0.5f;
 }

@@ -7,7 +7,7 @@ using Vantorra.Vehicles.Art;
 namespace Vantorra.Vehicles;
 
 /// <summary>How an enemy type looks: a tank model or a helicopter body, a hostile paint, and for bosses their size and armour.</summary>
-public sealed class EnemyLook
+internal sealed class EnemyLook
 {
     public bool copter;
     public CopterKind copterKind;
@@ -71,7 +71,7 @@ public sealed class EnemyLook
 /// template name, a tank model or a helicopter in a hostile paint, facing left toward the player.
 /// Bosses are bigger models with armour of their own.
 /// </summary>
-public static class EnemyTemplates
+internal static class EnemyTemplates
 {
     private static readonly object Gate = new();
 

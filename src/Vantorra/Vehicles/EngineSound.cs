@@ -7,7 +7,7 @@ namespace Vantorra.Vehicles;
 /// The looping engine rumble every tank plays: a low pulsing saw with filtered noise, made
 /// once. The drive raises its pitch, so the loop is recorded at idle.
 /// </summary>
-public static class EngineSound
+internal static class EngineSound
 {
     private static readonly Lazy<AudioClip> Loop = new(Make);
 

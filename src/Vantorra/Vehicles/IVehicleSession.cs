@@ -10,7 +10,7 @@ namespace Vantorra.Vehicles;
 /// The run controller implements it; without a run (a bare physics fixture) a vehicle fires and
 /// takes hits with no sound, shake or shell bookkeeping.
 /// </summary>
-public interface IVehicleSession
+internal interface IVehicleSession
 {
     Variables variables { get; }
     /// <summary>The camera rig's spring, push and shake.</summary>
@@ -29,7 +29,7 @@ public interface IVehicleSession
 /// The run a runtime's vehicles fight in, one per runtime (<see cref="Runtime.GetSystem{T}"/>):
 /// the run controller puts itself here when it wakes and takes itself out when it goes.
 /// </summary>
-public sealed class VehicleSessionSlot
+internal sealed class VehicleSessionSlot
 {
     public IVehicleSession? Current { get; set; }
 }

@@ -5,7 +5,7 @@ using Vantorra.Engine.Physics;
 namespace Vantorra.Vehicles;
 
 /// <summary>The combat questions answered by the runtime's physics world.</summary>
-public sealed class PhysicsCombatWorld : ICombatWorld
+internal sealed class PhysicsCombatWorld : ICombatWorld
 {
     private readonly PhysicsWorld world;
     private readonly List<RaycastHit2D> rayScratch = new();
@@ -128,7 +128,7 @@ public sealed class PhysicsCombatWorld : ICombatWorld
 /// On a shell: every collider it met since the live-shell update last looked, so a bounce that
 /// begins and ends inside one physics step still counts as its first contact.
 /// </summary>
-public sealed class ShellContacts : Component, IContactListener
+internal sealed class ShellContacts : Component, IContactListener
 {
     private readonly List<Collider2D> met = new();
 

@@ -7,7 +7,7 @@ namespace Vantorra.Vehicles;
 /// The session's tank operations: creating a tank for a player (or the arena opponent), the
 /// drive input, the upside-down rule and turning a tank to face the other way.
 /// </summary>
-public static partial class PlayerTanks
+internal static partial class PlayerTanks
 {
     /// <summary>Tilt range in degrees (0..360) in which the player's tank counts as upside down.</summary>
     public const float FlippedOverAngleMin = 120f, FlippedOverAngleMax = 240f;

@@ -5,7 +5,7 @@ using Vantorra.Vehicles.Art;
 namespace Vantorra.Vehicles;
 
 /// <summary>Vector art of shells and shot effects, in the game's outlined flat style. Shells point up their local y.</summary>
-public static class ShotArt
+internal static class ShotArt
 {
     private static readonly Color Outline = TankArt.Outline;
 

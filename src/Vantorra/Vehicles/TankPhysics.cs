@@ -69,7 +69,7 @@ public sealed partial class TankContainer
     }
 }
 
-public static partial class TankTemplates
+internal static partial class TankTemplates
 {
     /// <summary>Mass of each road wheel.</summary>
     public const float WheelMass = 0.25f;
@@ -187,7 +187,7 @@ public static partial class TankTemplates
     }
 }
 
-public static partial class PlayerTanks
+internal static partial class PlayerTanks
 {
     /// <summary>Keeps the tank's hull within its tilt limit every physics step.</summary>
     private static void AddRotationConstraint(GameObject tank) => tank.AddComponent<RigidbodyRotationConstraint>();

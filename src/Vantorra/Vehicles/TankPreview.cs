@@ -6,7 +6,7 @@ using Vantorra.Vehicles.Art;
 namespace Vantorra.Vehicles;
 
 /// <summary>A whole tank in one picture, for paint buttons and menus.</summary>
-public static class TankPreview
+internal static class TankPreview
 {
     public static SpriteArt Draw(string name, TankDesign d, TankPalette p, BulletType gun)
     {

@@ -11,7 +11,7 @@ namespace Vantorra.Vehicles;
 /// round them, a driver with both hats, a health bar, exhaust, dust and damage effects, an
 /// engine sound and reload lights. Every paint registers its nine part sprites.
 /// </summary>
-public static partial class TankTemplates
+internal static partial class TankTemplates
 {
     // drawing order inside one tank, back to front
     public const int OrderFumes = 0, OrderDriver = 1, OrderHat = 2, OrderGaugeBack = 2, OrderGun = 3, OrderTurret = 4, OrderGunRecoil = 5,

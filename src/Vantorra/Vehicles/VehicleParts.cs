@@ -3,7 +3,7 @@ using Vantorra.Engine;
 namespace Vantorra.Vehicles;
 
 /// <summary>Keeps an object level whatever its vehicle's tilt (health bars).</summary>
-public sealed class KeepUpright : Component
+internal sealed class KeepUpright : Component
 {
     protected override void LateUpdate()
     {
@@ -12,7 +12,7 @@ public sealed class KeepUpright : Component
 }
 
 /// <summary>A decorative wheel (sprocket, return roller) turned with its tank's drive speed.</summary>
-public sealed class SpinWithTrack : Component
+internal sealed class SpinWithTrack : Component
 {
     public Vehicle? vehicle;
     /// <summary>Radius of the road wheels the drive speed (their motor speed) belongs to.</summary>

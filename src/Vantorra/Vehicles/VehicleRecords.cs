@@ -59,7 +59,7 @@ public sealed class FumeState
 }
 
 /// <summary>Phases of the machine gun.</summary>
-public enum SmallBulletState
+internal enum SmallBulletState
 {
     Starting = 0,
     Shooting = 1,

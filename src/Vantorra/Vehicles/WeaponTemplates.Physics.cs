@@ -4,7 +4,7 @@ using Vantorra.Engine.Physics;
 
 namespace Vantorra.Vehicles;
 
-public static partial class WeaponTemplates
+internal static partial class WeaponTemplates
 {
     /// <summary>Gives a shell its body and collider.</summary>
     private static void AddShellBody(GameObject shell, ShellDesign d)

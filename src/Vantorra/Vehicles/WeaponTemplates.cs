@@ -8,7 +8,7 @@ namespace Vantorra.Vehicles;
 /// Templates and art of everything a shot makes: the four shells, the muzzle blast, the two hit
 /// explosions, the blast-radius marker and the lightning beam.
 /// </summary>
-public static partial class WeaponTemplates
+internal static partial class WeaponTemplates
 {
     public const string CannonShell = "Shell/Cannon";
     public const string HeavyShell = "Shell/HeavyShell";

@@ -9,7 +9,7 @@ namespace Vantorra.Common.Synth;
 /// samples (a click shows up as a jump far beyond what the spectrum explains) and, for a loop,
 /// the jump across the seam.
 /// </summary>
-public readonly record struct SoundStats(
+internal readonly record struct SoundStats(
     float Seconds, float Peak, float Rms, float ClippedFraction,
     float Low, float LowMid, float HighMid, float High, float Centroid,
     float MaxStep, float SeamStep)

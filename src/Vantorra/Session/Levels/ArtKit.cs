@@ -8,7 +8,7 @@ namespace Vantorra.Session.Levels;
 /// with whole numbers of cycles over the period, so a background picture joins its own copy
 /// without a seam.
 /// </summary>
-public sealed class Profile
+internal sealed class Profile
 {
     private readonly (float amp, int cycles, float phase)[] waves;
 
@@ -31,7 +31,7 @@ public sealed class Profile
 }
 
 /// <summary>Drawing helpers shared by the five level looks: horizons, trees, rocks, clouds and the ground texture.</summary>
-public static class ArtKit
+internal static class ArtKit
 {
     /// <summary>Texture density of background pictures.</summary>
     public const float BackdropPpu = 56f;
@@ -217,7 +217,7 @@ public static class ArtKit
 }
 
 /// <summary>The colours of a level's ground picture.</summary>
-public sealed class GroundLook
+internal sealed class GroundLook
 {
     public Color ink, bandTop, bandBottom, bandEdge, bandRim, soilTop, soilDeep, strata, pebbleTop, pebbleBottom;
     public int seed = 1;

@@ -10,7 +10,7 @@ namespace Vantorra.Session.Levels;
 /// The scene of a run: the run controller with its camera rig, the background camera and the two
 /// invisible walls. The level scene with its theme is loaded beside it by the controller.
 /// </summary>
-public static class GameScene
+internal static class GameScene
 {
     public const string Name = "Game";
 

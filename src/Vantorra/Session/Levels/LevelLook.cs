@@ -14,7 +14,7 @@ namespace Vantorra.Session.Levels;
 /// cover it, which keeps the baked pictures small. A layer with <see cref="SkyTop"/> and
 /// <see cref="SkyBottom"/> also gets a gradient behind its drawing, as vertex colours (no texture).
 /// </remarks>
-public sealed record LayerLook(string Name, float Bottom, float Height, Vec3 Speed, Vec3 Drift, Action<SpriteArt, float> Draw)
+internal sealed record LayerLook(string Name, float Bottom, float Height, Vec3 Speed, Vec3 Drift, Action<SpriteArt, float> Draw)
 {
     public float Crop { get; init; }
     /// <summary>
@@ -41,10 +41,10 @@ public sealed record LayerLook(string Name, float Bottom, float Height, Vec3 Spe
 }
 
 /// <summary>Falling or drifting particles that follow the main camera (snow, sand, leaves, dust).</summary>
-public sealed record WeatherLook(Color Color, Color ColorMax, float Rate, float Size, float SizeMax, float Speed, float Angle, float Lifetime, string? Sprite = null);
+internal sealed record WeatherLook(Color Color, Color ColorMax, float Rate, float Size, float SizeMax, float Speed, float Angle, float Lifetime, string? Sprite = null);
 
 /// <summary>Everything that makes one level look like itself.</summary>
-public sealed class LevelLook
+internal sealed class LevelLook
 {
     public required string Key { get; init; }
     public required Color SkyColor { get; init; }

@@ -9,7 +9,7 @@ namespace Vantorra.Session.Levels;
 /// A look at one level without a run: the level scene with its cameras and terrain, the camera
 /// gliding along the hills. Used to check the art of a level and by tests that build every level.
 /// </summary>
-public sealed class LevelPreview : Component
+internal sealed class LevelPreview : Component
 {
     public const string SceneName = "Level Preview";
 

@@ -11,7 +11,7 @@ namespace Vantorra.Session.Levels;
 /// ground and middle-ground mesh holders and its background layers, in its own palette.
 /// Backgrounds are laid out for a background camera looking at the origin.
 /// </summary>
-public static class LevelScenes
+internal static class LevelScenes
 {
     /// <summary>Object layer of the backgrounds: only the background camera draws it.</summary>
     public const int BackdropLayer = 31;
@@ -202,7 +202,7 @@ public static class LevelScenes
 }
 
 /// <summary>Keeps its object at a fixed offset from the main camera (weather that falls wherever the player is).</summary>
-public sealed class FollowMainCamera : Component
+internal sealed class FollowMainCamera : Component
 {
     public Vec3 offset;
     /// <summary>Seconds of particles simulated at once when the camera is first found, so the weather is already falling.</summary>

@@ -7,7 +7,7 @@ namespace Vantorra.Vehicles.Art;
 /// A sprite drawn in world units: a box around the art (x right, y up), turned into canvas
 /// pixels at 100 per unit, with the pivot on the local origin.
 /// </summary>
-public sealed class ArtFrame
+internal sealed class ArtFrame
 {
     public const float Ppu = 100f;
     /// <summary>Dark outline width in canvas pixels.</summary>

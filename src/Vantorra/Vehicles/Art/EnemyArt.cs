@@ -4,17 +4,17 @@ using Vantorra.Engine.Rendering;
 namespace Vantorra.Vehicles.Art;
 
 /// <summary>The kinds of enemy helicopter body.</summary>
-public enum CopterKind { Scout, Rocket, Gunship, Bomber }
+internal enum CopterKind { Scout, Rocket, Gunship, Bomber }
 
 /// <summary>The extra armour that gives each boss tank a silhouette of its own.</summary>
-public enum BossAddon { None, Ram, Spikes, Racks, Shell, Jaw }
+internal enum BossAddon { None, Ram, Spikes, Racks, Shell, Jaw }
 
 /// <summary>
 /// Drawings of the enemy machines that the tank art does not cover: helicopter bodies and
 /// rotors, and the boss tanks' extra armour. All are drawn facing right, like the tanks, and
 /// mirrored for use.
 /// </summary>
-public static class EnemyArt
+internal static class EnemyArt
 {
     private static readonly Color Outline = TankPalette.Outline;
     private static readonly Color RimLight = new(1f, 1f, 1f, 0.42f);

@@ -7,7 +7,7 @@ namespace Vantorra.Vehicles.Art;
 /// Left-facing copies of drawings. Enemy machines face the player, who comes from the left, so
 /// their art is the mirror image of the right-facing tank art, pivot included.
 /// </summary>
-public static class MirrorArt
+internal static class MirrorArt
 {
     public const string Suffix = "~mirrored";
 

@@ -9,7 +9,7 @@ namespace Vantorra.Vehicles.Art;
 /// the shared parts (track links, driver, hats, health bar, muzzle flash, lamps). Flat shapes,
 /// a dark outline, two-stop gradients and a light rim on the top edges.
 /// </summary>
-public static class TankArt
+internal static class TankArt
 {
     public static readonly Color Outline = TankPalette.Outline;
     private static readonly Color RimLight = new(1f, 1f, 1f, 0.42f);

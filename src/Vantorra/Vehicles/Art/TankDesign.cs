@@ -2,15 +2,15 @@ using Vantorra.Config;
 
 namespace Vantorra.Vehicles.Art;
 
-public enum HullShape { Rounded, Wedge, Slab, Arrow, Tall, Stubby, Sloped, Pod }
+internal enum HullShape { Rounded, Wedge, Slab, Arrow, Tall, Stubby, Sloped, Pod }
 
-public enum TurretShape { Dome, Low, Box, Angular, Round, Big, Elongated, Orb }
+internal enum TurretShape { Dome, Low, Box, Angular, Round, Big, Elongated, Orb }
 
 /// <summary>
 /// The shape of one tank model in world units (tank facing right, origin at the hull's centre
 /// line, y up): hull, turret, barrel, wheels, sprockets, return rollers and physics numbers.
 /// </summary>
-public sealed class TankDesign
+internal sealed class TankDesign
 {
     public string id = "";
     public HullShape hull;

@@ -2,10 +2,10 @@ using Vantorra.Engine;
 
 namespace Vantorra.Vehicles.Art;
 
-public enum PaintPattern { Plain, Camo, Stripes, Tiger }
+internal enum PaintPattern { Plain, Camo, Stripes, Tiger }
 
 /// <summary>The colours of one paint scheme.</summary>
-public sealed class TankPalette
+internal sealed class TankPalette
 {
     public string name = "";
     /// <summary>Main armour, light and shade of its gradient.</summary>
