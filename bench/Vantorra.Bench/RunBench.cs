@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vantorra.Engine;
 using Vantorra.Common;
+using Vantorra.Engine;
 using Vantorra.Shell;
 
 namespace Vantorra.Bench;

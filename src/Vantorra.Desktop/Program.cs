@@ -1,5 +1,5 @@
-using Vantorra.Engine;
 using Vantorra.Common;
+using Vantorra.Engine;
 using Vantorra.Shell;
 
 namespace Vantorra.Desktop;

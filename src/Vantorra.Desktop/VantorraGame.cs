@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
+using Vantorra.Common;
 using Vantorra.Desktop.Audio;
 using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Common;
 using Vantorra.Shell;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Vantorra.Engine;
 using Vantorra.Common;
+using Vantorra.Engine;
 using Vantorra.Shell;
 
 namespace Vantorra.Headless;

@@ -6,9 +6,9 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Vantorra.Engine.Rendering;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 using Settings = nkast.Aether.Physics2D.Settings;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Vantorra.Engine.Physics;
 

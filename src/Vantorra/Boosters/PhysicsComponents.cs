@@ -1,7 +1,7 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
-using Vantorra.Common;
 
 namespace Vantorra.Boosters;
 

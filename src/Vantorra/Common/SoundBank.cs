@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Vantorra.Engine;
 using Vantorra.Common.Synth;
+using Vantorra.Engine;
 
 namespace Vantorra.Common;
 

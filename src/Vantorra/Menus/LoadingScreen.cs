@@ -5,8 +5,8 @@ using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
-using Vantorra.Session.Levels;
 using Vantorra.Session;
+using Vantorra.Session.Levels;
 
 namespace Vantorra.Menus;
 

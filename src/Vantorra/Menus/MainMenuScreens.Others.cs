@@ -1,10 +1,10 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
-using Vantorra.Common;
 
 namespace Vantorra.Menus;
 

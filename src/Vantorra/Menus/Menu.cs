@@ -1,4 +1,5 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
@@ -6,7 +7,6 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
 using Vantorra.Session;
-using Vantorra.Common;
 
 namespace Vantorra.Menus;
 

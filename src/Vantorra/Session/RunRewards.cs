@@ -1,9 +1,9 @@
 using System.Collections;
 using Vantorra.Boosters;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
-using Vantorra.Common;
 
 namespace Vantorra.Session;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Vantorra.Config;
-using Vantorra.Engine.Rendering;
 using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
 using Vantorra.Player;
 using Vantorra.Vehicles;
 

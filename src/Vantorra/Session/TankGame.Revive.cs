@@ -1,7 +1,7 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
-using Vantorra.Common;
 
 namespace Vantorra.Session;
 

@@ -1,10 +1,10 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
-using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

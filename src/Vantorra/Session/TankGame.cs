@@ -1,9 +1,9 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
-using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

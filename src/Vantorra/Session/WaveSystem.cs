@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
-using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

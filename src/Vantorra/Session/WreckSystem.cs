@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Vantorra.Boosters;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
 using Vantorra.Player;
-using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;

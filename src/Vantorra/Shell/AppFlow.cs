@@ -3,8 +3,8 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Menus;
 using Vantorra.Player;
-using Vantorra.Session.Levels;
 using Vantorra.Session;
+using Vantorra.Session.Levels;
 
 namespace Vantorra.Shell;
 

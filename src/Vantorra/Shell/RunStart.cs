@@ -2,8 +2,8 @@ using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
-using Vantorra.Session.Levels;
 using Vantorra.Session;
+using Vantorra.Session.Levels;
 
 namespace Vantorra.Shell;
 

@@ -1,8 +1,8 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Menus;
 using Vantorra.Player;
-using Vantorra.Common;
 
 namespace Vantorra.Showcase;
 

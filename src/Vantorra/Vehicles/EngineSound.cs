@@ -1,5 +1,5 @@
-using Vantorra.Engine;
 using Vantorra.Common.Synth;
+using Vantorra.Engine;
 
 namespace Vantorra.Vehicles;
 

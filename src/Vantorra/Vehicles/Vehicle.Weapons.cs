@@ -1,8 +1,8 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
-using Vantorra.Common;
 
 namespace Vantorra.Vehicles;
 

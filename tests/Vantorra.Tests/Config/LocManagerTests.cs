@@ -1,5 +1,5 @@
-using Vantorra.Engine;
 using Vantorra.Common;
+using Vantorra.Engine;
 
 namespace Vantorra.Tests.Config;
 
@@ -129,26 +129,26 @@ public class LocManagerTests
     }
 
     [Theory]
-        [InlineData("DailyRewardNotification", "你的车库中有第{[DAY]}天的奖励等待领取！")]
-        [InlineData("CoinAdAvailableNotification", "你的车库中有免费硬币！")]
-        [InlineData("FreeUpgradeNotification", "你的车库中有免费升级可用！")]
-        [InlineData("weMissYouTraditional", "我们需要你帮助对抗敌方坦克！")]
-        [InlineData("weMissYouIncentive", "你的车库中有免费物品等待领取！")]
-        [InlineData("weMissYouCompetitive", "更多玩家在1vs1中等待你的挑战！")]
-        [InlineData("Level", "等级")]
-        [InlineData("Day", "第{[DAY_NUMBER]}天")]
-        [InlineData("Today", "今天")]
-        [InlineData("UnlockPreviousTanksFirst", "请先解锁之前的坦克才能用硬币购买此坦克。")]
-        [InlineData("ArmorUpgradeDescription", "将你的坦克装甲提升至{[LEVEL]}级")]
-        [InlineData("GunUpgradeDescription", "将你的炮伤害和速度提升至{[LEVEL]}级")]
-        [InlineData("EngineUpgradeDescription", "将你的坦克加速度和速度提升至{[LEVEL]}级")]
-        [InlineData("DiscountOff", "{[AMOUNT]} 折扣！")]
-        [InlineData("HighscoreWithAmount", "最高分：{[SCORE]}")]
-        [InlineData("Throphies", "{[TROPHIES]}")]
-        [InlineData("CoinReward", "{[AMOUNT]} 硬币奖励！")]
-        [InlineData("More", "{[AMOUNT]}% 额外！")]
-        [InlineData("PleaseEnableSocialPlatform", "请启用{[SOCIAL_PLATFORM]}以访问排行榜或成就。")]
-        [InlineData("SocialPlatform", "{[SOCIAL_PLATFORM]}")]
+    [InlineData("DailyRewardNotification", "你的车库中有第{[DAY]}天的奖励等待领取！")]
+    [InlineData("CoinAdAvailableNotification", "你的车库中有免费硬币！")]
+    [InlineData("FreeUpgradeNotification", "你的车库中有免费升级可用！")]
+    [InlineData("weMissYouTraditional", "我们需要你帮助对抗敌方坦克！")]
+    [InlineData("weMissYouIncentive", "你的车库中有免费物品等待领取！")]
+    [InlineData("weMissYouCompetitive", "更多玩家在1vs1中等待你的挑战！")]
+    [InlineData("Level", "等级")]
+    [InlineData("Day", "第{[DAY_NUMBER]}天")]
+    [InlineData("Today", "今天")]
+    [InlineData("UnlockPreviousTanksFirst", "请先解锁之前的坦克才能用硬币购买此坦克。")]
+    [InlineData("ArmorUpgradeDescription", "将你的坦克装甲提升至{[LEVEL]}级")]
+    [InlineData("GunUpgradeDescription", "将你的炮伤害和速度提升至{[LEVEL]}级")]
+    [InlineData("EngineUpgradeDescription", "将你的坦克加速度和速度提升至{[LEVEL]}级")]
+    [InlineData("DiscountOff", "{[AMOUNT]} 折扣！")]
+    [InlineData("HighscoreWithAmount", "最高分：{[SCORE]}")]
+    [InlineData("Throphies", "{[TROPHIES]}")]
+    [InlineData("CoinReward", "{[AMOUNT]} 硬币奖励！")]
+    [InlineData("More", "{[AMOUNT]}% 额外！")]
+    [InlineData("PleaseEnableSocialPlatform", "请启用{[SOCIAL_PLATFORM]}以访问排行榜或成就。")]
+    [InlineData("SocialPlatform", "{[SOCIAL_PLATFORM]}")]
     public void QuotedTextsAreExact(string key, string text) => Assert.Equal(text, LocManager.Get(key));
 
     [Fact]

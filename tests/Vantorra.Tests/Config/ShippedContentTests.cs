@@ -1,6 +1,6 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
-using Vantorra.Common;
 
 namespace Vantorra.Tests.Config;
 

@@ -1,7 +1,7 @@
 using Vantorra.Config;
 using Vantorra.Engine;
-using Vantorra.Player;
 using Vantorra.Engine.Rendering;
+using Vantorra.Player;
 using Vantorra.Session;
 using Vantorra.Tests.Player;
 using Vantorra.Vehicles;

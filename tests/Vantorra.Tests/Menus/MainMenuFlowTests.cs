@@ -1,10 +1,10 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Session;
-using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Tests.Startup;
 

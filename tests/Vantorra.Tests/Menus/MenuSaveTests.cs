@@ -1,9 +1,9 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
-using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Tests.Startup;
 

@@ -1,3 +1,4 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
@@ -5,7 +6,6 @@ using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
 using Vantorra.Services;
-using Vantorra.Common;
 using Vantorra.Showcase;
 using Vantorra.Tests.Menus;
 using XColor = Microsoft.Xna.Framework.Color;

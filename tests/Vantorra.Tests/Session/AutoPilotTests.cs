@@ -2,8 +2,8 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Session;
-using Vantorra.Vehicles;
 using Vantorra.Tests.Weapons;
+using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Session;
 

@@ -1,7 +1,7 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Session;
-using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 

@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Vantorra.Common;
 using Vantorra.Desktop;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Session;
-using Vantorra.Common;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 using MouseButton = Microsoft.Xna.Framework.Input.ButtonState;

@@ -1,8 +1,8 @@
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Session;
-using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Tests.Session;

@@ -1,6 +1,6 @@
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Menus;
-using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Session;

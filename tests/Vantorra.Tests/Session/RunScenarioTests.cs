@@ -1,7 +1,7 @@
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Headless;
 using Vantorra.Session;
-using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Tests.Session;

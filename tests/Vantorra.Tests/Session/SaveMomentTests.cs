@@ -1,9 +1,9 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Headless;
 using Vantorra.Player;
 using Vantorra.Session;
-using Vantorra.Common;
 using Vantorra.Shell;
 
 namespace Vantorra.Tests.Session;

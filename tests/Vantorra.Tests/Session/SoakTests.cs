@@ -1,6 +1,6 @@
+using Vantorra.Common;
 using Vantorra.Headless;
 using Vantorra.Session;
-using Vantorra.Common;
 
 namespace Vantorra.Tests.Session;
 

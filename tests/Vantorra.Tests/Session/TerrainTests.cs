@@ -2,8 +2,8 @@ using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Engine.Rendering;
-using Vantorra.Session.Levels;
 using Vantorra.Session;
+using Vantorra.Session.Levels;
 using Hill = Vantorra.Config.Variables.Hill;
 
 namespace Vantorra.Tests.Session;

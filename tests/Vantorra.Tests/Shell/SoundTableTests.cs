@@ -1,9 +1,9 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using Vantorra.Config;
-using Vantorra.Engine;
 using Vantorra.Common;
 using Vantorra.Common.Synth;
+using Vantorra.Config;
+using Vantorra.Engine;
 
 namespace Vantorra.Tests.Shell;
 

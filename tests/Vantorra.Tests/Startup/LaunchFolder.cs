@@ -1,6 +1,6 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Session;
-using Vantorra.Common;
 
 namespace Vantorra.Tests.Startup;
 

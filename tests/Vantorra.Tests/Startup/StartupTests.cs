@@ -1,10 +1,10 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Menus;
 using Vantorra.Player;
-using Vantorra.Session.Levels;
 using Vantorra.Session;
-using Vantorra.Common;
+using Vantorra.Session.Levels;
 using Vantorra.Shell;
 using Vantorra.Vehicles;
 

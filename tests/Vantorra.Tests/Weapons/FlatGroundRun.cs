@@ -1,8 +1,8 @@
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
 using Vantorra.Session;
-using Vantorra.Common;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;

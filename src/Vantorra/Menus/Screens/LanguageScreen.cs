@@ -1,6 +1,6 @@
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
-using Vantorra.Common;
 
 namespace Vantorra.Menus;
 

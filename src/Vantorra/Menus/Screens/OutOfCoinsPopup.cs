@@ -1,8 +1,8 @@
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Player;
 using Vantorra.Services;
-using Vantorra.Common;
 
 namespace Vantorra.Menus;
 
