@@ -36,6 +36,10 @@ public sealed class HudScreen
     public Image boosterButtonIcon = null!;
     public GameObject stageClearedContainer = null!, stageClearedShine = null!, stageClearedRect = null!, stageClearedBoosterContainer = null!;
     public Label stageCoinRewardText = null!, stageClearedText = null!;
+    /// <summary>The reward panel's card slots, in the card row's order.</summary>
+    public BoosterItem[] stageClearedBoosterItems = Array.Empty<BoosterItem>();
+    /// <summary>Each card slot's own rotation, which a card turns to as it lands.</summary>
+    public float[] stageClearedBoosterRestAngles = Array.Empty<float>();
     public float progressBarVel;
 
     private RectTransform? progressFillRect, progressHighlightRect;
@@ -129,7 +133,16 @@ public sealed class HudScreen
         stageClearedText = Ui.Key(rect.Rect, "Text", "StageCleared", 54f, Ui.Center, new Vec2(520f, 80f), new Vec2(0f, 10f));
         stageCoinRewardText = Ui.Text(s, "Coins", "+0", 44f, Ui.Bottom, new Vec2(300f, 56f), new Vec2(20f, -6f), C("#FFD54A"));
         Ui.Icon(stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(74f, 0f));
-        stageClearedBoosterContainer = Ui.Node(s, "Boosters", Ui.Bottom, new Vec2(600f, 120f), new Vec2(0f, -140f)).GameObject;
+        var cards = Ui.CentredNode(s, "Boosters", Ui.Bottom, new Vec2(600f, BoosterItem.Size.Y), new Vec2(0f, -150f));
+        stageClearedBoosterContainer = cards.GameObject;
+        stageClearedBoosterItems = new BoosterItem[Session.RunRewards.RewardCardSlots];
+        stageClearedBoosterRestAngles = new float[stageClearedBoosterItems.Length];
+        for (int i = 0; i < stageClearedBoosterItems.Length; i++)
+        {
+            var item = BoosterItem.Create(cards, "Card " + i, Ui.Center, Vec2.Zero, onClick: null);
+            item.Rect.GameObject.SetActive(false);
+            stageClearedBoosterItems[i] = item;
+        }
         stageClearedContainer.SetActive(false);
     }
 
