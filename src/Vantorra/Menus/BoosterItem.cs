@@ -49,22 +49,24 @@ public sealed class BoosterItem
         item.Rect = r;
         item.Group = r.Add<CanvasGroup>();
 
-        item.selected = Ui.Solid(r, "Selected", UiArt.Gold, Ui.Center, Size + new Vec2(16f, 16f), Vec2.Zero, 22f);
+        // the gold frame of the chosen card lies behind the card's face
+        item.selected = Ui.Solid(r, "Selected", UiArt.Gold, Ui.Center, Size + new Vec2(14f, 14f), Vec2.Zero, 24f);
         item.selected.Rect.Pivot = Ui.Center;
         item.selected.Enabled = false;
 
-        var face = r.Add<Image>();
-        face.Sprite = UiArt.Panel((int)Size.X, (int)Size.Y, PanelStyle.Plate);
+        var face = Ui.Sprite(r, "Face", UiArt.Panel((int)Size.X, (int)Size.Y, PanelStyle.Plate), Ui.Center, Size);
+        face.Rect.Pivot = Ui.Center;
         face.RaycastTarget = onClick is not null;
-        item.button = r.Add<Button>();
+        item.button = face.Rect.Add<Button>();
         item.button.TargetGraphic = face;
         item.button.HoverScale = 1.04f;
         item.button.PressedScale = 0.95f;
         item.button.Interactable = onClick is not null;
         if (onClick is not null) item.button.OnClick.AddListener(() => onClick(item.id));
+        r = face.Rect;
 
-        item.levelText = Ui.Text(r, "Level", "", 22f, Ui.Top, new Vec2(140f, 28f), new Vec2(0f, -18f));
-        item.icon = Ui.CentredSprite(r, "Icon", UiArt.Booster, Ui.Center, new Vec2(96f, 120f), new Vec2(0f, 12f));
+        item.levelText = Ui.Text(r, "Level", "", 22f, Ui.Top, new Vec2(140f, 28f), new Vec2(0f, -6f));
+        item.icon = Ui.CentredSprite(r, "Icon", UiArt.Booster, Ui.Center, new Vec2(96f, 120f), new Vec2(0f, 8f));
         item.originalSprite = item.icon.Sprite;
 
         // the bar of cards towards the next level, with its three fills and two labels

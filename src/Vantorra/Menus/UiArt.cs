@@ -770,17 +770,17 @@ internal static class BoosterArt
         foreach (var t in Types)
         {
             ArtLibrary.Register(MakeCard(Card(t), t, 1f));
-            ArtLibrary.Register(MakeCard(BigCard(t), t, 2f));
+            ArtLibrary.Register(MakeCard(BigCard(t), t, 2.5f));
             var icon = new SpriteArt(Icon(t), new Vec2(1.28f, 1.28f), new Vec2(128f, 128f));
             Emblem(icon, t, 64f, 64f, 1.1f);
             ArtLibrary.Register(icon);
         }
     }
 
-    /// <summary>A card of 120 by 150 canvas units, shown at <paramref name="scale"/> times that size.</summary>
+    /// <summary>A card drawn on 120 by 150 canvas units, shown at 96 by 120 times <paramref name="scale"/>.</summary>
     private static SpriteArt MakeCard(string name, BoosterGameplayType t, float scale)
     {
-        var a = new SpriteArt(name, new Vec2(1.2f * scale, 1.5f * scale), new Vec2(120f, 150f));
+        var a = new SpriteArt(name, new Vec2(0.96f * scale, 1.2f * scale), new Vec2(120f, 150f));
         var (top, bottom) = Tile(t);
         a.RoundRect(4, 8, 112, 140, 16).Solid(new Color(0, 0, 0, 0.3f));
         a.RoundRect(3, 3, 114, 140, 16).Vertical(UiArt.Gold, UiArt.GoldDark).Stroke(Ink, 4f);

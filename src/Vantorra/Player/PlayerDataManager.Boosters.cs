@@ -122,9 +122,13 @@ public sealed partial class PlayerDataManager
         return level + 1 < Config.boosterLevelUpCosts.Length && GetBoosterCardCount(id) >= Config.GetBoosterCardCountNextLevel(level);
     }
 
-    /// <summary>The same test on a record as <see cref="GetBooster(string, int, int)"/> fills it.</summary>
+    /// <summary>
+    /// The same test on a record as <see cref="GetBooster(string, int, int)"/> fills it: there is a
+    /// next level (its card total is -1 past the last one, and the price table is as long as the
+    /// card table) and the cards reach it. It reads the record only, so a card can show it anywhere.
+    /// </summary>
     public static bool CanLevelUpBooster(Booster booster) =>
-        booster.Level + 1 < Config.boosterLevelUpCosts.Length && booster.Count >= booster.NextLevelCount;
+        booster.NextLevelCount >= 0 && booster.Count >= booster.NextLevelCount;
 
     /// <summary>
     /// Buys the booster's next level for coins. Refused, with nothing changed, at the last level,
