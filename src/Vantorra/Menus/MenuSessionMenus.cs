@@ -14,6 +14,8 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
     private readonly Menu menu;
     private Vec3? scoreScale;
     private Vec2 panelRest;
+    /// <summary>What each card slot shows in this reward: the booster as drawn, its cards and whether it is new.</summary>
+    private readonly (Booster booster, int count, bool isNew)?[] rewardCards = new (Booster, int, bool)?[Session.RunRewards.RewardCardSlots];
 
     public MenuSessionMenus(Menu menu) => this.menu = menu;
 
@@ -92,6 +94,8 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
         menu.Hud.otherThanBossContainer?.SetActive(false);
         menu.Hud.bossContainer?.SetActive(false);
         menu.Hud.stageClearedBoosterContainer?.SetActive(false);
+        foreach (var item in menu.Hud.stageClearedBoosterItems) item.Rect.GameObject.SetActive(false);
+        Array.Clear(rewardCards);
     }
 
     public void ShowRewardPanel(int coins, bool showCards)
@@ -116,9 +120,32 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
         if (menu.Hud.stageClearedShine is { } shine) shine.Transform.LocalScale = new Vec3(t, t, 1f);
     }
 
-    // the overlay has no card widgets of its own yet: the cards are granted without being shown
-    public void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t) { }
-    public void SetRewardCardCount(int slot, int shown) { }
+    public void ShowRewardCard(int slot, Booster booster, int count, bool isNew, float x, float t)
+    {
+        var items = menu.Hud.stageClearedBoosterItems;
+        if (slot < 0 || slot >= items.Length) return;
+        var item = items[slot];
+        if (rewardCards[slot] is null)
+        {
+            rewardCards[slot] = (booster, count, isNew);
+            item.Rect.GameObject.SetActive(true);
+            item.SetBooster(booster, true, count, isNew);
+        }
+        // flies in from one screen to the right, turning from upright to the slot's own angle
+        float rest = slot < menu.Hud.stageClearedBoosterRestAngles.Length ? menu.Hud.stageClearedBoosterRestAngles[slot] : 0f;
+        item.Rect.AnchoredPosition = new Vec2(x + ScreenWidth * (1f - t), 0f);
+        item.Rect.Transform.LocalAngle = -90f + (rest + 90f) * t;
+    }
+
+    /// <summary>The card's collected count rising as its cards are counted out onto it.</summary>
+    public void SetRewardCardCount(int slot, int shown)
+    {
+        var items = menu.Hud.stageClearedBoosterItems;
+        if (slot < 0 || slot >= items.Length || rewardCards[slot] is not { } card) return;
+        var b = card.booster;
+        b.Count = (int)Math.Min((long)b.Count + shown, b.MaxCount);
+        items[slot].SetBooster(b, true, card.count, card.isNew);
+    }
 
     public void SetRewardClosing(float t)
     {

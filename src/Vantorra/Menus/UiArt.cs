@@ -1,3 +1,4 @@
+using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
 
@@ -103,6 +104,7 @@ internal static class UiArt
             ArtLibrary.Register(MakeRing());
             ArtLibrary.Register(MakeAvatar());
             ArtLibrary.Register(MakeTrophy());
+            BoosterArt.Register();
         }
     }
 
@@ -727,5 +729,171 @@ internal static class CardArt
         a.Path(q => q.MoveTo(0, 160).CubicTo(70, 140, 130, 172, 190, 154).CubicTo(220, 146, 244, 150, 264, 156).LineTo(264, 200).LineTo(0, 200).Close())
             .Solid(H(p[3])).Stroke(UiArt.MenuInk, 3f);
         return a;
+    }
+}
+
+/// <summary>
+/// The booster cards: for each booster effect a card (shown on the card widgets), a big card (the
+/// booster popup's detail) and an in-run icon, named as the booster content names them:
+/// "boosterCard/" + effect, "boosterCard/" + effect + "/big" and "boosterIcon/" + effect. The
+/// card is a tile in the effect's colour with its emblem; the icon is the emblem alone.
+/// </summary>
+internal static class BoosterArt
+{
+    public static readonly BoosterGameplayType[] Types =
+    {
+        BoosterGameplayType.Airstrike, BoosterGameplayType.RepairKit, BoosterGameplayType.CircleSaw,
+        BoosterGameplayType.Shockwave, BoosterGameplayType.Mine, BoosterGameplayType.ForceField,
+    };
+
+    public static string Card(BoosterGameplayType t) => "boosterCard/" + t;
+    public static string BigCard(BoosterGameplayType t) => "boosterCard/" + t + "/big";
+    public static string Icon(BoosterGameplayType t) => "boosterIcon/" + t;
+
+    private static Color C(string hex) => Color.FromHex(hex);
+    private static readonly Color Ink = UiArt.Ink;
+    private static readonly Color Light = new(1f, 1f, 1f, 0.55f);
+
+    /// <summary>Top and bottom colours of an effect's tile.</summary>
+    private static (Color top, Color bottom) Tile(BoosterGameplayType t) => t switch
+    {
+        BoosterGameplayType.Airstrike => (C("#FF8A4C"), C("#C8321E")),
+        BoosterGameplayType.RepairKit => (C("#7FE06A"), C("#2C9A3A")),
+        BoosterGameplayType.CircleSaw => (C("#B9C6D6"), C("#56657C")),
+        BoosterGameplayType.Shockwave => (C("#C38BFF"), C("#6A34C8")),
+        BoosterGameplayType.Mine => (C("#FFD15A"), C("#C7811A")),
+        _ => (C("#6FE3FF"), C("#1E7FD0")),
+    };
+
+    public static void Register()
+    {
+        foreach (var t in Types)
+        {
+            ArtLibrary.Register(MakeCard(Card(t), t, 1f));
+            ArtLibrary.Register(MakeCard(BigCard(t), t, 2.5f));
+            var icon = new SpriteArt(Icon(t), new Vec2(1.28f, 1.28f), new Vec2(128f, 128f));
+            Emblem(icon, t, 64f, 64f, 1.1f);
+            ArtLibrary.Register(icon);
+        }
+    }
+
+    /// <summary>A card drawn on 120 by 150 canvas units, shown at 96 by 120 times <paramref name="scale"/>.</summary>
+    private static SpriteArt MakeCard(string name, BoosterGameplayType t, float scale)
+    {
+        var a = new SpriteArt(name, new Vec2(0.96f * scale, 1.2f * scale), new Vec2(120f, 150f));
+        var (top, bottom) = Tile(t);
+        a.RoundRect(4, 8, 112, 140, 16).Solid(new Color(0, 0, 0, 0.3f));
+        a.RoundRect(3, 3, 114, 140, 16).Vertical(UiArt.Gold, UiArt.GoldDark).Stroke(Ink, 4f);
+        a.RoundRect(10, 10, 100, 126, 11).Vertical(top, bottom).Stroke(new Color(0, 0, 0, 0.35f), 2f).Rim(new Color(1, 1, 1, 0.35f), 3f);
+        a.Circle(60, 68, 44).Radial(new Color(1, 1, 1, 0.38f), new Color(1, 1, 1, 0f), new Vec2(60, 68), 44);
+        a.RoundRect(10, 10, 100, 50, 11).Solid(new Color(1, 1, 1, 0.08f));
+        Emblem(a, t, 60f, 72f, 0.86f);
+        return a;
+    }
+
+    /// <summary>The effect's emblem, drawn in a 100-unit box centred on (cx, cy) at scale s.</summary>
+    private static void Emblem(SpriteArt a, BoosterGameplayType t, float cx, float cy, float s)
+    {
+        Vec2 P(float x, float y) => new(cx + (x - 50f) * s, cy + (y - 50f) * s);
+        float R(float r) => r * s;
+        float stroke = MathF.Max(2.5f, 4.5f * s);
+        switch (t)
+        {
+            case BoosterGameplayType.Airstrike:
+            {
+                // a jet seen from above, diving to the right, with two bombs under it
+                a.Polygon(P(40, 44), P(22, 12), P(34, 12), P(64, 44)).Vertical(C("#E4EBF2"), C("#8C9BAE")).Stroke(Ink, stroke);
+                a.Polygon(P(40, 52), P(22, 80), P(34, 80), P(64, 52)).Vertical(C("#C6D0DC"), C("#7A889C")).Stroke(Ink, stroke);
+                a.Polygon(P(8, 40), P(14, 48), P(8, 56), P(20, 48)).Solid(C("#8C9BAE")).Stroke(Ink, stroke * 0.8f);
+                a.Path(q => q.MoveTo(P(10, 48).X, P(10, 48).Y).CubicTo(P(30, 38).X, P(30, 38).Y, P(80, 38).X, P(80, 38).Y, P(94, 48).X, P(94, 48).Y)
+                    .CubicTo(P(80, 58).X, P(80, 58).Y, P(30, 58).X, P(30, 58).Y, P(10, 48).X, P(10, 48).Y).Close())
+                    .Vertical(C("#F4F7FA"), C("#9AA8BA")).Stroke(Ink, stroke).Rim(Light, 2f);
+                a.Ellipse(P(72, 46).X, P(72, 46).Y, R(9), R(4)).Solid(C("#3FB6FF")).Stroke(Ink, stroke * 0.6f);
+                foreach (float x in new[] { 38f, 62f })
+                {
+                    a.Polygon(P(x - 6, 68), P(x + 6, 68), P(x, 76)).Solid(C("#3A4150")).Stroke(Ink, stroke * 0.6f);
+                    a.Ellipse(P(x, 84).X, P(x, 84).Y, R(6), R(10)).Vertical(C("#5A6475"), C("#262B36")).Stroke(Ink, stroke * 0.8f);
+                }
+                break;
+            }
+            case BoosterGameplayType.RepairKit:
+            {
+                // a first-aid case with a wrench over it
+                a.RoundRect(P(34, 16).X, P(34, 16).Y, R(32), R(16), R(5)).Solid(new Color(0, 0, 0, 0f)).Stroke(Ink, stroke * 1.6f);
+                a.RoundRect(P(34, 16).X, P(34, 16).Y, R(32), R(16), R(5)).Solid(new Color(0, 0, 0, 0f)).Stroke(C("#C9D2DE"), stroke * 0.7f);
+                a.RoundRect(P(10, 26).X, P(10, 26).Y, R(80), R(62), R(10)).Vertical(C("#FFFFFF"), C("#C9D2DE")).Stroke(Ink, stroke).Rim(Light, 2f);
+                a.Rect(P(44, 36).X, P(44, 36).Y, R(12), R(42)).Solid(C("#E2361F"));
+                a.Rect(P(29, 51).X, P(29, 51).Y, R(42), R(12)).Solid(C("#E2361F"));
+                a.Path(q => q.MoveTo(P(44, 36).X, P(44, 36).Y).LineTo(P(56, 36).X, P(56, 36).Y).LineTo(P(56, 51).X, P(56, 51).Y).LineTo(P(71, 51).X, P(71, 51).Y)
+                    .LineTo(P(71, 63).X, P(71, 63).Y).LineTo(P(56, 63).X, P(56, 63).Y).LineTo(P(56, 78).X, P(56, 78).Y).LineTo(P(44, 78).X, P(44, 78).Y)
+                    .LineTo(P(44, 63).X, P(44, 63).Y).LineTo(P(29, 63).X, P(29, 63).Y).LineTo(P(29, 51).X, P(29, 51).Y).LineTo(P(44, 51).X, P(44, 51).Y).Close())
+                    .Vertical(C("#FF6A55"), C("#C2261A")).Stroke(Ink, stroke * 0.7f);
+                break;
+            }
+            case BoosterGameplayType.CircleSaw:
+            {
+                // a saw blade: sixteen hooked teeth round a steel disc and a hub
+                const int teeth = 16;
+                a.Path(q =>
+                {
+                    for (int i = 0; i < teeth; i++)
+                    {
+                        float a0 = i * MathF.Tau / teeth, a1 = a0 + MathF.Tau / teeth * 0.55f, a2 = a0 + MathF.Tau / teeth;
+                        var o = P(50 + 44 * MathF.Cos(a1), 50 + 44 * MathF.Sin(a1));
+                        var b0 = P(50 + 34 * MathF.Cos(a0), 50 + 34 * MathF.Sin(a0));
+                        var b2 = P(50 + 34 * MathF.Cos(a2), 50 + 34 * MathF.Sin(a2));
+                        if (i == 0) q.MoveTo(b0.X, b0.Y);
+                        q.LineTo(o.X, o.Y).LineTo(b2.X, b2.Y);
+                    }
+                    q.Close();
+                }).Vertical(C("#F2F5F8"), C("#8E9AAA")).Stroke(Ink, stroke).Rim(Light, 2f);
+                a.Circle(P(50, 50).X, P(50, 50).Y, R(24)).Vertical(C("#C6CFDA"), C("#6C7889")).Stroke(Ink, stroke * 0.7f);
+                a.Circle(P(50, 50).X, P(50, 50).Y, R(9)).Vertical(C("#FFB640"), C("#C46A0C")).Stroke(Ink, stroke * 0.7f);
+                break;
+            }
+            case BoosterGameplayType.Shockwave:
+            {
+                // a burst with two rings running out of it
+                a.Circle(P(50, 50).X, P(50, 50).Y, R(44)).Stroke(new Color(1, 1, 1, 0.5f), stroke * 1.2f);
+                a.Circle(P(50, 50).X, P(50, 50).Y, R(32)).Stroke(new Color(1, 1, 1, 0.8f), stroke * 1.5f);
+                a.Path(q =>
+                {
+                    for (int i = 0; i < 16; i++)
+                    {
+                        float ang = i * MathF.Tau / 16 - MathF.PI / 2f;
+                        float r = i % 2 == 0 ? 22f : 11f;
+                        var p = P(50 + r * MathF.Cos(ang), 50 + r * MathF.Sin(ang));
+                        if (i == 0) q.MoveTo(p.X, p.Y); else q.LineTo(p.X, p.Y);
+                    }
+                    q.Close();
+                }).Vertical(C("#FFF6A8"), C("#FFB020")).Stroke(Ink, stroke).Rim(Light, 2f);
+                break;
+            }
+            case BoosterGameplayType.Mine:
+            {
+                // a land mine: a domed shell on a base plate, spikes and a red light
+                foreach (float x in new[] { 26f, 50f, 74f })
+                    a.Rect(P(x - 3, 22).X, P(x - 3, 22).Y, R(6), R(16)).Vertical(C("#C9D2DE"), C("#6C7889")).Stroke(Ink, stroke * 0.6f);
+                a.Path(q => q.MoveTo(P(12, 66).X, P(12, 66).Y).CubicTo(P(14, 30).X, P(14, 30).Y, P(86, 30).X, P(86, 30).Y, P(88, 66).X, P(88, 66).Y).Close())
+                    .Vertical(C("#7A8A4E"), C("#3E4A26")).Stroke(Ink, stroke).Rim(Light, 2f);
+                a.RoundRect(P(6, 64).X, P(6, 64).Y, R(88), R(16), R(6)).Vertical(C("#5A6475"), C("#2A303C")).Stroke(Ink, stroke);
+                a.Rect(P(20, 54).X, P(20, 54).Y, R(60), R(6)).Solid(C("#FFD54A")).Stroke(Ink, stroke * 0.5f);
+                a.Circle(P(50, 38).X, P(50, 38).Y, R(7)).Radial(C("#FFB3A8"), C("#E2361F"), P(48, 36), R(7)).Stroke(Ink, stroke * 0.6f);
+                break;
+            }
+            default:
+            {
+                // a force field: a bubble of hexagons round a shield
+                a.Circle(P(50, 50).X, P(50, 50).Y, R(44)).Radial(new Color(0.7f, 0.95f, 1f, 0.15f), new Color(0.5f, 0.9f, 1f, 0.7f), P(50, 50), R(44))
+                    .Stroke(C("#E8FBFF"), stroke).Rim(new Color(1, 1, 1, 0.8f), 3f);
+                a.Path(q => q.MoveTo(P(50, 20).X, P(50, 20).Y).LineTo(P(74, 30).X, P(74, 30).Y).CubicTo(P(74, 56).X, P(74, 56).Y, P(66, 70).X, P(66, 70).Y, P(50, 80).X, P(50, 80).Y)
+                    .CubicTo(P(34, 70).X, P(34, 70).Y, P(26, 56).X, P(26, 56).Y, P(26, 30).X, P(26, 30).Y).Close())
+                    .Vertical(C("#FFFFFF"), C("#9EDCFF")).Stroke(Ink, stroke).Rim(Light, 2f);
+                a.Path(q => q.MoveTo(P(50, 28).X, P(50, 28).Y).LineTo(P(50, 72).X, P(50, 72).Y).LineTo(P(36, 64).X, P(36, 64).Y).LineTo(P(32, 34).X, P(32, 34).Y).Close())
+                    .Solid(new Color(0.2f, 0.55f, 0.95f, 0.35f));
+                a.Ellipse(P(30, 26).X, P(30, 26).Y, R(10), R(6)).Solid(new Color(1, 1, 1, 0.6f)).Rotate(-35, P(30, 26).X, P(30, 26).Y);
+                break;
+            }
+        }
     }
 }

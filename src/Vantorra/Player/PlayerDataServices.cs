@@ -13,6 +13,12 @@ public class PlayerDataServices
     /// <summary>A coin purchase went through ("level", "skin", "booster", …).</summary>
     public virtual void BoughtWithSoftCurrency(string productType, string product, int price) { }
 
+    /// <summary>Cards of a booster were granted (the count offered, also when the cap kept fewer).</summary>
+    public virtual void BoosterCardsRewarded(string boosterId, int count) { }
+
+    /// <summary>A booster level was bought, with the cards that level stands for.</summary>
+    public virtual void BoosterUpgraded(string boosterId, int cardsUsed) { }
+
     /// <summary>An upgrade level of a tank was bought (the new level).</summary>
     public virtual void LeveledUpTank(Tank tank, UpgradePath path, int level) { }
 

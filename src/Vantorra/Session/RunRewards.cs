@@ -58,14 +58,13 @@ public sealed class RunRewards
     public List<(Booster booster, int count, bool isNew)> DrawRewardCards()
     {
         var cards = new List<(Booster, int, bool)>();
-        var source = TankGame.BoosterRewards;
         int k = Math.Min(game.variables.GetBoosterRewardTypeCount(), RewardCardSlots);
-        if (source is null) return cards;
-        var pool = source.CreateRandomBoosterPool();
+        // one pool for the whole reward, so no booster comes twice
+        var pool = PlayerDataManager.CreateRandomBoosterPool();
         for (int i = 0; i < k; i++)
         {
             int count = game.variables.GetBoosterCardRewardCount();
-            var b = source.GetRandomBooster(pool);
+            var b = PlayerDataManager.GetRandomBooster(pool);
             if (b.type != BoosterGameplayType.None) cards.Add((b, count, b.Count == 0));
         }
         return cards;
@@ -103,7 +102,7 @@ public sealed class RunRewards
                 menus.SetRewardCardCount(i, c);
                 yield return Wait.Realtime(0.1f);
             }
-            TankGame.BoosterRewards?.AddBoosterCards(b.id ?? "", count);
+            PlayerDataManager.AddBoosterCards(b.id!, count);
             yield return Wait.Realtime(0.25f);
         }
 

@@ -121,17 +121,6 @@ internal class NoSessionMenus : ISessionMenus
     public virtual void AnimateRewardCoins(int amount, int valuePerCoin) { }
 }
 
-/// <summary>
-/// The player data's booster-card operations the stage reward uses: a pool of boosters to draw
-/// from, a draw, and granting cards.
-/// </summary>
-public interface IBoosterRewards
-{
-    object CreateRandomBoosterPool();
-    Booster GetRandomBooster(object pool);
-    void AddBoosterCards(string id, int count);
-}
-
 /// <summary>Gives a run the menu operations it calls; the menu controller is one.</summary>
 internal interface ISessionMenusSource
 {

@@ -25,7 +25,6 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
 
         public int selectedLevel;
         public bool Running;
-        public IBoosterRewards? BoosterRewards;
         public Func<bool, IEnumerator>? LoadingScreenFade;
     }
 
@@ -133,9 +132,6 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
 
     /// <summary>The menu operations of the run; none until the menus hand theirs over.</summary>
     public ISessionMenus Menus { get; set; } = NoSessionMenus.Instance;
-
-    /// <summary>Booster-card operations of the player data for the stage reward; none leaves rewards at coins.</summary>
-    public static IBoosterRewards? BoosterRewards { get => RunWiring.Of.BoosterRewards; set => RunWiring.Of.BoosterRewards = value; }
 
     /// <summary>
     /// Fades the loading screen in (true) or out (false); set by the application shell. Without

@@ -24,6 +24,8 @@ public static class GameBoot
         var content = Content.Shipped;
         var rt = new Runtime(options.Seed, PhysicsLayers.Table);
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
+        // the player data's purchases and card rewards go out as analytics events
+        PlayerDataManager.Services = new Services.AnalyticsPlayerServices();
         wire?.Invoke(rt);
         if (RunStart.Wanted(options))
         {

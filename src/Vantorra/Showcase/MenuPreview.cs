@@ -47,6 +47,32 @@ internal sealed class MenuPreview : Component
         Show(menu, v, screen);
     }
 
+    /// <summary>The stage reward panel at rest with three cards: one new, one ready to level up, one counting.</summary>
+    private static void StageReward(Menu menu, Variables v)
+    {
+        var reward = new MenuSessionMenus(menu);
+        reward.BeginStageReward(true);
+        reward.ShowRewardPanel(150, true);
+        reward.SetRewardPanelSlide(1f);
+        reward.SetRewardShine(1f);
+        (int index, int level, int count, int given, bool isNew)[] cards = { (0, 0, 0, 3, true), (2, 1, 2, 2, false), (4, 4, 17, 1, false) };
+        float first = -(cards.Length * 170f / 2f) + 85f;
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var (index, level, count, given, isNew) = cards[i];
+            var b = v.boosters[Math.Min(index, v.boosters.Length - 1)];
+            b.Level = level;
+            b.Count = count;
+            b.NextLevelCount = v.GetBoosterCardCountNextLevel(level);
+            b.ThisLevelCount = v.GetBoosterCardCountNextLevel(level - 1);
+            b.MaxCount = v.GetBoosterCardCountMax();
+            b.MaxLevel = b.NextLevelCount == -1;
+            reward.ShowRewardCard(i, b, given, isNew, first + 170f * i, 1f);
+            reward.SetRewardCardCount(i, given);
+        }
+        menu.Hud.stageCoinRewardText.Text = "+150";
+    }
+
     /// <summary>Opens one of <see cref="Screens"/> with its sample numbers.</summary>
     public static void Show(Menu menu, Variables v, string screen)
     {
@@ -109,8 +135,7 @@ internal sealed class MenuPreview : Component
                 break;
             case "stage":
                 Hud(menu, GameMode.Adventure);
-                menu.Hud.stageClearedContainer.SetActive(true);
-                menu.Hud.stageCoinRewardText.Text = "+150";
+                StageReward(menu, v);
                 break;
             case "arenaover":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;

@@ -11,6 +11,8 @@ public sealed class RecordingServices : PlayerDataServices
 
     public override void BoughtWithSoftCurrency(string productType, string product, int price) => Calls.Add($"bought {productType} {product} {price}");
     public override void LeveledUpTank(Tank tank, UpgradePath path, int level) => Calls.Add($"levelup {tank.id} {path} {level}");
+    public override void BoosterCardsRewarded(string boosterId, int count) => Calls.Add($"cards {boosterId} {count}");
+    public override void BoosterUpgraded(string boosterId, int cardsUsed) => Calls.Add($"boosterup {boosterId} {cardsUsed}");
     public override void UACCoinsSpent() => Calls.Add("coinsSpent1000");
     public override void UACTankUpgraded() => Calls.Add("upgraded15");
     public override void ReportAchievement(AchievementID id) => Calls.Add($"achievement {id}");

@@ -34,6 +34,8 @@ public abstract class LiveRun : IDisposable
     }
 
     protected static Menu M => Menu.instance!;
+    /// <summary>The folder of the run's saved game.</summary>
+    protected string DataDir => dir;
     protected float GameTime => Rt.Time.FrameTime;
 
     protected void Step(float seconds) => PlayerHands.Seconds(Rt, seconds);

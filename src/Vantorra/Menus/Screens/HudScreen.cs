@@ -36,9 +36,16 @@ public sealed class HudScreen
     public Image boosterButtonIcon = null!;
     public GameObject stageClearedContainer = null!, stageClearedShine = null!, stageClearedRect = null!, stageClearedBoosterContainer = null!;
     public Label stageCoinRewardText = null!, stageClearedText = null!;
+    /// <summary>The reward panel's card slots, in the card row's order.</summary>
+    public BoosterItem[] stageClearedBoosterItems = Array.Empty<BoosterItem>();
+    /// <summary>Each card slot's own rotation, which a card turns to as it lands.</summary>
+    public float[] stageClearedBoosterRestAngles = Array.Empty<float>();
     public float progressBarVel;
 
     private RectTransform? progressFillRect, progressHighlightRect;
+
+    /// <summary>Scale of the reward panel's cards.</summary>
+    public const float RewardCardScale = 0.85f;
 
     private static Color C(string hex) => Color.FromHex(hex);
 
@@ -120,7 +127,7 @@ public sealed class HudScreen
 
     private void BuildStageCleared(RectTransform adv)
     {
-        var s = Ui.Node(adv, "Stage Cleared", Ui.Center, new Vec2(700f, 220f), new Vec2(0f, 90f));
+        var s = Ui.Node(adv, "Stage Cleared", Ui.Center, new Vec2(700f, 220f), new Vec2(0f, 150f));
         stageClearedContainer = s.GameObject;
         var shine = Ui.Icon(s, "Shine", UiArt.Shine, Ui.Center, 420f);
         stageClearedShine = shine.GameObject;
@@ -129,7 +136,18 @@ public sealed class HudScreen
         stageClearedText = Ui.Key(rect.Rect, "Text", "StageCleared", 54f, Ui.Center, new Vec2(520f, 80f), new Vec2(0f, 10f));
         stageCoinRewardText = Ui.Text(s, "Coins", "+0", 44f, Ui.Bottom, new Vec2(300f, 56f), new Vec2(20f, -6f), C("#FFD54A"));
         Ui.Icon(stageCoinRewardText.Rect, "Coin", UiArt.Coin, Ui.Left, 48f, new Vec2(74f, 0f));
-        stageClearedBoosterContainer = Ui.Node(s, "Boosters", Ui.Bottom, new Vec2(600f, 120f), new Vec2(0f, -140f)).GameObject;
+        var cards = Ui.CentredNode(s, "Boosters", Ui.Bottom, new Vec2(600f, BoosterItem.Size.Y), new Vec2(0f, -135f));
+        stageClearedBoosterContainer = cards.GameObject;
+        stageClearedBoosterItems = new BoosterItem[Session.RunRewards.RewardCardSlots];
+        stageClearedBoosterRestAngles = new float[stageClearedBoosterItems.Length];
+        for (int i = 0; i < stageClearedBoosterItems.Length; i++)
+        {
+            var item = BoosterItem.Create(cards, "Card " + i, Ui.Center, Vec2.Zero, onClick: null);
+            // a little smaller than in the booster popup, so the row clears the drive and booster buttons
+            item.Rect.Transform.LocalScale = new Vec3(RewardCardScale, RewardCardScale, 1f);
+            item.Rect.GameObject.SetActive(false);
+            stageClearedBoosterItems[i] = item;
+        }
         stageClearedContainer.SetActive(false);
     }
 
