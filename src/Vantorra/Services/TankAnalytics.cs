@@ -26,6 +26,19 @@ internal static class TankAnalytics
     public static void Play(string levelName, string tankName) =>
         Send("Play", new Dictionary<string, string> { ["level"] = levelName, ["tank"] = tankName });
 
+    /// <summary>Something was bought with coins.</summary>
+    public static void BoughtWithSoftCurrency(string productType, string product, int price) =>
+        Send("BoughtWithSoftCurrency", new Dictionary<string, string>
+        {
+            ["productType"] = productType,
+            ["product"] = product,
+            ["price"] = price.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+
+    /// <summary>A rewarded video paid out.</summary>
+    public static void BoughtWithVideoAd(string product) =>
+        Send("BoughtWithVideoAd", new Dictionary<string, string> { ["product"] = product });
+
     private static void Send(string name, IReadOnlyDictionary<string, string> data)
     {
         EventCount++;

@@ -60,7 +60,12 @@ internal static class AppFlow
                 TankGame.Running = false;
                 Menus.Menu.instance?.SetActiveMainMenu();
                 MusicManager.CrossFadeToMenu(3f, true);
-                if (start == StartPoint.Garage) Menus.Menu.instance?.SetActiveUpgradeMenu();
+                if (start == StartPoint.Garage)
+                {
+                    // straight on to the garage: the main menu's logo intro does not play first
+                    Menus.Menu.instance?.FinishMainMenuAnimation();
+                    Menus.Menu.instance?.SetActiveUpgradeMenu();
+                }
             };
         }
         LoadingScreen.LoadIfNotLoaded(rt);
