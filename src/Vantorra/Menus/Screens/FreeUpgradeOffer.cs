@@ -34,13 +34,14 @@ public sealed class FreeUpgradeOffer
             videoAdUpgradeInfoContainers[a] = info.GameObject;
             var ribbon = Ui.SwatchPanel(info, "Title", Ui.Top, new Vec2(420f, 80f), Swatch.Orange, new Vec2(0f, 10f), 24f);
             Ui.BigKey(ribbon, "Label", TitleKeys[a], 40f, Ui.Center, new Vec2(400f, 70f), new Vec2(0f, 2f));
-            var text = Ui.BigText(info, "Description", "", 28f, Ui.Center, new Vec2(580f, 60f), new Vec2(0f, 60f));
+            var text = Ui.BigText(info, "Description", "", 28f, Ui.Center, new Vec2(580f, 60f), new Vec2(0f, 40f));
             text.Key = TextKeys[a];
             videoAdInfoTexts[a] = text;
 
-            videoAdUpgradeButtons[a] = Ui.SwatchButton(info, "Buy", Ui.Bottom, new Vec2(250f, 96f), Swatch.Green, null, () => buy(path), UiArt.MenuCoin, new Vec2(-140f, 40f));
-            videoAdUpgradePrices[a] = Ui.BigText(videoAdUpgradeButtons[a].Rect, "Price", "0", 40f, Ui.Center, new Vec2(150f, 80f), new Vec2(35f, 2f), Color.FromHex("#FFE066"));
-            videoAdFreeUpgradeButtons[a] = Ui.SwatchButton(info, "Free", Ui.Bottom, new Vec2(250f, 96f), Swatch.Blue, "Free", free, UiArt.Video, new Vec2(140f, 40f), 40f);
+            videoAdUpgradeButtons[a] = Ui.SwatchButton(info, "Buy", Ui.Bottom, new Vec2(250f, 96f), Swatch.Green, null, () => buy(path), null, new Vec2(-140f, 90f));
+            Ui.CentredSprite(videoAdUpgradeButtons[a].Rect, "Coin", UiArt.MenuCoin, Ui.Left, new Vec2(56f, 56f), new Vec2(56f, 2f));
+            videoAdUpgradePrices[a] = Ui.BigText(videoAdUpgradeButtons[a].Rect, "Price", "0", 40f, Ui.Center, new Vec2(150f, 80f), new Vec2(30f, 2f), Color.FromHex("#FFE066"));
+            videoAdFreeUpgradeButtons[a] = Ui.SwatchButton(info, "Free", Ui.Bottom, new Vec2(250f, 96f), Swatch.Blue, "Free", free, UiArt.Video, new Vec2(140f, 90f), 40f);
             videoAdFreeUpgradeButtons[a].ClickOnSubmit = true;
             info.GameObject.SetActive(false);
         }

@@ -172,16 +172,17 @@ public sealed class GarageScreen
         upgradePathBackgroundButtons[3] = all.Add<Button>();
         upgradePathBackgroundButtons[3].PressedScale = 0.97f;
         upgradePathBackgroundButtons[3].OnClick.AddListener(UpgradePathBackgroundButtonAll);
-        Ui.BigKey(all, "Label", "MaxAll", 30f, Ui.Left, new Vec2(150f, 40f), new Vec2(85f, 14f));
-        maxAllPriceBeforeDiscountText = Ui.BigText(all, "Before Discount", "0", 24f, Ui.Left, new Vec2(150f, 30f), new Vec2(85f, -20f), Color.FromHex("#D8E4F2"));
+        Ui.BigKey(all, "Label", "MaxAll", 30f, Ui.Left, new Vec2(150f, 40f), new Vec2(85f, 2f));
+        maxAllPriceBeforeDiscountText = Ui.BigText(all, "Before Discount", "0", 24f, Ui.Left, new Vec2(150f, 30f), new Vec2(85f, -28f), Color.FromHex("#D8E4F2"));
         Ui.Solid(maxAllPriceBeforeDiscountText.Rect, "Strike", new Color(0.85f, 0.15f, 0.1f, 0.9f), Ui.Center, new Vec2(90f, 4f), Vec2.Zero, 2f).Rect.Pivot = c;
-        var discount = Ui.SwatchPanel(all, "Discount", Ui.TopLeft, new Vec2(120f, 40f), Swatch.Red, new Vec2(40f, 4f), 14f);
-        var off = Ui.BigText(discount, "Label", "", 22f, c, new Vec2(116f, 38f), new Vec2(0f, 1f));
+        var discount = Ui.SwatchPanel(all, "Discount", Ui.TopLeft, new Vec2(124f, 34f), Swatch.Red, new Vec2(78f, 0f), 12f);
+        var off = Ui.BigText(discount, "Label", "", 20f, c, new Vec2(120f, 32f), new Vec2(0f, 1f));
         off.Key = "DiscountOff";
         off.SetParameter("AMOUNT", MathF.Round(main.variables.maxAllDiscountPercent * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%");
         maxAllDiscount = discount.GameObject;
-        upgradeMaxAllButton = Ui.SwatchButton(all, "Buy All", Ui.Right, new Vec2(180f, 70f), Swatch.Orange, null, BuyAllUpgrades, UiArt.MenuCoin, new Vec2(-98f, 0f));
-        maxAllPriceText = Ui.BigText(upgradeMaxAllButton.Rect, "Price", "0", 32f, c, new Vec2(120f, 60f), new Vec2(25f, 2f), Color.FromHex("#FFE066"));
+        upgradeMaxAllButton = Ui.SwatchButton(all, "Buy All", Ui.Right, new Vec2(190f, 70f), Swatch.Orange, null, BuyAllUpgrades, null, new Vec2(-103f, 0f));
+        Ui.CentredSprite(upgradeMaxAllButton.Rect, "Coin", UiArt.MenuCoin, Ui.Left, new Vec2(38f, 38f), new Vec2(30f, 0f));
+        maxAllPriceText = Ui.BigText(upgradeMaxAllButton.Rect, "Price", "0", 30f, c, new Vec2(130f, 60f), new Vec2(22f, 2f), Color.FromHex("#FFE066"));
 
         var paints = Ui.CentredNode(side, "Paint Tab Container", Ui.Top, new Vec2(370f, 396f), new Vec2(0f, -272f));
         skinChangeTabContainer = paints.GameObject;
@@ -192,9 +193,10 @@ public sealed class GarageScreen
         // ---- bottom: play, or buy the tank ----
         upgradeMenuPlayButton = Ui.SwatchButton(screen, "Play Button", Ui.Bottom, new Vec2(320f, 108f), Swatch.Green, "Go", Play, UiArt.MenuPlay, new Vec2(0f, 80f), 56f);
         upgradeMenuPlayButton.ClickOnSubmit = true;
-        buyTankCoinsButton = Ui.SwatchButton(screen, "Buy Tank", Ui.Bottom, new Vec2(320f, 108f), Swatch.Orange, null, BuyTankCoins, UiArt.MenuCoin, new Vec2(0f, 80f));
+        buyTankCoinsButton = Ui.SwatchButton(screen, "Buy Tank", Ui.Bottom, new Vec2(320f, 108f), Swatch.Orange, null, BuyTankCoins, null, new Vec2(0f, 80f));
         buyTankCoinsButton.ClickOnSubmit = true;
-        tankCoinsText = Ui.BigText(buyTankCoinsButton.Rect, "Price", "0", 50f, c, new Vec2(200f, 90f), new Vec2(40f, 2f), Color.FromHex("#FFE066"));
+        Ui.CentredSprite(buyTankCoinsButton.Rect, "Coin", UiArt.MenuCoin, Ui.Left, new Vec2(62f, 62f), new Vec2(62f, 2f));
+        tankCoinsText = Ui.BigText(buyTankCoinsButton.Rect, "Price", "0", 50f, c, new Vec2(200f, 90f), new Vec2(40f, 2f), Color.FromHex("#FFF4DC"));
         unlockTankFirstButton = Ui.SwatchButton(screen, "Unlock First", Ui.Bottom, new Vec2(320f, 108f), Swatch.Slate, null, OpenUnlockTankFirst, null, new Vec2(0f, 80f));
         unlockTankFirstButton.ClickOnSubmit = true;
         var lk = Ui.CentredNode(unlockTankFirstButton.Rect, "Lock", Ui.Left, new Vec2(60f, 72f), new Vec2(52f, 2f));
@@ -233,18 +235,16 @@ public sealed class GarageScreen
         bg.PressedScale = 0.97f;
         bg.OnClick.AddListener(() => UpgradePathBackgroundButton(path));
         upgradePathBackgroundButtons[a] = bg;
-        var name = Ui.BigKey(row, "Name", PathKeys[a], 30f, Ui.Left, new Vec2(130f, 40f), new Vec2(75f, 14f));
-        sliders[a] = Ui.CentredNode(row, "Pulse", Ui.Left, new Vec2(40f, 40f), new Vec2(75f, -22f));
-        Ui.CentredSprite(sliders[a], "Star", UiArt.Star, c0, new Vec2(34f, 34f));
-        _ = name;
-        upgradeTextPath[a] = Ui.BigText(row, "Level", "1/6", 30f, Ui.Left, new Vec2(110f, 40f), new Vec2(75f, -22f), Color.FromHex("#FFE066"));
-        upgradeTextPath[a].Rect.AnchoredPosition = new Vec2(110f, -22f);
+        Ui.BigKey(row, "Name", PathKeys[a], 30f, Ui.Left, new Vec2(110f, 40f), new Vec2(65f, 16f));
+        sliders[a] = Ui.CentredNode(row, "Pulse", Ui.Left, new Vec2(34f, 34f), new Vec2(30f, -22f));
+        Ui.CentredSprite(sliders[a], "Star", UiArt.Star, c0, new Vec2(30f, 30f));
+        upgradeTextPath[a] = Ui.BigText(row, "Level", "1/6", 28f, Ui.Left, new Vec2(80f, 36f), new Vec2(88f, -22f), Color.FromHex("#FFE066"));
 
-        upgradeTextMax[a] = Ui.BigKey(row, "Max", "Max", 36f, Ui.Right, new Vec2(180f, 60f), new Vec2(-100f, 0f), Color.FromHex("#9BF06A"));
-        upgradePathUpgradeButtons[a] = Ui.SwatchButton(row, "Upgrade", Ui.Right, new Vec2(180f, 70f), Swatch.Green, null, () => BuyPathUpgrade(path), null, new Vec2(-98f, 0f));
-        upgradePathCoinIcons[a] = Ui.CentredSprite(row, "Coin", UiArt.MenuCoin, Ui.Right, new Vec2(40f, 40f), new Vec2(-158f, 0f));
-        upgradePriceText[a] = Ui.BigText(row, "Price", "0", 32f, Ui.Right, new Vec2(120f, 60f), new Vec2(-78f, 2f), Color.FromHex("#FFE066"));
-        upgradePathFreeButtons[a] = Ui.SwatchButton(row, "Free", Ui.Right, new Vec2(82f, 60f), Swatch.Blue, null, SetActiveVideoAd, UiArt.Video, new Vec2(-230f, 0f));
+        upgradeTextMax[a] = Ui.BigKey(row, "Max", "Max", 36f, Ui.Right, new Vec2(160f, 60f), new Vec2(-90f, 0f), Color.FromHex("#9BF06A"));
+        upgradePathUpgradeButtons[a] = Ui.SwatchButton(row, "Upgrade", Ui.Right, new Vec2(160f, 70f), Swatch.Green, null, () => BuyPathUpgrade(path), null, new Vec2(-90f, 0f));
+        upgradePathCoinIcons[a] = Ui.CentredSprite(row, "Coin", UiArt.MenuCoin, Ui.Right, new Vec2(38f, 38f), new Vec2(-138f, 0f));
+        upgradePriceText[a] = Ui.BigText(row, "Price", "0", 30f, Ui.Right, new Vec2(110f, 60f), new Vec2(-68f, 2f), Color.FromHex("#FFE066"));
+        upgradePathFreeButtons[a] = Ui.SwatchButton(row, "Free", Ui.Right, new Vec2(72f, 60f), Swatch.Blue, null, SetActiveVideoAd, UiArt.Video, new Vec2(-212f, 0f));
         upgradePathFreeButtons[a].GameObject.SetActive(false);
     }
 
@@ -300,6 +300,26 @@ public sealed class GarageScreen
         Menu.backButtonAction.Clear();
         Menu.backButtonAction.Push(() => main.SetActiveMainMenu());
         FinishTankFlash(true);
+    }
+
+    /// <summary>
+    /// Opens one view of the garage (the host's <c>--garage</c> flag): "paint" the paint tab,
+    /// "locked" the first locked tank, "offer" the free upgrade offer, "upgrade" the upgrade tab.
+    /// </summary>
+    public void OpenView(string view)
+    {
+        switch (view)
+        {
+            case "paint": SetActiveSkinChangeTab(); break;
+            case "locked":
+                for (int i = 0; i < TankCount; i++)
+                    if (IsLocked(Variables.GetTank(i))) { SetTank(i); break; }
+                break;
+            case "offer":
+                CheckFreeUpgrade();
+                if (freeUpgradePath != UpgradePath.Count) SetActiveVideoAd();
+                break;
+        }
     }
 
     /// <summary>As every screen hides: the row's guns stop and get their own shells back, the flash ends, choices are saved.</summary>
@@ -880,7 +900,6 @@ public sealed class GarageScreen
         if (!IsLocked(tank) || !PlayerDataManager.IsTankBuyableWithCoins(tank)) return;
         if (!PurchasePress()) return;
         if (!PlayerDataManager.BuyTank(tank)) { OutOfCoins(); return; }
-        TankAnalytics.BoughtWithSoftCurrency("tank", tank.name, tank.coinPrice);
         UpdateUpgradeData(false);
         buyTankParticles.Play();
         Sound("purchase");
@@ -903,6 +922,7 @@ public sealed class GarageScreen
     public void CheckFreeUpgrade()
     {
         HideFreeUpgrade();
+        freeUpgradePath = UpgradePath.Count;
         if (TankCount == 0) return;
         if (PlayerDataManager.NextFreeUpgrade() - PlayerDataManager.Now >= TimeSpan.FromSeconds(1)) return;
         if (!PlayerDataManager.GetCheapestUpgrade(CurrentTank, out freeUpgradePath)) return;
@@ -1034,6 +1054,7 @@ public sealed class GarageScreen
             it.ShowLock(false);
             it.okImage.Enabled = false;
             it.buyButton.GameObject.SetActive(PlayerDataManager.SkinLocked(tank, i) && !tankLocked);
+            it.priceContainer.SetActive(PlayerDataManager.SkinLocked(tank, i));
         }
         var item = paintItems[skin];
         bool locked = PlayerDataManager.SkinLocked(tank, skin);

@@ -19,6 +19,8 @@ public sealed class PaintItem
     public readonly Button buyButton;
     public readonly Label priceText;
     public readonly Label nameText;
+    /// <summary>The price with its coin (shown while the paint is still to buy).</summary>
+    public readonly GameObject priceContainer;
 
     internal PaintItem(RectTransform parent, int slot, Vec2 pos, Vec2 size, Action<int> set, Action<int> buy)
     {
@@ -32,15 +34,16 @@ public sealed class PaintItem
         var well = Ui.CentredNode(r, "Picture", Ui.Left, new Vec2(150f, size.Y - 20f), new Vec2(88f, 0f));
         Ui.Layer(well, "Well", new Color(0.07f, 0.09f, 0.15f, 0.85f), 14f);
         previewImage = Ui.CentredSprite(well, "Preview", UiArt.Emblem, Ui.Center, new Vec2(140f, size.Y - 30f));
-        nameText = Ui.BigText(r, "Name", "", 28f, Ui.Left, new Vec2(190f, 40f), new Vec2(275f, 20f));
-        var price = Ui.CentredNode(r, "Price", Ui.Left, new Vec2(190f, 40f), new Vec2(275f, -22f));
-        Ui.CentredSprite(price, "Coin", UiArt.MenuCoin, Ui.Left, new Vec2(34f, 34f), new Vec2(30f, 0f));
-        priceText = Ui.BigText(price, "Amount", "0", 28f, Ui.Left, new Vec2(110f, 40f), new Vec2(100f, 0f), Color.FromHex("#FFE066"));
+        nameText = Ui.BigText(r, "Name", "", 26f, Ui.Left, new Vec2(124f, 40f), new Vec2(232f, 20f));
+        var price = Ui.CentredNode(r, "Price", Ui.Left, new Vec2(124f, 40f), new Vec2(232f, -22f));
+        priceContainer = price.GameObject;
+        Ui.CentredSprite(price, "Coin", UiArt.MenuCoin, Ui.Left, new Vec2(30f, 30f), new Vec2(16f, 0f));
+        priceText = Ui.BigText(price, "Amount", "0", 26f, Ui.Left, new Vec2(90f, 40f), new Vec2(76f, 0f), Color.FromHex("#FFE066"));
         okImage = Ui.CentredSprite(r, "Owned", UiArt.MenuCheck, Ui.TopLeft, new Vec2(44f, 44f), new Vec2(20f, -16f));
         var lockNode = Ui.CentredNode(r, "Lock", Ui.TopLeft, new Vec2(40f, 48f), new Vec2(20f, -18f));
         Ui.CentredSprite(lockNode, "Shackle", UiArt.LockShackle, Ui.Center, new Vec2(32f, 24f), new Vec2(0f, 10f));
         lockImage = Ui.CentredSprite(lockNode, "Body", UiArt.LockBody, Ui.Center, new Vec2(38f, 32f), new Vec2(0f, -8f));
-        buyButton = Ui.SwatchButton(r, "Buy", Ui.Right, new Vec2(86f, 60f), Swatch.Green, null, () => buy(slot), UiArt.MenuCoin, new Vec2(-54f, 0f));
+        buyButton = Ui.SwatchButton(r, "Buy", Ui.Right, new Vec2(66f, 60f), Swatch.Green, null, () => buy(slot), UiArt.MenuCoin, new Vec2(-42f, 0f));
         frame.Enabled = false;
         okImage.Enabled = false;
         lockImage.Enabled = false;
