@@ -159,7 +159,7 @@ public sealed class GarageScreen
         BoosterCorner = Ui.Node(screen, "Booster Corner", Ui.BottomLeft, new Vec2(220f, 150f), new Vec2(12f, 12f));
 
         // ---- right: the tabs ----
-        var side = Ui.CentredNode(screen, "Side", Ui.Right, new Vec2(370f, 470f), new Vec2(-197f, -5f));
+        var side = Ui.CentredNode(screen, "Side", Ui.Right, new Vec2(370f, 470f), new Vec2(-197f, 10f));
         upgradeTabButton = Ui.SwatchButton(side, "Upgrade Tab", Ui.Top, new Vec2(178f, 64f), Swatch.Blue, "Upgrades", SetActiveUpgradeTab, null, new Vec2(-93f, -32f), 32f);
         skinTabButton = Ui.SwatchButton(side, "Paint Tab", Ui.Top, new Vec2(178f, 64f), Swatch.Purple, "Paint", SetActiveSkinChangeTab, null, new Vec2(93f, -32f), 32f);
 
@@ -191,13 +191,13 @@ public sealed class GarageScreen
         paints.GameObject.SetActive(false);
 
         // ---- bottom: play, or buy the tank ----
-        upgradeMenuPlayButton = Ui.SwatchButton(screen, "Play Button", Ui.Bottom, new Vec2(320f, 108f), Swatch.Green, "Go", Play, UiArt.MenuPlay, new Vec2(0f, 80f), 56f);
+        upgradeMenuPlayButton = Ui.SwatchButton(screen, "Play Button", Ui.Bottom, new Vec2(320f, 108f), Swatch.Green, "Go", Play, UiArt.MenuPlay, new Vec2(0f, 72f), 56f);
         upgradeMenuPlayButton.ClickOnSubmit = true;
-        buyTankCoinsButton = Ui.SwatchButton(screen, "Buy Tank", Ui.Bottom, new Vec2(320f, 108f), Swatch.Orange, null, BuyTankCoins, null, new Vec2(0f, 80f));
+        buyTankCoinsButton = Ui.SwatchButton(screen, "Buy Tank", Ui.Bottom, new Vec2(320f, 108f), Swatch.Orange, null, BuyTankCoins, null, new Vec2(0f, 72f));
         buyTankCoinsButton.ClickOnSubmit = true;
         Ui.CentredSprite(buyTankCoinsButton.Rect, "Coin", UiArt.MenuCoin, Ui.Left, new Vec2(62f, 62f), new Vec2(62f, 2f));
         tankCoinsText = Ui.BigText(buyTankCoinsButton.Rect, "Price", "0", 50f, c, new Vec2(200f, 90f), new Vec2(40f, 2f), Color.FromHex("#FFF4DC"));
-        unlockTankFirstButton = Ui.SwatchButton(screen, "Unlock First", Ui.Bottom, new Vec2(320f, 108f), Swatch.Slate, null, OpenUnlockTankFirst, null, new Vec2(0f, 80f));
+        unlockTankFirstButton = Ui.SwatchButton(screen, "Unlock First", Ui.Bottom, new Vec2(320f, 108f), Swatch.Slate, null, OpenUnlockTankFirst, null, new Vec2(0f, 72f));
         unlockTankFirstButton.ClickOnSubmit = true;
         var lk = Ui.CentredNode(unlockTankFirstButton.Rect, "Lock", Ui.Left, new Vec2(60f, 72f), new Vec2(52f, 2f));
         Ui.CentredSprite(lk, "Shackle", UiArt.LockShackle, c, new Vec2(46f, 34f), new Vec2(0f, 14f));
@@ -205,8 +205,8 @@ public sealed class GarageScreen
         Ui.CentredSprite(unlockTankFirstButton.Rect, "Coin", UiArt.MenuCoin, Ui.Left, new Vec2(50f, 50f), new Vec2(118f, 2f));
         unlockTankFirstCoinsText = Ui.BigText(unlockTankFirstButton.Rect, "Price", "0", 46f, c, new Vec2(170f, 90f), new Vec2(60f, 2f), Color.FromHex("#C8D0DC"));
 
-        prevTankButton = Ui.RoundButton(screen, "Previous Tank", Ui.Bottom, 96f, Swatch.Blue, UiArt.ArrowLeft, PrevTank, new Vec2(-222f, 82f));
-        nextTankButton = Ui.RoundButton(screen, "Next Tank", Ui.Bottom, 96f, Swatch.Blue, UiArt.ArrowRight, NextTank, new Vec2(222f, 82f));
+        prevTankButton = Ui.RoundButton(screen, "Previous Tank", Ui.Bottom, 96f, Swatch.Blue, UiArt.ArrowLeft, PrevTank, new Vec2(-222f, 74f));
+        nextTankButton = Ui.RoundButton(screen, "Next Tank", Ui.Bottom, 96f, Swatch.Blue, UiArt.ArrowRight, NextTank, new Vec2(222f, 74f));
 
         var burst = Ui.CentredNode(screen, "Sparkles", c, new Vec2(10f, 10f), new Vec2(0f, -40f));
         sparkleParticles = burst.Add<UnlockBurst>();
