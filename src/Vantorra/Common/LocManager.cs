@@ -363,6 +363,8 @@ internal static class LocManager
         ("GameService", "游戏服务"),
         ("Garage", "车库"),
         ("Go", "出发"),
+        ("Upgrades", "升级"),
+        ("Paint", "涂装"),
         ("Logo/NameLeft", "VAN"),
         ("Logo/NameRight", "TORRA"),
         ("Logo/Subtitle", "山地坦克大战"),

@@ -76,7 +76,7 @@ public sealed partial class MainMenuScreens
     /// <summary>The selected tank as the garage shows it.</summary>
     public int GarageTank => GarageScreen.Tank;
 
-    public void SetActiveUpgradeMenu() => GarageScreen.Show();
+    public void SetActiveUpgradeMenu() => GarageScreen.SetActiveUpgradeMenu();
 
     /// <summary>The garage's play button.</summary>
     public void Play() => GarageScreen.Play();

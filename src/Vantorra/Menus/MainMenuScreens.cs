@@ -152,6 +152,7 @@ public sealed partial class MainMenuScreens
             CarouselKeys();
             CarouselStep(Runtime.Time.DeltaTime);
         }
+        if (GarageScreen.container.ActiveInHierarchy) GarageScreen.Update();
         // a run whose screens are not joined to the menus has no game-over screen to leave by:
         // its end leads back here on its own
         if (TankGame.instance is { RunEnded: true } ended && ReferenceEquals(ended.Menus, NoSessionMenus.Instance) && !LoadingScreen.IsLoading && ended != leftRun)
@@ -314,6 +315,7 @@ public sealed partial class MainMenuScreens
     /// <summary>As every screen hides: the logo intro ends and the camera drift stops.</summary>
     private void StopWithScreens()
     {
+        GarageScreen.StopWithScreens();
         FinishMainMenuAnimation();
         if (cameraMoveRoutine.IsRunning) cameraMoveRoutine.Stop();
         cameraMoveRoutine = RoutineHandle.None;
@@ -452,9 +454,14 @@ public sealed partial class MainMenuScreens
     }
 
     /// <summary>The camera drifts over the hills behind these screens (until every screen is hidden).</summary>
-    internal void StartCameraDrift() => cameraMoveRoutine = StartRoutine(CameraMove());
+    /// <param name="drift">False: the camera only keeps to the height of the hills under it (the garage moves it along its row).</param>
+    internal void StartCameraDrift(bool drift = true)
+    {
+        if (cameraMoveRoutine.IsRunning) cameraMoveRoutine.Stop();
+        cameraMoveRoutine = StartRoutine(CameraMove(drift ? 1f : 0f));
+    }
 
-    private IEnumerator CameraMove()
+    private IEnumerator CameraMove(float speed)
     {
         while (true)
         {
@@ -472,7 +479,7 @@ public sealed partial class MainMenuScreens
                     cameraYVelocity = 0f;
                 }
                 float y = MathUtil.SmoothDamp(p.Y, target, ref cameraYVelocity, 3f, float.PositiveInfinity, dt);
-                t.LocalPosition = new Vec3(p.X + dt, y, p.Z);
+                t.LocalPosition = new Vec3(p.X + dt * speed, y, p.Z);
             }
             yield return null;
         }

@@ -52,11 +52,8 @@ public sealed partial class Menu
     /// <summary>Ends the main menu's logo intro when it runs (the main menu's own part).</summary>
     public void FinishMainMenuAnimation() => Main?.FinishMainMenuAnimation();
 
-    /// <summary>The garage coin bonus restarts its wait (the garage's part).</summary>
-    public void SetNextGarageCoinBonus() => GarageCoinBonusReset?.Invoke();
-
-    /// <summary>Set by the garage: restarts its coin bonus wait.</summary>
-    public Action? GarageCoinBonusReset;
+    /// <summary>The garage coin bonus restarts its wait.</summary>
+    public void SetNextGarageCoinBonus() => Player.PlayerDataManager.SetNextGarageCoinBonus();
 }
 
 internal static class PlayerDataManagerMode

@@ -94,9 +94,6 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
     public List<AnimatedCoin> animatedCoins = new();
     public List<AnimatedCoin> animatedCoinsInFlight = new();
 
-    public RoutineHandle statSliderRoutine, tankScrollRoutine, tankFlashRoutine, garageShootRoutine;
-    public RoutineHandle[] textFlashRoutine = Array.Empty<RoutineHandle>();
-
     private AudioMixer Mixer => Runtime.GetSystem<AudioMixer>();
 
     // ------------------------------------------------------------------ creation
@@ -193,6 +190,8 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) AdsManager.ApplicationPausedAt = DateTime.Now;
+        // back in the garage: the free upgrade may have come due meanwhile
+        else if (Main is { } main && main.GarageScreen.container.ActiveInHierarchy) main.GarageScreen.CheckFreeUpgrade();
     }
 
     /// <summary>Runs <paramref name="action"/> one frame later.</summary>

@@ -287,4 +287,28 @@ public sealed partial class PlayerDataManager
         TankPrefs.SetDateTime(PrefKeys.NextFreeUpgrade, when);
         TankPrefs.Save(SaveMoment.Purchase);
     }
+
+    // ---- the garage's coin bonus ----
+
+    /// <summary>How long the garage's coin bonus waits after it was collected.</summary>
+    public static readonly TimeSpan GarageCoinBonusInterval = TimeSpan.FromHours(8);
+
+    /// <summary>The notification type of the coin bonus reminder.</summary>
+    public const string CoinBonusNotificationType = "coinBonus";
+
+    /// <summary>The garage's coin bonus is offered whenever a rewarded video is: its wait never holds it back.</summary>
+    public static bool TimeForGarageCoinBonus() => true;
+
+    /// <summary>When the coin bonus waits until (a minute ago when never collected).</summary>
+    public static DateTime NextGarageCoinBonusTime() => TankPrefs.GetDateTime(PrefKeys.NextGarageCoinBonus, () => Now - TimeSpan.FromMinutes(1));
+
+    /// <summary>The coin bonus was collected: the next comes in eight hours, with its reminder.</summary>
+    public static void SetNextGarageCoinBonus()
+    {
+        var when = Now + GarageCoinBonusInterval;
+        TankPrefs.SetDateTime(PrefKeys.NextGarageCoinBonus, when);
+        Services.CancelNotifications(CoinBonusNotificationType);
+        Services.ScheduleNotification(CoinBonusNotificationType, Services.GetText("CoinAdAvailableNotification"), when);
+        TankPrefs.Save(SaveMoment.Reward);
+    }
 }

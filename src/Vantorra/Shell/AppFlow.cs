@@ -35,7 +35,7 @@ internal static class AppFlow
     /// data and loads the menu scene), then the loading scene. <paramref name="start"/> may ask
     /// for the main menu or the garage instead of what the start-up rules decide.
     /// </summary>
-    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null)
+    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null, string? garageView = null)
     {
         rt.MakeCurrent();
         // the launch's labels read the text table
@@ -60,7 +60,13 @@ internal static class AppFlow
                 TankGame.Running = false;
                 Menus.Menu.instance?.SetActiveMainMenu();
                 MusicManager.CrossFadeToMenu(3f, true);
-                if (start == StartPoint.Garage) Menus.Menu.instance?.SetActiveUpgradeMenu();
+                if (start == StartPoint.Garage)
+                {
+                    // straight on to the garage: the main menu's logo intro does not play first
+                    Menus.Menu.instance?.FinishMainMenuAnimation();
+                    Menus.Menu.instance?.SetActiveUpgradeMenu();
+                    if (garageView is not null) Menus.Menu.instance?.Main?.GarageScreen.OpenView(garageView);
+                }
             };
         }
         LoadingScreen.LoadIfNotLoaded(rt);

@@ -114,6 +114,12 @@ public partial class Vehicle : Component
     public int BulletTypeIndex;
     public bool MuzzlesOn;
     public bool WantingToShoot;
+
+    /// <summary>
+    /// A vehicle standing on show (the garage's row): it fires like any other, but nothing hurts
+    /// it, so the shells of its neighbours cannot break it.
+    /// </summary>
+    public bool OnDisplay;
     public float BarrelRateScale;
     public GameObject? ragdollHat;
     public Booster Booster;
@@ -149,7 +155,7 @@ public partial class Vehicle : Component
     /// </summary>
     public void TakeDamage(float amount, Vehicle? source)
     {
-        if (!(amount > 0f)) return;
+        if (!(amount > 0f) || OnDisplay) return;
         if (Session is { } session && session.IsShielded(this)) return;
         if (source is not null) LastDamageDealer = source;
         CurrentHealth -= amount;

@@ -97,7 +97,7 @@ public class LocManagerTests
     private static readonly string[] MenuCaptionKeys =
     {
         "Arena", "Start", "Unlock", "Settings", "Sound", "Language", "LanguageName", "FollowUs", "Quit", "Notice",
-        "GameService", "Garage", "Go", "Logo/NameLeft", "Logo/NameRight", "Logo/Subtitle", "SamplePlayerName",
+        "GameService", "Garage", "Go", "Upgrades", "Paint", "Logo/NameLeft", "Logo/NameRight", "Logo/Subtitle", "SamplePlayerName",
     };
 
     [Fact]

@@ -338,7 +338,11 @@ public sealed class StartupTests : LaunchFolder
             m.FinishMainMenuAnimation();
             m.PlayButton();
             Assert.True(m.GarageScreen.container.ActiveSelf);
-            Assert.NotNull(m.GarageScreen.tankImage.Sprite);
+            Frames(rt, 2);
+            // the garage shows the selected tank, standing in its row on the hills behind the menu
+            Assert.Equal(PlayerDataManager.GetSelectedTank(), m.GarageScreen.tankIndex);
+            Assert.False(string.IsNullOrEmpty(m.GarageScreen.tankHeaderText.Key));
+            Assert.Equal(Content.Shipped.Variables.tanks.Length, m.GarageScreen.tanks.Length);
             m.Play();
             Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the run to start");
             Assert.True(TankGame.Running);
