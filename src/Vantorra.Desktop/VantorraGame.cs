@@ -201,10 +201,12 @@ public sealed class VantorraGame : Game
         int maxFrames = (int)MathF.Ceiling(at / frame) * 4 + 60;
         int frames = 0;
         drawThisTick = false;
-        while (rt.Time.FrameTime + frame * 0.5f < at && frames < maxFrames)
+        bool real = options.AtRealTime;
+        float Clock() => real ? rt.Time.RealTime : rt.Time.FrameTime;
+        while (Clock() + frame * 0.5f < at && frames < maxFrames)
         {
             // the frame that reaches the requested time is the one drawn
-            drawThisTick = rt.Time.FrameTime + frame * 1.5f >= at;
+            drawThisTick = Clock() + frame * 1.5f >= at;
             if (drawThisTick) captureTarget ??= new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
             rt.Tick(frame);
             frames++;
@@ -221,7 +223,7 @@ public sealed class VantorraGame : Game
         try
         {
             SavePng(captureTarget, file);
-            Log.Info($"screenshot at {rt.Time.FrameTime:0.00} s game time written to {file}");
+            Log.Info($"screenshot at {Clock():0.00} s {(real ? "real" : "game")} time written to {file}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -22,7 +22,8 @@ internal static class GameReport
 
     /// <summary>
     /// What the frame shows: the screens that are open ("main-menu", "garage", "hud", "pause",
-    /// "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD, and in a run
+    /// "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD, "stage-reward" (with
+    /// "reward-cards" once a card has flown in) while the stage reward panel shows, and in a run
     /// "player", "enemy-tank" and "helicopter" for living vehicles inside the view.
     /// </summary>
     public static List<string> Shows(Runtime rt)
@@ -38,6 +39,11 @@ internal static class GameReport
             if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");
             if (On(menu.GameOverScreen?.newHighscoreAnnouncement)) tags.Add("new-best");
             if (menu.Hud?.bossName is { } name && On(name.GameObject) && !string.IsNullOrEmpty(name.Text)) tags.Add("boss-name");
+            if (menu.Hud is { } hud && On(hud.stageClearedContainer))
+            {
+                tags.Add("stage-reward");
+                if (hud.stageClearedBoosterItems.Any(i => On(i.Rect.GameObject))) tags.Add("reward-cards");
+            }
         }
         if (TankGame.instance is { } game && game.Runtime == rt && game.mainCamera is { } cam)
         {

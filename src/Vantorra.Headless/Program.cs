@@ -85,11 +85,13 @@ public static class Program
         int frames = 0;
         int measureFrom = -1;
         long allocAtMeasure = 0;
-        float simEnd = rt.Time.FrameTime + seconds;
+        bool real = options.AtRealTime;
+        float Clock() => real ? rt.Time.RealTime : rt.Time.FrameTime;
+        float simEnd = Clock() + seconds;
         int maxFrames = (int)MathF.Ceiling(seconds / FrameTime) * 4 + 60; // a paused game still ends
-        while (rt.Time.FrameTime < simEnd - FrameTime * 0.5f && frames < maxFrames && !rt.QuitRequested)
+        while (Clock() < simEnd - FrameTime * 0.5f && frames < maxFrames && !rt.QuitRequested)
         {
-            if (measureFrom < 0 && rt.Time.FrameTime >= simEnd - seconds * 0.5f)
+            if (measureFrom < 0 && Clock() >= simEnd - seconds * 0.5f)
             {
                 measureFrom = frames;
                 allocAtMeasure = GC.GetAllocatedBytesForCurrentThread();

@@ -21,6 +21,8 @@ public sealed class GameOptions
     public float At = 2f;
     /// <summary>--at was given (the headless host then stops there and says what the frame shows).</summary>
     public bool AtGiven;
+    /// <summary>--real-time: --at and --seconds count real time, which runs on while game time stands still.</summary>
+    public bool AtRealTime;
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool Fullscreen;
     public bool Mute;
@@ -56,6 +58,8 @@ public sealed class GameOptions
         "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
         "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +
         "  --at S                       headless: stop at game time S; the summary lists what it shows\n" +
+        "  --real-time                  with --at or --seconds: count real time, which runs on while game\n" +
+        "                               time stands still (the stage reward panel, the boss intro)\n" +
         "  --window WxH                 window size (default 1280x720)\n" +
         "  --fullscreen                 start in full screen\n" +
         "  --mute                       no sound\n" +
@@ -109,6 +113,7 @@ public sealed class GameOptions
                 case "--seconds": o.Seconds = ParseFloat(a, Next(), 0f, 86400f); break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--at": o.At = ParseFloat(a, Next(), 0f, 86400f); o.AtGiven = true; break;
+                case "--real-time": o.AtRealTime = true; break;
                 case "--window":
                 {
                     string w = Next();

@@ -12,7 +12,7 @@ public class OptionsTests
         {
             "--seed", "9", "--data-dir", "/tmp/d", "--mode", "bossrush", "--level", "2", "--tank", "3",
             "--start", "garage", "--autoplay", "--seconds", "12.5", "--screenshot", "s.png", "--at", "3",
-            "--window", "1600x900", "--fullscreen", "--mute",
+            "--real-time", "--window", "1600x900", "--fullscreen", "--mute",
         });
         Assert.Equal(9, o.Seed);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -24,6 +24,7 @@ public class OptionsTests
         Assert.Equal(12.5f, o.Seconds);
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal(3f, o.At);
+        Assert.True(o.AtRealTime);
         Assert.Equal((1600, 900), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Fullscreen && o.Mute);
     }
