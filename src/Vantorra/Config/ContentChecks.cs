@@ -226,6 +226,9 @@ internal sealed class ContentChecks
         // the mesh is a strip centred on the camera: rebuilt later than half its columns, the camera runs off its end
         if (g.groundRefreshInterval * 2 >= g.groundPrecision)
             Error(field, $"$.{field}.groundRefreshInterval", $"expected less than half of groundPrecision ({g.groundPrecision}), found {g.groundRefreshInterval}");
+        // screenWidth is half the visible width: a narrower strip leaves the screen's edges without ground
+        if (g.groundWidth < 2f * v.screenWidth)
+            Error(field, $"$.{field}.groundWidth", $"expected at least twice screenWidth ({Num(2f * v.screenWidth)}) so the ground spans the screen, found {Num(g.groundWidth)}");
     }
 
     private void Bullet(string field, string path, BulletDefinition b)

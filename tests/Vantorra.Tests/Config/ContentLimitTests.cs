@@ -61,6 +61,7 @@ public sealed partial class ContentLimitTests : IDisposable
         { "Config/World.json", "$.adventureGenerationSettings.groundPrecision", "10000000", "$.adventureGenerationSettings.groundPrecision", "expected a number at most 5000, found 10000000 (the range is 2 to 5000)" },
         { "Config/World.json", "$.arenaGenerationSettings.groundRefreshInterval", "90", "$.arenaGenerationSettings.groundRefreshInterval", "expected less than half of groundPrecision (180), found 90" },
         { "Config/World.json", "$.adventureGenerationSettings.groundWidth", "1e9", "$.adventureGenerationSettings.groundWidth", "expected a number between -1000000 and 1000000" },
+        { "Config/World.json", "$.arenaGenerationSettings.groundWidth", "20", "$.arenaGenerationSettings.groundWidth", "expected at least twice screenWidth (28) so the ground spans the screen, found 20" },
         { "Config/World.json", "$.screenWidth", "0", "$.screenWidth", "expected a number at least 1, found 0 (the range is 1 to 1000)" },
         { "Config/World.json", "$.screenWidth", "-14", "$.screenWidth", "expected a number at least 1, found -14 (the range is 1 to 1000)" },
         { "Config/World.json", "$.coinsInsteadOfEnemiesChance", "1.5", "$.coinsInsteadOfEnemiesChance", "expected a number at most 1, found 1.5 (the range is 0 to 1)" },
