@@ -23,9 +23,9 @@ public struct Booster
     [Content, Asset(AssetKind.Sprite)] public string? card;
     [Content, Asset(AssetKind.Sprite)] public string? inGameIcon;
     /// <summary>Effect strength at level 0.</summary>
-    [Content] public float minValue;
+    [Content, ContentRange(0, 10000)] public float minValue;
     /// <summary>Effect strength at level 14.</summary>
-    [Content] public float maxValue;
+    [Content, ContentRange(0, 10000)] public float maxValue;
 
     /// <summary>The booster is at its last level.</summary>
     public bool MaxLevel { get; set; }

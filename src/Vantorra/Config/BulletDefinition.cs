@@ -16,21 +16,21 @@ public sealed class BulletDefinition
     [Asset(AssetKind.Template)] public string particleEffectBulletHitTank = "";
     /// <summary>The shell template; a definition without one gets no shell pool.</summary>
     [Asset(AssetKind.Template)] public string prefab = "";
-    [ContentRange(0)] public float speed = 0f;
-    public float bulletGravityScale = 2f;
-    public float recoil = 400f;
-    public float hitForce = 25f;
+    [ContentRange(0, 1000)] public float speed = 0f;
+    [ContentRange(0, 100)] public float bulletGravityScale = 2f;
+    [ContentRange(0, 100000)] public float recoil = 400f;
+    [ContentRange(0, 100000)] public float hitForce = 25f;
     /// <summary>Blast diameter; 0 means direct damage only. Also the reach of flame and machine-gun prediction.</summary>
-    [ContentRange(0)] public float damageRange = 10f;
-    [ContentRange(0.01)] public float perMissileTime = 0.25f;
+    [ContentRange(0, 1000)] public float damageRange = 10f;
+    [ContentRange(0.01, 60)] public float perMissileTime = 0.25f;
     [ContentRange(0, 180)] public float angleRandomization = 15f;
-    [ContentRange(0)] public float explosionDelay = 1f;
-    [ContentRange(0)] public float warmupTime = 0f;
-    [ContentRange(0.01)] public float shootTime = 0.1f;
-    public float targetVarianceMin = -0.025f;
-    public float targetVarianceMax = 0.025f;
-    [ContentRange(0)] public float maxDistance = 40f;
-    [ContentRange(0.01)] public float maxTime = 3f;
+    [ContentRange(0, 60)] public float explosionDelay = 1f;
+    [ContentRange(0, 60)] public float warmupTime = 0f;
+    [ContentRange(0.01, 60)] public float shootTime = 0.1f;
+    [ContentRange(-10, 10)] public float targetVarianceMin = -0.025f;
+    [ContentRange(-10, 10)] public float targetVarianceMax = 0.025f;
+    [ContentRange(0, 10000)] public float maxDistance = 40f;
+    [ContentRange(0.01, 600)] public float maxTime = 3f;
 
     /// <summary>Whether this gun fires pooled shell objects (cannon, grenade and missile guns).</summary>
     public bool FiresShells => type is BulletType.Cannon or BulletType.Grenade or BulletType.Missile;

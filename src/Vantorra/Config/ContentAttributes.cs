@@ -45,5 +45,11 @@ internal sealed class ContentRangeAttribute : Attribute
     public double Min { get; }
     public double Max { get; }
 
-    public string Describe() => double.IsPositiveInfinity(Max) ? $"at least {Min}" : $"between {Min} and {Max}";
+    /// <summary>The end of the range that <paramref name="v"/> lies beyond: "at least min" or "at most max".</summary>
+    public string Describe(double v) => v > Max ? $"at most {Num(Max)}" : $"at least {Num(Min)}";
+
+    /// <summary>The whole range for a message, when it has both ends; empty otherwise.</summary>
+    public string Whole() => double.IsPositiveInfinity(Max) ? "" : $" (the range is {Num(Min)} to {Num(Max)})";
+
+    private static string Num(double v) => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 }

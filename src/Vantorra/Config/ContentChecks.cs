@@ -45,6 +45,7 @@ internal sealed class ContentChecks
         Boosters();
         Ranks();
         Economy();
+        World();
         if (v.maxDamageDistance <= v.damageScaleDownDistance)
             Error("maxDamageDistance", "$.maxDamageDistance", $"expected more than damageScaleDownDistance ({v.damageScaleDownDistance}), found {v.maxDamageDistance}");
     }
@@ -59,6 +60,13 @@ internal sealed class ContentChecks
             string p = $"$.levels[{i}]";
             TextKey("levels", p + ".name", l.name);
             if (l.hills.Count == 0) Error("levels", p + ".hills", "expected at least one terrain layer");
+            for (int h = 0; h < l.hills.Count; h++)
+            {
+                // a sine goes below 0, and a fractional power of a negative number is not a number
+                var hill = l.hills[h];
+                if (hill.mode == Variables.Hill.Mode.Sin && hill.pow != MathF.Round(hill.pow))
+                    Error("levels", $"{p}.hills[{h}].pow", $"expected a whole number for a Sin layer, found {Num(hill.pow)}");
+            }
             if (l.spawnRegions.Length == 0) Error("levels", p + ".spawnRegions", "expected at least one spawn region");
             for (int r = 0; r < l.spawnRegions.Length; r++)
             {
@@ -79,6 +87,8 @@ internal sealed class ContentChecks
             if (l.dustColors.Length == 0) Error("levels", p + ".dustColors", "expected at least one colour");
             if (l.levelOffsets.Length == 0) Error("levels", p + ".levelOffsets", "expected at least one offset");
         }
+        // the boss rush takes its bosses from this list one after another
+        if (v.bossSpawnOrder.Length == 0) Error("bossSpawnOrder", "$.bossSpawnOrder", "expected at least one boss (an index into enemies)");
         for (int b = 0; b < v.bossSpawnOrder.Length; b++)
         {
             EnemyIndex("bossSpawnOrder", $"$.bossSpawnOrder[{b}]", v.bossSpawnOrder[b]);
@@ -102,6 +112,7 @@ internal sealed class ContentChecks
             // the enemy behaviour expects every type to fire and to have a shot timing
             if (e.bullet == null) Error("enemies", p + ".bullet", "expected the gun this enemy fires");
             if (e.shots.Length == 0) Error("enemies", p + ".shots", "expected at least one shot timing");
+            if (e.bullet != null) Bullet("enemies", p + ".bullet", e.bullet);
         }
     }
 
@@ -124,10 +135,14 @@ internal sealed class ContentChecks
             if (t.progression.minStep.health <= 0) Error("tanks", p + ".progression.minStep.health", $"expected more than 0, found {t.progression.minStep.health}");
             if (t.progression.maxStep.health <= 0) Error("tanks", p + ".progression.maxStep.health", $"expected more than 0, found {t.progression.maxStep.health}");
             for (int s = 0; s < t.tankSkins.Length; s++) TextKey("tanks", $"{p}.tankSkins[{s}].name", t.tankSkins[s].name);
+            Bullet("tanks", p + ".bullet", t.bullet);
+            var carried = new HashSet<string>(StringComparer.Ordinal);
             for (int b = 0; b < t.boosters.Length; b++)
             {
                 if (!boosterIds.Contains(t.boosters[b]))
                     Error("tanks", $"{p}.boosters[{b}]", $"expected the id of an entry of boosters, found \"{t.boosters[b]}\"");
+                else if (!carried.Add(t.boosters[b]))
+                    Error("tanks", $"{p}.boosters[{b}]", $"expected each booster id once per tank, found \"{t.boosters[b]}\" again");
             }
         }
         var order = new HashSet<int>();
@@ -158,7 +173,6 @@ internal sealed class ContentChecks
         if (v.boosterLevelUpCosts.Length != v.boosterCardsPerLevelUp.Length)
             Error("boosterLevelUpCosts", "$.boosterLevelUpCosts", $"expected as many entries as boosterCardsPerLevelUp ({v.boosterCardsPerLevelUp.Length}), found {v.boosterLevelUpCosts.Length}");
         Ascending("boosterCardsPerLevelUp", v.boosterCardsPerLevelUp, strictly: true);
-        if (v.maxCardsInReward < 1) Error("maxCardsInReward", "$.maxCardsInReward", $"expected at least 1, found {v.maxCardsInReward}");
     }
 
     private void Ranks()
@@ -186,7 +200,49 @@ internal sealed class ContentChecks
         if (v.dailyBonusAmounts.Length != 7)
             Error("dailyBonusAmounts", "$.dailyBonusAmounts", $"expected 7 entries (days 1 to 7), found {v.dailyBonusAmounts.Length}");
         Ascending("scoreAchievements", v.scoreAchievements.Select(s => s.score).ToArray(), strictly: true, suffix: ".score");
+        // the bundle offers are read side by side: one entry of each table per offer
+        int bundles = v.bundleTanks.Length;
+        SameLength("bundleCoins", v.bundleCoins.Length, "bundleTanks", bundles);
+        SameLength("bundleIAPs", v.bundleIAPs.Length, "bundleTanks", bundles);
+        SameLength("bundleShowInGarageAfterTimes", v.bundleShowInGarageAfterTimes.Length, "bundleTanks", bundles);
+        for (int i = 0; i < bundles; i++)
+        {
+            int t = v.bundleTanks[i];
+            if (t < 0 || t >= v.tanks.Length)
+                Error("bundleTanks", $"$.bundleTanks[{i}]", $"expected an index into tanks (0 to {v.tanks.Length - 1}), found {t}");
+        }
     }
+
+    private void World()
+    {
+        Ground("adventureGenerationSettings", v.adventureGenerationSettings);
+        Ground("arenaGenerationSettings", v.arenaGenerationSettings);
+        if (v.engineMinVolume > v.engineMaxVolume)
+            Error("engineMaxVolume", "$.engineMaxVolume", $"expected at least engineMinVolume ({Num(v.engineMinVolume)}), found {Num(v.engineMaxVolume)}");
+    }
+
+    private void Ground(string field, Variables.GroundGenerationSettings g)
+    {
+        // the mesh is a strip centred on the camera: rebuilt later than half its columns, the camera runs off its end
+        if (g.groundRefreshInterval * 2 >= g.groundPrecision)
+            Error(field, $"$.{field}.groundRefreshInterval", $"expected less than half of groundPrecision ({g.groundPrecision}), found {g.groundRefreshInterval}");
+        // screenWidth is half the visible width: a narrower strip leaves the screen's edges without ground
+        if (g.groundWidth < 2f * v.screenWidth)
+            Error(field, $"$.{field}.groundWidth", $"expected at least twice screenWidth ({Num(2f * v.screenWidth)}) so the ground spans the screen, found {Num(g.groundWidth)}");
+    }
+
+    private void Bullet(string field, string path, BulletDefinition b)
+    {
+        if (b.targetVarianceMin > b.targetVarianceMax)
+            Error(field, path + ".targetVarianceMax", $"expected at least targetVarianceMin ({Num(b.targetVarianceMin)}), found {Num(b.targetVarianceMax)}");
+    }
+
+    private void SameLength(string field, int length, string other, int otherLength)
+    {
+        if (length != otherLength) Error(field, "$." + field, $"expected as many entries as {other} ({otherLength}), found {length}");
+    }
+
+    private static string Num(float f) => f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     private void Ascending(string field, int[] values, bool strictly, string suffix = "")
     {

@@ -21,6 +21,12 @@ internal sealed class ContentReader
         AllowTrailingCommas = true,
     };
 
+    /// <summary>
+    /// No number of the content lies further from 0 than this: beyond it the physics and the
+    /// terrain lose their precision and end in overflow or NaN.
+    /// </summary>
+    public const double MaxMagnitude = 1_000_000;
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly NullabilityInfoContext Nullability = new();
     private static readonly object NullabilityGate = new();
@@ -85,7 +91,7 @@ internal sealed class ContentReader
             if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && float.IsFinite((float)d))
             {
                 value = (float)d;
-                return InRange(d, range, path);
+                return Bounded(d, path) && InRange(d, range, path);
             }
             return Fail(e, t, path);
         }
@@ -111,7 +117,7 @@ internal sealed class ContentReader
                 && TryFloat(e[0], out float x) && TryFloat(e[1], out float y))
             {
                 value = new Vec2(x, y);
-                return true;
+                return Bounded(x, path + "[0]") & Bounded(y, path + "[1]");
             }
             return Fail(e, t, path);
         }
@@ -121,6 +127,7 @@ internal sealed class ContentReader
             if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
                 && TryFloat(e[0], out float lo) && TryFloat(e[1], out float hi))
             {
+                if (!(Bounded(lo, path + "[0]") & Bounded(hi, path + "[1]"))) return false;
                 if (lo > hi) { Error(path, $"expected a range [min, max] with min at most max, found [{Num(lo)}, {Num(hi)}]"); return false; }
                 value = new MinMaxFloat(lo, hi);
                 return true;
@@ -251,6 +258,11 @@ internal sealed class ContentReader
                 ok = false;
                 continue;
             }
+            if (!(Bounded(a, $"{path}[{i}][0]") & Bounded(b, $"{path}[{i}][1]") & Bounded(c, $"{path}[{i}][2]") & Bounded(d, $"{path}[{i}][3]")))
+            {
+                ok = false;
+                continue;
+            }
             if (i > 0 && a <= keys[i - 1].time)
             {
                 Error($"{path}[{i}]", $"expected key times in rising order, found time {Num(a)} after {Num(keys[i - 1].time)}");
@@ -280,10 +292,21 @@ internal sealed class ContentReader
         return float.IsFinite(f);
     }
 
+    private bool Bounded(double v, string path) => Bounded(v, path, Num(v));
+
+    private bool Bounded(float v, string path) => Bounded(v, path, v.ToString("R", CultureInfo.InvariantCulture));
+
+    private bool Bounded(double v, string path, string shown)
+    {
+        if (Math.Abs(v) <= MaxMagnitude) return true;
+        Error(path, $"expected a number between {Num(-MaxMagnitude)} and {Num(MaxMagnitude)}, found {shown}");
+        return false;
+    }
+
     private bool InRange(double v, ContentRangeAttribute? range, string path)
     {
         if (range == null || (v >= range.Min && v <= range.Max)) return true;
-        Error(path, $"expected a number {range.Describe()}, found {Num(v)}");
+        Error(path, $"expected a number {range.Describe(v)}, found {Num(v)}{range.Whole()}");
         return false;
     }
 

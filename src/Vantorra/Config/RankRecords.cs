@@ -4,7 +4,7 @@ namespace Vantorra.Config;
 public sealed class Rank
 {
     /// <summary>XP at which the rank is reached.</summary>
-    [Content, ContentRange(0)] public int xp;
+    [Content, ContentRange(0, 100000000)] public int xp;
     /// <summary>Localisation key of the rank's name.</summary>
     [Content] public string name = "";
     [Content, Asset(AssetKind.Sprite)] public string sprite = "";
@@ -33,13 +33,13 @@ public struct RankStats
 {
     [Content] public string? name;
     /// <summary>Top of the league's rating range.</summary>
-    [Content] public int maxTrophies;
+    [Content, ContentRange(0, 1000000)] public int maxTrophies;
     /// <summary>Rating lost by a defeat in this league.</summary>
-    [Content, ContentRange(0)] public int loseTrophies;
+    [Content, ContentRange(0, 10000)] public int loseTrophies;
     /// <summary>Rating won by a victory in this league.</summary>
-    [Content, ContentRange(0)] public int winTrophies;
+    [Content, ContentRange(0, 10000)] public int winTrophies;
     /// <summary>Coins for an arena win.</summary>
-    [Content, ContentRange(0)] public int coinRewards;
+    [Content, ContentRange(0, 1000000)] public int coinRewards;
     [Content, Asset(AssetKind.Sprite)] public string? smallBadge;
     [Content, Asset(AssetKind.Sprite)] public string? sprite;
     [Content, Asset(AssetKind.Sprite)] public string? smallSprite;
@@ -54,7 +54,7 @@ public struct RankStats
 /// <summary>A score threshold with its achievement.</summary>
 public struct ScoreAchievement
 {
-    [Content] public int score;
+    [Content, ContentRange(0, 100000000)] public int score;
     [Content] public AchievementID achievement;
 
     public ScoreAchievement(int score, AchievementID achievement)

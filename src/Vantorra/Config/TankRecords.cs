@@ -8,12 +8,12 @@ public struct TankProgression
     /// <summary>The stat block of a vehicle.</summary>
     public struct Stats
     {
-        [Content] public float damage;
-        [Content] public float reloadTime;
-        [Content] public float health;
-        [Content] public float acceleration;
-        [Content] public float maxSpeed;
-        [Content] public float brake;
+        [Content, ContentRange(0, 100000)] public float damage;
+        [Content, ContentRange(0.01, 600)] public float reloadTime;
+        [Content, ContentRange(0, 1000000)] public float health;
+        [Content, ContentRange(0, 100000)] public float acceleration;
+        [Content, ContentRange(0, 100000)] public float maxSpeed;
+        [Content, ContentRange(0, 100000)] public float brake;
 
         public Stats(float damage, float reloadTime, float health, float acceleration, float maxSpeed, float brake)
         {
@@ -62,7 +62,7 @@ public sealed class TankSkin
 {
     /// <summary>Localisation key of the paint's name.</summary>
     [Content] public string name = "";
-    [Content, ContentRange(0)] public int price;
+    [Content, ContentRange(0, 1000000)] public int price;
     [Content, Asset(AssetKind.Sprite)] public string uiPreview = "";
     [Content, Asset(AssetKind.Sprite)] public string gun = "";
     [Content, Asset(AssetKind.Sprite)] public string gunRecoil = "";
@@ -82,13 +82,13 @@ public sealed class Tank
     [Content] public string id = "";
     /// <summary>Localisation key of the display name; name + "Boosters" heads its booster screen.</summary>
     [Content] public string name = "";
-    [Content, ContentRange(0)] public int coinPrice;
+    [Content, ContentRange(0, 1000000)] public int coinPrice;
     [Content] public TankProgression progression;
     /// <summary>Name of the tank's vehicle template.</summary>
     [Content, Asset(AssetKind.Template)] public string prefab = "";
     [Content] public BulletDefinition bullet = new();
     /// <summary>Mass given to the player's body every frame.</summary>
-    [ContentRange(0.01)] public float tankMass = 2.96f;
+    [ContentRange(0.01, 1000)] public float tankMass = 2.96f;
     /// <summary>Paint schemes; entry 0 is the standard paint.</summary>
     [Content] public TankSkin[] tankSkins = Array.Empty<TankSkin>();
     /// <summary>Ids of the boosters this tank can carry, in display order.</summary>
