@@ -1,4 +1,5 @@
 using Vantorra.Config;
+using Vantorra.Engine;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Menus;
@@ -60,6 +61,9 @@ public sealed partial class Menu
         get => BoosterCards?.currentBoosters ?? System.Array.Empty<Booster>();
         set { if (BoosterCards is { } b) b.currentBoosters = value; }
     }
+
+    /// <summary>The booster popup (none without the screens between runs).</summary>
+    public GameObject? boosterPopupContainer => BoosterCards?.boosterPopupContainer;
 
     public void SetTankBooster() => BoosterCards?.SetTankBooster();
     public void SetActiveBoosterPopup() => BoosterCards?.SetActiveBoosterPopup();

@@ -77,13 +77,13 @@ public sealed class BoosterScreens
         garageBoosterIcon = Ui.CentredSprite(openBoosterPopupButton.Rect, "Icon", defaultBoosterIcon, c, new Vec2(96f, 120f), new Vec2(0f, 2f));
         var up = Ui.Solid(openBoosterPopupButton.Rect, "Upgrade Available", Swatch.Green.Face, Ui.TopRight, new Vec2(44f, 44f), new Vec2(-22f, -22f), 22f);
         up.Rect.Pivot = c;
-        up.Rect.AnchoredPosition = new Vec2(-4f, -4f);
+        up.Rect.AnchoredPosition = new Vec2(-14f, -14f);
         var arrow = Ui.Icon(up.Rect, "Arrow", UiArt.ArrowRight, c, 30f);
         arrow.Transform.LocalAngle = 90f;
         garageBoosterUpgradeAvailableIcon = up;
         var fresh = Ui.Solid(openBoosterPopupButton.Rect, "New Available", Swatch.Red.Face, Ui.TopLeft, new Vec2(62f, 32f), Vec2.Zero, 12f);
         fresh.Rect.Pivot = c;
-        fresh.Rect.AnchoredPosition = new Vec2(8f, -6f);
+        fresh.Rect.AnchoredPosition = new Vec2(30f, -10f);
         fresh.Transform.LocalAngle = 12f;
         Ui.BigKey(fresh.Rect, "Text", "New", 20f, c, new Vec2(60f, 30f), new Vec2(0f, 1f));
         garageBoosterNewAvailableIcon = fresh;
@@ -95,16 +95,16 @@ public sealed class BoosterScreens
         // ---- the popup ----
         var screen = Ui.Fill(root, "Booster Popup");
         boosterPopupContainer = screen.GameObject;
-        Ui.Dim(screen, 0.6f);
-        var panel = Ui.SwatchPanel(screen, "Window", c, new Vec2(880f, 560f), Swatch.Slate, new Vec2(0f, -30f), 34f);
+        Ui.Dim(screen, 0.75f);
+        var panel = Ui.SwatchPanel(screen, "Window", c, new Vec2(860f, 540f), Swatch.Slate, new Vec2(0f, -44f), 34f);
         var header = Ui.SwatchPanel(panel, "Header", Ui.Top, new Vec2(500f, 84f), Swatch.Red, new Vec2(0f, 4f), 26f);
         boosterHeaderText = Ui.BigText(header, "Title", "", 42f, c, new Vec2(480f, 80f), new Vec2(0f, 3f), Color.FromHex("#FFE066"));
         boosterBackToGarage = Ui.RoundButton(panel, "Back", Ui.TopRight, 80f, Swatch.Blue, crossIcon, SetDeactiveBoosterPopup, new Vec2(-8f, -8f));
+        // the icon keeps the button's own size: the cross and the tick are drawn for it
         boosterBackButtonIcon = boosterBackToGarage.Rect.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
-        boosterBackButtonIcon.SetNativeSize();
 
         // the chosen booster in detail, on the left
-        var well = Ui.Panel(panel, "Detail", 300, 420, PanelStyle.Well, Ui.Left, new Vec2(180f, -20f));
+        var well = Ui.Panel(panel, "Detail", 300, 410, PanelStyle.Well, Ui.Left, new Vec2(176f, -22f));
         well.Rect.Pivot = c;
         boosterPopupBoosterIcon = Ui.CentredSprite(well.Rect, "Big Card", defaultBoosterIcon, c, new Vec2(240f, 300f), new Vec2(0f, 40f));
         boosterPopupBoosterName = Ui.BigText(well.Rect, "Name", "", 36f, Ui.Bottom, new Vec2(280f, 56f), new Vec2(0f, 44f));
@@ -191,7 +191,6 @@ public sealed class BoosterScreens
         Menu.SetNonPopupButtonsActive(false);
         boosterPopupContainer.SetActive(true);
         boosterBackButtonIcon.Sprite = crossIcon;
-        boosterBackButtonIcon.SetNativeSize();
         boosterHeaderText.Key = tank.name + "Boosters";
         selectedBoosterId = PlayerDataManager.GetSelectedBoosterId(tank);
 
@@ -230,7 +229,6 @@ public sealed class BoosterScreens
         {
             choiceChanged();
             boosterBackButtonIcon.Sprite = checkmarkIcon;
-            boosterBackButtonIcon.SetNativeSize();
         }
         var b = PlayerDataManager.GetBooster(id);
         boosterPopupBoosterName.Key = b.shortName;
