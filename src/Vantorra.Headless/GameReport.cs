@@ -21,10 +21,10 @@ internal static class GameReport
     }
 
     /// <summary>
-    /// What the frame shows: the screens that are open ("main-menu", "garage", "hud", "pause",
-    /// "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD, "stage-reward" (with
-    /// "reward-cards" once a card has flown in) while the stage reward panel shows, and in a run
-    /// "player", "enemy-tank" and "helicopter" for living vehicles inside the view.
+    /// What the frame shows: the screens that are open ("main-menu", "garage", "booster-popup", "hud",
+    /// "pause", "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD,
+    /// "stage-reward" (with "reward-cards" once a card has flown in) while the stage reward panel
+    /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view.
     /// </summary>
     public static List<string> Shows(Runtime rt)
     {
@@ -34,6 +34,7 @@ internal static class GameReport
         {
             if (On(menu.mainMenuContainer)) tags.Add("main-menu");
             if (On(menu.upgradeMenuContainer)) tags.Add("garage");
+            if (On(menu.boosterPopupContainer)) tags.Add("booster-popup");
             if (On(menu.Hud?.container)) tags.Add("hud");
             if (On(menu.PauseScreen?.container)) tags.Add("pause");
             if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");

@@ -37,12 +37,12 @@ public sealed class GameOptions
     public bool Showcase;
     /// <summary>A menu screen shown over the showcase backdrop with sample numbers (a look at the screens).</summary>
     public string? Screen;
-    /// <summary>What the garage opens on when the launch starts there: upgrade, paint, locked or offer.</summary>
+    /// <summary>What the garage opens on when the launch starts there: upgrade, paint, locked, offer or boosters.</summary>
     public string? Garage;
     public bool Help;
 
     /// <summary>The views <c>--garage</c> takes.</summary>
-    public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer" };
+    public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters" };
 
     public const string Usage =
         "usage: vantorra [options]\n" +
@@ -52,8 +52,9 @@ public sealed class GameOptions
         "  --level N                    level index, 0 to 4\n" +
         "  --tank N                     tank index, 0 to 7\n" +
         "  --start menu|garage|run      where to start (default: by the start-up rules)\n" +
-        "  --garage upgrade|paint|locked|offer  with --start garage: open on the paint tab, the first locked\n" +
-        "                               tank or the free upgrade offer (default: the upgrade tab)\n" +
+        "  --garage upgrade|paint|locked|offer|boosters  with --start garage: open on the paint tab, the\n" +
+        "                               first locked tank, the free upgrade offer or the booster cards\n" +
+        "                               (default: the upgrade tab)\n" +
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
         "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
         "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +

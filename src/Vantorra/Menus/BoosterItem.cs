@@ -123,7 +123,8 @@ public sealed class BoosterItem
         int have = b.Count - b.ThisLevelCount, need = b.NextLevelCount - b.ThisLevelCount;
         if (!b.MaxLevel)
         {
-            string text = have.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + need.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // a booster not found yet has fewer cards than its first level asks: it shows none collected
+            string text = Math.Max(0, have).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + need.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (PlayerDataManager.CanLevelUpBooster(b)) countTextWithLevelUp.Text = text;
             else countText.Text = text;
         }

@@ -1,4 +1,5 @@
 using Vantorra.Config;
+using Vantorra.Engine;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Menus;
@@ -42,6 +43,35 @@ public sealed partial class Menu
     public void BuyTankSkin(int skin) => Garage?.BuyTankSkin(skin);
     public void FinishTankFlash(bool stop = true) => Garage?.FinishTankFlash(stop);
     public void GarageBackToMain() => Garage?.GarageBackToMain();
+
+    // ---- the booster cards of the garage ----
+
+    private BoosterScreens? BoosterCards => Garage?.boosters;
+
+    /// <summary>The booster shown in detail in the booster popup.</summary>
+    public string selectedBoosterId
+    {
+        get => BoosterCards?.selectedBoosterId ?? "";
+        set { if (BoosterCards is { } b) b.selectedBoosterId = value; }
+    }
+
+    /// <summary>The boosters of the garage's tank in view.</summary>
+    public Booster[] currentBoosters
+    {
+        get => BoosterCards?.currentBoosters ?? System.Array.Empty<Booster>();
+        set { if (BoosterCards is { } b) b.currentBoosters = value; }
+    }
+
+    /// <summary>The booster popup (none without the screens between runs).</summary>
+    public GameObject? boosterPopupContainer => BoosterCards?.boosterPopupContainer;
+
+    public void SetTankBooster() => BoosterCards?.SetTankBooster();
+    public void SetActiveBoosterPopup() => BoosterCards?.SetActiveBoosterPopup();
+    public void SetDeactiveBoosterPopup() => BoosterCards?.SetDeactiveBoosterPopup();
+    public void SetSelectedBooster(string id) => BoosterCards?.SetSelectedBooster(id);
+    public void SetBooster(BoosterItem item, Booster b, bool isNew = false) => BoosterCards?.SetBooster(item, b, isNew);
+    public void BuyBoosterCoins() => BoosterCards?.BuyBoosterCoins();
+    public void BuyBoosterVideoAd() => BoosterCards?.BuyBoosterVideoAd();
 
     /// <summary>The garage's play button.</summary>
     public void Play() => Main?.Play();

@@ -87,6 +87,9 @@ public sealed class GarageScreen
     /// <summary>The booster card corner's place (bottom left); its screen fills it.</summary>
     internal RectTransform BoosterCorner { get; }
 
+    /// <summary>The booster card corner and the booster popup it opens.</summary>
+    public readonly BoosterScreens boosters;
+
     // ---- routines ----
     public RoutineHandle statSliderRoutine, tankScrollRoutine, tankFlashRoutine, garageShootRoutine;
     public RoutineHandle[]? textFlashRoutine;
@@ -218,6 +221,8 @@ public sealed class GarageScreen
         screen.GameObject.SetActive(false);
 
         offer = new FreeUpgradeOffer(root, BuyPathUpgrade, DoFreeUpgrade, SetDeactiveVideoAd);
+        // the booster popup after the garage's own popup, so that it shows over everything here
+        boosters = new BoosterScreens(main, BoosterCorner, root, () => tankIndex, PurchasePress, MarkChoiceChanged);
     }
 
     private static Color StatColor(int a) => a switch
@@ -304,7 +309,8 @@ public sealed class GarageScreen
 
     /// <summary>
     /// Opens one view of the garage (the host's <c>--garage</c> flag): "paint" the paint tab,
-    /// "locked" the first locked tank, "offer" the free upgrade offer, "upgrade" the upgrade tab.
+    /// "locked" the first locked tank, "offer" the free upgrade offer, "boosters" the booster popup,
+    /// "upgrade" the upgrade tab.
     /// </summary>
     public void OpenView(string view)
     {
@@ -319,6 +325,7 @@ public sealed class GarageScreen
                 CheckFreeUpgrade();
                 if (freeUpgradePath != UpgradePath.Count) SetActiveVideoAd();
                 break;
+            case "boosters": boosters.SetActiveBoosterPopup(); break;
         }
     }
 
@@ -340,6 +347,7 @@ public sealed class GarageScreen
             foreach (var t in LiveTanks()) t.StopShooting();
         }
         FinishTankFlash(true);
+        boosters.SetDeactiveBoosterPopup();
         // the row stands only while the garage shows: the backdrop of the other screens has none
         foreach (var t in LiveTanks()) GameObject.Destroy(t.GameObject);
         tanks = Array.Empty<TankContainer>();
@@ -472,6 +480,8 @@ public sealed class GarageScreen
         tankIndex = index;
         Arrows();
         UpdateUpgradeData(false);
+        boosters.currentBoosters = PlayerDataManager.GetTankBoosters(tank);
+        boosters.SetTankBooster();
 
         for (int i = 0; i < paintItems.Length; i++)
         {
@@ -519,6 +529,8 @@ public sealed class GarageScreen
         {
             if (axis > 0f) NextTank(); else PrevTank();
         }
+        // in the booster popup the same keys step through its cards
+        else if (pressed && boosters.IsOpen) boosters.Step(axis > 0f ? 1 : -1);
         CoinBonusStep();
     }
 
@@ -818,7 +830,7 @@ public sealed class GarageScreen
     /// One press buys once: a second purchase within <see cref="PurchaseRepeatGuard"/> of real
     /// time after the last one (a double click, a key bouncing) is ignored.
     /// </summary>
-    private bool PurchasePress()
+    internal bool PurchasePress()
     {
         float now = Runtime.Time.RealTime;
         if (now - lastPurchaseAt < PurchaseRepeatGuard) return false;
@@ -827,6 +839,9 @@ public sealed class GarageScreen
     }
 
     private void OutOfCoins() => main.SetActiveOutOfCoins();
+
+    /// <summary>A choice of the player's changed (the booster a tank takes, a card looked at): it is saved as the garage hides.</summary>
+    internal void MarkChoiceChanged() => choiceChanged = true;
 
     /// <summary>Buys the next level of a path for the tank in view.</summary>
     public void BuyPathUpgrade(UpgradePath path)
