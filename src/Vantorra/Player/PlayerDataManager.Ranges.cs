@@ -45,11 +45,17 @@ public sealed partial class PlayerDataManager
 
     private static int RatingCap => LiveConfig is { rankStats.Length: > 0 } v ? v.GetMaxTrophies() : int.MaxValue;
 
-    /// <summary>A stored "next time" that is never further away than one wait from now.</summary>
+    /// <summary>
+    /// A stored "next time" that is never further away than one wait from now. A time beyond that
+    /// (a clock that was set forward, a hand-edited save) is brought back and kept, so the wait
+    /// ends once it has run, rather than moving on with the clock.
+    /// </summary>
     private static DateTime ReadNextTime(string key, TimeSpan wait, Func<DateTime> fallback)
     {
         var when = TankPrefs.GetDateTime(key, fallback);
         var latest = Now + wait;
-        return when > latest ? latest : when;
+        if (when <= latest) return when;
+        TankPrefs.SetDateTime(key, latest); // no save: it goes with the next save moment
+        return TankPrefs.GetDateTime(key, () => latest);
     }
 }
