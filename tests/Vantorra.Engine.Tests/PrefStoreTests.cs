@@ -69,7 +69,7 @@ public sealed class PrefStoreTests : IDisposable
     [Theory]
     [InlineData("{ \"ints\": { \"Coins\": 12")]               // cut short
     [InlineData("\0\0\0\0")]                                  // zeroed
-    [InlineData("{ \"ints\": { \"Coins\": \"many\" }, \"texts\": {} }")] // wrong type
+    [InlineData("{ \"ints\": [ 12 ], \"texts\": {} }")]     // wrong type (a single wrong value is dropped alone: see below)
     public void ADamagedFileIsMovedAsideAndTheBackupUsed(string damage)
     {
         var s = PrefStore.Open(dir);

@@ -32,10 +32,10 @@ public sealed partial class PlayerDataManager
     // ---- booster cards ----
 
     /// <summary>The booster's level, 0-based.</summary>
-    public static int GetBoosterLevel(string id) => TankPrefs.GetInt(PrefKeys.BoosterLevel(id), 0);
+    public static int GetBoosterLevel(string id) => ReadInRange(PrefKeys.BoosterLevel(id), 0, TopBoosterLevel);
 
     /// <summary>Cards collected of the booster in total (levelling up keeps them).</summary>
-    public static int GetBoosterCardCount(string id) => TankPrefs.GetInt(PrefKeys.BoosterCount(id), 0);
+    public static int GetBoosterCardCount(string id) => ReadInRange(PrefKeys.BoosterCount(id), 0, BoosterCardCap);
 
     /// <summary>One level more, never past the last one. No coins, no card check, no save: the caller pays and saves.</summary>
     public static void AddBoosterLevel(string id)

@@ -20,7 +20,7 @@ public sealed partial class PlayerDataManager
 
     // ---- coins ----
 
-    public static int GetCoins() => TankPrefs.GetInt(PrefKeys.Coins, 0);
+    public static int GetCoins() => ReadInRange(PrefKeys.Coins, 0, int.MaxValue);
 
     /// <summary>
     /// Adds coins (no cap, no sign check); saves when <paramref name="sync"/> (a stage reward, a
@@ -48,7 +48,7 @@ public sealed partial class PlayerDataManager
             return false;
         }
         TankPrefs.SetInt(PrefKeys.Coins, (int)Math.Min(left, int.MaxValue));
-        int spent = TankPrefs.GetInt(PrefKeys.CoinsSpent, 0);
+        int spent = ReadInRange(PrefKeys.CoinsSpent, 0, int.MaxValue);
         if (spent < CoinsSpentMilestone)
         {
             int now = SaturatingAdd(spent, coins);
@@ -94,7 +94,7 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>Menu index (position in the menu order) of the chosen tank.</summary>
-    public static int GetSelectedTank() => TankPrefs.GetInt(PrefKeys.SelectedTank, 0);
+    public static int GetSelectedTank() => ReadInRange(PrefKeys.SelectedTank, 0, LastTankIndex);
 
     public static void SetSelectedTank(int index) => TankPrefs.SetInt(PrefKeys.SelectedTank, index);
 
@@ -119,7 +119,7 @@ public sealed partial class PlayerDataManager
         return true;
     }
 
-    public static int GetSelectedSkin(Tank tank) => TankPrefs.GetInt(PrefKeys.TankSelectedSkin(tank.id), 0);
+    public static int GetSelectedSkin(Tank tank) => ReadInRange(PrefKeys.TankSelectedSkin(tank.id), 0, LastSkinIndex(tank));
 
     public static void SetSelectedSkin(Tank tank, int skin) => TankPrefs.SetInt(PrefKeys.TankSelectedSkin(tank.id), skin);
 
@@ -145,13 +145,13 @@ public sealed partial class PlayerDataManager
         return true;
     }
 
-    public static int GetSelectedLevel() => TankPrefs.GetInt(PrefKeys.SelectedLevel, 0);
+    public static int GetSelectedLevel() => ReadInRange(PrefKeys.SelectedLevel, 0, LastLevelIndex);
 
     public static void SetSelectedLevel(int level) => TankPrefs.SetInt(PrefKeys.SelectedLevel, level);
 
     // ---- upgrades ----
 
-    public static int GetUpgradeLevel(Tank tank, UpgradePath path) => TankPrefs.GetInt(PrefKeys.TankUpgrade(tank.id, path), 0);
+    public static int GetUpgradeLevel(Tank tank, UpgradePath path) => ReadInRange(PrefKeys.TankUpgrade(tank.id, path), 0, TopUpgradeLevel);
 
     public static void SetUpgradeLevel(Tank tank, UpgradePath path, int level)
     {
@@ -165,7 +165,7 @@ public sealed partial class PlayerDataManager
     public static int GetUpgradePrice(Tank tank, UpgradePath path) => GetUpgradeCost(tank, path);
 
     /// <summary>Price of the next level of the upgrade stored under <paramref name="levelKey"/> (T + P).</summary>
-    public static int GetUpgradePrice(string levelKey) => Config.GetProgressionCost(TankPrefs.GetInt(levelKey, 0) + 1);
+    public static int GetUpgradePrice(string levelKey) => Config.GetProgressionCost(ReadInRange(levelKey, 0, TopUpgradeLevel) + 1);
 
     /// <summary>The path is at the top level (or, in a damaged save, above it).</summary>
     public static bool IsFullyUpgraded(Tank tank, UpgradePath path) => GetUpgradeLevel(tank, path) + 1 >= Config.progressionStepCosts.Length;
@@ -180,7 +180,7 @@ public sealed partial class PlayerDataManager
         SetUpgradeLevel(tank, path, level + 1);
         Services.LeveledUpTank(tank, path, level + 1);
 
-        int count = TankPrefs.GetInt(PrefKeys.LevelUpCount, 0);
+        int count = ReadInRange(PrefKeys.LevelUpCount, 0, int.MaxValue);
         if (count <= UpgradeCountMilestone - 1)
         {
             TankPrefs.SetInt(PrefKeys.LevelUpCount, count + 1);
@@ -251,7 +251,7 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>Earliest time of the next free upgrade (now when never used).</summary>
-    public static DateTime NextFreeUpgrade() => TankPrefs.GetDateTime(PrefKeys.NextFreeUpgrade, () => Now);
+    public static DateTime NextFreeUpgrade() => ReadNextTime(PrefKeys.NextFreeUpgrade, FreeUpgradeInterval, () => Now);
 
     /// <summary>
     /// Whether the garage offers a free upgrade for this tank now: the wait is over (less than a
@@ -300,7 +300,7 @@ public sealed partial class PlayerDataManager
     public static bool TimeForGarageCoinBonus() => true;
 
     /// <summary>When the coin bonus waits until (a minute ago when never collected).</summary>
-    public static DateTime NextGarageCoinBonusTime() => TankPrefs.GetDateTime(PrefKeys.NextGarageCoinBonus, () => Now - TimeSpan.FromMinutes(1));
+    public static DateTime NextGarageCoinBonusTime() => ReadNextTime(PrefKeys.NextGarageCoinBonus, GarageCoinBonusInterval, () => Now - TimeSpan.FromMinutes(1));
 
     /// <summary>The coin bonus was collected: the next comes in eight hours, with its reminder.</summary>
     public static void SetNextGarageCoinBonus()

@@ -26,7 +26,7 @@ public sealed partial class PlayerDataManager
 
     // ---- arena rating ----
 
-    public static int GetRating() => TankPrefs.GetInt(PrefKeys.Rating, 0);
+    public static int GetRating() => ReadInRange(PrefKeys.Rating, 0, RatingCap);
 
     /// <summary>A win pays the current league's trophies, up to the top of the last league. No save.</summary>
     public static void AddWinRating()

@@ -141,7 +141,8 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
             firstOnline = Today;
             TankPrefs.SetDateTime(PrefKeys.FirstOnline, firstOnline);
         }
-        FirstOnline = firstOnline;
+        FirstOnline = firstOnline > Today ? Today : firstOnline; // a clock set back, or a hand-edited save
+
 
         GrantStartingContent();
 
@@ -219,6 +220,12 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
     /// <summary>What opening the saved game had to do.</summary>
     public static PrefRecovery SaveRecovery => TankPrefs.Recovery;
 
+    /// <summary>What was recovered at opening and why the save cannot be written now, if it cannot.</summary>
+    public static SaveProblems SaveProblems => TankPrefs.Problems;
+
+    /// <summary>Why the saved game cannot be written right now; null while it can. Progress stays in memory and every save moment tries again.</summary>
+    public static string? SaveWriteProblem => TankPrefs.WriteProblem;
+
     /// <summary>
     /// The message for the player when the saved game was recovered at this start, the first
     /// time it is asked for; null afterwards and when nothing was recovered.
@@ -232,6 +239,8 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
                 "存档文件已损坏，已恢复为上一次保存的进度。"),
             PrefRecovery.Defaults => new SaveRecoveryNotice(PrefRecovery.Defaults, "SaveResetAfterDamage",
                 "存档文件已损坏且无法恢复，游戏进度已重新开始。"),
+            PrefRecovery.ValuesDropped => new SaveRecoveryNotice(PrefRecovery.ValuesDropped, "SaveValuesDropped",
+                "存档中有个别数值无法读取，已改用默认值，其余进度均已保留。"),
             _ => (SaveRecoveryNotice?)null,
         };
         if (notice is not null) recoveryNoticeTaken = true;

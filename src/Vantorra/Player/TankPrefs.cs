@@ -6,6 +6,30 @@ using Vantorra.Engine;
 namespace Vantorra.Player;
 
 /// <summary>
+/// What the player may need to be told about the saved game: what opening it had to recover, and
+/// why it cannot be written now. Read it whenever a screen that tells it is shown; it changes
+/// only when a save fails or works again.
+/// </summary>
+/// <param name="Recovery">What opening the file had to do (use the backup, start afresh, drop values).</param>
+/// <param name="RecoveryReport">The line logged about that recovery; null when there was nothing to recover.</param>
+/// <param name="DroppedKeys">Keys whose stored values could not be read and were dropped.</param>
+/// <param name="MovedAside">Damaged copies kept for inspection (prefs.json.damaged-...).</param>
+/// <param name="WriteProblem">Why the save cannot be written right now; null while it can.</param>
+public readonly record struct SaveProblems(
+    PrefRecovery Recovery,
+    string? RecoveryReport,
+    IReadOnlyList<string> DroppedKeys,
+    IReadOnlyList<string> MovedAside,
+    string? WriteProblem)
+{
+    /// <summary>Something was recovered at opening or the save cannot be written.</summary>
+    public bool Any => Recovery != PrefRecovery.None || WriteProblem is not null;
+
+    /// <summary>Writes are being refused: progress is kept in memory only until they work again.</summary>
+    public bool CannotSave => WriteProblem is not null;
+}
+
+/// <summary>
 /// The game's thin wrapper over the preference store. Every persisted player value goes through
 /// here under the keys of <see cref="PrefKeys"/>. Writes are buffered in memory and reach the
 /// disk only through <see cref="Save"/>, at the moments of the <see cref="Policy"/>.
@@ -54,7 +78,16 @@ internal static partial class TankPrefs
     /// <summary>What opening the saved file had to do: nothing, use the backup, or start afresh.</summary>
     public static PrefRecovery Recovery => store.Recovery;
 
-    /// <summary>Opens the saved game in a data folder (created when missing) and uses it.</summary>
+    /// <summary>What was recovered when the saved game was opened, and why it cannot be written now, if it cannot.</summary>
+    public static SaveProblems Problems => new(store.Recovery, store.RecoveryReport, store.DroppedKeys, store.MovedAside, store.WriteProblem);
+
+    /// <summary>Why the saved game cannot be written right now (found at opening or by the last refused flush); null while it can.</summary>
+    public static string? WriteProblem => store.WriteProblem;
+
+    /// <summary>
+    /// Opens the saved game in a data folder (created when missing) and uses it. It never fails for
+    /// the state of the disk: see <see cref="Problems"/>.
+    /// </summary>
     public static void Open(string folder) => Use(PrefStore.Open(folder));
 
     /// <summary>Uses an already opened store; the wrapper starts uninitialised again.</summary>
@@ -118,7 +151,9 @@ internal static partial class TankPrefs
 
     /// <summary>
     /// Raised when a flush that had worked (or the first one) is refused by the disk, so the
-    /// player can be told once (the disk-full notice) rather than at every later attempt.
+    /// player can be told once (the disk-full notice) rather than at every later attempt. A
+    /// folder found unwritable at opening is in <see cref="WriteProblem"/> from the start; the
+    /// event is raised at the first flush it refuses.
     /// </summary>
     public static event Action? SaveFailed { add => PrefsState.Of.SaveFailed += value; remove => PrefsState.Of.SaveFailed -= value; }
 

@@ -108,7 +108,7 @@ public sealed class SaveSafetyTests : PlayerFixture
     [InlineData("{\"version\":1,\"ints\":{\"coins\":2")] // cut off mid-write
     [InlineData("")]
     [InlineData("\u0000\u0000\u0000\u0000")]
-    [InlineData("{\"version\":1,\"ints\":{\"coins\":\"lots\"},\"texts\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":\"lots\",\"texts\":{}}")] // a single wrong value is dropped alone: BadSaveTests
     public void ADamagedSaveIsMovedAsideTheBackupUsedAndThePlayerToldOnce(string damage)
     {
         SetCoins(100);
