@@ -17,6 +17,8 @@ public sealed class BadSaveLaunchTests : LaunchFolder
     [InlineData("\"selectedLevel\": -1", StartPoint.Menu)]
     [InlineData("\"selectedLevel\": 5", StartPoint.Garage)]
     [InlineData("\"tank0_selectedSkin\": -1", StartPoint.Garage)]
+    [InlineData("\"tank0_selectedSkin\": 3", StartPoint.Garage)]
+    [InlineData("\"tank0_selectedSkin\": 9", StartPoint.Garage)]
     [InlineData("\"selectedTank\": 99", StartPoint.Garage)]
     [InlineData("\"tank0Armor\": 500, \"coins\": -70", StartPoint.Garage)]
     public void TheMenusOpenFromASaveWithChoicesOutOfRange(string values, StartPoint start)

@@ -82,7 +82,8 @@ public sealed class GarageScreen
     public readonly GameObject garageCoinBonusCoinContainer;
 
     // ---- paint ----
-    public readonly PaintItem[] paintItems = new PaintItem[3];
+    /// <summary>The paint slots: as many as the tank with the most paints has.</summary>
+    public readonly PaintItem[] paintItems;
 
     /// <summary>The booster card corner's place (bottom left); its screen fills it.</summary>
     internal RectTransform BoosterCorner { get; }
@@ -189,8 +190,12 @@ public sealed class GarageScreen
 
         var paints = Ui.CentredNode(side, "Paint Tab Container", Ui.Top, new Vec2(370f, 396f), new Vec2(0f, -272f));
         skinChangeTabContainer = paints.GameObject;
-        for (int i = 0; i < 3; i++)
-            paintItems[i] = new PaintItem(paints, i, new Vec2(0f, -64f - i * 132f), new Vec2(370f, 120f), SetTankSkin, BuyTankSkin);
+        // every paint of every tank has its slot; more slots share the tab's height
+        int slots = Math.Max(1, main.variables.tanks.Length == 0 ? 1 : main.variables.tanks.Max(t => t.tankSkins.Length));
+        float step = MathF.Min(132f, 396f / slots), height = MathF.Min(120f, step - 10f);
+        paintItems = new PaintItem[slots];
+        for (int i = 0; i < slots; i++)
+            paintItems[i] = new PaintItem(paints, i, new Vec2(0f, -4f - height / 2f - i * step), new Vec2(370f, height), SetTankSkin, BuyTankSkin);
         paints.GameObject.SetActive(false);
 
         // ---- bottom: play, or buy the tank ----
