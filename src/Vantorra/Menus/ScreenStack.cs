@@ -183,6 +183,9 @@ public sealed class ScreenStack
 
     // ------------------------------------------------------------------ the back key
 
+    // the back-key entry each open popup pushed
+    private readonly Dictionary<GameObject, Action> popupCloseActions = new();
+
     /// <summary>A press of the back key: the top action runs (nothing while <paramref name="held"/>).</summary>
     public void BackPressed(bool held)
     {
@@ -241,12 +244,24 @@ public sealed class ScreenStack
         SetNonPopupButtonsActive(false);
         AnimateIn(popup, true);
         BackActions.Push(close);
+        popupCloseActions[popup] = close;
     }
 
-    /// <summary>Closes a popup opened with <see cref="OpenPopup"/> (its back-key entry stays, as the back key may be what closed it).</summary>
+    /// <summary>
+    /// Closes a popup opened with <see cref="OpenPopup"/>. When its own button closed it, its
+    /// back-key entry is still on top and goes too (when the back key closed it, the entry is
+    /// gone already), so the next press of the back key does what the screen below says.
+    /// </summary>
     public void ClosePopup(GameObject popup)
     {
         popup.SetActive(false);
         SetNonPopupButtonsActive(true);
+        if (popupCloseActions.Remove(popup, out var close)) DropBackAction(close);
+    }
+
+    /// <summary>Takes <paramref name="action"/> off the back stack when it is the top entry.</summary>
+    public void DropBackAction(Action action)
+    {
+        if (BackActions.Count > 0 && BackActions.Peek().Equals(action)) BackActions.Pop();
     }
 }

@@ -159,6 +159,31 @@ public sealed class BoosterScreenTests : LaunchFolder
         Assert.Equal(0, menu.popupCount);
     }
 
+    [Theory]
+    [InlineData("boosters")]
+    [InlineData("offer")]
+    public void A_popup_closed_by_its_own_button_leaves_the_back_key_to_the_garage(string popup)
+    {
+        // closed with the mouse, then the back key leaves the garage at once (it used to be
+        // swallowed by the popup's entry, left on the back stack)
+        Cards(a, 1);
+        Show();
+        var (open, close, container) = popup == "boosters"
+            ? ((Action)Open, s.boosterBackToGarage, s.boosterPopupContainer)
+            : (g.SetActiveVideoAd, g.offer.videoAdBackButton, g.offer.videoAdContainer);
+        open();
+        Step(0.5f);
+        Assert.True(container.ActiveSelf);
+        int entries = menu.backButtonAction.Count;
+        Press(close);
+        Assert.False(container.ActiveSelf);
+        Assert.Equal(entries - 1, menu.backButtonAction.Count);
+        PlayerHands.Back(Rt);
+        Step(1.5f);
+        Assert.True(menu.mainMenuContainer!.ActiveSelf, "the back key leaves the garage");
+        Assert.False(menu.upgradeMenuContainer!.ActiveSelf);
+    }
+
     [Fact]
     public void Choosing_a_card_makes_it_the_tanks_booster_shows_a_tick_and_the_arrow_keys_step_the_cards()
     {

@@ -82,23 +82,31 @@ public sealed class MenuFrameworkTests : MenuFixture
     }
 
     [Fact]
-    public void A_popup_closed_by_its_button_leaves_its_back_entry_which_lowers_the_count_once_more()
+    public void A_popup_closed_by_its_button_takes_its_back_entry_with_it()
     {
+        // the popup's entry used to stay on the back stack: the next back key "closed" it again,
+        // ran its after-action a second time and took the count below zero
         M.SetActivePauseMenu();
         Step(1f);
+        int before = M.backButtonAction.Count;
         int after = 0;
         M.SetActivePopup("hello", () => after++);
         Step(1f);
         Assert.Equal("hello", M.MessagePopup.text.Text);
+        Assert.Equal(before + 1, M.backButtonAction.Count);
         Click(M.MessagePopup.backButton);
         Assert.Equal(1, after);
         Assert.Equal(0, M.popupCount);
-
-        Back();
-        Assert.Equal(-1, M.popupCount);
-        Assert.Equal(2, after);
+        Assert.Equal(before, M.backButtonAction.Count);
         Assert.True(M.PauseScreen.resumeButton.GameObject.ActiveSelf);
         Assert.False(M.MessagePopup.container.ActiveSelf);
+
+        // the back key now reaches the pause screen's own entry: the game resumes
+        Back();
+        Step(1f);
+        Assert.Equal(1, after);
+        Assert.Equal(0, M.popupCount);
+        Assert.False(M.PauseScreen.container.ActiveSelf);
     }
 
     [Fact]

@@ -214,6 +214,8 @@ public sealed class BoosterScreens
         if (!IsOpen) return;
         Menu.SetNonPopupButtonsActive(true);
         boosterPopupContainer.SetActive(false);
+        // closed by its button: its back-key entry goes with it
+        Menu.Screens.DropBackAction(SetDeactiveBoosterPopup);
     }
 
     /// <summary>
