@@ -202,7 +202,7 @@ public sealed class VantorraGame : Game
         int frames = 0;
         drawThisTick = false;
         bool real = options.AtRealTime;
-        float Clock() => real ? rt.Time.RealTime : rt.Time.FrameTime;
+        double Clock() => real ? rt.Time.RealSeconds : rt.Time.FrameSeconds;
         while (Clock() + frame * 0.5f < at && frames < maxFrames)
         {
             // the frame that reaches the requested time is the one drawn

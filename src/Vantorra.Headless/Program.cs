@@ -86,8 +86,8 @@ public static class Program
         int measureFrom = -1;
         long allocAtMeasure = 0;
         bool real = options.AtRealTime;
-        float Clock() => real ? rt.Time.RealTime : rt.Time.FrameTime;
-        float simEnd = Clock() + seconds;
+        double Clock() => real ? rt.Time.RealSeconds : rt.Time.FrameSeconds;
+        double simEnd = Clock() + seconds;
         int maxFrames = (int)MathF.Ceiling(seconds / FrameTime) * 4 + 60; // a paused game still ends
         while (Clock() < simEnd - FrameTime * 0.5f && frames < maxFrames && !rt.QuitRequested)
         {
