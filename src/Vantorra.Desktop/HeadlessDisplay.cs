@@ -16,9 +16,12 @@ public static partial class HeadlessDisplay
            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Chooses the offscreen driver when there is no display; true when it did.</summary>
-    public static bool UseOffscreenIfNoDisplay()
+    public static bool UseOffscreenIfNoDisplay() => !HasDisplay() && UseOffscreen();
+
+    /// <summary>Chooses the offscreen driver (on Linux, unless a video driver was chosen); true when it did.</summary>
+    public static bool UseOffscreen()
     {
-        if (!OperatingSystem.IsLinux() || HasDisplay()) return false;
+        if (!OperatingSystem.IsLinux()) return false;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return false;
         // SDL reads the C environment, which Environment.SetEnvironmentVariable does not change
         try

@@ -30,21 +30,6 @@ internal static class Program
             return 1;
         }
 
-        // a screenshot needs no screen
-        if (options.Screenshot is not null && HeadlessDisplay.UseOffscreenIfNoDisplay())
-            Log.Info("no display: drawing offscreen");
-        else if (options.Screenshot is null && !HeadlessDisplay.HasDisplay())
-        {
-            // the window would never show while the game ran on unseen
-            Console.Error.WriteLine("vantorra: no display (DISPLAY and WAYLAND_DISPLAY are empty), so no window can be opened; run under a display or xvfb-run, or use Vantorra.Headless");
-            return NoWindowExitCode;
-        }
-        if (HeadlessDisplay.X11DisplayAnswers() == false)
-        {
-            Console.Error.WriteLine($"vantorra: the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (DISPLAY) does not answer, so no window can be opened; check DISPLAY, run under xvfb-run, or use Vantorra.Headless");
-            return NoWindowExitCode;
-        }
-
         // the showcase and the screen previews use no saved game; everything else holds the data folder
         IDisposable? folderLock = null;
         if (!options.Showcase && options.Screen is null)
@@ -56,6 +41,22 @@ internal static class Program
                 return DataFolder.BusyExitCode;
             }
         }
+        // a screenshot needs no screen: without one that answers it is drawn offscreen
+        bool? answers = HeadlessDisplay.X11DisplayAnswers();
+        if (options.Screenshot is not null)
+        {
+            if ((!HeadlessDisplay.HasDisplay() || answers == false) && HeadlessDisplay.UseOffscreen()) Log.Info("no display: drawing offscreen");
+        }
+        else if (!HeadlessDisplay.HasDisplay() || answers == false)
+        {
+            // the window would never show while the game ran on unseen
+            Console.Error.WriteLine(answers == false
+                ? $"vantorra: the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (DISPLAY) does not answer, so no window can be opened; check DISPLAY, run under xvfb-run, or use Vantorra.Headless"
+                : "vantorra: no display (DISPLAY and WAYLAND_DISPLAY are empty), so no window can be opened; run under a display or xvfb-run, or use Vantorra.Headless");
+            folderLock?.Dispose();
+            return NoWindowExitCode;
+        }
+
         try
         {
             using var game = new VantorraGame(options);

@@ -47,16 +47,12 @@ public static class DataFolder
     /// <summary>The user's data folder, absolute; throws when there is no home folder to put it in.</summary>
     public static string UserDataFolder()
     {
+        // the user's folders are looked up only when they exist: a missing home gives a relative path
         string dir = PrefStore.ResolveDataFolder(null);
-        const string Advice = "give --data-dir DIR, or set HOME or XDG_DATA_HOME";
-        if (!Path.IsPathRooted(dir))
-            throw new DataFolderException($"no home folder for the saved game (HOME is not set, so it would land in the current folder); {Advice}");
-        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")))
-        {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (!Directory.Exists(home)) throw new DataFolderException($"the home folder \"{home}\" does not exist; {Advice}");
-        }
-        return dir;
+        if (Path.IsPathRooted(dir)) return dir;
+        string? home = Environment.GetEnvironmentVariable(OperatingSystem.IsWindows() ? "APPDATA" : "HOME");
+        string why = string.IsNullOrEmpty(home) ? "HOME is not set" : $"the home folder \"{home}\" does not exist";
+        throw new DataFolderException($"no folder for the saved game ({why}, so it would land in the current folder); give --data-dir DIR, or set HOME or XDG_DATA_HOME");
     }
 
     /// <summary>
