@@ -6,10 +6,13 @@ namespace Vantorra.Desktop;
 
 internal static class Program
 {
+    /// <summary>The exit code when no window can be opened (no display, a display that does not answer).</summary>
+    public const int NoWindowExitCode = 4;
+
     private static int Main(string[] args)
     {
         GameOptions options;
-        try { options = GameOptions.Parse(args); }
+        try { options = GameBoot.ParseOptions(args); }
         catch (OptionsException e)
         {
             Console.Error.WriteLine("vantorra: " + e.Message);
@@ -17,12 +20,42 @@ internal static class Program
             return 2;
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        // the sounds as files: no window
+        if (options.ExportAudio is not null) return SoundExport.Run(options.ExportAudio, Console.Out, Console.Error);
 
-        // a screenshot needs no screen
-        if (options.Screenshot is not null && HeadlessDisplay.UseOffscreenIfNoDisplay())
-            Log.Info("no display: drawing offscreen");
-        else if (options.Screenshot is null && !HeadlessDisplay.HasDisplay())
-            Log.Warn("no display found (DISPLAY and WAYLAND_DISPLAY are empty): the window may not appear; use xvfb-run, or Vantorra.Headless for runs without a screen");
+        try { DataFolder.Resolve(options, defaultData: true); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("vantorra: " + e.Message);
+            return 1;
+        }
+
+        // the showcase and the screen previews use no saved game; everything else holds the data folder
+        IDisposable? folderLock = null;
+        if (!options.Showcase && options.Screen is null)
+        {
+            try { folderLock = DataFolder.Lock(options.DataDir!); }
+            catch (DataFolderException e)
+            {
+                Console.Error.WriteLine("vantorra: " + e.Message);
+                return DataFolder.BusyExitCode;
+            }
+        }
+        // a screenshot needs no screen: without one that answers it is drawn offscreen
+        bool? answers = HeadlessDisplay.X11DisplayAnswers();
+        if (options.Screenshot is not null)
+        {
+            if ((!HeadlessDisplay.HasDisplay() || answers == false) && HeadlessDisplay.UseOffscreen()) Log.Info("no display: drawing offscreen");
+        }
+        else if (!HeadlessDisplay.HasDisplay() || answers == false)
+        {
+            // the window would never show while the game ran on unseen
+            Console.Error.WriteLine(answers == false
+                ? $"vantorra: the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (DISPLAY) does not answer, so no window can be opened; check DISPLAY, run under xvfb-run, or use Vantorra.Headless"
+                : "vantorra: no display (DISPLAY and WAYLAND_DISPLAY are empty), so no window can be opened; run under a display or xvfb-run, or use Vantorra.Headless");
+            folderLock?.Dispose();
+            return NoWindowExitCode;
+        }
 
         try
         {
@@ -34,7 +67,8 @@ internal static class Program
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
         {
             Log.Error($"no window could be opened ({e.GetType().Name}: {e.Message}); run under a display, or use Vantorra.Headless");
-            return 1;
+            return NoWindowExitCode;
         }
+        finally { folderLock?.Dispose(); }
     }
 }

@@ -70,7 +70,8 @@ public sealed class VantorraGame : Game
         // full screen at the display's own size, the window size kept for coming back
         if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
-        options.SoundCacheDir ??= SoundBank.CacheFolder(options.DataDir);
+        // the host's Main fills it (absolute); a game made without it caches beside its data folder
+        if (options.SoundCacheDir is null && SoundBank.CacheFolder(options.DataDir) is { } cache && Path.IsPathRooted(cache)) options.SoundCacheDir = cache;
         try
         {
             // labels that fit their text measure it with the real fonts
@@ -202,7 +203,7 @@ public sealed class VantorraGame : Game
         int frames = 0;
         drawThisTick = false;
         bool real = options.AtRealTime;
-        float Clock() => real ? rt.Time.RealTime : rt.Time.FrameTime;
+        double Clock() => real ? rt.Time.RealSeconds : rt.Time.FrameSeconds;
         while (Clock() + frame * 0.5f < at && frames < maxFrames)
         {
             // the frame that reaches the requested time is the one drawn

@@ -19,7 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         GameOptions options;
-        try { options = GameOptions.Parse(args); }
+        try { options = GameBoot.ParseOptions(args); }
         catch (OptionsException e)
         {
             Console.Error.WriteLine("vantorra-headless: " + e.Message);
@@ -28,7 +28,23 @@ public static class Program
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
         if (options.ExportAudio is not null) return ExportAudio(options.ExportAudio);
-        options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
+        // a headless run without --data-dir plays in a folder of its own, removed at the end
+        try { DataFolder.Resolve(options, defaultData: false); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("vantorra-headless: " + e.Message);
+            return 1;
+        }
+        IDisposable? folderLock = null;
+        if (options.DataDir is not null)
+        {
+            try { folderLock = DataFolder.Lock(options.DataDir); }
+            catch (DataFolderException e)
+            {
+                Console.Error.WriteLine("vantorra-headless: " + e.Message);
+                return DataFolder.BusyExitCode;
+            }
+        }
 
         // standard output carries the summary line alone: the log, and anything the game or a
         // library prints while it runs, goes to standard error
@@ -37,7 +53,11 @@ public static class Program
         Console.SetOut(Console.Error);
         RunSummary summary;
         try { summary = Run(options); }
-        finally { Console.SetOut(stdout); }
+        finally
+        {
+            Console.SetOut(stdout);
+            folderLock?.Dispose();
+        }
         stdout.WriteLine(summary.ToJson());
         stdout.Flush();
         return summary.exceptions == 0 ? 0 : 1;
@@ -86,8 +106,8 @@ public static class Program
         int measureFrom = -1;
         long allocAtMeasure = 0;
         bool real = options.AtRealTime;
-        float Clock() => real ? rt.Time.RealTime : rt.Time.FrameTime;
-        float simEnd = Clock() + seconds;
+        double Clock() => real ? rt.Time.RealSeconds : rt.Time.FrameSeconds;
+        double simEnd = Clock() + seconds;
         int maxFrames = (int)MathF.Ceiling(seconds / FrameTime) * 4 + 60; // a paused game still ends
         while (Clock() < simEnd - FrameTime * 0.5f && frames < maxFrames && !rt.QuitRequested)
         {

@@ -209,3 +209,21 @@ public class LoopTests
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+public class LongRunClockTests
+{
+    [Fact]
+    public void TwoHoursOfSixtiethsAreTwoHoursOfGameAndRealTime()
+    {
+        var rt = new Runtime();
+        const int frames = 7200 * 60;
+        for (int i = 0; i < frames; i++) rt.Tick(1f / 60f);
+        // a float sum of the frame times ends more than twenty seconds off; the clocks stay on the frame
+        Assert.InRange(rt.Time.FrameSeconds, 7200 - 0.01, 7200 + 0.01);
+        Assert.InRange(rt.Time.RealSeconds, 7200 - 0.01, 7200 + 0.01);
+        Assert.InRange(rt.Time.FrameTime, 7199.99f, 7200.01f);
+        // the physics clock is its steps: one per fixed step of game time, none lost to rounding
+        Assert.InRange(rt.Time.StepCount, 359_990, 360_000);
+        Assert.Equal(rt.Time.StepCount * (double)GameTime.FixedStep, rt.Time.FixedTime, 2);
+    }
+}

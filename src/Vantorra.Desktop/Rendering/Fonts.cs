@@ -150,8 +150,11 @@ public sealed class FontLibrary : IDisposable
         return fallback;
     }
 
-    /// <summary>Runs a fontconfig tool with fixed arguments; null when it is missing or fails.</summary>
-    private static string? FontConfig(string tool, params string[] args)
+    /// <summary>How long a fontconfig tool may take, output included.</summary>
+    internal const int FontConfigTimeoutMs = 3000;
+
+    /// <summary>Runs a fontconfig tool with fixed arguments; null when it is missing, fails or takes longer than <see cref="FontConfigTimeoutMs"/>.</summary>
+    internal static string? FontConfig(string tool, params string[] args)
     {
         if (OperatingSystem.IsWindows()) return null;
         try
@@ -160,9 +163,16 @@ public sealed class FontLibrary : IDisposable
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             if (p is null) return null;
-            string output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return p.ExitCode == 0 ? output : null;
+            // the output is read under the same time limit as the wait: a tool that hangs (a
+            // font cache being rebuilt, a stuck mount) must not hang the start
+            p.StandardError.ReadToEndAsync().ContinueWith(static _ => { }, TaskScheduler.Default);
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!output.Wait(FontConfigTimeoutMs) || !p.WaitForExit(FontConfigTimeoutMs))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                return null;
+            }
+            return p.ExitCode == 0 ? output.Result : null;
         }
         catch (Exception e) when (e is global::System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -144,10 +144,10 @@ public sealed class Runtime
         float frameReal = MathF.Min(realDelta, GameTime.MaxFrameTime);
         t.FrameCount++;
         t.UnscaledDeltaTime = frameReal;
-        t.RealTime += frameReal;
+        t.RealSeconds += frameReal;
         float gameDelta = frameReal * t.TimeScale;
         t.FrameDelta = gameDelta;
-        t.FrameTime += gameDelta;
+        t.FrameSeconds += gameDelta;
 
         if (AllocationProbe is not null) probeMark = GC.GetAllocatedBytesForCurrentThread();
         Input.BeginFrame();
@@ -165,7 +165,6 @@ public sealed class Runtime
             {
                 t.Accumulator -= GameTime.FixedStep;
                 steps++;
-                t.FixedTime += GameTime.FixedStep;
                 t.StepCount++;
                 t.InFixedStep = true;
                 try

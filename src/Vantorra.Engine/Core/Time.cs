@@ -24,9 +24,14 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Game time since start; inside a physics step, the time of that step.</summary>
     public float Time => InFixedStep ? FixedTime : FrameTime;
-    public float FrameTime { get; internal set; }
-    public float FixedTime { get; internal set; }
-    public float RealTime { get; internal set; }
+    /// <summary>Game time at this frame. The clocks count in doubles: a float sum of frame times drifts by whole seconds over an hour.</summary>
+    public float FrameTime => (float)FrameSeconds;
+    public float FixedTime => (float)(StepCount * (double)FixedStep);
+    public float RealTime => (float)RealSeconds;
+    /// <summary>Game time at this frame, to the precision the clock keeps (long runs compare against this).</summary>
+    public double FrameSeconds { get; internal set; }
+    /// <summary>Real time since start, to the precision the clock keeps.</summary>
+    public double RealSeconds { get; internal set; }
     public int FrameCount { get; internal set; }
     public long StepCount { get; internal set; }
     public bool InFixedStep { get; internal set; }

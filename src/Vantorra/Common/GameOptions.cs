@@ -87,7 +87,7 @@ public sealed class GameOptions
             switch (a)
             {
                 case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue, int.MaxValue); break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir": o.DataDir = FolderValue(a, Next()); break;
                 case "--mode":
                 {
                     string m = Next();
@@ -97,7 +97,7 @@ public sealed class GameOptions
                     break;
                 }
                 case "--level": o.Level = ParseInt(a, Next(), 0, 4); break;
-                case "--tank": o.Tank = ParseInt(a, Next(), 0, 63); break;
+                case "--tank": o.Tank = ParseInt(a, Next(), 0, int.MaxValue); break; // the hosts bound it by the content's tanks
                 case "--start":
                 {
                     string s = Next();
@@ -142,6 +142,15 @@ public sealed class GameOptions
             }
         }
         return o;
+    }
+
+    /// <summary>A folder given on the command line: not empty, not the next flag, not a file.</summary>
+    private static string FolderValue(string flag, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new OptionsException($"{flag} needs a folder, not an empty text");
+        if (v.StartsWith("--", StringComparison.Ordinal)) throw new OptionsException($"{flag} needs a folder before the next option \"{v}\"");
+        if (File.Exists(v)) throw new OptionsException($"{flag}: \"{v}\" is a file, not a folder");
+        return v;
     }
 
     private static int ParseInt(string flag, string v, int min, int max)

@@ -119,6 +119,7 @@ public sealed partial class MainMenuScreens
         };
         TankGameSession.Reloader = LoadingScreen.ReloadGame;
         go.AddComponent(new Ticker { screens = m });
+        m.SaveNotices = new SaveNotices();
         SoundSwitch.Of(menu.Runtime).Follow(m.SettingsScreen.soundIcon, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
         m.StopWithScreens();
         foreach (var s in m.Screens()) menu.Screens.Disable(s);
@@ -130,6 +131,7 @@ public sealed partial class MainMenuScreens
     {
         menu.Screens.Hiding -= StopWithScreens;
         menu.Screens.PopupsChanged -= PopupsChanged;
+        SaveNotices.Dispose();
         if (LoadingScreen.OpenMainMenu is { } open && open.Target == this) LoadingScreen.OpenMainMenu = null;
     }
 
@@ -151,6 +153,8 @@ public sealed partial class MainMenuScreens
         {
             CarouselKeys();
             CarouselStep(Runtime.Time.DeltaTime);
+            // what happened to the saved game out of sight is told here, over nothing else
+            if (menu.Screens.PopupCount <= 0 && !LoadingScreen.IsLoading) SaveNotices.ShowDue(menu);
         }
         if (GarageScreen.container.ActiveInHierarchy) GarageScreen.Update();
         // a run whose screens are not joined to the menus has no game-over screen to leave by:
@@ -163,6 +167,9 @@ public sealed partial class MainMenuScreens
     }
 
     private TankGame? leftRun;
+
+    /// <summary>The saved game's notices for the player (recovered at start, a save refused).</summary>
+    internal SaveNotices SaveNotices { get; private set; } = null!;
 
     private void FixedUpdate()
     {

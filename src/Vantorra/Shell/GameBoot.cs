@@ -44,6 +44,25 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// The hosts' command line: <see cref="GameOptions.Parse"/>, then the checks that need the
+    /// game: <c>--screen</c> names a screen the preview has and <c>--tank</c> a tank the content
+    /// has. Throws <see cref="OptionsException"/>, so every bad command line is refused before
+    /// anything starts.
+    /// </summary>
+    public static GameOptions ParseOptions(IReadOnlyList<string> args)
+    {
+        var o = GameOptions.Parse(args);
+        if (o.Screen is { } screen && Array.IndexOf(MenuPreview.Screens, screen) < 0)
+            throw new OptionsException($"--screen: \"{screen}\" is not one of {string.Join(", ", MenuPreview.Screens)}");
+        if (o.Tank is int tank)
+        {
+            int tanks = Content.Shipped.Variables.tanks.Length;
+            if (tank >= tanks) throw new OptionsException($"--tank: {tank} is outside 0..{tanks - 1}");
+        }
+        return o;
+    }
+
+    /// <summary>
     /// Leaving the game: what changed in the saved game is written. Both hosts call it once the
     /// frame loop has ended, however it ended (quit, window closed, a stop signal, a failure).
     /// </summary>

@@ -100,14 +100,18 @@ public class LocManagerTests
         "GameService", "Garage", "Go", "Upgrades", "Paint", "Logo/NameLeft", "Logo/NameRight", "Logo/Subtitle", "SamplePlayerName",
     };
 
+    // the saved game's notices on the main menu (recovered at start, a save refused)
+    private static readonly string[] SaveNoticeKeys = { "SaveRestoredFromBackup", "SaveResetAfterDamage", "SaveValuesDropped", "SaveFailed" };
+
     [Fact]
     public void TableHoldsEveryKeyInOrderFollowedByTheMenuCaptionsAndTheThreeLogoSprites()
     {
         var keys = LocManager.Entries.Select(e => e.Key).ToList();
-        Assert.Equal(336 + MenuCaptionKeys.Length, LocManager.Count);
+        Assert.Equal(336 + MenuCaptionKeys.Length + SaveNoticeKeys.Length, LocManager.Count);
         Assert.Equal(ExpectedKeys, keys.Take(ExpectedKeys.Length));
         Assert.Equal(MenuCaptionKeys, keys.Skip(ExpectedKeys.Length).Take(MenuCaptionKeys.Length));
-        var tail = keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length).ToList();
+        Assert.Equal(SaveNoticeKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length).Take(SaveNoticeKeys.Length));
+        var tail = keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length).ToList();
         Assert.Equal(3, tail.Count);
         Assert.All(tail, k => Assert.StartsWith("Sprites/", k));
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());

@@ -53,3 +53,56 @@ public class OptionsTests
         finally { Console.SetError(err); }
     }
 }
+
+/// <summary>Bad command lines the hosts refuse with the usage and code 2, before anything starts.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class BadCommandLineTests : IDisposable
+{
+    private readonly string file = Path.Combine(Path.GetTempPath(), "vantorra-notafolder-" + Guid.NewGuid().ToString("N"));
+
+    public BadCommandLineTests() => File.WriteAllText(file, "x");
+
+    public void Dispose() => File.Delete(file);
+
+    public static TheoryData<string[]> Lines() => new()
+    {
+        new[] { "--data-dir", "" },
+        new[] { "--data-dir", "  " },
+        new[] { "--data-dir", "--autoplay" },
+        new[] { "--screen", "nonsense" },
+        new[] { "--tank", "-1" },
+        new[] { "--tank", "8" },
+        new[] { "--tank", "99" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void EachIsRefusedWithTheUsageAndCodeTwo(string[] args)
+    {
+        var e = Assert.Throws<OptionsException>(() => Vantorra.Shell.GameBoot.ParseOptions(args));
+        Assert.Contains(args[0], e.Message);
+        var err = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try { Assert.Equal(2, Vantorra.Headless.Program.Main(args)); }
+        finally { Console.SetError(err); }
+        Assert.Contains("usage:", captured.ToString());
+        Assert.False(Directory.Exists("--autoplay"));
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFileIsRefused()
+    {
+        var e = Assert.Throws<OptionsException>(() => Vantorra.Shell.GameBoot.ParseOptions(new[] { "--data-dir", file }));
+        Assert.Contains("file", e.Message);
+    }
+
+    [Fact]
+    public void TheTankBoundIsTheContentsTanks()
+    {
+        int last = Vantorra.Config.Content.Shipped.Variables.tanks.Length - 1;
+        Assert.Equal(last, Vantorra.Shell.GameBoot.ParseOptions(new[] { "--tank", last.ToString(System.Globalization.CultureInfo.InvariantCulture) }).Tank);
+        Assert.Throws<OptionsException>(() => Vantorra.Shell.GameBoot.ParseOptions(new[] { "--tank", (last + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+        Assert.Equal("hud", Vantorra.Shell.GameBoot.ParseOptions(new[] { "--screen", "hud" }).Screen);
+    }
+}
