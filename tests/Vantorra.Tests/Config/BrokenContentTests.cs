@@ -9,24 +9,9 @@ namespace Vantorra.Tests.Config;
 /// names the file, the JSON path and what was expected there.
 /// </summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class BrokenContentTests : IDisposable
+public sealed class BrokenContentTests : ContentCopy
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantorra-content-" + Guid.NewGuid().ToString("N"));
-
-    public BrokenContentTests()
-    {
-        foreach (var file in Directory.GetFiles(Content.DefaultFolder, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(folder, Path.GetRelativePath(Content.DefaultFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public BrokenContentTests() : base("content") { }
 
     private string PathOf(string file) => Path.Combine(folder, Content.ConfigFolder, file);
 

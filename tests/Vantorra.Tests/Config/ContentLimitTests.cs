@@ -11,24 +11,9 @@ namespace Vantorra.Tests.Config;
 /// expected there. Each case puts one bad value into a copy of the shipped content.
 /// </summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed partial class ContentLimitTests : IDisposable
+public sealed partial class ContentLimitTests : ContentCopy
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantorra-limits-" + Guid.NewGuid().ToString("N"));
-
-    public ContentLimitTests()
-    {
-        foreach (var file in Directory.GetFiles(Content.DefaultFolder, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(folder, Path.GetRelativePath(Content.DefaultFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public ContentLimitTests() : base("limits") { }
 
     [GeneratedRegex(@"\.(\w+)|\[(\d+)\]")]
     private static partial Regex PathStep();
