@@ -1,0 +1,130 @@
+using Vantorra.Boosters;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Player;
+using Vantorra.Session;
+
+namespace Vantorra.Tests.Session;
+
+/// <summary>The booster a tank carries into a live run: its HUD button, used once per stage, and the repair kit's pack.</summary>
+public sealed class BoosterRunTests : LiveRun
+{
+    private const string RepairKit = "tank0RepairKit";
+
+    private static bool ButtonShown => M.boosterButton.GameObject.ActiveInHierarchy;
+    private List<HealthPack> Packs()
+    {
+        var list = new List<HealthPack>();
+        Game.GameObject.GetComponentsInChildren(list, true);
+        return list.Where(p => !p.IsDestroyed).ToList();
+    }
+
+    private void PressBoosterKey()
+    {
+        Rt.Input.PressButton(InputState.Booster);
+        Step(Frame);
+    }
+
+    /// <summary>The run's tank carries the repair kit chosen in the garage, with cards.</summary>
+    private void CarryRepairKit()
+    {
+        PlayerDataManager.AddBoosterCards(RepairKit, 3);
+        Assert.True(PlayerDataManager.SetSelectedBooster(Game.playerTank!, RepairKit));
+        Game.SetPlayerBooster();
+    }
+
+    [Fact]
+    public void TheRepairKitHealsOnceAStageAndNeverAboveFullHealth()
+    {
+        // a fresh saved game has no cards: no button
+        Assert.False(ButtonShown);
+        CarryRepairKit();
+        Assert.True(ButtonShown);
+        Assert.True(Game.PlayerBoosterReady);
+        Assert.Equal(BoosterGameplayType.RepairKit, Game.playerTankContainer!.Booster.type);
+
+        var tank = Game.playerTankContainer!;
+        Game.playerInvincible = true; // no enemy fire while the pack falls
+        float full = tank.Stats.health;
+        tank.CurrentHealth = 0.3f * full;
+
+        PressBoosterKey();
+        Assert.False(ButtonShown);
+        Assert.Equal(1, Game.BoostersUsed);
+        var pack = Assert.Single(Packs());
+        Assert.Equal(PlayerDataManager.GetBooster(RepairKit).GetValue(), pack.percentage);
+        Assert.True(pack.Transform.Position.Y > tank.Transform.Position.Y + 8f);
+
+        // the pack falls onto the tank through the physics and repairs it over a second
+        Until(() => pack.PickedUp, 5f, "the pack to land on the tank");
+        Assert.Same(tank, pack.target);
+        Step(1.5f);
+        Assert.Equal(0.3f + pack.percentage, tank.CurrentHealth / full, 3);
+
+        // a second press in the same stage does nothing
+        PressBoosterKey();
+        Assert.Equal(1, Game.BoostersUsed);
+        Step(4f);
+        Assert.Empty(Packs());
+
+        // a repair on a tank at full health stays at full health
+        tank.CurrentHealth = full;
+        TankGame.GivePlayerHealth(tank, 0.5f);
+        Step(1.5f);
+        Assert.Equal(full, tank.CurrentHealth);
+
+        // the next stage's booster is used with the mouse
+        Game.SetPlayerBooster();
+        Step(1.2f); // the button pops in
+        Click(M.boosterButton);
+        Assert.Equal(2, Game.BoostersUsed);
+        Assert.False(ButtonShown);
+    }
+
+    [Fact]
+    public void AfterABossTheBoosterComesBackAndARepairPackLiesWhereTheBossFell()
+    {
+        CarryRepairKit();
+        Game.playerInvincible = true;
+        PressBoosterKey();
+        Assert.Equal(1, Game.BoostersUsed);
+        Step(5f); // it falls, is picked up and goes
+        Assert.Empty(Packs());
+
+        var boss = Game.SpawnBoss(10f);
+        Step(6f); // past the boss's intro
+        Assert.False(ButtonShown);
+        var at = boss.vehicleContainer!.Transform.Position;
+        boss.vehicleContainer!.CurrentHealth = -1f;
+        Game.Waves.UpdateEnemies();
+        Until(() => ButtonShown, 20f, "the booster button after the boss");
+        Assert.True(Game.PlayerBoosterReady);
+        var drop = Assert.Single(Packs());
+        Assert.Equal(0.2f, drop.percentage);
+        Assert.InRange(drop.Transform.Position.X, at.X - 6f, at.X + 6f);
+
+        PressBoosterKey();
+        Assert.Equal(2, Game.BoostersUsed);
+    }
+
+    [Theory]
+    [InlineData("tank0Airstrike", 3)]
+    [InlineData("tank0Shockwave", 3)]
+    [InlineData("tank1Mine", 3)]
+    [InlineData("tank1ForceField", 3)]
+    [InlineData("tank2CircleSaw", 3)]
+    [InlineData(RepairKit, 0)]
+    public void NoButtonForABoosterWithoutCardsOrWithoutABuiltEffect(string id, int cards)
+    {
+        TankGame.BoosterOverride = PlayerDataManager.GetBooster(id, 0, cards);
+        Game.SetPlayerBooster();
+        Assert.False(ButtonShown);
+        Assert.False(Game.PlayerBoosterReady);
+
+        PressBoosterKey();
+        TankGame.DoBooster();
+        Step(0.5f);
+        Assert.Equal(0, Game.BoostersUsed);
+        Assert.Empty(Packs());
+    }
+}
