@@ -107,6 +107,24 @@ public sealed class BoosterRunTests : LiveRun
         Assert.Equal(2, Game.BoostersUsed);
     }
 
+    [Fact]
+    public void TheBotUsesTheRepairKitOnlyWhenHurt()
+    {
+        CarryRepairKit();
+        Game.playerInvincible = true;
+        AutoPilot.Enabled = true;
+        var tank = Game.playerTankContainer!;
+        tank.CurrentHealth = 0.8f * tank.Stats.health;
+        Step(0.5f);
+        Assert.Equal(0, Game.BoostersUsed);
+        Assert.True(ButtonShown);
+
+        tank.CurrentHealth = 0.3f * tank.Stats.health;
+        Step(0.5f);
+        Assert.Equal(1, Game.BoostersUsed);
+        Assert.False(ButtonShown);
+    }
+
     [Theory]
     [InlineData("tank0Airstrike", 3)]
     [InlineData("tank0Shockwave", 3)]
@@ -126,5 +144,34 @@ public sealed class BoosterRunTests : LiveRun
         Step(0.5f);
         Assert.Equal(0, Game.BoostersUsed);
         Assert.Empty(Packs());
+    }
+}
+
+/// <summary>A launch with <c>--booster</c>: the run starts with that card, on a tank that carries it.</summary>
+public sealed class BoosterLaunchTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vantorra-booster-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--booster", "tank2RepairKit", "--booster-level", "4" }, 2, 3)]
+    [InlineData(new[] { "--booster", "tank5RepairKit", "--tank", "5" }, 5, 0)]
+    public void TheRunStartsWithTheCardOnATankThatCarriesIt(string[] flags, int tank, int level)
+    {
+        var args = new[] { "--start", "run", "--level", "0", "--data-dir", dir }.Concat(flags).ToArray();
+        var rt = Vantorra.Shell.GameBoot.Start(Vantorra.Shell.GameBoot.ParseOptions(args));
+        PlayerHands.Seconds(rt, 2f);
+        var game = TankGame.instance!;
+        Assert.Same(game.variables.tanks[tank], game.playerTank);
+        var carried = game.playerTankContainer!.Booster;
+        Assert.Equal(flags[1], carried.id);
+        Assert.Equal(level, carried.Level);
+        Assert.True(game.PlayerBoosterReady);
+        // the launch's card is not written into the saved game
+        Assert.Equal(0, PlayerDataManager.GetBoosterCardCount(flags[1]));
     }
 }
