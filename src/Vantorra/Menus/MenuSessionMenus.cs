@@ -69,7 +69,12 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
         var go = button.GameObject;
         go.SetActive(true);
         // the overlay's own pop-in would take the button back to its rest scale; this one is the booster's
-        Tweens.Cancel(go);
+        if (button.GetComponent<AnimatedUIElement>() is { } pop)
+        {
+            pop.CancelAllTweens();
+            pop.Group.Alpha = 1f;
+        }
+        else Tweens.Cancel(go);
         go.Transform.LocalScale = Vec3.Zero;
         Tweens.Scale(go, Vec3.One, 1f).SetEase(Ease.OutBounce);
     }

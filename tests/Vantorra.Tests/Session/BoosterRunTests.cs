@@ -41,6 +41,11 @@ public sealed class BoosterRunTests : LiveRun
         CarryRepairKit();
         Assert.True(ButtonShown);
         Assert.True(Game.PlayerBoosterReady);
+        // it pops in and is seen: full size and not faded by the overlay's own pop-in
+        Step(1.2f);
+        Assert.Equal(1f, M.boosterButton.Transform.LocalScale.X, 2);
+        Assert.Equal(1f, M.boosterButton.GetComponent<Vantorra.Engine.Widgets.CanvasGroup>()?.Alpha ?? 1f, 2);
+        Assert.Equal(PlayerDataManager.GetBooster(RepairKit).inGameIcon, M.Hud.boosterButtonIcon.Sprite);
         Assert.Equal(BoosterGameplayType.RepairKit, Game.playerTankContainer!.Booster.type);
 
         var tank = Game.playerTankContainer!;
@@ -171,6 +176,12 @@ public sealed class BoosterLaunchTests : IDisposable
         Assert.Equal(flags[1], carried.id);
         Assert.Equal(level, carried.Level);
         Assert.True(game.PlayerBoosterReady);
+        // the button popped in with the overlay and is seen: full size, not faded
+        PlayerHands.Seconds(rt, 2f);
+        var button = Vantorra.Menus.Menu.instance!.boosterButton;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 2);
+        Assert.Equal(1f, button.GetComponent<Vantorra.Engine.Widgets.CanvasGroup>()?.Alpha ?? 1f, 2);
         // the launch's card is not written into the saved game
         Assert.Equal(0, PlayerDataManager.GetBoosterCardCount(flags[1]));
     }
