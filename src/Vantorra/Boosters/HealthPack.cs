@@ -59,6 +59,7 @@ public sealed class HealthPack : Component, IContactListener
         if (wrench is { } w && GameObject.IsAlive(w))
         {
             w.Transform.SetParent(wrenchParent, true);
+            w.SetActive(true);
             w.Transform.Rotation = Quaternion.Identity;
             var s = w.Transform.LocalScale;
             Tweens.Scale(w, new Vec3(s.X * 2f, s.Y * 2f, s.Z), 1f).SetEase(Ease.InOutExpo);
@@ -127,7 +128,8 @@ public static class HealthPackTemplate
                 wr.Sprite = WrenchSprite;
                 wr.SortingOrder = 60;
                 pack.wrench = w;
-                w.SetActive(true);
+                // the wrench shows only once the pack is picked up
+                w.SetActive(false);
             });
         }
     }

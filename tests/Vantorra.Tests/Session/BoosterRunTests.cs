@@ -61,9 +61,14 @@ public sealed class BoosterRunTests : LiveRun
         Assert.True(pack.Transform.Position.Y > tank.Transform.Position.Y + 8f);
 
         // the pack falls onto the tank through the physics and repairs it over a second
+        Assert.False(pack.wrench!.ActiveSelf);
         Until(() => pack.PickedUp, 5f, "the pack to land on the tank");
         Assert.Same(tank, pack.target);
-        Step(1.5f);
+        // the wrench rises above the tank once the pack is taken
+        Assert.True(pack.wrench!.ActiveInHierarchy);
+        Step(1.2f);
+        Assert.InRange(pack.wrench!.Transform.Position.Y - tank.Transform.Position.Y, HealthPack.WrenchRise - 0.1f, HealthPack.WrenchRise + 0.1f);
+        Step(0.3f);
         Assert.Equal(0.3f + pack.percentage, tank.CurrentHealth / full, 3);
 
         // a second press in the same stage does nothing
