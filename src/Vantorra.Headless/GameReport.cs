@@ -18,6 +18,7 @@ internal static class GameReport
         s.stagesCleared = game.Counters.stagesCleared;
         s.coins = game.Counters.coinsGotten;
         s.deaths = game.Counters.PlayerDeaths;
+        s.boostersUsed = game.BoostersUsed;
     }
 
     /// <summary>

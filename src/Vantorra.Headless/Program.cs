@@ -153,6 +153,7 @@ public sealed class RunSummary
     public int kills;
     public int stagesCleared;
     public int deaths;
+    public int boostersUsed;
     public long coins;
     public double distance;
     public int exceptions;
@@ -177,6 +178,7 @@ public sealed class RunSummary
         sb.Append("\"kills\":").Append(kills.ToString(c)).Append(',');
         sb.Append("\"stagesCleared\":").Append(stagesCleared.ToString(c)).Append(',');
         sb.Append("\"deaths\":").Append(deaths.ToString(c)).Append(',');
+        sb.Append("\"boostersUsed\":").Append(boostersUsed.ToString(c)).Append(',');
         sb.Append("\"coins\":").Append(coins.ToString(c)).Append(',');
         sb.Append("\"distance\":").Append(distance.ToString("0.##", c)).Append(',');
         sb.Append("\"exceptions\":").Append(exceptions.ToString(c)).Append(',');

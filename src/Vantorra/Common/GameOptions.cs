@@ -14,6 +14,10 @@ public sealed class GameOptions
     public string? Mode;
     public int? Level;
     public int? Tank;
+    /// <summary>The booster card a run starts with (its id in the content); null when not given.</summary>
+    public string? Booster;
+    /// <summary>Its level as the garage shows it, 1 to <see cref="BoosterLevels"/>; null when not given.</summary>
+    public int? BoosterLevel;
     public StartPoint Start = StartPoint.Auto;
     public bool Autoplay;
     public float? Seconds;
@@ -42,6 +46,9 @@ public sealed class GameOptions
     public bool Help;
 
     /// <summary>The views <c>--garage</c> takes.</summary>
+    /// <summary>How many levels a booster card has (the garage shows them as 1 to 15).</summary>
+    public const int BoosterLevels = 15;
+
     public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters" };
 
     public const string Usage =
@@ -51,6 +58,9 @@ public sealed class GameOptions
         "  --mode adventure|bossrush|arena\n" +
         "  --level N                    level index, 0 to 4\n" +
         "  --tank N                     tank index, 0 to 7\n" +
+        "  --booster ID                 a run starts with this booster card (e.g. tank0RepairKit); without\n" +
+        "                               --tank, on a tank that carries it\n" +
+        "  --booster-level N            with --booster: the card's level, 1 to 15 (default: the saved one)\n" +
         "  --start menu|garage|run      where to start (default: by the start-up rules)\n" +
         "  --garage upgrade|paint|locked|offer|boosters  with --start garage: open on the paint tab, the\n" +
         "                               first locked tank, the free upgrade offer or the booster cards\n" +
@@ -98,6 +108,15 @@ public sealed class GameOptions
                 }
                 case "--level": o.Level = ParseInt(a, Next(), 0, 4); break;
                 case "--tank": o.Tank = ParseInt(a, Next(), 0, int.MaxValue); break; // the hosts bound it by the content's tanks
+                case "--booster":
+                {
+                    string b = Next();
+                    if (string.IsNullOrWhiteSpace(b) || b.StartsWith("--", StringComparison.Ordinal))
+                        throw new OptionsException($"--booster needs a booster id, not \"{b}\"");
+                    o.Booster = b; // the hosts check it against the content's boosters
+                    break;
+                }
+                case "--booster-level": o.BoosterLevel = ParseInt(a, Next(), 1, BoosterLevels); break;
                 case "--start":
                 {
                     string s = Next();
@@ -141,6 +160,7 @@ public sealed class GameOptions
                 default: throw new OptionsException($"unknown option \"{a}\"");
             }
         }
+        if (o.BoosterLevel is not null && o.Booster is null) throw new OptionsException("--booster-level needs --booster");
         return o;
     }
 

@@ -184,6 +184,10 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
         // the back key: the widget system reads the device key; the menu's own stack answers it
         // a commercial break holds the back key until it ends
         if (Runtime.Input.BackPressed) Screens.BackPressed(held: commercialBreak.IsShowing);
+        // the booster key (B, Shift, a pad's X) presses the booster button while it shows
+        if (Runtime.Input.GetButtonDown(InputState.Booster) && Hud.boosterButton is { } booster && !booster.IsDestroyed
+            && booster.GameObject.ActiveInHierarchy && booster.Interactable)
+            session.DoBooster();
         ReviveScreen.adsButton.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
     }
 

@@ -59,6 +59,28 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
     public void SetReloadFill(float fill) { if (menu.reloadFillBar is { } bar) bar.FillAmount = fill; }
     public void HideBoosterButton() { if (menu.boosterButton is { } button && !button.IsDestroyed) button.GameObject.SetActive(false); }
 
+    public void ShowBoosterButton(string? icon)
+    {
+        if (menu.boosterButton is not { } button || button.IsDestroyed) return;
+        var image = menu.Hud.boosterButtonIcon;
+        // the icon keeps the button's icon size: the booster pictures are drawn larger than the round button
+        if (image is not null && !image.IsDestroyed)
+            image.Sprite = string.IsNullOrEmpty(icon) || Engine.Rendering.ArtLibrary.Get(icon) is null ? menu.defaultBoosterIcon : icon;
+        var go = button.GameObject;
+        go.SetActive(true);
+        // the overlay's own pop-in would take the button back to its rest scale; this one is the booster's
+        if (button.GetComponent<AnimatedUIElement>() is { } pop)
+        {
+            pop.CancelAllTweens();
+            pop.Group.Alpha = 1f;
+        }
+        else Tweens.Cancel(go);
+        go.Transform.LocalScale = Vec3.Zero;
+        Tweens.Scale(go, Vec3.One, 1f).SetEase(Ease.OutBounce);
+    }
+
+    public bool BoosterButtonShown => menu.boosterButton is { } b && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+
     public bool HudRightHeld => Held(menu.Hud.buttonRight);
     public bool HudLeftHeld => Held(menu.Hud.buttonLeft);
     public bool HudShootHeld => Held(menu.Hud.buttonShoot);

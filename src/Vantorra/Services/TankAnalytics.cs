@@ -37,6 +37,9 @@ internal static class TankAnalytics
         Send("BoughtWithVideoAd", new Dictionary<string, string> { ["product"] = product });
 
     /// <summary>Cards of a booster were granted: the count offered.</summary>
+    public static void BoosterUsed(string boosterId) =>
+        Send("BoosterUsed", new Dictionary<string, string> { ["booster"] = boosterId });
+
     public static void BoosterCardsRewarded(string boosterId, int count) =>
         Send("BoosterCardsRewarded", new Dictionary<string, string> { ["booster"] = boosterId, ["count"] = Num(count) });
 

@@ -97,6 +97,14 @@ internal static class AutoPilot
     /// </summary>
     public static bool Fire { get => trigger && wantsToShoot; set => trigger = value; }
 
+    /// <summary>Share of full health below which the bot uses a repair kit.</summary>
+    public const float RepairBelow = 0.5f;
+
+    /// <summary>Whether the bot presses the booster button now: a repair kit ready on a tank under <see cref="RepairBelow"/> of its health.</summary>
+    public static bool WantsBooster(Vehicle tank, bool boosterReady) =>
+        boosterReady && tank.Booster.type == BoosterGameplayType.RepairKit
+        && !tank.IsDestroyed && tank.CurrentHealth > 0f && tank.CurrentHealth < RepairBelow * tank.Stats.health;
+
     /// <summary>Whether the bot is pushing on because it made no progress for a while.</summary>
     public static bool PushingOn => pushSeconds > 0f;
 

@@ -26,8 +26,7 @@ public interface IRunSession
 }
 
 /// <summary>
-/// The menus' view of <see cref="TankGame"/>. Parts of the run that are not in the game yet
-/// (boosters, the boss flag, the scene reload) are reached through the hooks below, which the
+/// The menus' view of <see cref="TankGame"/>. The booster, the boss flag and the scene reload are reached through the hooks below, which the
 /// run controller sets when it starts.
 /// </summary>
 internal sealed class TankGameSession : IRunSession

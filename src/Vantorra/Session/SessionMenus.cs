@@ -34,6 +34,8 @@ public interface ISessionMenus
     void SetReloadFill(float fill);
     /// <summary>Hides the HUD's booster button (no booster for the stage).</summary>
     void HideBoosterButton();
+    /// <summary>Shows the HUD's booster button with the booster's icon (the default icon when it has none), popping it in.</summary>
+    void ShowBoosterButton(string? icon);
 
     /// <summary>The HUD's drive and fire buttons: held while a finger or the pressed mouse is on them.</summary>
     bool HudRightHeld { get; }
@@ -96,6 +98,7 @@ internal class NoSessionMenus : ISessionMenus
     public virtual void SetBestScore(int best) { }
     public virtual void SetReloadFill(float fill) { }
     public virtual void HideBoosterButton() { }
+    public virtual void ShowBoosterButton(string? icon) { }
     public virtual bool HudRightHeld => false;
     public virtual bool HudLeftHeld => false;
     public virtual bool HudShootHeld => false;

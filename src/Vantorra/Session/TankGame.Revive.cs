@@ -48,26 +48,6 @@ public sealed partial class TankGame
         SetPlayerBooster();
     }
 
-    /// <summary>
-    /// The player's booster for this stage. Booster cards are not in the game yet, so no tank
-    /// carries an active booster and the HUD's booster button stays hidden.
-    /// </summary>
-    public void SetPlayerBooster()
-    {
-        Menus.HideBoosterButton();
-    }
-
-    /// <summary>Adds <paramref name="health"/> over one second of physics steps, never above full health.</summary>
-    public static IEnumerator GiveHealthToPlayer(Vehicles.Vehicle player, float health)
-    {
-        for (float t = 0f; t < 1f; t += Time.FixedDeltaTime)
-        {
-            if (player.IsDestroyed) yield break;
-            player.CurrentHealth = MathF.Min(player.CurrentHealth + health * Time.FixedDeltaTime, player.Stats.health);
-            yield return Wait.FixedUpdate;
-        }
-    }
-
     /// <summary>The player's tank takes no damage for a while.</summary>
     public IEnumerator PlayerInvincible(float seconds)
     {

@@ -150,6 +150,7 @@ public sealed partial class TankGame
         if (ReferenceEquals(Menus, NoSessionMenus.Instance)) Menus = SessionMenusSlot.ForRun(Runtime);
         TankGameSession.BossFlag = static () => instance?.BossIsOn ?? false;
         TankGameSession.TanksDestroyer = DestroyTanks;
+        TankGameSession.Booster = static () => DoBooster();
         // the shells' world and pool, when the run has not set them up yet
         if (CombatPhysics.World is not PhysicsCombatWorld live || live.Physics != Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime))
             CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
@@ -184,6 +185,7 @@ public sealed partial class TankGame
         if (mode == GameMode.Arena) return;
         Waves.UpdateEnemies();
         AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
+        if (AutoPilot.Enabled && playerTankContainer is { } tank && AutoPilot.WantsBooster(tank, PlayerBoosterReady)) DoBooster();
     }
 
     /// <summary>The HUD reload bar's fill, 0..1.</summary>

@@ -449,8 +449,10 @@ public sealed class WaveSystem
         game.Counters.ClearStage(TankGame.mode, game.variables);
 
         var vehicle = b.vehicleContainer;
+        Vec3? bossAt = null;
         if (vehicle is not null && !vehicle.IsDestroyed)
         {
+            bossAt = vehicle.Transform.Position;
             game.Rig.Follow(vehicle);
             vehicle.LogicRoutine.Stop();
             if (type.achievement != AchievementID.None) PlayerDataManager.Services.ReportAchievement(type.achievement);
@@ -463,8 +465,11 @@ public sealed class WaveSystem
         int coins = game.variables.levels.Count > 0 ? WaveRules.StageRewardCoins(TankGame.mode, game.variables, game.variables.SelectedLevel, game.Counters.stagesCleared) : 0;
         yield return game.StartRoutine(game.Rewards.RewardRoutine(coins));
 
+        // the booster comes back for the next stage; in the adventure a repair pack drops where the boss fell
+        game.SetPlayerBooster();
         game.Counters.spawnCount = 0;
         SetNextBossKillCount();
+        if (TankGame.mode == GameMode.Adventure && bossAt is Vec3 at) game.DropRepairPack(at);
 
         boss = null;
         spawnPositions.Clear();

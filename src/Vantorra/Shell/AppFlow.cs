@@ -45,6 +45,7 @@ internal static class AppFlow
         PlayerDataManager.SceneLoadInProgress = static () => LoadingScreen.IsLoading;
         TankGame.Running = false;
         TankGame.TankOverride = null;
+        TankGame.BoosterOverride = null;
         AutoPilot.Enabled = false;
         LoadingScreen.OnFinish = null;
         if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();

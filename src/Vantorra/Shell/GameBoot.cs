@@ -59,6 +59,15 @@ public static class GameBoot
             int tanks = Content.Shipped.Variables.tanks.Length;
             if (tank >= tanks) throw new OptionsException($"--tank: {tank} is outside 0..{tanks - 1}");
         }
+        if (o.Booster is { } booster)
+        {
+            var v = Content.Shipped.Variables;
+            if (v.GetBooster(booster).type == BoosterGameplayType.None)
+                throw new OptionsException($"--booster: \"{booster}\" is not one of {string.Join(", ", v.boosters.Select(b => b.id))}");
+            if (o.Tank is int t && Array.IndexOf(v.tanks[t].boosters, booster) < 0)
+                throw new OptionsException($"--booster: tank {t} cannot carry \"{booster}\"; it carries {string.Join(", ", v.tanks[t].boosters)}");
+            if (RunStart.TankCarrying(v, booster) < 0) throw new OptionsException($"--booster: no tank carries \"{booster}\"");
+        }
         return o;
     }
 

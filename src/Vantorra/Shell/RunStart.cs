@@ -26,7 +26,11 @@ internal static class RunStart
     /// <summary>Whether the options ask for a run at once.</summary>
     public static bool Wanted(GameOptions o) =>
         o.Start == StartPoint.Run
-        || (o.Start == StartPoint.Auto && !o.Showcase && (o.Mode is not null || o.Level is not null || o.Tank is not null || o.Autoplay));
+        || (o.Start == StartPoint.Auto && !o.Showcase && (o.Mode is not null || o.Level is not null || o.Tank is not null || o.Booster is not null || o.Autoplay));
+
+    /// <summary>The first tank that can carry the booster, or -1.</summary>
+    public static int TankCarrying(Variables variables, string booster) =>
+        Array.FindIndex(variables.tanks, t => Array.IndexOf(t.boosters, booster) >= 0);
 
     /// <summary>Opens the saved game and the player data on a fresh runtime.</summary>
     public static PlayerDataManager OpenPlayerData(Runtime rt, Variables variables, string dataDir)
@@ -53,6 +57,14 @@ internal static class RunStart
         PlayerDataManager.SelectedGameMode = mode;
         TankGame.SelectedLevel = Math.Clamp(o.Level ?? PlayerDataManager.GetSelectedLevel(), 0, variables.levels.Count - 1);
         TankGame.TankOverride = o.Tank is int t ? Math.Clamp(t, 0, variables.tanks.Length - 1) : null;
+        TankGame.BoosterOverride = null;
+        if (o.Booster is { } booster && variables.GetBooster(booster).type != BoosterGameplayType.None)
+        {
+            // the card of the command line, at its level, with the cards it needs to be used
+            int level = o.BoosterLevel is int l ? Math.Clamp(l - 1, 0, Booster.TopLevel) : PlayerDataManager.GetBoosterLevel(booster);
+            TankGame.BoosterOverride = PlayerDataManager.GetBooster(booster, level, Math.Max(1, PlayerDataManager.GetBoosterCardCount(booster)));
+            if (TankGame.TankOverride is null && TankCarrying(variables, booster) is int carrier and >= 0) TankGame.TankOverride = carrier;
+        }
         TankGame.Running = true;
         AutoPilot.Enabled = o.Autoplay;
         // the in-run screens: the overlay, pause, revive and game over

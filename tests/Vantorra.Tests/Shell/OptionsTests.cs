@@ -73,6 +73,13 @@ public sealed class BadCommandLineTests : IDisposable
         new[] { "--tank", "-1" },
         new[] { "--tank", "8" },
         new[] { "--tank", "99" },
+        new[] { "--booster" },
+        new[] { "--booster", "" },
+        new[] { "--booster", "tank9Nothing" },
+        new[] { "--booster", "tank0RepairKit", "--tank", "1" },
+        new[] { "--booster-level", "3" },
+        new[] { "--booster-level", "0", "--booster", "tank0RepairKit" },
+        new[] { "--booster-level", "16", "--booster", "tank0RepairKit" },
     };
 
     [Theory]

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Numerics;
+using Vantorra.Boosters;
+using Vantorra.Common;
+using Vantorra.Config;
+using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Player;
+using Vantorra.Services;
+using Vantorra.Vehicles;
+
+namespace Vantorra.Session;
+
+/// <summary>
+/// Boosters in a run: the booster the player's tank carries, the HUD button that uses it once per
+/// stage, what using it creates in the world, and the repair over a second that repair packs and
+/// the revive give.
+/// </summary>
+public sealed partial class TankGame
+{
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class BoosterChoice
+    {
+        public static BoosterChoice Of => Runtime.Current.Services.Get<BoosterChoice>();
+
+        public Booster? BoosterOverride;
+    }
+
+    /// <summary>A booster card chosen on the command line for this launch instead of the tank's selected one; not saved.</summary>
+    public static Booster? BoosterOverride { get => BoosterChoice.Of.BoosterOverride; set => BoosterChoice.Of.BoosterOverride = value; }
+
+    /// <summary>How far above its owner a repair kit's pack is dropped.</summary>
+    public const float RepairPackDropHeight = 10f;
+
+    /// <summary>Where the sparkle of a repair sits on the tank before it is lowered by <see cref="SparkleDrop"/>.</summary>
+    public const float SparkleTemplateY = 2.6f;
+    public const float SparkleDrop = 2f;
+
+    /// <summary>The player's booster button is showing: the booster may be used once until the next boss or revive.</summary>
+    public bool PlayerBoosterReady { get; private set; }
+
+    /// <summary>Boosters the player has used this run.</summary>
+    public int BoostersUsed { get; private set; }
+
+    /// <summary>
+    /// Whether using a booster of this type has its effect in the game. The others' world objects
+    /// (the airstrike's missiles, the circle saw, the shockwave, the mine, the force field) are not
+    /// built, so their cards are not offered in a run.
+    /// </summary>
+    public static bool HasBuiltEffect(BoosterGameplayType type) => type == BoosterGameplayType.RepairKit;
+
+    /// <summary>
+    /// Gives the player's tank its booster for this stage: at spawn, after each boss and after a
+    /// revive. An active booster with cards and a built effect shows the HUD button, popping in.
+    /// </summary>
+    public void SetPlayerBooster()
+    {
+        PlayerBoosterReady = false;
+        var tank = playerTankContainer;
+        if (tank is null || tank.IsDestroyed)
+        {
+            Menus.HideBoosterButton();
+            return;
+        }
+        var booster = BoosterOverride ?? (playerTank is null ? default : PlayerDataManager.GetSelectedBooster(playerTank));
+        tank.Booster = booster;
+        if (booster.Count == 0 || booster.type == BoosterGameplayType.None || !HasBuiltEffect(booster.type))
+        {
+            Menus.HideBoosterButton();
+            return;
+        }
+        if (booster.activationType == BoosterGameplayActivation.Passive)
+        {
+            SetTankBooster(tank, booster);
+            Menus.HideBoosterButton();
+            return;
+        }
+        PlayerBoosterReady = true;
+        Menus.ShowBoosterButton(booster.inGameIcon);
+    }
+
+    /// <summary>Puts a booster on a tank. Mounting the circle saw belongs here once the saw is built.</summary>
+    public static void SetTankBooster(TankContainer v, Booster b)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        v.Booster = b;
+    }
+
+    /// <summary>
+    /// Uses <paramref name="v"/>'s booster; none means the player's tank, which can use it only
+    /// while its button shows (once per stage). A booster whose effect is not built does nothing.
+    /// </summary>
+    public static void DoBooster(Vehicle? v = null)
+    {
+        var game = instance;
+        if (game is null) return;
+        v ??= game.playerTankContainer;
+        if (v is null || v.IsDestroyed || v.CurrentHealth <= 0f) return;
+        if (v.Booster.type == BoosterGameplayType.None || !HasBuiltEffect(v.Booster.type)) return;
+        if (ReferenceEquals(v, game.playerTankContainer))
+        {
+            // one routine per press: the button goes at once
+            if (!game.PlayerBoosterReady) return;
+            game.PlayerBoosterReady = false;
+        }
+        game.StartRoutine(game.BoosterRoutine(v));
+    }
+
+    /// <summary>The effect of a booster used by <paramref name="v"/>.</summary>
+    public IEnumerator BoosterRoutine(Vehicle v)
+    {
+        if (ReferenceEquals(v, playerTankContainer))
+        {
+            Menus.HideBoosterButton();
+            BoostersUsed++;
+            if (!string.IsNullOrEmpty(v.Booster.id)) TankAnalytics.BoosterUsed(v.Booster.id);
+        }
+        switch (v.Booster.type)
+        {
+            case BoosterGameplayType.RepairKit:
+                DropRepairPack(v.Transform.Position + new Vec3(0f, RepairPackDropHeight, 0f), v.Booster.GetValue());
+                break;
+        }
+        yield return null;
+    }
+
+    /// <summary>A repair pack falling from <paramref name="worldPosition"/>, repairing <paramref name="percentage"/> of full health.</summary>
+    public HealthPack DropRepairPack(Vec3 worldPosition, float? percentage = null)
+    {
+        var go = HealthPackTemplate.Ensure().Instantiate(worldPosition, Quaternion.Identity, Transform);
+        var pack = go.GetComponent<HealthPack>() ?? throw new InvalidOperationException("the repair pack template has no pack");
+        if (percentage is float p) pack.percentage = p;
+        pack.repair = GivePlayerHealth;
+        pack.wrenchParent = Transform;
+        return pack;
+    }
+
+    /// <summary>Repairs a tank by a share of its full health over a second, with the repair sound and a sparkle.</summary>
+    public static void GivePlayerHealth(TankContainer player, float percentage)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var game = instance;
+        if (game is null || player.IsDestroyed) return;
+        game.StartRoutine(GiveHealthToPlayer(player, player.Stats.health * percentage));
+        game.PlaySound("revive", player.Transform.Position);
+        Sparkle(player);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="health"/> over one second of physics steps, never above full health.
+    /// The steps are counted whole, so that summing the step time cannot add one step too many.
+    /// </summary>
+    public static IEnumerator GiveHealthToPlayer(Vehicle player, float health)
+    {
+        float step = Time.FixedDeltaTime;
+        int steps = Math.Max(1, (int)MathF.Round(1f / step));
+        for (int i = 0; i < steps; i++)
+        {
+            if (player.IsDestroyed) yield break;
+            player.CurrentHealth = MathF.Min(player.CurrentHealth + health / steps, player.Stats.health);
+            yield return Wait.FixedUpdate;
+        }
+    }
+
+    /// <summary>Golden sparks rising from a repaired tank; the effect goes when it has played.</summary>
+    private static void Sparkle(Vehicle tank)
+    {
+        var go = new GameObject("Sparkle", tank.Transform);
+        go.Transform.LocalPosition = new Vec3(0f, SparkleTemplateY - SparkleDrop, -0.2f);
+        var p = go.AddComponent<ParticleSystem>()
+            .Spawns(life: (0.5f, 0.9f), speed: (1.5f, 3.5f), size: (0.06f, 0.14f), Color.FromHex("#FFF1A8"))
+            .Cone(angle: 40f, radius: 0.8f, rotation: 0f)
+            .OneBurst(1f, new ParticleBurst(0f, 24, 32))
+            .Course(ParticleSetup.Fade(Color.White, 1f, 0f, 0.5f));
+        p.SortingOrder = 70;
+        p.SimulationSpace = ParticleSpace.World;
+        p.GravityModifier = -0.2f;
+        p.Blend = ParticleBlend.Additive;
+        p.PlayOnAwake = false;
+        p.Play();
+        GameObject.Destroy(go, p.Duration + p.StartLifetime.max);
+    }
+}
