@@ -1,4 +1,5 @@
 using System.Collections;
+using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 
@@ -7,8 +8,11 @@ namespace Vantorra.Player;
 /// <summary>What the player is told once after the saved game had to be recovered.</summary>
 /// <param name="Recovery">Whether the backup or the defaults took the damaged file's place.</param>
 /// <param name="TextKey">Text key of the message.</param>
-/// <param name="Text">The message in Chinese, for when the text table has no entry.</param>
-public readonly record struct SaveRecoveryNotice(PrefRecovery Recovery, string TextKey, string Text);
+public readonly record struct SaveRecoveryNotice(PrefRecovery Recovery, string TextKey)
+{
+    /// <summary>The message, from the text table.</summary>
+    public string Text => LocManager.Get(TextKey);
+}
 
 /// <summary>
 /// The single owner of the player's progress rules: coins, tanks, paint, levels, upgrades, XP,
@@ -235,12 +239,9 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
         if (recoveryNoticeTaken) return null;
         var notice = TankPrefs.Recovery switch
         {
-            PrefRecovery.FromBackup => new SaveRecoveryNotice(PrefRecovery.FromBackup, "SaveRestoredFromBackup",
-                "存档文件已损坏，已恢复为上一次保存的进度。"),
-            PrefRecovery.Defaults => new SaveRecoveryNotice(PrefRecovery.Defaults, "SaveResetAfterDamage",
-                "存档文件已损坏且无法恢复，游戏进度已重新开始。"),
-            PrefRecovery.ValuesDropped => new SaveRecoveryNotice(PrefRecovery.ValuesDropped, "SaveValuesDropped",
-                "存档中有个别数值无法读取，已改用默认值，其余进度均已保留。"),
+            PrefRecovery.FromBackup => new SaveRecoveryNotice(PrefRecovery.FromBackup, "SaveRestoredFromBackup"),
+            PrefRecovery.Defaults => new SaveRecoveryNotice(PrefRecovery.Defaults, "SaveResetAfterDamage"),
+            PrefRecovery.ValuesDropped => new SaveRecoveryNotice(PrefRecovery.ValuesDropped, "SaveValuesDropped"),
             _ => (SaveRecoveryNotice?)null,
         };
         if (notice is not null) recoveryNoticeTaken = true;
