@@ -12,15 +12,8 @@ using Vantorra.Tests.Startup;
 namespace Vantorra.Tests.Menus;
 
 /// <summary>The garage's booster corner and booster popup on a menu with the screens between runs and no game scene behind it.</summary>
-public sealed class BoosterScreenTests : LaunchFolder
+public sealed class BoosterScreenTests : GarageFixture
 {
-    private const float Frame = PlayerHands.Frame;
-    private readonly Runtime Rt;
-    private readonly FakeVideo Video = new();
-    private readonly Variables V = Content.Shipped.Variables;
-    private readonly Menu menu;
-    private readonly MainMenuScreens main;
-    private readonly GarageScreen g;
     private readonly BoosterScreens s;
     private readonly Tank tank0;
     // the first tank's boosters, in its order
@@ -28,30 +21,10 @@ public sealed class BoosterScreenTests : LaunchFolder
 
     public BoosterScreenTests() : base("booster-screens")
     {
-        Rt = new Runtime();
-        RunStart.OpenPlayerData(Rt, V, dir);
-        ADManager.Player = Video;
-        Localization.Current = LocManagerLocalizer.Instance;
-        menu = Menu.Create(V, new FakeSession(), new AudioMap(), mainMenu: true);
-        main = menu.Main!;
-        g = main.GarageScreen;
         s = g.boosters;
         tank0 = V.GetTank(0);
         (a, r, w) = (tank0.boosters[0], tank0.boosters[1], tank0.boosters[2]);
-        PlayerDataManager.UnlockTank(tank0);
-        PlayerDataManager.UnlockSkin(tank0, 0);
-        TankPrefs.SetInt(PrefKeys.Coins, 100000);
-        Step(Frame);
-        main.FinishMainMenuAnimation();
-        main.SetActiveUpgradeMenu();
-        Step(1f);
     }
-
-    private void Press(Button b) => PlayerHands.Click(Rt, b, main.canvas);
-
-    private void Step(float seconds) => PlayerHands.Seconds(Rt, seconds);
-
-    private static int Coins => PlayerDataManager.GetCoins();
 
     /// <summary>Cards of a booster, the way a stage reward grants them (new to the player).</summary>
     private static void Cards(string id, int count) => PlayerDataManager.AddBoosterCards(id, count);

@@ -12,44 +12,9 @@ using Vantorra.Tests.Startup;
 namespace Vantorra.Tests.Menus;
 
 /// <summary>The garage's rules on a menu with the screens between runs and no game scene behind it.</summary>
-public sealed class GarageRuleTests : LaunchFolder
+public sealed class GarageRuleTests : GarageFixture
 {
-    private const float Frame = PlayerHands.Frame;
-    private readonly Runtime Rt;
-    private readonly FakeSession Session = new();
-    private readonly FakeVideo Video = new();
-    private readonly Variables V = Content.Shipped.Variables;
-    private readonly Menu menu;
-    private readonly MainMenuScreens main;
-    private readonly GarageScreen g;
-
-    public GarageRuleTests() : base("garage-rules")
-    {
-        Rt = new Runtime();
-        RunStart.OpenPlayerData(Rt, V, dir);
-        ADManager.Player = Video;
-        Localization.Current = LocManagerLocalizer.Instance;
-        menu = Menu.Create(V, Session, new AudioMap(), mainMenu: true);
-        main = menu.Main!;
-        g = main.GarageScreen;
-        PlayerDataManager.UnlockTank(V.GetTank(0));
-        PlayerDataManager.UnlockSkin(V.GetTank(0), 0);
-        SetCoins(100000);
-        Step(Frame);
-        main.FinishMainMenuAnimation();
-        main.SetActiveUpgradeMenu();
-        Step(1f);
-    }
-
-    private void Press(Button b) => PlayerHands.Click(Rt, b, main.canvas);
-
-    private void Step(float seconds) => PlayerHands.Seconds(Rt, seconds);
-
-    private void Back() => PlayerHands.Back(Rt);
-
-    private static void SetCoins(int coins) => TankPrefs.SetInt(PrefKeys.Coins, coins);
-
-    private static int Coins => PlayerDataManager.GetCoins();
+    public GarageRuleTests() : base("garage-rules") { }
 
     [Fact]
     public void The_arrows_hide_at_the_ends_of_the_row()
