@@ -629,37 +629,21 @@ public sealed class GarageScreen
     /// <summary>How many preview shots the row has begun (for tests and tools).</summary>
     public int PreviewsStarted { get; private set; }
 
-    private IEnumerator FlamerShoot(TankContainer tank)
-    {
-        PreviewsStarted++;
-        tank.ReloadTime = 0f;
-        tank.Shoot(true);
-        yield return Wait.Seconds(0.75f);
-        tank.Shoot(false);
-    }
+    private IEnumerator FlamerShoot(TankContainer tank) => HoldTrigger(tank, 0.75f, reloadAtOnce: true);
 
-    private IEnumerator BulletShoot(TankContainer tank)
-    {
-        PreviewsStarted++;
-        tank.Shoot(true);
-        yield return Wait.Seconds(1.25f);
-        tank.Shoot(false);
-    }
+    private IEnumerator BulletShoot(TankContainer tank) => HoldTrigger(tank, 1.25f, reloadAtOnce: false);
 
-    private IEnumerator MissileShoot(TankContainer tank)
-    {
-        PreviewsStarted++;
-        tank.Shoot(true);
-        yield return Wait.Seconds(tank.BulletDef?.maxTime ?? 1f);
-        tank.Shoot(false);
-    }
+    private IEnumerator MissileShoot(TankContainer tank) => HoldTrigger(tank, tank.BulletDef?.maxTime ?? 1f, reloadAtOnce: false);
 
-    private IEnumerator LightningShoot(TankContainer tank)
+    private IEnumerator LightningShoot(TankContainer tank) => HoldTrigger(tank, 2f, reloadAtOnce: true);
+
+    /// <summary>A preview: the trigger held for <paramref name="seconds"/> of game time.</summary>
+    private IEnumerator HoldTrigger(TankContainer tank, float seconds, bool reloadAtOnce)
     {
         PreviewsStarted++;
-        tank.ReloadTime = 0f;
+        if (reloadAtOnce) tank.ReloadTime = 0f;
         tank.Shoot(true);
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(seconds);
         tank.Shoot(false);
     }
 
