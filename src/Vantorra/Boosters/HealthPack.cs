@@ -111,7 +111,7 @@ public static class HealthPackTemplate
             if (ArtLibrary.Get(WrenchSprite) is null) ArtLibrary.Register(WrenchArt());
             return Prefabs.Register(Name, go =>
             {
-                go.Layer = PhysicsLayers.Default;
+                go.Layer = PhysicsLayers.Pickup;
                 var r = go.AddComponent<SpriteRenderer>();
                 r.Sprite = CrateSprite;
                 r.SortingOrder = 45;

@@ -24,12 +24,18 @@ public static class PhysicsLayers
     public const int ShockwaveRight = 12;
     /// <summary>Colliders on this layer are skipped by queries that use <see cref="DefaultRaycastLayers"/>.</summary>
     public const int IgnoreRaycast = 13;
+    /// <summary>The player's shockwave ring (the other side's is <see cref="ShockwaveRight"/>).</summary>
+    public const int Shockwave = 14;
+    /// <summary>Laid mines: they rest on the ground and are set off by tanks of either side.</summary>
+    public const int Mine = 15;
+    /// <summary>Repair packs and other things lying on the road for a tank to pick up.</summary>
+    public const int Pickup = 16;
 
     private static readonly string[] Names =
     {
         "Default", "Ground", "PlayerTank", "PlayerTankRight", "EnemyTank", "EnemyTankMain",
         "EnemyTankPassable", "TankDriver", "Scrap", "Bullet", "ForceField", "ForceFieldRight",
-        "ShockwaveRight", "Ignore Raycast",
+        "ShockwaveRight", "Ignore Raycast", "Shockwave", "Mine", "Pickup",
     };
 
     /// <summary>Every layer but "Ignore Raycast": what queries use when no mask is given.</summary>
@@ -86,6 +92,22 @@ public static class PhysicsLayers
 
         (Bullet, ForceField, "the player's field absorbs enemy shells"),
         (Bullet, ForceFieldRight, "the other side's field absorbs the player's shells"),
+
+        (Shockwave, EnemyTank, "the player's shockwave throws enemy parts"),
+        (Shockwave, EnemyTankMain, "the player's shockwave throws enemy hulls and helicopters"),
+        (Shockwave, EnemyTankPassable, "and a passing arena opponent"),
+        (Shockwave, PlayerTankRight, "and the arena opponent"),
+
+        (Mine, Ground, "a mine rests where it was laid"),
+        (Mine, PlayerTank, "tanks of either side set off a mine (the owner's layer is left out by the mine itself)"),
+        (Mine, PlayerTankRight, "as above"),
+        (Mine, EnemyTank, "enemies set off the player's mine"),
+        (Mine, EnemyTankMain, "as above for enemy hulls"),
+        (Mine, EnemyTankPassable, "as above for a passing arena opponent"),
+
+        (Pickup, Ground, "a repair pack lands on the road and lies there"),
+        (Pickup, PlayerTank, "the player's tank picks a pack up"),
+        (Pickup, PlayerTankRight, "the arena opponent picks a pack up"),
     };
 
     // Pairs left out on purpose, for the reader:
@@ -97,7 +119,9 @@ public static class PhysicsLayers
     // - TankDriver with tanks: the driver ragdoll sits inside its tank;
     // - Scrap with tanks and shells: tanks drive through wrecks, shells fly through debris;
     // - force fields and shockwaves with the ground and with each other: they only act on
-    //   vehicles and shells.
+    //   vehicles and shells;
+    // - mines and pickups with shells: shells fly over them; pickups with enemy tanks: a repair
+    //   pack falls through enemies onto the road.
 
     /// <summary>The game's layers and collision matrix, for <see cref="Runtime"/>'s constructor.</summary>
     public static readonly LayerTable Table = new(Names, Collides, hiddenFromQueries: LayerTable.Mask(IgnoreRaycast));

@@ -32,7 +32,7 @@ public class CollisionTableTests
     }
 
     private static readonly int[] Tanks = { L.PlayerTank, L.PlayerTankRight, L.EnemyTank, L.EnemyTankMain };
-    private static readonly int[] Fields = { L.ForceField, L.ForceFieldRight, L.ShockwaveRight };
+    private static readonly int[] Fields = { L.ForceField, L.ForceFieldRight, L.Shockwave, L.ShockwaveRight };
 
     /// <summary>Every layer of the first list with every layer of the second.</summary>
     public static TheoryData<string, int[], int[]> LeftOutOnPurpose => new()
@@ -47,6 +47,8 @@ public class CollisionTableTests
         { "the driver ragdoll sits inside its tank", new[] { L.TankDriver }, Tanks },
         { "tanks drive through wrecks, shells fly through debris", new[] { L.Scrap }, Tanks.Append(L.Bullet).ToArray() },
         { "fields act only on vehicles and shells", Fields, Fields.Append(L.Ground).ToArray() },
+        { "shells fly over mines and pickups", new[] { L.Mine, L.Pickup }, new[] { L.Bullet } },
+        { "a repair pack falls through enemies", new[] { L.Pickup }, new[] { L.EnemyTank, L.EnemyTankMain } },
     };
 
     [Theory]
@@ -61,7 +63,8 @@ public class CollisionTableTests
     [Fact]
     public void EveryLayerIsNamedAndQueriesWithoutAMaskSkipIgnoreRaycast()
     {
-        Assert.Equal(L.IgnoreRaycast + 1, L.Table.Count);
+        Assert.Equal(L.Pickup + 1, L.Table.Count);
+        Assert.Equal(L.Pickup, L.Table.NameToLayer("Pickup"));
         Assert.Equal(L.IgnoreRaycast, L.Table.NameToLayer("Ignore Raycast"));
         Assert.Equal(L.EnemyTankPassable, L.Table.NameToLayer("EnemyTankPassable"));
         Assert.Equal(L.DefaultRaycastLayers, L.Table.DefaultQueryMask);
