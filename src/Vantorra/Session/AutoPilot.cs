@@ -99,11 +99,47 @@ internal static class AutoPilot
 
     /// <summary>Share of full health below which the bot uses a repair kit.</summary>
     public const float RepairBelow = 0.5f;
+    /// <summary>The stretch ahead (in x) where an airstrike's missiles come down.</summary>
+    public const float AirstrikeFrom = 3f, AirstrikeTo = 20f;
+    /// <summary>How close an enemy comes before the bot lays a mine in its way or sends a shockwave.</summary>
+    public const float MineWithin = 10f, ShockwaveWithin = 7f;
+    /// <summary>How close an enemy comes before the bot raises its force field.</summary>
+    public const float ForceFieldWithin = 18f;
 
-    /// <summary>Whether the bot presses the booster button now: a repair kit ready on a tank under <see cref="RepairBelow"/> of its health.</summary>
-    public static bool WantsBooster(Vehicle tank, bool boosterReady) =>
-        boosterReady && tank.Booster.type == BoosterGameplayType.RepairKit
-        && !tank.IsDestroyed && tank.CurrentHealth > 0f && tank.CurrentHealth < RepairBelow * tank.Stats.health;
+    /// <summary>
+    /// Whether the bot presses the booster button now: a repair kit when the tank is below
+    /// <see cref="RepairBelow"/> of its health, an airstrike when an enemy is on the stretch
+    /// ahead where the missiles come down, a mine when a ground enemy is coming close, a
+    /// shockwave when an enemy is next to the tank, a force field when an enemy is in range.
+    /// </summary>
+    public static bool WantsBooster(TankGame game, Vehicle tank, bool boosterReady)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(tank);
+        if (!boosterReady || tank.IsDestroyed || tank.CurrentHealth <= 0f) return false;
+        var type = tank.Booster.type;
+        if (type == BoosterGameplayType.RepairKit) return tank.CurrentHealth < RepairBelow * tank.Stats.health;
+        if (type is not (BoosterGameplayType.Airstrike or BoosterGameplayType.Mine or BoosterGameplayType.Shockwave or BoosterGameplayType.ForceField)) return false;
+
+        float x = tank.Transform.Position.X;
+        float groundAhead = float.MaxValue, anyNear = float.MaxValue;
+        void See(Vehicle? v)
+        {
+            if (v is null || v.IsDestroyed || v.CurrentHealth <= 0f) return;
+            float dx = v.Transform.Position.X - x;
+            anyNear = MathF.Min(anyNear, MathF.Abs(dx));
+            if (v is not Helicopter && dx > 0f) groundAhead = MathF.Min(groundAhead, dx);
+        }
+        See(game.boss?.vehicleContainer);
+        foreach (var e in game.enemies) See(e.vehicleContainer);
+        return type switch
+        {
+            BoosterGameplayType.Airstrike => groundAhead is >= AirstrikeFrom and <= AirstrikeTo,
+            BoosterGameplayType.Mine => groundAhead <= MineWithin,
+            BoosterGameplayType.Shockwave => anyNear <= ShockwaveWithin,
+            _ => anyNear <= ForceFieldWithin,
+        };
+    }
 
     /// <summary>Whether the bot is pushing on because it made no progress for a while.</summary>
     public static bool PushingOn => pushSeconds > 0f;

@@ -43,6 +43,7 @@ public sealed partial class TankGame
         var mixer = Runtime.GetSystem<AudioMixer>();
         Common.AudioMap.PlayClipAt(audioMap, "revive", tank.Transform.Position, mixer.Effects);
         Common.AudioMap.PlayClipAt(audioMap, "levelStart", tank.Transform.Position, mixer.Effects);
+        Sparkle(tank);
 
         Rig.Follow(tank);
         SetPlayerBooster();

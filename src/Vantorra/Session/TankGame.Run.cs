@@ -185,7 +185,7 @@ public sealed partial class TankGame
         if (mode == GameMode.Arena) return;
         Waves.UpdateEnemies();
         AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
-        if (AutoPilot.Enabled && playerTankContainer is { } tank && AutoPilot.WantsBooster(tank, PlayerBoosterReady)) DoBooster();
+        if (AutoPilot.Enabled && playerTankContainer is { } tank && AutoPilot.WantsBooster(this, tank, PlayerBoosterReady)) DoBooster();
     }
 
     /// <summary>The HUD reload bar's fill, 0..1.</summary>

@@ -44,6 +44,8 @@ public sealed class ReviveTests : IDisposable
         Assert.True(TankGame.Running);
         Assert.True(game.playerInvincible);
         Assert.InRange(second.Transform.Position.X, x, x + 8f);
+        // the new tank comes back in a sparkle
+        Assert.NotNull(second.Transform.Find("Sparkle"));
 
         Frames(rt, 1.5f);
         Assert.False(game.playerInvincible);
