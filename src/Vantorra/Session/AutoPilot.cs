@@ -99,6 +99,10 @@ internal static class AutoPilot
 
     /// <summary>Share of full health below which the bot uses a repair kit.</summary>
     public const float RepairBelow = 0.5f;
+    /// <summary>How far (in x) the bot goes to fetch a repair pack lying on the road.</summary>
+    public const float PackReach = 12f;
+    /// <summary>The same share during a boss fight, after which the kit is given again anyway.</summary>
+    public const float RepairInBossFightBelow = 0.9f;
     /// <summary>The stretch ahead (in x) where an airstrike's missiles come down.</summary>
     public const float AirstrikeFrom = 3f, AirstrikeTo = 20f;
     /// <summary>How close an enemy comes before the bot lays a mine in its way or sends a shockwave.</summary>
@@ -108,7 +112,7 @@ internal static class AutoPilot
 
     /// <summary>
     /// Whether the bot presses the booster button now: a repair kit when the tank is below
-    /// <see cref="RepairBelow"/> of its health, an airstrike when an enemy is on the stretch
+    /// <see cref="RepairBelow"/> of its health (<see cref="RepairInBossFightBelow"/> while a boss fights), an airstrike when an enemy is on the stretch
     /// ahead where the missiles come down, a mine when a ground enemy is coming close, a
     /// shockwave when an enemy is next to the tank, a force field when an enemy is in range.
     /// </summary>
@@ -118,7 +122,12 @@ internal static class AutoPilot
         ArgumentNullException.ThrowIfNull(tank);
         if (!boosterReady || tank.IsDestroyed || tank.CurrentHealth <= 0f) return false;
         var type = tank.Booster.type;
-        if (type == BoosterGameplayType.RepairKit) return tank.CurrentHealth < RepairBelow * tank.Stats.health;
+        if (type == BoosterGameplayType.RepairKit)
+        {
+            // the kit comes back after the boss: one still unused by then repairs any damage
+            bool bossOn = game.boss?.vehicleContainer is { IsDestroyed: false, CurrentHealth: > 0f };
+            return tank.CurrentHealth < (bossOn ? RepairInBossFightBelow : RepairBelow) * tank.Stats.health;
+        }
         if (type is not (BoosterGameplayType.Airstrike or BoosterGameplayType.Mine or BoosterGameplayType.Shockwave or BoosterGameplayType.ForceField)) return false;
 
         float x = tank.Transform.Position.X;
@@ -171,6 +180,13 @@ internal static class AutoPilot
         if (tilt > 50f) return 0f;
         // nose far down: brake by rolling back a little
         if (tilt < -55f) return 0.3f;
+
+        // a repair pack nearby and damage to mend: go and get it
+        if (game is not null && tank.CurrentHealth < tank.Stats.health && game.NearestRepairPack(tank.Transform.Position.X, PackReach) is { } packX)
+        {
+            float dx = packX - tank.Transform.Position.X;
+            return MathF.Abs(dx) < 0.3f ? 0f : -MathF.Sign(dx);
+        }
 
         if (backOutSeconds > 0f)
         {

@@ -132,7 +132,24 @@ public sealed partial class TankGame
         if (percentage is float p) pack.percentage = p;
         pack.repair = GivePlayerHealth;
         pack.wrenchParent = Transform;
+        repairPacks.Add(pack);
         return pack;
+    }
+
+    /// <summary>Repair packs dropped in this run, until they are picked up or gone.</summary>
+    private readonly List<HealthPack> repairPacks = new();
+
+    /// <summary>The x of the nearest repair pack waiting to be picked up within <paramref name="reach"/> of <paramref name="x"/>.</summary>
+    public float? NearestRepairPack(float x, float reach)
+    {
+        repairPacks.RemoveAll(p => p.IsDestroyed || p.PickedUp);
+        float? best = null;
+        foreach (var p in repairPacks)
+        {
+            float px = p.Transform.Position.X;
+            if (MathF.Abs(px - x) <= reach && (best is null || MathF.Abs(px - x) < MathF.Abs(best.Value - x))) best = px;
+        }
+        return best;
     }
 
     /// <summary>Repairs a tank by a share of its full health over a second, with the repair sound and a sparkle.</summary>

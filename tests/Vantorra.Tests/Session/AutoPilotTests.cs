@@ -160,4 +160,33 @@ public sealed class AutoPilotTests : FlatGroundRun
         }
         finally { TankGame.Running = false; }
     }
+
+    /// <summary>The bot's booster button: the card it carries, its health, and the nearest enemy ahead (NaN: none).</summary>
+    public static TheoryData<string, BoosterGameplayType, float, float, bool> BoosterMoments => new()
+    {
+        { "a repair kit at full health waits", BoosterGameplayType.RepairKit, 1f, float.NaN, false },
+        { "a repair kit below half health is used", BoosterGameplayType.RepairKit, 0.4f, float.NaN, true },
+        { "an airstrike with nobody ahead waits", BoosterGameplayType.Airstrike, 1f, float.NaN, false },
+        { "an airstrike on an enemy where the missiles fall", BoosterGameplayType.Airstrike, 1f, 12f, true },
+        { "an airstrike on an enemy out of the missiles' stretch waits", BoosterGameplayType.Airstrike, 1f, 30f, false },
+        { "a mine when an enemy comes close", BoosterGameplayType.Mine, 1f, 8f, true },
+        { "a mine with the enemy still far waits", BoosterGameplayType.Mine, 1f, 16f, false },
+        { "a shockwave on an enemy next to the tank", BoosterGameplayType.Shockwave, 1f, 5f, true },
+        { "a shockwave with the enemy out of reach waits", BoosterGameplayType.Shockwave, 1f, 12f, false },
+        { "a force field when an enemy is in range", BoosterGameplayType.ForceField, 1f, 15f, true },
+        { "a passive circle saw is never pressed", BoosterGameplayType.CircleSaw, 0.2f, 2f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoosterMoments))]
+    public void TheBotUsesItsBoosterWhenItMakesSense(string moment, BoosterGameplayType type, float health, float enemyAhead, bool uses)
+    {
+        var player = Player(0);
+        player.Booster = new Booster { type = type, activationType = type == BoosterGameplayType.CircleSaw ? BoosterGameplayActivation.Passive : BoosterGameplayActivation.Active };
+        player.CurrentHealth = health * player.Stats.health;
+        if (!float.IsNaN(enemyAhead)) Enemy(enemyAhead);
+        Assert.True(uses == AutoPilot.WantsBooster(game, player, boosterReady: true), moment);
+        // nothing is pressed while the button is not showing
+        Assert.False(AutoPilot.WantsBooster(game, player, boosterReady: false), moment);
+    }
 }
