@@ -231,7 +231,7 @@ public sealed class ShellSystem
             if (bullet.owner is not null && ReferenceEquals(v.GameObject, bullet.owner)) continue;
             Touch(ref c, v, touches(v));
         }
-        if (player is not null && !player.IsDestroyed && GameObject.IsAlive(player.GameObject))
+        if (player is not null && !player.IsDestroyed && GameObject.IsAlive(player.GameObject) && !bullet.Spares(player.GameObject))
             Touch(ref c, player, touches(player));
         if (touchesOtherShell) c.hitGround = false;
         return c;
@@ -320,7 +320,7 @@ public sealed class ShellSystem
             {
                 if (!GameObject.IsAlive(hit.collider)) continue;
                 var v = hit.collider.GetComponentInParent<Vehicle>();
-                if (v is null || v.IsDestroyed || ReferenceEquals(v, targetVehicle) || blastVehicles.Contains(v)) continue;
+                if (v is null || v.IsDestroyed || ReferenceEquals(v, targetVehicle) || blastVehicles.Contains(v) || bullet.Spares(v.GameObject)) continue;
                 blastVehicles.Add(v);
                 var delta = new Vec2(hit.collider.Transform.Position.X - pos.X, hit.collider.Transform.Position.Y - pos.Y);
                 float d = delta.Length();

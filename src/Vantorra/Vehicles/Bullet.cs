@@ -19,6 +19,11 @@ public sealed class Bullet
     public BulletDefinition definition = null!;
     /// <summary>Pool index it returns to; −1 for a shell that is destroyed instead.</summary>
     public int cacheIndex = -1;
+    /// <summary>The owner is neither hit nor caught in this shell's blast (an airstrike passes over the tank that called it).</summary>
+    public bool sparesOwner;
+
+    /// <summary>Whether this shell leaves <paramref name="vehicle"/> alone because it is the shell's spared owner.</summary>
+    public bool Spares(GameObject? vehicle) => sparesOwner && owner is not null && ReferenceEquals(owner, vehicle);
 }
 
 /// <summary>One pooled shell with its muzzle effect and its two hit effects.</summary>
