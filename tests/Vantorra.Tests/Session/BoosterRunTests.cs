@@ -138,10 +138,10 @@ public sealed class BoosterRunTests : LiveRun
     [Theory]
     [InlineData("tank0Airstrike", 0)]
     [InlineData("tank0Shockwave", 3)]
-    [InlineData("tank1Mine", 3)]
     [InlineData("tank1ForceField", 3)]
     [InlineData("tank2CircleSaw", 3)]
     [InlineData(RepairKit, 0)]
+    [InlineData("tank1Mine", 0)]
     public void NoButtonForABoosterWithoutCardsOrWithoutABuiltEffect(string id, int cards)
     {
         TankGame.BoosterOverride = PlayerDataManager.GetBooster(id, 0, cards);
