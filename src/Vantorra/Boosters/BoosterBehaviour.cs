@@ -1,0 +1,11 @@
+using Vantorra.Config;
+using Vantorra.Engine;
+
+namespace Vantorra.Boosters;
+
+/// <summary>A booster object in the world, carrying the card it was made from.</summary>
+public abstract class BoosterBehaviour : Component
+{
+    /// <summary>The card, copied from the vehicle that used it.</summary>
+    public Booster Booster { get; set; }
+}
