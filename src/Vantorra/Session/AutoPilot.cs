@@ -195,11 +195,15 @@ internal static class AutoPilot
         }
 
         float drive = plan.drive;
+        var saw = TankGame.MountedCircleSaw(tank);
         // pushing on stops short of a tank in the way: it is not rammed, but shot at close range
-        if (pushOn && !(plan.gap < MinGap + HoldBand)) drive = -1f;
-        // pushing forward without getting anywhere (a wreck, a bump, a tank in the way): back out a moment
+        // (a tank with a saw rams it: that is how the saw cuts)
+        if (pushOn && (saw is not null || !(plan.gap < MinGap + HoldBand))) drive = -1f;
+        // pushing forward without getting anywhere (a wreck, a bump, a tank in the way): back out a
+        // moment; a saw cutting the tank in the way is getting somewhere
         float vx = tank.recoilRigidbody is { } hull && !hull.IsDestroyed ? hull.Velocity.X : 1f;
-        stuckSeconds = drive < 0f && vx < 0.3f ? stuckSeconds + dt : 0f;
+        bool cutting = saw?.Victim is not null;
+        stuckSeconds = drive < 0f && vx < 0.3f && !cutting ? stuckSeconds + dt : 0f;
         if (stuckSeconds > 1.5f)
         {
             stuckSeconds = 0f;
@@ -288,6 +292,8 @@ internal static class AutoPilot
         else if (gap > range + HoldBand) drive = -1f;
         else if (gap < range - HoldBand) drive = 1f;
         else drive = 0f;
+        // a saw cuts only in contact: drive into a ground enemy instead of holding off
+        if (target is not null && TankGame.MountedCircleSaw(tank) is not null) drive = -1f;
 
         bool fire;
         switch (def.type)

@@ -44,10 +44,10 @@ public sealed partial class TankGame
 
     /// <summary>
     /// Whether using a booster of this type has its effect in the game. The others' world objects
-    /// (the circle saw, the shockwave, the force field) are not built, so their cards are not
-    /// offered in a run.
+    /// (the shockwave, the force field) are not built, so their cards are not offered in a run.
     /// </summary>
-    public static bool HasBuiltEffect(BoosterGameplayType type) => type is BoosterGameplayType.RepairKit or BoosterGameplayType.Airstrike or BoosterGameplayType.Mine;
+    public static bool HasBuiltEffect(BoosterGameplayType type) =>
+        type is BoosterGameplayType.RepairKit or BoosterGameplayType.Airstrike or BoosterGameplayType.Mine or BoosterGameplayType.CircleSaw;
 
     /// <summary>
     /// Gives the player's tank its booster for this stage: at spawn, after each boss and after a
@@ -56,6 +56,7 @@ public sealed partial class TankGame
     public void SetPlayerBooster()
     {
         PlayerBoosterReady = false;
+        sawCountedThisStage = false;
         var tank = playerTankContainer;
         if (tank is null || tank.IsDestroyed)
         {
@@ -64,6 +65,8 @@ public sealed partial class TankGame
         }
         var booster = BoosterOverride ?? (playerTank is null ? default : PlayerDataManager.GetSelectedBooster(playerTank));
         tank.Booster = booster;
+        // a saw left from an earlier booster goes with any other card (or one without cards)
+        if (booster.type != BoosterGameplayType.CircleSaw || booster.Count == 0 || !HasBuiltEffect(booster.type)) RemoveCircleSaw(tank);
         if (booster.Count == 0 || booster.type == BoosterGameplayType.None || !HasBuiltEffect(booster.type))
         {
             Menus.HideBoosterButton();
@@ -79,11 +82,16 @@ public sealed partial class TankGame
         Menus.ShowBoosterButton(booster.inGameIcon);
     }
 
-    /// <summary>Puts a booster on a tank. Mounting the circle saw belongs here once the saw is built.</summary>
+    /// <summary>
+    /// Puts a booster on a tank: a circle-saw card mounts the saw on the tank's saw mount (once),
+    /// any other card takes a mounted saw off.
+    /// </summary>
     public static void SetTankBooster(TankContainer v, Booster b)
     {
         ArgumentNullException.ThrowIfNull(v);
         v.Booster = b;
+        if (b.type == BoosterGameplayType.CircleSaw) MountCircleSaw(v, b);
+        else RemoveCircleSaw(v);
     }
 
     /// <summary>
@@ -125,6 +133,9 @@ public sealed partial class TankGame
                 break;
             case BoosterGameplayType.Mine:
                 LayMine(v);
+                break;
+            case BoosterGameplayType.CircleSaw:
+                // passive: the saw was mounted by SetTankBooster
                 break;
         }
         yield return null;

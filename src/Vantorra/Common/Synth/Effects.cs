@@ -68,6 +68,9 @@ internal static class Effects
         new("mammothFiring", 2, 1f, false, (r, k) => Mammoth(r, k)),
         new("forceFieldAppear", 1, 0.65f, false, (r, _) => FieldUp(r)),
         new("forceFieldAbsorbBig", 2, 0.75f, false, (r, k) => FieldAbsorb(r, k)),
+        new("circleSawStart", 1, 0.6f, false, (r, _) => SawStart(r)),
+        new("circleSawCut", 1, 0.5f, true, (r, _) => SawCut(r)),
+        new("circleSawEnd", 1, 0.55f, false, (r, _) => SawEnd(r)),
     };
 
     // ---- building blocks -------------------------------------------------------------
@@ -511,6 +514,42 @@ internal static class Effects
         Filter(b, FilterMode.Low, t => Glide(t, 5000f, 600f, 0.15f), 2f);
         Crackle(b, r, 0f, 0.4f, 300f, 0.15f, t => Exp(t, 0.1f), 6000f);
         return Finish(b, 0.85f);
+    }
+
+    // ---- circle saw: a whining blade that screams when it bites metal ----
+
+    private static float[] SawStart(Rng r)
+    {
+        var b = Buf(0.45f);
+        // the blade biting: a clank, then the whine rising into the cut
+        Metal(b, r, 0f, 900f, 0.05f, 0.5f);
+        Tone(b, 0f, 0.45f, Wave.Saw, t => Glide(t, 700f, 1900f, 0.35f), t => 0.22f * Asr(t, 0.01f, 0.3f, 0.12f));
+        Noise(b, r, 0f, 0.45f, FilterMode.Band, t => Glide(t, 2500f, 5000f, 0.3f), 2f, t => 0.3f * Asr(t, 0.02f, 0.3f, 0.12f));
+        Filter(b, FilterMode.Low, _ => 7000f, 0.7f);
+        return Finish(b, 0.8f);
+    }
+
+    private static float[] SawCut(Rng r)
+    {
+        // a whole number of the teeth's buzz periods, so the loop joins without a click
+        const float length = 1f;
+        var b = Buf(length);
+        Tone(b, 0f, length, Wave.Saw, t => 1900f * (1f + 0.02f * MathF.Sin(MathF.Tau * 6f * t)), _ => 0.18f);
+        Tone(b, 0f, length, Wave.Square, _ => 120f, _ => 0.06f);
+        Noise(b, r, 0f, length, FilterMode.Band, _ => 4800f, 1.5f, t => 0.28f * (0.75f + 0.25f * MathF.Sin(MathF.Tau * 12f * t)));
+        Crackle(b, r, 0f, length, 90f, 0.12f, _ => 1f, 7000f);
+        Filter(b, FilterMode.Low, _ => 8000f, 0.7f);
+        return Finish(b, 0.75f);
+    }
+
+    private static float[] SawEnd(Rng r)
+    {
+        var b = Buf(0.6f);
+        // the blade running free again: the whine falls away
+        Tone(b, 0f, 0.6f, Wave.Saw, t => Glide(t, 1900f, 500f, 0.45f), t => 0.18f * Ad(t, 0.005f, 0.25f));
+        Noise(b, r, 0f, 0.3f, FilterMode.Band, _ => 4000f, 2f, t => 0.2f * Exp(t, 0.08f));
+        Filter(b, FilterMode.Low, _ => 6000f, 0.7f);
+        return Finish(b, 0.75f);
     }
 
     // ---- interface -------------------------------------------------------------------

@@ -175,7 +175,10 @@ public sealed class BoosterScreens
         }
         garageBoosterUpgradeAvailableIcon.GameObject.SetActive(unlocked && upgrade);
         garageBoosterNewAvailableIcon.GameObject.SetActive(unlocked && fresh);
-        // the garage's vehicles take no booster: a booster is armed as a run sets up
+        // arm the garage's vehicle with the choice as read above (a chosen saw shows on its mount)
+        if (main.GarageScreen is { } garage && tankIndex() is int i && i >= 0 && i < garage.tanks.Length
+            && garage.tanks[i] is { IsDestroyed: false } vehicle)
+            Session.TankGame.SetTankBooster(vehicle, sel);
     }
 
     /// <summary>The boosters of the tank in view read again from the player data.</summary>
