@@ -107,6 +107,11 @@ internal static class AutoPilot
     public const float AirstrikeFrom = 3f, AirstrikeTo = 20f;
     /// <summary>How close an enemy comes before the bot lays a mine in its way or sends a shockwave.</summary>
     public const float MineWithin = 10f, ShockwaveWithin = 7f;
+    /// <summary>
+    /// After laying a mine the bot backs off until the mine is <see cref="MineStandOff"/> ahead
+    /// and waits there while it lies within <see cref="MineWait"/> ahead (or <see cref="MineBehind"/> behind).
+    /// </summary>
+    public const float MineStandOff = 3f, MineWait = 8f, MineBehind = 1.5f;
     /// <summary>How close an enemy comes before the bot raises its force field.</summary>
     public const float ForceFieldWithin = 18f;
 
@@ -186,6 +191,15 @@ internal static class AutoPilot
         {
             float dx = packX - tank.Transform.Position.X;
             return MathF.Abs(dx) < 0.3f ? 0f : -MathF.Sign(dx);
+        }
+
+        // its own mine just laid: back off behind it and wait there for the enemy to come onto it
+        // (pushing on after a stall drives over it; the owner does not set it off)
+        if (game is not null && !pushOn && game.OwnMineNear(tank.Transform.Position.X, MineBehind, MineWait) is { } mineX)
+        {
+            float dx = mineX - tank.Transform.Position.X;
+            if (dx < MineStandOff) return 1f;
+            if (plan.drive < 0f) return 0f;
         }
 
         if (backOutSeconds > 0f)

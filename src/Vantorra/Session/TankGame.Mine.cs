@@ -26,12 +26,33 @@ public sealed partial class TankGame
         mine.IgnoreLayer(v.GameObject);
         mine.Booster = v.Booster;
         mine.owner = v;
+        laidMines.Add(mine);
         bool players = ReferenceEquals(v, playerTankContainer);
         Delay(MineShownFor, () =>
         {
             if (Engine.GameObject.IsAlive(go) && mine.mainSprite is { } sprite && !mine.Fused) sprite.Visible = players;
         });
         return mine;
+    }
+
+    /// <summary>Mines laid in this run that have not gone off yet.</summary>
+    private readonly List<Mine> laidMines = new();
+
+    /// <summary>
+    /// The x of the nearest of the player's own mines, still waiting for an enemy, that lies
+    /// between <paramref name="behind"/> units behind and <paramref name="ahead"/> units ahead of <paramref name="x"/>.
+    /// </summary>
+    public float? OwnMineNear(float x, float behind, float ahead)
+    {
+        laidMines.RemoveAll(m => m.IsDestroyed || m.Fused);
+        float? best = null;
+        foreach (var m in laidMines)
+        {
+            if (!ReferenceEquals(m.owner, playerTankContainer)) continue;
+            float dx = m.Transform.Position.X - x;
+            if (dx >= -behind && dx <= ahead && (best is null || MathF.Abs(dx) < MathF.Abs(best.Value - x))) best = m.Transform.Position.X;
+        }
+        return best;
     }
 
     /// <summary>The ground's slope at local x, in radians: the line through the surface one unit either side.</summary>
