@@ -68,6 +68,7 @@ internal static class Effects
         new("mammothFiring", 2, 1f, false, (r, k) => Mammoth(r, k)),
         new("forceFieldAppear", 1, 0.65f, false, (r, _) => FieldUp(r)),
         new("forceFieldAbsorbBig", 2, 0.75f, false, (r, k) => FieldAbsorb(r, k)),
+        new("shockwave", 1, 0.9f, false, (r, _) => Shockwave(r)),
     };
 
     // ---- building blocks -------------------------------------------------------------
@@ -511,6 +512,22 @@ internal static class Effects
         Filter(b, FilterMode.Low, t => Glide(t, 5000f, 600f, 0.15f), 2f);
         Crackle(b, r, 0f, 0.4f, 300f, 0.15f, t => Exp(t, 0.1f), 6000f);
         return Finish(b, 0.85f);
+    }
+
+    /// <summary>
+    /// A deep boom, then the rush of air as the ring sweeps out, rising and thinning away. It
+    /// lasts a little longer than the ring's expansion, which goes when its sound has ended.
+    /// </summary>
+    private static float[] Shockwave(Rng r)
+    {
+        var b = Buf(2.4f);
+        float L = b.Length * Dt;
+        Thump(b, 0f, 1.4f, 95f, 30f, 0.18f, 0.4f, 0.9f);
+        Noise(b, r, 0f, 0.05f, FilterMode.High, _ => 1800f, 0.7f, t => 0.4f * Exp(t, 0.012f));
+        Rumble(b, r, 0f, 1.8f, t => Glide(t, 900f, 110f, 0.35f), 0.5f, t => Ad(t, 0.004f, 0.45f));
+        Noise(b, r, 0.05f, L - 0.05f, FilterMode.Band, t => Glide(t, 350f, 2600f, 0.9f), 1.4f,
+            t => 0.45f * Asr(t, 0.25f, 1.2f, 0.85f));
+        return Finish(b, 0.9f, 1.6f);
     }
 
     // ---- interface -------------------------------------------------------------------
