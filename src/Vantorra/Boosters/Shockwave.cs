@@ -168,7 +168,7 @@ public static class ShockwaveTemplate
     /// <summary>The sound the ring plays as it goes out.</summary>
     public const string Sound = "shockwave";
     /// <summary>The ring's radius at scale 1, in world units; the trigger area matches it.</summary>
-    public const float RingRadius = 0.5f;
+    public const float RingRadius = 0.7f;
     /// <summary>The art is drawn this many times larger than it is shown, so it stays sharp at the ring's full size.</summary>
     private const float ArtScale = 8f;
     private static readonly object Gate = new();

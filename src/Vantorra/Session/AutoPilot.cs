@@ -101,8 +101,11 @@ internal static class AutoPilot
     public const float RepairBelow = 0.5f;
     /// <summary>The stretch ahead (in x) where an airstrike's missiles come down.</summary>
     public const float AirstrikeFrom = 3f, AirstrikeTo = 20f;
-    /// <summary>How close an enemy comes before the bot lays a mine in its way or sends a shockwave.</summary>
-    public const float MineWithin = 10f, ShockwaveWithin = 7f;
+    /// <summary>
+    /// How close an enemy comes before the bot lays a mine in its way or sends a shockwave (the
+    /// ring reaches a little further, so an enemy holding there to shoot is still caught).
+    /// </summary>
+    public const float MineWithin = 10f, ShockwaveWithin = 10f;
     /// <summary>How close an enemy comes before the bot raises its force field.</summary>
     public const float ForceFieldWithin = 18f;
 
