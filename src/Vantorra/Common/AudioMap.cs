@@ -38,7 +38,7 @@ public sealed class AudioMap
         "purchase", "upgradeTank", "ownTankDestroyed", "death", "flyingDeath", "bodyThud", "logoHit",
         "revive", "allUpgraded", "countdown", "levelUnlock", "levelStart", "laserAim", "laserShoot",
         "upgradeBooster", "mineSpawn", "mineExplode", "mineBeep", "mammothFiring", "forceFieldAppear",
-        "forceFieldAbsorbBig", "circleSawStart", "circleSawCut", "circleSawEnd",
+        "forceFieldAbsorbBig", "circleSawStart", "circleSawCut", "circleSawEnd", "shockwave",
     };
 
     private static readonly HashSet<string> NameSet = new(Names, StringComparer.Ordinal);

@@ -105,8 +105,9 @@ internal static class AutoPilot
     public const float RepairInBossFightBelow = 0.9f;
     /// <summary>The stretch ahead (in x) where an airstrike's missiles come down.</summary>
     public const float AirstrikeFrom = 3f, AirstrikeTo = 20f;
-    /// <summary>How close an enemy comes before the bot lays a mine in its way or sends a shockwave.</summary>
-    public const float MineWithin = 10f, ShockwaveWithin = 7f;
+    /// <summary>How close an enemy comes before the bot lays a mine in its way or sends a shockwave
+    /// (the ring reaches a little further, so an enemy holding there to shoot is still caught).</summary>
+    public const float MineWithin = 10f, ShockwaveWithin = 10f;
     /// <summary>
     /// After laying a mine the bot backs off until the mine is <see cref="MineStandOff"/> ahead
     /// and waits there while it lies within <see cref="MineWait"/> ahead (or <see cref="MineBehind"/> behind).

@@ -44,10 +44,11 @@ public sealed partial class TankGame
 
     /// <summary>
     /// Whether using a booster of this type has its effect in the game. The others' world objects
-    /// (the shockwave, the force field) are not built, so their cards are not offered in a run.
+    /// (the force field) are not built, so their cards are not offered in a run.
     /// </summary>
     public static bool HasBuiltEffect(BoosterGameplayType type) =>
-        type is BoosterGameplayType.RepairKit or BoosterGameplayType.Airstrike or BoosterGameplayType.Mine or BoosterGameplayType.CircleSaw;
+        type is BoosterGameplayType.RepairKit or BoosterGameplayType.Airstrike or BoosterGameplayType.Mine or BoosterGameplayType.CircleSaw
+            or BoosterGameplayType.Shockwave;
 
     /// <summary>
     /// Gives the player's tank its booster for this stage: at spawn, after each boss and after a
@@ -130,6 +131,9 @@ public sealed partial class TankGame
                 break;
             case BoosterGameplayType.RepairKit:
                 DropRepairPack(v.Transform.Position + new Vec3(0f, RepairPackDropHeight, 0f), v.Booster.GetValue());
+                break;
+            case BoosterGameplayType.Shockwave:
+                MakeShockwave(v);
                 break;
             case BoosterGameplayType.Mine:
                 LayMine(v);

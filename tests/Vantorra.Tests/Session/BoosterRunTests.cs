@@ -137,7 +137,7 @@ public sealed class BoosterRunTests : LiveRun
 
     [Theory]
     [InlineData("tank0Airstrike", 0)]
-    [InlineData("tank0Shockwave", 3)]
+    [InlineData("tank3Shockwave", 0)]
     [InlineData("tank1ForceField", 3)]
     [InlineData("tank2CircleSaw", 3)]
     [InlineData(RepairKit, 0)]

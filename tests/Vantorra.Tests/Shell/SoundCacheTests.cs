@@ -77,7 +77,7 @@ public class SoundCacheTests
         {
             var bank = SoundBank.Load(Path.Combine(file, "cache"));
             Assert.False(bank.FromCache);
-            Assert.Equal(55, bank.Effects.Count);
+            Assert.Equal(56, bank.Effects.Count);
         }
         finally { File.Delete(file); }
     }

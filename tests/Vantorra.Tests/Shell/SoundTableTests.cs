@@ -24,7 +24,7 @@ public class SoundTableTests
     public void EveryNameOfTheTableHasItsTakesAndNothingElse()
     {
         var map = NewMap(out _);
-        Assert.Equal(55, AudioMap.Names.Count);
+        Assert.Equal(56, AudioMap.Names.Count);
         Assert.Equal(AudioMap.Names.Count, AudioMap.Names.Distinct().Count());
         Assert.Equal(AudioMap.Names.OrderBy(n => n, StringComparer.Ordinal), map.EntryNames.OrderBy(n => n, StringComparer.Ordinal));
         foreach (var name in AudioMap.Names)

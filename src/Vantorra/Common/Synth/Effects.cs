@@ -71,6 +71,7 @@ internal static class Effects
         new("circleSawStart", 1, 0.6f, false, (r, _) => SawStart(r)),
         new("circleSawCut", 1, 0.5f, true, (r, _) => SawCut(r)),
         new("circleSawEnd", 1, 0.55f, false, (r, _) => SawEnd(r)),
+        new("shockwave", 1, 0.9f, false, (r, _) => Shockwave(r)),
     };
 
     // ---- building blocks -------------------------------------------------------------
@@ -550,6 +551,22 @@ internal static class Effects
         Noise(b, r, 0f, 0.3f, FilterMode.Band, _ => 4000f, 2f, t => 0.2f * Exp(t, 0.08f));
         Filter(b, FilterMode.Low, _ => 6000f, 0.7f);
         return Finish(b, 0.75f);
+    }
+
+    /// <summary>
+    /// A deep boom, then the rush of air as the ring sweeps out, rising and thinning away. It
+    /// lasts a little longer than the ring's expansion, which goes when its sound has ended.
+    /// </summary>
+    private static float[] Shockwave(Rng r)
+    {
+        var b = Buf(2.4f);
+        float L = b.Length * Dt;
+        Thump(b, 0f, 1.4f, 95f, 30f, 0.18f, 0.4f, 0.9f);
+        Noise(b, r, 0f, 0.05f, FilterMode.High, _ => 1800f, 0.7f, t => 0.4f * Exp(t, 0.012f));
+        Rumble(b, r, 0f, 1.8f, t => Glide(t, 900f, 110f, 0.35f), 0.5f, t => Ad(t, 0.004f, 0.45f));
+        Noise(b, r, 0.05f, L - 0.05f, FilterMode.Band, t => Glide(t, 350f, 2600f, 0.9f), 1.4f,
+            t => 0.45f * Asr(t, 0.25f, 1.2f, 0.85f));
+        return Finish(b, 0.9f, 1.6f);
     }
 
     // ---- interface -------------------------------------------------------------------
