@@ -44,10 +44,10 @@ public sealed partial class TankGame
 
     /// <summary>
     /// Whether using a booster of this type has its effect in the game. The others' world objects
-    /// (the airstrike's missiles, the circle saw, the shockwave, the mine, the force field) are not
+    /// (the airstrike's missiles, the circle saw, the shockwave, the mine) are not
     /// built, so their cards are not offered in a run.
     /// </summary>
-    public static bool HasBuiltEffect(BoosterGameplayType type) => type == BoosterGameplayType.RepairKit;
+    public static bool HasBuiltEffect(BoosterGameplayType type) => type is BoosterGameplayType.RepairKit or BoosterGameplayType.ForceField;
 
     /// <summary>
     /// Gives the player's tank its booster for this stage: at spawn, after each boss and after a
@@ -119,6 +119,9 @@ public sealed partial class TankGame
         {
             case BoosterGameplayType.RepairKit:
                 DropRepairPack(v.Transform.Position + new Vec3(0f, RepairPackDropHeight, 0f), v.Booster.GetValue());
+                break;
+            case BoosterGameplayType.ForceField:
+                RaiseForceField(v);
                 break;
         }
         yield return null;

@@ -139,7 +139,6 @@ public sealed class BoosterRunTests : LiveRun
     [InlineData("tank0Airstrike", 3)]
     [InlineData("tank0Shockwave", 3)]
     [InlineData("tank1Mine", 3)]
-    [InlineData("tank1ForceField", 3)]
     [InlineData("tank2CircleSaw", 3)]
     [InlineData(RepairKit, 0)]
     public void NoButtonForABoosterWithoutCardsOrWithoutABuiltEffect(string id, int cards)
