@@ -61,6 +61,9 @@ public sealed class ForceField : BoosterBehaviour, IForceField, IContactListener
         GameObject.Layer = OwnerIsPlayerSide ? PhysicsLayers.ForceField : PhysicsLayers.ForceFieldRight;
         if (Sprite is { } s) s.Color = new Color(0f, 0f, 0f, 0f);
         vehiclesDamaged.Clear();
+        // the sparks live beside the bubble, so the hit that breaks it still throws its sparks
+        foreach (var p in particles)
+            if (p is not null && !p.IsDestroyed) p.Transform.SetParent(Transform.Parent, true);
 
         float v = MathUtil.Clamp01(Booster.GetValue());
         pushForce = MathUtil.Lerp(minPushForce, maxPushForce, v);
@@ -102,6 +105,13 @@ public sealed class ForceField : BoosterBehaviour, IForceField, IContactListener
             return;
         }
         vehiclesDamaged.Clear();
+    }
+
+    /// <summary>The sparks go once the last of them has faded.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var p in particles)
+            if (p is not null && !p.IsDestroyed && GameObject.IsAlive(p.GameObject)) GameObject.Destroy(p.GameObject, p.StartLifetime.max);
     }
 
     /// <summary>Takes <paramref name="damage"/> at a point: the bubble fades with its health and sparks fly there.</summary>
@@ -172,6 +182,9 @@ public static class ForceFieldTemplate
                 var sparks = new GameObject("Sparks", go.Transform);
                 var ps = Vehicles.Effects.Sparks(sparks, Color.FromHex("#BFEFFF"));
                 ps.SortingOrder = 76;
+                // bigger and faster than a gun's sparks: the bubble's whole rim flashes where it is hit
+                ps.StartSize = new MinMaxFloat(0.06f, 0.12f);
+                ps.StartSpeed = new MinMaxFloat(3f, 6f);
                 field.particles = new[] { ps };
             });
         }

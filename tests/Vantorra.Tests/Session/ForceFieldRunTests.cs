@@ -138,9 +138,14 @@ public sealed class ForceFieldRunTests : LiveRun
         var bullet = ShellAtTank(40f);
         Until(() => !Game.bullets.Contains(bullet), 2f, "the shell to be taken");
         Assert.Equal(-10f, field.health, 3);
+        var sparks = Assert.Single(field.particles);
+        Assert.InRange(sparks.ParticleCount, 10, 19);
         Step(Frame);
         Assert.True(field.IsDestroyed || !GameObject.IsAlive(field.GameObject));
+        // the breaking hit's sparks outlive the bubble, then go
+        Assert.True(GameObject.IsAlive(sparks.GameObject));
         Step(1f);
+        Assert.False(GameObject.IsAlive(sparks.GameObject));
         Assert.Equal(200f, Tank.CurrentHealth);
     }
 
