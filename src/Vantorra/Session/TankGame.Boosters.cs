@@ -43,16 +43,8 @@ public sealed partial class TankGame
     public int BoostersUsed { get; private set; }
 
     /// <summary>
-    /// Whether using a booster of this type has its effect in the game. The others' world objects
-    /// (the force field) are not built, so their cards are not offered in a run.
-    /// </summary>
-    public static bool HasBuiltEffect(BoosterGameplayType type) =>
-        type is BoosterGameplayType.RepairKit or BoosterGameplayType.Airstrike or BoosterGameplayType.Mine or BoosterGameplayType.CircleSaw
-            or BoosterGameplayType.Shockwave;
-
-    /// <summary>
     /// Gives the player's tank its booster for this stage: at spawn, after each boss and after a
-    /// revive. An active booster with cards and a built effect shows the HUD button, popping in.
+    /// revive. An active booster with cards shows the HUD button, popping in; a passive one is mounted.
     /// </summary>
     public void SetPlayerBooster()
     {
@@ -67,8 +59,8 @@ public sealed partial class TankGame
         var booster = BoosterOverride ?? (playerTank is null ? default : PlayerDataManager.GetSelectedBooster(playerTank));
         tank.Booster = booster;
         // a saw left from an earlier booster goes with any other card (or one without cards)
-        if (booster.type != BoosterGameplayType.CircleSaw || booster.Count == 0 || !HasBuiltEffect(booster.type)) RemoveCircleSaw(tank);
-        if (booster.Count == 0 || booster.type == BoosterGameplayType.None || !HasBuiltEffect(booster.type))
+        if (booster.type != BoosterGameplayType.CircleSaw || booster.Count == 0) RemoveCircleSaw(tank);
+        if (booster.Count == 0 || booster.type == BoosterGameplayType.None)
         {
             Menus.HideBoosterButton();
             return;
@@ -97,7 +89,7 @@ public sealed partial class TankGame
 
     /// <summary>
     /// Uses <paramref name="v"/>'s booster; none means the player's tank, which can use it only
-    /// while its button shows (once per stage). A booster whose effect is not built does nothing.
+    /// while its button shows (once per stage).
     /// </summary>
     public static void DoBooster(Vehicle? v = null)
     {
@@ -105,7 +97,7 @@ public sealed partial class TankGame
         if (game is null) return;
         v ??= game.playerTankContainer;
         if (v is null || v.IsDestroyed || v.CurrentHealth <= 0f) return;
-        if (v.Booster.type == BoosterGameplayType.None || !HasBuiltEffect(v.Booster.type)) return;
+        if (v.Booster.type == BoosterGameplayType.None) return;
         if (ReferenceEquals(v, game.playerTankContainer))
         {
             // one routine per press: the button goes at once
@@ -131,6 +123,9 @@ public sealed partial class TankGame
                 break;
             case BoosterGameplayType.RepairKit:
                 DropRepairPack(v.Transform.Position + new Vec3(0f, RepairPackDropHeight, 0f), v.Booster.GetValue());
+                break;
+            case BoosterGameplayType.ForceField:
+                RaiseForceField(v);
                 break;
             case BoosterGameplayType.Shockwave:
                 MakeShockwave(v);

@@ -138,11 +138,11 @@ public sealed class BoosterRunTests : LiveRun
     [Theory]
     [InlineData("tank0Airstrike", 0)]
     [InlineData("tank3Shockwave", 0)]
-    [InlineData("tank1ForceField", 3)]
+    [InlineData("tank1ForceField", 0)]
     [InlineData("tank2CircleSaw", 3)]
     [InlineData(RepairKit, 0)]
     [InlineData("tank1Mine", 0)]
-    public void NoButtonForABoosterWithoutCardsOrWithoutABuiltEffect(string id, int cards)
+    public void NoButtonForABoosterWithoutCardsOrAPassiveOne(string id, int cards)
     {
         TankGame.BoosterOverride = PlayerDataManager.GetBooster(id, 0, cards);
         Game.SetPlayerBooster();
