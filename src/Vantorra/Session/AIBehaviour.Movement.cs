@@ -54,14 +54,15 @@ public sealed partial class AIBehaviour
     public Vec2? GetClosestSlopeDown(Direction dir, Vec2? from = null) => SearchForClosest(samplePointMaximaDerivatives, dir, from ?? Pos);
 
     /// <summary>
-    /// The point of the list nearest to one unit ahead of <paramref name="from"/> in the direction;
-    /// in a direction it must lie on that side of <paramref name="from"/>. An empty list has none.
+    /// The point of the list nearest to one unit ahead of <paramref name="from"/> in the direction
+    /// (Left is toward decreasing x); in a direction it must lie on that side of
+    /// <paramref name="from"/>. An empty list has none.
     /// </summary>
     public static Vec2? SearchForClosest(List<Vec2> list, Direction dir, Vec2 from)
     {
         ArgumentNullException.ThrowIfNull(list);
         if (list.Count == 0) return null;
-        var probe = new Vec2(from.X + (int)dir, from.Y);
+        var probe = new Vec2(from.X - (int)dir, from.Y);
         var c = list[0];
         float best = Vec2.DistanceSquared(c, probe);
         for (int i = 1; i < list.Count; i++)

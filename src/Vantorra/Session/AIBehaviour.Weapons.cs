@@ -55,8 +55,9 @@ public sealed partial class AIBehaviour
         var def = tank.BulletDef;
         var muzzle = tank.GetCurrentShootTransform();
         if (def is null || !GameObject.IsAlive(muzzle)) return;
-        var along = Vec3.Transform(Vec3.UnitX, muzzle!.Transform.Rotation);
-        if (game.PredictTrajectory(def, muzzle.Transform.Position, along, PlayerTankMask) == float.MaxValue)
+        // machine-gun rounds fly along the hull from each barrel's mouth, other shots along their muzzle
+        var along = def.type == BulletType.Small ? tank.Transform.Right : Vec3.Transform(Vec3.UnitX, muzzle!.Transform.Rotation);
+        if (game.PredictTrajectory(def, muzzle!.Transform.Position, along, PlayerTankMask) == float.MaxValue)
         {
             CanHitPlayer = false;
             return;
