@@ -145,6 +145,40 @@ public sealed class AIBehaviourTests : ArenaDuel
     }
 
     [Fact]
+    public void APatrollingOpponentThatRearsUpWhileDrivingBacksOffForTwoSeconds()
+    {
+        Tanks(0);
+        StartBrain(Settings(Behaviour.Casual));
+        brain.Update();
+        Assert.Equal(1f, opponent.Movement); // the patrol lies toward the player
+
+        opponent.Transform.EulerAngles = new Vec3(0f, 180f, 80f);
+        brain.Update();
+        Assert.Equal(-1f, opponent.Movement);
+
+        // level again, it keeps backing off until the two seconds are out
+        opponent.Transform.EulerAngles = new Vec3(0f, 180f, 0f);
+        Step(1.8f);
+        Assert.Equal(-1f, opponent.Movement);
+        Step(0.4f);
+        Assert.Equal(1f, opponent.Movement);
+    }
+
+    [Fact]
+    public void ADefensiveOpponentInItsBandThatCanHitThePlayerStopsAndFires()
+    {
+        Tanks(1, opponentX: 16f, playerTank: 1);
+        StartBrain(Settings(Behaviour.Defensive));
+        var band = brain.profile!.preferDistance;
+        Assert.True(StepUntil(() => brain.CanHitPlayer, 3f), "no line of fire");
+        Step(Frame);
+        Assert.InRange(brain.DistanceToPlayer, band.min, band.max);
+        Assert.False(brain.TargetSet);
+        Assert.Equal(0f, opponent.Movement);
+        Assert.True(StepUntil(() => opponent.WantingToShoot, 1f), "it never fired");
+    }
+
+    [Fact]
     public void TargetsStayAPreferredDistanceOffBothWalls()
     {
         Tanks(0);
