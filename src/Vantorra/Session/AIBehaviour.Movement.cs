@@ -222,7 +222,7 @@ public sealed partial class AIBehaviour
         }
         else if (d < pmin && MathF.Abs(F - p.X) > pmin)
         {
-            // with room behind, the way down the slope ahead keeps the gap
+            // too close with room behind: dash past the player (the tanks stop colliding once passed) to the slope down beyond it
             if (GetClosestSlopeDown(Direction.Left, q) is Vec2 down) MoveTo(down);
             else MoveTo(q.X - pmin, q.Y);
         }
