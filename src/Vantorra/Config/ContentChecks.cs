@@ -46,6 +46,7 @@ internal sealed class ContentChecks
         Ranks();
         Economy();
         World();
+        Opponent();
         if (v.maxDamageDistance <= v.damageScaleDownDistance)
             Error("maxDamageDistance", "$.maxDamageDistance", $"expected more than damageScaleDownDistance ({v.damageScaleDownDistance}), found {v.maxDamageDistance}");
     }
@@ -211,6 +212,36 @@ internal sealed class ContentChecks
             if (t < 0 || t >= v.tanks.Length)
                 Error("bundleTanks", $"$.bundleTanks[{i}]", $"expected an index into tanks (0 to {v.tanks.Length - 1}), found {t}");
         }
+    }
+
+    /// <summary>The arena opponent needs a profile for every behaviour, distances to patrol at and ranges of sound times.</summary>
+    private void Opponent()
+    {
+        foreach (var b in Enum.GetValues<Behaviour>())
+            if (!Array.Exists(v.aiProfiles, x => x.type == b))
+                Error("aiProfiles", "$.aiProfiles", $"expected a profile of type {b}, found none");
+        if (v.aiTargetDistances.Length == 0) Error("aiTargetDistances", "$.aiTargetDistances", "expected at least one distance");
+        NonNegative("aiTimePerDistance", "$.aiTimePerDistance", v.aiTimePerDistance);
+        var s = v.aiSettings;
+        NonNegative("aiSettings", "$.aiSettings.shootReactionDelay", s.shootReactionDelay);
+        NonNegative("aiSettings", "$.aiSettings.afterShootDelay", s.afterShootDelay);
+        NonNegative("aiSettings", "$.aiSettings.useBoosterTargetRadius", s.useBoosterTargetRadius);
+        for (int i = 0; i < v.aiProfiles.Length; i++)
+        {
+            var a = v.aiProfiles[i];
+            string p = $"$.aiProfiles[{i}]";
+            NonNegative("aiProfiles", p + ".preferDistance", a.preferDistance);
+            NonNegative("aiProfiles", p + ".useBoosterTime", a.useBoosterTime);
+            NonNegative("aiProfiles", p + ".useAirstrikeDistance", a.useAirstrikeDistance);
+            // a timed change of zero would switch every frame
+            if (a.changeBehaviourByTime && !(a.changeBehaviourTime.min > 0f))
+                Error("aiProfiles", p + ".changeBehaviourTime", $"expected a range above 0 when changeBehaviourByTime is set, found {a.changeBehaviourTime}");
+        }
+    }
+
+    private void NonNegative(string field, string path, Engine.MinMaxFloat r)
+    {
+        if (r.min < 0f) Error(field, path, $"expected a range of values at least 0, found {r}");
     }
 
     private void World()

@@ -49,6 +49,9 @@ public sealed class BrokenContentTests : ContentCopy
         { "enemy without health", "Config/Enemies.json", "$.enemies[5].stats.health", "expected more than 0, found 0" },
         { "negative wait", "Config/Enemies.json", "$.enemies[9].shots[1].moveDuration", "expected a number at least 0, found -1" },
         { "missile gun without an interval", "Config/Tanks.json", "$.tanks[4].bullet.perMissileTime", "expected a number at least 0.01, found 0" },
+        { "opponent behaviour without a profile", "Config/Opponent.json", "$.aiProfiles", "expected a profile of type Casual, found none" },
+        { "opponent switching every frame", "Config/Opponent.json", "$.aiProfiles[1].changeBehaviourTime", "expected a range above 0 when changeBehaviourByTime is set" },
+        { "opponent without patrol distances", "Config/Opponent.json", "$.aiTargetDistances", "expected at least one distance" },
     };
 
     private void Break(string name)
@@ -77,6 +80,9 @@ public sealed class BrokenContentTests : ContentCopy
                     r["tankOrder"] = JsonNode.Parse("[0,1,2,3,4,5]");
                 });
                 break;
+            case "opponent behaviour without a profile": Edit("Opponent.json", r => r["aiProfiles"]!.AsArray().RemoveAt(2)); break;
+            case "opponent switching every frame": Edit("Opponent.json", r => At(r, "aiProfiles", 1)["changeBehaviourTime"] = JsonNode.Parse("[0, 5]")); break;
+            case "opponent without patrol distances": Edit("Opponent.json", r => r["aiTargetDistances"] = new JsonArray()); break;
             case "enemy without shots": Edit("Enemies.json", r => At(r, "enemies", 3)["shots"] = new JsonArray()); break;
             case "booster list names an unknown booster": Edit("Tanks.json", r => At(r, "tanks", 0)["boosters"]![1] = "tank0Nothing"); break;
             case "seven daily amounts": Edit("Economy.json", r => r["dailyBonusAmounts"]!.AsArray().RemoveAt(6)); break;
