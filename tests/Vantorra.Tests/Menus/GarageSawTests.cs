@@ -27,6 +27,25 @@ public sealed class GarageSawTests : IDisposable
     }
 
     [Fact]
+    public void ASawChosenEarlierIsOnItsTankWhenTheGarageOpens()
+    {
+        var joker = TankGame.instance!.variables.GetTank(2);
+        PlayerDataManager.UnlockTank(joker);
+        PlayerDataManager.UnlockSkin(joker, 0);
+        PlayerDataManager.AddBoosterCards(Saw, 1);
+        PlayerDataManager.SetSelectedBooster(joker, Saw);
+        PlayerDataManager.SetSelectedTank(2);
+        Assert.True(TankPrefs.Store.Save());
+
+        var again = GameBoot.Start(GameOptions.Parse(new[] { "--start", "garage", "--data-dir", dir }));
+        PlayerHands.Seconds(again, 2f);
+        var g = Menu.instance!.Main!.GarageScreen;
+        Assert.Equal(2, g.tankIndex);
+        Assert.NotNull(TankGame.MountedCircleSaw(g.tanks[2]));
+        Assert.Null(TankGame.MountedCircleSaw(g.tanks[0]));
+    }
+
+    [Fact]
     public void ChoosingTheSawCardMountsTheSawOnTheGarageTankAndAnotherCardTakesItOff()
     {
         var main = Menu.instance!.Main!;
