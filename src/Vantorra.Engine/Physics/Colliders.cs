@@ -114,7 +114,7 @@ public abstract class Collider2D : Component
             var max = new Vec2(float.MinValue);
             for (int i = 0; i < fixtures.Count; i++)
             {
-                fixtures[i].GetAABB(out var box, 0);
+                PhysicsWorld.WorldAabb(fixtures[i], out var box);
                 min = Vec2.Min(min, Rigidbody2D.Conv(box.LowerBound));
                 max = Vec2.Max(max, Rigidbody2D.Conv(box.UpperBound));
             }

@@ -1387,6 +1387,21 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         return found;
     }
 
+    /// <summary>
+    /// A fixture's box where its body is now. The box a fixture's proxy keeps is the one it was
+    /// created with: the broad phase tracks the moving box itself, so a query must not start from it.
+    /// </summary>
+    internal static void WorldAabb(Fixture f, out AABB box)
+    {
+        f.Body.GetTransform(out var xf);
+        f.Shape.ComputeAABB(out box, ref xf, 0);
+        for (int child = 1; child < f.Shape.ChildCount; child++)
+        {
+            f.Shape.ComputeAABB(out var more, ref xf, child);
+            box.Combine(ref more);
+        }
+    }
+
     /// <summary>Every other collider on the masked layers overlapping this one's shapes now. Returns the count.</summary>
     public int OverlapCollider(Collider2D collider, int layerMask, List<Collider2D> results, int max = int.MaxValue)
     {
@@ -1397,7 +1412,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         for (int k = 0; k < collider.fixtures.Count && results.Count < max; k++)
         {
             var mine = collider.fixtures[k];
-            mine.GetAABB(out var box, 0);
+            WorldAabb(mine, out var box);
             CollectAabb(Rigidbody2D.Conv(box.LowerBound), Rigidbody2D.Conv(box.UpperBound));
             for (int i = 0; i < qFixtures.Count && results.Count < max; i++)
             {

@@ -19,6 +19,8 @@ internal static class AutoPilot
 {
     /// <summary>Closest the bot lets an enemy come before it backs off, in units between the two tanks.</summary>
     public const float MinGap = 4.5f;
+    /// <summary>Gap below which a tank carrying a circle saw drives into a ground enemy to cut it.</summary>
+    public const float SawReach = MinGap + HoldBand + 4f;
     /// <summary>How far either side of its chosen range the bot stays put.</summary>
     public const float HoldBand = 1.5f;
     /// <summary>A shell that lands this close to an enemy (in x) counts as a hit.</summary>
@@ -307,8 +309,10 @@ internal static class AutoPilot
         else if (gap > range + HoldBand) drive = -1f;
         else if (gap < range - HoldBand) drive = 1f;
         else drive = 0f;
-        // a saw cuts only in contact: drive into a ground enemy instead of holding off
-        if (target is not null && TankGame.MountedCircleSaw(tank) is not null) drive = -1f;
+        // a saw cuts only in contact: a ground enemy that comes near is rammed instead of held
+        // off, and not shot at from so close (the shell would throw it clear of the blade)
+        bool ramming = target is not null && gap < SawReach && TankGame.MountedCircleSaw(tank) is not null && OnTheGround(target);
+        if (ramming) drive = -1f;
 
         bool fire;
         switch (def.type)
@@ -332,11 +336,20 @@ internal static class AutoPilot
                 break;
         }
 
+        if (ramming) fire = false;
+
         // holding at range without a shot that counts (the enemy stands higher or lower, or keeps
         // backing off): close in, down to the nearest the bot allows
         noShotSeconds = fire ? 0f : noShotSeconds + Time.DeltaTime;
         if (target is not null && !fire && noShotSeconds > 1.5f && drive >= 0f && gap > MinGap + HoldBand) drive = -1f;
         return new Plan(gap, drive, fire);
+    }
+
+    /// <summary>Whether a vehicle is rolling on the road rather than thrown into the air.</summary>
+    private static bool OnTheGround(Vehicle v)
+    {
+        var body = v.GetComponent<Rigidbody2D>();
+        return body is null || body.IsDestroyed || MathF.Abs(body.Velocity.Y) < 2.5f;
     }
 
     private static void Consider(Vehicle? v, float x, ref float gap, ref Vehicle? target, ref bool air)

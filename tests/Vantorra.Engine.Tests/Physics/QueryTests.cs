@@ -152,6 +152,39 @@ public class QueryTests
     }
 
     [Fact]
+    public void ABladeOnAMovingBodyFindsWhatIsWhereTheBodyIsNowNotWhereItStarted()
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld(gravityY: 0f);
+        var hull = new GameObject("hull") { Layer = TestLayers.Mover };
+        var rb = hull.AddComponent<Rigidbody2D>();
+        hull.AddComponent<BoxCollider2D>().Size = new Vec2(1f, 0.5f);
+        var blade = new GameObject("blade", hull.Transform) { Layer = TestLayers.Mover };
+        // above the hull's height, so the hull passes under what the blade meets
+        blade.Transform.LocalPosition = new Vec3(1f, 1f, 0f);
+        var bc = blade.AddComponent<CircleCollider2D>();
+        bc.Radius = 0.4f;
+        bc.IsTrigger = true;
+        var left = StaticBox("left behind", new Vec2(1.5f, 1f), TestLayers.Hull);
+        var ahead = StaticBox("ahead", new Vec2(21.5f, 1f), TestLayers.Hull);
+        var found = new List<Collider2D>();
+        int mask = TestLayers.Table.GetMask("Hull");
+        Assert.Equal(1, w.OverlapCollider(bc, mask, found));
+        Assert.Same(left, found[0]);
+
+        rb.Velocity = new Vec2(20f, 0f);
+        rt.RunFor(1f, GameTime.FixedStep);
+        rb.Velocity = Vec2.Zero;
+        rt.Tick(GameTime.FixedStep);
+        float x = blade.Transform.Position.X;
+        Assert.InRange(x, 20.5f, 22.5f);
+        Assert.Equal(1, w.OverlapCollider(bc, mask, found));
+        Assert.Same(ahead, found[0]);
+        var (min, max) = bc.Bounds;
+        Assert.Equal(x - 0.4f, min.X, 2);
+        Assert.Equal(x + 0.4f, max.X, 2);
+    }
+
+    [Fact]
     public void PointTestsWorkInsideConcaveGround()
     {
         var (_, w) = PhysicsFixtures.NewWorld();

@@ -98,6 +98,38 @@ public sealed class CircleSawRunTests : LiveRun
     }
 
     [Fact]
+    public void DrivingIntoARealEnemyTankTheBladeCutsItsHull()
+    {
+        // the real card as a first card comes: level 0, the shipped strength
+        PlayerDataManager.AddBoosterCards(Saw, 1);
+        TankGame.BoosterOverride = PlayerDataManager.GetBooster(Saw);
+        Game.SetPlayerBooster();
+        Game.playerInvincible = true;
+        var tank = Game.playerTankContainer!;
+        var saw = SawOn(tank);
+        Assert.True(saw.Booster.GetValue() > 0f);
+        foreach (var e in Game.enemies) e.vehicleContainer!.CurrentHealth = -1f;
+        Game.Waves.UpdateEnemies();
+        Game.StartRoutine(Game.Waves.SpawnEnemies(1, tank.Transform.Position.X + 9f));
+        Step(1f);
+        var enemy = Assert.Single(Game.enemies).vehicleContainer!;
+        float full = enemy.CurrentHealth;
+
+        // the player holds the drive key and meets the enemy coming the other way; no shot is fired
+        float x0 = tank.Transform.Position.X;
+        Rt.Input.SetAxis(InputState.Horizontal, 1f);
+        Until(() => saw.Victim is not null, 20f, "the blade in an enemy's hull");
+        Assert.Same(enemy, saw.Victim);
+        Assert.Equal(CircleSaw.CuttingSpin, saw.rotation!.speed);
+        Assert.True(tank.Transform.Position.X > x0 + 1f);
+        Until(() => enemy.CurrentHealth < full - 5f || enemy.IsDestroyed, 5f, "the cut taking the enemy's health");
+        Assert.Equal(1, Game.BoostersUsed);
+        Rt.Input.SetAxis(InputState.Horizontal, 0f);
+    }
+
+    private static CircleSaw SawOn(TankContainer tank) => TankGame.MountedCircleSaw(tank) ?? throw new InvalidOperationException("no saw mounted");
+
+    [Fact]
     public void APassiveSawIsMountedOnceAndANonSawBoosterRemovesIt()
     {
         var saw = MountSaw(12f);

@@ -448,6 +448,8 @@ public sealed class GarageScreen
             c.OnDisplay = true;
             c.BlinkHealth = false;
             c.BulletTypeIndex = Variables.tankOrder[i];
+            // each tank shows the booster chosen for it (a saw on its mount) from the start
+            TankGame.SetTankBooster(c, PlayerDataManager.GetSelectedBooster(tank));
             row[i] = c;
         }
         tanks = row;
