@@ -21,6 +21,8 @@ internal static class AutoPilot
     public const float MinGap = 4.5f;
     /// <summary>Gap below which a tank carrying a circle saw drives into a ground enemy to cut it.</summary>
     public const float SawReach = MinGap + HoldBand + 4f;
+    /// <summary>The same gap while the saw has not cut yet in this stage.</summary>
+    public const float SawSeekReach = 12f;
     /// <summary>How far either side of its chosen range the bot stays put.</summary>
     public const float HoldBand = 1.5f;
     /// <summary>A shell that lands this close to an enemy (in x) counts as a hit.</summary>
@@ -311,7 +313,9 @@ internal static class AutoPilot
         else drive = 0f;
         // a saw cuts only in contact: a ground enemy that comes near is rammed instead of held
         // off, and not shot at from so close (the shell would throw it clear of the blade)
-        bool ramming = target is not null && gap < SawReach && TankGame.MountedCircleSaw(tank) is not null && OnTheGround(target);
+        // (until it has cut once in a stage it goes looking for a cut further off)
+        float sawReach = game.SawCutThisStage ? SawReach : SawSeekReach;
+        bool ramming = target is not null && gap < sawReach && TankGame.MountedCircleSaw(tank) is not null && OnTheGround(target);
         if (ramming) drive = -1f;
 
         bool fire;

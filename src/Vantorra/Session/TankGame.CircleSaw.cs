@@ -14,6 +14,9 @@ public sealed partial class TankGame
     /// <summary>The player's saw has been counted in <see cref="BoostersUsed"/> since the booster was last given.</summary>
     private bool sawCountedThisStage;
 
+    /// <summary>Whether the player's saw has cut an enemy since the booster was last given.</summary>
+    public bool SawCutThisStage => sawCountedThisStage;
+
     /// <summary>The saw a tank carries on its mount, or null.</summary>
     public static CircleSaw? MountedCircleSaw(TankContainer v)
     {
