@@ -22,17 +22,10 @@ public static class AirstrikeMissileTemplate
     /// <summary>Collider radius, mass and trail of a missile.</summary>
     public const float Radius = 0.14f, Mass = 0.5f, TrailTime = 0.8f;
 
-    private static readonly object Gate = new();
-
     public static Prefab Ensure()
     {
-        lock (Gate)
-        {
-            if (Prefabs.Get(Name) is { } p) return p;
-            WeaponTemplates.RegisterAll();
-            if (ArtLibrary.Get(Sprite) is null) ArtLibrary.Register(MissileArt());
-            return Prefabs.Register(Name, Build);
-        }
+        WeaponTemplates.RegisterAll();
+        return BoosterTemplate.Ensure(Name, new (string, Func<SpriteArt>)[] { (Sprite, MissileArt) }, Build);
     }
 
     private static void Build(GameObject go)

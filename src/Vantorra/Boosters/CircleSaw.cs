@@ -153,57 +153,51 @@ public static class CircleSawTemplate
     /// <summary>Where the blade's centre sits from the mount.</summary>
     public static readonly Vec3 LocalPlacement = new(0.25f, 0f, 0.05f);
     private const int Teeth = 16;
-    private static readonly object Gate = new();
 
     public static Prefab Ensure()
     {
-        lock (Gate)
+        return BoosterTemplate.Ensure(Name, new (string, Func<SpriteArt>)[] { (BladeSprite, BladeArt) }, go =>
         {
-            if (Prefabs.Get(Name) is { } p) return p;
-            if (ArtLibrary.Get(BladeSprite) is null) ArtLibrary.Register(BladeArt());
-            return Prefabs.Register(Name, go =>
-            {
-                go.Transform.LocalPosition = LocalPlacement;
-                // the contact circle is a trigger on a layer that meets nothing: it only answers
-                // the blade's own overlap test and never pushes or is pushed
-                go.Layer = PhysicsLayers.IgnoreRaycast;
-                var saw = go.AddComponent<CircleSaw>();
-                var contact = go.AddComponent<CircleCollider2D>();
-                contact.Radius = ContactRadius;
-                contact.IsTrigger = true;
-                saw.damageCollider = contact;
+            go.Transform.LocalPosition = LocalPlacement;
+            // the contact circle is a trigger on a layer that meets nothing: it only answers
+            // the blade's own overlap test and never pushes or is pushed
+            go.Layer = PhysicsLayers.IgnoreRaycast;
+            var saw = go.AddComponent<CircleSaw>();
+            var contact = go.AddComponent<CircleCollider2D>();
+            contact.Radius = ContactRadius;
+            contact.IsTrigger = true;
+            saw.damageCollider = contact;
 
-                var blade = new GameObject("Blade", go.Transform);
-                var r = blade.AddComponent<SpriteRenderer>();
-                r.Sprite = BladeSprite;
-                // in front of the hull's sprites
-                r.SortingOrder = 40;
-                var spin = blade.AddComponent<ConstantRotation>();
-                spin.rotation = new Vec3(0f, 0f, -720f);
-                spin.useUnscaled = false;
-                spin.speed = CircleSaw.IdleSpin;
-                saw.rotation = spin;
+            var blade = new GameObject("Blade", go.Transform);
+            var r = blade.AddComponent<SpriteRenderer>();
+            r.Sprite = BladeSprite;
+            // in front of the hull's sprites
+            r.SortingOrder = 40;
+            var spin = blade.AddComponent<ConstantRotation>();
+            spin.rotation = new Vec3(0f, 0f, -720f);
+            spin.useUnscaled = false;
+            spin.speed = CircleSaw.IdleSpin;
+            saw.rotation = spin;
 
-                var sparks = new GameObject("Sparks", go.Transform);
-                sparks.Transform.LocalPosition = new Vec3(Radius * 0.9f, -Radius * 0.3f, -0.1f);
-                var ps = sparks.AddComponent<ParticleSystem>()
-                    .Spawns(life: (0.15f, 0.4f), speed: (3f, 7f), size: (0.03f, 0.07f), Color.FromHex("#FFD45C"))
-                    .Cone(angle: 35f, radius: 0.1f, rotation: 20f)
-                    .Course(ParticleSetup.Shade(Color.FromHex("#FFF6C8"), Color.FromHex("#FF7A1A"), 1f, 0f));
-                ps.Looping = true;
-                ps.RateOverTime = 0f;
-                ps.PlayOnAwake = false;
-                ps.SimulationSpace = ParticleSpace.World;
-                ps.GravityModifier = 0.6f;
-                ps.Blend = ParticleBlend.Additive;
-                ps.SortingOrder = 72;
-                saw.particles = ps;
+            var sparks = new GameObject("Sparks", go.Transform);
+            sparks.Transform.LocalPosition = new Vec3(Radius * 0.9f, -Radius * 0.3f, -0.1f);
+            var ps = sparks.AddComponent<ParticleSystem>()
+                .Spawns(life: (0.15f, 0.4f), speed: (3f, 7f), size: (0.03f, 0.07f), Color.FromHex("#FFD45C"))
+                .Cone(angle: 35f, radius: 0.1f, rotation: 20f)
+                .Course(ParticleSetup.Shade(Color.FromHex("#FFF6C8"), Color.FromHex("#FF7A1A"), 1f, 0f));
+            ps.Looping = true;
+            ps.RateOverTime = 0f;
+            ps.PlayOnAwake = false;
+            ps.SimulationSpace = ParticleSpace.World;
+            ps.GravityModifier = 0.6f;
+            ps.Blend = ParticleBlend.Additive;
+            ps.SortingOrder = 72;
+            saw.particles = ps;
 
-                saw.startSound = Emitter(go, "StartSound");
-                saw.damageSound = Emitter(go, "CutSound");
-                saw.endSound = Emitter(go, "EndSound");
-            });
-        }
+            saw.startSound = Emitter(go, "StartSound");
+            saw.damageSound = Emitter(go, "CutSound");
+            saw.endSound = Emitter(go, "EndSound");
+        });
     }
 
     private static AudioSource Emitter(GameObject parent, string name)

@@ -160,34 +160,28 @@ public static class ForceFieldTemplate
     public const string BubbleSprite = "boosters.forceField";
     /// <summary>The bubble's radius at scale 1, in world units; a tank's scale makes it wrap the hull with room to spare.</summary>
     public const float Radius = 1.7f;
-    private static readonly object Gate = new();
 
     public static Prefab Ensure()
     {
-        lock (Gate)
+        return BoosterTemplate.Ensure(Name, new (string, Func<SpriteArt>)[] { (BubbleSprite, BubbleArt) }, go =>
         {
-            if (Prefabs.Get(Name) is { } p) return p;
-            if (ArtLibrary.Get(BubbleSprite) is null) ArtLibrary.Register(BubbleArt());
-            return Prefabs.Register(Name, go =>
-            {
-                go.Layer = PhysicsLayers.ForceField;
-                var r = go.AddComponent<SpriteRenderer>();
-                r.Sprite = BubbleSprite;
-                r.SortingOrder = 75;
-                r.Color = new Color(0f, 0f, 0f, 0f);
-                var circle = go.AddComponent<CircleCollider2D>();
-                circle.Radius = Radius;
-                circle.IsTrigger = true;
-                var field = go.AddComponent<ForceField>();
-                var sparks = new GameObject("Sparks", go.Transform);
-                var ps = Vehicles.Effects.Sparks(sparks, Color.FromHex("#BFEFFF"));
-                ps.SortingOrder = 76;
-                // bigger and faster than a gun's sparks: the bubble's whole rim flashes where it is hit
-                ps.StartSize = new MinMaxFloat(0.06f, 0.12f);
-                ps.StartSpeed = new MinMaxFloat(3f, 6f);
-                field.particles = new[] { ps };
-            });
-        }
+            go.Layer = PhysicsLayers.ForceField;
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = BubbleSprite;
+            r.SortingOrder = 75;
+            r.Color = new Color(0f, 0f, 0f, 0f);
+            var circle = go.AddComponent<CircleCollider2D>();
+            circle.Radius = Radius;
+            circle.IsTrigger = true;
+            var field = go.AddComponent<ForceField>();
+            var sparks = new GameObject("Sparks", go.Transform);
+            var ps = Vehicles.Effects.Sparks(sparks, Color.FromHex("#BFEFFF"));
+            ps.SortingOrder = 76;
+            // bigger and faster than a gun's sparks: the bubble's whole rim flashes where it is hit
+            ps.StartSize = new MinMaxFloat(0.06f, 0.12f);
+            ps.StartSpeed = new MinMaxFloat(3f, 6f);
+            field.particles = new[] { ps };
+        });
     }
 
     private static SpriteArt BubbleArt()

@@ -100,38 +100,31 @@ public static class HealthPackTemplate
     public const string WrenchSprite = "boosters.wrench";
     /// <summary>Half the crate's side, in world units.</summary>
     public const float HalfSize = 0.45f;
-    private static readonly object Gate = new();
 
     public static Prefab Ensure()
     {
-        lock (Gate)
+        return BoosterTemplate.Ensure(Name, new (string, Func<SpriteArt>)[] { (CrateSprite, CrateArt), (WrenchSprite, WrenchArt) }, go =>
         {
-            if (Prefabs.Get(Name) is { } p) return p;
-            if (ArtLibrary.Get(CrateSprite) is null) ArtLibrary.Register(CrateArt());
-            if (ArtLibrary.Get(WrenchSprite) is null) ArtLibrary.Register(WrenchArt());
-            return Prefabs.Register(Name, go =>
-            {
-                go.Layer = PhysicsLayers.Pickup;
-                var r = go.AddComponent<SpriteRenderer>();
-                r.Sprite = CrateSprite;
-                r.SortingOrder = 45;
-                var box = go.AddComponent<BoxCollider2D>();
-                box.Size = new Vec2(HalfSize * 2f, HalfSize * 2f);
-                box.Friction = 0.8f;
-                var body = go.AddComponent<Rigidbody2D>();
-                body.Mass = 0.3f;
-                body.GravityScale = 1f;
-                var pack = go.AddComponent<HealthPack>();
-                var w = new GameObject("Wrench", go.Transform);
-                w.Transform.LocalPosition = new Vec3(0f, 0f, -0.1f);
-                var wr = w.AddComponent<SpriteRenderer>();
-                wr.Sprite = WrenchSprite;
-                wr.SortingOrder = 60;
-                pack.wrench = w;
-                // the wrench shows only once the pack is picked up
-                w.SetActive(false);
-            });
-        }
+            go.Layer = PhysicsLayers.Pickup;
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = CrateSprite;
+            r.SortingOrder = 45;
+            var box = go.AddComponent<BoxCollider2D>();
+            box.Size = new Vec2(HalfSize * 2f, HalfSize * 2f);
+            box.Friction = 0.8f;
+            var body = go.AddComponent<Rigidbody2D>();
+            body.Mass = 0.3f;
+            body.GravityScale = 1f;
+            var pack = go.AddComponent<HealthPack>();
+            var w = new GameObject("Wrench", go.Transform);
+            w.Transform.LocalPosition = new Vec3(0f, 0f, -0.1f);
+            var wr = w.AddComponent<SpriteRenderer>();
+            wr.Sprite = WrenchSprite;
+            wr.SortingOrder = 60;
+            pack.wrench = w;
+            // the wrench shows only once the pack is picked up
+            w.SetActive(false);
+        });
     }
 
     private static Engine.Rendering.SpriteArt CrateArt()

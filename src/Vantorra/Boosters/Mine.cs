@@ -181,46 +181,39 @@ public static class MineTemplate
     /// <summary>Tank layers that set a mine off; the owner's are taken out when it is laid.</summary>
     public static readonly int TankLayers = LayerTable.Mask(PhysicsLayers.PlayerTank) | LayerTable.Mask(PhysicsLayers.PlayerTankRight)
         | LayerTable.Mask(PhysicsLayers.EnemyTank) | LayerTable.Mask(PhysicsLayers.EnemyTankMain) | LayerTable.Mask(PhysicsLayers.EnemyTankPassable);
-    private static readonly object Gate = new();
 
     public static Prefab Ensure()
     {
-        lock (Gate)
+        WeaponTemplates.RegisterAll();
+        return BoosterTemplate.Ensure(Name, new (string, Func<SpriteArt>)[] { (BodySprite, BodyArt), (GlowSprite, GlowArt) }, go =>
         {
-            if (Prefabs.Get(Name) is { } p) return p;
-            WeaponTemplates.RegisterAll();
-            if (ArtLibrary.Get(BodySprite) is null) ArtLibrary.Register(BodyArt());
-            if (ArtLibrary.Get(GlowSprite) is null) ArtLibrary.Register(GlowArt());
-            return Prefabs.Register(Name, go =>
-            {
-                go.Layer = PhysicsLayers.Mine;
-                var r = go.AddComponent<SpriteRenderer>();
-                r.Sprite = BodySprite;
-                r.SortingOrder = 15;
-                var glowObject = new GameObject("Glow", go.Transform);
-                glowObject.Transform.LocalPosition = new Vec3(0f, Height + 0.01f, -0.05f);
-                var glow = glowObject.AddComponent<SpriteRenderer>();
-                glow.Sprite = GlowSprite;
-                glow.SortingOrder = 16;
-                glow.Visible = false;
-                var circle = go.AddComponent<CircleCollider2D>();
-                circle.Radius = TriggerRadius;
-                circle.Offset = new Vec2(0f, Height * 0.5f);
-                circle.IsTrigger = true;
-                var body = go.AddComponent<Rigidbody2D>();
-                body.BodyType = RigidbodyType2D.Kinematic;
-                body.GravityScale = 0f;
-                var fx = new GameObject("Explosion", go.Transform);
-                WeaponTemplates.BuildExplosion(fx, ground: true);
-                fx.SetActive(false);
-                var mine = go.AddComponent<Mine>();
-                mine.body = body;
-                mine.mainSprite = r;
-                mine.glowSprite = glow;
-                mine.particles = fx;
-                mine.layerMask = TankLayers;
-            });
-        }
+            go.Layer = PhysicsLayers.Mine;
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = BodySprite;
+            r.SortingOrder = 15;
+            var glowObject = new GameObject("Glow", go.Transform);
+            glowObject.Transform.LocalPosition = new Vec3(0f, Height + 0.01f, -0.05f);
+            var glow = glowObject.AddComponent<SpriteRenderer>();
+            glow.Sprite = GlowSprite;
+            glow.SortingOrder = 16;
+            glow.Visible = false;
+            var circle = go.AddComponent<CircleCollider2D>();
+            circle.Radius = TriggerRadius;
+            circle.Offset = new Vec2(0f, Height * 0.5f);
+            circle.IsTrigger = true;
+            var body = go.AddComponent<Rigidbody2D>();
+            body.BodyType = RigidbodyType2D.Kinematic;
+            body.GravityScale = 0f;
+            var fx = new GameObject("Explosion", go.Transform);
+            WeaponTemplates.BuildExplosion(fx, ground: true);
+            fx.SetActive(false);
+            var mine = go.AddComponent<Mine>();
+            mine.body = body;
+            mine.mainSprite = r;
+            mine.glowSprite = glow;
+            mine.particles = fx;
+            mine.layerMask = TankLayers;
+        });
     }
 
     private static SpriteArt BodyArt()

@@ -171,32 +171,26 @@ public static class ShockwaveTemplate
     public const float RingRadius = 0.7f;
     /// <summary>The art is drawn this many times larger than it is shown, so it stays sharp at the ring's full size.</summary>
     private const float ArtScale = 8f;
-    private static readonly object Gate = new();
 
     public static Prefab Ensure()
     {
-        lock (Gate)
+        return BoosterTemplate.Ensure(Name, new (string, Func<SpriteArt>)[] { (RingSprite, RingArt) }, go =>
         {
-            if (Prefabs.Get(Name) is { } p) return p;
-            if (ArtLibrary.Get(RingSprite) is null) ArtLibrary.Register(RingArt());
-            return Prefabs.Register(Name, go =>
-            {
-                go.Layer = PhysicsLayers.Shockwave;
-                var r = go.AddComponent<SpriteRenderer>();
-                r.Sprite = RingSprite;
-                r.SizeOverride = new Vec2(RingRadius * 2f, RingRadius * 2f);
-                r.SortingOrder = 58;
-                var area = go.AddComponent<CircleCollider2D>();
-                area.Radius = RingRadius;
-                area.IsTrigger = true;
-                var source = go.AddComponent<AudioSource>();
-                source.RolloffMode = AudioRolloffMode.Linear;
-                source.MinDistance = Common.AudioMap.RolloffMinDistance;
-                source.MaxDistance = Common.AudioMap.RolloffMaxDistance;
-                source.SpatialBlend = 1f;
-                go.AddComponent<Shockwave>();
-            });
-        }
+            go.Layer = PhysicsLayers.Shockwave;
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = RingSprite;
+            r.SizeOverride = new Vec2(RingRadius * 2f, RingRadius * 2f);
+            r.SortingOrder = 58;
+            var area = go.AddComponent<CircleCollider2D>();
+            area.Radius = RingRadius;
+            area.IsTrigger = true;
+            var source = go.AddComponent<AudioSource>();
+            source.RolloffMode = AudioRolloffMode.Linear;
+            source.MinDistance = Common.AudioMap.RolloffMinDistance;
+            source.MaxDistance = Common.AudioMap.RolloffMaxDistance;
+            source.SpatialBlend = 1f;
+            go.AddComponent<Shockwave>();
+        });
     }
 
     private static SpriteArt RingArt()
