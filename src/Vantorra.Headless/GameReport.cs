@@ -19,6 +19,15 @@ internal static class GameReport
         s.coins = game.Counters.coinsGotten;
         s.deaths = game.Counters.PlayerDeaths;
         s.boostersUsed = game.BoostersUsed;
+        if (Vantorra.Player.PlayerDataManager.IsInitialized) s.rating = Vantorra.Player.PlayerDataManager.GetRating();
+        if (Vantorra.Player.PlayerDataManager.SelectedGameMode == Vantorra.Config.GameMode.Arena)
+            s.arenaResult = game.ArenaResult switch
+            {
+                ArenaOutcome.Win => "win",
+                ArenaOutcome.Loss => "loss",
+                ArenaOutcome.Draw => "draw",
+                _ => "none",
+            };
     }
 
     /// <summary>

@@ -68,6 +68,12 @@ public sealed partial class TankGame
         MusicManager.CrossFadeToGame(3f, true);
         float y = GetGroundHeight(0f) + GroundHolderY + 2f;
         playerTankContainer = SpawnLocalPlayer(new Vec3(0f, y, -0.5f));
+        if (mode == GameMode.Arena)
+        {
+            // the arena's health bars are the HUD's plates
+            playerTankContainer.healthBarBase?.SetActive(false);
+            playerTankContainer.SetHealthBar(Menus.ArenaHealthBar(0), Menus.ArenaHealthBarBase(0), false);
+        }
         // the bot starts every run afresh
         AutoPilot.Reset();
         Rig.Follow(playerTankContainer);
@@ -87,6 +93,13 @@ public sealed partial class TankGame
         Menus.SetBestScore(best);
         Menus.SetMusicTo(0f);
         SetPlayerBooster();
+
+        // 13. the arena plays its duel and ends there
+        if (mode == GameMode.Arena)
+        {
+            yield return ArenaDuel();
+            yield break;
+        }
 
         // 14. play while the tank lives
         while (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) yield return null;
@@ -182,7 +195,11 @@ public sealed partial class TankGame
     /// <summary>The enemy update (the arena has no enemies), and whether the bot has a target.</summary>
     private void EnemiesStep()
     {
-        if (mode == GameMode.Arena) return;
+        if (mode == GameMode.Arena)
+        {
+            UpdateArena();
+            return;
+        }
         Waves.UpdateEnemies();
         AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
         if (AutoPilot.Enabled && playerTankContainer is { } tank && AutoPilot.WantsBooster(this, tank, PlayerBoosterReady)) DoBooster();

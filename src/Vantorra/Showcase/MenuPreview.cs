@@ -140,7 +140,7 @@ internal sealed class MenuPreview : Component
             case "arenaover":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;
                 menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, LocManager.Get("SamplePlayerName"), null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
-                menu.GameOverScreen.arenaGameOverTexts[0].GameObject.SetActive(true);
+                menu.GameOverScreen.arenaGameOverTexts[2].GameObject.SetActive(true);
                 menu.AnimateMenu(menu.GameOverScreen.gameOverContainer);
                 break;
             case "commercial":
