@@ -79,7 +79,7 @@ public sealed partial class TankGame
         Rig.Follow(playerTankContainer);
 
         // 11. the ground around the tank
-        Terrain.UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
+        Terrain.UpdateGroundMesh(mode == GameMode.Arena ? GroundFollowX() : playerTankContainer.Transform.LocalPosition.X);
 
         // 12. the run is on
         playStartTime = Time.TimeSinceStart;
@@ -342,6 +342,10 @@ public sealed partial class TankGame
     /// <summary>The x the ground follows: the player's tank while it lives, the camera rig otherwise.</summary>
     private float GroundFollowX()
     {
+        // the arena's strip is fixed: its ground is built around the middle between the walls, so
+        // that both ends stand on it
+        if (mode == GameMode.Arena && backBlockerContainer is { } back && frontBlockerContainer is { } front)
+            return 0.5f * (back.Transform.LocalPosition.X + front.Transform.LocalPosition.X);
         if (PlayerTankAlive) return playerTankContainer!.Transform.LocalPosition.X;
         return cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
     }
