@@ -66,19 +66,33 @@ public static class ArenaOpponents
         return c;
     }
 
-    /// <summary>The two-letter region of a culture, upper case, or empty when it names none.</summary>
-    public static string RegionOf(CultureInfo culture)
+    private static readonly System.Buffers.SearchValues<char> LocaleTail = System.Buffers.SearchValues.Create(".@");
+    private static readonly string[] LocaleVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
+
+    /// <summary>
+    /// The two-letter region of a locale name, upper case: "zh_CN.UTF-8" and "de-AT" name one;
+    /// "C", "POSIX", "en" or nothing name none, which gives an empty text.
+    /// </summary>
+    public static string RegionOf(string? locale)
     {
-        ArgumentNullException.ThrowIfNull(culture);
-        if (string.IsNullOrEmpty(culture.Name)) return "";
-        try
+        if (string.IsNullOrEmpty(locale)) return "";
+        // drop the code set and the modifier: language[_TERRITORY][.codeset][@modifier]
+        int cut = locale.AsSpan().IndexOfAny(LocaleTail);
+        var name = cut >= 0 ? locale[..cut] : locale;
+        var parts = name.Split('_', '-');
+        for (int i = 1; i < parts.Length; i++)
         {
-            string region = new RegionInfo(culture.Name).TwoLetterISORegionName;
-            return region.Length == 2 && char.IsAsciiLetter(region[0]) && char.IsAsciiLetter(region[1]) ? region.ToUpperInvariant() : "";
+            var p = parts[i];
+            if (p.Length == 2 && char.IsAsciiLetter(p[0]) && char.IsAsciiLetter(p[1])) return p.ToUpperInvariant();
         }
-        catch (ArgumentException)
-        {
-            return "";
-        }
+        return "";
+    }
+
+    /// <summary>The system's locale as the environment names it (LC_ALL, then LC_MESSAGES, then LANG), else the current culture's name.</summary>
+    public static string SystemLocale()
+    {
+        foreach (var key in LocaleVariables)
+            if (Environment.GetEnvironmentVariable(key) is { Length: > 0 } value) return value;
+        return CultureInfo.CurrentCulture.Name;
     }
 }

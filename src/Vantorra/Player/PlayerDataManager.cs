@@ -54,7 +54,7 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
         public Func<bool>? SceneLoadInProgress { get; set; }
         public bool recoveryNoticeTaken;
         public ArenaMatchData? ArenaMatchData { get; set; }
-        public Func<string> CountryCode { get; set; } = static () => ArenaOpponents.RegionOf(System.Globalization.CultureInfo.CurrentCulture);
+        public Func<string> CountryCode { get; set; } = static () => ArenaOpponents.RegionOf(ArenaOpponents.SystemLocale());
     }
 
     /// <summary>The start-up routine has run.</summary>
