@@ -110,6 +110,9 @@ internal sealed class LoadingScreen : Component
         TankGame.LoadingScreenFade = null;
     }
 
+    /// <summary>The least real time the wait for an opponent is shown.</summary>
+    public const float OpponentNoticeSeconds = 1f;
+
     private void SetText(string key)
     {
         if (loadingText is { } label && !label.IsDestroyed) label.Key = key;
@@ -178,11 +181,12 @@ internal sealed class LoadingScreen : Component
 
             if (PlayerDataManager.SelectedGameMode == GameMode.Arena)
             {
-                // the opponent is found while the screen says so
+                // the opponent is found while the screen says so; the line stays long enough to be read
                 SetText("WaitingForOpponent");
+                double shownUntil = Runtime.Time.RealSeconds + OpponentNoticeSeconds;
                 yield return null;
                 if (PlayerDataManager.ArenaMatchData is null) PlayerDataManager.MakeArenaMatch(Runtime.Random.Range(0, int.MaxValue));
-                while (!ArenaMatchReady()) yield return null;
+                while (!ArenaMatchReady() || Runtime.Time.RealSeconds < shownUntil) yield return null;
                 SetText("Loading");
             }
 
