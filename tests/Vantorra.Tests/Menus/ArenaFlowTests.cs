@@ -19,6 +19,7 @@ public sealed class ArenaFlowTests : LaunchFolder
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 300)]
+    [InlineData(true, 190)] // the win reaches the next league: its promotion comes first
     public void The_arena_cards_play_button_leads_through_a_duel_to_its_game_over_and_back_to_the_arena_card(bool win, int rating)
     {
         var rt = new Runtime(3, PhysicsLayers.Table);
@@ -75,6 +76,13 @@ public sealed class ArenaFlowTests : LaunchFolder
         PlayerHands.Seconds(rt, 1.5f + 0.1f * (win ? league.winTrophies : league.loseTrophies) + 0.5f);
 
         PlayerHands.Click(rt, over.gameOverCustomizeButton, menu.canvas);
+        bool promoted = v.GetRankStats(PlayerDataManager.GetRating()).maxTrophies != league.maxTrophies;
+        Assert.Equal(promoted, menu.PromotionScreen.promotionContainer.ActiveInHierarchy);
+        if (promoted)
+        {
+            PlayerHands.Seconds(rt, 3f);
+            PlayerHands.Click(rt, menu.PromotionScreen.promotionCustomizeButton, menu.canvas);
+        }
         Until(rt, () => main.mainMenuContainer.ActiveInHierarchy, 5f, "the main menu after the duel");
         Assert.Equal(MainMenuScreens.ArenaCard, main.SelectedCard);
     }

@@ -137,5 +137,22 @@ public sealed class ArenaDuelTests : IDisposable
         Assert.All(opponent.GameObject.GetComponentsInChildren<Engine.Physics.Collider2D>(), c => Assert.Equal(PhysicsLayers.PlayerTankRight, c.GameObject.Layer));
     }
 
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(30, true)]
+    public void Coming_back_after_more_than_twenty_seconds_away_abandons_the_duel_for_the_adventure(int secondsAway, bool abandons)
+    {
+        int reloads = 0;
+        Vantorra.Session.TankGameSession.MenuReloader = () => reloads++;
+        rt.SetApplicationPaused(true);
+        Vantorra.Services.AdsManager.ApplicationPausedAt = DateTime.Now.AddSeconds(-secondsAway);
+        rt.SetApplicationPaused(false);
+        PlayerHands.Seconds(rt, 0.1f);
+
+        Assert.Equal(abandons ? GameMode.Adventure : GameMode.Arena, PlayerDataManager.SelectedGameMode);
+        Assert.Equal(abandons ? 1 : 0, reloads);
+        Assert.Equal(!abandons, TankGame.Running);
+    }
+
     private static Menu M => Menu.instance!;
 }
