@@ -342,10 +342,16 @@ public sealed partial class TankGame
     /// <summary>The x the ground follows: the player's tank while it lives, the camera rig otherwise.</summary>
     private float GroundFollowX()
     {
-        // the arena's strip is fixed: its ground is built around the middle between the walls, so
-        // that both ends stand on it
+        // the arena's strip is fixed: its ground follows the camera as far as it can while both
+        // walls still stand on it
         if (mode == GameMode.Arena && backBlockerContainer is { } back && frontBlockerContainer is { } front)
-            return 0.5f * (back.Transform.LocalPosition.X + front.Transform.LocalPosition.X);
+        {
+            float left = back.Transform.LocalPosition.X, right = front.Transform.LocalPosition.X;
+            float half = 0.5f * (Terrain.groundGenerationSettings?.groundWidth ?? 0f) - 1f;
+            float lo = right - half, hi = left + half;
+            if (lo > hi || cameraContainer is null) return 0.5f * (left + right);
+            return Math.Clamp(cameraContainer.Transform.LocalPosition.X, lo, hi);
+        }
         if (PlayerTankAlive) return playerTankContainer!.Transform.LocalPosition.X;
         return cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
     }
