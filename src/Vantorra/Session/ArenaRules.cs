@@ -75,6 +75,19 @@ public static class ArenaRules
         return ArenaOutcome.Draw;
     }
 
+    /// <summary>
+    /// The collision rule between the duellists at world x <paramref name="player"/> and
+    /// <paramref name="opponent"/>: once the player has got past the opponent by half a unit they
+    /// stop colliding (false); once the player is back in front of the opponent by the two saw
+    /// mounts' reach <paramref name="sawReach"/> they collide again (true); otherwise nothing changes (null).
+    /// </summary>
+    public static bool? CollisionChange(float player, float opponent, float sawReach, bool colliding)
+    {
+        if (player > opponent + 0.5f && colliding) return false;
+        if (player < opponent - sawReach && !colliding) return true;
+        return null;
+    }
+
     /// <summary>Whether coming back at <paramref name="now"/> from a pause at <paramref name="pausedAt"/> abandons the match.</summary>
     public static bool AbandonsMatch(DateTime pausedAt, DateTime now) => now - pausedAt > AbandonAfter;
 }

@@ -284,15 +284,10 @@ public sealed partial class TankGame
 
         float p = player.Transform.Position.X, o = rival.Transform.Position.X;
         float s = SawMountX(player) + SawMountX(rival);
-        if (p > o + 0.5f && arenaTanksShouldCollide)
+        if (ArenaRules.CollisionChange(p, o, s, arenaTanksShouldCollide) is bool collide)
         {
-            Log.Info("Disabling collision.");
-            SetArenaPlayerCollision(false);
-        }
-        else if (p < o - s && !arenaTanksShouldCollide)
-        {
-            Log.Info("Setting collision back.");
-            SetArenaPlayerCollision(true);
+            Log.Info(collide ? "Setting collision back." : "Disabling collision.");
+            SetArenaPlayerCollision(collide);
         }
 
         aiBehaviour?.UpdateWeapons(this);

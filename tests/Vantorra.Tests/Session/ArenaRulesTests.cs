@@ -95,6 +95,19 @@ public sealed class ArenaRulesTests
     }
 
     [Theory]
+    [InlineData(10f, 20f, 0f, true, null)]     // in front of the opponent and colliding: as it is
+    [InlineData(20.4f, 20f, 0f, true, null)]   // not yet half a unit past
+    [InlineData(20.6f, 20f, 0f, true, false)]  // past it: they pass through each other
+    [InlineData(25f, 20f, 0f, false, null)]    // still past: as it is
+    [InlineData(19.5f, 20f, 1f, false, null)]  // back in front, but within the saws' reach
+    [InlineData(18.9f, 20f, 1f, false, true)]  // clear of the saws: they collide again
+    [InlineData(19.9f, 20f, 0f, false, true)]  // without saws any step back in front will do
+    public void The_tanks_stop_colliding_once_the_player_is_past_and_collide_again_once_back_in_front(float player, float opponent, float saws, bool colliding, bool? change)
+    {
+        Assert.Equal(change, ArenaRules.CollisionChange(player, opponent, saws, colliding));
+    }
+
+    [Theory]
     [InlineData(5, false)]
     [InlineData(20, false)]
     [InlineData(21, true)]
