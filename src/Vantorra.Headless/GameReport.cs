@@ -19,13 +19,25 @@ internal static class GameReport
         s.coins = game.Counters.coinsGotten;
         s.deaths = game.Counters.PlayerDeaths;
         s.boostersUsed = game.BoostersUsed;
+        if (Vantorra.Player.PlayerDataManager.IsInitialized) s.rating = Vantorra.Player.PlayerDataManager.GetRating();
+        if (Vantorra.Player.PlayerDataManager.SelectedGameMode == Vantorra.Config.GameMode.Arena)
+            s.arenaResult = game.ArenaResult switch
+            {
+                ArenaOutcome.Win => "win",
+                ArenaOutcome.Loss => "loss",
+                ArenaOutcome.Draw => "draw",
+                _ => "none",
+            };
     }
 
     /// <summary>
     /// What the frame shows: the screens that are open ("main-menu", "garage", "booster-popup", "hud",
     /// "pause", "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD,
     /// "stage-reward" (with "reward-cards" once a card has flown in) while the stage reward panel
-    /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view.
+    /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view;
+    /// in the arena "opponent" for the opponent's tank in view, "opponent-name" while the intro shows
+    /// its name, "arena-hud" for the duellists' plates and clock, "sudden-death" for its title and
+    /// "arena-over" for the duel's game-over screen.
     /// </summary>
     public static List<string> Shows(Runtime rt)
     {
@@ -40,6 +52,10 @@ internal static class GameReport
             if (On(menu.PauseScreen?.container)) tags.Add("pause");
             if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");
             if (On(menu.GameOverScreen?.newHighscoreAnnouncement)) tags.Add("new-best");
+            if (On(menu.GameOverScreen?.gameOverArenaContainer)) tags.Add("arena-over");
+            if (menu.Hud is { } h && On(h.arenaContainer) && h.arenaGroup.Alpha > 0.5f) tags.Add("arena-hud");
+            if (menu.Hud?.arenaIntroName is { } intro && On(intro.GameObject)) tags.Add("opponent-name");
+            if (menu.Hud?.suddenDeathText is { } sd && On(sd.GameObject)) tags.Add("sudden-death");
             if (menu.Hud?.bossName is { } name && On(name.GameObject) && !string.IsNullOrEmpty(name.Text)) tags.Add("boss-name");
             if (menu.Hud is { } hud && On(hud.stageClearedContainer))
             {
@@ -58,6 +74,7 @@ internal static class GameReport
             if (InView(game.playerTankContainer)) tags.Add("player");
             if (game.enemies.Any(e => e.vehicleContainer is TankContainer t && InView(t))) tags.Add("enemy-tank");
             if (game.enemies.Any(e => e.vehicleContainer is Helicopter h && InView(h))) tags.Add("helicopter");
+            if (InView(game.arenaEnemyTankContainer)) tags.Add("opponent");
         }
         return tags;
     }

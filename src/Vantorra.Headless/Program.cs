@@ -157,6 +157,10 @@ public sealed class RunSummary
     public long coins;
     public double distance;
     public int exceptions;
+    /// <summary>The player's arena rating at the end.</summary>
+    public int rating;
+    /// <summary>In the arena: "win", "loss", "draw", or "none" while the duel is still on.</summary>
+    public string? arenaResult;
     public double allocBytesPerFrame;
     /// <summary>Objects alive in the runtime when the run stopped (not printed; for soak checks).</summary>
     public int liveObjects;
@@ -182,6 +186,8 @@ public sealed class RunSummary
         sb.Append("\"coins\":").Append(coins.ToString(c)).Append(',');
         sb.Append("\"distance\":").Append(distance.ToString("0.##", c)).Append(',');
         sb.Append("\"exceptions\":").Append(exceptions.ToString(c)).Append(',');
+        sb.Append("\"rating\":").Append(rating.ToString(c)).Append(',');
+        if (arenaResult is not null) sb.Append("\"arenaResult\":\"").Append(arenaResult).Append("\",");
         sb.Append("\"allocBytesPerFrame\":").Append(allocBytesPerFrame.ToString("0.#", c));
         if (shows is not null) sb.Append(",\"shows\":[").Append(string.Join(",", shows.Select(t => "\"" + t + "\""))).Append(']');
         sb.Append('}');

@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string? Booster;
     /// <summary>Its level as the garage shows it, 1 to <see cref="BoosterLevels"/>; null when not given.</summary>
     public int? BoosterLevel;
+    /// <summary>The player's arena rating for this launch (saved like any rating change).</summary>
+    public int? Rating;
     public StartPoint Start = StartPoint.Auto;
     public bool Autoplay;
     public float? Seconds;
@@ -61,6 +63,7 @@ public sealed class GameOptions
         "  --booster ID                 a run starts with this booster card (e.g. tank0RepairKit); without\n" +
         "                               --tank, on a tank that carries it\n" +
         "  --booster-level N            with --booster: the card's level, 1 to 15 (default: the saved one)\n" +
+        "  --rating N                   the player's arena rating (trophies) before the launch\n" +
         "  --start menu|garage|run      where to start (default: by the start-up rules)\n" +
         "  --garage upgrade|paint|locked|offer|boosters  with --start garage: open on the paint tab, the\n" +
         "                               first locked tank, the free upgrade offer or the booster cards\n" +
@@ -117,6 +120,7 @@ public sealed class GameOptions
                     break;
                 }
                 case "--booster-level": o.BoosterLevel = ParseInt(a, Next(), 1, BoosterLevels); break;
+                case "--rating": o.Rating = ParseInt(a, Next(), 0, 1000000); break;
                 case "--start":
                 {
                     string s = Next();

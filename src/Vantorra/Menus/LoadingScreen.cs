@@ -41,7 +41,7 @@ internal sealed class LoadingScreen : Component
         public bool MenuLoaded;
         public Action? OpenMainMenu;
         public Action<GameMode>? OpenGameMenu;
-        public Func<bool> ArenaMatchReady = static () => true;
+        public Func<bool> ArenaMatchReady = static () => PlayerDataManager.ArenaMatchData is not null;
     }
 
     public static LoadingScreen? instance { get => LoadingHooks.Of.instance; set => LoadingHooks.Of.instance = value; }
@@ -110,6 +110,17 @@ internal sealed class LoadingScreen : Component
         TankGame.LoadingScreenFade = null;
     }
 
+    /// <summary>The least real time the wait for an opponent is shown.</summary>
+    public const float OpponentNoticeSeconds = 1f;
+
+    private void SetText(string key)
+    {
+        if (loadingText is { } label && !label.IsDestroyed) label.Key = key;
+    }
+
+    /// <summary>The line under the logo: "Loading", or the arena's wait for an opponent.</summary>
+    public Label? loadingText;
+
     private void Show(float alpha)
     {
         canvasGroup.GameObject.SetActive(true);
@@ -168,7 +179,16 @@ internal sealed class LoadingScreen : Component
             try { if (scenes.GetLoaded(GameScene.Name) is not null) scenes.UnloadAsync(GameScene.Name); }
             catch (Exception e) { Log.Warn($"unloading the game scene: {e.Message}"); }
 
-            while (PlayerDataManager.SelectedGameMode == GameMode.Arena && !ArenaMatchReady()) yield return null;
+            if (PlayerDataManager.SelectedGameMode == GameMode.Arena)
+            {
+                // the opponent is found while the screen says so; the line stays long enough to be read
+                SetText("WaitingForOpponent");
+                double shownUntil = Runtime.Time.RealSeconds + OpponentNoticeSeconds;
+                yield return null;
+                if (PlayerDataManager.ArenaMatchData is null) PlayerDataManager.MakeArenaMatch(Runtime.Random.Range(0, int.MaxValue));
+                while (!ArenaMatchReady() || Runtime.Time.RealSeconds < shownUntil) yield return null;
+                SetText("Loading");
+            }
 
             // the level the run (or the menu's backdrop) shows
             if (PlayerDataManager.instance?.variables is { } v && v.levels.Count > 0)
@@ -231,6 +251,7 @@ internal sealed class LoadingScreen : Component
         var screen = root.AddComponent<LoadingScreen>();
         screen.canvasGroup = group;
         screen.background = artImage;
+        screen.loadingText = loading;
         return null;
     }
 }

@@ -118,6 +118,7 @@ public sealed partial class MainMenuScreens
             menu.UpdateScoreTexts();
         };
         TankGameSession.Reloader = LoadingScreen.ReloadGame;
+        TankGameSession.MenuReloader = static () => LoadingScreen.ReloadGame(null);
         go.AddComponent(new Ticker { screens = m });
         m.SaveNotices = new SaveNotices();
         SoundSwitch.Of(menu.Runtime).Follow(m.SettingsScreen.soundIcon, UiArt.MenuSoundOn, UiArt.MenuSoundOff);
@@ -662,7 +663,11 @@ public sealed partial class MainMenuScreens
         if (mainMenuAnimation.IsRunning) { FinishMainMenuAnimation(); return; }
         PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         int k = selectedLevel;
-        if (k == ArenaCard) return;
+        if (k == ArenaCard)
+        {
+            StartArenaDuel();
+            return;
+        }
         if (k == BossRushCard)
         {
             // the entry price is taken when the run starts from the garage; here it is only checked
@@ -671,6 +676,24 @@ public sealed partial class MainMenuScreens
         }
         else if (FocusedLocked(k)) { BuyLevel(); return; }
         SetActiveUpgradeMenu();
+    }
+
+    /// <summary>
+    /// The arena card's play button: a duel against an opponent found for the player's rating
+    /// starts behind the loading screen, which waits for the opponent first.
+    /// </summary>
+    public void StartArenaDuel()
+    {
+        if (LoadingScreen.IsLoading) return;
+        PlayerDataManager.SelectedGameMode = GameMode.Arena;
+        // every duel meets a new opponent
+        PlayerDataManager.ArenaMatchData = null;
+        LoadingScreen.ReloadGame(() =>
+        {
+            menu.SetAllInactive();
+            LoadingScreen.OpenGameMenu?.Invoke(GameMode.Arena);
+            TankGame.Running = true;
+        });
     }
 
     public void BuyLevel()

@@ -24,6 +24,69 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
     public void SetActiveRevive() => menu.SetActiveRevive();
     public void SetActiveGameOver(int highscore, int oldXp, int newXp, int score, int coins) => menu.SetActiveGameOver(highscore, oldXp, newXp, score, coins);
 
+    public void SetActiveGameOver(int ratingBefore, int ratingDifference, string? localPlayerProfile, string? localPlayerFlag, string? localPlayerRank,
+        string localPlayerName, string? opponentProfile, string? opponentFlag, string? opponentRank, string opponentName) =>
+        menu.SetActiveGameOver(ratingBefore, ratingDifference, localPlayerProfile, localPlayerFlag, localPlayerRank, localPlayerName,
+            opponentProfile, opponentFlag, opponentRank, opponentName);
+
+    public void ShowArenaResultText(int entry)
+    {
+        var texts = menu.GameOverScreen.arenaGameOverTexts;
+        for (int i = 0; i < texts.Length; i++) texts[i].GameObject.SetActive(i == entry);
+    }
+
+    public void SetArenaDuellist(int index, string name, string flag, string? rank)
+    {
+        var hud = menu.Hud;
+        var label = index == 0 ? hud.arenaPlayerName : hud.arenaOpponentName;
+        if (label is not null && !label.IsDestroyed) label.Text = name;
+        if (index < hud.arenaPlayerFlag.Length) hud.arenaPlayerFlag[index].Sprite = flag;
+        if (index < hud.arenaPlayerRank.Length && rank is not null)
+        {
+            hud.arenaPlayerRank[index].Sprite = rank;
+            hud.arenaPlayerRank[index].SetNativeSize();
+        }
+    }
+
+    public GameObject? ArenaHealthBar(int index) => index < menu.Hud.arenaPlayerHealthbar.Length ? menu.Hud.arenaPlayerHealthbar[index].GameObject : null;
+    public GameObject? ArenaHealthBarBase(int index) => index < menu.Hud.arenaPlayerHealthbarBase.Length ? menu.Hud.arenaPlayerHealthbarBase[index] : null;
+
+    public void SetArenaHudOpacity(float alpha)
+    {
+        if (menu.Hud.arenaGroup is { } g && !g.IsDestroyed) g.Alpha = alpha;
+    }
+
+    public void SetArenaTime(int seconds, Color color)
+    {
+        var label = menu.Hud.arenaTimeText;
+        if (label is null || label.IsDestroyed) return;
+        label.SetNumber(seconds);
+        label.Color = color;
+    }
+
+    private Vec3? suddenDeathRestScale;
+
+    public void SetSuddenDeathBanner(bool visible, float scale)
+    {
+        var label = menu.Hud.suddenDeathText;
+        if (label is null || label.IsDestroyed) return;
+        var rest = suddenDeathRestScale ??= label.Transform.LocalScale;
+        label.GameObject.SetActive(visible);
+        label.Transform.LocalScale = visible ? rest * scale : rest;
+    }
+
+    private Vec2? introNameRest;
+
+    public void SetOpponentIntroName(bool visible, string name, float offset)
+    {
+        var label = menu.Hud.arenaIntroName;
+        if (label is null || label.IsDestroyed) return;
+        var rest = introNameRest ??= label.Rect.AnchoredPosition;
+        label.GameObject.SetActive(visible);
+        label.Text = name;
+        label.Rect.AnchoredPosition = visible ? rest + new Vec2(offset * ScreenWidth, 0f) : rest;
+    }
+
     public void SetScore(int shown, float pulse)
     {
         var label = menu.Hud.scoreText;

@@ -105,6 +105,7 @@ internal static class UiArt
             ArtLibrary.Register(MakeAvatar());
             ArtLibrary.Register(MakeTrophy());
             BoosterArt.Register();
+            FlagArt.Register();
         }
     }
 

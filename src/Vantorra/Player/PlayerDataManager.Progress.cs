@@ -26,7 +26,27 @@ public sealed partial class PlayerDataManager
 
     // ---- arena rating ----
 
+    /// <summary>The arena match about to be played (its opponent), or none while no match is made.</summary>
+    public static ArenaMatchData? ArenaMatchData { get => SessionState.Of.ArenaMatchData; set => SessionState.Of.ArenaMatchData = value; }
+
+    /// <summary>Where the player's country comes from: the system's locale unless a test or host sets it.</summary>
+    public static Func<string> CountryCodeSource { get => SessionState.Of.CountryCode; set => SessionState.Of.CountryCode = value; }
+
+    /// <summary>The player's two-letter country code, empty when the system's locale names no region.</summary>
+    public static string GetCountryCode() => CountryCodeSource() ?? "";
+
+    /// <summary>Makes a match against an opponent near the player's rating; the same seed, the same opponent.</summary>
+    public static ArenaMatchData MakeArenaMatch(int seed)
+    {
+        var match = new ArenaMatchData { arenaPayload = ArenaOpponents.Generate(Config, GetRating(), seed) };
+        ArenaMatchData = match;
+        return match;
+    }
+
     public static int GetRating() => ReadInRange(PrefKeys.Rating, 0, RatingCap);
+
+    /// <summary>Sets the rating, held within 0 and the top of the last league. No save.</summary>
+    public static void SetRating(int rating) => TankPrefs.SetInt(PrefKeys.Rating, Math.Clamp(rating, 0, Config.GetMaxTrophies()));
 
     /// <summary>A win pays the current league's trophies, up to the top of the last league. No save.</summary>
     public static void AddWinRating()

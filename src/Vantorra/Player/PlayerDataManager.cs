@@ -53,6 +53,8 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
         public Action<Runtime>? LoadMenuScene { get; set; } = DefaultLoadMenuScene;
         public Func<bool>? SceneLoadInProgress { get; set; }
         public bool recoveryNoticeTaken;
+        public ArenaMatchData? ArenaMatchData { get; set; }
+        public Func<string> CountryCode { get; set; } = static () => ArenaOpponents.RegionOf(ArenaOpponents.SystemLocale());
     }
 
     /// <summary>The start-up routine has run.</summary>

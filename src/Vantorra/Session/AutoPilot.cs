@@ -255,6 +255,7 @@ internal static class AutoPilot
         int count = 0;
         Tally(game.boss?.vehicleContainer, ref health, ref count);
         foreach (var e in game.enemies) Tally(e.vehicleContainer, ref health, ref count);
+        Tally(game.arenaEnemyTankContainer, ref health, ref count);
         if (game.Counters.enemiesKilled > kills && kills >= 0) progress = true;
         // the same enemies with less health between them: someone was hit
         else if (count == enemyCount && health < enemyHealth - 0.01f) progress = true;
@@ -294,6 +295,8 @@ internal static class AutoPilot
         bool air = false;
         Consider(game.boss?.vehicleContainer, at.X, ref gap, ref target, ref air);
         foreach (var e in game.enemies) Consider(e.vehicleContainer, at.X, ref gap, ref target, ref air);
+        // the arena's opponent is the one enemy of a duel
+        Consider(game.arenaEnemyTankContainer, at.X, ref gap, ref target, ref air);
         if ((target is null && !air) || def is null) return new Plan(float.NaN, -1f, false);
 
         aimAge += Time.DeltaTime;
@@ -419,7 +422,7 @@ internal static class AutoPilot
         if (game.boss?.vehicleContainer is not Helicopter && Near(game.boss?.vehicleContainer, x, reach)) return true;
         foreach (var e in game.enemies)
             if (e.vehicleContainer is not Helicopter && Near(e.vehicleContainer, x, reach)) return true;
-        return false;
+        return Near(game.arenaEnemyTankContainer, x, reach);
     }
 
     private static bool MeetsAHelicopter(TankGame game, float x)

@@ -42,6 +42,7 @@ internal sealed class TankGameSession : IRunSession
         public Action? TanksDestroyer;
         public Func<bool>? BossFlag;
         public Action<Action>? Reloader;
+        public Action? MenuReloader;
     }
 
     /// <summary>Fires the booster; set by the run controller.</summary>
@@ -52,6 +53,9 @@ internal sealed class TankGameSession : IRunSession
     public static Func<bool>? BossFlag { get => SessionHooks.Of.BossFlag; set => SessionHooks.Of.BossFlag = value; }
     /// <summary>Reloads the game scene; set by the loading screen. Without one the finish action runs at once.</summary>
     public static Action<Action>? Reloader { get => SessionHooks.Of.Reloader; set => SessionHooks.Of.Reloader = value; }
+
+    /// <summary>Reloads the game scene and opens the main menu; set by the loading screen.</summary>
+    public static Action? MenuReloader { get => SessionHooks.Of.MenuReloader; set => SessionHooks.Of.MenuReloader = value; }
 
     public bool Running { get => TankGame.Running; set => TankGame.Running = value; }
     public bool BossIsOn => BossFlag?.Invoke() ?? false;

@@ -75,6 +75,25 @@ public interface ISessionMenus
     void EndStageReward();
     /// <summary>Flying coins from the reward panel's coin label to the coin counter.</summary>
     void AnimateRewardCoins(int amount, int valuePerCoin);
+
+    /// <summary>A duellist's plate (0 the player, 1 the opponent): name, flag and rank badge sprites.</summary>
+    void SetArenaDuellist(int index, string name, string flag, string? rank);
+    /// <summary>A duellist's health bar and its frame.</summary>
+    GameObject? ArenaHealthBar(int index);
+    GameObject? ArenaHealthBarBase(int index);
+    /// <summary>Opacity of the arena panel (0 during the intro).</summary>
+    void SetArenaHudOpacity(float alpha);
+    /// <summary>The duel's clock.</summary>
+    void SetArenaTime(int seconds, Color color);
+    /// <summary>The big sudden-death title at a scale of its resting size; hidden when not visible.</summary>
+    void SetSuddenDeathBanner(bool visible, float scale);
+    /// <summary>The opponent's name of the intro, shown at <paramref name="offset"/> screen widths from its place.</summary>
+    void SetOpponentIntroName(bool visible, string name, float offset);
+    /// <summary>The arena result: the rating before and its change, and both duellists' picture, flag, rank badge and name.</summary>
+    void SetActiveGameOver(int ratingBefore, int ratingDifference, string? localPlayerProfile, string? localPlayerFlag, string? localPlayerRank,
+        string localPlayerName, string? opponentProfile, string? opponentFlag, string? opponentRank, string opponentName);
+    /// <summary>Shows only entry <paramref name="entry"/> of the arena result titles (0 lost, 1 draw, 2 won).</summary>
+    void ShowArenaResultText(int entry);
 }
 
 /// <summary>
@@ -122,6 +141,17 @@ internal class NoSessionMenus : ISessionMenus
     public virtual float RewardClosingSpan => 0f;
     public virtual void EndStageReward() { }
     public virtual void AnimateRewardCoins(int amount, int valuePerCoin) { }
+    public virtual void SetArenaDuellist(int index, string name, string flag, string? rank) { }
+    public virtual GameObject? ArenaHealthBar(int index) => null;
+    public virtual GameObject? ArenaHealthBarBase(int index) => null;
+    public virtual void SetArenaHudOpacity(float alpha) { }
+    public virtual void SetArenaTime(int seconds, Color color) { }
+    public virtual void SetSuddenDeathBanner(bool visible, float scale) { }
+    public virtual void SetOpponentIntroName(bool visible, string name, float offset) { }
+    public virtual void SetActiveGameOver(int ratingBefore, int ratingDifference, string? localPlayerProfile, string? localPlayerFlag, string? localPlayerRank,
+        string localPlayerName, string? opponentProfile, string? opponentFlag, string? opponentRank, string opponentName)
+    { }
+    public virtual void ShowArenaResultText(int entry) { }
 }
 
 /// <summary>Gives a run the menu operations it calls; the menu controller is one.</summary>

@@ -68,12 +68,18 @@ public sealed partial class TankGame
         MusicManager.CrossFadeToGame(3f, true);
         float y = GetGroundHeight(0f) + GroundHolderY + 2f;
         playerTankContainer = SpawnLocalPlayer(new Vec3(0f, y, -0.5f));
+        if (mode == GameMode.Arena)
+        {
+            // the arena's health bars are the HUD's plates
+            playerTankContainer.healthBarBase?.SetActive(false);
+            playerTankContainer.SetHealthBar(Menus.ArenaHealthBar(0), Menus.ArenaHealthBarBase(0), false);
+        }
         // the bot starts every run afresh
         AutoPilot.Reset();
         Rig.Follow(playerTankContainer);
 
         // 11. the ground around the tank
-        Terrain.UpdateGroundMesh(playerTankContainer.Transform.LocalPosition.X);
+        Terrain.UpdateGroundMesh(mode == GameMode.Arena ? GroundFollowX() : playerTankContainer.Transform.LocalPosition.X);
 
         // 12. the run is on
         playStartTime = Time.TimeSinceStart;
@@ -87,6 +93,13 @@ public sealed partial class TankGame
         Menus.SetBestScore(best);
         Menus.SetMusicTo(0f);
         SetPlayerBooster();
+
+        // 13. the arena plays its duel and ends there
+        if (mode == GameMode.Arena)
+        {
+            yield return ArenaDuel();
+            yield break;
+        }
 
         // 14. play while the tank lives
         while (playerTankContainer is { } t && !t.IsDestroyed && t.CurrentHealth > 0f) yield return null;
@@ -182,7 +195,11 @@ public sealed partial class TankGame
     /// <summary>The enemy update (the arena has no enemies), and whether the bot has a target.</summary>
     private void EnemiesStep()
     {
-        if (mode == GameMode.Arena) return;
+        if (mode == GameMode.Arena)
+        {
+            UpdateArena();
+            return;
+        }
         Waves.UpdateEnemies();
         AutoPilot.Fire = AutoPilot.Enabled && AnyEnemyInView();
         if (AutoPilot.Enabled && playerTankContainer is { } tank && AutoPilot.WantsBooster(this, tank, PlayerBoosterReady)) DoBooster();
@@ -325,6 +342,16 @@ public sealed partial class TankGame
     /// <summary>The x the ground follows: the player's tank while it lives, the camera rig otherwise.</summary>
     private float GroundFollowX()
     {
+        // the arena's strip is fixed: its ground follows the camera as far as it can while both
+        // walls still stand on it
+        if (mode == GameMode.Arena && backBlockerContainer is { } back && frontBlockerContainer is { } front)
+        {
+            float left = back.Transform.LocalPosition.X, right = front.Transform.LocalPosition.X;
+            float half = 0.5f * (Terrain.groundGenerationSettings?.groundWidth ?? 0f) - 1f;
+            float lo = right - half, hi = left + half;
+            if (lo > hi || cameraContainer is null) return 0.5f * (left + right);
+            return Math.Clamp(cameraContainer.Transform.LocalPosition.X, lo, hi);
+        }
         if (PlayerTankAlive) return playerTankContainer!.Transform.LocalPosition.X;
         return cameraContainer is not null ? cameraContainer.Transform.LocalPosition.X : 0f;
     }

@@ -55,6 +55,9 @@ internal static class RunStart
         SoundBank.Shared.CreateMusicManager();
         var mode = ParseMode(o.Mode);
         PlayerDataManager.SelectedGameMode = mode;
+        if (o.Rating is int rating) PlayerDataManager.SetRating(rating);
+        // a duel started from the command line meets the opponent of its seed
+        if (mode == GameMode.Arena) PlayerDataManager.MakeArenaMatch(o.Seed);
         TankGame.SelectedLevel = Math.Clamp(o.Level ?? PlayerDataManager.GetSelectedLevel(), 0, variables.levels.Count - 1);
         TankGame.TankOverride = o.Tank is int t ? Math.Clamp(t, 0, variables.tanks.Length - 1) : null;
         TankGame.BoosterOverride = null;

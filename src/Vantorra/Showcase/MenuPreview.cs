@@ -101,7 +101,9 @@ internal sealed class MenuPreview : Component
                 menu.Hud.arenaPlayerHealthbar[1].FillAmount = 0.35f;
                 menu.Hud.arenaPlayerRank[0].Sprite = v.rankStats[1].smallSprite;
                 menu.Hud.arenaPlayerRank[1].Sprite = v.rankStats[2].smallSprite;
-                menu.Hud.arenaTimeText.Text = "1:12";
+                menu.Hud.arenaPlayerFlag[0].Sprite = FlagData.FlagFor("CN");
+                menu.Hud.arenaPlayerFlag[1].Sprite = FlagData.FlagFor("GB");
+                menu.Hud.arenaTimeText.SetNumber(42);
                 break;
             case "pause":
                 Hud(menu, GameMode.Adventure);
@@ -139,8 +141,8 @@ internal sealed class MenuPreview : Component
                 break;
             case "arenaover":
                 PlayerDataManager.SelectedGameMode = GameMode.Arena;
-                menu.SetActiveGameOver(470, 24, null, UiArt.Flag, v.rankStats[1].smallSprite, LocManager.Get("SamplePlayerName"), null, UiArt.Flag, v.rankStats[2].smallSprite, LocManager.Get("Joker"));
-                menu.GameOverScreen.arenaGameOverTexts[0].GameObject.SetActive(true);
+                menu.SetActiveGameOver(470, 24, null, FlagData.FlagFor("KR"), v.rankStats[1].smallSprite, LocManager.Get("SamplePlayerName"), null, FlagData.FlagFor("BR"), v.rankStats[2].smallSprite, LocManager.Get("Joker"));
+                menu.GameOverScreen.arenaGameOverTexts[2].GameObject.SetActive(true);
                 menu.AnimateMenu(menu.GameOverScreen.gameOverContainer);
                 break;
             case "commercial":

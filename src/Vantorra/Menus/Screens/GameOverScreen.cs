@@ -102,9 +102,9 @@ public sealed class GameOverScreen
         gameOverArenaContainer = arena.GameObject;
         arenaGameOverTexts = new[]
         {
-            Ui.Key(arena, "Victory", "Victory", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#9BF06A")),
             Ui.Key(arena, "Defeat", "Defeat", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#FF6A5A")),
             Ui.Key(arena, "Tie", "Tie", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f)),
+            Ui.Key(arena, "Victory", "Victory", 58f, Ui.Top, new Vec2(500f, 70f), new Vec2(0f, -40f), C("#9BF06A")),
         };
         foreach (var t in arenaGameOverTexts) t.GameObject.SetActive(false);
         gameOverPlayerInfos = new GameOverPlayerInfo[2];

@@ -27,6 +27,10 @@ public sealed class HudScreen
     public Image[] arenaPlayerFlag = Array.Empty<Image>(), arenaPlayerRank = Array.Empty<Image>(), arenaPlayerProfilePicture = Array.Empty<Image>();
     public Label arenaPlayerName = null!, arenaOpponentName = null!;
     public Label arenaTimeText = null!, suddenDeathText = null!;
+    /// <summary>The opponent's name as the duel's intro shows it, big in the middle of the screen.</summary>
+    public Label arenaIntroName = null!;
+    /// <summary>The arena panel's opacity (clear during the intro).</summary>
+    public CanvasGroup arenaGroup = null!;
     public GameObject progressBar = null!;
     public Image progressBarFill = null!, progressBarFillHighlight = null!;
     public TouchButton buttonLeft = null!, buttonRight = null!, buttonShoot = null!;
@@ -155,6 +159,7 @@ public sealed class HudScreen
     {
         var a = Ui.Fill(c, "Arena");
         arenaContainer = a.GameObject;
+        arenaGroup = a.Add<CanvasGroup>();
         arenaPlayerHealthbar = new Image[2];
         arenaPlayerHealthbarBase = new GameObject[2];
         arenaPlayerFlag = new Image[2];
@@ -185,6 +190,9 @@ public sealed class HudScreen
         arenaTimeText = Ui.Animated(Ui.Text(a, "Time", "1:30", 48f, Ui.Top, new Vec2(200f, 60f), new Vec2(0f, -34f)), 0.1f);
         suddenDeathText = Ui.Key(a, "Sudden Death", "Sudden Death", 56f, Ui.Center, new Vec2(600f, 80f), new Vec2(0f, 140f), C("#FF5A3A"));
         suddenDeathText.GameObject.SetActive(false);
+        // the intro's name sits on the overlay itself, so the panel's clear opacity does not hide it
+        arenaIntroName = Ui.Text(c, "Opponent Intro Name", "", 72f, Ui.Center, new Vec2(900f, 100f), new Vec2(0f, 120f), C("#FFD23C"));
+        arenaIntroName.GameObject.SetActive(false);
         arenaContainer.SetActive(false);
     }
 
