@@ -22,6 +22,8 @@ public sealed class GameOptions
     public int? Rating;
     public StartPoint Start = StartPoint.Auto;
     public bool Autoplay;
+    /// <summary>The arena opponent stands still: no brain drives or fires it.</summary>
+    public bool StillOpponent;
     public float? Seconds;
     public string? Screenshot;
     public float At = 2f;
@@ -64,6 +66,8 @@ public sealed class GameOptions
         "                               --tank, on a tank that carries it\n" +
         "  --booster-level N            with --booster: the card's level, 1 to 15 (default: the saved one)\n" +
         "  --rating N                   the player's arena rating (trophies) before the launch\n" +
+        "  --still-opponent             with --mode arena: the opponent stands still (pictures of the\n" +
+        "                               clock and of sudden death)\n" +
         "  --start menu|garage|run      where to start (default: by the start-up rules)\n" +
         "  --garage upgrade|paint|locked|offer|boosters  with --start garage: open on the paint tab, the\n" +
         "                               first locked tank, the free upgrade offer or the booster cards\n" +
@@ -134,6 +138,7 @@ public sealed class GameOptions
                     break;
                 }
                 case "--autoplay": o.Autoplay = true; break;
+                case "--still-opponent": o.StillOpponent = true; break;
                 case "--seconds": o.Seconds = ParseFloat(a, Next(), 0f, 86400f); break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--at": o.At = ParseFloat(a, Next(), 0f, 86400f); o.AtGiven = true; break;

@@ -16,8 +16,22 @@ namespace Vantorra.Session;
 /// </summary>
 public sealed partial class TankGame
 {
-    /// <summary>Makes the opponent's brain for a duel; without one the opponent neither drives nor fires.</summary>
-    public Func<IArenaBrain>? arenaBrainFactory;
+    /// <summary>
+    /// Makes the opponent's brain for a duel: the brain of the shipped profiles unless set
+    /// otherwise. Without one (null, or a factory giving none) the opponent neither drives nor fires.
+    /// </summary>
+    public Func<IArenaBrain?>? arenaBrainFactory;
+
+    /// <summary>This state of one runtime (each game in the process has its own).</summary>
+    private sealed class ArenaLaunch
+    {
+        public static ArenaLaunch Of => Runtime.Current.Services.Get<ArenaLaunch>();
+
+        public bool StillOpponent;
+    }
+
+    /// <summary>The launch asked for an arena opponent without a brain (<c>--still-opponent</c>).</summary>
+    public static bool StillOpponent { get => ArenaLaunch.Of.StillOpponent; set => ArenaLaunch.Of.StillOpponent = value; }
 
     /// <summary>The opponent's brain of this duel.</summary>
     public IArenaBrain? aiBehaviour;
@@ -94,7 +108,7 @@ public sealed partial class TankGame
 
         // 4. the ground between the walls, and the brain
         arenaTerrain = ArenaTerrain.Analyse(left, right, wx => GetGroundHeight(wx));
-        aiBehaviour = arenaBrainFactory?.Invoke();
+        aiBehaviour = arenaBrainFactory is { } make ? make() : StillOpponent ? null : AIBehaviour.FromContent(variables);
         if (aiBehaviour is not null)
         {
             aiBehaviour.CollidesWithPlayer = arenaTanksShouldCollide;

@@ -68,6 +68,7 @@ internal static class RunStart
             TankGame.BoosterOverride = PlayerDataManager.GetBooster(booster, level, Math.Max(1, PlayerDataManager.GetBoosterCardCount(booster)));
             if (TankGame.TankOverride is null && TankCarrying(variables, booster) is int carrier and >= 0) TankGame.TankOverride = carrier;
         }
+        TankGame.StillOpponent = o.StillOpponent;
         TankGame.Running = true;
         AutoPilot.Enabled = o.Autoplay;
         // the in-run screens: the overlay, pause, revive and game over

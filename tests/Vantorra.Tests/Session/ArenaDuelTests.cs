@@ -24,7 +24,7 @@ public sealed class ArenaDuelTests : IDisposable
         rt = GameBoot.Start(GameOptions.Parse(new[] { "--mode", "arena", "--start", "run", "--seed", "4", "--rating", StartRating.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir }));
         // these duels are the session's own: the opponent gets no brain, so it stands still
         PlayerHands.Until(rt, () => TankGame.instance is not null, 5f, "the run controller");
-        TankGame.instance!.arenaBrainFactory = null;
+        TankGame.instance!.arenaBrainFactory = () => null;
         PlayerHands.Until(rt, () => TankGame.instance is { arenaIntroDone: true }, 15f, "the end of the arena intro");
         Assert.Null(TankGame.instance!.aiBehaviour);
         game = TankGame.instance!;
