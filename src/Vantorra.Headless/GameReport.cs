@@ -1,3 +1,4 @@
+using Vantorra.Boosters;
 using Vantorra.Engine;
 using Vantorra.Menus;
 using Vantorra.Session;
@@ -37,7 +38,8 @@ internal static class GameReport
     /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view;
     /// in the arena "opponent" for the opponent's tank in view, "opponent-name" while the intro shows
     /// its name, "arena-hud" for the duellists' plates and clock, "sudden-death" for its title and
-    /// "arena-over" for the duel's game-over screen.
+    /// "arena-over" for the duel's game-over screen; and the booster objects in view: "airstrike"
+    /// (its missiles), "repair-pack", "circle-saw", "shockwave", "mine", "force-field".
     /// </summary>
     public static List<string> Shows(Runtime rt)
     {
@@ -75,6 +77,24 @@ internal static class GameReport
             if (game.enemies.Any(e => e.vehicleContainer is TankContainer t && InView(t))) tags.Add("enemy-tank");
             if (game.enemies.Any(e => e.vehicleContainer is Helicopter h && InView(h))) tags.Add("helicopter");
             if (InView(game.arenaEnemyTankContainer)) tags.Add("opponent");
+
+            // the booster objects in the world
+            bool Seen(Vec3 at)
+            {
+                var p = cam.WorldToViewportPoint(at);
+                return p.X is > 0f and < 1f && p.Y is > 0f and < 1f;
+            }
+            void Booster<T>(string tag) where T : Component
+            {
+                if (rt.Scenes.FindAll<T>().Any(c => !c.IsDestroyed && c.GameObject.ActiveInHierarchy && Seen(c.Transform.Position))) tags.Add(tag);
+            }
+            // the airstrike's missiles are the only shells outside the pools
+            if (game.bullets.Any(b => b.cacheIndex < 0 && b.transform is { } m && GameObject.IsAlive(m.GameObject) && Seen(m.Position))) tags.Add("airstrike");
+            Booster<HealthPack>("repair-pack");
+            Booster<CircleSaw>("circle-saw");
+            Booster<Shockwave>("shockwave");
+            Booster<Mine>("mine");
+            Booster<ForceField>("force-field");
         }
         return tags;
     }
