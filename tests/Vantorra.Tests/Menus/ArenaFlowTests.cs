@@ -74,6 +74,9 @@ public sealed class ArenaFlowTests : LaunchFolder
         Assert.Equal(FlagData.FlagFor(record.countryCode), over.gameOverPlayerInfos[1].flagImage!.Sprite);
         Assert.Equal(win ? "Victory" : "Defeat", over.arenaGameOverTexts.Single(t => t.GameObject.ActiveSelf).Key);
         PlayerHands.Seconds(rt, 1.5f + 0.1f * (win ? league.winTrophies : league.loseTrophies) + 0.5f);
+        // its one button leads back to the main menu, and says so
+        var caption = over.gameOverCustomizeButton.Rect.Transform.Find("Caption")!.GameObject.GetComponent<Vantorra.Engine.Widgets.Label>()!;
+        Assert.Equal(Vantorra.Common.LocManager.Get("Ok"), caption.Text);
 
         PlayerHands.Click(rt, over.gameOverCustomizeButton, menu.canvas);
         bool promoted = v.GetRankStats(PlayerDataManager.GetRating()).maxTrophies != league.maxTrophies;

@@ -145,10 +145,17 @@ public sealed class GameOverScreen
     }
 
     /// <summary>The garage button's caption: the text table's level-up word without its exclamation.</summary>
-    internal static void SetCaption(Button b)
+    internal static void SetCaption(Button b) => SetLeadsTo(b, garage: true);
+
+    /// <summary>
+    /// Shows where the screen's main button leads: the garage after an adventure (the garage icon
+    /// and the level-up word), the main menu after boss rush or a duel (the home icon and "Ok").
+    /// </summary>
+    internal static void SetLeadsTo(Button b, bool garage)
     {
         var l = b.Rect.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
-        if (l is not null) l.Text = LocManager.Get("LevelUp").TrimEnd('！', '!');
+        if (l is not null) l.Text = garage ? LocManager.Get("LevelUp").TrimEnd('！', '!') : LocManager.Get("Ok");
+        if (b.Rect.Transform.Find("Icon")?.GameObject.GetComponent<Image>() is { } icon) icon.Sprite = garage ? UiArt.Garage : UiArt.Home;
     }
 
     private float rollTarget;
@@ -166,6 +173,7 @@ public sealed class GameOverScreen
         gameOverAdventureContainer.SetActive(Mode != GameMode.Arena);
         gameOverArenaContainer.SetActive(Mode == GameMode.Arena);
         gameOverBackToMainButton.GameObject.SetActive(Mode == GameMode.Adventure);
+        SetLeadsTo(gameOverCustomizeButton, garage: Mode == GameMode.Adventure);
         CentreAlone(gameOverCustomizeButton, gameOverBackToMainButton);
         MusicManager.CrossFadeToMenu(3f, true);
         menu.SetTotalCoinsActive(true);

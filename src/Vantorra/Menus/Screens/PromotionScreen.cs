@@ -56,6 +56,7 @@ public sealed class PromotionScreen
         menu.SetAllInactive();
         promotionContainer.SetActive(true);
         promotionBackToMainButton.GameObject.SetActive(GameOverScreen.Mode == GameMode.Adventure);
+        GameOverScreen.SetLeadsTo(promotionCustomizeButton, garage: GameOverScreen.Mode == GameMode.Adventure);
         GameOverScreen.CentreAlone(promotionCustomizeButton, promotionBackToMainButton);
         if (GameOverScreen.Mode != GameMode.Adventure)
         {
