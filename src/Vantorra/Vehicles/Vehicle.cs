@@ -95,6 +95,8 @@ public partial class Vehicle : Component
     public Chain[] chains = Array.Empty<Chain>();
     public FumeState[] fumeStates = Array.Empty<FumeState>();
     public Color healthBarTo = Color.White, healthBarFrom = Color.White;
+    /// <summary>The colour a plain health bar was drawn with.</summary>
+    private Color plainBarColor = Color.White;
     public float healthBarT = 1f;
     public List<TriggerAtHealth> triggerAtHealth = new();
 
@@ -236,7 +238,7 @@ public partial class Vehicle : Component
     /// <summary>Refreshes everything that depends on health; the session calls it every frame.</summary>
     public void SetHealth()
     {
-        healthBarTo = healthBarFrom = Color.White;
+        healthBarTo = healthBarFrom = plainBarColor;
         if (HealthColors)
         {
             healthBarTo = HealthRed;
@@ -333,11 +335,15 @@ public partial class Vehicle : Component
         }
     }
 
-    /// <summary>Binds a health bar (the HUD's boss and arena bars); plain bars are white.</summary>
+    /// <summary>
+    /// Binds a health bar (the HUD's boss and arena bars). Coloured bars go from green through
+    /// yellow to red with the health; plain bars keep the colour they were drawn with.
+    /// </summary>
     public void SetHealthBar(GameObject? bar, GameObject? barBase, bool coloredHealth = true)
     {
         healthBar = bar;
         healthBarBase = barBase;
+        plainBarColor = bar?.GetComponent<Image>()?.Color ?? bar?.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
         bar?.SetActive(true);
         barBase?.SetActive(true);
         HealthColors = coloredHealth;

@@ -123,6 +123,10 @@ public sealed class ArenaDuelTests : IDisposable
         Assert.Equal(V.GetRankStats(StartRating).inGameSprite, M.Hud.arenaPlayerRank[0].Sprite);
         Assert.True(M.Hud.arenaContainer.ActiveInHierarchy);
         Assert.Equal(1f, M.Hud.arenaGroup.Alpha);
+        // the two health bars keep their own colours: the player's green, the opponent's red
+        PlayerHands.Seconds(rt, 0.5f);
+        var (playerBar, opponentBar) = (M.Hud.arenaPlayerHealthbar[0].Color, M.Hud.arenaPlayerHealthbar[1].Color);
+        Assert.True(playerBar.g > playerBar.r && opponentBar.r > opponentBar.g, $"bars {playerBar} and {opponentBar}");
     }
 
     [Fact]
