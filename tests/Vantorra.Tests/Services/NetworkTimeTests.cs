@@ -170,13 +170,14 @@ public sealed class NetworkTimeQueryTests : IDisposable
         const uint seconds = 3_944_678_400u; // 2025-01-01 00:00 UTC
         Serve(Reply(seconds, 1u << 31));
 
-        var tm = TimeManager.Create(ServerAddress, TimeManager.DefaultTryTimeOut);
+        // generous: the socket's completion comes through the shared thread pool, busy with other tests
+        var tm = TimeManager.Create(ServerAddress, TimeSpan.FromSeconds(10));
         RunUntilFinished(tm);
 
         var expected = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddMilliseconds(500);
         var got = Assert.NotNull(TimeManager.SyncedTime);
         // half the round trip comes on top, and the loopback answers well within the try's time-out
-        Assert.InRange(got, expected, expected + TimeManager.DefaultTryTimeOut);
+        Assert.InRange(got, expected, expected + TimeSpan.FromSeconds(10));
         Assert.Equal(DateTimeKind.Unspecified, got.Kind);
         Assert.False(TimeManager.TimeSyncedFromNTP);
 
