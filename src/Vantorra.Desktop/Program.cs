@@ -20,6 +20,8 @@ internal static class Program
             return 2;
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        // the desktop asks a public time server unless told otherwise
+        options.TimeServer = GameOptions.ChooseTimeServer(options.TimeServer, Environment.GetEnvironmentVariable(GameOptions.TimeServerVariable), GameOptions.PublicTimeServer);
         // the sounds as files: no window
         if (options.ExportAudio is not null) return SoundExport.Run(options.ExportAudio, Console.Out, Console.Error);
 

@@ -48,6 +48,18 @@ public sealed class GameOptions
     /// <summary>What the garage opens on when the launch starts there: upgrade, paint, locked, offer or boosters.</summary>
     public string? Garage;
     public bool Help;
+    /// <summary>
+    /// The time server asked once at start, "HOST" or "HOST:PORT"; null when --time-server was not
+    /// given (the hosts then choose, see <see cref="ChooseTimeServer"/>), empty for none.
+    /// </summary>
+    public string? TimeServer;
+
+    /// <summary>The environment variable that names the time server when the flag does not.</summary>
+    public const string TimeServerVariable = "VANTORRA_TIME_SERVER";
+    /// <summary>The desktop host's time server when neither the flag nor the variable names one.</summary>
+    public const string PublicTimeServer = "pool.ntp.org";
+    /// <summary>The NTP port, taken when the server is given without one.</summary>
+    public const int TimeServerPort = 123;
 
     /// <summary>The views <c>--garage</c> takes.</summary>
     /// <summary>How many levels a booster card has (the garage shows them as 1 to 15).</summary>
@@ -87,6 +99,9 @@ public sealed class GameOptions
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
         "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins,\n" +
         "                               arenaover, stage\n" +
+        "  --time-server HOST[:PORT]    ask this NTP server for the time once at start (port 123 unless\n" +
+        "                               given); also VANTORRA_TIME_SERVER; an empty name asks none. The\n" +
+        "                               desktop host asks pool.ntp.org by default, the headless host none\n" +
         "  --help                       this text\n";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a clear message on bad input.</summary>
@@ -165,12 +180,60 @@ public sealed class GameOptions
                     o.Garage = g;
                     break;
                 }
+                case "--time-server":
+                {
+                    string t = Next().Trim();
+                    if (t.StartsWith("--", StringComparison.Ordinal)) throw new OptionsException($"--time-server needs a host name before the next option \"{t}\"");
+                    if (t.Length > 0) ParseTimeServer(t); // a bad port is refused here, not at the first query
+                    o.TimeServer = t;
+                    break;
+                }
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"unknown option \"{a}\"");
             }
         }
         if (o.BoosterLevel is not null && o.Booster is null) throw new OptionsException("--booster-level needs --booster");
         return o;
+    }
+
+    /// <summary>
+    /// The time server of a launch: the flag's value, else the environment variable's, else the
+    /// host's default. An empty or blank result means no server is asked (null).
+    /// </summary>
+    public static string? ChooseTimeServer(string? flag, string? environment, string? hostDefault)
+    {
+        string? chosen = flag ?? environment ?? hostDefault;
+        return string.IsNullOrWhiteSpace(chosen) ? null : chosen.Trim();
+    }
+
+    /// <summary>
+    /// Splits "HOST", "HOST:PORT", "[IPv6]" or "[IPv6]:PORT" (a bare IPv6 address takes the NTP
+    /// port). Throws <see cref="OptionsException"/> for an empty host or a port outside 1..65535.
+    /// </summary>
+    public static (string host, int port) ParseTimeServer(string server)
+    {
+        string s = server.Trim();
+        string host = s;
+        string? port = null;
+        if (s.StartsWith('['))
+        {
+            int close = s.IndexOf(']', StringComparison.Ordinal);
+            if (close < 0) throw new OptionsException($"--time-server: \"{server}\" has no closing ']'");
+            host = s[1..close];
+            string rest = s[(close + 1)..];
+            if (rest.Length > 0)
+            {
+                if (rest[0] != ':') throw new OptionsException($"--time-server: \"{server}\" is not [ADDRESS]:PORT");
+                port = rest[1..];
+            }
+        }
+        else if (s.IndexOf(':', StringComparison.Ordinal) is int colon and >= 0 && colon == s.LastIndexOf(':'))
+        {
+            host = s[..colon];
+            port = s[(colon + 1)..];
+        }
+        if (host.Length == 0) throw new OptionsException($"--time-server: \"{server}\" has no host name");
+        return (host, port is null ? TimeServerPort : ParseInt("--time-server", port, 1, 65535));
     }
 
     /// <summary>A folder given on the command line: not empty, not the next flag, not a file.</summary>

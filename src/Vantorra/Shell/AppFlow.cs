@@ -33,9 +33,10 @@ internal static class AppFlow
     /// <summary>
     /// Starts a launch: scenes, music, the main manager (which opens the saved game and the player
     /// data and loads the menu scene), then the loading scene. <paramref name="start"/> may ask
-    /// for the main menu or the garage instead of what the start-up rules decide.
+    /// for the main menu or the garage instead of what the start-up rules decide. With a
+    /// <paramref name="timeServer"/>, the network time is asked of it on an object of its own.
     /// </summary>
-    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null, string? garageView = null)
+    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null, string? garageView = null, string? timeServer = null)
     {
         rt.MakeCurrent();
         // the launch's labels read the text table
@@ -50,6 +51,7 @@ internal static class AppFlow
         LoadingScreen.OnFinish = null;
         if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();
         MainManager.Startup(rt, variables, dataDir);
+        if (!string.IsNullOrWhiteSpace(timeServer)) Services.TimeManager.Create(timeServer);
         // a level asked for on the command line is the one the menu focuses
         if (level is int l && variables.levels.Count > 0) PlayerDataManager.SetSelectedLevel(Math.Clamp(l, 0, variables.levels.Count - 1));
         if (start is StartPoint.Menu or StartPoint.Garage)
