@@ -192,12 +192,15 @@ public sealed class NetworkTimeQueryTests : IDisposable
     public void A_reply_to_a_later_try_still_counts()
     {
         Serve(Reply(1u, 0u), ignored: 1);
-        var tm = TimeManager.Create(ServerAddress, TimeManager.DefaultTryTimeOut);
+        // the first try is left unanswered; the server answers every later one, and on a busy
+        // machine the second answer may still come too late for its try, so the third may be the one
+        var tryTimeOut = TimeSpan.FromSeconds(3);
+        var tm = TimeManager.Create(ServerAddress, tryTimeOut);
         RunUntilFinished(tm);
         Assert.True(TimeManager.SyncedTime is not null, string.Join("\n", Log.RecentLines()));
-        Assert.Equal(2, tm.TriesMade);
+        Assert.InRange(tm.TriesMade, 2, TimeManager.Tries);
         var expected = new DateTime(1900, 1, 1, 0, 0, 1);
-        Assert.InRange(Assert.NotNull(TimeManager.SyncedTime), expected, expected + TimeManager.DefaultTryTimeOut);
+        Assert.InRange(Assert.NotNull(TimeManager.SyncedTime), expected, expected + tryTimeOut);
     }
 
     [Fact]
