@@ -160,3 +160,27 @@ public sealed class AnalyticsFileRotationTests : IDisposable
         Assert.True(numbers.Count > 2);
     }
 }
+
+/// <summary>The headless host as a process: the events go to the file, never to standard output.</summary>
+public sealed class AnalyticsHeadlessTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("vantorra-analytics-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public async Task AnAutoplayedRunsEventsAreInTheFileAndItsStandardOutputIsTheSummaryAlone()
+    {
+        var (exitCode, stdout, stderr) = await HeadlessProcess.Run(new[] { "--mode", "adventure", "--autoplay", "--seconds", "900", "--seed", "2", "--data-dir", dir });
+
+        Assert.True(exitCode == 0, stderr);
+        using var summary = JsonDocument.Parse(Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("analytics", stderr, StringComparison.Ordinal);
+        var lines = AnalyticsLines.Read(Path.Combine(dir, AnalyticsFile.FileName));
+        Assert.Equal(File.ReadAllLines(Path.Combine(dir, AnalyticsFile.FileName)).Length, lines.Count);
+        Assert.Single(lines, e => AnalyticsLines.Event(e) == "Play");
+        int stages = summary.RootElement.GetProperty("stagesCleared").GetInt32();
+        Assert.Equal(stages, lines.Count(e => AnalyticsLines.Event(e) == "StageCleared"));
+        Assert.Equal(summary.RootElement.GetProperty("boostersUsed").GetInt32(), lines.Count(e => AnalyticsLines.Event(e) == "BoosterUsed"));
+    }
+}
