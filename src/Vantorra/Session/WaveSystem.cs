@@ -4,6 +4,7 @@ using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Player;
+using Vantorra.Services;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Session;
@@ -446,6 +447,8 @@ public sealed class WaveSystem
         if (b is null) yield break;
         var type = b.settings;
         game.Counters.AddScore(type.scoreReward);
+        var levels = game.variables.levels;
+        TankAnalytics.StageCleared(levels[Math.Clamp(TankGame.SelectedLevel, 0, levels.Count - 1)].name, game.Counters.stagesCleared, game.Counters.score, game.playerTank?.name ?? "");
         game.Counters.ClearStage(TankGame.mode, game.variables);
 
         var vehicle = b.vehicleContainer;

@@ -80,6 +80,7 @@ public static class GameBoot
         rt?.MakeCurrent();
         if (!Runtime.HasCurrent) return;
         if (TankPrefs.IsInitialized) TankPrefs.Save(SaveMoment.LeavingGame);
+        Services.TankAnalytics.Flush();
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ internal static class RunStart
     public static PlayerDataManager OpenPlayerData(Runtime rt, Variables variables, string dataDir)
     {
         TankPrefs.Open(dataDir);
+        Services.TankAnalytics.WriteTo(dataDir);
         TankPrefs.Initialize();
         PlayerDataManager.LoadMenuScene = null;
         var go = new GameObject("MainManager");
@@ -69,6 +70,9 @@ internal static class RunStart
             if (TankGame.TankOverride is null && TankCarrying(variables, booster) is int carrier and >= 0) TankGame.TankOverride = carrier;
         }
         TankGame.StillOpponent = o.StillOpponent;
+        // the command line stands in for the garage's play button
+        int tank = Math.Clamp(TankGame.TankOverride ?? PlayerDataManager.GetSelectedTank(), 0, variables.tanks.Length - 1);
+        Services.TankAnalytics.Play(variables.levels[TankGame.SelectedLevel].name, variables.tanks[tank].name);
         TankGame.Running = true;
         AutoPilot.Enabled = o.Autoplay;
         // the in-run screens: the overlay, pause, revive and game over

@@ -138,9 +138,13 @@ public sealed class RunFlowTests : MenuFixture
         var run = StartRun();
         run.TankDestroyed();
         Step(3f);
+        var reported = new List<string>();
+        Vantorra.Services.TankAnalytics.Sink = (name, data) => reported.Add(name + " " + string.Join(",", data.Values));
         Click(M.ReviveScreen.adsButton);
         Assert.True(Session.ReviveTried);
         Assert.Equal(watched, Session.ReviveUsed);
+        // only a video watched to its end is reported as paid with a video
+        Assert.Equal(watched ? new[] { "BoughtWithVideoAd Revive" } : [], reported);
         Step(0.5f);
         Assert.Equal(watched, M.Hud.container.ActiveSelf);
         Assert.Equal(watched ? 1 : 0, run.revived);

@@ -18,8 +18,16 @@ public abstract class LiveRun : IDisposable
     protected readonly Runtime Rt;
     protected readonly TankGame Game;
 
-    protected LiveRun()
+    protected LiveRun() : this(null) { }
+
+    /// <param name="prepare">Fills the data folder (made empty) before the game starts in it.</param>
+    protected LiveRun(Action<string>? prepare)
     {
+        if (prepare is not null)
+        {
+            Directory.CreateDirectory(dir);
+            prepare(dir);
+        }
         Rt = GameBoot.Start(GameOptions.Parse(new[] { "--start", "run", "--level", "0", "--data-dir", dir }));
         Step(2f);
         Game = TankGame.instance!;

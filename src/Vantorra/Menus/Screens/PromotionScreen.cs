@@ -81,6 +81,7 @@ public sealed class PromotionScreen
                 int xp = GameOver.oldXp + GameOver.xpGotten;
                 bool hasNext = list[^1].xp > xp;
                 var rank = hasNext && list.Count >= 2 ? list[^2] : list[^1];
+                if (GameOver.ranks.DidLevelUp) TankAnalytics.PlayerPromotion(rank);
                 promotionRankText.Text = LocManager.Get(rank.name);
                 newRank.Sprite = rank.sprite;
                 newRank.SetNativeSize();

@@ -78,6 +78,7 @@ public sealed class ReviveScreen
         {
             menu.session.ReviveTried = true;
             menu.session.ReviveUsed = watched;
+            if (watched) TankAnalytics.BoughtWithVideoAd("Revive");
             menu.SetActiveGameMenu(PlayerDataManager.SelectedGameMode);
         });
     }
