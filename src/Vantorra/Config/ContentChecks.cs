@@ -221,6 +221,8 @@ internal sealed class ContentChecks
             if (!Array.Exists(v.aiProfiles, x => x.type == b))
                 Error("aiProfiles", "$.aiProfiles", $"expected a profile of type {b}, found none");
         if (v.aiTargetDistances.Length == 0) Error("aiTargetDistances", "$.aiTargetDistances", "expected at least one distance");
+        if (v.opponentNames.Length == 0 || Array.Exists(v.opponentNames, string.IsNullOrWhiteSpace))
+            Error("opponentNames", "$.opponentNames", "expected at least one name, and no empty one");
         NonNegative("aiTimePerDistance", "$.aiTimePerDistance", v.aiTimePerDistance);
         var s = v.aiSettings;
         NonNegative("aiSettings", "$.aiSettings.shootReactionDelay", s.shootReactionDelay);

@@ -77,4 +77,6 @@ public sealed partial class Variables
     [Content, ContentRange(0, 1000)] public float[] aiTargetDistances = Array.Empty<float>();
     /// <summary>How long one picked distance holds (s).</summary>
     [Content] public MinMaxFloat aiTimePerDistance = new();
+    /// <summary>Made-up player names for the opponents made on this machine, Chinese and Latin.</summary>
+    [Content] public string[] opponentNames = Array.Empty<string>();
 }

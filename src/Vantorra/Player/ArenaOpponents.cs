@@ -15,16 +15,6 @@ public static class ArenaOpponents
     public const float BandShare = 0.05f;
     public const int MinBand = 25;
 
-    /// <summary>Made-up player names, Chinese and Latin.</summary>
-    public static readonly string[] Names =
-    {
-        "铁甲小王", "炮手阿明", "坦克老李", "钢铁之心", "风暴骑士", "沙漠之狐", "雪原孤狼", "无敌小胖",
-        "夜行者", "火力全开", "小炮弹", "绿色闪电", "山地猛虎", "老炮儿", "飞天土豆", "霸王龙",
-        "IronMaple", "Kettlebash", "Rustbucket", "TurretTom", "Sgt.Pickles", "ShellShock", "Gravelgrinder", "MajorMayhem",
-        "Boomerang", "TankGirl88", "Cannonball", "Tracktor", "Dustdevil", "NoScopeNik", "Treadmill", "Kaboomski",
-        "ArmoredAmy", "LtLemonade", "HowitzerHank", "Panzerotti", "Blitzkrieg42", "Mudslinger", "Ricochet", "ObsidianFox",
-    };
-
     /// <summary>An opponent for a player of <paramref name="playerRating"/>.</summary>
     public static Challenge Generate(Variables variables, int playerRating, int seed)
     {
@@ -48,7 +38,7 @@ public static class ArenaOpponents
 
         var c = new Challenge
         {
-            name = Names[random.Range(0, Names.Length)],
+            name = variables.opponentNames[random.Range(0, variables.opponentNames.Length)],
             countryCode = FlagData.Drawn[random.Range(0, FlagData.Drawn.Length)].ToString(),
             tankId = tank.id,
             skin = random.Range(0, Math.Clamp(tank.tankSkins.Length, 1, 3)),

@@ -22,16 +22,8 @@ public sealed partial class TankGame
     /// </summary>
     public Func<IArenaBrain?>? arenaBrainFactory;
 
-    /// <summary>This state of one runtime (each game in the process has its own).</summary>
-    private sealed class ArenaLaunch
-    {
-        public static ArenaLaunch Of => Runtime.Current.Services.Get<ArenaLaunch>();
-
-        public bool StillOpponent;
-    }
-
     /// <summary>The launch asked for an arena opponent without a brain (<c>--still-opponent</c>).</summary>
-    public static bool StillOpponent { get => ArenaLaunch.Of.StillOpponent; set => ArenaLaunch.Of.StillOpponent = value; }
+    public static bool StillOpponent { get => LaunchChoice.Of.StillOpponent; set => LaunchChoice.Of.StillOpponent = value; }
 
     /// <summary>The opponent's brain of this duel.</summary>
     public IArenaBrain? aiBehaviour;

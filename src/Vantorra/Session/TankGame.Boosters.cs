@@ -18,16 +18,8 @@ namespace Vantorra.Session;
 /// </summary>
 public sealed partial class TankGame
 {
-    /// <summary>This state of one runtime (each game in the process has its own).</summary>
-    private sealed class BoosterChoice
-    {
-        public static BoosterChoice Of => Runtime.Current.Services.Get<BoosterChoice>();
-
-        public Booster? BoosterOverride;
-    }
-
     /// <summary>A booster card chosen on the command line for this launch instead of the tank's selected one; not saved.</summary>
-    public static Booster? BoosterOverride { get => BoosterChoice.Of.BoosterOverride; set => BoosterChoice.Of.BoosterOverride = value; }
+    public static Booster? BoosterOverride { get => LaunchChoice.Of.BoosterOverride; set => LaunchChoice.Of.BoosterOverride = value; }
 
     /// <summary>How far above its owner a repair kit's pack is dropped.</summary>
     public const float RepairPackDropHeight = 10f;
@@ -159,11 +151,18 @@ public sealed partial class TankGame
     public float? NearestRepairPack(float x, float reach)
     {
         repairPacks.RemoveAll(p => p.IsDestroyed || p.PickedUp);
+        return NearestX(repairPacks, x, reach, reach);
+    }
+
+    /// <summary>The x of the object of <paramref name="items"/> nearest to <paramref name="x"/>, from <paramref name="behind"/> units behind to <paramref name="ahead"/> ahead.</summary>
+    private static float? NearestX<T>(List<T> items, float x, float behind, float ahead, Func<T, bool>? counts = null) where T : Component
+    {
         float? best = null;
-        foreach (var p in repairPacks)
+        foreach (var item in items)
         {
-            float px = p.Transform.Position.X;
-            if (MathF.Abs(px - x) <= reach && (best is null || MathF.Abs(px - x) < MathF.Abs(best.Value - x))) best = px;
+            if (counts is not null && !counts(item)) continue;
+            float px = item.Transform.Position.X, dx = px - x;
+            if (dx >= -behind && dx <= ahead && (best is null || MathF.Abs(dx) < MathF.Abs(best.Value - x))) best = px;
         }
         return best;
     }

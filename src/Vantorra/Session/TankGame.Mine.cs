@@ -45,14 +45,7 @@ public sealed partial class TankGame
     public float? OwnMineNear(float x, float behind, float ahead)
     {
         laidMines.RemoveAll(m => m.IsDestroyed || m.Fused);
-        float? best = null;
-        foreach (var m in laidMines)
-        {
-            if (!ReferenceEquals(m.owner, playerTankContainer)) continue;
-            float dx = m.Transform.Position.X - x;
-            if (dx >= -behind && dx <= ahead && (best is null || MathF.Abs(dx) < MathF.Abs(best.Value - x))) best = m.Transform.Position.X;
-        }
-        return best;
+        return NearestX(laidMines, x, behind, ahead, m => ReferenceEquals(m.owner, playerTankContainer));
     }
 
     /// <summary>The ground's slope at local x, in radians: the line through the surface one unit either side.</summary>

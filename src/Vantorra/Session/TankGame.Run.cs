@@ -22,6 +22,8 @@ public sealed partial class TankGame
         public static LaunchChoice Of => Runtime.Current.Services.Get<LaunchChoice>();
 
         public int? TankOverride;
+        public Booster? BoosterOverride;
+        public bool StillOpponent;
     }
 
     /// <summary>A tank chosen on the command line for this launch instead of the selected one; not saved.</summary>

@@ -52,6 +52,7 @@ public sealed class BrokenContentTests : ContentCopy
         { "opponent behaviour without a profile", "Config/Opponent.json", "$.aiProfiles", "expected a profile of type Casual, found none" },
         { "opponent switching every frame", "Config/Opponent.json", "$.aiProfiles[1].changeBehaviourTime", "expected a range above 0 when changeBehaviourByTime is set" },
         { "opponent without patrol distances", "Config/Opponent.json", "$.aiTargetDistances", "expected at least one distance" },
+        { "opponent names with an empty one", "Config/Opponent.json", "$.opponentNames", "expected at least one name, and no empty one" },
     };
 
     private void Break(string name)
@@ -83,6 +84,7 @@ public sealed class BrokenContentTests : ContentCopy
             case "opponent behaviour without a profile": Edit("Opponent.json", r => r["aiProfiles"]!.AsArray().RemoveAt(2)); break;
             case "opponent switching every frame": Edit("Opponent.json", r => At(r, "aiProfiles", 1)["changeBehaviourTime"] = JsonNode.Parse("[0, 5]")); break;
             case "opponent without patrol distances": Edit("Opponent.json", r => r["aiTargetDistances"] = new JsonArray()); break;
+            case "opponent names with an empty one": Edit("Opponent.json", r => r["opponentNames"] = new JsonArray("Ace", " ")); break;
             case "enemy without shots": Edit("Enemies.json", r => At(r, "enemies", 3)["shots"] = new JsonArray()); break;
             case "booster list names an unknown booster": Edit("Tanks.json", r => At(r, "tanks", 0)["boosters"]![1] = "tank0Nothing"); break;
             case "seven daily amounts": Edit("Economy.json", r => r["dailyBonusAmounts"]!.AsArray().RemoveAt(6)); break;
