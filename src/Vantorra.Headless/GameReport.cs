@@ -50,6 +50,12 @@ internal static class GameReport
             if (On(menu.mainMenuContainer)) tags.Add("main-menu");
             if (On(menu.upgradeMenuContainer)) tags.Add("garage");
             if (On(menu.boosterPopupContainer)) tags.Add("booster-popup");
+            if (menu.Main is { } screens)
+            {
+                if (On(screens.DailyRewardPopup.dailyRewardContainer)) tags.Add("daily-reward");
+                if (On(screens.EasterEggPopup.easterEggPopup)) tags.Add("easter-egg");
+                if (screens.RatingPopups.AnyOpen) tags.Add("rating");
+            }
             if (On(menu.Hud?.container)) tags.Add("hud");
             if (On(menu.PauseScreen?.container)) tags.Add("pause");
             if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");

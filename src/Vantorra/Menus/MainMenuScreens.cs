@@ -255,6 +255,7 @@ public sealed partial class MainMenuScreens
         settingsButton = Ui.RoundButton(buttons, "Settings Button", new Vec2(0f, 1f), 92f, Swatch.Slate, UiArt.Gear, Settings, new Vec2(70f, -70f));
         Ui.RoundButton(buttons, "Leaderboards Button", new Vec2(0f, 0f), 92f, Swatch.Orange, UiArt.MenuTrophy, Leaderboards, new Vec2(70f, 82f));
         Ui.RoundButton(buttons, "Achievements Button", new Vec2(0f, 0f), 92f, Swatch.Blue, UiArt.Medal, Achievements, new Vec2(180f, 82f));
+        BuildEasterEggButton(buttons);
 
         var burst = Ui.CentredNode(screen, "Unlock Burst", Ui.Center, new Vec2(10f, 10f), new Vec2(0f, 40f));
         levelUnlockParticles = burst.Add<UnlockBurst>();
@@ -324,6 +325,7 @@ public sealed partial class MainMenuScreens
     private void StopWithScreens()
     {
         GarageScreen.StopWithScreens();
+        CloseRewardPopups();
         FinishMainMenuAnimation();
         if (cameraMoveRoutine.IsRunning) cameraMoveRoutine.Stop();
         cameraMoveRoutine = RoutineHandle.None;
@@ -346,6 +348,7 @@ public sealed partial class MainMenuScreens
         selectedLevel = focusLevel;
         menu.ShowOnly(mainMenuContainer, popPanel: false);
         mainMenuButtonContainer.SetActive(activateButtons);
+        RefreshEasterEgg();
         mainMenuAnimation = StartRoutine(LogoHit());
         if (doCameraMove) StartCameraDrift();
 

@@ -432,6 +432,7 @@ internal static class UiArt
     public const string LockShackle = "menu/main/lock_shackle";
     public const string MenuCoin = "menu/main/coin";
     public const string Gift = "menu/main/gift";
+    public const string EasterEgg = "menu/main/easter_egg";
     public const string MenuTrophy = "menu/main/trophy";
     public const string Medal = "menu/main/medal";
     public const string MenuPlay = "menu/main/play";
@@ -460,6 +461,7 @@ internal static class UiArt
             ArtLibrary.Register(MakeShackle());
             ArtLibrary.Register(MakeMenuCoin());
             ArtLibrary.Register(MakeGift());
+            ArtLibrary.Register(MakeEasterEgg());
             ArtLibrary.Register(MakeMenuTrophy());
             ArtLibrary.Register(MakeMedal());
             ArtLibrary.Register(MakeMenuPlay());
@@ -551,6 +553,23 @@ internal static class UiArt
         a.Rect(55f, 36f, 18f, 82f).Solid(C("#FFD54A"));
         a.Ellipse(46f, 28f, 18f, 12f).Solid(C("#FFD54A")).Stroke(MenuInk, 5f);
         a.Ellipse(82f, 28f, 18f, 12f).Solid(C("#FFD54A")).Stroke(MenuInk, 5f);
+        return a;
+    }
+
+    private static SpriteArt MakeEasterEgg()
+    {
+        // a painted egg: zigzag band, dots, a shine
+        var a = MenuIcon(EasterEgg);
+        a.Path(p => p.MoveTo(64, 8).CubicTo(96, 8, 112, 62, 110, 80).CubicTo(108, 106, 88, 120, 64, 120).CubicTo(40, 120, 20, 106, 18, 80).CubicTo(16, 62, 32, 8, 64, 8).Close())
+            .Vertical(C("#8FE3FF"), C("#3E9BF2")).Stroke(MenuInk, 6f);
+        a.Polygon(new(20, 66), new(34, 56), new(48, 66), new(64, 56), new(80, 66), new(94, 56), new(108, 66), new(110, 80), new(94, 70), new(80, 80), new(64, 70), new(48, 80), new(34, 70), new(18, 80))
+            .Solid(C("#FFD54A")).Stroke(MenuInk, 3f);
+        a.Circle(44f, 96f, 7f).Solid(C("#FF6B8B"));
+        a.Circle(64f, 102f, 7f).Solid(C("#FF6B8B"));
+        a.Circle(84f, 96f, 7f).Solid(C("#FF6B8B"));
+        a.Circle(50f, 36f, 6f).Solid(C("#FFFFFF"));
+        a.Circle(78f, 36f, 6f).Solid(C("#FFFFFF"));
+        a.Ellipse(44f, 30f, 8f, 14f).Solid(new Color(1f, 1f, 1f, 0.45f));
         return a;
     }
 

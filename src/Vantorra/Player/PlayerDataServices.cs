@@ -34,6 +34,9 @@ public class PlayerDataServices
     /// <summary>Report a score to a leaderboard (by its identifier text).</summary>
     public virtual void ReportHighscore(int score, string leaderboardId) { }
 
+    /// <summary>A daily reward was claimed: the day of the streak (1 to 7) and its coins.</summary>
+    public virtual void DailyReward(int day, int amount) { }
+
     /// <summary>Drop the pending local notifications of one type ("freeUpgrade", "dailyReward", …).</summary>
     public virtual void CancelNotifications(string type) { }
 

@@ -98,6 +98,10 @@ internal static class TankAnalytics
     public static void PlayerPromotion(Rank rank) =>
         Send("PlayerPromotion", ("rank", rank.name), ("xp", rank.xp));
 
+    /// <summary>A daily reward was claimed: the day of the streak (1 to 7) and its coins.</summary>
+    public static void DailyReward(int day, int amount) =>
+        Send("DailyReward", ("day", day), ("amount", amount));
+
     private static void Send(string name, params (string Key, object Value)[] fields)
     {
         var state = AnalyticsState.Of;
@@ -118,4 +122,5 @@ internal sealed class AnalyticsPlayerServices : PlayerDataServices
     public override void LeveledUpTank(Tank tank, UpgradePath path, int level) => TankAnalytics.LeveledUpTank(tank, path, level);
     public override void UACCoinsSpent() => TankAnalytics.UACCoinsSpent();
     public override void UACTankUpgraded() => TankAnalytics.UACTankUpgraded();
+    public override void DailyReward(int day, int amount) => TankAnalytics.DailyReward(day, amount);
 }

@@ -39,8 +39,17 @@ public abstract class GarageFixture : LaunchFolder
         SetCoins(100000);
         Step(Frame);
         main.FinishMainMenuAnimation();
+        ClaimTodaysReward();
         main.SetActiveUpgradeMenu();
         Step(1f);
+    }
+
+    /// <summary>Today's daily reward was claimed already, so the garage opens without its calendar.</summary>
+    protected static void ClaimTodaysReward()
+    {
+        var today = PlayerDataManager.Now.Date;
+        TankPrefs.SetDateTime(PrefKeys.NextDailyBonusBeginTime, today.AddDays(1));
+        TankPrefs.SetDateTime(PrefKeys.NextDailyBonusEndTime, today.AddDays(2));
     }
 
     protected void Press(Button b) => PlayerHands.Click(Rt, b, main.canvas);

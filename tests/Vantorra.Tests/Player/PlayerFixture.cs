@@ -17,6 +17,7 @@ public sealed class RecordingServices : PlayerDataServices
     public override void UACTankUpgraded() => Calls.Add("upgraded15");
     public override void ReportAchievement(AchievementID id) => Calls.Add($"achievement {id}");
     public override void ReportHighscore(int score, string leaderboardId) => Calls.Add($"highscore {leaderboardId} {score}");
+    public override void DailyReward(int day, int amount) => Calls.Add($"daily {day} {amount}");
     public override void CancelNotifications(string type) => Calls.Add($"cancel {type}");
     public override void ScheduleNotification(string type, string text, DateTime when) => Calls.Add($"schedule {type} {text} {when:yyyy-MM-dd HH:mm:ss}");
     public override string GetText(string key) => "<" + key + ">";

@@ -792,6 +792,9 @@ public sealed class GarageScreen
         foreach (var t in LiveTanks()) SetFlash(t, 0f);
     }
 
+    /// <summary>The all-upgraded jingle with the music lowered under it (also the daily reward's checkmark).</summary>
+    internal RoutineHandle PlayAllUpgradedSound() => StartRoutine(AllUpgradedSound());
+
     private IEnumerator AllUpgradedSound()
     {
         AllUpgradedJingles++;
