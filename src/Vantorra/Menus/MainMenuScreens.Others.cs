@@ -31,6 +31,7 @@ public sealed partial class MainMenuScreens
         GameServicePopup = new MessageDialog(this, root, "Game Center Popup", "PleaseEnableSocialPlatform", hidesButtons: true,
             parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
         FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false);
+        NotificationPrompt = new NotificationPrompt(this, root);
     }
 
     public void Settings() => SetActiveSettingsMenu();

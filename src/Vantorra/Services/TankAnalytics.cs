@@ -98,6 +98,9 @@ internal static class TankAnalytics
     public static void PlayerPromotion(Rank rank) =>
         Send("PlayerPromotion", ("rank", rank.name), ("xp", rank.xp));
 
+    /// <summary>The app was opened from one of its notifications ("dailyReward", "weMissCompetitive", …).</summary>
+    public static void AppStartReason(string reason) => Send("AppStartReason", ("reason", reason));
+
     private static void Send(string name, params (string Key, object Value)[] fields)
     {
         var state = AnalyticsState.Of;
@@ -110,7 +113,7 @@ internal static class TankAnalytics
 }
 
 /// <summary>The player data's reports, sent on as analytics events; installed at boot.</summary>
-internal sealed class AnalyticsPlayerServices : PlayerDataServices
+internal sealed partial class AnalyticsPlayerServices : PlayerDataServices
 {
     public override void BoughtWithSoftCurrency(string productType, string product, int price) => TankAnalytics.BoughtWithSoftCurrency(productType, product, price);
     public override void BoosterCardsRewarded(string boosterId, int count) => TankAnalytics.BoosterCardsRewarded(boosterId, count);
