@@ -44,9 +44,9 @@ public sealed class NotificationNotice
         banner.HoverScale = 1.02f;
         banner.PressedScale = 0.97f;
         Ui.Icon(face.Rect, "Icon", UiArt.Star, Ui.Left, 70f, new Vec2(62f, 0f)).Rect.Pivot = Ui.Center;
-        title = Ui.Text(face.Rect, "Title", NotificationManager.Title, 30f, Ui.TopLeft, new Vec2(580f, 40f), new Vec2(410f, -28f),
+        title = Ui.Text(face.Rect, "Title", NotificationManager.Title, 30f, Ui.TopLeft, new Vec2(570f, 40f), new Vec2(124f, -14f),
             Color.FromHex("#FFD54A"), TextAlign.MiddleLeft);
-        text = Ui.Text(face.Rect, "Text", "", 28f, Ui.TopLeft, new Vec2(580f, 44f), new Vec2(410f, -72f), align: TextAlign.MiddleLeft);
+        text = Ui.Text(face.Rect, "Text", "", 28f, Ui.TopLeft, new Vec2(570f, 44f), new Vec2(124f, -56f), align: TextAlign.MiddleLeft);
         container.SetActive(false);
     }
 
