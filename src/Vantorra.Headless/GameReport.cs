@@ -38,7 +38,8 @@ internal static class GameReport
     /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view;
     /// in the arena "opponent" for the opponent's tank in view, "opponent-name" while the intro shows
     /// its name, "arena-hud" for the duellists' plates and clock, "sudden-death" for its title and
-    /// "arena-over" for the duel's game-over screen; and the booster objects in view: "airstrike"
+    /// "arena-over" for the duel's game-over screen; "notice" for a local notification's banner,
+    /// "notification-prompt" for the question whether to send them; and the booster objects in view: "airstrike"
     /// (its missiles), "repair-pack", "circle-saw", "shockwave", "mine", "force-field".
     /// </summary>
     public static List<string> Shows(Runtime rt)
@@ -70,6 +71,9 @@ internal static class GameReport
                 tags.Add("stage-reward");
                 if (hud.stageClearedBoosterItems.Any(i => On(i.Rect.GameObject))) tags.Add("reward-cards");
             }
+            // the banner of a local notification, and the question whether to send them
+            if (menu.NotificationNotice is { } notice && notice.Showing && On(notice.container)) tags.Add("notice");
+            if (menu.Main?.NotificationPrompt is { } prompt && On(prompt.notificationContainer)) tags.Add("notification-prompt");
         }
         if (TankGame.instance is { } game && game.Runtime == rt && game.mainCamera is { } cam)
         {

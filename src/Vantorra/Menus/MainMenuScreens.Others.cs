@@ -32,6 +32,7 @@ public sealed partial class MainMenuScreens
             parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
         FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false);
         BuildRewardPopups(root);
+        NotificationPrompt = new NotificationPrompt(this, root);
     }
 
     public void Settings() => SetActiveSettingsMenu();

@@ -85,6 +85,8 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
     public ReviveScreen ReviveScreen { get; internal set; } = null!;
     public OutOfCoinsPopup OutOfCoinsPopup { get; internal set; } = null!;
     public MessagePopup MessagePopup { get; internal set; } = null!;
+    /// <summary>The banner of a local notification that fell due.</summary>
+    public NotificationNotice NotificationNotice { get; internal set; } = null!;
 
     public GameObject totalCoinsContainer = null!;
     public Label totalCoinsText = null!;
@@ -128,6 +130,7 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
         foreach (var b in nonPopupButtons) b.button.OnClick.AddListener(ButtonSound);
         RemoveFromNonPopupButtons(Hud.container);
         foreach (var p in popups) RemoveFromNonPopupButtons(p);
+        RemoveFromNonPopupButtons(NotificationNotice.container);
 
         WireButtons();
         ADManager.Player ??= commercialBreak;
@@ -152,6 +155,7 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
     protected override void OnDestroy()
     {
         Main?.Detach();
+        NotificationNotice.Unwire();
         if (instance == this) instance = null;
         if (Runtime.TryGetSystem<SessionMenusSlot>(out var slot) && slot!.Source == this) slot.Source = null;
         if (ADManager.Player == commercialBreak) ADManager.Player = null;
@@ -162,6 +166,7 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
         MessagePopup.Wire();
         ReviveScreen.Wire();
         OutOfCoinsPopup.Wire();
+        NotificationNotice.Wire();
         Hud.pauseButton.OnClick.AddListener(Pause);
         Hud.boosterButton.OnClick.AddListener(() => session.DoBooster());
         GameOverScreen.gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);

@@ -43,6 +43,8 @@ internal static class MenuBuilder
         BuildTotalCoins(m, ui);
         BuildFlyingCoins(m, ui);
         m.commercialBreak = CommercialBreak.Build(ui);
+        // over everything, the commercial break included
+        m.NotificationNotice = new NotificationNotice(m, ui);
 
         m.popups = new[] { m.OutOfCoinsPopup.container, m.MessagePopup.container, m.ReviveScreen.container };
 

@@ -26,10 +26,18 @@ internal interface IVideoAdPlayer
 
 /// <summary>
 /// The bridge to whatever shows adverts. It keeps the callbacks of the pending rewarded video and
-/// answers each video once: "1" runs the success callback, "0" the failure callback.
+/// answers each video once: "1" runs the success callback, "0" the failure callback. Its object,
+/// made at start-up and kept across scene loads, asks for a native advert and a banner every
+/// <see cref="AutoEvery"/> real seconds (the first after <see cref="AutoFirst"/>) while no run is
+/// in progress. The desktop has no host application behind it: each request writes its log line,
+/// and the rest of the host's operations are answered here.
 /// </summary>
-internal static class ADManager
+internal sealed class ADManager : Component
 {
+    public const float AutoFirst = 5f;
+    public const float AutoEvery = 40f;
+    public const string DesktopPlatform = "desktop";
+
     /// <summary>This state of one runtime (each game in the process has its own).</summary>
     private sealed class AdvertState
     {
@@ -40,6 +48,50 @@ internal static class ADManager
         public IVideoAdPlayer? Player;
         public int NativeRequests;
         public int BannerRequests;
+        public ADManager? Instance;
+        public Func<bool> RunInProgress = static () => false;
+    }
+
+    /// <summary>The bridge object of this runtime, once it started.</summary>
+    public static ADManager? Instance { get => AdvertState.Of.Instance; private set => AdvertState.Of.Instance = value; }
+
+    /// <summary>Whether a run is in progress (set at start-up; the timer's adverts wait for the menus).</summary>
+    public static Func<bool> RunInProgress { get => AdvertState.Of.RunInProgress; set => AdvertState.Of.RunInProgress = value; }
+
+    /// <summary>Makes the bridge object of this runtime, kept across scene loads; the one living is kept.</summary>
+    public static ADManager Create()
+    {
+        if (Instance is { } live && !live.IsDestroyed) return live;
+        var go = new GameObject("ADManager");
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<ADManager>();
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => StartRoutine(AutoCustomEvery());
+
+    private static System.Collections.IEnumerator AutoCustomEvery()
+    {
+        yield return Wait.Realtime(AutoFirst);
+        while (true)
+        {
+            AutoCustom();
+            yield return Wait.Realtime(AutoEvery);
+        }
+    }
+
+    /// <summary>The timer's request: a native advert and a banner, nothing while a run is in progress.</summary>
+    public static void AutoCustom()
+    {
+        if (RunInProgress()) return;
+        ShowCustom(true);
+        ShowBanner(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
     }
 
     private static Action? rewardSuccessFunc { get => AdvertState.Of.rewardSuccessFunc; set => AdvertState.Of.rewardSuccessFunc = value; }
@@ -87,6 +139,7 @@ internal static class ADManager
     {
         if (intStr == "1" && rewardSuccessFunc is not null)
         {
+            // an answered video is over: a later "0" must not take back a reward just given
             var f = rewardSuccessFunc;
             rewardSuccessFunc = null;
             rewardFailFunc = null;
@@ -99,7 +152,22 @@ internal static class ADManager
             rewardSuccessFunc = null;
             f();
         }
+        // an answer with nothing of its kind pending changes nothing: the pending callback stays
     }
+
+    /// <summary>The privacy policy; the desktop has no page of its own to open.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the name the host's menu buttons call")]
+    public static void showPrivacy() => Log.Info("Privacy Show");
+
+    /// <summary>More games of the studio; the desktop has no store to open.</summary>
+    public static void OpenMoreGame() => Log.Info("More Game Show");
+
+    /// <summary>Leaves the game: the runtime's loop ends and the host leaves the game properly.</summary>
+    public static void ExitGame() => Runtime.Current.Quit();
+
+    public static string GetCurPlatform() => DesktopPlatform;
+
+    public static bool CheckIsOppo() => GetCurPlatform() == "oppo";
 
     /// <summary>Forgets pending callbacks and counters (a new launch, a test).</summary>
     public static void Reset()
@@ -109,8 +177,8 @@ internal static class ADManager
     }
 }
 
-/// <summary>The advert facade the game code uses.</summary>
-internal static class AdsManager
+/// <summary>The advert facade the game code uses; its manager lives on the main-manager object.</summary>
+internal sealed class AdsManager : Manager<AdsManager>
 {
     /// <summary>This state of one runtime (each game in the process has its own).</summary>
     private sealed class PauseState
@@ -130,4 +198,9 @@ internal static class AdsManager
     public static bool VideoAdAvailable(VideoAdPlacement placement) => true;
 
     public static void ShowInterstitial() { }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

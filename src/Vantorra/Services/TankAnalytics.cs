@@ -102,6 +102,9 @@ internal static class TankAnalytics
     public static void DailyReward(int day, int amount) =>
         Send("DailyReward", ("day", day), ("amount", amount));
 
+    /// <summary>The app was opened from one of its notifications ("dailyReward", "weMissCompetitive", …).</summary>
+    public static void AppStartReason(string reason) => Send("AppStartReason", ("reason", reason));
+
     private static void Send(string name, params (string Key, object Value)[] fields)
     {
         var state = AnalyticsState.Of;
@@ -114,7 +117,7 @@ internal static class TankAnalytics
 }
 
 /// <summary>The player data's reports, sent on as analytics events; installed at boot.</summary>
-internal sealed class AnalyticsPlayerServices : PlayerDataServices
+internal sealed partial class AnalyticsPlayerServices : PlayerDataServices
 {
     public override void BoughtWithSoftCurrency(string productType, string product, int price) => TankAnalytics.BoughtWithSoftCurrency(productType, product, price);
     public override void BoosterCardsRewarded(string boosterId, int count) => TankAnalytics.BoosterCardsRewarded(boosterId, count);

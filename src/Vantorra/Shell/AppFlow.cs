@@ -51,6 +51,14 @@ internal static class AppFlow
         LoadingScreen.OnFinish = null;
         if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();
         MainManager.Startup(rt, variables, dataDir);
+        // the adverts' timer waits for the menus; the late services start once the main menu stands
+        Services.ADManager.RunInProgress = static () => TankGame.Running;
+        Services.ADManager.Create();
+        MainManager.LateServices = static () =>
+        {
+            MainManager.instance?.StartLateServices();
+            Menus.Menu.instance?.Main?.AskForNotifications();
+        };
         if (!string.IsNullOrWhiteSpace(timeServer)) Services.TimeManager.Create(timeServer);
         // a level asked for on the command line is the one the menu focuses
         if (level is int l && variables.levels.Count > 0) PlayerDataManager.SetSelectedLevel(Math.Clamp(l, 0, variables.levels.Count - 1));

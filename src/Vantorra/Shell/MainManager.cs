@@ -19,6 +19,8 @@ internal sealed class MainManager : Manager<MainManager>
 
     public PlatformManager? platformManager;
     public PlayerDataManager? playerDataManager;
+    public AdsManager? adsManager;
+    public NotificationManager? notificationManager;
 
     /// <summary>True once the menu stood ready and the late services were started.</summary>
     public bool ServicesStarted { get; private set; }
@@ -35,6 +37,7 @@ internal sealed class MainManager : Manager<MainManager>
         if (instance is { } live && !live.IsDestroyed && live.Runtime == rt) return live;
         TankPrefs.Open(dataDir);
         Services.TankAnalytics.WriteTo(dataDir);
+        NotificationManager.Open(dataDir);
         var template = Prefabs.Get(TemplateName) ?? Prefabs.Register(TemplateName, BuildTemplate);
         // the template is shared by every game in the process; the configuration is this
         // game's, handed to the copy as it wakes (on this thread, within Instantiate)
@@ -52,7 +55,9 @@ internal sealed class MainManager : Manager<MainManager>
     {
         var platform = go.AddComponent<PlatformManager>();
         var data = go.AddComponent<PlayerDataManager>();
-        var main = new MainManager { platformManager = platform, playerDataManager = data };
+        var ads = go.AddComponent<AdsManager>();
+        var notifications = go.AddComponent<NotificationManager>();
+        var main = new MainManager { platformManager = platform, playerDataManager = data, adsManager = ads, notificationManager = notifications };
         go.AddComponent(main);
     }
 
@@ -86,6 +91,16 @@ internal sealed class MainManager : Manager<MainManager>
         public static StartupHooks Of => Runtime.Current.Services.Get<StartupHooks>();
 
         public Action? LateServices;
+    }
+
+    /// <summary>
+    /// The late services of this main manager: its advert manager becomes the instance and its
+    /// notification manager starts. The launch sets this as <see cref="LateServices"/>.
+    /// </summary>
+    public void StartLateServices()
+    {
+        if (adsManager is not null) AdsManager.instance = adsManager;
+        notificationManager?.Initialize();
     }
 
     /// <summary>The advert manager and the notification start, run once the main menu is up.</summary>

@@ -49,6 +49,45 @@ public sealed class AdvertTests
     }
 
     [Fact]
+    public void An_answer_with_nothing_of_its_kind_pending_keeps_the_other_callback()
+    {
+        int failed = 0;
+        ADManager.ShowVideo(null, () => failed++);
+        ADManager.Video_CallBack("1");
+        Assert.Equal(0, failed);
+        ADManager.Video_CallBack("0");
+        ADManager.Video_CallBack("0");
+        Assert.Equal(1, failed);
+    }
+
+    [Fact]
+    public void The_bridge_answers_for_the_desktop_and_leaves_through_the_runtime()
+    {
+        Assert.Equal("desktop", ADManager.GetCurPlatform());
+        Assert.False(ADManager.CheckIsOppo());
+        Assert.False(Vantorra.Engine.Runtime.Current.QuitRequested);
+        ADManager.ExitGame();
+        Assert.True(Vantorra.Engine.Runtime.Current.QuitRequested);
+    }
+
+    [Fact]
+    public void The_timer_asks_for_nothing_during_a_run_and_for_a_native_advert_and_a_banner_in_the_menus()
+    {
+        var rt = Vantorra.Engine.Runtime.Current;
+        bool running = true;
+        ADManager.RunInProgress = () => running;
+        ADManager.Create();
+        PlayerHands.Seconds(rt, 90f);
+        Assert.Equal((0, 0), (ADManager.NativeRequests, ADManager.BannerRequests));
+        running = false;
+        PlayerHands.Seconds(rt, 45f);
+        Assert.True(ADManager.NativeRequests >= 1, "no native advert asked for after 45 s in the menus");
+        Assert.Equal(ADManager.NativeRequests, ADManager.BannerRequests);
+        // a second bridge is not made: one timer only
+        Assert.Same(ADManager.Instance, ADManager.Create());
+    }
+
+    [Fact]
     public void Without_a_video_player_a_rewarded_video_fails_at_once()
     {
         ADManager.Player = null;
