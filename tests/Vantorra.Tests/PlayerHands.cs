@@ -45,4 +45,15 @@ internal static class PlayerHands
         rt.Input.SetPointer(new Vec2(-100f, -100f), false);
         rt.Tick(Frame);
     }
+
+    /// <summary>
+    /// Today's daily reward counts as claimed in the open saved game, so the garage opens without
+    /// its calendar (for tests about something else; call it once the launch opened the save).
+    /// </summary>
+    public static void TodaysRewardAlreadyClaimed()
+    {
+        var today = Vantorra.Player.PlayerDataManager.Now.Date;
+        Vantorra.Player.TankPrefs.SetDateTime(Vantorra.Player.PrefKeys.NextDailyBonusBeginTime, today.AddDays(1));
+        Vantorra.Player.TankPrefs.SetDateTime(Vantorra.Player.PrefKeys.NextDailyBonusEndTime, today.AddDays(2));
+    }
 }

@@ -87,7 +87,12 @@ public sealed partial class PlayerDataManager
     // ---- the easter egg ----
 
     /// <summary>Whether today's easter egg is still to be found: it comes back at every midnight.</summary>
-    public static bool EasterEggAvailable() => Now >= NextEasterEggTime();
+    public static bool EasterEggAvailable()
+    {
+        // one reading of the clock: a never-collected egg is due "now", which must not be later than now
+        var now = Now;
+        return now >= Earlier(TankPrefs.GetDateTime(PrefKeys.NextEasterEggTime, () => now), now.Date.AddDays(1));
+    }
 
     /// <summary>When the next easter egg comes (now when never collected; never later than the next midnight).</summary>
     public static DateTime NextEasterEggTime() => Earlier(TankPrefs.GetDateTime(PrefKeys.NextEasterEggTime, () => Now), Today.AddDays(1));

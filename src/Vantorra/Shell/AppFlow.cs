@@ -75,6 +75,8 @@ internal static class AppFlow
                 {
                     // straight on to the garage: the main menu's logo intro does not play first
                     Menus.Menu.instance?.FinishMainMenuAnimation();
+                    // a view asked for is what the launch shows: the entry popups wait for the next visit
+                    if (garageView is not null) Menus.Menu.instance?.Main?.GarageScreen.SkipEntryPopupsOnce();
                     Menus.Menu.instance?.SetActiveUpgradeMenu();
                     if (garageView is not null) Menus.Menu.instance?.Main?.GarageScreen.OpenView(garageView);
                 }

@@ -343,6 +343,7 @@ public sealed class BoosterCardFlowTests : Session.LiveRun
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, DataDir, StartPoint.Garage);
+        PlayerHands.TodaysRewardAlreadyClaimed();
         PlayerHands.Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.GarageScreen.container.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the garage");
         var main = Menu.instance!.Main!;
         var g = main.GarageScreen;

@@ -17,7 +17,7 @@ public sealed class GarageSawTests : IDisposable
 
     public GarageSawTests()
     {
-        rt = GameBoot.Start(GameOptions.Parse(new[] { "--start", "garage", "--data-dir", dir }));
+        rt = GameBoot.Start(GameOptions.Parse(new[] { "--start", "garage", "--garage", "upgrade", "--data-dir", dir }));
         PlayerHands.Seconds(rt, 2f);
     }
 
@@ -37,7 +37,7 @@ public sealed class GarageSawTests : IDisposable
         PlayerDataManager.SetSelectedTank(2);
         Assert.True(TankPrefs.Store.Save());
 
-        var again = GameBoot.Start(GameOptions.Parse(new[] { "--start", "garage", "--data-dir", dir }));
+        var again = GameBoot.Start(GameOptions.Parse(new[] { "--start", "garage", "--garage", "upgrade", "--data-dir", dir }));
         PlayerHands.Seconds(again, 2f);
         var g = Menu.instance!.Main!.GarageScreen;
         Assert.Equal(2, g.tankIndex);

@@ -277,6 +277,7 @@ public sealed class GarageFlowTests : LaunchFolder
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Garage);
+        PlayerHands.TodaysRewardAlreadyClaimed();
         PlayerHands.Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.GarageScreen.container.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the garage");
         main = Menu.instance!.Main!;
         g = main.GarageScreen;

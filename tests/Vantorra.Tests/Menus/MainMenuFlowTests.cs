@@ -21,6 +21,7 @@ public sealed class MainMenuFlowTests : LaunchFolder
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Garage);
+        PlayerHands.TodaysRewardAlreadyClaimed();
         for (int i = 0; i < 600 && !(Menu.instance?.Main is { } m && m.Runtime == rt && m.GarageScreen.container.ActiveInHierarchy && !LoadingScreen.IsLoading); i++)
             rt.Tick(1f / 60f);
         Assert.True(Menu.instance!.Main!.GarageScreen.container.ActiveInHierarchy, "the garage did not open");
@@ -51,6 +52,7 @@ public sealed class MainMenuFlowTests : LaunchFolder
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
+        PlayerHands.TodaysRewardAlreadyClaimed();
         Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
         var main = Menu.instance!.Main!;
         Until(rt, () => !main.IntroRunning && main.playButton.GameObject.ActiveInHierarchy, 10f, "the play button");
@@ -82,6 +84,7 @@ public sealed class MainMenuFlowTests : LaunchFolder
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, Content.Shipped.Variables, dir, StartPoint.Menu);
+        PlayerHands.TodaysRewardAlreadyClaimed();
         Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
         var main = Menu.instance!.Main!;
         Until(rt, () => !main.IntroRunning && main.playButton.GameObject.ActiveInHierarchy, 10f, "the play button");

@@ -30,6 +30,7 @@ public sealed class RunResultTests : LaunchFolder
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
+        PlayerHands.TodaysRewardAlreadyClaimed();
         Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
         Menu.instance!.Main!.FinishMainMenuAnimation();
         Frames(rt, 30);

@@ -23,6 +23,7 @@ public sealed class StartupTests : LaunchFolder
         var rt = new Runtime(3, PhysicsLayers.Table);
         rt.MakeCurrent();
         AppFlow.Start(rt, V, dataDir, start, level);
+        PlayerHands.TodaysRewardAlreadyClaimed();
         return rt;
     }
 

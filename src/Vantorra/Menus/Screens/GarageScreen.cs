@@ -309,7 +309,29 @@ public sealed class GarageScreen
 
         Menu.backButtonAction.Clear();
         Menu.backButtonAction.Push(() => main.SetActiveMainMenu());
+        if (skipEntryPopupsOnce) skipEntryPopupsOnce = false;
+        else OpenEntryPopups();
         FinishTankFlash(true);
+    }
+
+    /// <summary>Set by a launch that opens one view of the garage: its entry popups wait for the next visit.</summary>
+    private bool skipEntryPopupsOnce;
+
+    /// <summary>The next entry opens the garage alone (a launch asked for one of its views).</summary>
+    public void SkipEntryPopupsOnce() => skipEntryPopupsOnce = true;
+
+    /// <summary>
+    /// What greets the player on entry, at most one of: the daily reward when one is due, else the
+    /// rating prompt once after the third played day.
+    /// </summary>
+    private void OpenEntryPopups()
+    {
+        if (main.CheckDailyReward()) return;
+        if (PlayerDataManager.AskRating())
+        {
+            PlayerDataManager.SetRatingAsked();
+            main.SetActiveRatingMenu();
+        }
     }
 
     /// <summary>
