@@ -118,4 +118,6 @@ internal sealed class AnalyticsPlayerServices : PlayerDataServices
     public override void LeveledUpTank(Tank tank, UpgradePath path, int level) => TankAnalytics.LeveledUpTank(tank, path, level);
     public override void UACCoinsSpent() => TankAnalytics.UACCoinsSpent();
     public override void UACTankUpgraded() => TankAnalytics.UACTankUpgraded();
+    public override void ReportAchievement(AchievementID id) => PlatformManager.ReportAchievement(id);
+    public override void ReportHighscore(int score, string leaderboardId) => PlatformManager.ReportHighscore(score, leaderboardId);
 }

@@ -35,6 +35,7 @@ internal sealed class MainManager : Manager<MainManager>
         if (instance is { } live && !live.IsDestroyed && live.Runtime == rt) return live;
         TankPrefs.Open(dataDir);
         Services.TankAnalytics.WriteTo(dataDir);
+        PlatformManager.UseDataFolder(dataDir);
         var template = Prefabs.Get(TemplateName) ?? Prefabs.Register(TemplateName, BuildTemplate);
         // the template is shared by every game in the process; the configuration is this
         // game's, handed to the copy as it wakes (on this thread, within Instantiate)
