@@ -63,6 +63,13 @@ public sealed partial class MainMenuScreens
         else if (!PlatformManager.Service.ShowLeaderboards()) LeaderboardScreen.Show();
     }
 
+    /// <summary>Opens a view of the main menu by its launch name ("achievements", "leaderboard").</summary>
+    public void OpenView(string view)
+    {
+        if (view == "achievements") Achievements();
+        else if (view == "leaderboard") Leaderboards();
+    }
+
     public void SetActiveGameCenterPopup() => GameServicePopup.Show();
 
     public void SetDeactiveGameCenterPopup() => GameServicePopup.Hide();

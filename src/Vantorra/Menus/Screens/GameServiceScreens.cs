@@ -50,7 +50,7 @@ public sealed record AchievementEntry(AchievementID Id, string Icon, string Name
 /// </summary>
 public sealed class AchievementsScreen
 {
-    private const float RowHeight = 96f, ListWidth = 800f, ListHeight = 430f;
+    private const float RowHeight = 96f, ListWidth = 800f, ListHeight = 470f;
 
     private readonly MainMenuScreens main;
     private readonly List<AchievementEntry> entries;
@@ -80,7 +80,7 @@ public sealed class AchievementsScreen
         var (screen, panel) = Ui.Dialog(root, "Achievements Screen", "AchievementsTitle", new Vec2(880f, 600f), Hide);
         Ui.CentredSprite(panel, "Medal", UiArt.Medal, Ui.TopLeft, new Vec2(96f, 96f), new Vec2(70f, -12f));
 
-        var view = Ui.CentredNode(panel, "List View", Ui.Center, new Vec2(ListWidth, ListHeight), new Vec2(0f, -40f));
+        var view = Ui.CentredNode(panel, "List View", Ui.Center, new Vec2(ListWidth, ListHeight), new Vec2(0f, -16f));
         var hit = view.Add<Image>();
         hit.Color = new Color(0.23f, 0.16f, 0.11f, 0.08f);
         hit.CornerRadius = 18f;
@@ -142,6 +142,8 @@ public sealed class AchievementsScreen
         scroll.VerticalNormalizedPosition = 1f;
         var screens = main.Menu.Screens;
         screens.SetNonPopupButtonsActive(false);
+        // the coin counter would sit on the back button
+        main.Menu.SetTotalCoinsActive(false);
         screens.PopPanel(container);
         screens.BackActions.Push(Hide);
     }
@@ -149,6 +151,7 @@ public sealed class AchievementsScreen
     public void Hide()
     {
         main.Menu.Screens.SetNonPopupButtonsActive(true);
+        main.Menu.SetTotalCoinsActive(true);
         container.SetActive(false);
     }
 }
@@ -215,6 +218,8 @@ public sealed class LeaderboardScreen
         Refresh();
         var screens = main.Menu.Screens;
         screens.SetNonPopupButtonsActive(false);
+        // the coin counter would sit on the back button
+        main.Menu.SetTotalCoinsActive(false);
         screens.PopPanel(container);
         screens.BackActions.Push(Hide);
     }
@@ -222,6 +227,7 @@ public sealed class LeaderboardScreen
     public void Hide()
     {
         main.Menu.Screens.SetNonPopupButtonsActive(true);
+        main.Menu.SetTotalCoinsActive(true);
         container.SetActive(false);
     }
 }
