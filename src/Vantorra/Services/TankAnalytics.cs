@@ -109,7 +109,7 @@ internal static class TankAnalytics
     }
 }
 
-/// <summary>The player data's reports, sent on as analytics events; installed at boot.</summary>
+/// <summary>The player data's reports, sent on as analytics events and to the game service; installed at boot.</summary>
 internal sealed class AnalyticsPlayerServices : PlayerDataServices
 {
     public override void BoughtWithSoftCurrency(string productType, string product, int price) => TankAnalytics.BoughtWithSoftCurrency(productType, product, price);
