@@ -32,7 +32,8 @@ internal static class GameReport
     }
 
     /// <summary>
-    /// What the frame shows: the screens that are open ("main-menu", "garage", "booster-popup", "hud",
+    /// What the frame shows: the screens that are open ("main-menu", "garage", "booster-popup",
+    /// "achievements", "leaderboard", "hud",
     /// "pause", "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD,
     /// "stage-reward" (with "reward-cards" once a card has flown in) while the stage reward panel
     /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view;
@@ -57,6 +58,8 @@ internal static class GameReport
                 if (On(screens.EasterEggPopup.easterEggPopup)) tags.Add("easter-egg");
                 if (screens.RatingPopups.AnyOpen) tags.Add("rating");
             }
+            if (On(menu.Main?.AchievementsScreen.container)) tags.Add("achievements");
+            if (On(menu.Main?.LeaderboardScreen.container)) tags.Add("leaderboard");
             if (On(menu.Hud?.container)) tags.Add("hud");
             if (On(menu.PauseScreen?.container)) tags.Add("pause");
             if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");

@@ -47,6 +47,8 @@ public sealed class GameOptions
     public string? Screen;
     /// <summary>What the garage opens on when the launch starts there: upgrade, paint, locked, offer or boosters.</summary>
     public string? Garage;
+    /// <summary>What the main menu opens on when the launch starts there: achievements or leaderboard.</summary>
+    public string? MenuView;
     public bool Help;
     /// <summary>
     /// The time server asked once at start, "HOST" or "HOST:PORT"; null when --time-server was not
@@ -67,6 +69,9 @@ public sealed class GameOptions
 
     public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters" };
 
+    /// <summary>The views <c>--menu</c> takes.</summary>
+    public static readonly string[] MenuViews = { "achievements", "leaderboard" };
+
     public const string Usage =
         "usage: vantorra [options]\n" +
         "  --seed N                     seed of the random source (default 1)\n" +
@@ -84,6 +89,7 @@ public sealed class GameOptions
         "  --garage upgrade|paint|locked|offer|boosters  with --start garage: open on the paint tab, the\n" +
         "                               first locked tank, the free upgrade offer or the booster cards\n" +
         "                               (default: the upgrade tab)\n" +
+        "  --menu achievements|leaderboard  with --start menu: open the achievements or the leaderboard\n" +
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
         "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
         "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +
@@ -178,6 +184,13 @@ public sealed class GameOptions
                     string g = Next();
                     if (Array.IndexOf(GarageViews, g) < 0) throw new OptionsException($"--garage: \"{g}\" is not one of {string.Join(", ", GarageViews)}");
                     o.Garage = g;
+                    break;
+                }
+                case "--menu":
+                {
+                    string m = Next();
+                    if (Array.IndexOf(MenuViews, m) < 0) throw new OptionsException($"--menu: \"{m}\" is not one of {string.Join(", ", MenuViews)}");
+                    o.MenuView = m;
                     break;
                 }
                 case "--time-server":

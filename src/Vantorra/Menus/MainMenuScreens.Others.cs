@@ -19,6 +19,9 @@ public sealed partial class MainMenuScreens
     /// <summary>Asks for the game service to be enabled (achievements, leaderboards).</summary>
     public MessageDialog GameServicePopup { get; private set; } = null!;
     public MessageDialog FollowUsPopup { get; private set; } = null!;
+    /// <summary>The game's own views of the achievements and best scores, where the platform has none.</summary>
+    public AchievementsScreen AchievementsScreen { get; private set; } = null!;
+    public LeaderboardScreen LeaderboardScreen { get; private set; } = null!;
 
     /// <summary>Builds the screens reached from the main menu, in their drawing order.</summary>
     internal void BuildScreens(RectTransform root)
@@ -33,6 +36,8 @@ public sealed partial class MainMenuScreens
         FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false);
         BuildRewardPopups(root);
         NotificationPrompt = new NotificationPrompt(this, root);
+        AchievementsScreen = new AchievementsScreen(this, root);
+        LeaderboardScreen = new LeaderboardScreen(this, root);
     }
 
     public void Settings() => SetActiveSettingsMenu();
@@ -50,14 +55,21 @@ public sealed partial class MainMenuScreens
 
     public void Achievements()
     {
-        if (PlatformManager.SignedIn) PlatformManager.Service.ShowAchievements();
-        else SetActiveGameCenterPopup();
+        if (!PlatformManager.SignedIn) SetActiveGameCenterPopup();
+        else if (!PlatformManager.Service.ShowAchievements()) AchievementsScreen.Show();
     }
 
     public void Leaderboards()
     {
-        if (PlatformManager.SignedIn) PlatformManager.Service.ShowLeaderboards();
-        else SetActiveGameCenterPopup();
+        if (!PlatformManager.SignedIn) SetActiveGameCenterPopup();
+        else if (!PlatformManager.Service.ShowLeaderboards()) LeaderboardScreen.Show();
+    }
+
+    /// <summary>Opens a view of the main menu by its launch name ("achievements", "leaderboard").</summary>
+    public void OpenView(string view)
+    {
+        if (view == "achievements") Achievements();
+        else if (view == "leaderboard") Leaderboards();
     }
 
     public void SetActiveGameCenterPopup() => GameServicePopup.Show();

@@ -116,7 +116,7 @@ internal static class TankAnalytics
     }
 }
 
-/// <summary>The player data's reports, sent on as analytics events; installed at boot.</summary>
+/// <summary>The player data's reports, sent on as analytics events and to the game service; installed at boot.</summary>
 internal sealed partial class AnalyticsPlayerServices : PlayerDataServices
 {
     public override void BoughtWithSoftCurrency(string productType, string product, int price) => TankAnalytics.BoughtWithSoftCurrency(productType, product, price);
@@ -126,4 +126,6 @@ internal sealed partial class AnalyticsPlayerServices : PlayerDataServices
     public override void UACCoinsSpent() => TankAnalytics.UACCoinsSpent();
     public override void UACTankUpgraded() => TankAnalytics.UACTankUpgraded();
     public override void DailyReward(int day, int amount) => TankAnalytics.DailyReward(day, amount);
+    public override void ReportAchievement(AchievementID id) => PlatformManager.ReportAchievement(id);
+    public override void ReportHighscore(int score, string leaderboardId) => PlatformManager.ReportHighscore(score, leaderboardId);
 }

@@ -36,7 +36,7 @@ internal static class AppFlow
     /// for the main menu or the garage instead of what the start-up rules decide. With a
     /// <paramref name="timeServer"/>, the network time is asked of it on an object of its own.
     /// </summary>
-    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null, string? garageView = null, string? timeServer = null)
+    public static void Start(Runtime rt, Variables variables, string dataDir, StartPoint start = StartPoint.Auto, int? level = null, string? garageView = null, string? timeServer = null, string? menuView = null)
     {
         rt.MakeCurrent();
         // the launch's labels read the text table
@@ -79,6 +79,11 @@ internal static class AppFlow
                     if (garageView is not null) Menus.Menu.instance?.Main?.GarageScreen.SkipEntryPopupsOnce();
                     Menus.Menu.instance?.SetActiveUpgradeMenu();
                     if (garageView is not null) Menus.Menu.instance?.Main?.GarageScreen.OpenView(garageView);
+                }
+                else if (menuView is not null)
+                {
+                    Menus.Menu.instance?.FinishMainMenuAnimation();
+                    Menus.Menu.instance?.Main?.OpenView(menuView);
                 }
             };
         }

@@ -39,7 +39,7 @@ public static class GameBoot
             if (options.Screen is not null) Showcase.MenuPreview.Open(rt, options.Screen);
             return rt;
         }
-        AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start, options.Level, options.Garage, options.TimeServer);
+        AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start, options.Level, options.Garage, options.TimeServer, options.MenuView);
         return rt;
     }
 

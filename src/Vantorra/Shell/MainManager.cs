@@ -38,6 +38,7 @@ internal sealed class MainManager : Manager<MainManager>
         TankPrefs.Open(dataDir);
         Services.TankAnalytics.WriteTo(dataDir);
         NotificationManager.Open(dataDir);
+        PlatformManager.UseDataFolder(dataDir);
         var template = Prefabs.Get(TemplateName) ?? Prefabs.Register(TemplateName, BuildTemplate);
         // the template is shared by every game in the process; the configuration is this
         // game's, handed to the copy as it wakes (on this thread, within Instantiate)

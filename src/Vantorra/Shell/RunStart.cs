@@ -41,6 +41,9 @@ internal static class RunStart
         PlayerDataManager.LoadMenuScene = null;
         var go = new GameObject("MainManager");
         GameObject.DontDestroyOnLoad(go);
+        // a run started on its own reports to the same game service records as a launch through the menus
+        Services.PlatformManager.UseDataFolder(dataDir);
+        go.AddComponent<Services.PlatformManager>().Initialize();
         var manager = go.AddComponent<PlayerDataManager>();
         manager.variables = variables;
         manager.Initialize();

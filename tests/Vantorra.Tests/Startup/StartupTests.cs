@@ -260,9 +260,16 @@ public sealed class StartupTests : LaunchFolder
             var service = (Vantorra.Services.DesktopGameService)Vantorra.Services.PlatformManager.Service;
             Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
             var m = Menu.instance!.Main!;
-            // the silent sign-in at start finds no account on the desktop
-            Assert.False(service.IsSignedIn);
+            // the sign-in at start finds the local player on the desktop
+            Assert.True(service.IsSignedIn);
             m.FinishMainMenuAnimation();
+
+            m.Settings();
+            Assert.True(m.SettingsScreen.googlePlayDisconnectText.ActiveSelf);
+            m.HandleGooglePlaySigning();
+            Assert.False(service.IsSignedIn);
+            // the player signed out on purpose: the next start does not sign in
+            Assert.Equal(1, TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0));
 
             m.Leaderboards();
             Assert.True(m.GameServicePopup.container.ActiveSelf);
@@ -276,17 +283,12 @@ public sealed class StartupTests : LaunchFolder
             Assert.True(m.SettingsScreen.googlePlayConnectText.ActiveSelf);
             m.HandleGooglePlaySigning();
             Assert.True(service.IsSignedIn);
+            Assert.Equal(0, TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0));
             Assert.True(m.mainMenuContainer.ActiveSelf);
             m.Achievements();
             Assert.Equal(1, service.AchievementViews);
             Assert.False(m.GameServicePopup.container.ActiveSelf);
-
-            m.Settings();
-            Assert.True(m.SettingsScreen.googlePlayDisconnectText.ActiveSelf);
-            m.HandleGooglePlaySigning();
-            Assert.False(service.IsSignedIn);
-            // the player signed out on purpose: the next start does not sign in
-            Assert.Equal(1, TankPrefs.GetInt(PrefKeys.ExplicitSignOut, 0));
+            Assert.True(m.AchievementsScreen.container.ActiveSelf);
         }
     }
 
