@@ -33,7 +33,7 @@ internal static class GameReport
 
     /// <summary>
     /// What the frame shows: the screens that are open ("main-menu", "garage", "booster-popup", "hud",
-    /// "pause", "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD,
+    /// "pause", "game-over" with "new-best", "coin-shop", "bundle", "disk-full", "need-online"), "boss-name" while a boss's name is on the HUD,
     /// "stage-reward" (with "reward-cards" once a card has flown in) while the stage reward panel
     /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view;
     /// in the arena "opponent" for the opponent's tank in view, "opponent-name" while the intro shows
@@ -50,6 +50,10 @@ internal static class GameReport
             if (On(menu.mainMenuContainer)) tags.Add("main-menu");
             if (On(menu.upgradeMenuContainer)) tags.Add("garage");
             if (On(menu.boosterPopupContainer)) tags.Add("booster-popup");
+            if (On(menu.CoinShop?.coinShopContainer)) tags.Add("coin-shop");
+            if (On(menu.BundlePopup?.bundlePopup)) tags.Add("bundle");
+            if (On(menu.DiskFullNotice?.container)) tags.Add("disk-full");
+            if (On(menu.NeedToBeOnlineNotice?.container)) tags.Add("need-online");
             if (On(menu.Hud?.container)) tags.Add("hud");
             if (On(menu.PauseScreen?.container)) tags.Add("pause");
             if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");

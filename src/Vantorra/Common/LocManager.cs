@@ -375,6 +375,8 @@ internal static class LocManager
         ("SaveResetAfterDamage", "存档文件已损坏且无法恢复，游戏进度已重新开始。"),
         ("SaveValuesDropped", "存档中有个别数值无法读取，已改用默认值，其余进度均已保留。"),
         ("SaveFailed", "无法保存游戏进度（磁盘已满或文件夹只读）。进度暂存于内存中，游戏会在下次保存时重试。"),
+        // the shops' price buttons while no store is connected
+        ("NotForSale", "暂不可购买"),
         ("Sprites/LoadingLogo", "ui/loading/logo"),
         ("Sprites/LoadingLogoShadow", "ui/loading/logoShadow"),
         ("Sprites/LoadingLogoTank", "ui/loading/logoTank"),

@@ -162,6 +162,7 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
         MessagePopup.Wire();
         ReviveScreen.Wire();
         OutOfCoinsPopup.Wire();
+        WireShop();
         Hud.pauseButton.OnClick.AddListener(Pause);
         Hud.boosterButton.OnClick.AddListener(() => session.DoBooster());
         GameOverScreen.gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);

@@ -310,12 +310,37 @@ public sealed class GarageScreen
         Menu.backButtonAction.Clear();
         Menu.backButtonAction.Push(() => main.SetActiveMainMenu());
         FinishTankFlash(true);
+        OfferBundle();
+    }
+
+    /// <summary>Opens the bundle offer the player data asks for, if any.</summary>
+    private void OfferBundle()
+    {
+        int bundle = PlayerDataManager.AskForBundle();
+        if (bundle != -1) Menu.SetActiveBundlePopup(bundle);
+    }
+
+    /// <summary>
+    /// Hides the tank's name and both arrows (false), or shows the name again with the arrows the
+    /// tank in view calls for (true): a shop over the garage takes them away while it shows.
+    /// </summary>
+    internal void SetHeaderAndArrowsActive(bool active)
+    {
+        // the name goes with the plate it sits on
+        (tankHeaderText.Transform.Parent?.GameObject ?? tankHeaderText.GameObject).SetActive(active);
+        tankHeaderText.GameObject.SetActive(active);
+        if (active) Arrows();
+        else
+        {
+            nextTankButton.GameObject.SetActive(false);
+            prevTankButton.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>
     /// Opens one view of the garage (the host's <c>--garage</c> flag): "paint" the paint tab,
     /// "locked" the first locked tank, "offer" the free upgrade offer, "boosters" the booster popup,
-    /// "upgrade" the upgrade tab.
+    /// "shop" the coin shop, "bundle" the bundle offer, "upgrade" the upgrade tab.
     /// </summary>
     public void OpenView(string view)
     {
@@ -331,6 +356,9 @@ public sealed class GarageScreen
                 if (freeUpgradePath != UpgradePath.Count) SetActiveVideoAd();
                 break;
             case "boosters": boosters.SetActiveBoosterPopup(); break;
+            case "shop": Menu.SetActiveCoinShop(); break;
+            // the starter pack, the second offer
+            case "bundle": Menu.SetActiveBundlePopup(Math.Min(1, Variables.bundleIAPs.Length - 1)); break;
         }
     }
 
