@@ -88,14 +88,14 @@ internal static class MenuBuilder
         m.NeedToBeOnlineNotice = new NoticePopup(m, ui, "Need To Be Online", "NeedToBeOnlineHeader", "NeedToBeOnline");
     }
 
-    /// <summary>The shop button: a green plus on the left end of the coin counter.</summary>
+    /// <summary>The shop button: a green plus badge on the counter's coin (clear of the garage's title on a 4:3 canvas).</summary>
     private static void BuildCoinShopButton(Menu m)
     {
         ShopArt.Register();
         var counter = RectTransform.Of(m.totalCoinsContainer);
-        var holder = Ui.Node(counter, "Coin Shop Button", Ui.Left, new Vec2(60f, 60f), new Vec2(-64f, 2f));
+        var holder = Ui.Node(counter, "Coin Shop Button", Ui.Left, new Vec2(48f, 48f), new Vec2(-12f, -18f));
         m.openCoinShopHolder = holder.GameObject;
-        var b = Ui.Button(holder, "Open Coin Shop", ButtonColor.Green, 60, 60, Ui.Center, icon: ShopArt.Plus, round: true);
+        var b = Ui.Button(holder, "Open Coin Shop", ButtonColor.Green, 48, 48, Ui.Center, icon: ShopArt.Plus, round: true);
         b.Rect.Pivot = Ui.Center;
         m.openCoinShopButton = b;
         counter.GameObject.AddComponent(new CoinShopButtonHolder { menu = m });
