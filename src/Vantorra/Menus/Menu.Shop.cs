@@ -58,9 +58,6 @@ public sealed partial class Menu
         Garage?.SetHeaderAndArrowsActive(true);
     }
 
-    /// <summary>Restoring purchases needs a store, and the desktop has none.</summary>
-    public void RestorePurchases() => SetActivePopup(Common.LocManager.Get("PurchasingUnavailable"));
-
     /// <summary>Opens the bundle offer on the offer of <paramref name="bundleIndex"/> (an index outside the list shows no offer).</summary>
     public void SetActiveBundlePopup(int bundleIndex)
     {

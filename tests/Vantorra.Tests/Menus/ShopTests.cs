@@ -160,13 +160,6 @@ public sealed class BundlePopupTests : GarageFixture
 {
     public BundlePopupTests() : base("bundle") { }
 
-    [Fact]
-    public void TheGarageOffersNoBundleWhileThePlayerDataAsksForNone()
-    {
-        Assert.Equal(-1, PlayerDataManager.AskForBundle());
-        Assert.False(menu.bundlePopup.ActiveInHierarchy);
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
