@@ -33,8 +33,8 @@ internal static class GameReport
 
     /// <summary>
     /// What the frame shows: the screens that are open ("main-menu", "garage", "booster-popup",
-    /// "achievements", "leaderboard", "hud",
-    /// "pause", "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD,
+    /// "achievements", "leaderboard", "daily-reward", "easter-egg", "rating", "coin-shop", "bundle",
+    /// "disk-full", "need-online", "hud", "pause", "game-over" with "new-best"), "boss-name" while a boss's name is on the HUD,
     /// "stage-reward" (with "reward-cards" once a card has flown in) while the stage reward panel
     /// shows, and in a run "player", "enemy-tank" and "helicopter" for living vehicles inside the view;
     /// in the arena "opponent" for the opponent's tank in view, "opponent-name" while the intro shows
@@ -60,6 +60,10 @@ internal static class GameReport
             }
             if (On(menu.Main?.AchievementsScreen.container)) tags.Add("achievements");
             if (On(menu.Main?.LeaderboardScreen.container)) tags.Add("leaderboard");
+            if (On(menu.CoinShop?.coinShopContainer)) tags.Add("coin-shop");
+            if (On(menu.BundlePopup?.bundlePopup)) tags.Add("bundle");
+            if (On(menu.DiskFullNotice?.container)) tags.Add("disk-full");
+            if (On(menu.NeedToBeOnlineNotice?.container)) tags.Add("need-online");
             if (On(menu.Hud?.container)) tags.Add("hud");
             if (On(menu.PauseScreen?.container)) tags.Add("pause");
             if (On(menu.GameOverScreen?.gameOverContainer)) tags.Add("game-over");

@@ -45,7 +45,7 @@ public sealed class GameOptions
     public bool Showcase;
     /// <summary>A menu screen shown over the showcase backdrop with sample numbers (a look at the screens).</summary>
     public string? Screen;
-    /// <summary>What the garage opens on when the launch starts there: upgrade, paint, locked, offer or boosters.</summary>
+    /// <summary>What the garage opens on when the launch starts there: upgrade, paint, locked, offer, boosters, shop or bundle.</summary>
     public string? Garage;
     /// <summary>What the main menu opens on when the launch starts there: achievements or leaderboard.</summary>
     public string? MenuView;
@@ -67,7 +67,7 @@ public sealed class GameOptions
     /// <summary>How many levels a booster card has (the garage shows them as 1 to 15).</summary>
     public const int BoosterLevels = 15;
 
-    public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters" };
+    public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters", "shop", "bundle" };
 
     /// <summary>The views <c>--menu</c> takes.</summary>
     public static readonly string[] MenuViews = { "achievements", "leaderboard" };
@@ -86,8 +86,9 @@ public sealed class GameOptions
         "  --still-opponent             with --mode arena: the opponent stands still (pictures of the\n" +
         "                               clock and of sudden death)\n" +
         "  --start menu|garage|run      where to start (default: by the start-up rules)\n" +
-        "  --garage upgrade|paint|locked|offer|boosters  with --start garage: open on the paint tab, the\n" +
-        "                               first locked tank, the free upgrade offer or the booster cards\n" +
+        "  --garage upgrade|paint|locked|offer|boosters|shop|bundle  with --start garage: open on the paint\n" +
+        "                               tab, the first locked tank, the free upgrade offer, the booster\n" +
+        "                               cards, the coin shop or the bundle offer\n" +
         "                               (default: the upgrade tab)\n" +
         "  --menu achievements|leaderboard  with --start menu: open the achievements or the leaderboard\n" +
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +

@@ -385,6 +385,8 @@ internal static class LocManager
         ("LeaderboardsTitle", "排行榜"),
         ("AchievementReachedOn", "已达成：{[DATE]}"),
         ("ArenaRating", "竞技场奖杯"),
+        // the shops' price buttons while no store is connected
+        ("NotForSale", "暂不可购买"),
         ("Sprites/LoadingLogo", "ui/loading/logo"),
         ("Sprites/LoadingLogoShadow", "ui/loading/logoShadow"),
         ("Sprites/LoadingLogoTank", "ui/loading/logoTank"),

@@ -167,6 +167,7 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
         ReviveScreen.Wire();
         OutOfCoinsPopup.Wire();
         NotificationNotice.Wire();
+        WireShop();
         Hud.pauseButton.OnClick.AddListener(Pause);
         Hud.boosterButton.OnClick.AddListener(() => session.DoBooster());
         GameOverScreen.gameOverBackToMainButton.OnClick.AddListener(GameOverBackToMain);

@@ -40,13 +40,16 @@ internal static class MenuBuilder
         m.PromotionScreen = new PromotionScreen(m, ui);
         m.OutOfCoinsPopup = new OutOfCoinsPopup(m, ui);
         m.MessagePopup = new MessagePopup(m, ui);
+        BuildShop(m, ui);
         BuildTotalCoins(m, ui);
+        BuildCoinShopButton(m);
         BuildFlyingCoins(m, ui);
         m.commercialBreak = CommercialBreak.Build(ui);
         // over everything, the commercial break included
         m.NotificationNotice = new NotificationNotice(m, ui);
 
-        m.popups = new[] { m.OutOfCoinsPopup.container, m.MessagePopup.container, m.ReviveScreen.container };
+        m.popups = new[] { m.OutOfCoinsPopup.container, m.MessagePopup.container, m.ReviveScreen.container,
+            m.CoinShop.coinShopContainer, m.BundlePopup.bundlePopup, m.DiskFullNotice.container, m.NeedToBeOnlineNotice.container };
 
         // the screens a screen change hides (the out-of-coins popup outlasts it)
         foreach (var screen in new[] { m.MessagePopup.container, m.Hud.container, m.GameOverScreen.gameOverContainer,
@@ -75,6 +78,30 @@ internal static class MenuBuilder
         m.totalCoinsText = Ui.Text(c, "Count", "0", 40f, Ui.Right, new Vec2(150f, 60f), new Vec2(-20f, 0f), C("#FFD54A"), TextAlign.MiddleRight);
         m.totalCoinsText.Rect.Pivot = Ui.Right;
         c.GameObject.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ shops and notices
+
+    private static void BuildShop(Menu m, RectTransform ui)
+    {
+        m.CoinShop = new CoinShop(m, ui);
+        m.BundlePopup = new BundlePopup(m, ui, m.variables);
+        m.DiskFullNotice = new NoticePopup(m, ui, "Disk Full", "DiskFullTitle", "DiskFullText");
+        m.NeedToBeOnlineNotice = new NoticePopup(m, ui, "Need To Be Online", "NeedToBeOnlineHeader", "NeedToBeOnline");
+    }
+
+    /// <summary>The shop button: a green plus badge on the counter's coin (clear of the garage's title on a 4:3 canvas).</summary>
+    private static void BuildCoinShopButton(Menu m)
+    {
+        ShopArt.Register();
+        var counter = RectTransform.Of(m.totalCoinsContainer);
+        var holder = Ui.Node(counter, "Coin Shop Button", Ui.Left, new Vec2(48f, 48f), new Vec2(-12f, -18f));
+        m.openCoinShopHolder = holder.GameObject;
+        var b = Ui.Button(holder, "Open Coin Shop", ButtonColor.Green, 48, 48, Ui.Center, icon: ShopArt.Plus, round: true);
+        b.Rect.Pivot = Ui.Center;
+        m.openCoinShopButton = b;
+        counter.GameObject.AddComponent(new CoinShopButtonHolder { menu = m });
+        holder.GameObject.SetActive(false);
     }
 
     private static void BuildFlyingCoins(Menu m, RectTransform ui)

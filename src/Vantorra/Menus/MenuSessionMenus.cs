@@ -254,7 +254,8 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
 
     public void SetSeconds(int seconds) => menu.ReviveScreen.secondsText?.SetNumber(seconds);
     public void SetSecondsVisible(bool visible) => menu.ReviveScreen.secondsText?.GameObject.SetActive(visible);
-    public bool ShopOpen => menu.OutOfCoinsPopup.container is { } popup && popup.ActiveInHierarchy;
+    public bool ShopOpen => (menu.OutOfCoinsPopup.container is { } popup && popup.ActiveInHierarchy)
+        || (menu.CoinShop?.coinShopContainer is { } shop && shop.ActiveInHierarchy);
 
     public void AnimateRewardCoins(int amount, int valuePerCoin)
     {

@@ -7,12 +7,13 @@ namespace Vantorra.Menus;
 /// Tells the player, on the main menu, what happened to the saved game out of sight: the file
 /// was damaged and recovered from the backup or started afresh (once per start), or the disk
 /// refused a save (once per outage; the values wait in memory and every later save moment tries
-/// again). Each notice is the message popup with one text of the text table; a notice that comes
-/// during a run waits for the main menu.
+/// again). A refused save opens the disk-full notice; the others are the message popup with one
+/// text of the text table. A notice that comes during a run waits for the main menu, and one
+/// notice shows at a time.
 /// </summary>
 internal sealed class SaveNotices : IDisposable
 {
-    /// <summary>The text key of the notice that a save was refused by the disk.</summary>
+    /// <summary>The cause of the notice that a save was refused by the disk (the disk-full notice tells it).</summary>
     public const string SaveFailedKey = "SaveFailed";
 
     private readonly Queue<string> pending = new();
@@ -39,8 +40,10 @@ internal sealed class SaveNotices : IDisposable
             recoveryAsked = true;
             if (PlayerDataManager.TakeSaveRecoveryNotice() is { } notice) Add(notice.TextKey);
         }
-        if (pending.Count == 0) return;
-        menu.MessagePopup.Show(LocManager.Get(pending.Dequeue()));
+        if (pending.Count == 0 || menu.DiskFullNotice.IsOpen) return;
+        string key = pending.Dequeue();
+        if (key == SaveFailedKey) menu.SetActiveDiskFullPopup();
+        else menu.MessagePopup.Show(LocManager.Get(key));
     }
 
     public void Dispose() => TankPrefs.SaveFailed -= OnSaveFailed;

@@ -917,3 +917,112 @@ internal static class BoosterArt
         }
     }
 }
+
+/// <summary>
+/// The shop's art: coin packs that grow from a short stack to a heap with a glow behind it, and
+/// the plus of the counter's shop button. Registered with <see cref="Register"/>.
+/// </summary>
+internal static class ShopArt
+{
+    public const string Plus = "ui/shop/plus";
+    public const string Bundle = "ui/shop/bundle";
+
+    /// <summary>The art of coin pack <paramref name="pack"/> (1 to 4).</summary>
+    public static string CoinPack(int pack) => "ui/shop/coins" + Math.Clamp(pack, 1, 4);
+
+    private static readonly object Gate = new();
+    private static readonly Color Ink = UiArt.Ink;
+    private static Color C(string hex) => Color.FromHex(hex);
+
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (ArtLibrary.Contains(Plus)) return;
+            for (int pack = 1; pack <= 4; pack++) ArtLibrary.Register(MakePack(pack));
+            ArtLibrary.Register(MakePlus());
+            ArtLibrary.Register(MakeBundle());
+        }
+    }
+
+    // stacks of each pack: (x, coins high), drawn back to front
+    private static readonly (float x, int coins)[][] Stacks =
+    {
+        new[] { (96f, 4) },
+        new[] { (74f, 6), (120f, 4) },
+        new[] { (96f, 9), (52f, 6), (140f, 5) },
+        new[] { (76f, 11), (118f, 12), (38f, 7), (158f, 8), (97f, 5) },
+    };
+
+    private static SpriteArt MakePack(int pack)
+    {
+        var a = SpriteArt.FromPixels(CoinPack(pack), 192, 192);
+        float floor = 164f;
+        if (pack >= 3)
+        {
+            // a warm glow behind the bigger packs
+            a.Circle(96, 92, pack == 4 ? 86 : 70).Radial(new Color(1f, 0.88f, 0.35f, 0.75f), new Color(1f, 0.8f, 0.2f, 0f), new Vec2(96, 92), pack == 4 ? 86 : 70);
+        }
+        a.Ellipse(96, floor + 10, 26 + pack * 18, 10).Solid(new Color(0, 0, 0, 0.25f));
+        foreach (var (x, coins) in Stacks[pack - 1]) Stack(a, x, floor, coins);
+        if (pack >= 2) Flat(a, pack == 2 ? 150 : 128, floor + 4, -14);
+        if (pack >= 3) Flat(a, 40, floor + 6, 18);
+        if (pack == 4)
+        {
+            Flat(a, 160, floor + 8, 8);
+            Flat(a, 24, floor, -22);
+            foreach (var (x, y, s) in new[] { (30f, 40f, 12f), (166f, 52f, 9f), (148f, 22f, 7f) })
+                a.Add(UiArt.StarShape(x, y, s, s * 0.35f, Color.White, new Color(1f, 0.9f, 0.5f, 0.8f), 1.5f, 4));
+        }
+        return a;
+    }
+
+    /// <summary>A stack of coins seen from the side, its top coin face up.</summary>
+    private static void Stack(SpriteArt a, float x, float floor, int coins)
+    {
+        const float rx = 24f, ry = 9f, step = 9f;
+        for (int j = 0; j < coins; j++)
+        {
+            float y = floor - j * step;
+            a.Ellipse(x, y + 4, rx, ry).Solid(C("#B8730E")).Stroke(Ink, 3f);
+            a.Rect(x - rx + 1.5f, y - 1, rx * 2 - 3, 5).Vertical(C("#F2B23A"), C("#C98416"));
+            a.Ellipse(x, y - 1, rx, ry).Vertical(C("#FFE27A"), C("#F2A91E")).Stroke(Ink, 2.5f);
+        }
+        float top = floor - (coins - 1) * step - 1;
+        a.Ellipse(x, top, rx - 8, ry - 3.5f).Stroke(C("#C9871A"), 2f);
+        a.Ellipse(x - 8, top - 3, 6, 2).Solid(new Color(1, 1, 1, 0.55f));
+    }
+
+    /// <summary>A single coin leaning on the pile, face on.</summary>
+    private static void Flat(SpriteArt a, float x, float y, float tilt)
+    {
+        a.Ellipse(x, y - 20, 18, 22).Solid(C("#C07A10")).Stroke(Ink, 3f).Rotate(tilt, x, y - 20);
+        a.Ellipse(x - 1, y - 22, 15, 19).Vertical(C("#FFE27A"), C("#F2A91E")).Rotate(tilt, x, y - 20);
+        a.Add(UiArt.StarShape(x - 1, y - 22, 9, 4, C("#FFF3B8"), C("#C9871A"), 1.5f)).Rotate(tilt, x, y - 20);
+    }
+
+    private static SpriteArt MakePlus()
+    {
+        var a = SpriteArt.FromPixels(Plus, 128, 128);
+        a.RoundRect(50, 18, 28, 92, 9).Vertical(Color.White, C("#D8E4F2")).Stroke(Ink, 5f);
+        a.RoundRect(18, 50, 92, 28, 9).Vertical(Color.White, C("#D8E4F2")).Stroke(Ink, 5f);
+        a.RoundRect(53, 53, 22, 22, 4).Solid(C("#E9F0F8"));
+        return a;
+    }
+
+    /// <summary>The bundle offer's gift box with a ribbon, coins spilling out in front.</summary>
+    private static SpriteArt MakeBundle()
+    {
+        var a = SpriteArt.FromPixels(Bundle, 192, 192);
+        a.Circle(96, 96, 84).Radial(new Color(1f, 0.88f, 0.35f, 0.6f), new Color(1f, 0.8f, 0.2f, 0f), new Vec2(96, 96), 84);
+        a.Ellipse(96, 172, 70, 10).Solid(new Color(0, 0, 0, 0.25f));
+        a.RoundRect(36, 86, 120, 84, 10).Vertical(C("#FF6E5A"), C("#C72A22")).Stroke(Ink, 4f).Rim(new Color(1, 1, 1, 0.3f), 3f);
+        a.RoundRect(28, 64, 136, 30, 8).Vertical(C("#FF8A72"), C("#D9322A")).Stroke(Ink, 4f);
+        a.Rect(84, 64, 24, 106).Vertical(C("#FFE27A"), C("#F2A91E")).Stroke(Ink, 3f);
+        a.Path(p => p.MoveTo(96, 64).CubicTo(60, 20, 40, 56, 92, 64).Close()).Vertical(C("#FFE27A"), C("#F2A91E")).Stroke(Ink, 3.5f);
+        a.Path(p => p.MoveTo(96, 64).CubicTo(132, 20, 152, 56, 100, 64).Close()).Vertical(C("#FFE27A"), C("#F2A91E")).Stroke(Ink, 3.5f);
+        Stack(a, 40, 170, 3);
+        Flat(a, 150, 176, 14);
+        return a;
+    }
+}

@@ -126,7 +126,10 @@ public sealed partial class PlayerDataManager
     /// <summary>Whether to show the rating prompt: never asked, and played on at least three days.</summary>
     public static bool AskRating() => !GetRatingAsked() && GetPlayedDays() >= RatingPromptDays;
 
-    /// <summary>The bundle offer to show on entering the garage; −1 for none.</summary>
+    /// <summary>
+    /// The bundle offer the garage should show, as an index into the configuration's bundles, or
+    /// −1 for none. Bundles are store products and the desktop has no store, so it offers none.
+    /// </summary>
     public static int AskForBundle() => -1;
 
     /// <summary>The platform's own rating window; the desktop has none.</summary>

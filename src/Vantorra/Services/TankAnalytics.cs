@@ -87,6 +87,9 @@ internal static class TankAnalytics
     /// <summary>The spent coins first reached the milestone.</summary>
     public static void UACCoinsSpent() => Send("UACCoinsSpent");
 
+    /// <summary>The coin shop opened.</summary>
+    public static void UACShopOpen() => Send("UACShopOpen");
+
     /// <summary>The milestone upgrade purchase was made.</summary>
     public static void UACTankUpgraded() => Send("UACTankUpgraded");
 

@@ -14,7 +14,8 @@ namespace Vantorra.Showcase;
 internal sealed class MenuPreview : Component
 {
     public static readonly string[] Screens =
-        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins", "arenaover", "stage" };
+        { "hud", "boss", "arena", "pause", "revive", "outofcoins", "gameover", "newbest", "promotion", "popup", "commercial", "coins", "arenaover", "stage",
+          "coinshop", "bundle", "diskfull", "needonline" };
 
     public string screen = "hud";
     private bool opened;
@@ -144,6 +145,20 @@ internal sealed class MenuPreview : Component
                 menu.SetActiveGameOver(470, 24, null, FlagData.FlagFor("KR"), v.rankStats[1].smallSprite, LocManager.Get("SamplePlayerName"), null, FlagData.FlagFor("BR"), v.rankStats[2].smallSprite, LocManager.Get("Joker"));
                 menu.GameOverScreen.arenaGameOverTexts[2].GameObject.SetActive(true);
                 menu.AnimateMenu(menu.GameOverScreen.gameOverContainer);
+                break;
+            case "coinshop":
+                menu.SetTotalCoinsActive(true);
+                menu.SetActiveCoinShop();
+                break;
+            case "bundle":
+                menu.SetTotalCoinsActive(true);
+                menu.SetActiveBundlePopup(Math.Min(1, v.bundleIAPs.Length - 1));
+                break;
+            case "diskfull":
+                menu.SetActiveDiskFullPopup();
+                break;
+            case "needonline":
+                menu.SetActiveNeedToBeOnlinePopup();
                 break;
             case "commercial":
                 Hud(menu, GameMode.Adventure);

@@ -110,17 +110,20 @@ public class LocManagerTests
         "Achievements/Lieutenant Colonel Achieved", "Achievements/General Achieved",
         "AchievementsTitle", "LeaderboardsTitle", "AchievementReachedOn", "ArenaRating",
     };
+    // the shops' own captions (a price button with no store behind it)
+    private static readonly string[] ShopKeys = { "NotForSale" };
 
     [Fact]
     public void TableHoldsEveryKeyInOrderFollowedByTheMenuCaptionsAndTheThreeLogoSprites()
     {
         var keys = LocManager.Entries.Select(e => e.Key).ToList();
-        Assert.Equal(336 + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length, LocManager.Count);
+        Assert.Equal(336 + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length + ShopKeys.Length, LocManager.Count);
         Assert.Equal(ExpectedKeys, keys.Take(ExpectedKeys.Length));
         Assert.Equal(MenuCaptionKeys, keys.Skip(ExpectedKeys.Length).Take(MenuCaptionKeys.Length));
         Assert.Equal(SaveNoticeKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length).Take(SaveNoticeKeys.Length));
         Assert.Equal(GameServiceKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length).Take(GameServiceKeys.Length));
-        var tail = keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length).ToList();
+        Assert.Equal(ShopKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length).Take(ShopKeys.Length));
+        var tail = keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length + ShopKeys.Length).ToList();
         Assert.Equal(3, tail.Count);
         Assert.All(tail, k => Assert.StartsWith("Sprites/", k));
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());

@@ -36,6 +36,9 @@ public sealed class SaveNoticeTests : LaunchFolder
     private static MessagePopup Popup => Menu.instance!.MessagePopup;
     private static bool PopupShows(string key) => Popup.container.ActiveSelf && Popup.text.Text.Replace("\n", "") == LocManager.Get(key);
 
+    private static NoticePopup DiskFull => Menu.instance!.DiskFullNotice;
+    private static bool DiskFullShows => DiskFull.container.ActiveInHierarchy;
+
     private const string CutOff = "{\"version\":1,\"ints\":{\"coins\":";
 
     [Theory]
@@ -55,7 +58,7 @@ public sealed class SaveNoticeTests : LaunchFolder
     }
 
     [Fact]
-    public void A_refused_save_is_told_once_per_outage_and_the_next_moment_writes()
+    public void A_refused_save_opens_the_disk_full_notice_once_per_outage_and_the_next_moment_writes()
     {
         var rt = LaunchToMenu();
         Frames(rt, 30);
@@ -64,10 +67,13 @@ public sealed class SaveNoticeTests : LaunchFolder
         Directory.CreateDirectory(blocker); // the disk refuses the write
         PlayerDataManager.AddCoins(5);
         PlayerDataManager.AddCoins(5); // the same outage: still one notice
-        Until(rt, () => PopupShows(SaveNotices.SaveFailedKey), 2f, "the save-failed notice");
-        Popup.Hide();
-        Frames(rt, 60);
+        Until(rt, () => DiskFullShows, 2f, "the disk-full notice");
         Assert.False(Popup.container.ActiveSelf);
+        Frames(rt, 30); // popped in
+        PlayerHands.Click(rt, DiskFull.backButton, Menu.instance!.canvas);
+        Frames(rt, 60);
+        Assert.False(DiskFullShows);
+        Assert.True(Menu.instance!.Main!.mainMenuContainer.ActiveInHierarchy);
 
         Directory.Delete(blocker);
         int coins = PlayerDataManager.GetCoins();

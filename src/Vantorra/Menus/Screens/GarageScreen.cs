@@ -314,6 +314,23 @@ public sealed class GarageScreen
         FinishTankFlash(true);
     }
 
+    /// <summary>
+    /// Hides the tank's name and both arrows (false), or shows the name again with the arrows the
+    /// tank in view calls for (true): a shop over the garage takes them away while it shows.
+    /// </summary>
+    internal void SetHeaderAndArrowsActive(bool active)
+    {
+        // the name goes with the plate it sits on
+        (tankHeaderText.Transform.Parent?.GameObject ?? tankHeaderText.GameObject).SetActive(active);
+        tankHeaderText.GameObject.SetActive(active);
+        if (active) Arrows();
+        else
+        {
+            nextTankButton.GameObject.SetActive(false);
+            prevTankButton.GameObject.SetActive(false);
+        }
+    }
+
     /// <summary>Set by a launch that opens one view of the garage: its entry popups wait for the next visit.</summary>
     private bool skipEntryPopupsOnce;
 
@@ -322,7 +339,7 @@ public sealed class GarageScreen
 
     /// <summary>
     /// What greets the player on entry, at most one of: the daily reward when one is due, else the
-    /// rating prompt once after the third played day.
+    /// rating prompt once after the third played day, else the bundle offer the player data asks for.
     /// </summary>
     private void OpenEntryPopups()
     {
@@ -331,13 +348,16 @@ public sealed class GarageScreen
         {
             PlayerDataManager.SetRatingAsked();
             main.SetActiveRatingMenu();
+            return;
         }
+        int bundle = PlayerDataManager.AskForBundle();
+        if (bundle != -1) Menu.SetActiveBundlePopup(bundle);
     }
 
     /// <summary>
     /// Opens one view of the garage (the host's <c>--garage</c> flag): "paint" the paint tab,
     /// "locked" the first locked tank, "offer" the free upgrade offer, "boosters" the booster popup,
-    /// "upgrade" the upgrade tab.
+    /// "shop" the coin shop, "bundle" the bundle offer, "upgrade" the upgrade tab.
     /// </summary>
     public void OpenView(string view)
     {
@@ -353,6 +373,9 @@ public sealed class GarageScreen
                 if (freeUpgradePath != UpgradePath.Count) SetActiveVideoAd();
                 break;
             case "boosters": boosters.SetActiveBoosterPopup(); break;
+            case "shop": Menu.SetActiveCoinShop(); break;
+            // the starter pack, the second offer
+            case "bundle": Menu.SetActiveBundlePopup(Math.Min(1, Variables.bundleIAPs.Length - 1)); break;
         }
     }
 
