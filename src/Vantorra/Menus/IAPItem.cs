@@ -49,4 +49,26 @@ public sealed class IAPItem
 
     /// <summary>The price button: no store here, so it only says so.</summary>
     public void Tap() => Unavailable?.Invoke();
+
+    /// <summary>
+    /// The foot of a shop window: the note that nothing can be bought here (hidden until a price
+    /// is tapped) and the close cross at the top right corner.
+    /// </summary>
+    internal static (Label note, Button close) NoteAndClose(RectTransform win, float noteWidth, float noteY)
+    {
+        var note = Ui.Key(win, "Note", "PurchasingUnavailable", 26f, Ui.Bottom, new Vec2(noteWidth, 40f), new Vec2(0f, noteY), Color.FromHex("#FFD54A"));
+        note.GameObject.SetActive(false);
+        var close = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(-30f, -30f), icon: UiArt.Cross, round: true), 0.26f);
+        close.Rect.Pivot = Ui.Center;
+        return (note, close);
+    }
+
+    /// <summary>Shows the note for <see cref="CoinShop.NoteSeconds"/> real seconds (again from the start at each tap).</summary>
+    internal static void FlashNote(Runtime rt, Label note)
+    {
+        note.GameObject.SetActive(true);
+        var tweens = rt.Tweens;
+        tweens.Cancel(note.GameObject);
+        tweens.DelayedCall(note.GameObject, CoinShop.NoteSeconds, () => note.GameObject.SetActive(false)).SetIgnoreTimeScale();
+    }
 }

@@ -55,10 +55,7 @@ public sealed class BundlePopup
             bundleIAPItems[i] = item;
             node.GameObject.SetActive(false);
         }
-        note = Ui.Key(win, "Note", "PurchasingUnavailable", 26f, Ui.Bottom, new Vec2(700f, 40f), new Vec2(0f, 30f), Color.FromHex("#FFD54A"));
-        note.GameObject.SetActive(false);
-        bundleBackButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(-30f, -30f), icon: UiArt.Cross, round: true), 0.26f);
-        bundleBackButton.Rect.Pivot = Ui.Center;
+        (note, bundleBackButton) = IAPItem.NoteAndClose(win, 700f, 30f);
         bundlePopup.SetActive(false);
     }
 
@@ -70,11 +67,5 @@ public sealed class BundlePopup
         for (int i = 0; i < bundleIAPItems.Length; i++) bundles[i].SetActive(i == index);
     }
 
-    private void ShowNote()
-    {
-        note.GameObject.SetActive(true);
-        var tweens = menu.Runtime.Tweens;
-        tweens.Cancel(note.GameObject);
-        tweens.DelayedCall(note.GameObject, CoinShop.NoteSeconds, () => note.GameObject.SetActive(false)).SetIgnoreTimeScale();
-    }
+    private void ShowNote() => IAPItem.FlashNote(menu.Runtime, note);
 }

@@ -60,10 +60,7 @@ public sealed class CoinShop
             item.Unavailable = ShowNote;
             coinIapItems[i] = item;
         }
-        note = Ui.Key(win, "Note", "PurchasingUnavailable", 26f, Ui.Bottom, new Vec2(760f, 40f), new Vec2(0f, 34f), Color.FromHex("#FFD54A"));
-        note.GameObject.SetActive(false);
-        coinShopExitButton = Ui.Animated(Ui.Button(win, "Close", ButtonColor.Red, 76, 76, Ui.TopRight, new Vec2(-30f, -30f), icon: UiArt.Cross, round: true), 0.26f);
-        coinShopExitButton.Rect.Pivot = Ui.Center;
+        (note, coinShopExitButton) = IAPItem.NoteAndClose(win, 760f, 34f);
         coinShopContainer.SetActive(false);
     }
 
@@ -71,11 +68,5 @@ public sealed class CoinShop
 
     public bool IsOpen => coinShopContainer.ActiveInHierarchy;
 
-    private void ShowNote()
-    {
-        note.GameObject.SetActive(true);
-        var tweens = menu.Runtime.Tweens;
-        tweens.Cancel(note.GameObject);
-        tweens.DelayedCall(note.GameObject, NoteSeconds, () => note.GameObject.SetActive(false)).SetIgnoreTimeScale();
-    }
+    private void ShowNote() => IAPItem.FlashNote(menu.Runtime, note);
 }

@@ -140,20 +140,10 @@ public sealed class AchievementsScreen
         Refresh();
         scroll.StopMovement();
         scroll.VerticalNormalizedPosition = 1f;
-        var screens = main.Menu.Screens;
-        screens.SetNonPopupButtonsActive(false);
-        // the coin counter would sit on the back button
-        main.Menu.SetTotalCoinsActive(false);
-        screens.PopPanel(container);
-        screens.BackActions.Push(Hide);
+        GameServicePanel.Show(main, container, Hide);
     }
 
-    public void Hide()
-    {
-        main.Menu.Screens.SetNonPopupButtonsActive(true);
-        main.Menu.SetTotalCoinsActive(true);
-        container.SetActive(false);
-    }
+    public void Hide() => GameServicePanel.Hide(main, container);
 }
 
 /// <summary>
@@ -216,15 +206,26 @@ public sealed class LeaderboardScreen
     public void Show()
     {
         Refresh();
+        GameServicePanel.Show(main, container, Hide);
+    }
+
+    public void Hide() => GameServicePanel.Hide(main, container);
+}
+
+/// <summary>How the game-service views open over the main menu and close again.</summary>
+internal static class GameServicePanel
+{
+    public static void Show(MainMenuScreens main, GameObject container, Action hide)
+    {
         var screens = main.Menu.Screens;
         screens.SetNonPopupButtonsActive(false);
         // the coin counter would sit on the back button
         main.Menu.SetTotalCoinsActive(false);
         screens.PopPanel(container);
-        screens.BackActions.Push(Hide);
+        screens.BackActions.Push(hide);
     }
 
-    public void Hide()
+    public static void Hide(MainMenuScreens main, GameObject container)
     {
         main.Menu.Screens.SetNonPopupButtonsActive(true);
         main.Menu.SetTotalCoinsActive(true);
