@@ -48,6 +48,7 @@ public sealed class MessageDialog
             return;
         }
         container.SetActive(false);
-        if (screens.BackActions.Count > 0) screens.BackActions.Pop();
+        // its OK button leaves its back-key entry on top; the back key took it off already
+        screens.DropBackAction(Hide);
     }
 }
