@@ -16,6 +16,12 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
     private int version;
+    // the world inverse and world rotation as last worked out, and the version they belong to:
+    // bodies written back under one parent share it, and the chain of parents is walked once
+    private Matrix4x4 worldInverse;
+    private int inverseVersion = int.MinValue;
+    private Quaternion worldRotation;
+    private int rotationVersion = int.MinValue;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -67,8 +73,13 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            EnsureWorld();
+            if (inverseVersion != version)
+            {
+                Matrix4x4.Invert(worldMatrix, out worldInverse);
+                inverseVersion = version;
+            }
+            return worldInverse;
         }
     }
 
@@ -80,7 +91,18 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        get
+        {
+            if (parent is null) return localRotation;
+            // only a clean transform's version tells that nothing above it changed since
+            if (worldDirty) return Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+            if (rotationVersion != version)
+            {
+                worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+                rotationVersion = version;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
     }
 

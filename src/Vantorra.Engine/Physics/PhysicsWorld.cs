@@ -268,6 +268,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             var p = Rigidbody2D.Conv(b.Position);
             float a = b.Rotation;
             var t = rb.Transform;
+            // the pose first: reading the version works out the world matrix, which a write drops again
             if (p == rb.writtenPos && a == rb.writtenAngle && t.Version == rb.syncedVersion) continue;
             if (!MathUtil.IsFinite(p) || !float.IsFinite(a)) continue;
             var old = t.Position;
@@ -277,9 +278,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             rb.writtenAngle = a;
             rb.syncedVersion = t.Version;
             var cs = rb.colliders;
+            // our own write never moves a collider on the body it was written for: no check next step
             for (int k = 0; k < cs.Count; k++) cs[k].syncedVersion = cs[k].Transform.Version;
         }
     }
+
+    /// <summary>How many times a collider's placement on its body was checked.</summary>
+    internal int PlacementChecks { get; private set; }
 
     // ------------------------------------------------------------------ transforms
 
@@ -600,6 +605,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private void SyncColliderPlacement(Collider2D c)
     {
         if (c.host is null) return;
+        PlacementChecks++;
         var t = c.Transform;
         c.syncedVersion = t.Version;
         if (c.ownStatic is not null) PlaceOwnStatic(c);
