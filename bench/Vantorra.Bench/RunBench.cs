@@ -2,16 +2,19 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Common;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Shell;
 
 namespace Vantorra.Bench;
 
 /// <summary>
 /// Whole-game benchmark: a seeded autoplay run stepped headless at 1/60 s frames as fast as
-/// the CPU allows. After a warm-up it reports game seconds per wall second and managed bytes
-/// allocated per frame (the aim is 0), and with <c>--where</c> which phases of the frame and
-/// which components allocated them.
-/// Usage: <c>run [seconds=60] [seed=1] [--where] [--mode M] [--level N]</c>.
+/// the CPU allows, as the console host runs it (nothing presented; <c>--presentation on</c> runs
+/// it as a window would, drawing data and all). After a warm-up it reports game seconds per wall
+/// second, the frame's cost against Aether's own <c>World.Step</c> inside the same frames (the
+/// aim is 1.3 or less), managed bytes allocated per frame (the aim is 0), and with
+/// <c>--where</c> which phases of the frame and which components allocated them.
+/// Usage: <c>run [seconds=60] [seed=1] [--where] [--presentation on|off] [--mode M] [--level N]</c>.
 /// </summary>
 internal static class RunBench
 {
@@ -23,31 +26,37 @@ internal static class RunBench
         float seconds = 60f;
         int seed = 1;
         bool where = false;
+        bool presentation = false;
         var extra = new List<string>();
         int plain = 0;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--where") where = true;
+            else if (args[i] == "--presentation" && i + 1 < args.Length) presentation = args[++i] == "on";
             else if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) { extra.Add(args[i]); extra.Add(args[++i]); }
             else if (plain++ == 0) seconds = float.Parse(args[i], CultureInfo.InvariantCulture);
             else seed = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         string data = Path.Combine(Path.GetTempPath(), "vantorra-bench-" + Guid.NewGuid().ToString("N"));
-        try { return Measure(seconds, seed, where, extra, data); }
+        try { return Measure(seconds, seed, where, presentation, extra, data); }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
-    private static int Measure(float seconds, int seed, bool where, List<string> extra, string data)
+    private static int Measure(float seconds, int seed, bool where, bool presentation, List<string> extra, string data)
     {
         var argv = new List<string> { "--start", "run", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
         argv.AddRange(extra);
         var options = GameOptions.Parse(argv);
         options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
+        options.Presentation = presentation;
         var rt = GameBoot.Start(options);
         for (int i = 0; i < (int)(WarmUp / Frame); i++) rt.Tick(Frame);
+        var physics = PhysicsWorld.Of(rt);
+        physics.TimeAetherStep = true;
+        physics.AetherStepTicks = 0;
 
         var byPhase = new Dictionary<string, long>();
         var byComponent = new Dictionary<(Type, string), long>();
@@ -80,10 +89,15 @@ internal static class RunBench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         rt.AllocationProbe = null;
+        physics.TimeAetherStep = false;
+        double stepSeconds = physics.AetherStepTicks / (double)Stopwatch.Frequency;
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"run: seed={seed} gameSeconds={seconds.ToString("0.#", c)} frames={frames} (after {WarmUp.ToString("0", c)} s of warm-up)");
+        Console.WriteLine($"run: seed={seed} gameSeconds={seconds.ToString("0.#", c)} frames={frames} presentation={(presentation ? "on" : "off")} (after {WarmUp.ToString("0", c)} s of warm-up)");
         Console.WriteLine($"gameSecondsPerWallSecond={(seconds / sw.Elapsed.TotalSeconds).ToString("0.00", c)}");
+        Console.WriteLine($"frameMicroseconds={(sw.Elapsed.TotalMilliseconds * 1000.0 / frames).ToString("0.0", c)}");
+        Console.WriteLine($"worldStepMicrosecondsPerFrame={(stepSeconds * 1e6 / frames).ToString("0.0", c)}");
+        Console.WriteLine($"runPerWorldStep={(stepSeconds > 0 ? sw.Elapsed.TotalSeconds / stepSeconds : 0).ToString("0.00", c)}");
         Console.WriteLine($"allocBytesPerFrame={((double)bytes / frames).ToString("0.0", c)}");
         Console.WriteLine($"framesWithoutAllocation={quiet} of {frames}");
         Array.Sort(perFrame);

@@ -32,6 +32,8 @@ public sealed class LightningBoltRenderer : Renderer
 
     protected internal override void Update()
     {
+        // the zigzag is only ever drawn
+        if (!Runtime.Presentation) return;
         timer -= Time.DeltaTime;
         if (timer <= 0f)
         {

@@ -210,6 +210,8 @@ internal sealed class FollowMainCamera : Component
 
     protected override void LateUpdate()
     {
+        // the weather is only ever drawn
+        if (!Runtime.Presentation) return;
         var cam = Runtime.GetSystem<RenderWorld>().MainCamera;
         if (cam is null) return;
         var p = cam.Transform.Position;
