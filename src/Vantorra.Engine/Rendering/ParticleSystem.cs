@@ -84,6 +84,7 @@ public struct ParticleBurst
 /// from a rate over time and timed bursts within a cycle of <see cref="Duration"/> seconds that
 /// repeats while <see cref="Looping"/>; <see cref="Emit"/> adds particles at once.
 /// </summary>
+[PresentationOnly]
 public sealed class ParticleSystem : Renderer
 {
     private Particle[] particles = Array.Empty<Particle>();

@@ -202,6 +202,7 @@ internal static class LevelScenes
 }
 
 /// <summary>Keeps its object at a fixed offset from the main camera (weather that falls wherever the player is).</summary>
+[PresentationOnly]
 internal sealed class FollowMainCamera : Component
 {
     public Vec3 offset;
@@ -210,8 +211,6 @@ internal sealed class FollowMainCamera : Component
 
     protected override void LateUpdate()
     {
-        // the weather is only ever drawn
-        if (!Runtime.Presentation) return;
         var cam = Runtime.GetSystem<RenderWorld>().MainCamera;
         if (cam is null) return;
         var p = cam.Transform.Position;
