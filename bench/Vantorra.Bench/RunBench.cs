@@ -2,16 +2,21 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorra.Common;
 using Vantorra.Engine;
+using Vantorra.Engine.Physics;
 using Vantorra.Shell;
 
 namespace Vantorra.Bench;
 
 /// <summary>
 /// Whole-game benchmark: a seeded autoplay run stepped headless at 1/60 s frames as fast as
-/// the CPU allows. After a warm-up it reports game seconds per wall second and managed bytes
-/// allocated per frame (the aim is 0), and with <c>--where</c> which phases of the frame and
-/// which components allocated them.
-/// Usage: <c>run [seconds=60] [seed=1] [--where] [--mode M] [--level N]</c>.
+/// the CPU allows, as the console host runs it (nothing presented; <c>--presentation on</c> runs
+/// it as a window would, drawing data and all). After a warm-up it reports game seconds per wall
+/// second, the frame's cost against Aether's own <c>World.Step</c> inside the same frames (the
+/// aim is 1.3 or less), managed bytes allocated per frame (the aim is 0), and with
+/// <c>--where</c> which phases of the frame and which components allocated them, with
+/// <c>--when</c> where the frame's time goes instead (each gap between two reports of the
+/// probe goes to the callback or phase that ends it; the probe's own cost is in every figure).
+/// Usage: <c>run [seconds=60] [seed=1] [--where|--when] [--presentation on|off] [--mode M] [--level N]</c>.
 /// </summary>
 internal static class RunBench
 {
@@ -22,37 +27,57 @@ internal static class RunBench
     {
         float seconds = 60f;
         int seed = 1;
-        bool where = false;
+        bool where = false, when = false;
+        bool presentation = false;
         var extra = new List<string>();
         int plain = 0;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--where") where = true;
+            else if (args[i] == "--when") when = true;
+            else if (args[i] == "--presentation" && i + 1 < args.Length) presentation = args[++i] == "on";
             else if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) { extra.Add(args[i]); extra.Add(args[++i]); }
             else if (plain++ == 0) seconds = float.Parse(args[i], CultureInfo.InvariantCulture);
             else seed = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         string data = Path.Combine(Path.GetTempPath(), "vantorra-bench-" + Guid.NewGuid().ToString("N"));
-        try { return Measure(seconds, seed, where, extra, data); }
+        try { return Measure(seconds, seed, where, when, presentation, extra, data); }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
-    private static int Measure(float seconds, int seed, bool where, List<string> extra, string data)
+    private static int Measure(float seconds, int seed, bool where, bool when, bool presentation, List<string> extra, string data)
     {
         var argv = new List<string> { "--start", "run", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
         argv.AddRange(extra);
         var options = GameOptions.Parse(argv);
         options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
+        options.Presentation = presentation;
         var rt = GameBoot.Start(options);
         for (int i = 0; i < (int)(WarmUp / Frame); i++) rt.Tick(Frame);
+        var physics = PhysicsWorld.Of(rt);
+        physics.TimeAetherStep = true;
+        physics.AetherStepTicks = 0;
 
         var byPhase = new Dictionary<string, long>();
         var byComponent = new Dictionary<(Type, string), long>();
         var hits = new Dictionary<string, int>();
         var perFrame = new long[(int)(seconds / Frame)];
+        var ticks = new Dictionary<(Type?, string), long>();
+        long mark = 0;
+        if (when)
+        {
+            rt.AllocationProbe = (c, phase, _) =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                var key = (c?.GetType(), phase);
+                ticks.TryGetValue(key, out long t);
+                ticks[key] = t + (mark == 0 ? 0 : now - mark);
+                mark = Stopwatch.GetTimestamp();
+            };
+        }
         if (where)
         {
             rt.AllocationProbe = (c, phase, bytes) =>
@@ -71,6 +96,7 @@ internal static class RunBench
         long last = a0;
         for (int i = 0; i < frames; i++)
         {
+            mark = 0;
             rt.Tick(Frame);
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (now == last) quiet++;
@@ -80,16 +106,28 @@ internal static class RunBench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         rt.AllocationProbe = null;
+        physics.TimeAetherStep = false;
+        double stepSeconds = physics.AetherStepTicks / (double)Stopwatch.Frequency;
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"run: seed={seed} gameSeconds={seconds.ToString("0.#", c)} frames={frames} (after {WarmUp.ToString("0", c)} s of warm-up)");
+        Console.WriteLine($"run: seed={seed} gameSeconds={seconds.ToString("0.#", c)} frames={frames} presentation={(presentation ? "on" : "off")} (after {WarmUp.ToString("0", c)} s of warm-up)");
         Console.WriteLine($"gameSecondsPerWallSecond={(seconds / sw.Elapsed.TotalSeconds).ToString("0.00", c)}");
+        Console.WriteLine($"frameMicroseconds={(sw.Elapsed.TotalMilliseconds * 1000.0 / frames).ToString("0.0", c)}");
+        Console.WriteLine($"worldStepMicrosecondsPerFrame={(stepSeconds * 1e6 / frames).ToString("0.0", c)}");
+        Console.WriteLine($"runPerWorldStep={(stepSeconds > 0 ? sw.Elapsed.TotalSeconds / stepSeconds : 0).ToString("0.00", c)}");
         Console.WriteLine($"allocBytesPerFrame={((double)bytes / frames).ToString("0.0", c)}");
         Console.WriteLine($"framesWithoutAllocation={quiet} of {frames}");
         Array.Sort(perFrame);
         Console.WriteLine($"medianFrameBytes={perFrame[perFrame.Length / 2]}");
         Console.WriteLine($"gen0Collections={GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"exceptions={rt.ExceptionCount}");
+        if (when)
+        {
+            long all = ticks.Values.Sum();
+            Console.WriteLine("microseconds per frame by phase (outside component callbacks) and component callback:");
+            foreach (var (k, v) in ticks.OrderByDescending(p => p.Value).Take(40))
+                Console.WriteLine($"  {(k.Item1 is null ? k.Item2 : k.Item1.FullName + "." + k.Item2),-64} {(v * 1e6 / Stopwatch.Frequency / frames).ToString("0.0", c),8}  {(100.0 * v / all).ToString("0.0", c),5} %");
+        }
         if (where)
         {
             Console.WriteLine("bytes per frame by phase:");

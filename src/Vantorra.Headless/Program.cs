@@ -27,6 +27,8 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        // nothing is drawn or heard here: the game skips the work that only feeds either
+        options.Presentation = false;
         // headless, the time is asked only of a server named by the flag or the variable
         options.TimeServer = GameOptions.ChooseTimeServer(options.TimeServer, Environment.GetEnvironmentVariable(GameOptions.TimeServerVariable), hostDefault: null);
         if (options.ExportAudio is not null) return ExportAudio(options.ExportAudio);

@@ -1,6 +1,7 @@
 namespace Vantorra.Engine;
 
-/// <summary>Put on the main camera: each frame it tells the mixer where the listener is.</summary>
+/// <summary>Put on the main camera: each frame it tells the mixer where the listener is (only heard, so not when nothing is presented).</summary>
+[PresentationOnly]
 public sealed class AudioListener : Component
 {
     protected internal override void OnEnable() => Publish();

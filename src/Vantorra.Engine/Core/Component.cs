@@ -1,6 +1,14 @@
 namespace Vantorra.Engine;
 
 /// <summary>
+/// Marks a component whose per-frame and per-step callbacks only feed drawing or sound: a runtime
+/// that presents nothing (<see cref="Runtime.Presentation"/> off when the component is enabled)
+/// does not call them. Its other callbacks (Awake, OnEnable, Start, …) run as always.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class PresentationOnlyAttribute : Attribute { }
+
+/// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Override the callbacks you need; the loop
 /// only calls the per-frame and per-step ones of types that override them.
 /// Order: Awake (when first active), OnEnable, Start (before the first update), Update /

@@ -7,7 +7,7 @@ namespace Vantorra.Engine;
 public sealed class ComponentSystem
 {
     [Flags]
-    private enum Hooks { None = 0, Update = 1, Fixed = 2, Late = 4 }
+    private enum Hooks { None = 0, Update = 1, Fixed = 2, Late = 4, PresentationOnly = 8 }
 
     private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
 
@@ -27,6 +27,7 @@ public sealed class ComponentSystem
         if (type.GetMethod("Update", f, Type.EmptyTypes)!.DeclaringType != typeof(Component)) h |= Hooks.Update;
         if (type.GetMethod("FixedUpdate", f, Type.EmptyTypes)!.DeclaringType != typeof(Component)) h |= Hooks.Fixed;
         if (type.GetMethod("LateUpdate", f, Type.EmptyTypes)!.DeclaringType != typeof(Component)) h |= Hooks.Late;
+        if (type.IsDefined(typeof(PresentationOnlyAttribute), inherit: true)) h |= Hooks.PresentationOnly;
         return h;
     });
 
@@ -45,6 +46,8 @@ public sealed class ComponentSystem
         if (!c.Enabled || c.enabledCalled) return;
         c.enabledCalled = true;
         var hooks = HooksOf(c.GetType());
+        // what only feeds drawing or sound gets no per-frame calls when nothing is presented
+        if ((hooks & Hooks.PresentationOnly) != 0 && !runtime.Presentation) hooks = Hooks.None;
         if ((hooks & Hooks.Update) != 0) updates.Add(c, ref c.updateSlot);
         if ((hooks & Hooks.Fixed) != 0) fixeds.Add(c, ref c.fixedSlot);
         if ((hooks & Hooks.Late) != 0) lates.Add(c, ref c.lateSlot);

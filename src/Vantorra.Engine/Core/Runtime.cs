@@ -79,6 +79,16 @@ public sealed class Runtime
     /// <summary>Set by the game when the player asks to quit; hosts close.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// True (the default) while something shows or plays what this runtime makes: a window, a
+    /// screenshot, a test that reads the drawing data. A host that neither draws nor plays sound
+    /// turns it off before the game starts, and the work that only feeds drawing and sound is
+    /// skipped: visual particles and lightning bolts are not simulated, the widget trees are not
+    /// laid out or put into the overlay (a hit test still lays them out first), the mouse does not
+    /// hover, and the game leaves out its own drawing-only upkeep. Game rules never read it.
+    /// </summary>
+    public bool Presentation { get; set; } = true;
+
     /// <summary>Text of the device model and the platform identifier.</summary>
     public string DeviceModel { get; set; } = Environment.OSVersion.VersionString;
     public string Platform { get; set; } = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";

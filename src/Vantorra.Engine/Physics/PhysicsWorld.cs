@@ -129,6 +129,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
 
     // ------------------------------------------------------------------ stepping
 
+    /// <summary>Measuring aid, off in the game: adds the time spent in Aether's own step to <see cref="AetherStepTicks"/>.</summary>
+    public bool TimeAetherStep { get; set; }
+    /// <summary>Stopwatch ticks spent in Aether's step while <see cref="TimeAetherStep"/> was on.</summary>
+    public long AetherStepTicks { get; set; }
+
     public void Step(float dt)
     {
         if (busy) return;
@@ -141,7 +146,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         busy = true;
         try
         {
-            world.Step(dt);
+            if (TimeAetherStep)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                world.Step(dt);
+                AetherStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            }
+            else world.Step(dt);
             PostStep();
             Dispatch();
         }

@@ -5,6 +5,7 @@ namespace Vantorra.Engine.Rendering;
 /// path objects is cut into segments whose inner points are pushed sideways at random; the
 /// pattern changes <see cref="RefreshRate"/> times a second and always follows the objects.
 /// </summary>
+[PresentationOnly]
 public sealed class LightningBoltRenderer : Renderer
 {
     private readonly float[] offsets = new float[64];

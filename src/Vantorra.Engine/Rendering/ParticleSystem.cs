@@ -84,6 +84,7 @@ public struct ParticleBurst
 /// from a rate over time and timed bursts within a cycle of <see cref="Duration"/> seconds that
 /// repeats while <see cref="Looping"/>; <see cref="Emit"/> adds particles at once.
 /// </summary>
+[PresentationOnly]
 public sealed class ParticleSystem : Renderer
 {
     private Particle[] particles = Array.Empty<Particle>();
@@ -193,9 +194,11 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 
-    /// <summary>Emits <paramref name="n"/> particles now (up to the free room), playing or not.</summary>
+    /// <summary>Emits <paramref name="n"/> particles now (up to the free room), playing or not; none while the runtime presents nothing.</summary>
     public void Emit(int n)
     {
+        // nothing shows the particles: none are made
+        if (!Runtime.Presentation) return;
         EnsureCapacity();
         for (int i = 0; i < n && HasRoom(); i++) Spawn();
     }
@@ -216,10 +219,13 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update() => Simulate(Time.DeltaTime);
 
-    /// <summary>Advances the effect by <paramref name="dt"/> seconds (the loop does this every frame).</summary>
+    /// <summary>
+    /// Advances the effect by <paramref name="dt"/> seconds (the loop does this every frame).
+    /// A runtime that presents nothing simulates no particles: they feed no rule.
+    /// </summary>
     public void Simulate(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || !Runtime.Presentation) return;
         EnsureCapacity();
         if (emitting) Advance(dt);
         UpdateParticles(dt);

@@ -277,7 +277,8 @@ public sealed class WidgetSystem
         // the mouse
         var mouse = Slot(-1, true)!;
         bool mouseNow = input.PointerHeld || input.PointerDown;
-        UpdatePointer(mouse, input.PointerPosition, input.PointerDown || (mouseNow && !mouse.down), input.PointerUp || (!mouseNow && mouse.down), hovering: true);
+        // hovering only changes what is shown: unshown, the mouse counts while pressed, like a finger
+        UpdatePointer(mouse, input.PointerPosition, input.PointerDown || (mouseNow && !mouse.down), input.PointerUp || (!mouseNow && mouse.down), hovering: runtime.Presentation);
         if (input.ScrollDelta != 0f)
         {
             var g = HitTest(input.PointerPosition, out var cv);
@@ -451,7 +452,11 @@ public sealed class WidgetSystem
 
     // ---------------------------------------------------------------- drawing
 
-    /// <summary>Moves scroll views, lays out and fills the overlay (the loop calls it before drawing).</summary>
+    /// <summary>
+    /// Moves scroll views, lays out and fills the overlay (the loop calls it before drawing).
+    /// A runtime that presents nothing only moves the scroll views: the overlay is left as it
+    /// is, and the trees are laid out when a hit test needs them.
+    /// </summary>
     public void Prepare()
     {
         float dt = runtime.Time.UnscaledDeltaTime;
@@ -461,7 +466,7 @@ public sealed class WidgetSystem
             try { s.Step(dt); }
             catch (Exception e) { runtime.ReportException(e, s, "scroll view"); }
         }
-        Walk(true);
+        if (runtime.Presentation) Walk(true);
         // the next hit test sees this frame's final layout
         hitFrame = -1;
     }

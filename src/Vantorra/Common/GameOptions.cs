@@ -41,6 +41,11 @@ public sealed class GameOptions
     /// (<see cref="SoundBank.CacheFolder"/>), and without it the sounds are made afresh.
     /// </summary>
     public string? SoundCacheDir;
+    /// <summary>
+    /// Whether the launch is shown and heard (the runtime's <c>Presentation</c>); not a flag: the
+    /// console host, which draws and plays nothing, turns it off.
+    /// </summary>
+    public bool Presentation = true;
     /// <summary>The showcase scene instead of the game (a check of the drawing pipeline).</summary>
     public bool Showcase;
     /// <summary>A menu screen shown over the showcase backdrop with sample numbers (a look at the screens).</summary>

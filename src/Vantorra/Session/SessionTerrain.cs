@@ -101,10 +101,11 @@ public sealed class SessionTerrain
     /// <param name="mainCamera">The main camera's world position.</param>
     /// <param name="backgroundCameraX">The background camera's world x.</param>
     /// <param name="dt">Frame time.</param>
+    /// <param name="scrollBackgrounds">False leaves the backgrounds where they are (nothing shows them).</param>
     /// <returns>True when the ground was rebuilt.</returns>
-    public bool UpdateEnvironment(float followX, Vec3 mainCamera, float backgroundCameraX, float dt)
+    public bool UpdateEnvironment(float followX, Vec3 mainCamera, float backgroundCameraX, float dt, bool scrollBackgrounds = true)
     {
-        Backgrounds.Update(mainCamera, backgroundCameraX, dt);
+        if (scrollBackgrounds) Backgrounds.Update(mainCamera, backgroundCameraX, dt);
         if (Theme is null || Mesh is null) return false;
         float target = arena ? followX : followX + LeadAhead;
         if (!Mesh.NeedsRefresh(target)) return false;

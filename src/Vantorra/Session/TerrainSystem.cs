@@ -66,7 +66,7 @@ public sealed class TerrainSystem
         var camPos = main is not null ? main.Transform.Position : t.Backgrounds.lastCameraPos;
         var backgroundCamera = game.backgroundCamera;
         float bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
-        t.UpdateEnvironment(followX, camPos, bgX, Time.DeltaTime);
+        t.UpdateEnvironment(followX, camPos, bgX, Time.DeltaTime, scrollBackgrounds: game.Runtime.Presentation);
     }
 
     /// <summary>Lifts any wheel of the vehicle that sank below the ground back onto it.</summary>

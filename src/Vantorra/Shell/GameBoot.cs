@@ -22,7 +22,7 @@ public static class GameBoot
         // the sounds are made in the background while the rest starts up
         SoundBank.Preload(options.SoundCacheDir);
         var content = Content.Shipped;
-        var rt = new Runtime(options.Seed, PhysicsLayers.Table);
+        var rt = new Runtime(options.Seed, PhysicsLayers.Table) { Presentation = options.Presentation };
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         // the player data's purchases and card rewards go out as analytics events
         PlayerDataManager.Services = new Services.AnalyticsPlayerServices();

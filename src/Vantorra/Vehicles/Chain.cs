@@ -43,6 +43,7 @@ public sealed class ChainWayPoint : Component
 /// A tank's track: a textured strip wrapped around the way points below the chain's parent,
 /// scrolled by the wheel speed. Buffers are made once and rewritten every frame.
 /// </summary>
+[PresentationOnly]
 public sealed class Chain : Component
 {
     /// <summary>Texture repeats per world unit along the outer edge.</summary>

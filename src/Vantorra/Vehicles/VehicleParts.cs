@@ -12,6 +12,7 @@ internal sealed class KeepUpright : Component
 }
 
 /// <summary>A decorative wheel (sprocket, return roller) turned with its tank's drive speed.</summary>
+[PresentationOnly]
 internal sealed class SpinWithTrack : Component
 {
     public Vehicle? vehicle;

@@ -11,9 +11,9 @@ internal sealed class UiFixture
     public readonly WidgetSystem Widgets;
     public readonly Canvas Canvas;
 
-    public UiFixture(int width = 1280, int height = 720, float match = 1f)
+    public UiFixture(int width = 1280, int height = 720, float match = 1f, bool presentation = true)
     {
-        Rt = new Runtime();
+        Rt = new Runtime { Presentation = presentation };
         Overlay = Rt.GetSystem<Overlay>();
         Overlay.ScreenWidth = width;
         Overlay.ScreenHeight = height;

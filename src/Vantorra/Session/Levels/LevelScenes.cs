@@ -202,6 +202,7 @@ internal static class LevelScenes
 }
 
 /// <summary>Keeps its object at a fixed offset from the main camera (weather that falls wherever the player is).</summary>
+[PresentationOnly]
 internal sealed class FollowMainCamera : Component
 {
     public Vec3 offset;
