@@ -258,7 +258,7 @@ public partial class Vehicle
                 var v = hit.collider.GetComponentInParent<Vehicle>();
                 bool groundHit = v is null;
                 if (groundHit) PlaySfx("machineGunMiss", to);
-                if (!loops && shotClip is not null) Common.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
+                if (!loops && shotClip is not null) Common.AudioMap.PlayOneShotAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
                 SpawnBullet(from, to, 0f, groundHit);
                 if (v is not null)
                 {

@@ -277,7 +277,7 @@ public partial class Vehicle
     }
 
     /// <summary>Plays a sound of the session's table at a position (effects group).</summary>
-    protected AudioSource? PlaySfx(string name, Vec3 position) => Session?.PlaySound(name, position);
+    protected void PlaySfx(string name, Vec3 position) => Session?.PlayOneShot(name, position);
 
     /// <summary>A clip of the session's table by name.</summary>
     protected AudioMap.AudioClipWithVolume? Clip(string name)

@@ -297,7 +297,7 @@ public sealed class GameOverScreen
             int xp = RollXp(current);
             SetXpBar(ranks, xp, gameOverPrevRank, gameOverNextRank, gameOverXpContainer, gameOverLastRankImage);
             newScoreText.SetNumber(current);
-            AudioMap.PlayClipAt(menu.audioMap, "scoreroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
+            AudioMap.PlayOneShotAt(menu.audioMap, "scoreroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
             if (nextRank is not null)
             {
                 float start = gameOverXpBarFill.FillAmount;
@@ -328,7 +328,7 @@ public sealed class GameOverScreen
         while (current <= coins)
         {
             coinsText.SetNumber(current);
-            AudioMap.PlayClipAt(menu.audioMap, "coinroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
+            AudioMap.PlayOneShotAt(menu.audioMap, "coinroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
             yield return RollTick;
             current += step;
             if (current > coins && !clamped) { current = coins; clamped = true; }
