@@ -16,12 +16,14 @@ namespace Vantorra.Bench;
 /// <c>--where</c> which phases of the frame and which components allocated them, with
 /// <c>--when</c> where the frame's time goes instead (each gap between two reports of the
 /// probe goes to the callback or phase that ends it; the probe's own cost is in every figure).
-/// Usage: <c>run [seconds=60] [seed=1] [--where|--when] [--presentation on|off] [--mode M] [--level N]</c>.
+/// With <c>--types</c> it also lists the types the runtime's allocation sampling caught (one
+/// sample about every 100 KB, so give it a long run), and <c>--warm S</c> sets the warm-up.
+/// Usage: <c>run [seconds=60] [seed=1] [--where|--when] [--types] [--warm S] [--presentation on|off] [--mode M] [--level N]</c>.
 /// </summary>
 internal static class RunBench
 {
     private const float Frame = 1f / 60f;
-    private const float WarmUp = 10f;
+    private static float WarmUp = 10f;
 
     public static int Run(string[] args)
     {
@@ -29,6 +31,7 @@ internal static class RunBench
         int seed = 1;
         bool where = false, when = false;
         bool presentation = false;
+        bool types = false;
         var extra = new List<string>();
         int plain = 0;
         for (int i = 0; i < args.Length; i++)
@@ -36,19 +39,21 @@ internal static class RunBench
             if (args[i] == "--where") where = true;
             else if (args[i] == "--when") when = true;
             else if (args[i] == "--presentation" && i + 1 < args.Length) presentation = args[++i] == "on";
+            else if (args[i] == "--types") types = true;
+            else if (args[i] == "--warm" && i + 1 < args.Length) WarmUp = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) { extra.Add(args[i]); extra.Add(args[++i]); }
             else if (plain++ == 0) seconds = float.Parse(args[i], CultureInfo.InvariantCulture);
             else seed = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         string data = Path.Combine(Path.GetTempPath(), "vantorra-bench-" + Guid.NewGuid().ToString("N"));
-        try { return Measure(seconds, seed, where, when, presentation, extra, data); }
+        try { return Measure(seconds, seed, where, when, presentation, types, extra, data); }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
-    private static int Measure(float seconds, int seed, bool where, bool when, bool presentation, List<string> extra, string data)
+    private static int Measure(float seconds, int seed, bool where, bool when, bool presentation, bool types, List<string> extra, string data)
     {
         var argv = new List<string> { "--start", "run", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
         argv.AddRange(extra);
@@ -88,6 +93,7 @@ internal static class RunBench
             };
         }
         int frames = (int)(seconds / Frame);
+        using var sampler = types ? new AllocationSampler() : null;
         GC.Collect();
         int gen0 = GC.CollectionCount(0);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -108,6 +114,7 @@ internal static class RunBench
         rt.AllocationProbe = null;
         physics.TimeAetherStep = false;
         double stepSeconds = physics.AetherStepTicks / (double)Stopwatch.Frequency;
+        sampler?.Stop();
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine($"run: seed={seed} gameSeconds={seconds.ToString("0.#", c)} frames={frames} presentation={(presentation ? "on" : "off")} (after {WarmUp.ToString("0", c)} s of warm-up)");
@@ -137,6 +144,40 @@ internal static class RunBench
             foreach (var (k, v) in byComponent.OrderByDescending(p => p.Value))
                 Console.WriteLine($"  {k.Item1.FullName + "." + k.Item2,-64} {((double)v / frames).ToString("0.0", c),10}");
         }
+        if (sampler is not null)
+        {
+            Console.WriteLine("sampled allocations by type (bytes of the samples' 100 KB spans):");
+            foreach (var (k, v) in sampler.Snapshot().OrderByDescending(p => p.Value))
+                Console.WriteLine($"  {k,-90} {v,12}");
+        }
         return rt.ExceptionCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>Listens to the runtime's allocation ticks and sums them by type name.</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, long> byType = new();
+        private volatile bool on = true;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int ti = e.PayloadNames!.IndexOf("TypeName");
+            int ai = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (ai < 0) ai = e.PayloadNames.IndexOf("AllocationAmount");
+            string type = ti >= 0 ? e.Payload[ti]?.ToString() ?? "?" : "?";
+            long amount = ai >= 0 ? Convert.ToInt64(e.Payload[ai], CultureInfo.InvariantCulture) : 0;
+            lock (byType) { byType.TryGetValue(type, out long b); byType[type] = b + amount; }
+        }
+
+        public void Stop() => on = false;
+
+        public Dictionary<string, long> Snapshot() { lock (byType) return new Dictionary<string, long>(byType); }
     }
 }

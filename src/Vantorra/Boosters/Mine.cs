@@ -164,7 +164,7 @@ public sealed class Mine : BoosterBehaviour, IContactListener
 
     private void PlaySound(string name)
     {
-        if (Runtime.TryGetSystem<VehicleSessionSlot>(out var slot)) slot!.Current?.PlaySound(name, Transform.Position);
+        if (Runtime.TryGetSystem<VehicleSessionSlot>(out var slot)) slot!.Current?.PlayOneShot(name, Transform.Position);
     }
 }
 

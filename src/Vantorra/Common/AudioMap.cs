@@ -135,11 +135,48 @@ public sealed class AudioMap
     public static AudioSource? PlayClipAt(AudioClipWithVolume? clip, Vec3 pos, AudioMixerGroup? mixerGroup, float delay = 0f)
     {
         if (clip?.audioClip is null || !Runtime.HasCurrent) return null;
-        var session = SessionObject;
-        Transform? parent = GameObject.IsAlive(session) && ReferenceEquals(session!.Runtime, Runtime.Current) ? session.Transform : null;
-        var go = new GameObject(clip.audioClip.Name, parent);
+        var go = new GameObject(clip.audioClip.Name, SoundParent());
         go.Transform.Position = pos;
         var source = go.AddComponent<AudioSource>();
+        Start(source, clip, pos, mixerGroup, delay);
+        if (!clip.loopingSound) GameObject.Destroy(go, clip.audioClip.Length);
+        return source;
+    }
+
+    /// <summary>Plays the named sound at a position as <see cref="PlayOneShotAt(AudioClipWithVolume, Vec3, AudioMixerGroup)"/> does.</summary>
+    public static void PlayOneShotAt(AudioMap? audioMap, string name, Vec3 pos, AudioMixerGroup? mixerGroup)
+    {
+        if (audioMap is not null) PlayOneShotAt(audioMap[name], pos, mixerGroup);
+    }
+
+    /// <summary>Plays one clip of the list, picked at random, as <see cref="PlayOneShotAt(AudioClipWithVolume, Vec3, AudioMixerGroup)"/> does.</summary>
+    public static void PlayOneShotAt(IReadOnlyList<AudioClipWithVolume>? clips, Vec3 pos, AudioMixerGroup? mixerGroup)
+        => PlayOneShotAt(Pick(clips), pos, mixerGroup);
+
+    /// <summary>
+    /// Plays a clip at once, as <see cref="PlayClipAt(AudioClipWithVolume, Vec3, AudioMixerGroup, float)"/>
+    /// does, for a caller that keeps no hold of the sound: its object comes from the runtime's
+    /// pool of one-shot sounds and goes back there when the clip's length has passed. A looping
+    /// clip would never end, so it gets an object of its own.
+    /// </summary>
+    public static void PlayOneShotAt(AudioClipWithVolume? clip, Vec3 pos, AudioMixerGroup? mixerGroup)
+    {
+        if (clip?.audioClip is null || !Runtime.HasCurrent) return;
+        if (clip.loopingSound) { PlayClipAt(clip, pos, mixerGroup); return; }
+        var rt = Runtime.Current;
+        var source = OneShotSounds.Of(rt).Take(rt, clip.audioClip.Name, SoundParent(), pos, clip.audioClip.Length);
+        Start(source, clip, pos, mixerGroup, 0f);
+    }
+
+    // under the session while a run of this runtime is on, else at the top of the scene
+    private static Transform? SoundParent()
+    {
+        var session = SessionObject;
+        return GameObject.IsAlive(session) && ReferenceEquals(session!.Runtime, Runtime.Current) ? session.Transform : null;
+    }
+
+    private static void Start(AudioSource source, AudioClipWithVolume clip, Vec3 pos, AudioMixerGroup? mixerGroup, float delay)
+    {
         source.Clip = clip.audioClip;
         source.Loop = clip.loopingSound;
         source.RolloffMode = AudioRolloffMode.Linear;
@@ -151,8 +188,6 @@ public sealed class AudioMap
         source.OutputAudioMixerGroup = mixerGroup;
         if (delay > 0f) source.PlayDelayed(delay);
         else source.Play();
-        if (!clip.loopingSound) GameObject.Destroy(go, clip.audioClip.Length);
-        return source;
     }
 
     /// <summary>Sets a source's clip, volume and looping from <paramref name="clip"/> and plays it.</summary>

@@ -250,7 +250,7 @@ public sealed partial class Menu : Manager<Menu>, ISessionMenusSource
 
     // ------------------------------------------------------------------ sound
 
-    public void ButtonSound() => AudioMap.PlayClipAt(audioMap, "buttonPress", Vec3.Zero, audioMap?.uiMixerGroup);
+    public void ButtonSound() => AudioMap.PlayOneShotAt(audioMap, "buttonPress", Vec3.Zero, audioMap?.uiMixerGroup);
 
     /// <summary>The game's one sound switch; every sound icon follows it.</summary>
     public SoundSwitch Sound => SoundSwitch.Of(Runtime);

@@ -287,7 +287,7 @@ public sealed class ShellSystem
         var pos = shell.Transform.Position;
         var world = World;
 
-        game.PlaySound(hitGround ? "tankShellHitsGround" : "tankHit", pos);
+        game.PlayOneShot(hitGround ? "tankShellHitsGround" : "tankHit", pos);
 
         // hit effect
         if ((hitGround || spawnParticles) && bullet.bulletObject is { } set)

@@ -45,8 +45,13 @@ public sealed partial class TankGame
     public float? OwnMineNear(float x, float behind, float ahead)
     {
         laidMines.RemoveAll(m => m.IsDestroyed || m.Fused);
-        return NearestX(laidMines, x, behind, ahead, m => ReferenceEquals(m.owner, playerTankContainer));
+        return NearestX(laidMines, x, behind, ahead, playersOwnMine ??= IsPlayersMine);
     }
+
+    // asked every frame by the autopilot: the predicate is made once, not a closure per call
+    private Func<Mine, bool>? playersOwnMine;
+
+    private bool IsPlayersMine(Mine m) => ReferenceEquals(m.owner, playerTankContainer);
 
     /// <summary>The ground's slope at local x, in radians: the line through the surface one unit either side.</summary>
     public float GroundSlope(float x) => MathF.Atan2(GetGroundHeight(x + 1f) - GetGroundHeight(x - 1f), 2f);

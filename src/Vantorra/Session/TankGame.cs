@@ -252,6 +252,12 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
         return AudioMap.PlayClipAt(audioMap, name, position, audioMap?.effectsMixerGroup);
     }
 
+    /// <summary>Plays a sound of the table at a position in the effects group, on a pooled object (see <see cref="AudioMap.PlayOneShotAt(AudioMap, string, Vec3, AudioMixerGroup)"/>).</summary>
+    public void PlayOneShot(string name, Vec3 position)
+    {
+        if (!string.IsNullOrEmpty(name)) AudioMap.PlayOneShotAt(audioMap, name, position, audioMap?.effectsMixerGroup);
+    }
+
     /// <summary>Waits <paramref name="t"/> seconds of game time, then calls <paramref name="action"/>.</summary>
     public RoutineHandle Delay(float t, Action action) => StartRoutine(DelayRoutine(t, action));
 

@@ -307,7 +307,7 @@ public sealed class WaveSystem
         }
         public bool GunBusy => vehicle.BulletRoutine.IsRunning || vehicle.FlameRoutine.IsRunning || vehicle.LightningRoutine.IsRunning;
         public void Shoot() => vehicle.Shoot(true);
-        public void PlaySound(string name) => game.PlaySound(name, vehicle.Transform.Position);
+        public void PlaySound(string name) => game.PlayOneShot(name, vehicle.Transform.Position);
 
         public void StartAimSound()
         {

@@ -131,8 +131,8 @@ public sealed class WreckSystem
             smoke.Play();
         }
 
-        game.PlaySound("tankDestroyed", at);
-        game.PlaySound("tankExplodes", at);
+        game.PlayOneShot("tankDestroyed", at);
+        game.PlayOneShot("tankExplodes", at);
         WreckEffects.Explosion(game.Transform, at, spareExplosions);
         if (!string.IsNullOrEmpty(vehicle.deathSound)) AudioMap.PlayClipAt(game.audioMap, vehicle.deathSound, at, game.audioMap?.effectsMixerGroup, 0.3f);
         if (vehicle.audioSourceEngine is { } emitter && !emitter.IsDestroyed && game.audioMap?.GetClips("tankBurning") is { Count: > 0 } burning)

@@ -23,6 +23,8 @@ internal interface IVehicleSession
     BulletObject? GetBullet(Vehicle vehicle);
     /// <summary>Plays a sound of the run's table at a position (effects group).</summary>
     AudioSource? PlaySound(string name, Vec3 position);
+    /// <summary>Plays a sound of the run's table at a position (effects group) that nobody holds on to.</summary>
+    void PlayOneShot(string name, Vec3 position);
 }
 
 /// <summary>

@@ -258,7 +258,7 @@ public partial class Vehicle
                 var v = hit.collider.GetComponentInParent<Vehicle>();
                 bool groundHit = v is null;
                 if (groundHit) PlaySfx("machineGunMiss", to);
-                if (!loops && shotClip is not null) Common.AudioMap.PlayClipAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
+                if (!loops && shotClip is not null) Common.AudioMap.PlayOneShotAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
                 SpawnBullet(from, to, 0f, groundHit);
                 if (v is not null)
                 {
@@ -346,6 +346,8 @@ public partial class Vehicle
     {
         if (bulletMuzzles.Length == 0) { MuzzleRoutine = RoutineHandle.None; yield break; }
         int current = 0;
+        // one wait for every blink of this routine, set to the flash time as it stands
+        var blink = new WaitForSeconds(muzzleTime);
         while (true)
         {
             while (!MuzzlesOn) yield return null;
@@ -354,12 +356,14 @@ public partial class Vehicle
             {
                 flash.Visible = !flash.Visible;
                 if (flash.Transform is { } ft) ft.LocalAngle = GameRandom.Range(-12f, 12f);
-                yield return Wait.Seconds(muzzleTime);
+                blink.Seconds = muzzleTime;
+                yield return blink;
                 if (!MuzzlesOn) flash.Visible = false;
                 else
                 {
                     flash.Visible = !flash.Visible;
-                    yield return Wait.Seconds(muzzleTime);
+                    blink.Seconds = muzzleTime;
+                    yield return blink;
                     if (!MuzzlesOn) flash.Visible = false;
                 }
             }

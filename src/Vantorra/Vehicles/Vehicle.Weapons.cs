@@ -102,6 +102,10 @@ public partial class Vehicle
         }
     }
 
+    // the shell's trails and particle systems, gathered again at every shot into lists kept for it
+    private List<ShellTrail>? shotTrails;
+    private List<ParticleSystem>? shotParticles;
+
     /// <summary>One shell from the turret marker.</summary>
     public GameObject? ShootCannon() => ShootCannon(System.Numerics.Quaternion.Identity);
 
@@ -122,15 +126,23 @@ public partial class Vehicle
         var rotation = marker.Transform.Rotation * addAngle;
         shell!.Transform.SetPositionAndRotation(at + new Vec3(0f, 0f, -0.1f), rotation);
         shell.SetActive(true);
-        foreach (var trail in shell.GetComponentsInChildren<ShellTrail>(true))
+        var trails = shotTrails ??= new List<ShellTrail>();
+        var particles = shotParticles ??= new List<ParticleSystem>();
+        trails.Clear();
+        shell.GetComponentsInChildren(trails, true);
+        foreach (var trail in trails)
         {
-            foreach (var p in trail.GameObject.GetComponentsInChildren<ParticleSystem>(true))
+            particles.Clear();
+            trail.GameObject.GetComponentsInChildren(particles, true);
+            foreach (var p in particles)
             {
                 p.SortingLayerName = SortingLayers.Trail;
                 p.Clear();
                 p.Play();
             }
         }
+        trails.Clear();
+        particles.Clear();
 
         var bullet = new Bullet
         {
@@ -156,11 +168,14 @@ public partial class Vehicle
         {
             muzzle.SetActive(true);
             muzzle.Transform.SetPositionAndRotation(at, marker.Transform.Rotation * (s < 0f ? System.Numerics.Quaternion.CreateFromAxisAngle(Vec3.UnitZ, MathF.PI) : System.Numerics.Quaternion.Identity));
-            foreach (var p in muzzle.GetComponentsInChildren<ParticleSystem>(true))
+            particles.Clear();
+            muzzle.GetComponentsInChildren(particles, true);
+            foreach (var p in particles)
             {
                 p.Clear();
                 p.Play();
             }
+            particles.Clear();
         }
         TurnShootParticlesOn();
 
@@ -262,7 +277,7 @@ public partial class Vehicle
     }
 
     /// <summary>Plays a sound of the session's table at a position (effects group).</summary>
-    protected AudioSource? PlaySfx(string name, Vec3 position) => Session?.PlaySound(name, position);
+    protected void PlaySfx(string name, Vec3 position) => Session?.PlayOneShot(name, position);
 
     /// <summary>A clip of the session's table by name.</summary>
     protected AudioMap.AudioClipWithVolume? Clip(string name)

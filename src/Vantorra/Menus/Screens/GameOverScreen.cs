@@ -283,6 +283,9 @@ public sealed class GameOverScreen
         return step < 2 ? 1 : step;
     }
 
+    // one wait object serves every tick of the roll: a routine reads its seconds when it yields it
+    private static readonly WaitForSeconds RollTick = new(0.1f);
+
     private IEnumerator ScoreRoll(int score, int coins)
     {
         int step = RollStep(score);
@@ -294,7 +297,7 @@ public sealed class GameOverScreen
             int xp = RollXp(current);
             SetXpBar(ranks, xp, gameOverPrevRank, gameOverNextRank, gameOverXpContainer, gameOverLastRankImage);
             newScoreText.SetNumber(current);
-            AudioMap.PlayClipAt(menu.audioMap, "scoreroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
+            AudioMap.PlayOneShotAt(menu.audioMap, "scoreroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
             if (nextRank is not null)
             {
                 float start = gameOverXpBarFill.FillAmount;
@@ -305,7 +308,7 @@ public sealed class GameOverScreen
                     yield return null;
                 }
             }
-            else yield return Wait.Seconds(0.1f);
+            else yield return RollTick;
             if (first) { first = false; yield return Wait.Seconds(1f); }
             current += step;
             if (current > score && !clamped) { current = score; clamped = true; }
@@ -325,8 +328,8 @@ public sealed class GameOverScreen
         while (current <= coins)
         {
             coinsText.SetNumber(current);
-            AudioMap.PlayClipAt(menu.audioMap, "coinroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
-            yield return Wait.Seconds(0.1f);
+            AudioMap.PlayOneShotAt(menu.audioMap, "coinroll", Vec3.Zero, menu.audioMap?.uiMixerGroup);
+            yield return RollTick;
             current += step;
             if (current > coins && !clamped) { current = coins; clamped = true; }
         }
