@@ -5,6 +5,11 @@ using Vantorra.Shell;
 namespace Vantorra.Tests.Session;
 
 /// <summary>Once a seeded bot run has settled, its frames make no garbage on the game thread.</summary>
+/// <remarks>
+/// Alone, after the classes that run side by side: they change what the whole process shares (the
+/// labels' localiser among it), which would make this run's labels lay out their text again.
+/// </remarks>
+[Collection(ProcessWideCollection.Name)]
 public sealed class SteadyAllocationTests : IDisposable
 {
     private const float Frame = 1f / 60f;
