@@ -70,8 +70,8 @@ public sealed class VantorraGame : Game
         // full screen at the display's own size, the window size kept for coming back
         if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
-        // the host's Main fills it (absolute); a game made without it caches beside its data folder
-        if (options.SoundCacheDir is null && SoundBank.CacheFolder(options.DataDir) is { } cache && Path.IsPathRooted(cache)) options.SoundCacheDir = cache;
+        // the host's Main fills it (absolute); a game made without it caches in the user's cache folder
+        options.SoundCacheDir ??= SoundBank.CacheFolder();
         try
         {
             // labels that fit their text measure it with the real fonts

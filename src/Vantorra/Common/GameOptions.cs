@@ -37,8 +37,9 @@ public sealed class GameOptions
     public string? Font;
     public string? ExportAudio;
     /// <summary>
-    /// Where the synthesised sounds are cached between starts; not a flag: the hosts set it
-    /// (<see cref="SoundBank.CacheFolder"/>), and without it the sounds are made afresh.
+    /// Where the synthesised sounds are cached between starts: --sound-cache, else the hosts
+    /// set the user's cache folder (<see cref="SoundBank.CacheFolder(string?)"/>); without it
+    /// the sounds are made afresh in memory.
     /// </summary>
     public string? SoundCacheDir;
     /// <summary>The showcase scene instead of the game (a check of the drawing pipeline).</summary>
@@ -76,6 +77,7 @@ public sealed class GameOptions
         "usage: vantorra [options]\n" +
         "  --seed N                     seed of the random source (default 1)\n" +
         "  --data-dir DIR               where the saved game lives\n" +
+        "  --sound-cache DIR            where the made sounds are kept between starts (default: the user's cache folder)\n" +
         "  --mode adventure|bossrush|arena\n" +
         "  --level N                    level index, 0 to 4\n" +
         "  --tank N                     tank index, 0 to 7\n" +
@@ -127,6 +129,7 @@ public sealed class GameOptions
             {
                 case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue, int.MaxValue); break;
                 case "--data-dir": o.DataDir = FolderValue(a, Next()); break;
+                case "--sound-cache": o.SoundCacheDir = FolderValue(a, Next()); break;
                 case "--mode":
                 {
                     string m = Next();
