@@ -37,6 +37,11 @@ public sealed class GameOptions
     public string? Font;
     public string? ExportAudio;
     /// <summary>
+    /// --exit-at-menu (desktop): exit after the first frame that shows the main menu ready for
+    /// the player, printing how long the launch took (start-up timing).
+    /// </summary>
+    public bool ExitAtMenu;
+    /// <summary>
     /// Where the synthesised sounds are cached between starts: --sound-cache, else the hosts
     /// set the user's cache folder (<see cref="SoundBank.CacheFolder(string?)"/>); without it
     /// the sounds are made afresh in memory.
@@ -104,6 +109,7 @@ public sealed class GameOptions
         "  --mute                       no sound\n" +
         "  --font FILE                  the Chinese font to use\n" +
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
+        "  --exit-at-menu               desktop: exit once the main menu is ready, printing the start-up time\n" +
         "  --showcase                   show the drawing showcase instead of the game\n" +
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
         "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins,\n" +
@@ -181,6 +187,7 @@ public sealed class GameOptions
                 case "--mute": o.Mute = true; break;
                 case "--font": o.Font = Next(); break;
                 case "--export-audio": o.ExportAudio = Next(); break;
+                case "--exit-at-menu": o.ExitAtMenu = true; break;
                 case "--showcase": o.Showcase = true; break;
                 case "--screen": o.Screen = Next(); break;
                 case "--garage":
