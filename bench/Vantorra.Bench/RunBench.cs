@@ -58,7 +58,7 @@ internal static class RunBench
         var argv = new List<string> { "--start", "run", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
         argv.AddRange(extra);
         var options = GameOptions.Parse(argv);
-        options.SoundCacheDir = SoundBank.CacheFolder(options.DataDir);
+        options.SoundCacheDir = SoundBank.CacheFolder();
         options.Presentation = presentation;
         var rt = GameBoot.Start(options);
         for (int i = 0; i < (int)(WarmUp / Frame); i++) rt.Tick(Frame);

@@ -59,6 +59,8 @@ internal static class Program
             return NoWindowExitCode;
         }
 
+        // the sounds load in the background while the window and the fonts come up
+        SoundBank.Preload(options.SoundCacheDir);
         try
         {
             using var game = new VantorraGame(options);

@@ -6,6 +6,7 @@ using Vantorra.Desktop.Audio;
 using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
+using Vantorra.Menus;
 using Vantorra.Shell;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 
@@ -29,6 +30,7 @@ public sealed class VantorraGame : Game
     private RenderTarget2D? captureTarget;
     private bool drawThisTick = true;
     private bool screenshotTaken;
+    private bool menuReadyShown, menuReadyTold;
     private int frameFailures;
     private int windowedWidth, windowedHeight;
 
@@ -70,8 +72,8 @@ public sealed class VantorraGame : Game
         // full screen at the display's own size, the window size kept for coming back
         if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
-        // the host's Main fills it (absolute); a game made without it caches beside its data folder
-        if (options.SoundCacheDir is null && SoundBank.CacheFolder(options.DataDir) is { } cache && Path.IsPathRooted(cache)) options.SoundCacheDir = cache;
+        // the host's Main fills it (absolute); a game made without it caches in the user's cache folder
+        options.SoundCacheDir ??= SoundBank.CacheFolder();
         try
         {
             // labels that fit their text measure it with the real fonts
@@ -179,6 +181,20 @@ public sealed class VantorraGame : Game
                 Log.Error($"frame {rt.Time.FrameCount} threw {e.GetType().Name}: {e.Message}" + (frameFailures == 10 ? " (further failures are not logged)" : ""));
         }
         if (rt.QuitRequested) Exit();
+        if (options.ExitAtMenu && !menuReadyShown && Menu.MainMenuReady(rt)) menuReadyShown = true;
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // the frame that first shows the main menu ready is on the screen now
+        if (menuReadyShown && options.ExitAtMenu && !menuReadyTold)
+        {
+            menuReadyTold = true;
+            var took = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Console.Out.WriteLine($"main menu ready after {took.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms");
+            Exit();
+        }
     }
 
     protected override void Draw(GameTime gameTime)

@@ -37,8 +37,14 @@ public sealed class GameOptions
     public string? Font;
     public string? ExportAudio;
     /// <summary>
-    /// Where the synthesised sounds are cached between starts; not a flag: the hosts set it
-    /// (<see cref="SoundBank.CacheFolder"/>), and without it the sounds are made afresh.
+    /// --exit-at-menu (desktop): exit after the first frame that shows the main menu ready for
+    /// the player, printing how long the launch took (start-up timing).
+    /// </summary>
+    public bool ExitAtMenu;
+    /// <summary>
+    /// Where the synthesised sounds are cached between starts: --sound-cache, else the hosts
+    /// set the user's cache folder (<see cref="SoundBank.CacheFolder(string?)"/>); without it
+    /// the sounds are made afresh in memory.
     /// </summary>
     public string? SoundCacheDir;
     /// <summary>
@@ -81,6 +87,7 @@ public sealed class GameOptions
         "usage: vantorra [options]\n" +
         "  --seed N                     seed of the random source (default 1)\n" +
         "  --data-dir DIR               where the saved game lives\n" +
+        "  --sound-cache DIR            where the made sounds are kept between starts (default: the user's cache folder)\n" +
         "  --mode adventure|bossrush|arena\n" +
         "  --level N                    level index, 0 to 4\n" +
         "  --tank N                     tank index, 0 to 7\n" +
@@ -107,6 +114,7 @@ public sealed class GameOptions
         "  --mute                       no sound\n" +
         "  --font FILE                  the Chinese font to use\n" +
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
+        "  --exit-at-menu               desktop: exit once the main menu is ready, printing the start-up time\n" +
         "  --showcase                   show the drawing showcase instead of the game\n" +
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
         "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins,\n" +
@@ -132,6 +140,7 @@ public sealed class GameOptions
             {
                 case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue, int.MaxValue); break;
                 case "--data-dir": o.DataDir = FolderValue(a, Next()); break;
+                case "--sound-cache": o.SoundCacheDir = FolderValue(a, Next()); break;
                 case "--mode":
                 {
                     string m = Next();
@@ -183,6 +192,7 @@ public sealed class GameOptions
                 case "--mute": o.Mute = true; break;
                 case "--font": o.Font = Next(); break;
                 case "--export-audio": o.ExportAudio = Next(); break;
+                case "--exit-at-menu": o.ExitAtMenu = true; break;
                 case "--showcase": o.Showcase = true; break;
                 case "--screen": o.Screen = Next(); break;
                 case "--garage":

@@ -68,58 +68,79 @@ public sealed class SoundBank
     /// <summary>True when the sounds came from the cache rather than from synthesis.</summary>
     public bool FromCache { get; private init; }
 
-    /// <summary>The cached sounds of this build from <paramref name="cacheFolder"/>, or a fresh synthesis written there.</summary>
-    public static SoundBank Load(string? cacheFolder)
+    /// <summary>How many clips this bank had to synthesise (the rest came from the cache).</summary>
+    public int Synthesised { get; private init; }
+
+    /// <summary>
+    /// The sounds, each clip read from the cache in <paramref name="cacheFolder"/> when it holds
+    /// that clip's key, else synthesised and written there for the next start. Without a folder,
+    /// or with one that cannot be read or written, everything is synthesised in memory.
+    /// </summary>
+    public static SoundBank Load(string? cacheFolder) => Load(cacheFolder, Jobs());
+
+    private static SoundBank Load(string? cacheFolder, List<Job> jobs)
     {
-        if (cacheFolder is not null)
-        {
-            var cached = SoundCache.TryRead(cacheFolder, Jobs().Select(j => j.ClipName).ToList());
-            if (cached is not null) return FromClips(cached.Value.clips, cached.Value.took, fromCache: true);
-        }
-        var bank = Build();
-        if (cacheFolder is not null) SoundCache.TryWrite(cacheFolder, bank.jobClips);
-        return bank;
+        if (cacheFolder is null) return Build(jobs);
+        var sw = Stopwatch.StartNew();
+        var clips = new AudioClip?[jobs.Count];
+        Parallel.For(0, jobs.Count, i => clips[i] = SoundCache.TryRead(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName));
+        var missing = Enumerable.Range(0, jobs.Count).Where(i => clips[i] is null).ToArray();
+        Synthesise(jobs, clips, missing);
+        bool writable = true;
+        foreach (int i in missing)
+            if (writable) writable = SoundCache.TryWrite(cacheFolder, jobs[i].CacheKey, clips[i]!);
+        if (writable) SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
+        sw.Stop();
+        return FromClips(jobs, clips!, sw.Elapsed, fromCache: missing.Length == 0, synthesised: missing.Length);
     }
 
     private AudioClip[] jobClips = Array.Empty<AudioClip>();
 
-    private sealed record Job(string Key, string ClipName, Func<AudioClip> Make);
+    /// <summary>One clip to make: its table entry, its name, its cache key and its recipe.</summary>
+    internal sealed record Job(string Key, string ClipName, string CacheKey, Func<AudioClip> Make);
 
     /// <summary>Every clip to make, in a fixed order: the takes of each table entry, then the music.</summary>
-    private static List<Job> Jobs()
+    internal static List<Job> Jobs() => Jobs(Synth.Effects.All);
+
+    internal static List<Job> Jobs(IReadOnlyList<EffectRecipe> recipes)
     {
         var jobs = new List<Job>();
-        foreach (var rec in Synth.Effects.All)
+        foreach (var rec in recipes)
             for (int k = 0; k < rec.Takes; k++)
             {
                 var r = rec;
                 int kk = k;
                 string clipName = rec.Takes == 1 ? rec.Name : $"{rec.Name}{k + 1}";
-                jobs.Add(new Job(rec.Name, clipName, () => new AudioClip(clipName, r.Make(Rng.For(r.Name, kk), kk), Dsp.Rate, 1)));
+                jobs.Add(new Job(rec.Name, clipName, SoundKeys.For(rec, k, clipName), () => new AudioClip(clipName, r.Make(Rng.For(r.Name, kk), kk), Dsp.Rate, 1)));
             }
-        jobs.Add(new Job("#menu", "menuMusic", () => new AudioClip("menuMusic", Compositions.Menu(), Dsp.Rate, 2)));
-        jobs.Add(new Job("#game", "gameMusic", () => new AudioClip("gameMusic", Compositions.Game(), Dsp.Rate, 2)));
-        jobs.Add(new Job("#boss", "bossMusic", () => new AudioClip("bossMusic", Compositions.Boss(), Dsp.Rate, 2)));
-        jobs.Add(new Job("#bossEnd", "bossEndMusic", () => new AudioClip("bossEndMusic", Compositions.BossEnd(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#menu", "menuMusic", SoundKeys.ForMusic("menuMusic"), () => new AudioClip("menuMusic", Compositions.Menu(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#game", "gameMusic", SoundKeys.ForMusic("gameMusic"), () => new AudioClip("gameMusic", Compositions.Game(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#boss", "bossMusic", SoundKeys.ForMusic("bossMusic"), () => new AudioClip("bossMusic", Compositions.Boss(), Dsp.Rate, 2)));
+        jobs.Add(new Job("#bossEnd", "bossEndMusic", SoundKeys.ForMusic("bossEndMusic"), () => new AudioClip("bossEndMusic", Compositions.BossEnd(), Dsp.Rate, 2)));
         return jobs;
     }
 
     /// <summary>Synthesises every sound; each job has its own random stream, so the result does not depend on scheduling.</summary>
-    public static SoundBank Build()
+    public static SoundBank Build() => Build(Jobs());
+
+    private static SoundBank Build(List<Job> jobs)
     {
         var sw = Stopwatch.StartNew();
-        var jobs = Jobs();
-        var clips = new AudioClip[jobs.Count];
-        // the long pieces first, so they do not end up last on one core
-        var order = Enumerable.Range(0, jobs.Count).OrderBy(i => jobs[i].Key.StartsWith('#') ? 0 : 1).ToArray();
-        Parallel.ForEach(order, i => clips[i] = jobs[i].Make());
+        var clips = new AudioClip?[jobs.Count];
+        Synthesise(jobs, clips, Enumerable.Range(0, jobs.Count).ToArray());
         sw.Stop();
-        return FromClips(clips, sw.Elapsed, fromCache: false);
+        return FromClips(jobs, clips!, sw.Elapsed, fromCache: false, synthesised: jobs.Count);
     }
 
-    private static SoundBank FromClips(AudioClip[] clips, TimeSpan took, bool fromCache)
+    private static void Synthesise(List<Job> jobs, AudioClip?[] clips, int[] which)
     {
-        var jobs = Jobs();
+        // the long pieces first, so they do not end up last on one core
+        var order = which.OrderBy(i => jobs[i].Key.StartsWith('#') ? 0 : 1).ToArray();
+        Parallel.ForEach(order, i => clips[i] = jobs[i].Make());
+    }
+
+    private static SoundBank FromClips(List<Job> jobs, AudioClip[] clips, TimeSpan took, bool fromCache, int synthesised)
+    {
         var effects = new Dictionary<string, IReadOnlyList<Take>>(StringComparer.Ordinal);
         foreach (var rec in Synth.Effects.All)
         {
@@ -132,19 +153,28 @@ public sealed class SoundBank
         return new SoundBank(effects, Find("#menu"), Find("#game"), Find("#boss"), Find("#bossEnd"), took)
         {
             FromCache = fromCache,
+            Synthesised = synthesised,
             jobClips = clips,
         };
     }
 
-    /// <summary>Where the sounds are cached: beside the saved game when a data folder is given, else the user's cache folder.</summary>
-    public static string CacheFolder(string? dataDir)
+    /// <summary>
+    /// Where the sounds are cached, whatever the data folder: <paramref name="chosen"/> when
+    /// given (the --sound-cache flag), else the user's cache folder (<c>$XDG_CACHE_HOME/vantorra</c>,
+    /// <c>~/.cache/vantorra</c>, <c>%LOCALAPPDATA%\Vantorra\cache</c>). Null when there is no
+    /// absolute folder to use (no home folder): the sounds are then made in memory.
+    /// </summary>
+    public static string? CacheFolder(string? chosen = null)
+        => CacheFolder(chosen, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+
+    /// <summary><see cref="CacheFolder(string?)"/> with the environment given.</summary>
+    internal static string? CacheFolder(string? chosen, Func<string, string?> env, bool windows)
     {
-        if (!string.IsNullOrEmpty(dataDir)) return Path.Combine(dataDir, "cache");
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vantorra", "cache");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vantorra");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "vantorra");
+        static string? Rooted(string? p) => !string.IsNullOrEmpty(p) && Path.IsPathRooted(p) ? Path.GetFullPath(p) : null;
+        if (!string.IsNullOrEmpty(chosen)) return Path.GetFullPath(chosen);
+        if (windows) return Rooted(env("LOCALAPPDATA")) is { } local ? Path.Combine(local, "Vantorra", "cache") : null;
+        if (Rooted(env("XDG_CACHE_HOME")) is { } xdg) return Path.Combine(xdg, "vantorra");
+        return Rooted(env("HOME")) is { } home ? Path.Combine(home, ".cache", "vantorra") : null;
     }
 
     /// <summary>The sound table of a runtime: every entry with its takes, and the runtime's mixer groups.</summary>

@@ -6,120 +6,139 @@ using Vantorra.Engine;
 namespace Vantorra.Common;
 
 /// <summary>
-/// The synthesised sounds kept on disk between starts, as 16-bit samples, in one file per
-/// build of the game (named by the build's identity, so a changed recipe is never read from
-/// an old file). A file that is missing, short, damaged or of another build is ignored and
-/// replaced; a folder that cannot be written only costs the next start its synthesis.
+/// The synthesised sounds kept on disk between starts, as 16-bit samples, one file per clip
+/// named by the clip's key (a digest of the synthesis code and of that clip's recipe), so every
+/// build that makes the same sound reads the same file and a changed recipe is never read from
+/// an old one. A file that is missing, short, damaged or of another key is made again. Files of
+/// keys this build does not use are left for the builds that do, and only removed once no
+/// build has used them for <see cref="KeepUnused"/>: a build touches the files it reads.
 /// </summary>
 internal static class SoundCache
 {
     private const uint Magic = 0x444E5356; // "VSND"
-    private const int Version = 1;
+    private const int Version = 2;
 
-    public static string FileFor(string folder)
-        => Path.Combine(folder, $"sounds-{typeof(SoundCache).Assembly.ManifestModule.ModuleVersionId:N}.bin");
+    /// <summary>The sub-folder of the cache folder that holds the clip files.</summary>
+    public const string ClipFolder = "clips";
 
-    /// <summary>The clips in <paramref name="names"/> order, or null when the cache cannot give them all.</summary>
-    public static (AudioClip[] clips, TimeSpan took)? TryRead(string folder, IReadOnlyList<string> names)
+    /// <summary>How long a clip file no build has read or written stays.</summary>
+    public static readonly TimeSpan KeepUnused = TimeSpan.FromDays(30);
+
+    /// <summary>A temporary file older than this was left by a write that was cut off.</summary>
+    private static readonly TimeSpan LeftBehind = TimeSpan.FromHours(1);
+
+    public static string FileFor(string folder, string key) => Path.Combine(folder, ClipFolder, key + ".snd");
+
+    /// <summary>The clip of <paramref name="key"/>, or null when the cache has no sound file for it.</summary>
+    public static AudioClip? TryRead(string folder, string key, string name)
     {
-        var sw = Stopwatch.StartNew();
-        string path = FileFor(folder);
+        string path = FileFor(folder, key);
         try
         {
             if (!File.Exists(path)) return null;
             byte[] data = File.ReadAllBytes(path);
             int pos = 0;
             uint Uint() { uint v = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(pos, 4)); pos += 4; return v; }
-            if (data.Length < 20 || Uint() != Magic || Uint() != Version || Uint() != (uint)names.Count) return null;
+            if (data.Length < 32 || Uint() != Magic || Uint() != Version) return null;
             ulong expected = BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(data.Length - 8));
             if (Checksum(data.AsSpan(0, data.Length - 8)) != expected) return null;
-            var clips = new AudioClip[names.Count];
-            for (int i = 0; i < names.Count; i++)
+            string? Text()
             {
-                int nameLen = (int)Uint();
-                if (nameLen <= 0 || nameLen > 256 || pos + nameLen > data.Length) return null;
-                string name = System.Text.Encoding.UTF8.GetString(data, pos, nameLen);
-                pos += nameLen;
-                if (name != names[i]) return null;
-                int rate = (int)Uint(), channels = (int)Uint(), count = (int)Uint();
-                if (rate <= 0 || channels is not (1 or 2) || count < 0 || count % channels != 0 || pos + (long)count * 2 > data.Length - 8) return null;
-                var pcm = MemoryMarshal.Cast<byte, short>(data.AsSpan(pos, count * 2));
-                var f = new float[count];
-                if (BitConverter.IsLittleEndian)
-                    for (int k = 0; k < count; k++) f[k] = pcm[k] / 32767f;
-                else
-                    for (int k = 0; k < count; k++) f[k] = BinaryPrimitives.ReverseEndianness(pcm[k]) / 32767f;
-                pos += count * 2;
-                clips[i] = new AudioClip(name, f, rate, channels);
+                int len = (int)Uint();
+                if (len <= 0 || len > 256 || pos + len > data.Length - 8) return null;
+                string s = System.Text.Encoding.UTF8.GetString(data, pos, len);
+                pos += len;
+                return s;
             }
-            if (pos != data.Length - 8) return null;
-            return (clips, sw.Elapsed);
+            if (Text() != key || Text() != name) return null;
+            int rate = (int)Uint(), channels = (int)Uint(), count = (int)Uint();
+            if (rate <= 0 || channels is not (1 or 2) || count < 0 || count % channels != 0 || pos + (long)count * 2 != data.Length - 8) return null;
+            var pcm = MemoryMarshal.Cast<byte, short>(data.AsSpan(pos, count * 2));
+            var f = new float[count];
+            if (BitConverter.IsLittleEndian)
+                for (int k = 0; k < count; k++) f[k] = pcm[k] / 32767f;
+            else
+                for (int k = 0; k < count; k++) f[k] = BinaryPrimitives.ReverseEndianness(pcm[k]) / 32767f;
+            // the file is in use: it stays while any build reads it
+            if (File.GetLastWriteTimeUtc(path) < DateTime.UtcNow.AddDays(-1)) File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            return new AudioClip(name, f, rate, channels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Warn($"sound cache {path} could not be read ({e.Message}); making the sounds afresh");
+            Log.Warn($"sound cache {path} could not be read ({e.Message}); making the sound afresh");
             return null;
         }
     }
 
-    /// <summary>Writes the clips (temporary file, then rename) and removes the files of other builds.</summary>
-    public static void TryWrite(string folder, IReadOnlyList<AudioClip> clips)
+    /// <summary>
+    /// Writes a clip under its key (a temporary file of this process, then a rename, so starts
+    /// at the same moment never read half a file). False when the folder cannot be written.
+    /// </summary>
+    public static bool TryWrite(string folder, string key, AudioClip clip)
     {
-        string path = FileFor(folder);
-        // each process writes its own temporary file, so starts at the same moment do not collide
-        string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        string path = FileFor(folder, key);
+        string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            long size = 12 + 8;
-            foreach (var c in clips) size += 16 + System.Text.Encoding.UTF8.GetByteCount(c.Name) + c.Samples.Length * 2L;
-            var data = new byte[size];
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            byte[] keyBytes = System.Text.Encoding.UTF8.GetBytes(key), name = System.Text.Encoding.UTF8.GetBytes(clip.Name);
+            var s = clip.Samples;
+            var data = new byte[8 + 4 + keyBytes.Length + 4 + name.Length + 12 + s.Length * 2L + 8];
             int pos = 0;
             void Put(uint v) { BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(pos, 4), v); pos += 4; }
+            void PutText(byte[] t) { Put((uint)t.Length); t.CopyTo(data, pos); pos += t.Length; }
             Put(Magic);
             Put(Version);
-            Put((uint)clips.Count);
-            foreach (var c in clips)
+            PutText(keyBytes);
+            PutText(name);
+            Put((uint)clip.SampleRate);
+            Put((uint)clip.Channels);
+            Put((uint)s.Length);
+            for (int k = 0; k < s.Length; k++)
             {
-                byte[] name = System.Text.Encoding.UTF8.GetBytes(c.Name);
-                Put((uint)name.Length);
-                name.CopyTo(data, pos);
-                pos += name.Length;
-                Put((uint)c.SampleRate);
-                Put((uint)c.Channels);
-                var s = c.Samples;
-                Put((uint)s.Length);
-                for (int k = 0; k < s.Length; k++)
-                {
-                    float v = s[k];
-                    short q = (short)MathF.Round((v < -1f ? -1f : v > 1f ? 1f : v) * 32767f);
-                    BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(pos, 2), q);
-                    pos += 2;
-                }
+                float v = s[k];
+                short q = (short)MathF.Round((v < -1f ? -1f : v > 1f ? 1f : v) * 32767f);
+                BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(pos, 2), q);
+                pos += 2;
             }
             BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(pos, 8), Checksum(data.AsSpan(0, pos)));
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(data);
-                f.Flush(true);
-            }
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) f.Write(data);
             File.Move(temp, path, overwrite: true);
-            // earlier builds' files, and what a start cut off while writing left behind
-            // (another process's temporary file is only taken for left behind once it is old)
-            foreach (var old in Directory.EnumerateFiles(folder, "sounds-*"))
-            {
-                if (string.Equals(old, path, StringComparison.Ordinal)) continue;
-                bool stale = old.EndsWith(".bin", StringComparison.Ordinal)
-                    || (old.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-10));
-                if (stale) File.Delete(old);
-            }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warn($"sound cache {path} could not be written ({e.Message}); the next start makes the sounds again");
+            Log.Warn($"sound cache {path} could not be written ({e.Message}); the next start makes the sound again");
             try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (IOException) { /* left for the next write to replace */ }
+            catch (IOException) { /* left for the pruning of a later start */ }
             catch (UnauthorizedAccessException) { /* likewise */ }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Removes this cache's own clip files that no build has used for <see cref="KeepUnused"/>
+    /// and temporary files of writes cut off long ago. Files of other names are never touched.
+    /// </summary>
+    public static void Prune(string folder, ISet<string> inUse)
+    {
+        string dir = Path.Combine(folder, ClipFolder);
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            var now = DateTime.UtcNow;
+            foreach (var file in Directory.EnumerateFiles(dir))
+            {
+                string name = Path.GetFileName(file);
+                bool stale = name.EndsWith(".tmp", StringComparison.Ordinal)
+                    ? File.GetLastWriteTimeUtc(file) < now - LeftBehind
+                    : name.EndsWith(".snd", StringComparison.Ordinal) && !inUse.Contains(name[..^4]) && File.GetLastWriteTimeUtc(file) < now - KeepUnused;
+                if (stale) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"sound cache {dir} could not be tidied ({e.Message})");
         }
     }
 

@@ -47,6 +47,8 @@ internal sealed class LoadingScreen : Component
     public static LoadingScreen? instance { get => LoadingHooks.Of.instance; set => LoadingHooks.Of.instance = value; }
     /// <summary>Runs when the game scene has loaded; none means the usual ending.</summary>
     public static Action? OnFinish { get => LoadingHooks.Of.OnFinish; set => LoadingHooks.Of.OnFinish = value; }
+    /// <summary><see cref="IsLoading"/> of <paramref name="rt"/>, asked from outside its frame.</summary>
+    public static bool LoadingIn(Runtime rt) => rt.Services.Get<LoadingHooks>().IsLoading;
     public static bool IsLoading { get => LoadingHooks.Of.IsLoading; private set => LoadingHooks.Of.IsLoading = value; }
     /// <summary>Kept for the record; nothing sets or reads it.</summary>
     public static bool MenuLoaded { get => LoadingHooks.Of.MenuLoaded; set => LoadingHooks.Of.MenuLoaded = value; }

@@ -16,6 +16,14 @@ public sealed partial class Menu
     public GameObject? mainMenuContainer => Main?.mainMenuContainer;
     public GameObject? upgradeMenuContainer => Main?.GarageScreen.container;
 
+    /// <summary>
+    /// True when <paramref name="rt"/> shows the main menu with no load running behind the
+    /// cover, so the player can use it: the first such frame is where a launch is ready.
+    /// </summary>
+    public static bool MainMenuReady(Runtime rt)
+        => instance is { } menu && menu.Runtime == rt && menu.mainMenuContainer is { } c && GameObject.IsAlive(c) && c.ActiveInHierarchy
+            && !LoadingScreen.LoadingIn(rt);
+
     public void SetActiveMainMenu() => SetActiveMainMenu(true, true, -1);
 
     public void SetActiveMainMenu(bool activateButtons, bool doCameraMove, int focusLevel = -1)

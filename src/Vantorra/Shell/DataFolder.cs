@@ -29,19 +29,18 @@ public static class DataFolder
     /// relative to the current folder (no home folder) or the home folder does not exist; a
     /// cache with nowhere to go is left out (the sounds are made afresh).
     /// </summary>
-    public static void Resolve(GameOptions o, bool defaultData)
+    public static void Resolve(GameOptions o, bool defaultData) => Resolve(o, defaultData, Environment.GetEnvironmentVariable);
+
+    /// <summary><see cref="Resolve(GameOptions, bool)"/> with the environment given.</summary>
+    internal static void Resolve(GameOptions o, bool defaultData, Func<string, string?> env)
     {
         ArgumentNullException.ThrowIfNull(o);
-        // the cache sits beside a data folder given on the command line, else in the user's cache folder
+        // the sounds are cached in the user's cache folder whatever the data folder, so every saved game shares them
         if (o.DataDir is not null) o.DataDir = Path.GetFullPath(o.DataDir);
-        string? cache = o.SoundCacheDir ?? SoundBank.CacheFolder(o.DataDir);
+        string? cache = SoundBank.CacheFolder(o.SoundCacheDir, env, OperatingSystem.IsWindows());
         if (o.DataDir is null && defaultData) o.DataDir = UserDataFolder();
-        if (cache is not null && !Path.IsPathRooted(cache))
-        {
-            Log.Warn($"no folder for the sound cache (\"{cache}\" is not absolute: set HOME or XDG_CACHE_HOME); the sounds are made afresh");
-            cache = null;
-        }
-        o.SoundCacheDir = cache is null ? null : Path.GetFullPath(cache);
+        if (cache is null) Log.Warn("no folder for the sound cache (set HOME or XDG_CACHE_HOME, or give --sound-cache DIR); the sounds are made afresh");
+        o.SoundCacheDir = cache;
     }
 
     /// <summary>The user's data folder, absolute; throws when there is no home folder to put it in.</summary>

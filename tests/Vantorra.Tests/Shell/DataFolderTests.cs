@@ -44,6 +44,8 @@ public sealed class DataFolderTests : IDisposable
         DataFolder.Resolve(o, defaultData: true);
         Assert.True(Path.IsPathRooted(o.DataDir));
         Assert.Equal(Path.GetFullPath("rel-data"), o.DataDir);
-        Assert.Equal(Path.Combine(o.DataDir!, "cache"), o.SoundCacheDir);
+        // the sounds are kept in the user's cache folder, not beside the saved game
+        Assert.Equal(SoundBank.CacheFolder(), o.SoundCacheDir);
+        Assert.True(o.SoundCacheDir is null || Path.IsPathRooted(o.SoundCacheDir));
     }
 }
