@@ -246,7 +246,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         // so the few sizes seen reuse their cached probe shapes instead of making new ones
         float probe = size * 0.9f;
         if (probe > 1f / 256f) probe = MathF.Floor(probe * 256f) / 256f;
-        CircleCastCore(origin, probe, dir, travel, mask, hitScratch, true);
+        CircleCastCore(origin, probe, dir, travel, mask, hitScratch, true, distanceOnly: true);
         qSolidOnly = false;
         qExclude = null;
         if (hitScratch.Count == 0) return;
@@ -309,10 +309,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         return MathF.Atan2(-up.X, up.Y);
     }
 
+    /// <summary>Whether the transform faces the other way (half turn about the vertical axis), worked out as <see cref="AngleOf"/> does.</summary>
+    private static bool IsTurned(Engine.Transform t) => Vec3.Transform(Vec3.UnitZ, t.Rotation).Z < 0f;
+
     /// <summary>Sets a transform's angle about the view axis, keeping a half turn about the vertical axis if it has one.</summary>
     internal static void WriteAngle(Engine.Transform t, float radians)
     {
-        AngleOf(t, out bool turned);
+        bool turned = IsTurned(t);
         t.Rotation = turned
             ? Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, -radians)
             : Quaternion.CreateFromAxisAngle(Vec3.UnitZ, radians);
@@ -1249,7 +1252,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         return results.Count;
     }
 
-    private void CircleCastCore(Vec2 origin, float radius, Vec2 direction, float distance, int layerMask, List<RaycastHit2D> results, bool firstOnly)
+    /// <remarks>
+    /// With <paramref name="distanceOnly"/> the hits carry their collider, distance and fraction
+    /// only: the bullet sweep needs no more, and the closest points of the hit are not worked out.
+    /// </remarks>
+    private void CircleCastCore(Vec2 origin, float radius, Vec2 direction, float distance, int layerMask, List<RaycastHit2D> results, bool firstOnly, bool distanceOnly = false)
     {
         if (!inPreStep) Flush();
         if (!Finite(origin, this, "cast origin") || !(radius > 0f) || !float.IsFinite(radius)) return;
@@ -1288,6 +1295,18 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             }
             float d = t * distance;
             if (firstOnly && d >= best) continue;
+            if (distanceOnly)
+            {
+                var near = new RaycastHit2D { Collider = c, Distance = d, Fraction = distance > 0f ? t : 0f };
+                if (firstOnly)
+                {
+                    best = d;
+                    results.Clear();
+                    results.Add(near);
+                }
+                else AddNearest(results, near);
+                continue;
+            }
             var centre = origin + direction * d;
             // closest points of the cores; the hit point is on the other shape's surface
             var din = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = new ATransform(Rigidbody2D.Conv(centre), 0f), UseRadii = false };
