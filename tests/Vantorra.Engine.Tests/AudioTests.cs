@@ -191,6 +191,30 @@ public class AudioTests
     }
 
     [Fact]
+    public void AClipWithoutSamplesLastsAsLongAsItsSamplesWouldAndMixesToSilence()
+    {
+        var whole = Constant(0.5f, 0.25f);
+        var bare = AudioClip.LengthOnly("dc", whole.Frames, whole.SampleRate, whole.Channels);
+        Assert.Equal((whole.Frames, whole.Length, false), (bare.Frames, bare.Length, bare.HasSamples));
+        Assert.Throws<InvalidOperationException>(() => bare.WriteWav(new MemoryStream()));
+        // the same timing as the clip with its samples, and nothing in the mix
+        (bool, bool, bool, bool) Play(AudioClip clip)
+        {
+            var rt = new Runtime();
+            var m = rt.GetSystem<AudioMixer>();
+            var s = Source(clip);
+            s.Play();
+            bool heard = Pull(m, 400).Max(MathF.Abs) > 0.4f;
+            rt.RunFor(0.2f);
+            bool early = s.IsPlaying;
+            rt.RunFor(0.1f);
+            return (early, s.IsPlaying, m.Active.Contains(s), heard);
+        }
+        Assert.Equal((true, false, false, true), Play(whole));
+        Assert.Equal((true, false, false, false), Play(bare));
+    }
+
+    [Fact]
     public void DelayedAndPausedSourcesAreSilentAndKeepTheirPlace()
     {
         var rt = new Runtime();

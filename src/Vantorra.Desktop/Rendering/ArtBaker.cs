@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Vantorra.Engine.Rendering;
@@ -43,6 +44,8 @@ public sealed class ArtBaker : IDisposable
     private readonly Dictionary<Texture2D, long> pageLastUsed = new();
     private readonly List<(string name, int step, bool alone)> evictKeys = new();
     private long frame;
+    private readonly Queue<SpriteArt> toWarm = new();
+    private float warmPixelsPerUnit;
 
     public ArtBaker(GraphicsDevice device)
     {
@@ -82,14 +85,39 @@ public sealed class ArtBaker : IDisposable
     }
 
     /// <summary>
-    /// Bakes every registered sprite at its own size for a view of <paramref name="pixelsPerUnit"/>,
-    /// so the first frames that show them do not stall on rasterising.
+    /// Queues every registered sprite for baking at its own size for a view of
+    /// <paramref name="pixelsPerUnit"/> (<see cref="WarmSome"/> bakes them a few at a time), so
+    /// later frames that first show them do not stall on rasterising. Replaces an earlier queue.
     /// </summary>
-    public void Warm(float pixelsPerUnit)
+    public void QueueWarm(float pixelsPerUnit)
     {
-        foreach (var art in ArtLibrary.All())
-            Get(art.Name, MathF.Max(art.Size.X, art.Size.Y) * pixelsPerUnit, alone: art.Tiled);
+        toWarm.Clear();
+        foreach (var art in ArtLibrary.All()) toWarm.Enqueue(art);
+        warmPixelsPerUnit = pixelsPerUnit;
     }
+
+    /// <summary>
+    /// Bakes queued sprites until <paramref name="budget"/> is spent (at least one a call); what
+    /// a frame drew is baked already and costs nothing here. True while some are still queued.
+    /// </summary>
+    public bool WarmSome(TimeSpan budget)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (toWarm.TryDequeue(out var art))
+        {
+            if (ArtLibrary.TryGet(art.Name, out var now) && ReferenceEquals(now, art))
+                Get(art.Name, MathF.Max(art.Size.X, art.Size.Y) * warmPixelsPerUnit, alone: art.Tiled);
+            if (Stopwatch.GetElapsedTime(start) >= budget) break;
+        }
+        return toWarm.Count > 0;
+    }
+
+    /// <summary>True while queued sprites wait for <see cref="WarmSome"/>.</summary>
+    public bool Warming => toWarm.Count > 0;
+
+    /// <summary>Whether <paramref name="name"/> is baked for drawing at about <paramref name="pixelsOnScreen"/> pixels.</summary>
+    internal bool IsBaked(string name, float pixelsOnScreen, bool alone = false)
+        => ArtLibrary.TryGet(name, out var art) && baked.ContainsKey((name, StepFor(art, pixelsOnScreen), alone));
 
     /// <summary>Half-octave step of a pixel size: 2^(step/2) pixels along the longer edge.</summary>
     internal static int StepFor(SpriteArt art, float pixelsOnScreen)

@@ -29,6 +29,8 @@ public sealed class DesktopRenderer : IDisposable
     private XColor[] stripColors = new XColor[256];
     private int frame;
     private int warmedVersion = -1;
+    /// <summary>Time a frame spends baking art it did not draw, ahead of the frames that will.</summary>
+    private static readonly TimeSpan WarmBudget = TimeSpan.FromMilliseconds(3);
     private readonly TextWrap wrap = new();
     private int width, height;
 
@@ -78,10 +80,11 @@ public sealed class DesktopRenderer : IDisposable
 
         if (ArtLibrary.Version != warmedVersion && world.MainCamera is { } first)
         {
-            // newly registered art is baked at once, at the size the main camera shows it
+            // newly registered art is baked at the size the main camera shows it, a little after
+            // each frame (what a frame draws is baked when it is drawn)
             warmedVersion = ArtLibrary.Version;
             UseCamera(first);
-            Art.Warm(ppu);
+            Art.QueueWarm(ppu);
         }
 
         batch.Begin(width, height);
@@ -126,6 +129,7 @@ public sealed class DesktopRenderer : IDisposable
         DrawOverlay(overlay);
         batch.Flush();
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        Art.WarmSome(WarmBudget);
         if ((frame & 127) == 0) DropStaleMeshes();
     }
 

@@ -2,11 +2,14 @@ namespace Vantorra.Engine;
 
 /// <summary>
 /// A sound as PCM samples: interleaved floats in −1..1 at a sample rate, one or two channels.
-/// Clips are immutable once made and may be shared between runtimes.
+/// Clips are immutable once made and may be shared between runtimes. A clip made with
+/// <see cref="LengthOnly"/> knows its name, rate, channels and length but holds no samples (a
+/// host that never plays sound needs only how long each one lasts); the mix passes over it.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly float[] samples;
+    private readonly int frames;
 
     public AudioClip(string name, float[] interleaved, int sampleRate, int channels)
     {
@@ -16,9 +19,26 @@ public sealed class AudioClip
         if (interleaved.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames");
         Name = name;
         samples = interleaved;
+        frames = interleaved.Length / channels;
+        SampleRate = sampleRate;
+        Channels = channels;
+        HasSamples = true;
+    }
+
+    private AudioClip(string name, int frames, int sampleRate, int channels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "one or two channels");
+        Name = name;
+        samples = Array.Empty<float>();
+        this.frames = frames;
         SampleRate = sampleRate;
         Channels = channels;
     }
+
+    /// <summary>A clip of <paramref name="frames"/> frames whose samples were never loaded: it has a length and plays as silence.</summary>
+    public static AudioClip LengthOnly(string name, int frames, int sampleRate, int channels) => new(name, frames, sampleRate, channels);
 
     /// <summary>Makes a clip from signed 16-bit samples.</summary>
     public static AudioClip FromPcm16(string name, ReadOnlySpan<short> interleaved, int sampleRate, int channels)
@@ -32,14 +52,18 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public int Channels { get; }
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int Frames => samples.Length / Channels;
+    public int Frames => frames;
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;
-    public ReadOnlySpan<float> Samples => samples;
+    /// <summary>False for a <see cref="LengthOnly"/> clip.</summary>
+    public bool HasSamples { get; }
+    /// <summary>The interleaved samples; a <see cref="LengthOnly"/> clip has none to give.</summary>
+    public ReadOnlySpan<float> Samples => HasSamples ? samples : throw new InvalidOperationException($"{Name} was loaded without its samples");
 
     /// <summary>Largest absolute sample value.</summary>
     public float Peak()
     {
+        _ = Samples;
         float p = 0f;
         foreach (float s in samples) { float a = MathF.Abs(s); if (a > p) p = a; }
         return p;
@@ -48,7 +72,7 @@ public sealed class AudioClip
     /// <summary>Root mean square over the whole clip.</summary>
     public float Rms()
     {
-        if (samples.Length == 0) return 0f;
+        if (Samples.Length == 0) return 0f;
         double sum = 0;
         foreach (float s in samples) sum += s * (double)s;
         return (float)Math.Sqrt(sum / samples.Length);
@@ -57,7 +81,7 @@ public sealed class AudioClip
     /// <summary>Signed 16-bit little-endian bytes, clamped, as sound devices and WAV files take them.</summary>
     public byte[] ToPcm16Bytes()
     {
-        var bytes = new byte[samples.Length * 2];
+        var bytes = new byte[Samples.Length * 2];
         for (int i = 0; i < samples.Length; i++)
         {
             float s = samples[i];

@@ -62,7 +62,7 @@ public sealed partial class AudioMixer
         {
             var s = active[i];
             var clip = s.Clip;
-            if (clip is null || clip.Frames == 0) continue;
+            if (clip is null || clip.Frames == 0 || !clip.HasSamples) continue;
             if (s.mixPlayId != s.PlayId)
             {
                 s.mixPlayId = s.PlayId;

@@ -52,11 +52,13 @@ public sealed class SoundBank
     /// Starts making the sounds in the background if that has not started yet: read from the
     /// cache in <paramref name="cacheFolder"/> when it holds this build's sounds, otherwise
     /// synthesised (and then written there for the next start). Without a folder, always
-    /// synthesised. The first call decides.
+    /// synthesised. Without <paramref name="withSamples"/> (a host that plays nothing), only the
+    /// clips' lengths are read when the cache holds every clip (<see cref="LoadLengths"/>). The
+    /// first call decides.
     /// </summary>
-    public static Task<SoundBank> Preload(string? cacheFolder = null)
+    public static Task<SoundBank> Preload(string? cacheFolder = null, bool withSamples = true)
     {
-        lock (Gate) return building ??= Task.Run(() => Load(cacheFolder));
+        lock (Gate) return building ??= Task.Run(() => withSamples ? Load(cacheFolder) : LoadLengths(cacheFolder));
     }
 
     /// <summary>The sounds, making them now (or waiting for the background build) on first use.</summary>
@@ -92,6 +94,25 @@ public sealed class SoundBank
         if (writable) SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
         sw.Stop();
         return FromClips(jobs, clips!, sw.Elapsed, fromCache: missing.Length == 0, synthesised: missing.Length);
+    }
+
+    /// <summary>
+    /// The sounds for a host that never plays them: when the cache in <paramref name="cacheFolder"/>
+    /// holds every clip, each clip is <see cref="AudioClip.LengthOnly"/>, read from the head of its
+    /// file (the game's flow waits on how long sounds last, never on what they hold); otherwise
+    /// exactly <see cref="Load(string?)"/>, which fills the cache for the next start.
+    /// </summary>
+    public static SoundBank LoadLengths(string? cacheFolder)
+    {
+        var jobs = Jobs();
+        if (cacheFolder is null) return Build(jobs);
+        var sw = Stopwatch.StartNew();
+        var clips = new AudioClip?[jobs.Count];
+        for (int i = 0; i < jobs.Count; i++)
+            if ((clips[i] = SoundCache.TryReadLength(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName)) is null) return Load(cacheFolder, jobs);
+        SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
+        sw.Stop();
+        return FromClips(jobs, clips!, sw.Elapsed, fromCache: true, synthesised: 0);
     }
 
     private AudioClip[] jobClips = Array.Empty<AudioClip>();

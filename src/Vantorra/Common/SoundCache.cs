@@ -71,6 +71,52 @@ internal static class SoundCache
     }
 
     /// <summary>
+    /// The clip of <paramref name="key"/> without its samples (<see cref="AudioClip.LengthOnly"/>),
+    /// from the head of its file alone; null when the cache has no whole-looking file for it. The
+    /// samples' checksum is not read, so a damaged body goes unnoticed here, but the length does
+    /// not depend on it: it follows from the key, and the head and the file's size must agree.
+    /// </summary>
+    public static AudioClip? TryReadLength(string folder, string key, string name)
+    {
+        string path = FileFor(folder, key);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long size = f.Length;
+            Span<byte> head = stackalloc byte[8 + 4 + 256 + 4 + 256 + 12];
+            head = head[..f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)];
+            int pos = 0;
+            bool Uint(Span<byte> h, out uint v)
+            {
+                v = 0;
+                if (pos + 4 > h.Length) return false;
+                v = BinaryPrimitives.ReadUInt32LittleEndian(h.Slice(pos, 4));
+                pos += 4;
+                return true;
+            }
+            bool Text(Span<byte> h, string expected)
+            {
+                if (!Uint(h, out uint len) || len == 0 || len > 256 || pos + (int)len > h.Length) return false;
+                bool same = System.Text.Encoding.UTF8.GetString(h.Slice(pos, (int)len)) == expected;
+                pos += (int)len;
+                return same;
+            }
+            if (size < 32 || !Uint(head, out uint magic) || magic != Magic || !Uint(head, out uint version) || version != Version) return null;
+            if (!Text(head, key) || !Text(head, name)) return null;
+            if (!Uint(head, out uint rate) || !Uint(head, out uint channels) || !Uint(head, out uint count)) return null;
+            if (rate is 0 or > int.MaxValue || channels is not (1 or 2) || count > int.MaxValue || count % channels != 0 || pos + (long)count * 2 + 8 != size) return null;
+            if (File.GetLastWriteTimeUtc(path) < DateTime.UtcNow.AddDays(-1)) File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            return AudioClip.LengthOnly(name, (int)(count / channels), (int)rate, (int)channels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warn($"sound cache {path} could not be read ({e.Message}); loading the sounds whole");
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Writes a clip under its key (a temporary file of this process, then a rename, so starts
     /// at the same moment never read half a file). False when the folder cannot be written.
     /// </summary>

@@ -19,8 +19,9 @@ public static class GameBoot
     /// </summary>
     public static Runtime Start(GameOptions options, Action<Runtime>? wire = null)
     {
-        // the sounds are made in the background while the rest starts up
-        SoundBank.Preload(options.SoundCacheDir);
+        // the sounds are made in the background while the rest starts up; a host that shows
+        // nothing plays nothing either, and needs only how long each sound lasts
+        SoundBank.Preload(options.SoundCacheDir, withSamples: options.Presentation);
         var content = Content.Shipped;
         var rt = new Runtime(options.Seed, PhysicsLayers.Table) { Presentation = options.Presentation };
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;

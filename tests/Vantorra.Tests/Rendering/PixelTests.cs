@@ -168,6 +168,8 @@ public sealed class PixelTests
             rt.Tick(1f / 60f);
             gfx.Renderer.Render(rt, target, 640, 360);
         }
+        // the art the showcase did not draw yet is baked a share a frame
+        while (gfx.Renderer.Art.Warming) gfx.Renderer.Render(rt, target, 640, 360);
         Assert.True(gfx.Renderer.DrawCalls > 5, "the showcase should draw something");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);

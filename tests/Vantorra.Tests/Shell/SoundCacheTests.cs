@@ -153,6 +153,59 @@ public class SoundCacheTests
         finally { Directory.Delete(dir, true); }
     }
 
+    private static IEnumerable<(string, int, int, int, bool)> Shapes(SoundBank b)
+        => b.Effects.Values.SelectMany(t => t.Select(x => x.Clip)).Concat(b.Music)
+            .Select(c => (c.Name, c.SampleRate, c.Channels, c.Frames, c.HasSamples));
+
+    [Fact]
+    public void AHostThatPlaysNothingReadsOnlyTheLengthsAndTheyAreTheSoundsOwn()
+    {
+        string dir = TempDir();
+        try
+        {
+            // an empty cache: made and written as by any start
+            var first = SoundBank.LoadLengths(dir);
+            Assert.Equal(ClipCount, first.Synthesised);
+            Assert.All(Shapes(first), s => Assert.True(s.Item5));
+            var full = SoundBank.Load(dir);
+            Assert.Equal(0, full.Synthesised);
+
+            var bare = SoundBank.LoadLengths(dir);
+            Assert.True(bare.FromCache);
+            Assert.Equal(0, bare.Synthesised);
+            Assert.Equal(Shapes(full).Select(s => s with { Item5 = false }), Shapes(bare));
+            Assert.Equal(full.Effects.Values.SelectMany(t => t.Select(x => (x.Volume, x.Looping))), bare.Effects.Values.SelectMany(t => t.Select(x => (x.Volume, x.Looping))));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    public static TheoryData<string> Damages => new() { "cut", "longer", "foreign", "missing" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void LengthsFromAFileThatDoesNotHoldTheWholeClipLoadTheSoundsWhole(string damage)
+    {
+        string dir = TempDir();
+        try
+        {
+            SoundBank.Load(dir);
+            string file = ClipFile(dir, "shockwave");
+            var bytes = File.ReadAllBytes(file);
+            switch (damage)
+            {
+                case "cut": File.WriteAllBytes(file, bytes.AsSpan(0, bytes.Length - 100).ToArray()); break;
+                case "longer": File.WriteAllBytes(file, bytes.Concat(new byte[64]).ToArray()); break;
+                case "foreign": File.Copy(ClipFile(dir, "mineBeep"), file, overwrite: true); break;
+                case "missing": File.Delete(file); break;
+            }
+            var bank = SoundBank.LoadLengths(dir);
+            Assert.Equal(1, bank.Synthesised);
+            Assert.All(Shapes(bank), s => Assert.True(s.Item5));
+            Assert.False(SoundBank.LoadLengths(dir).Effects["shockwave"][0].Clip.HasSamples);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void AFolderThatCannotBeWrittenStillGivesTheSounds()
     {
