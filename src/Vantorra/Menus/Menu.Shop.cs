@@ -40,10 +40,7 @@ public sealed partial class Menu
     public void SetActiveCoinShop()
     {
         if (CoinShop.IsOpen) return;
-        coinShopContainer.SetActive(true);
-        SetNonPopupButtonsActive(false);
-        AnimateMenu(coinShopContainer, true);
-        backButtonAction.Push(SetDeactiveCoinShop);
+        Screens.OpenPopup(coinShopContainer, SetDeactiveCoinShop);
         Garage?.SetHeaderAndArrowsActive(false);
         TankAnalytics.UACShopOpen();
     }
@@ -51,10 +48,8 @@ public sealed partial class Menu
     public void SetDeactiveCoinShop()
     {
         if (!CoinShop.IsOpen) return;
-        coinShopContainer.SetActive(false);
-        SetNonPopupButtonsActive(true);
-        // closed by its own button: its back-key entry goes too
-        Screens.DropBackAction(SetDeactiveCoinShop);
+        // closed by its own button, its back-key entry goes too
+        Screens.ClosePopup(coinShopContainer);
         Garage?.SetHeaderAndArrowsActive(true);
     }
 
@@ -62,19 +57,14 @@ public sealed partial class Menu
     public void SetActiveBundlePopup(int bundleIndex)
     {
         if (bundlePopup.ActiveSelf) SetDeactiveBundlePopup();
-        bundlePopup.SetActive(true);
-        SetNonPopupButtonsActive(false);
-        AnimateMenu(bundlePopup, true);
-        backButtonAction.Push(SetDeactiveBundlePopup);
+        Screens.OpenPopup(bundlePopup, SetDeactiveBundlePopup);
         BundlePopup.ShowOnly(bundleIndex);
     }
 
     public void SetDeactiveBundlePopup()
     {
         if (!bundlePopup.ActiveSelf) return;
-        bundlePopup.SetActive(false);
-        SetNonPopupButtonsActive(true);
-        Screens.DropBackAction(SetDeactiveBundlePopup);
+        Screens.ClosePopup(bundlePopup);
     }
 
     public void SetActiveDiskFullPopup() => DiskFullNotice.Show();
