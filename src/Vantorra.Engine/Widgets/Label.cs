@@ -52,6 +52,23 @@ public sealed class Label : Graphic
     /// <summary>Wraps lines at the widget's width.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Draws a text wider than the widget at a smaller size, so it stays whole inside it (a score
+    /// that grew a digit, a long name) instead of running over its neighbours.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less to fit when <see cref="ShrinkToFit"/>.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            if (!ShrinkToFit) return FontSize;
+            float want = PreferredSize.X, room = Rect.Rect.Width;
+            return want > room && room > 0f ? FontSize * room / want : FontSize;
+        }
+    }
+
     /// <summary>The size of the shown text on one line per line break, in canvas units (measured once per change).</summary>
     public Vec2 PreferredSize
     {
@@ -170,7 +187,7 @@ public sealed class Label : Graphic
         // mirrored text would be unreadable: a flipped label only moves
         item.FlipX = false;
         item.Text = s;
-        item.FontSize = FontSize * pxPerUnit;
+        item.FontSize = ShownFontSize * pxPerUnit;
         item.Align = Alignment;
         item.Wrap = Wrap;
         item.Fill = 1f;

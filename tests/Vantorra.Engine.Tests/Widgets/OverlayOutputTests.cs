@@ -79,6 +79,25 @@ public class OverlayOutputTests
         Assert.Equal(40f, items.First(i => i.Kind == OverlayKind.Text).FontSize, 3);
     }
 
+    [Theory]
+    [InlineData("abcd", false, 20f)]         // 44 wide in 100: as set
+    [InlineData("abcdefghijklmnopqrst", false, 20f)] // too wide, but not asked to fit
+    [InlineData("abcd", true, 20f)]          // fits: as set
+    [InlineData("二二二二二二二二二二", true, 10f)] // 200 wide in 100: half the size
+    public void A_label_that_shrinks_to_fit_draws_a_wide_text_smaller(string text, bool fit, float drawn)
+    {
+        var ui = new UiFixture(2560, 1440);
+        var label = RectTransform.Create("name", ui.Root).Add<Label>();
+        label.Rect.Place(new Vec2(0.5f, 0.5f), new Vec2(100f, 30f));
+        label.FontSize = 20f;
+        label.ShrinkToFit = fit;
+        label.Text = text;
+        ui.Frame();
+        Assert.Equal(drawn, label.ShownFontSize, 3);
+        // the canvas is drawn at twice the size on this window
+        Assert.Equal(2f * drawn, ui.Items.Single(i => i.Kind == OverlayKind.Text).FontSize, 3);
+    }
+
     [Fact]
     public void MirroredWidgetDrawsFlippedInPlace()
     {

@@ -51,6 +51,15 @@ public sealed class HudScreen
     /// <summary>Scale of the reward panel's cards.</summary>
     public const float RewardCardScale = 0.85f;
 
+    /// <summary>The fire button's reload ring: under a fifth of the narrowest (4:3) canvas.</summary>
+    public const float FireRingSize = 176f;
+    /// <summary>The score labels' width: room for six digits between the pause button and the stage bar.</summary>
+    private const float ScoreWidth = 180f;
+    /// <summary>The boss panel fits between the score and the coin counter on a 4:3 canvas.</summary>
+    private const float BossPanelWidth = 320f;
+    /// <summary>An arena plate: two of them and the clock fit beside the pause button on a 4:3 canvas.</summary>
+    private const float PlateWidth = 296f;
+
     private static Color C(string hex) => Color.FromHex(hex);
 
     internal HudScreen(Menu menu, RectTransform ui)
@@ -59,22 +68,29 @@ public sealed class HudScreen
         var c = Ui.Container(ui, "Game Menu");
         container = c.GameObject;
 
+        // Laid out for the narrowest canvas (960 x 720, 4:3) and hung on the corners and the top
+        // edge, so wider canvases only open the gaps. The band right of the player's tank, where
+        // enemies and bosses come in, stays clear: the controls keep to the bottom corners and the
+        // plates to the top strip.
+
         // drive and fire controls on the bottom corners
         buttonLeft = Touch(c, "Left", UiArt.ArrowLeft, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(105f, 100f), 0.05f);
         buttonRight = Touch(c, "Right", UiArt.ArrowRight, ButtonColor.Blue, 150, Ui.BottomLeft, new Vec2(275f, 100f), 0.1f);
-        var ring = Ui.Icon(c, "Reload Ring", UiArt.Ring, Ui.BottomRight, 206f, new Vec2(-125f, 115f));
+        // the fire button sits in its reload ring; the two are one control
+        var fire = Ui.Node(c, "Fire Control", Ui.BottomRight, new Vec2(FireRingSize, FireRingSize), new Vec2(-22f, 16f));
+        var ring = Ui.Icon(fire, "Reload Ring", UiArt.Ring, Ui.Center, FireRingSize);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
         Ui.Animated(ring.Rect, 0.1f);
         reloadFillBar = ring;
-        buttonShoot = Touch(c, "Fire", UiArt.Fire, ButtonColor.Red, 176, Ui.BottomRight, new Vec2(-125f, 115f), 0.05f);
+        buttonShoot = Touch(fire, "Fire", UiArt.Fire, ButtonColor.Red, 150, Ui.Center, Vec2.Zero, 0.05f);
         buttonShoot.KeyButton = InputState.Fire1;
         buttonLeft.AxisDirection = -1;
         buttonRight.AxisDirection = 1;
 
-        boosterButton = Ui.Animated(Ui.Button(c, "Booster", ButtonColor.Orange, 116, 116, Ui.BottomRight, new Vec2(-300f, 78f), round: true), 0.15f);
+        boosterButton = Ui.Animated(Ui.Button(c, "Booster", ButtonColor.Orange, 112, 112, Ui.BottomRight, new Vec2(-280f, 72f), round: true), 0.15f);
         boosterButton.Rect.Pivot = Ui.Center;
-        boosterButtonIcon = Ui.Icon(boosterButton.Rect, "Booster Icon", UiArt.Booster, Ui.Center, 68f, new Vec2(0f, 3f));
+        boosterButtonIcon = Ui.Icon(boosterButton.Rect, "Booster Icon", UiArt.Booster, Ui.Center, 66f, new Vec2(0f, 3f));
 
         pauseButton = Ui.Animated(Ui.Button(c, "Pause", ButtonColor.Blue, 92, 92, Ui.TopLeft, new Vec2(62f, -60f), icon: UiArt.Pause, round: true), 0.05f);
         pauseButton.Rect.Pivot = Ui.Center;
@@ -85,32 +101,35 @@ public sealed class HudScreen
         var other = Ui.Fill(adv, "Other Than Boss");
         otherThanBossContainer = other.GameObject;
 
-        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(360f, 40f), new Vec2(4f, -28f));
+        var bar = Ui.Node(other, "Stage Progress", Ui.Top, new Vec2(300f, 40f), new Vec2(0f, -28f));
         Ui.Animated(bar, 0.1f);
         progressBar = bar.GameObject;
-        var (fill, _) = Ui.Bar(bar, "Track", 300, 28, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
+        var (fill, _) = Ui.Bar(bar, "Track", 240, 26, Ui.Center, Vec2.Zero, C("#7BE04A"), marker: false);
         progressBarFill = fill;
         fill.FillAmount = 0f;
-        var glow = Ui.Solid(fill.Rect.ParentRect!, "Highlight", new Color(1f, 1f, 0.8f, 0f), Ui.Left, new Vec2(26f, 26f), new Vec2(4f, 0f), 13f);
+        var glow = Ui.Solid(fill.Rect.ParentRect!, "Highlight", new Color(1f, 1f, 0.8f, 0f), Ui.Left, new Vec2(24f, 24f), new Vec2(4f, 0f), 12f);
         glow.Rect.Pivot = Ui.Center;
         progressBarFillHighlight = glow;
-        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 46f, new Vec2(-14f, 10f));
-        Ui.Icon(bar, "Start", UiArt.Skull, Ui.Left, 34f, new Vec2(10f, 0f)).Color = new Color(1f, 1f, 1f, 0.9f);
+        Ui.Icon(bar, "Goal", UiArt.Flag, Ui.Right, 44f, new Vec2(-14f, 10f));
+        Ui.Icon(bar, "Start", UiArt.Skull, Ui.Left, 32f, new Vec2(14f, 0f)).Color = new Color(1f, 1f, 1f, 0.9f);
 
         // the score sits beside the pause button, leaving the top centre to the stage bar and the boss
-        scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 56f, Ui.TopLeft, new Vec2(300f, 70f), new Vec2(124f, -14f), UiArt.TextWhite, TextAlign.MiddleLeft), 0.15f);
-        bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 26f, Ui.TopLeft, new Vec2(300f, 34f), new Vec2(126f, -82f), C("#FFD54A")), 0.2f);
+        scoreText = Ui.Animated(Ui.Text(adv, "Score", "0", 48f, Ui.TopLeft, new Vec2(ScoreWidth, 60f), new Vec2(124f, -16f), UiArt.TextWhite, TextAlign.MiddleLeft), 0.15f);
+        scoreText.ShrinkToFit = true;
+        bestScoreText = Ui.Animated(Ui.Key(adv, "Best Score", "HighscoreWithAmount", 22f, Ui.TopLeft, new Vec2(ScoreWidth, 30f), new Vec2(126f, -80f), C("#FFD54A")), 0.2f);
         bestScoreText.Alignment = TextAlign.MiddleLeft;
+        bestScoreText.ShrinkToFit = true;
 
-        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(440f, 100f), new Vec2(0f, -12f));
+        var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(BossPanelWidth, 96f), new Vec2(0f, -12f));
         bossContainer = boss.GameObject;
-        Ui.Panel(boss, "Plate", 440, 96, PanelStyle.Plate, Ui.Top);
-        bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FF8A6A"));
-        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(350f, 28f), new Vec2(26f, -54f));
+        Ui.Panel(boss, "Plate", (int)BossPanelWidth, 96, PanelStyle.Plate, Ui.Top);
+        bossName = Ui.Text(boss, "Boss Name", "", 32f, Ui.Top, new Vec2(226f, 42f), new Vec2(32f, -8f), C("#FF8A6A"));
+        bossName.ShrinkToFit = true;
+        var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(226f, 26f), new Vec2(32f, -56f));
         bossHealthbarBase = hb.GameObject;
-        var (bossFill, _) = Ui.Bar(hb, "Health", 350, 28, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
+        var (bossFill, _) = Ui.Bar(hb, "Health", 226, 26, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
         bossHealthbar = bossFill;
-        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 64f, new Vec2(44f, 2f));
+        Ui.Icon(boss, "Skull", UiArt.Skull, Ui.Left, 58f, new Vec2(40f, 2f));
         bossContainer.SetActive(false);
 
         BuildStageCleared(adv);
@@ -170,24 +189,26 @@ public sealed class HudScreen
             bool left = i == 0;
             var anchor = left ? Ui.TopLeft : Ui.TopRight;
             float dir = left ? 1f : -1f;
-            var plate = Ui.Node(a, left ? "Player" : "Opponent", anchor, new Vec2(430f, 100f), new Vec2(dir * 130f, -14f));
+            var side = left ? Ui.Left : Ui.Right;
+            // the player's plate beside the pause button, the opponent's as far in from the other edge
+            var plate = Ui.Node(a, left ? "Player" : "Opponent", anchor, new Vec2(PlateWidth, 100f), new Vec2(dir * 124f, -14f));
             Ui.Animated(plate, 0.05f + 0.05f * i);
-            Ui.Panel(plate, "Plate", 430, 100, PanelStyle.Plate, Ui.Center);
-            var pic = Ui.Sprite(plate, "Picture", UiArt.Avatar, left ? Ui.Left : Ui.Right, new Vec2(80f, 80f), new Vec2(dir * 10f, 0f));
-            arenaPlayerProfilePicture[i] = pic;
-            arenaPlayerFlag[i] = Ui.Icon(plate, "Flag", UiArt.Flag, left ? Ui.Left : Ui.Right, 40f, new Vec2(dir * 120f, 22f));
-            arenaPlayerRank[i] = Ui.Icon(plate, "Rank", UiArt.Star, left ? Ui.Left : Ui.Right, 44f, new Vec2(dir * 166f, 22f));
-            var nameLabel = Ui.Text(plate, "Name", "", 26f, left ? Ui.Left : Ui.Right, new Vec2(200f, 34f), new Vec2(dir * 196f, 22f),
+            Ui.Panel(plate, "Plate", (int)PlateWidth, 100, PanelStyle.Plate, Ui.Center);
+            // picture (its corner carries the flag), rank badge, then the name over the health bar
+            arenaPlayerProfilePicture[i] = Ui.Sprite(plate, "Picture", UiArt.Avatar, side, new Vec2(68f, 68f), new Vec2(dir * 12f, 2f));
+            arenaPlayerFlag[i] = Ui.Icon(plate, "Flag", UiArt.Flag, side, 30f, new Vec2(dir * 76f, -26f));
+            arenaPlayerRank[i] = Ui.Icon(plate, "Rank", UiArt.Star, side, 56f, new Vec2(dir * 122f, 0f));
+            var nameLabel = Ui.Text(plate, "Name", "", 24f, side, new Vec2(132f, 30f), new Vec2(dir * 156f, 20f),
                 align: left ? TextAlign.MiddleLeft : TextAlign.MiddleRight);
-            nameLabel.Rect.Pivot = left ? Ui.Left : Ui.Right;
+            nameLabel.ShrinkToFit = true;
             if (left) arenaPlayerName = nameLabel; else arenaOpponentName = nameLabel;
-            var hb = Ui.Node(plate, "Health Base", left ? Ui.Left : Ui.Right, new Vec2(310f, 26f), new Vec2(dir * 100f, -22f));
-            hb.Pivot = left ? Ui.Left : Ui.Right;
+            var hb = Ui.Node(plate, "Health Base", side, new Vec2(128f, 24f), new Vec2(dir * 156f, -20f));
             arenaPlayerHealthbarBase[i] = hb.GameObject;
-            var (fill, _) = Ui.Bar(hb, "Health", 310, 26, Ui.Center, Vec2.Zero, left ? C("#7BE04A") : C("#E2361F"), marker: false);
+            var (fill, _) = Ui.Bar(hb, "Health", 128, 24, Ui.Center, Vec2.Zero, left ? C("#7BE04A") : C("#E2361F"), marker: false);
             arenaPlayerHealthbar[i] = fill;
         }
-        arenaTimeText = Ui.Animated(Ui.Text(a, "Time", "1:30", 48f, Ui.Top, new Vec2(200f, 60f), new Vec2(0f, -34f)), 0.1f);
+        // the clock between the plates
+        arenaTimeText = Ui.Animated(Ui.Text(a, "Time", "60", 44f, Ui.Top, new Vec2(100f, 56f), new Vec2(0f, -30f)), 0.1f);
         suddenDeathText = Ui.Key(a, "Sudden Death", "Sudden Death", 56f, Ui.Center, new Vec2(600f, 80f), new Vec2(0f, 140f), C("#FF5A3A"));
         suddenDeathText.GameObject.SetActive(false);
         // the intro's name sits on the overlay itself, so the panel's clear opacity does not hide it
