@@ -68,6 +68,17 @@ internal sealed class LoadingScreen : Component
 
     public static void Init(Runtime rt) => LoadIfNotLoaded(rt);
 
+    /// <summary>
+    /// Builds the "Loading" scene at once when it is not loaded yet, so the launch's very first
+    /// frame draws the cover (its build is light: a few images and one line of text).
+    /// </summary>
+    public static void LoadCoverNow(Runtime rt)
+    {
+        if (rt.Scenes.IsLoadedOrLoading(SceneName)) return;
+        try { rt.Scenes.Load(SceneName); }
+        catch (Exception e) { Log.Warn($"loading scene \"{SceneName}\" failed: {e.Message}"); }
+    }
+
     private static void LoadIfMissing(Runtime rt, string scene)
     {
         try

@@ -91,6 +91,8 @@ public sealed partial class MainMenuScreens
     /// <summary>The focused card index, for tests and tools.</summary>
     public int SelectedCard => selectedLevel;
     public bool IntroRunning => mainMenuAnimation.IsRunning;
+    /// <summary>The logo intro has been started in this launch (it plays on the first main menu only).</summary>
+    public bool IntroPlayed { get; private set; }
 
     /// <summary>How often a purchase here found too few coins (the controller's popup answers it).</summary>
     public int OutOfCoinsShown { get; private set; }
@@ -349,15 +351,23 @@ public sealed partial class MainMenuScreens
         menu.ShowOnly(mainMenuContainer, popPanel: false);
         mainMenuButtonContainer.SetActive(activateButtons);
         RefreshEasterEgg();
-        mainMenuAnimation = StartRoutine(LogoHit());
+        // the logo is stamped on once a launch; every later visit shows the menu ready at once
+        bool intro = !IntroPlayed;
+        if (intro)
+        {
+            IntroPlayed = true;
+            mainMenuAnimation = StartRoutine(LogoHit());
+        }
+        else HideLogo();
         if (doCameraMove) StartCameraDrift();
 
+        // during the intro the cards wait for the logo; they come back as it ends
         var cards = levelSelectionElements;
         cards[BossRushCard].highscoreText.SetParameter("SCORE", PlayerDataManager.GetHighscore(LeaderboardID.BossRush));
-        cards[BossRushCard].rect.GameObject.SetActive(false);
+        cards[BossRushCard].rect.GameObject.SetActive(!intro);
         int rating = PlayerDataManager.GetRating();
         cards[ArenaCard].highscoreText.SetParameter("TROPHIES", rating);
-        cards[ArenaCard].rect.GameObject.SetActive(false);
+        cards[ArenaCard].rect.GameObject.SetActive(!intro);
         if (mainMenuPvpRankImage is not null)
         {
             var badge = variables.GetRankStats(rating).smallBadge;
@@ -367,7 +377,7 @@ public sealed partial class MainMenuScreens
         for (int k = FirstLevelCard; k < cards.Length; k++)
         {
             cards[k].highscoreText.SetParameter("SCORE", PlayerDataManager.GetLevelHighscore(k - FirstLevelCard));
-            cards[k].rect.GameObject.SetActive(false);
+            cards[k].rect.GameObject.SetActive(!intro);
         }
 
         int focus = selectedLevel == -1 ? PlayerDataManager.GetSelectedLevel() + FirstLevelCard : selectedLevel;
@@ -431,6 +441,12 @@ public sealed partial class MainMenuScreens
         }
         for (int i = 0; i < n; i++) Alpha(i, 0f);
         FinishMainMenuAnimation();
+    }
+
+    /// <summary>The logo's pieces out of sight, as the intro leaves them.</summary>
+    private void HideLogo()
+    {
+        for (int i = 0; i < logoPieces.Length; i++) Alpha(i, 0f);
     }
 
     private void Place(int i, Vec3 pos, Vec3 scale, float alpha)

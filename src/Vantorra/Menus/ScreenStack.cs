@@ -74,6 +74,31 @@ public sealed class ScreenStack
         if (popPanel) PopPanel(screen);
     }
 
+    /// <summary>
+    /// Shows a screen whole on this frame: every element at its full size and opacity, so it
+    /// reads and takes a press at once. Then <paramref name="settle"/> (its window) swells a
+    /// little and settles back, which never hides anything. The next screen replaces this one.
+    /// </summary>
+    public void ShowAtOnce(GameObject screen, GameObject? settle = null)
+    {
+        CancelAnimations(screen);
+        screen.Transform.LocalScale = Vec3.One;
+        screen.SetActive(true);
+        foreach (var e in Elements(screen))
+        {
+            e.Group.Alpha = 1f;
+            e.SetScale(e.maxScale);
+        }
+        Current = screen;
+        if (settle is null) return;
+        var from = settle.Transform.LocalScale;
+        settle.Transform.LocalScale = from * SettleSwell;
+        runtime.Tweens.Scale(settle, from, PopLength).SetEase(Ease.OutQuad).SetIgnoreTimeScale();
+    }
+
+    /// <summary>How much larger a screen shown at once starts before it settles.</summary>
+    private const float SettleSwell = 1.06f;
+
     /// <summary>A screen built as one panel pops in: its panel grows from a third with a little overshoot.</summary>
     public void PopPanel(GameObject screen)
     {

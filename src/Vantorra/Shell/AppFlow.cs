@@ -87,6 +87,7 @@ internal static class AppFlow
                 }
             };
         }
-        LoadingScreen.LoadIfNotLoaded(rt);
+        // the cover stands before the first frame, so the window never opens on an empty frame
+        LoadingScreen.LoadCoverNow(rt);
     }
 }

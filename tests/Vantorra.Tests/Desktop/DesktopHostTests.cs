@@ -95,6 +95,24 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Contains("another copy", stderr);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_first_frame_of_a_launch_is_the_loading_cover(int w, int h)
+    {
+        // the first frame the launch draws: the cover's sky above its hills, not an empty window
+        string png = Path.Combine(dir, "first.png");
+        var (code, _, stderr) = Run(new Dictionary<string, string?>(), "--screenshot", png, "--at", "0.01", "--window", $"{w}x{h}",
+            "--start", "menu", "--mute", "--data-dir", Path.Combine(dir, "data"), "--sound-cache", Path.Combine(dir, "cache"));
+        Assert.True(code == 0, stderr);
+        using var frame = SkiaSharp.SKBitmap.Decode(png);
+        Assert.Equal(w, frame.Width);
+        var sky = frame.GetPixel(w / 8, h / 20);
+        Assert.True(sky.Blue > 150 && sky.Blue > sky.Red + 40, $"the top of the first frame should be the cover's sky, is {sky}");
+        var hills = frame.GetPixel(w / 8, h - h / 20);
+        Assert.True(hills.Green > 120 && hills.Green > hills.Red + 30 && hills.Green > hills.Blue + 30, $"the bottom of the first frame should be the cover's hills, is {hills}");
+    }
+
     [Fact]
     public void A_font_tool_that_hangs_is_given_up_on()
     {

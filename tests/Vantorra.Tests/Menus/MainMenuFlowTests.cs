@@ -59,12 +59,15 @@ public sealed class MainMenuFlowTests : LaunchFolder
         Enter(rt);
         Assert.True(main.GarageScreen.container.ActiveInHierarchy, "Enter on the main menu should open the garage");
 
-        // back on the main menu (its logo intro plays again: the first Enter ends it), the
-        // game-service popup closes with Enter and gives the play button back
+        // back on the main menu (its logo intro played once: the first Enter opens the garage
+        // again), the game-service popup closes with Enter and gives the play button back
         main.SetActiveMainMenu();
         for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
         Enter(rt);
         Assert.False(main.IntroRunning);
+        Assert.True(main.GarageScreen.container.ActiveInHierarchy, "Enter on the main menu after the garage should open the garage");
+        main.SetActiveMainMenu();
+        for (int i = 0; i < 30; i++) rt.Tick(1f / 60f);
         Assert.True(main.mainMenuContainer.ActiveInHierarchy);
         main.SetActiveGameCenterPopup();
         for (int i = 0; i < 60; i++) rt.Tick(1f / 60f);

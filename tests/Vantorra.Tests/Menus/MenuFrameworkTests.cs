@@ -38,7 +38,10 @@ public sealed class MenuFrameworkTests : MenuFixture
         Step(1f);
         float d = M.Hud.container.GetComponentsInChildren<AnimatedUIElement>(true).Max(e => e.delay) + 0.31f;
 
-        M.SetActivePauseMenu();
+        // a screen change through the stack's pop-in (the pause screen itself stands at once)
+        M.SetAllInactive();
+        M.PauseScreen.container.SetActive(true);
+        M.AnimateMenu(M.PauseScreen.container, false);
         Assert.Equal(M.PauseScreen.container, M.currentMenu);
         // the old screen is shown again only to shrink away
         Assert.True(M.Hud.container.ActiveSelf);

@@ -433,9 +433,10 @@ public sealed class StartupTests : LaunchFolder
         Until(rt, () => MenuShown, 5f, "the main menu after the boss rush");
         Assert.True(bossVehicle.IsDestroyed, "the boss is gone with its run");
         Assert.Null(game.boss);
-        // back on the adventure card the menu is as it was before the first run
+        // back on the adventure card the menu is as it was before the first run (the menu is
+        // ready at once after a run, so a tap on the focused card would open the garage)
         m.SetLevelInfo(MainMenuScreens.FirstLevelCard, false, false);
-        m.SetLevel(MainMenuScreens.FirstLevelCard);
+        PlayerDataManager.SelectedGameMode = GameMode.Adventure;
         AssertNothingLeft(rt, before, "a boss rush lost to the boss");
 
         // browsing to another level and back after a run

@@ -15,6 +15,8 @@ public sealed class PauseScreen
     public readonly Button resumeButton, backToMainButton, soundButton;
     /// <summary>The sound switch's icon, following the one switch.</summary>
     public readonly Image soundIcon;
+    /// <summary>The panel with the title and the buttons.</summary>
+    public readonly GameObject window;
 
     internal PauseScreen(Menu menu, RectTransform ui)
     {
@@ -23,6 +25,7 @@ public sealed class PauseScreen
         container = c.GameObject;
         Ui.Dim(c);
         var win = Ui.Window(c, "Window", 560, 400, "Paused", new Vec2(0f, 10f));
+        window = win.GameObject;
         resumeButton = Ui.Animated(Ui.Button(win, "Resume", ButtonColor.Green, 320, 110, Ui.Center, new Vec2(0f, 20f), icon: UiArt.Play), 0.12f);
         resumeButton.ClickOnSubmit = true;
         backToMainButton = Ui.Animated(Ui.Button(win, "Home", ButtonColor.Orange, 140, 100, Ui.Center, new Vec2(-90f, -110f), icon: UiArt.Home), 0.18f);
@@ -50,9 +53,9 @@ public sealed class PauseScreen
     public void Show()
     {
         menu.SetAllInactive();
-        container.SetActive(true);
         menu.SetTotalCoinsActive(false);
-        menu.AnimateMenu(container, false);
+        // the panel stands, readable and pressable, on the frame of the press; it settles after
+        menu.Screens.ShowAtOnce(container, window);
         menu.backButtonAction.Push(Resume);
         menu.SetGameAudioTo(-80f);
     }
