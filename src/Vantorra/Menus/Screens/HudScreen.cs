@@ -105,7 +105,12 @@ public sealed class HudScreen
         var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(440f, 100f), new Vec2(0f, -12f));
         bossContainer = boss.GameObject;
         Ui.Panel(boss, "Plate", 440, 96, PanelStyle.Plate, Ui.Top);
-        bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FF8A6A"));
+        // a light warm gold with a thick dark edge and shadow reads on the navy plate and over any sky as it sweeps in
+        bossName = Ui.Text(boss, "Boss Name", "", 36f, Ui.Top, new Vec2(340f, 46f), new Vec2(20f, -6f), C("#FFE7A0"));
+        bossName.OutlineColor = C("#2B1206");
+        bossName.OutlineWidth = 4.5f;
+        bossName.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        bossName.ShadowOffset = new Vec2(0f, -4f);
         var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(350f, 28f), new Vec2(26f, -54f));
         bossHealthbarBase = hb.GameObject;
         var (bossFill, _) = Ui.Bar(hb, "Health", 350, 28, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);
