@@ -81,7 +81,7 @@ public sealed class GameOptions
     public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters", "shop", "bundle" };
 
     /// <summary>The views <c>--menu</c> takes.</summary>
-    public static readonly string[] MenuViews = { "achievements", "leaderboard" };
+    public static readonly string[] MenuViews = { "achievements", "leaderboard", "settings", "followus" };
 
     public const string Usage =
         "usage: vantorra [options]\n" +
@@ -102,7 +102,8 @@ public sealed class GameOptions
         "                               tab, the first locked tank, the free upgrade offer, the booster\n" +
         "                               cards, the coin shop or the bundle offer\n" +
         "                               (default: the upgrade tab)\n" +
-        "  --menu achievements|leaderboard  with --start menu: open the achievements or the leaderboard\n" +
+        "  --menu achievements|leaderboard|settings|followus  with --start menu: open the achievements,\n" +
+        "                               the leaderboard, the settings or the follow-us popup over them\n" +
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
         "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
         "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +

@@ -47,6 +47,7 @@ public sealed class CommercialBreak : Component, IVideoAdPlayer
         bar.FillAmount = 0f;
         seconds.SetNumber((int)MathF.Ceiling(left));
         container.SetActive(true);
+        DimLayer.FadeIn(Runtime, container);
     }
 
     protected override void Update()

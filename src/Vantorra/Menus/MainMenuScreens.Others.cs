@@ -33,7 +33,8 @@ public sealed partial class MainMenuScreens
         GarageScreen = new GarageScreen(this, root);
         GameServicePopup = new MessageDialog(this, root, "Game Center Popup", "PleaseEnableSocialPlatform", hidesButtons: true,
             parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
-        FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false);
+        FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false,
+            covers: new[] { SettingsScreen.header, SettingsScreen.backButton });
         BuildRewardPopups(root);
         NotificationPrompt = new NotificationPrompt(this, root);
         AchievementsScreen = new AchievementsScreen(this, root);
@@ -65,11 +66,16 @@ public sealed partial class MainMenuScreens
         else if (!PlatformManager.Service.ShowLeaderboards()) LeaderboardScreen.Show();
     }
 
-    /// <summary>Opens a view of the main menu by its launch name ("achievements", "leaderboard").</summary>
+    /// <summary>Opens a view of the main menu by its launch name ("achievements", "leaderboard", "settings", "followus": the follow-us popup over the settings).</summary>
     public void OpenView(string view)
     {
         if (view == "achievements") Achievements();
         else if (view == "leaderboard") Leaderboards();
+        else if (view is "settings" or "followus")
+        {
+            SetActiveSettingsMenu();
+            if (view == "followus") SetActiveFacebookPopup();
+        }
     }
 
     public void SetActiveGameCenterPopup() => GameServicePopup.Show();

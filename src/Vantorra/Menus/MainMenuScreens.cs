@@ -633,11 +633,15 @@ public sealed partial class MainMenuScreens
     public void SetLevelInfo(int level, bool loadingScreen, bool loadLevel = true, Action? callback = null)
     {
         selectedLevel = targetLevel = level;
-        foreach (var c in levelSelectionElements)
+        // every locked level shows its padlock, focused or not
+        for (int k = 0; k < levelSelectionElements.Length; k++)
         {
-            c.lockImage.SetActive(false);
+            var c = levelSelectionElements[k];
             Runtime.Tweens.Cancel(c.lockImage);
+            Runtime.Tweens.Cancel(c.lockUpperPart.GameObject);
+            c.lockUpperPart.AnchoredPosition = c.lockUpperPartRest;
             c.lockImage.Transform.LocalScale = Vec3.One;
+            c.lockImage.SetActive(FocusedLocked(k));
         }
         if (level == BossRushCard) levelPriceText.SetNumber(variables.bossRushCost);
         else if (level >= FirstLevelCard)
@@ -647,10 +651,10 @@ public sealed partial class MainMenuScreens
             var lockImage = levelSelectionElements[level].lockImage;
             if (locked)
             {
-                lockImage.Transform.LocalScale = Vec3.Zero;
+                // the focused padlock bounces to draw the eye to the price
+                lockImage.Transform.LocalScale = new Vec3(0.6f, 0.6f, 1f);
                 Runtime.Tweens.Scale(lockImage, Vec3.One, 1f).SetEase(Ease.OutBack);
             }
-            lockImage.SetActive(locked);
             PlayerDataManager.SetSelectedLevel(l);
             levelPriceText.SetNumber(variables.levels[l].price);
             if (loadLevel) TankGame.SetLevel(l, loadingScreen, callback);

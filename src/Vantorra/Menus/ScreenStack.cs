@@ -22,6 +22,8 @@ public sealed class ScreenStack
 
     /// <summary>Seconds an element takes to grow in or shrink away.</summary>
     private const float PopLength = 0.3f;
+    /// <summary>Seconds a dimming layer takes to fade in over the whole canvas.</summary>
+    private const float DimFadeLength = DimLayer.FadeLength;
 
     private readonly GameObject owner;
     private readonly List<GameObject> screens = new();
@@ -103,6 +105,7 @@ public sealed class ScreenStack
     public void PopPanel(GameObject screen)
     {
         screen.SetActive(true);
+        DimLayer.FadeIn(runtime, screen, DimFadeLength);
         var panel = screen.Transform.Find("Panel")?.GameObject;
         if (panel is null) return;
         panel.Transform.LocalScale = new Vec3(0.3f, 0.3f, 1f);
@@ -122,11 +125,12 @@ public sealed class ScreenStack
             if (!popup) Current = screen;
             return;
         }
-        screen.Transform.LocalScale = Vec3.Zero;
+        // a screen with a dimming layer keeps its size, so the dim covers the canvas as it fades in
+        screen.Transform.LocalScale = HoldsDim(screen) ? Vec3.One : Vec3.Zero;
         // the same screen again (back from a popup-like screen) must not shrink itself away
         if (Current != screen) AnimateOut(Current);
         var elements = Elements(screen);
-        foreach (var e in elements) { e.Group.Alpha = 0f; e.SetScale(0f); }
+        foreach (var e in elements) { e.Group.Alpha = 0f; e.SetScale(HoldsDim(e.GameObject) ? e.maxScale : 0f); }
         float d = StaggerLength(elements);
         runtime.Tweens.DelayedCall(owner, d, () =>
         {
@@ -146,8 +150,15 @@ public sealed class ScreenStack
         {
             e.Group.Alpha = 1f;
             var go = e.GameObject;
+            bool dim = HoldsDim(go);
             e.tweens.Add(tw.DelayedCall(go, e.delay, () =>
             {
+                // a node with a dimming layer fades away at its size; the rest shrink to their centres
+                if (dim)
+                {
+                    e.tweens.Add(tw.Alpha(go, 0f, PopLength).SetEase(Ease.InSine).SetIgnoreTimeScale());
+                    return;
+                }
                 e.tweens.Add(tw.Scale(go, Vec3.Zero, PopLength).SetEase(Ease.InBack).SetIgnoreTimeScale());
                 e.tweens.Add(tw.Alpha(go, 0f, PopLength).SetEase(Ease.InBack).SetIgnoreTimeScale());
             }).SetIgnoreTimeScale());
@@ -192,12 +203,22 @@ public sealed class ScreenStack
         return d;
     }
 
+    /// <summary>Whether a dimming layer lies in the node's subtree: such a node fades instead of growing, so the dim never shows as a box.</summary>
+    private static bool HoldsDim(GameObject node) => node.GetComponentInChildren<DimLayer>(includeInactive: true) is not null;
+
     private void PopIn(AnimatedUIElement e)
     {
-        e.SetScale(0f);
-        e.Group.Alpha = 0f;
         var go = e.GameObject;
         var tw = runtime.Tweens;
+        e.Group.Alpha = 0f;
+        if (HoldsDim(go))
+        {
+            e.SetScale(e.maxScale);
+            e.tweens.Add(tw.DelayedCall(go, e.delay, () =>
+                e.tweens.Add(tw.Alpha(go, 1f, DimFadeLength).SetEase(Ease.OutSine).SetIgnoreTimeScale())).SetIgnoreTimeScale());
+            return;
+        }
+        e.SetScale(0f);
         e.tweens.Add(tw.DelayedCall(go, e.delay, () =>
         {
             float m = e.maxScale;

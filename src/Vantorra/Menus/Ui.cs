@@ -70,6 +70,8 @@ internal static class Ui
         var img = r.Add<Image>();
         img.Color = new Color(0.02f, 0.03f, 0.08f, alpha);
         img.RaycastTarget = true;
+        // the screen stack fades the screen holding it instead of growing it from its centre
+        r.Add<DimLayer>().alpha = alpha;
         return img;
     }
 

@@ -1,6 +1,7 @@
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
+using Vantorra.Session.Levels;
 
 namespace Vantorra.Menus;
 
@@ -708,42 +709,32 @@ internal static class CardArt
 
     private static Color H(string hex) => Color.FromHex(hex);
 
-    // sky top, sky bottom, far hills, near hills, sun
-    private static readonly string[][] Palettes =
-    {
-        new[] { "#3E8EE8", "#A9DDF7", "#6FB65A", "#3F8A2E", "#FFE066" },
-        new[] { "#8FB7D9", "#E8F3FA", "#C9D9E6", "#F4F8FB", "#FFFFFF" },
-        new[] { "#F0A94A", "#FBE3A6", "#E0A054", "#C47A2E", "#FFF2B0" },
-        new[] { "#2F7A6A", "#9AD3B8", "#2E8A4E", "#185C33", "#E6F7C0" },
-        new[] { "#0D0E22", "#3A2D5C", "#6E6A80", "#9C98AA", "#C7B2FF" },
-    };
+    /// <summary>Width over height of a card's picture (its frame on the card).</summary>
+    public const float PictureAspect = 264f / 200f;
 
+    // sky top, sky bottom, far hills, near hills, sun
     private static readonly string[] BossRushPalette = { "#3A1748", "#B53A4A", "#5A2A5E", "#2A1230", "#FF7A3D" };
     private static readonly string[] ArenaPalette = { "#1E4FA0", "#7FC0F0", "#3B6FB0", "#244A80", "#FFE066" };
 
     public static void Register()
     {
         if (ArtLibrary.Contains(Star)) return;
-        for (int l = 0; l < Palettes.Length; l++) ArtLibrary.Register(Landscape(Level(l), Palettes[l], l == 4));
-        ArtLibrary.Register(Landscape(BossRush, BossRushPalette, false));
-        ArtLibrary.Register(Landscape(Arena, ArenaPalette, false));
+        // each level's card is a window onto that level, drawn from its own look
+        var looks = LevelScenes.Looks;
+        for (int l = 0; l < looks.Count; l++) ArtLibrary.Register(LevelCard.Art(Level(l), looks[l], PictureAspect, 200f));
+        ArtLibrary.Register(Landscape(BossRush, BossRushPalette));
+        ArtLibrary.Register(Landscape(Arena, ArenaPalette));
         var s = SpriteArt.FromPixels(Star, 64f, 64f);
         s.Polygon(new(32, 2), new(40, 22), new(62, 24), new(45, 38), new(50, 60), new(32, 48), new(14, 60), new(19, 38), new(2, 24), new(24, 22))
             .Vertical(H("#FFF6C2"), H("#FFC52E")).Stroke(UiArt.MenuInk, 3f);
         ArtLibrary.Register(s);
     }
 
-    private static SpriteArt Landscape(string name, string[] p, bool stars)
+    private static SpriteArt Landscape(string name, string[] p)
     {
         var a = SpriteArt.FromPixels(name, 264f, 200f);
         a.Rect(0f, 0f, 264f, 200f).Vertical(H(p[0]), H(p[1]));
-        if (stars)
-        {
-            var rnd = new Random(7);
-            for (int i = 0; i < 24; i++) a.Circle(rnd.Next(4, 260), rnd.Next(4, 110), rnd.Next(1, 3)).Solid(H("#FFFFFF"));
-            a.Circle(200f, 56f, 30f).Vertical(H("#E0A0FF"), H("#7A4AC0")).Stroke(UiArt.MenuInk, 3f);
-        }
-        else a.Circle(200f, 52f, 26f).Solid(H(p[4]));
+        a.Circle(200f, 52f, 26f).Solid(H(p[4]));
         a.Path(q => q.MoveTo(0, 130).CubicTo(50, 90, 100, 100, 140, 120).CubicTo(180, 138, 220, 96, 264, 110).LineTo(264, 200).LineTo(0, 200).Close())
             .Solid(H(p[2]));
         a.Path(q => q.MoveTo(0, 160).CubicTo(70, 140, 130, 172, 190, 154).CubicTo(220, 146, 244, 150, 264, 156).LineTo(264, 200).LineTo(0, 200).Close())

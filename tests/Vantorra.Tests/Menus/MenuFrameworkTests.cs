@@ -1,7 +1,10 @@
 using Vantorra.Config;
 using Vantorra.Engine;
+using Vantorra.Engine.Rendering;
+using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
 using Vantorra.Player;
+using Vantorra.Showcase;
 
 namespace Vantorra.Tests.Menus;
 
@@ -29,6 +32,52 @@ public sealed class MenuFrameworkTests : MenuFixture
         Assert.Equal(1f, Scale(M.Hud.boosterButton), 3);
         Assert.Equal(1f, booster.Group.Alpha, 3);
         Assert.Equal(M.Hud.container, M.currentMenu);
+    }
+
+    [Theory]
+    [InlineData("revive", 1280)]
+    [InlineData("revive", 960)]
+    [InlineData("pause", 1680)]
+    [InlineData("outofcoins", 1280)]
+    [InlineData("gameover", 960)]
+    [InlineData("promotion", 1280)]
+    [InlineData("popup", 1280)]
+    public void A_dimming_layer_covers_the_whole_window_from_its_first_frame_and_only_fades_in(string screen, int width)
+    {
+        var overlay = Rt.GetSystem<Overlay>();
+        overlay.ScreenWidth = width;
+        overlay.ScreenHeight = 720;
+        MenuPreview.Show(M, V, screen);
+        Step(Frame);
+        var dims = M.GameObject.GetComponentsInChildren<DimLayer>().Where(d => d.GameObject.ActiveInHierarchy).ToList();
+        static float Alpha(DimLayer d)
+        {
+            var img = d.GameObject.GetComponent<Image>()!;
+            return img.Color.a * CanvasGroup.CombinedAlpha(img.Rect);
+        }
+        var seen = new List<(float alpha, ScreenRect rect)>[dims.Count];
+        for (int i = 0; i < dims.Count; i++) seen[i] = new();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int i = 0; i < dims.Count; i++)
+                seen[i].Add((Alpha(dims[i]), Graphic.ScreenBounds(RectTransform.Of(dims[i].GameObject), M.canvas)));
+            Step(Frame);
+        }
+        // the dims of the screen that opened (the one it replaced fades away meanwhile)
+        var opened = Enumerable.Range(0, dims.Count).Where(i => dims[i].GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(opened);
+        foreach (int i in opened)
+        {
+            var frames = seen[i];
+            for (int f = 0; f < frames.Count; f++)
+            {
+                var r = frames[f].rect;
+                Assert.True(r.Left <= 0f && r.Top <= 0f && r.Right >= width && r.Bottom >= 720f, $"{screen}, frame {f}: the dim covers only {r}");
+                if (f > 0) Assert.True(frames[f].alpha >= frames[f - 1].alpha - 1e-4f, $"{screen}, frame {f}: the dim went from {frames[f - 1].alpha} to {frames[f].alpha}");
+            }
+            Assert.True(frames[0].alpha < 0.6f * dims[i].alpha, $"{screen}: the dim starts at {frames[0].alpha} of {dims[i].alpha}");
+            Assert.Equal(dims[i].alpha, frames[^1].alpha, 2);
+        }
     }
 
     [Fact]

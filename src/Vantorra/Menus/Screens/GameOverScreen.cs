@@ -253,10 +253,10 @@ public sealed class GameOverScreen
         marker.AnchoredPosition = new Vec2(fill.FillAmount * fr.Width, marker.AnchoredPosition.Y);
     }
 
+    // the screen's pop-in starts it at opacity 0, which keeps these layout frames out of sight;
+    // the pop-in alone brings the opacity back (setting it here would flash the dim at full)
     private IEnumerator SetScoreLayout(int coins)
     {
-        var group = gameOverContainer.GetComponent<CanvasGroup>();
-        if (group is not null) group.Alpha = 0f;
         var fitter = coinsText.GameObject.GetComponent<ContentSizeFitter>();
         if (fitter is not null) fitter.Enabled = true;
         coinsText.SetNumber(coins);
@@ -265,7 +265,6 @@ public sealed class GameOverScreen
         if (fitter is not null) fitter.Enabled = false;
         coinsText.SetNumber(0);
         yield return Wait.EndOfFrame;
-        if (group is not null) group.Alpha = 1f;
     }
 
     /// <summary>The XP the bar shows while the score roll stands at <paramref name="current"/>: it keeps pace with the score and ends at the XP after the run.</summary>

@@ -123,8 +123,13 @@ public sealed class HudScreen
         var boss = Ui.Node(adv, "Boss", Ui.Top, new Vec2(BossPanelWidth, 96f), new Vec2(0f, -12f));
         bossContainer = boss.GameObject;
         Ui.Panel(boss, "Plate", (int)BossPanelWidth, 96, PanelStyle.Plate, Ui.Top);
-        bossName = Ui.Text(boss, "Boss Name", "", 32f, Ui.Top, new Vec2(226f, 42f), new Vec2(32f, -8f), C("#FF8A6A"));
+        // a light warm gold with a thick dark edge and shadow reads on the navy plate and over any sky as it sweeps in
+        bossName = Ui.Text(boss, "Boss Name", "", 32f, Ui.Top, new Vec2(226f, 42f), new Vec2(32f, -8f), C("#FFE7A0"));
         bossName.ShrinkToFit = true;
+        bossName.OutlineColor = C("#2B1206");
+        bossName.OutlineWidth = 4.5f;
+        bossName.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        bossName.ShadowOffset = new Vec2(0f, -4f);
         var hb = Ui.Node(boss, "Health Base", Ui.Top, new Vec2(226f, 26f), new Vec2(32f, -56f));
         bossHealthbarBase = hb.GameObject;
         var (bossFill, _) = Ui.Bar(hb, "Health", 226, 26, Ui.Center, Vec2.Zero, C("#E2361F"), marker: false);

@@ -11,15 +11,21 @@ public sealed class MessageDialog
 {
     private readonly MainMenuScreens main;
     private readonly bool hidesButtons;
+    // the parts of the screen below that would show beside its own (a second title ribbon and back button)
+    private readonly GameObject[] covers;
+    private readonly bool[] coveredWasActive;
 
     public readonly GameObject container;
 
     /// <param name="hidesButtons">Whether the main menu's buttons go while it shows (else closing it takes its own back-key entry off).</param>
+    /// <param name="covers">Parts of the screen it opens over that step aside while it shows (that screen's title ribbon and back button).</param>
     internal MessageDialog(MainMenuScreens main, RectTransform root, string name, string key, bool hidesButtons, string header = "Notice",
-        (string name, string value)? parameter = null)
+        (string name, string value)? parameter = null, GameObject[]? covers = null)
     {
         this.main = main;
         this.hidesButtons = hidesButtons;
+        this.covers = covers ?? Array.Empty<GameObject>();
+        coveredWasActive = new bool[this.covers.Length];
         var c = Ui.Center;
         var (screen, panel) = Ui.Dialog(root, name, header, new Vec2(640f, 420f), Hide);
         var body = Ui.BigKey(panel, "Text", key, 36f, c, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
@@ -30,9 +36,18 @@ public sealed class MessageDialog
         container = screen.GameObject;
     }
 
+    /// <summary>Whether it is open.</summary>
+    public bool IsOpen => container.ActiveSelf;
+
     public void Show()
     {
         var screens = main.Menu.Screens;
+        if (!IsOpen)
+            for (int i = 0; i < covers.Length; i++)
+            {
+                coveredWasActive[i] = covers[i].ActiveSelf;
+                covers[i].SetActive(false);
+            }
         if (hidesButtons) screens.SetNonPopupButtonsActive(false);
         screens.PopPanel(container);
         screens.BackActions.Push(Hide);
@@ -41,6 +56,9 @@ public sealed class MessageDialog
     public void Hide()
     {
         var screens = main.Menu.Screens;
+        if (IsOpen)
+            for (int i = 0; i < covers.Length; i++)
+                if (coveredWasActive[i] && GameObject.IsAlive(covers[i])) covers[i].SetActive(true);
         if (hidesButtons)
         {
             screens.SetNonPopupButtonsActive(true);

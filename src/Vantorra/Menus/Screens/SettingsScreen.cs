@@ -14,6 +14,8 @@ public sealed class SettingsScreen
     /// <summary>The sound switch's icon, following the one switch.</summary>
     public readonly Image soundIcon;
     public readonly GameObject googlePlayConnectText, googlePlayDisconnectText;
+    /// <summary>The title ribbon and the back button, which a popup opened over the settings covers.</summary>
+    public readonly GameObject header, backButton;
 
     internal SettingsScreen(MainMenuScreens main, RectTransform root)
     {
@@ -27,12 +29,17 @@ public sealed class SettingsScreen
         googlePlayConnectText = Ui.BigKey(service.Rect, "Connect", "GooglePlayConnect", 40f, c, new Vec2(460f, 90f), new Vec2(0f, 2f)).GameObject;
         googlePlayDisconnectText = Ui.BigKey(service.Rect, "Disconnect", "GooglePlayDisconnect", 40f, c, new Vec2(460f, 90f), new Vec2(0f, 2f)).GameObject;
         Ui.SwatchButton(panel, "Follow Button", c, new Vec2(480f, 84f), Swatch.Orange, "FollowUs", main.SetActiveFacebookPopup, pos: new Vec2(0f, -212f), textSize: 38f);
+        header = panel.Transform.Find("Header")!.GameObject;
+        backButton = panel.Transform.Find("Back Button")!.GameObject;
         container = screen.GameObject;
     }
 
     public void Show()
     {
         main.Menu.ShowOnly(container);
+        // a popup closed along with the screen may have left them covered
+        header.SetActive(true);
+        backButton.SetActive(true);
         main.StartCameraDrift();
         main.Menu.SetTotalCoinsActive(false);
         bool signedIn = PlatformManager.SignedIn;
