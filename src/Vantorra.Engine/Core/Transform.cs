@@ -255,9 +255,14 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    // the check inlines into the many readers; the rebuild stays out of line
     private void EnsureWorld()
     {
-        if (!worldDirty) return;
+        if (worldDirty) BuildWorld();
+    }
+
+    private void BuildWorld()
+    {
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         worldMatrix = parent is null ? local : local * parent.LocalToWorld;
         worldDirty = false;
