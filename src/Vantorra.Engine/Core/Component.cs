@@ -24,7 +24,9 @@ public abstract class Component
     internal bool enabledCalled;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, startSlot = -1;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    // the throw lives in a method of its own so that this getter, read everywhere, is inlined
+    public GameObject GameObject => gameObject ?? NotAttached();
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached");
     internal GameObject? GameObjectOrNull => gameObject;
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;

@@ -155,6 +155,26 @@ public sealed class Transform
         Position = position;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation in one change: the same local values as setting
+    /// <see cref="Position"/> and then <see cref="Rotation"/>, with the parent's inverse and
+    /// rotation read once.
+    /// </summary>
+    internal void SetWorldPose(Vec3 position, Quaternion rotation)
+    {
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+        }
+        MarkDirty();
+    }
+
     public void Translate(Vec3 delta) => Position += delta;
 
     /// <summary>Turns the object by Euler degrees about its own axes.</summary>
@@ -235,9 +255,14 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    // the check inlines into the many readers; the rebuild stays out of line
     private void EnsureWorld()
     {
-        if (!worldDirty) return;
+        if (worldDirty) BuildWorld();
+    }
+
+    private void BuildWorld()
+    {
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         worldMatrix = parent is null ? local : local * parent.LocalToWorld;
         worldDirty = false;

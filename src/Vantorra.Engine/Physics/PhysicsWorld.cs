@@ -282,9 +282,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             // the pose first: reading the version works out the world matrix, which a write drops again
             if (p == rb.writtenPos && a == rb.writtenAngle && t.Version == rb.syncedVersion) continue;
             if (!MathUtil.IsFinite(p) || !float.IsFinite(a)) continue;
+            // position and angle in one write: the parent's inverse and rotation are read once
+            // and the object's children are marked changed once
             var old = t.Position;
-            t.Position = new Vec3(p.X, p.Y, old.Z);
-            WriteAngle(t, a);
+            t.SetWorldPose(new Vec3(p.X, p.Y, old.Z), AngleRotation(a, IsTurned(t)));
             rb.writtenPos = p;
             rb.writtenAngle = a;
             rb.syncedVersion = t.Version;
@@ -313,13 +314,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private static bool IsTurned(Engine.Transform t) => Vec3.Transform(Vec3.UnitZ, t.Rotation).Z < 0f;
 
     /// <summary>Sets a transform's angle about the view axis, keeping a half turn about the vertical axis if it has one.</summary>
-    internal static void WriteAngle(Engine.Transform t, float radians)
-    {
-        bool turned = IsTurned(t);
-        t.Rotation = turned
-            ? Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, -radians)
-            : Quaternion.CreateFromAxisAngle(Vec3.UnitZ, radians);
-    }
+    internal static void WriteAngle(Engine.Transform t, float radians) => t.Rotation = AngleRotation(radians, IsTurned(t));
+
+    /// <summary>The world rotation of a body angle (radians), with the half turn about the vertical axis when turned.</summary>
+    private static Quaternion AngleRotation(float radians, bool turned) => turned
+        ? Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, -radians)
+        : Quaternion.CreateFromAxisAngle(Vec3.UnitZ, radians);
 
     private static Matrix3x2 World2D(Engine.Transform t)
     {

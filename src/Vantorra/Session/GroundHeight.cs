@@ -44,7 +44,8 @@ internal static class GroundHeight
                 Variables.Hill.Mode.PerlinNoise => MathUtil.PerlinNoise(t + hill.offset, 0f),
                 _ => 0f,
             };
-            float v = MathF.Pow(raw, hill.pow);
+            // a first power is the value itself (as Pow gives it exactly), without the call
+            float v = hill.pow == 1f ? raw : MathF.Pow(raw, hill.pow);
             h += hill.subtractive ? -v * hill.amplitude : v * hill.amplitude;
         }
         return h;

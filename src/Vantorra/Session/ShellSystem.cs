@@ -169,6 +169,7 @@ public sealed class ShellSystem
         var world = World;
         if (world is null) return;
         droppedBullets.Clear();
+        bool presenting = game.Runtime.Presentation;
         int forceFields = CombatMasks.Of(world).forceFields;
         for (int i = 0; i < bullets.Count; i++)
         {
@@ -176,12 +177,8 @@ public sealed class ShellSystem
             var shell = bullet.transform?.GameObject;
             if (!GameObject.IsAlive(shell) || !shell!.ActiveInHierarchy) continue;
 
-            var v = world.GetVelocity(shell);
-            if (v.LengthSquared() > 0f)
-            {
-                var sprite = shell.GetComponentInChildren<SpriteRenderer>(true);
-                if (sprite is not null) sprite.Transform.Angle = MathF.Atan2(v.Y, v.X) * MathUtil.Rad2Deg - 90f;
-            }
+            // the sprite points along the flight only to be seen: a runtime that presents nothing leaves it
+            if (presenting) PointAlongFlight(world, shell);
 
             int mask = world.CollisionMask(shell.Layer) & ~forceFields;
             if (!world.IsTouchingLayers(shell, mask)) { world.ForgetContacts(shell); continue; }
@@ -197,6 +194,16 @@ public sealed class ShellSystem
         }
         foreach (var b in droppedBullets) bullets.Remove(b);
         droppedBullets.Clear();
+    }
+
+    private static void PointAlongFlight(ICombatWorld world, GameObject shell)
+    {
+        var v = world.GetVelocity(shell);
+        if (v.LengthSquared() > 0f)
+        {
+            var sprite = shell.GetComponentInChildren<SpriteRenderer>(true);
+            if (sprite is not null) sprite.Transform.Angle = MathF.Atan2(v.Y, v.X) * MathUtil.Rad2Deg - 90f;
+        }
     }
 
     /// <summary>What a touching shell hit; its own method so that the frame's loop makes no closure when nothing touches.</summary>

@@ -58,8 +58,10 @@ public sealed partial class TankContainer : Vehicle
     /// <summary>Dust at the wheels, only while the tank stands on the ground.</summary>
     public void SetDustEmission(float emission, float xMultiplier)
     {
-        bool hit = ProbeGround();
         DustXMultiplier = xMultiplier;
+        // the dust is only seen: a runtime that presents nothing spares the ground probe
+        if (!Runtime.Presentation) return;
+        bool hit = ProbeGround();
         foreach (var d in dustParticles)
         {
             if (d is null || d.IsDestroyed) continue;

@@ -98,4 +98,60 @@ public class PoseWriteBackTests
         Assert.InRange(rb.Position.X, 19.9f, 20.1f);
         Assert.InRange(rb.Position.Y, 7.5f, 8.1f);
     }
+
+    /// <summary>
+    /// The write-back's one-step pose leaves exactly the local values that setting the world
+    /// position and then the world rotation leaves, under plain, rolled, scaled, half-turned and
+    /// nested parents, and a child of the written object follows it.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0f, 0f, 1f, false)]
+    [InlineData(1, 0f, 35f, 1f, false)]
+    [InlineData(1, 180f, -20f, 1f, true)]
+    [InlineData(2, 0f, 70f, 1.5f, false)]
+    [InlineData(3, 180f, 15f, 0.8f, true)]
+    [InlineData(2, 180f, -110f, 2f, false)]
+    public void OneStepPoseEqualsPositionThenRotation(int parents, float yaw, float roll, float scale, bool turned)
+    {
+        _ = new Runtime();
+        var pose = new Vec3(3.25f, -1.5f, 0.75f);
+        float angle = 0.7f;
+        var rotation = turned
+            ? Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, -angle)
+            : Quaternion.CreateFromAxisAngle(Vec3.UnitZ, angle);
+        var (once, onceChild) = Chain(parents, yaw, roll, scale);
+        var (twice, _) = Chain(parents, yaw, roll, scale);
+        var before = onceChild.Position;
+        int version = once.Version;
+
+        once.SetWorldPose(pose, rotation);
+        twice.Position = pose;
+        twice.Rotation = rotation;
+
+        Assert.Equal(twice.LocalPosition, once.LocalPosition);
+        Assert.Equal(twice.LocalRotation, once.LocalRotation);
+        Assert.Equal(twice.LocalToWorld, once.LocalToWorld);
+        Assert.True(once.Version != version);
+        Assert.NotEqual(before, onceChild.Position);
+    }
+
+    // an object (with a child of its own) under a chain of parents, each moved, rolled and scaled
+    private static (Transform obj, Transform child) Chain(int parents, float yaw, float roll, float scale)
+    {
+        Transform? under = null;
+        for (int i = 0; i < parents; i++)
+        {
+            var p = new GameObject("parent" + i, under).Transform;
+            p.LocalPosition = new Vec3(1.5f + i, -0.5f, 0.1f);
+            p.LocalRotation = Quaternion.CreateFromYawPitchRoll(i == 0 ? yaw * MathUtil.Deg2Rad : 0f, 0f, roll * MathUtil.Deg2Rad);
+            p.LocalScale = new Vec3(scale, scale, 1f);
+            under = p;
+        }
+        var obj = new GameObject("hull", under).Transform;
+        obj.LocalPosition = new Vec3(0.5f, 2f, 0f);
+        obj.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.UnitZ, 0.2f);
+        var child = new GameObject("turret", obj).Transform;
+        child.LocalPosition = new Vec3(0.3f, 0.4f, 0f);
+        return (obj, child);
+    }
 }

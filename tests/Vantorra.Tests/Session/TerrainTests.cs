@@ -69,6 +69,23 @@ public class GroundHeightTests
         }
     }
 
+    /// <summary>Layers of the first power give the very floats that raising their raw values to the power 1 gives, above and below zero.</summary>
+    [Fact]
+    public void FirstPowerLayersMatchPowBitForBit()
+    {
+        var noise = Noise(0.08f, 1.6f, 1f, 7.1f);
+        var sine = Sin(0.012f, 1.5f);
+        for (float x = -40f; x < 2500f; x += 1.37f)
+        {
+            float t = MathF.Max(20f * 0.08f + 0.5f, 0.08f * (20f + x)) + 0.25f;
+            float raw = MathUtil.PerlinNoise(t + 7.1f, 0f);
+            Assert.Equal(MathF.Pow(raw, 1f) * 1.6f, GroundHeight.Evaluate(new[] { noise }, 40f, 0.25f, x));
+            float ts = MathF.Max(20f * 0.012f + 0.5f, 0.012f * (20f + x)) + 0.25f;
+            float rawSin = (float)Math.Sin(((double)ts + 0f) * Math.PI);
+            Assert.Equal(MathF.Pow(rawSin, 1f) * 1.5f, GroundHeight.Evaluate(new[] { sine }, 40f, 0.25f, x));
+        }
+    }
+
     [Fact]
     public void NegativeRawWithFractionalPowGivesNaN()
     {
