@@ -48,6 +48,51 @@ public sealed class MusicManager : Manager<MusicManager>
 
     private RoutineHandle bossEndRoutine;
 
+    // the loops, when they were still being made as the manager was built
+    private Task? piecesPending;
+    private Func<(AudioClip menu, AudioClip game, AudioClip boss)>? pieces;
+
+    /// <summary>Which loop the game source was last given: until the loops exist, the one to start when they do.</summary>
+    private enum GamePiece : byte { None, Run, Boss }
+
+    private GamePiece gameWants;
+
+    /// <summary>
+    /// The loops are still being made: the menu source, <see cref="gameMusic"/> and
+    /// <see cref="bossMusic"/> get them once <paramref name="ready"/> completes, and a source that
+    /// was meant to be playing (fading or at a volume) starts its piece then.
+    /// </summary>
+    internal void WhenReady(Task ready, Func<(AudioClip menu, AudioClip game, AudioClip boss)> take)
+    {
+        piecesPending = ready;
+        pieces = take;
+    }
+
+    protected override void Update()
+    {
+        if (piecesPending is not { IsCompleted: true } || pieces is null) return;
+        var take = pieces;
+        piecesPending = null;
+        pieces = null;
+        var (menu, game, boss) = take();
+        gameMusic = game;
+        bossMusic = boss;
+        if (menuSource is { } m && m.source.Clip is null)
+        {
+            m.source.Clip = menu;
+            m.source.Loop = true;
+            if (Wanted(m)) m.source.Play();
+        }
+        if (gameSource is { } g && g.source.Clip is null && gameWants != GamePiece.None)
+        {
+            g.source.Clip = gameWants == GamePiece.Boss ? boss : game;
+            g.source.Loop = true;
+            if (Wanted(g)) g.source.Play();
+        }
+    }
+
+    private static bool Wanted(MusicSource s) => s.fadeRoutine.IsRunning || s.source.Volume > 0f;
+
     protected override void Awake()
     {
         if (instance is not null && instance != this && !instance.IsDestroyed && ReferenceEquals(instance.Runtime, Runtime))
@@ -113,6 +158,7 @@ public sealed class MusicManager : Manager<MusicManager>
         if (m is null || gameSource is null) return;
         gameSource.source.Clip = m.gameMusic;
         gameSource.source.Loop = true;
+        m.gameWants = GamePiece.Run;
         if (menuSource is not null) FadeOut(menuSource, time, stop);
         FadeIn(gameSource, time);
     }
@@ -159,6 +205,7 @@ public sealed class MusicManager : Manager<MusicManager>
         if (m is null || gameSource is null) return;
         gameSource.source.Clip = m.bossMusic;
         gameSource.source.Loop = true;
+        m.gameWants = GamePiece.Boss;
         gameSource.source.Play();
     }
 
@@ -184,6 +231,7 @@ public sealed class MusicManager : Manager<MusicManager>
         yield return Wait.Realtime(bossEndMusic?.Length ?? 0f);
         src.Clip = gameMusic;
         src.Loop = true;
+        gameWants = GamePiece.Run;
         src.Play();
     }
 

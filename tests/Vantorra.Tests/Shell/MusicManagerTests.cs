@@ -142,6 +142,47 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void LoopsMadeLaterStartOnTheSourceThatWantedThem()
+    {
+        foreach (bool boss in new[] { false, true })
+        {
+            var rt = new Runtime();
+            var mm = MusicManager.Create(Clip("menu", 20f), null, null, Clip("bossEnd", 2f));
+            var ready = new TaskCompletionSource();
+            mm.WhenReady(ready.Task, () => (Clip("menu", 20f), Clip("game", 20f), Clip("boss", 20f)));
+            var game = MusicManager.gameSource!;
+            MusicManager.CrossFadeToGame(3f, true);
+            if (boss) MusicManager.SetToBossMusic();
+            rt.RunFor(1f);
+            Assert.False(game.source.IsPlaying);
+            ready.SetResult();
+            rt.RunFor(0.5f);
+            Assert.Equal(boss ? "boss" : "game", game.source.Clip!.Name);
+            Assert.True(game.source.Loop && game.source.IsPlaying);
+            Assert.Equal("game", mm.gameMusic!.Name);
+            Assert.Equal("boss", mm.bossMusic!.Name);
+            // the menu source keeps the clip it had and stays stopped
+            Assert.Equal("menu", MusicManager.menuSource!.source.Clip!.Name);
+            rt.RunFor(3f);
+            Assert.False(MusicManager.menuSource.source.IsPlaying);
+        }
+    }
+
+    [Fact]
+    public void LoopsMadeLaterStayQuietWhenNothingAskedForThem()
+    {
+        var rt = new Runtime();
+        var mm = MusicManager.Create(Clip("menu", 20f), null, null, Clip("bossEnd", 2f));
+        mm.WhenReady(Task.CompletedTask, () => (Clip("menu", 20f), Clip("game", 20f), Clip("boss", 20f)));
+        rt.RunFor(0.5f);
+        Assert.False(MusicManager.gameSource!.source.IsPlaying);
+        Assert.Equal("game", mm.gameMusic!.Name);
+        MusicManager.CrossFadeToGame(3f, true);
+        Assert.Equal("game", MusicManager.gameSource.source.Clip!.Name);
+        Assert.True(MusicManager.gameSource.source.IsPlaying);
+    }
+
+    [Fact]
     public void WithoutAManagerTheOperationsDoNothing()
     {
         _ = new Runtime();
