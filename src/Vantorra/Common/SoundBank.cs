@@ -89,6 +89,15 @@ public sealed class SoundBank
     /// <summary>The sounds, making them now (or waiting for the background build) on first use.</summary>
     public static SoundBank Shared => Preload().GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, for the loops the launch is still making, so a
+    /// launch that ends soon after it started still leaves them in the cache for the next one.
+    /// </summary>
+    public static void FinishLoops(TimeSpan limit)
+    {
+        if (building is { IsCompletedSuccessfully: true } b) ((IAsyncResult)b.Result.loops).AsyncWaitHandle.WaitOne(limit);
+    }
+
     /// <summary>True once the sounds are ready.</summary>
     public static bool IsReady => building is { IsCompletedSuccessfully: true };
 

@@ -148,13 +148,27 @@ internal sealed class Song
 
     private void PlaceNotes()
     {
-        var rendered = new float[notes.Count][];
-        Parallel.For(0, notes.Count, i =>
+        // a note is the same sound wherever it falls, so each distinct one is rendered once
+        var distinct = new Dictionary<(Patch, float, float, float), int>();
+        var which = new int[notes.Count];
+        var firsts = new List<int>();
+        for (int i = 0; i < notes.Count; i++)
         {
             var n = notes[i];
-            rendered[i] = RenderNote(n.p, n.beats * Beat, MidiToHz(n.midi), n.vel);
+            if (!distinct.TryGetValue((n.p, n.beats, n.midi, n.vel), out int k))
+            {
+                distinct.Add((n.p, n.beats, n.midi, n.vel), k = firsts.Count);
+                firsts.Add(i);
+            }
+            which[i] = k;
+        }
+        var rendered = new float[firsts.Count][];
+        Parallel.For(0, firsts.Count, k =>
+        {
+            var n = notes[firsts[k]];
+            rendered[k] = RenderNote(n.p, n.beats * Beat, MidiToHz(n.midi), n.vel);
         });
-        for (int i = 0; i < notes.Count; i++) Place(rendered[i], notes[i].beat, 1f, notes[i].pan, notes[i].send, notes[i].haas);
+        for (int i = 0; i < notes.Count; i++) Place(rendered[which[i]], notes[i].beat, 1f, notes[i].pan, notes[i].send, notes[i].haas);
         notes.Clear();
     }
 
