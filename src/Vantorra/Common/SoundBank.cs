@@ -151,7 +151,7 @@ public sealed class SoundBank
             Synthesise(jobs, clips, which);
             return which.Length;
         }
-        Parallel.ForEach(which, i => clips[i] = SoundCache.TryRead(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName));
+        Parallel.ForEach(which, i => clips[i] = SoundCache.TryRead(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName, jobs[i].Pcm16));
         var missing = which.Where(i => clips[i] is null).ToArray();
         Synthesise(jobs, clips, missing);
         foreach (int i in missing)
@@ -178,8 +178,12 @@ public sealed class SoundBank
         return FromClips(jobs, clips, Task.FromResult(0), 0, sw.Elapsed);
     }
 
-    /// <summary>One clip to make: its table entry, its name, its cache key and its recipe.</summary>
-    internal sealed record Job(string Key, string ClipName, string CacheKey, Func<AudioClip> Make);
+    /// <summary>One clip to make: its table entry, its name, its cache key, its recipe, and whether it keeps 16-bit samples.</summary>
+    internal sealed record Job(string Key, string ClipName, string CacheKey, Func<AudioClip> Make, bool Pcm16 = false);
+
+    /// <summary>A loop: over a minute and a half of stereo, kept as 16-bit samples (what the cache holds, half the memory of floats).</summary>
+    private static Job LoopJob(string key, string clipName, Func<float[]> score)
+        => new(key, clipName, SoundKeys.ForMusic(clipName), () => AudioClip.Pcm16(clipName, AudioClip.Quantise(score()), Dsp.Rate, 2), Pcm16: true);
 
     /// <summary>Every clip to make, in a fixed order: the takes of each table entry, then the music.</summary>
     internal static List<Job> Jobs() => Jobs(Synth.Effects.All);
@@ -195,9 +199,9 @@ public sealed class SoundBank
                 string clipName = rec.Takes == 1 ? rec.Name : $"{rec.Name}{k + 1}";
                 jobs.Add(new Job(rec.Name, clipName, SoundKeys.For(rec, k, clipName), () => new AudioClip(clipName, r.Make(Rng.For(r.Name, kk), kk), Dsp.Rate, 1)));
             }
-        jobs.Add(new Job("#menu", "menuMusic", SoundKeys.ForMusic("menuMusic"), () => new AudioClip("menuMusic", Compositions.Menu(), Dsp.Rate, 2)));
-        jobs.Add(new Job("#game", "gameMusic", SoundKeys.ForMusic("gameMusic"), () => new AudioClip("gameMusic", Compositions.Game(), Dsp.Rate, 2)));
-        jobs.Add(new Job("#boss", "bossMusic", SoundKeys.ForMusic("bossMusic"), () => new AudioClip("bossMusic", Compositions.Boss(), Dsp.Rate, 2)));
+        jobs.Add(LoopJob("#menu", "menuMusic", Compositions.Menu));
+        jobs.Add(LoopJob("#game", "gameMusic", Compositions.Game));
+        jobs.Add(LoopJob("#boss", "bossMusic", Compositions.Boss));
         jobs.Add(new Job("#bossEnd", "bossEndMusic", SoundKeys.ForMusic("bossEndMusic"), () => new AudioClip("bossEndMusic", Compositions.BossEnd(), Dsp.Rate, 2)));
         return jobs;
     }
