@@ -91,7 +91,16 @@ public sealed class MusicManager : Manager<MusicManager>
         }
     }
 
-    private static bool Wanted(MusicSource s) => s.fadeRoutine.IsRunning || s.source.Volume > 0f;
+    // a source whose last fade was out is not started when its piece arrives
+    private bool menuLeaving, gameLeaving;
+
+    private bool Wanted(MusicSource s) => !(s == menuSource ? menuLeaving : gameLeaving) && (s.fadeRoutine.IsRunning || s.source.Volume > 0f);
+
+    private void Leaving(MusicSource s, bool leaving)
+    {
+        if (s == menuSource) menuLeaving = leaving;
+        else if (s == gameSource) gameLeaving = leaving;
+    }
 
     protected override void Awake()
     {
@@ -181,6 +190,7 @@ public sealed class MusicManager : Manager<MusicManager>
             if (m.targetSource is not null) m.targetSource.source.Volume = m.targetFromVolume;
             source.fadeRoutine.Stop();
         }
+        m.Leaving(source, true);
         source.fadeRoutine = m.StartRoutine(m.Fade(source, source.volume, 0f, time, stop));
     }
 
@@ -194,6 +204,7 @@ public sealed class MusicManager : Manager<MusicManager>
             if (m.targetSource is not null) m.targetSource.source.Volume = m.targetToVolume;
             source.fadeRoutine.Stop();
         }
+        m.Leaving(source, false);
         source.source.Play();
         source.fadeRoutine = m.StartRoutine(m.Fade(source, 0f, source.volume, time, false));
     }

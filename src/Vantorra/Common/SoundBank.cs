@@ -8,8 +8,8 @@ namespace Vantorra.Common;
 /// Every sound of the game, synthesised from its recipe once per process and kept: the takes
 /// of each sound-table entry and the four music pieces. Building runs the recipes in parallel
 /// and can be started early in the background (<see cref="Preload"/>); the first caller that
-/// needs the sounds waits for it. The run and boss loops come last, in a background of their
-/// own, so start-up waits only for the effects, the jingle and the menu loop (<see cref="LoopsReady"/>).
+/// needs the sounds waits for it. The three loops come last, in a background task of their
+/// own, so start-up waits only for the effects and the jingle (<see cref="LoopsReady"/>).
 /// Clips are immutable, so every runtime shares them.
 /// </summary>
 public sealed class SoundBank
@@ -48,15 +48,15 @@ public sealed class SoundBank
 
     /// <summary>The takes of every sound-table entry by name.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<Take>> Effects { get; }
-    public AudioClip MenuMusic => clips[menuAt]!;
-    /// <summary>The run loop, waiting for it when it is still being made.</summary>
+    /// <summary>The menu loop, waiting for the loops when they are still being made.</summary>
+    public AudioClip MenuMusic => Loop(menuAt);
     public AudioClip GameMusic => Loop(gameAt);
     public AudioClip BossMusic => Loop(bossAt);
     public AudioClip BossEndMusic { get; }
-    /// <summary>Wall time the effects, the jingle and the menu loop took (the other loops follow in the background).</summary>
+    /// <summary>Wall time the effects and the jingle took (the loops follow in the background).</summary>
     public TimeSpan BuildTime { get; }
 
-    /// <summary>Completes when the run and boss loops are read or made.</summary>
+    /// <summary>Completes when the three loops are read or made.</summary>
     public Task LoopsReady => loops;
 
     private AudioClip Loop(int at)
@@ -66,10 +66,10 @@ public sealed class SoundBank
     }
 
     /// <summary>
-    /// The run and boss loops are made after the rest: they take most of the synthesis and no
-    /// first frame needs them (the menu loop plays with the first menu, so it comes first).
+    /// The loops are made after the rest: they take most of the synthesis, and no frame waits
+    /// for them (the music manager starts each one when it arrives).
     /// </summary>
-    private static bool IsLoop(Job j) => j.Key is "#game" or "#boss";
+    private static bool IsLoop(Job j) => j.Key is "#menu" or "#game" or "#boss";
 
     public IEnumerable<AudioClip> Music => new[] { MenuMusic, GameMusic, BossMusic, BossEndMusic };
 
@@ -115,8 +115,8 @@ public sealed class SoundBank
     public static SoundBank Load(string? cacheFolder) => Finished(Staged(cacheFolder));
 
     /// <summary>
-    /// <see cref="Load(string?)"/> returning once the effects, the jingle and the menu loop are
-    /// ready; the run and boss loops are read or made on in the background (<see cref="LoopsReady"/>) and written to the cache.
+    /// <see cref="Load(string?)"/> returning once the effects and the jingle are ready; the
+    /// three loops are read or made on in the background (<see cref="LoopsReady"/>) and written to the cache.
     /// </summary>
     public static SoundBank Staged(string? cacheFolder) => Staged(cacheFolder, Jobs());
 
@@ -269,7 +269,7 @@ public sealed class SoundBank
     public MusicManager CreateMusicManager()
     {
         if (loops.IsCompletedSuccessfully) return MusicManager.Create(MenuMusic, GameMusic, BossMusic, BossEndMusic, MusicVolume, MusicVolume);
-        var mm = MusicManager.Create(MenuMusic, null, null, BossEndMusic, MusicVolume, MusicVolume);
+        var mm = MusicManager.Create(null, null, null, BossEndMusic, MusicVolume, MusicVolume);
         mm.WhenReady(loops, () => (MenuMusic, GameMusic, BossMusic));
         return mm;
     }

@@ -144,27 +144,33 @@ public class MusicManagerTests
     [Fact]
     public void LoopsMadeLaterStartOnTheSourceThatWantedThem()
     {
-        foreach (bool boss in new[] { false, true })
+        foreach (string want in new[] { "menu", "game", "boss" })
         {
             var rt = new Runtime();
-            var mm = MusicManager.Create(Clip("menu", 20f), null, null, Clip("bossEnd", 2f));
+            var mm = MusicManager.Create(null, null, null, Clip("bossEnd", 2f));
             var ready = new TaskCompletionSource();
             mm.WhenReady(ready.Task, () => (Clip("menu", 20f), Clip("game", 20f), Clip("boss", 20f)));
+            var menu = MusicManager.menuSource!;
             var game = MusicManager.gameSource!;
-            MusicManager.CrossFadeToGame(3f, true);
-            if (boss) MusicManager.SetToBossMusic();
+            if (want == "menu") MusicManager.CrossFadeToMenu(3f, true);
+            else MusicManager.CrossFadeToGame(3f, true);
+            if (want == "boss") MusicManager.SetToBossMusic();
             rt.RunFor(1f);
-            Assert.False(game.source.IsPlaying);
+            Assert.False(menu.source.IsPlaying || game.source.IsPlaying);
             ready.SetResult();
             rt.RunFor(0.5f);
-            Assert.Equal(boss ? "boss" : "game", game.source.Clip!.Name);
-            Assert.True(game.source.Loop && game.source.IsPlaying);
+            var wanted = want == "menu" ? menu : game;
+            var other = want == "menu" ? game : menu;
+            Assert.Equal(want, wanted.source.Clip!.Name);
+            Assert.True(wanted.source.Loop && wanted.source.IsPlaying, want);
             Assert.Equal("game", mm.gameMusic!.Name);
             Assert.Equal("boss", mm.bossMusic!.Name);
-            // the menu source keeps the clip it had and stays stopped
-            Assert.Equal("menu", MusicManager.menuSource!.source.Clip!.Name);
+            // the other source, fading out, gets its piece but does not start it
+            Assert.False(other.source.IsPlaying, want);
             rt.RunFor(3f);
-            Assert.False(MusicManager.menuSource.source.IsPlaying);
+            Assert.False(other.source.IsPlaying, want);
+            Assert.True(wanted.source.IsPlaying, want);
+            Assert.Equal(wanted.volume, wanted.source.Volume, 3);
         }
     }
 
