@@ -147,6 +147,37 @@ public class AudioTests
     }
 
     [Fact]
+    public void ASixteenBitClipMixesLikeItsFloatTwin()
+    {
+        // stereo, left and right different, looping across its seam at an odd pitch
+        var f = new float[2 * 300];
+        for (int i = 0; i < 300; i++) { f[2 * i] = MathF.Sin(i * 0.05f) * 0.8f; f[2 * i + 1] = -0.5f + i / 300f; }
+        var kept = AudioClip.Quantise(f);
+        var twin = AudioClip.Pcm16("kept", kept, Rate, 2);
+        Assert.True(twin.IsPcm16);
+        Assert.Equal((300, 2), (twin.Frames, twin.Channels));
+        var asFloats = twin.Samples.ToArray();
+        for (int i = 0; i < f.Length; i++) Assert.Equal(kept[i] / AudioClip.Pcm16Scale, asFloats[i]);
+        for (int i = 0; i < f.Length; i++) Assert.True(MathF.Abs(asFloats[i] - f[i]) <= 0.5f / AudioClip.Pcm16Scale + 1e-6f);
+
+        float[] Mixed(AudioClip clip)
+        {
+            var rt = new Runtime();
+            var m = rt.GetSystem<AudioMixer>();
+            var s = Source(clip);
+            s.Loop = true;
+            s.Pitch = 1.37f;
+            s.Volume = 0.7f;
+            s.Play();
+            return Pull(m, 700);
+        }
+        var a = Mixed(new AudioClip("float", asFloats, Rate, 2));
+        var b = Mixed(twin);
+        for (int i = 0; i < a.Length; i++) Assert.Equal(a[i], b[i], 5);
+        Assert.Contains(a, v => MathF.Abs(v) > 0.3f);
+    }
+
+    [Fact]
     public void LoopingWrapsAndOneShotEndsInSilence()
     {
         var rt = new Runtime();

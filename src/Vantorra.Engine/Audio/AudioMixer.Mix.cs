@@ -129,8 +129,15 @@ public sealed partial class AudioMixer
     /// </summary>
     private static bool RenderVoice(AudioClip clip, ref double cursor, double step, bool loop,
         float fromL, float fromR, float toL, float toR, Span<float> output, int count, int rampFrames)
+        => clip.IsPcm16
+            ? RenderVoice(clip.Pcm, 1f / AudioClip.Pcm16Scale, clip, ref cursor, step, loop, fromL, fromR, toL, toR, output, count, rampFrames)
+            : RenderVoice(clip.Samples, 1f, clip, ref cursor, step, loop, fromL, fromR, toL, toR, output, count, rampFrames);
+
+    private static bool RenderVoice<T>(ReadOnlySpan<T> data, float scale, AudioClip clip, ref double cursor, double step, bool loop,
+        float fromL, float fromR, float toL, float toR, Span<float> output, int count, int rampFrames)
+        where T : unmanaged, System.Numerics.INumberBase<T>
     {
-        var data = clip.Samples;
+        fromL *= scale; fromR *= scale; toL *= scale; toR *= scale;
         int ch = clip.Channels;
         int len = clip.Frames;
         double c = cursor;
@@ -154,13 +161,13 @@ public sealed partial class AudioMixer
                 float l, r;
                 if (ch == 1)
                 {
-                    float a = data[i0], b = i1 >= 0 ? data[i1] : 0f;
+                    float a = float.CreateTruncating(data[i0]), b = i1 >= 0 ? float.CreateTruncating(data[i1]) : 0f;
                     l = r = a + (b - a) * frac;
                 }
                 else
                 {
-                    float al = data[2 * i0], ar = data[2 * i0 + 1];
-                    float bl = i1 >= 0 ? data[2 * i1] : 0f, br = i1 >= 0 ? data[2 * i1 + 1] : 0f;
+                    float al = float.CreateTruncating(data[2 * i0]), ar = float.CreateTruncating(data[2 * i0 + 1]);
+                    float bl = i1 >= 0 ? float.CreateTruncating(data[2 * i1]) : 0f, br = i1 >= 0 ? float.CreateTruncating(data[2 * i1 + 1]) : 0f;
                     l = al + (bl - al) * frac;
                     r = ar + (br - ar) * frac;
                 }

@@ -48,6 +48,60 @@ public sealed class MusicManager : Manager<MusicManager>
 
     private RoutineHandle bossEndRoutine;
 
+    // the loops, when they were still being made as the manager was built
+    private Task? piecesPending;
+    private Func<(AudioClip menu, AudioClip game, AudioClip boss)>? pieces;
+
+    /// <summary>Which loop the game source was last given: until the loops exist, the one to start when they do.</summary>
+    private enum GamePiece : byte { None, Run, Boss }
+
+    private GamePiece gameWants;
+
+    /// <summary>
+    /// The loops are still being made: the menu source, <see cref="gameMusic"/> and
+    /// <see cref="bossMusic"/> get them once <paramref name="ready"/> completes, and a source that
+    /// was meant to be playing (fading or at a volume) starts its piece then.
+    /// </summary>
+    internal void WhenReady(Task ready, Func<(AudioClip menu, AudioClip game, AudioClip boss)> take)
+    {
+        piecesPending = ready;
+        pieces = take;
+    }
+
+    protected override void Update()
+    {
+        if (piecesPending is not { IsCompleted: true } || pieces is null) return;
+        var take = pieces;
+        piecesPending = null;
+        pieces = null;
+        var (menu, game, boss) = take();
+        gameMusic = game;
+        bossMusic = boss;
+        if (menuSource is { } m && m.source.Clip is null)
+        {
+            m.source.Clip = menu;
+            m.source.Loop = true;
+            if (Wanted(m)) m.source.Play();
+        }
+        if (gameSource is { } g && g.source.Clip is null && gameWants != GamePiece.None)
+        {
+            g.source.Clip = gameWants == GamePiece.Boss ? boss : game;
+            g.source.Loop = true;
+            if (Wanted(g)) g.source.Play();
+        }
+    }
+
+    // a source whose last fade was out is not started when its piece arrives
+    private bool menuLeaving, gameLeaving;
+
+    private bool Wanted(MusicSource s) => !(s == menuSource ? menuLeaving : gameLeaving) && (s.fadeRoutine.IsRunning || s.source.Volume > 0f);
+
+    private void Leaving(MusicSource s, bool leaving)
+    {
+        if (s == menuSource) menuLeaving = leaving;
+        else if (s == gameSource) gameLeaving = leaving;
+    }
+
     protected override void Awake()
     {
         if (instance is not null && instance != this && !instance.IsDestroyed && ReferenceEquals(instance.Runtime, Runtime))
@@ -113,6 +167,7 @@ public sealed class MusicManager : Manager<MusicManager>
         if (m is null || gameSource is null) return;
         gameSource.source.Clip = m.gameMusic;
         gameSource.source.Loop = true;
+        m.gameWants = GamePiece.Run;
         if (menuSource is not null) FadeOut(menuSource, time, stop);
         FadeIn(gameSource, time);
     }
@@ -135,6 +190,7 @@ public sealed class MusicManager : Manager<MusicManager>
             if (m.targetSource is not null) m.targetSource.source.Volume = m.targetFromVolume;
             source.fadeRoutine.Stop();
         }
+        m.Leaving(source, true);
         source.fadeRoutine = m.StartRoutine(m.Fade(source, source.volume, 0f, time, stop));
     }
 
@@ -148,6 +204,7 @@ public sealed class MusicManager : Manager<MusicManager>
             if (m.targetSource is not null) m.targetSource.source.Volume = m.targetToVolume;
             source.fadeRoutine.Stop();
         }
+        m.Leaving(source, false);
         source.source.Play();
         source.fadeRoutine = m.StartRoutine(m.Fade(source, 0f, source.volume, time, false));
     }
@@ -159,6 +216,7 @@ public sealed class MusicManager : Manager<MusicManager>
         if (m is null || gameSource is null) return;
         gameSource.source.Clip = m.bossMusic;
         gameSource.source.Loop = true;
+        m.gameWants = GamePiece.Boss;
         gameSource.source.Play();
     }
 
@@ -184,6 +242,7 @@ public sealed class MusicManager : Manager<MusicManager>
         yield return Wait.Realtime(bossEndMusic?.Length ?? 0f);
         src.Clip = gameMusic;
         src.Loop = true;
+        gameWants = GamePiece.Run;
         src.Play();
     }
 

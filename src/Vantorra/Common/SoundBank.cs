@@ -8,7 +8,9 @@ namespace Vantorra.Common;
 /// Every sound of the game, synthesised from its recipe once per process and kept: the takes
 /// of each sound-table entry and the four music pieces. Building runs the recipes in parallel
 /// and can be started early in the background (<see cref="Preload"/>); the first caller that
-/// needs the sounds waits for it. Clips are immutable, so every runtime shares them.
+/// needs the sounds waits for it. The three loops come last, in a background task of their
+/// own, so start-up waits only for the effects and the jingle (<see cref="LoopsReady"/>).
+/// Clips are immutable, so every runtime shares them.
 /// </summary>
 public sealed class SoundBank
 {
@@ -27,24 +29,47 @@ public sealed class SoundBank
     private static readonly object Gate = new();
     private static Task<SoundBank>? building;
 
-    private SoundBank(Dictionary<string, IReadOnlyList<Take>> effects, AudioClip menu, AudioClip game, AudioClip boss, AudioClip bossEnd, TimeSpan took)
+    private readonly AudioClip?[] clips;
+    private readonly int menuAt, gameAt, bossAt, madeFirst;
+    private readonly Task<int> loops;
+
+    private SoundBank(Dictionary<string, IReadOnlyList<Take>> effects, List<Job> jobs, AudioClip?[] clips, Task<int> loops, int madeFirst, TimeSpan took)
     {
         Effects = effects;
-        MenuMusic = menu;
-        GameMusic = game;
-        BossMusic = boss;
-        BossEndMusic = bossEnd;
+        this.clips = clips;
+        this.loops = loops;
+        this.madeFirst = madeFirst;
+        menuAt = jobs.FindIndex(j => j.Key == "#menu");
+        gameAt = jobs.FindIndex(j => j.Key == "#game");
+        bossAt = jobs.FindIndex(j => j.Key == "#boss");
+        BossEndMusic = clips[jobs.FindIndex(j => j.Key == "#bossEnd")]!;
         BuildTime = took;
     }
 
     /// <summary>The takes of every sound-table entry by name.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<Take>> Effects { get; }
-    public AudioClip MenuMusic { get; }
-    public AudioClip GameMusic { get; }
-    public AudioClip BossMusic { get; }
+    /// <summary>The menu loop, waiting for the loops when they are still being made.</summary>
+    public AudioClip MenuMusic => Loop(menuAt);
+    public AudioClip GameMusic => Loop(gameAt);
+    public AudioClip BossMusic => Loop(bossAt);
     public AudioClip BossEndMusic { get; }
-    /// <summary>Wall time the synthesis took.</summary>
+    /// <summary>Wall time the effects and the jingle took (the loops follow in the background).</summary>
     public TimeSpan BuildTime { get; }
+
+    /// <summary>Completes when the three loops are read or made.</summary>
+    public Task LoopsReady => loops;
+
+    private AudioClip Loop(int at)
+    {
+        loops.GetAwaiter().GetResult();
+        return clips[at]!;
+    }
+
+    /// <summary>
+    /// The loops are made after the rest: they take most of the synthesis, and no frame waits
+    /// for them (the music manager starts each one when it arrives).
+    /// </summary>
+    private static bool IsLoop(Job j) => j.Key is "#menu" or "#game" or "#boss";
 
     public IEnumerable<AudioClip> Music => new[] { MenuMusic, GameMusic, BossMusic, BossEndMusic };
 
@@ -58,42 +83,80 @@ public sealed class SoundBank
     /// </summary>
     public static Task<SoundBank> Preload(string? cacheFolder = null, bool withSamples = true)
     {
-        lock (Gate) return building ??= Task.Run(() => withSamples ? Load(cacheFolder) : LoadLengths(cacheFolder));
+        lock (Gate) return building ??= Task.Run(() => withSamples ? Staged(cacheFolder) : LoadLengths(cacheFolder));
     }
 
     /// <summary>The sounds, making them now (or waiting for the background build) on first use.</summary>
     public static SoundBank Shared => Preload().GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, for the loops the launch is still making, so a
+    /// launch that ends soon after it started still leaves them in the cache for the next one.
+    /// </summary>
+    public static void FinishLoops(TimeSpan limit)
+    {
+        if (building is { IsCompletedSuccessfully: true } b) ((IAsyncResult)b.Result.loops).AsyncWaitHandle.WaitOne(limit);
+    }
+
     /// <summary>True once the sounds are ready.</summary>
     public static bool IsReady => building is { IsCompletedSuccessfully: true };
 
-    /// <summary>True when the sounds came from the cache rather than from synthesis.</summary>
-    public bool FromCache { get; private init; }
+    /// <summary>True when the sounds came from the cache rather than from synthesis (waits for the loops).</summary>
+    public bool FromCache => Synthesised == 0;
 
-    /// <summary>How many clips this bank had to synthesise (the rest came from the cache).</summary>
-    public int Synthesised { get; private init; }
+    /// <summary>How many clips this bank had to synthesise, the rest came from the cache (waits for the loops).</summary>
+    public int Synthesised => madeFirst + loops.GetAwaiter().GetResult();
 
     /// <summary>
     /// The sounds, each clip read from the cache in <paramref name="cacheFolder"/> when it holds
     /// that clip's key, else synthesised and written there for the next start. Without a folder,
     /// or with one that cannot be read or written, everything is synthesised in memory.
     /// </summary>
-    public static SoundBank Load(string? cacheFolder) => Load(cacheFolder, Jobs());
+    public static SoundBank Load(string? cacheFolder) => Finished(Staged(cacheFolder));
 
-    private static SoundBank Load(string? cacheFolder, List<Job> jobs)
+    /// <summary>
+    /// <see cref="Load(string?)"/> returning once the effects and the jingle are ready; the
+    /// three loops are read or made on in the background (<see cref="LoopsReady"/>) and written to the cache.
+    /// </summary>
+    public static SoundBank Staged(string? cacheFolder) => Staged(cacheFolder, Jobs());
+
+    private static SoundBank Finished(SoundBank b)
     {
-        if (cacheFolder is null) return Build(jobs);
+        b.loops.GetAwaiter().GetResult();
+        return b;
+    }
+
+    private static SoundBank Staged(string? cacheFolder, List<Job> jobs)
+    {
         var sw = Stopwatch.StartNew();
         var clips = new AudioClip?[jobs.Count];
-        Parallel.For(0, jobs.Count, i => clips[i] = SoundCache.TryRead(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName));
-        var missing = Enumerable.Range(0, jobs.Count).Where(i => clips[i] is null).ToArray();
+        var first = Enumerable.Range(0, jobs.Count).Where(i => !IsLoop(jobs[i])).ToArray();
+        var later = Enumerable.Range(0, jobs.Count).Where(i => IsLoop(jobs[i])).ToArray();
+        int made = Fetch(cacheFolder, jobs, clips, first, out bool writable);
+        if (cacheFolder is not null && writable) SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
+        var loops = Task.Run(() => Fetch(cacheFolder, jobs, clips, later, out _));
+        sw.Stop();
+        return FromClips(jobs, clips, loops, made, sw.Elapsed);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="which"/> of the clips: read from the cache when it holds them, the
+    /// rest synthesised and written there. Returns how many were synthesised.
+    /// </summary>
+    private static int Fetch(string? cacheFolder, List<Job> jobs, AudioClip?[] clips, int[] which, out bool writable)
+    {
+        writable = cacheFolder is not null;
+        if (cacheFolder is null)
+        {
+            Synthesise(jobs, clips, which);
+            return which.Length;
+        }
+        Parallel.ForEach(which, i => clips[i] = SoundCache.TryRead(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName, jobs[i].Pcm16));
+        var missing = which.Where(i => clips[i] is null).ToArray();
         Synthesise(jobs, clips, missing);
-        bool writable = true;
         foreach (int i in missing)
             if (writable) writable = SoundCache.TryWrite(cacheFolder, jobs[i].CacheKey, clips[i]!);
-        if (writable) SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
-        sw.Stop();
-        return FromClips(jobs, clips!, sw.Elapsed, fromCache: missing.Length == 0, synthesised: missing.Length);
+        return missing.Length;
     }
 
     /// <summary>
@@ -105,20 +168,22 @@ public sealed class SoundBank
     public static SoundBank LoadLengths(string? cacheFolder)
     {
         var jobs = Jobs();
-        if (cacheFolder is null) return Build(jobs);
+        if (cacheFolder is null) return Finished(Staged(null, jobs));
         var sw = Stopwatch.StartNew();
         var clips = new AudioClip?[jobs.Count];
         for (int i = 0; i < jobs.Count; i++)
-            if ((clips[i] = SoundCache.TryReadLength(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName)) is null) return Load(cacheFolder, jobs);
+            if ((clips[i] = SoundCache.TryReadLength(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName)) is null) return Finished(Staged(cacheFolder, jobs));
         SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
         sw.Stop();
-        return FromClips(jobs, clips!, sw.Elapsed, fromCache: true, synthesised: 0);
+        return FromClips(jobs, clips, Task.FromResult(0), 0, sw.Elapsed);
     }
 
-    private AudioClip[] jobClips = Array.Empty<AudioClip>();
+    /// <summary>One clip to make: its table entry, its name, its cache key, its recipe, and whether it keeps 16-bit samples.</summary>
+    internal sealed record Job(string Key, string ClipName, string CacheKey, Func<AudioClip> Make, bool Pcm16 = false);
 
-    /// <summary>One clip to make: its table entry, its name, its cache key and its recipe.</summary>
-    internal sealed record Job(string Key, string ClipName, string CacheKey, Func<AudioClip> Make);
+    /// <summary>A loop: over a minute and a half of stereo, kept as 16-bit samples (what the cache holds, half the memory of floats).</summary>
+    private static Job LoopJob(string key, string clipName, Func<float[]> score)
+        => new(key, clipName, SoundKeys.ForMusic(clipName), () => AudioClip.Pcm16(clipName, AudioClip.Quantise(score()), Dsp.Rate, 2), Pcm16: true);
 
     /// <summary>Every clip to make, in a fixed order: the takes of each table entry, then the music.</summary>
     internal static List<Job> Jobs() => Jobs(Synth.Effects.All);
@@ -134,24 +199,15 @@ public sealed class SoundBank
                 string clipName = rec.Takes == 1 ? rec.Name : $"{rec.Name}{k + 1}";
                 jobs.Add(new Job(rec.Name, clipName, SoundKeys.For(rec, k, clipName), () => new AudioClip(clipName, r.Make(Rng.For(r.Name, kk), kk), Dsp.Rate, 1)));
             }
-        jobs.Add(new Job("#menu", "menuMusic", SoundKeys.ForMusic("menuMusic"), () => new AudioClip("menuMusic", Compositions.Menu(), Dsp.Rate, 2)));
-        jobs.Add(new Job("#game", "gameMusic", SoundKeys.ForMusic("gameMusic"), () => new AudioClip("gameMusic", Compositions.Game(), Dsp.Rate, 2)));
-        jobs.Add(new Job("#boss", "bossMusic", SoundKeys.ForMusic("bossMusic"), () => new AudioClip("bossMusic", Compositions.Boss(), Dsp.Rate, 2)));
+        jobs.Add(LoopJob("#menu", "menuMusic", Compositions.Menu));
+        jobs.Add(LoopJob("#game", "gameMusic", Compositions.Game));
+        jobs.Add(LoopJob("#boss", "bossMusic", Compositions.Boss));
         jobs.Add(new Job("#bossEnd", "bossEndMusic", SoundKeys.ForMusic("bossEndMusic"), () => new AudioClip("bossEndMusic", Compositions.BossEnd(), Dsp.Rate, 2)));
         return jobs;
     }
 
     /// <summary>Synthesises every sound; each job has its own random stream, so the result does not depend on scheduling.</summary>
-    public static SoundBank Build() => Build(Jobs());
-
-    private static SoundBank Build(List<Job> jobs)
-    {
-        var sw = Stopwatch.StartNew();
-        var clips = new AudioClip?[jobs.Count];
-        Synthesise(jobs, clips, Enumerable.Range(0, jobs.Count).ToArray());
-        sw.Stop();
-        return FromClips(jobs, clips!, sw.Elapsed, fromCache: false, synthesised: jobs.Count);
-    }
+    public static SoundBank Build() => Finished(Staged(null, Jobs()));
 
     private static void Synthesise(List<Job> jobs, AudioClip?[] clips, int[] which)
     {
@@ -160,23 +216,17 @@ public sealed class SoundBank
         Parallel.ForEach(order, i => clips[i] = jobs[i].Make());
     }
 
-    private static SoundBank FromClips(List<Job> jobs, AudioClip[] clips, TimeSpan took, bool fromCache, int synthesised)
+    private static SoundBank FromClips(List<Job> jobs, AudioClip?[] clips, Task<int> loops, int madeFirst, TimeSpan took)
     {
         var effects = new Dictionary<string, IReadOnlyList<Take>>(StringComparer.Ordinal);
         foreach (var rec in Synth.Effects.All)
         {
             var takes = new List<Take>();
             for (int i = 0; i < jobs.Count; i++)
-                if (jobs[i].Key == rec.Name) takes.Add(new Take(clips[i], rec.Volume * EffectsHeadroom, rec.Looping));
+                if (jobs[i].Key == rec.Name) takes.Add(new Take(clips[i]!, rec.Volume * EffectsHeadroom, rec.Looping));
             effects[rec.Name] = takes;
         }
-        AudioClip Find(string key) => clips[jobs.FindIndex(j => j.Key == key)];
-        return new SoundBank(effects, Find("#menu"), Find("#game"), Find("#boss"), Find("#bossEnd"), took)
-        {
-            FromCache = fromCache,
-            Synthesised = synthesised,
-            jobClips = clips,
-        };
+        return new SoundBank(effects, jobs, clips, loops, madeFirst, took);
     }
 
     /// <summary>
@@ -212,8 +262,17 @@ public sealed class SoundBank
         return map;
     }
 
-    /// <summary>Builds the music manager of a runtime with the four pieces.</summary>
-    public MusicManager CreateMusicManager() => MusicManager.Create(MenuMusic, GameMusic, BossMusic, BossEndMusic, MusicVolume, MusicVolume);
+    /// <summary>
+    /// Builds the music manager of a runtime with the four pieces; loops still being made reach
+    /// it when they are ready, and the sources that wanted them start them then.
+    /// </summary>
+    public MusicManager CreateMusicManager()
+    {
+        if (loops.IsCompletedSuccessfully) return MusicManager.Create(MenuMusic, GameMusic, BossMusic, BossEndMusic, MusicVolume, MusicVolume);
+        var mm = MusicManager.Create(null, null, null, BossEndMusic, MusicVolume, MusicVolume);
+        mm.WhenReady(loops, () => (MenuMusic, GameMusic, BossMusic));
+        return mm;
+    }
 
     /// <summary>
     /// Writes every take and music piece as a 16-bit WAV file into <paramref name="folder"/>

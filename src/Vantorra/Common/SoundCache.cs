@@ -29,8 +29,11 @@ internal static class SoundCache
 
     public static string FileFor(string folder, string key) => Path.Combine(folder, ClipFolder, key + ".snd");
 
-    /// <summary>The clip of <paramref name="key"/>, or null when the cache has no sound file for it.</summary>
-    public static AudioClip? TryRead(string folder, string key, string name)
+    /// <summary>
+    /// The clip of <paramref name="key"/>, or null when the cache has no sound file for it. With
+    /// <paramref name="pcm16"/> the clip keeps the file's 16-bit samples (<see cref="AudioClip.Pcm16"/>).
+    /// </summary>
+    public static AudioClip? TryRead(string folder, string key, string name, bool pcm16 = false)
     {
         string path = FileFor(folder, key);
         try
@@ -54,13 +57,20 @@ internal static class SoundCache
             int rate = (int)Uint(), channels = (int)Uint(), count = (int)Uint();
             if (rate <= 0 || channels is not (1 or 2) || count < 0 || count % channels != 0 || pos + (long)count * 2 != data.Length - 8) return null;
             var pcm = MemoryMarshal.Cast<byte, short>(data.AsSpan(pos, count * 2));
+            if (pcm16)
+            {
+                var kept = pcm.ToArray();
+                if (!BitConverter.IsLittleEndian)
+                    for (int k = 0; k < count; k++) kept[k] = BinaryPrimitives.ReverseEndianness(kept[k]);
+                Touch(path);
+                return AudioClip.Pcm16(name, kept, rate, channels);
+            }
             var f = new float[count];
             if (BitConverter.IsLittleEndian)
                 for (int k = 0; k < count; k++) f[k] = pcm[k] / 32767f;
             else
                 for (int k = 0; k < count; k++) f[k] = BinaryPrimitives.ReverseEndianness(pcm[k]) / 32767f;
-            // the file is in use: it stays while any build reads it
-            if (File.GetLastWriteTimeUtc(path) < DateTime.UtcNow.AddDays(-1)) File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            Touch(path);
             return new AudioClip(name, f, rate, channels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -68,6 +78,12 @@ internal static class SoundCache
             Log.Warn($"sound cache {path} could not be read ({e.Message}); making the sound afresh");
             return null;
         }
+    }
+
+    /// <summary>The file is in use: it stays while any build reads it.</summary>
+    private static void Touch(string path)
+    {
+        if (File.GetLastWriteTimeUtc(path) < DateTime.UtcNow.AddDays(-1)) File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
     }
 
     /// <summary>
@@ -128,8 +144,9 @@ internal static class SoundCache
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             byte[] keyBytes = System.Text.Encoding.UTF8.GetBytes(key), name = System.Text.Encoding.UTF8.GetBytes(clip.Name);
-            var s = clip.Samples;
-            var data = new byte[8 + 4 + keyBytes.Length + 4 + name.Length + 12 + s.Length * 2L + 8];
+            var s = clip.IsPcm16 ? ReadOnlySpan<float>.Empty : clip.Samples;
+            int n = clip.IsPcm16 ? clip.Pcm.Length : s.Length;
+            var data = new byte[8 + 4 + keyBytes.Length + 4 + name.Length + 12 + n * 2L + 8];
             int pos = 0;
             void Put(uint v) { BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(pos, 4), v); pos += 4; }
             void PutText(byte[] t) { Put((uint)t.Length); t.CopyTo(data, pos); pos += t.Length; }
@@ -139,11 +156,17 @@ internal static class SoundCache
             PutText(name);
             Put((uint)clip.SampleRate);
             Put((uint)clip.Channels);
-            Put((uint)s.Length);
-            for (int k = 0; k < s.Length; k++)
+            Put((uint)n);
+            var kept = clip.Pcm;
+            for (int k = 0; k < n; k++)
             {
-                float v = s[k];
-                short q = (short)MathF.Round((v < -1f ? -1f : v > 1f ? 1f : v) * 32767f);
+                short q;
+                if (clip.IsPcm16) q = kept[k];
+                else
+                {
+                    float v = s[k];
+                    q = (short)MathF.Round((v < -1f ? -1f : v > 1f ? 1f : v) * 32767f);
+                }
                 BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(pos, 2), q);
                 pos += 2;
             }

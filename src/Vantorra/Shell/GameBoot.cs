@@ -78,6 +78,8 @@ public static class GameBoot
     /// </summary>
     public static void Leave(Runtime? rt = null)
     {
+        // loops still being made are written to the sound cache before the process ends
+        SoundBank.FinishLoops(TimeSpan.FromSeconds(10));
         rt?.MakeCurrent();
         if (!Runtime.HasCurrent) return;
         if (TankPrefs.IsInitialized) TankPrefs.Save(SaveMoment.LeavingGame);

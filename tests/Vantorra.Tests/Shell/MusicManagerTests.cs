@@ -142,6 +142,53 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void LoopsMadeLaterStartOnTheSourceThatWantedThem()
+    {
+        foreach (string want in new[] { "menu", "game", "boss" })
+        {
+            var rt = new Runtime();
+            var mm = MusicManager.Create(null, null, null, Clip("bossEnd", 2f));
+            var ready = new TaskCompletionSource();
+            mm.WhenReady(ready.Task, () => (Clip("menu", 20f), Clip("game", 20f), Clip("boss", 20f)));
+            var menu = MusicManager.menuSource!;
+            var game = MusicManager.gameSource!;
+            if (want == "menu") MusicManager.CrossFadeToMenu(3f, true);
+            else MusicManager.CrossFadeToGame(3f, true);
+            if (want == "boss") MusicManager.SetToBossMusic();
+            rt.RunFor(1f);
+            Assert.False(menu.source.IsPlaying || game.source.IsPlaying);
+            ready.SetResult();
+            rt.RunFor(0.5f);
+            var wanted = want == "menu" ? menu : game;
+            var other = want == "menu" ? game : menu;
+            Assert.Equal(want, wanted.source.Clip!.Name);
+            Assert.True(wanted.source.Loop && wanted.source.IsPlaying, want);
+            Assert.Equal("game", mm.gameMusic!.Name);
+            Assert.Equal("boss", mm.bossMusic!.Name);
+            // the other source, fading out, gets its piece but does not start it
+            Assert.False(other.source.IsPlaying, want);
+            rt.RunFor(3f);
+            Assert.False(other.source.IsPlaying, want);
+            Assert.True(wanted.source.IsPlaying, want);
+            Assert.Equal(wanted.volume, wanted.source.Volume, 3);
+        }
+    }
+
+    [Fact]
+    public void LoopsMadeLaterStayQuietWhenNothingAskedForThem()
+    {
+        var rt = new Runtime();
+        var mm = MusicManager.Create(Clip("menu", 20f), null, null, Clip("bossEnd", 2f));
+        mm.WhenReady(Task.CompletedTask, () => (Clip("menu", 20f), Clip("game", 20f), Clip("boss", 20f)));
+        rt.RunFor(0.5f);
+        Assert.False(MusicManager.gameSource!.source.IsPlaying);
+        Assert.Equal("game", mm.gameMusic!.Name);
+        MusicManager.CrossFadeToGame(3f, true);
+        Assert.Equal("game", MusicManager.gameSource.source.Clip!.Name);
+        Assert.True(MusicManager.gameSource.source.IsPlaying);
+    }
+
+    [Fact]
     public void WithoutAManagerTheOperationsDoNothing()
     {
         _ = new Runtime();

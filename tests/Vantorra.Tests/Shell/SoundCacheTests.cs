@@ -19,7 +19,7 @@ public class SoundCacheTests
         => SoundCache.FileFor(dir, SoundBank.Jobs().Single(j => j.ClipName == clipName).CacheKey);
 
     [Fact]
-    public void TheSecondStartReadsTheSoundsTheFirstMadeAndLeavesOtherBuildsFilesAlone()
+    public async Task TheSecondStartReadsTheSoundsTheFirstMadeAndLeavesOtherBuildsFilesAlone()
     {
         string dir = TempDir();
         try
@@ -68,6 +68,20 @@ public class SoundCacheTests
             var y = read.GameMusic.Samples;
             Assert.Equal(x.Length, y.Length);
             for (int i = 0; i < x.Length; i += 97) Assert.True(MathF.Abs(x[i] - y[i]) <= 1.5f / 32767f);
+            // every stereo loop comes back as it was made, to the 16-bit step, both channels
+            foreach (var (m, r) in made.Music.Zip(read.Music))
+            {
+                Assert.Equal((m.Name, 2, m.Frames), (r.Name, r.Channels, r.Frames));
+                var p = m.Samples;
+                var q = r.Samples;
+                for (int i = 0; i < p.Length; i++)
+                    if (MathF.Abs(p[i] - q[i]) > 1.5f / 32767f) Assert.Fail($"{m.Name} sample {i}: {p[i]} came back as {q[i]}");
+            }
+            // the start-up's load returns before the run and boss loops, which follow from the cache
+            var staged = SoundBank.Staged(dir);
+            await staged.LoopsReady;
+            Assert.Equal(0, staged.Synthesised);
+            Assert.Equal(made.BossMusic.Frames, staged.BossMusic.Frames);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -96,7 +96,7 @@ public class SoundTableTests
         foreach (var m in loops)
         {
             var st = SoundStats.Of(m);
-            Assert.InRange(st.Seconds, 15f, 60f);
+            Assert.InRange(st.Seconds, 90f, 150f);
             Assert.True(st.SeamStep < 0.5f * st.MaxStep, $"{m.Name} clicks at its seam");
         }
         Assert.InRange(Bank.BossEndMusic.Length, 2f, 8f);
@@ -108,6 +108,58 @@ public class SoundTableTests
                 var b = SoundStats.Of(loops[j]);
                 Assert.True(MathF.Abs(a.Seconds - b.Seconds) > 1f || MathF.Abs(a.Centroid - b.Centroid) > 0.1f * a.Centroid);
             }
+    }
+
+    public static TheoryData<string> Loops => new() { "menuMusic", "gameMusic", "bossMusic" };
+
+    private static AudioClip LoopNamed(string name) => Bank.Music.Single(m => m.Name == name);
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void EachLoopIsWideStereoWithSectionsThatChange(string name)
+    {
+        var m = LoopNamed(name);
+        var x = m.Samples;
+        Assert.Equal(2, m.Channels);
+        double ll = 0, rr = 0, lr = 0;
+        for (int i = 0; i < x.Length; i += 2) { ll += x[i] * (double)x[i]; rr += x[i + 1] * (double)x[i + 1]; lr += x[i] * (double)x[i + 1]; }
+        double corr = lr / Math.Sqrt(ll * rr);
+        Assert.True(corr < 0.95, $"{name}: left and right correlate {corr:0.000}, a copied channel is 1");
+        Assert.True(corr > 0.3, $"{name}: left and right correlate only {corr:0.000}, the centre fell apart");
+
+        // 15-second windows: loudness and colour move from section to section
+        int window = 15 * m.SampleRate * 2;
+        var parts = new List<SoundStats>();
+        for (int at = 0; at + window <= x.Length; at += window)
+            parts.Add(SoundStats.Of(new AudioClip("part", x.Slice(at, window).ToArray(), m.SampleRate, 2)));
+        Assert.True(parts.Count >= 6, $"{name}: {parts.Count} windows");
+        float loud = parts.Max(p => p.RmsDb) - parts.Min(p => p.RmsDb);
+        float colour = parts.Max(p => p.Centroid) / parts.Min(p => p.Centroid);
+        Assert.True(loud > 1.5f || colour > 1.15f, $"{name}: windows differ by {loud:0.0} dB and a centroid ratio of {colour:0.00}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void EachLoopEndFlowsIntoItsStart(string name)
+    {
+        var m = LoopNamed(name);
+        var x = m.Samples.ToArray();
+        int n = m.Frames;
+        for (int c = 0; c < 2; c++)
+        {
+            float S(int frame) => x[2 * (((frame % n) + n) % n) + c];
+            // the step across the seam is like the steps around it, and so is the change of slope
+            float seam = MathF.Abs(S(0) - S(-1));
+            float bend = MathF.Abs((S(1) - S(0)) - (S(-1) - S(-2)));
+            float steps = 0f, bends = 0f;
+            for (int i = 2; i < 2000; i++)
+            {
+                steps = MathF.Max(steps, MathF.Max(MathF.Abs(S(i) - S(i - 1)), MathF.Abs(S(-i) - S(-i - 1))));
+                bends = MathF.Max(bends, MathF.Abs((S(i) - S(i - 1)) - (S(i - 1) - S(i - 2))));
+            }
+            Assert.True(seam <= steps + 1e-4f, $"{name} channel {c}: seam step {seam} against {steps} nearby");
+            Assert.True(bend <= bends + 1e-4f, $"{name} channel {c}: seam bend {bend} against {bends} nearby");
+        }
     }
 
     [Fact]

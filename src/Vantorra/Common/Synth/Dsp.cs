@@ -290,15 +290,19 @@ internal sealed class Reverb
         return o;
     }
 
-    /// <summary>Adds the wet signal of the send buffers into the outputs.</summary>
-    public void Process(float[] sendL, float[] sendR, float[] outL, float[] outR, float wet)
+    /// <summary>
+    /// Adds the wet signal of the send buffers into the outputs. Each side of the room hears
+    /// mostly its own side of the send (<paramref name="cross"/> of the other), so what is panned
+    /// stays on its side in the reverb too; 0.5 gives one room for both.
+    /// </summary>
+    public void Process(float[] sendL, float[] sendR, float[] outL, float[] outR, float wet, float cross = 0.5f)
     {
         float g = wet * 0.12f;
         for (int i = 0; i < sendL.Length; i++)
         {
-            float m = (sendL[i] + sendR[i]) * 0.5f;
-            outL[i] += Run(m, combL, filtL, ciL, allL, aiL) * g;
-            outR[i] += Run(m, combR, filtR, ciR, allR, aiR) * g;
+            float a = sendL[i], b = sendR[i];
+            outL[i] += Run(a + (b - a) * cross, combL, filtL, ciL, allL, aiL) * g;
+            outR[i] += Run(b + (a - b) * cross, combR, filtR, ciR, allR, aiR) * g;
         }
     }
 }

@@ -115,48 +115,71 @@ internal sealed class Song
     public float Beat => 60f / Bpm;
     public float Length => Bars * 4 * Beat;
 
-    /// <summary>Places a mono sound at a time in beats, with a gain, a pan (−1..1) and a reverb send.</summary>
-    public void Place(float[] mono, float beat, float gain, float pan = 0f, float send = 0.2f)
+    /// <summary>
+    /// Places a mono sound at a time in beats, with a gain, a pan (−1..1) and a reverb send.
+    /// A <paramref name="haas"/> of a few milliseconds reaches the right ear that much later (the
+    /// left one when negative), which widens a held sound without moving it off the centre.
+    /// </summary>
+    public void Place(float[] mono, float beat, float gain, float pan = 0f, float send = 0.2f, float haas = 0f)
     {
         int s0 = Samples(beat * Beat);
+        int dl = haas < 0f ? Samples(-haas) : 0, dr = haas > 0f ? Samples(haas) : 0;
         float gl = gain * MathF.Min(1f, 1f - pan), gr = gain * MathF.Min(1f, 1f + pan);
-        for (int i = 0; i < mono.Length && s0 + i < l.Length; i++)
+        Add(l, sl, mono, s0 + dl, gl, send);
+        Add(r, sr, mono, s0 + dr, gr, send);
+    }
+
+    private static void Add(float[] dry, float[] wet, float[] mono, int s0, float g, float send)
+    {
+        for (int i = Math.Max(0, -s0); i < mono.Length && s0 + i < dry.Length; i++)
         {
-            if (s0 + i < 0) continue;
-            float x = mono[i];
-            l[s0 + i] += x * gl;
-            r[s0 + i] += x * gr;
-            sl[s0 + i] += x * gl * send;
-            sr[s0 + i] += x * gr * send;
+            float x = mono[i] * g;
+            dry[s0 + i] += x;
+            wet[s0 + i] += x * send;
         }
     }
 
     /// <summary>Plays a note of a patch: start and length in beats, a MIDI note number, a velocity 0..1.</summary>
-    public void Note(Patch p, float beat, float beats, float midi, float vel, float pan = 0f, float send = 0.25f)
-        => notes.Add((p, beat, beats, midi, vel, pan, send));
+    public void Note(Patch p, float beat, float beats, float midi, float vel, float pan = 0f, float send = 0.25f, float haas = 0f)
+        => notes.Add((p, beat, beats, midi, vel, pan, send, haas));
 
     // notes are rendered at mix-down, in parallel, then placed in the order they were written
-    private readonly List<(Patch p, float beat, float beats, float midi, float vel, float pan, float send)> notes = new();
+    private readonly List<(Patch p, float beat, float beats, float midi, float vel, float pan, float send, float haas)> notes = new();
 
     private void PlaceNotes()
     {
-        var rendered = new float[notes.Count][];
-        Parallel.For(0, notes.Count, i =>
+        // a note is the same sound wherever it falls, so each distinct one is rendered once
+        var distinct = new Dictionary<(Patch, float, float, float), int>();
+        var which = new int[notes.Count];
+        var firsts = new List<int>();
+        for (int i = 0; i < notes.Count; i++)
         {
             var n = notes[i];
-            rendered[i] = RenderNote(n.p, n.beats * Beat, MidiToHz(n.midi), n.vel);
+            if (!distinct.TryGetValue((n.p, n.beats, n.midi, n.vel), out int k))
+            {
+                distinct.Add((n.p, n.beats, n.midi, n.vel), k = firsts.Count);
+                firsts.Add(i);
+            }
+            which[i] = k;
+        }
+        var rendered = new float[firsts.Count][];
+        Parallel.For(0, firsts.Count, k =>
+        {
+            var n = notes[firsts[k]];
+            rendered[k] = RenderNote(n.p, n.beats * Beat, MidiToHz(n.midi), n.vel);
         });
-        for (int i = 0; i < notes.Count; i++) Place(rendered[i], notes[i].beat, 1f, notes[i].pan, notes[i].send);
+        for (int i = 0; i < notes.Count; i++) Place(rendered[which[i]], notes[i].beat, 1f, notes[i].pan, notes[i].send, notes[i].haas);
         notes.Clear();
     }
 
-    public void Chord(Patch p, float beat, float beats, IEnumerable<int> midis, float vel, float pan = 0f, float send = 0.3f)
+    /// <summary>Plays the notes of a chord, spread <paramref name="spread"/> either side of <paramref name="pan"/>.</summary>
+    public void Chord(Patch p, float beat, float beats, IEnumerable<int> midis, float vel, float pan = 0f, float send = 0.3f, float spread = 0.25f, float haas = 0f)
     {
         int i = 0;
         foreach (int m in midis)
         {
-            float spread = (i++ % 2 == 0 ? -1f : 1f) * 0.25f;
-            Note(p, beat, beats, m, vel, Math.Clamp(pan + spread, -1f, 1f), send);
+            float side = (i++ % 2 == 0 ? -1f : 1f) * spread;
+            Note(p, beat, beats, m, vel, Math.Clamp(pan + side, -1f, 1f), send, haas);
         }
     }
 
@@ -224,11 +247,11 @@ internal sealed class Song
     }
 
     /// <summary>Mixes down to interleaved stereo with the room, peaking at <paramref name="peak"/>.</summary>
-    public float[] Render(bool loop, float wet = 0.35f, float peak = 0.7f)
+    public float[] Render(bool loop, float wet = 0.35f, float peak = 0.7f, float cross = 0.5f)
     {
         PlaceNotes();
         var room = new Reverb();
-        room.Process(sl, sr, l, r, wet);
+        room.Process(sl, sr, l, r, wet, cross);
         int n = loop ? loopSamples : l.Length;
         if (!loop)
         {
@@ -257,46 +280,97 @@ internal static class Compositions
     private static int[] Triad(int root, bool minor) => new[] { root, root + (minor ? 3 : 4), root + 7 };
 
     /// <summary>
-    /// The menu theme: calm and heroic. D major at 92 beats a minute, sixteen bars: a warm
-    /// pad, a walking arpeggio, a horn melody that climbs to its peak in the second half, and
-    /// soft timpani at the ends of phrases.
+    /// A line over a chord: each step is (beat in the bar, length, index into the chord's tones
+    /// climbing from <paramref name="low"/>), so one rhythm fits every chord of a section.
+    /// </summary>
+    private static void Line(Song s, Patch p, float b0, int root, bool minor, int low, (float b, float len, int t)[] steps, float vel, float pan, float send = 0.35f)
+    {
+        foreach (var (b, len, t) in steps) s.Note(p, b0 + b, len, ChordTone(root, minor, low, t), vel, pan, send);
+    }
+
+    /// <summary>The <paramref name="index"/>-th tone of the chord at or above <paramref name="low"/>.</summary>
+    private static int ChordTone(int root, bool minor, int low, int index)
+    {
+        int third = minor ? 3 : 4, k = 0;
+        for (int m = low; ; m++)
+        {
+            int d = ((m - root) % 12 + 12) % 12;
+            if ((d == 0 || d == third || d == 7) && k++ == index) return m;
+        }
+    }
+
+    /// <summary>
+    /// The menu theme: calm and heroic, D major at 92 beats a minute, forty bars. A soft intro
+    /// of pad and bells; the horn tune over walking arpeggios; a second part in B minor with a
+    /// new tune on the right and a stronger beat; a quiet breakdown of pad and bells; the tune
+    /// again with a bell descant, ending on A to lead back into the intro.
     /// </summary>
     public static float[] Menu()
     {
-        var s = new Song("menu", 92f, 16);
+        var s = new Song("menu", 92f, 40);
         var rng = s.Rng;
-        // bar chords: D A Bm G | D A G A | Bm G D A | G A D D
-        (int root, bool minor)[] prog =
-        {
-            (62, false), (57, false), (59, true), (55, false),
-            (62, false), (57, false), (55, false), (57, false),
-            (59, true), (55, false), (62, false), (57, false),
-            (55, false), (57, false), (62, false), (62, false),
-        };
         var kick = Drums.Kick(rng, 1.6f);
         var tim = Drums.Tom(rng, 73.4f, 0.5f);
         var shaker = Drums.Hat(rng, 0.03f);
         var swell = Drums.Swell(rng, s.Beat * 4f);
-        for (int bar = 0; bar < 16; bar++)
+        var crash = Drums.Crash(rng);
+        // the tune's chords: D A Bm G | D A G A | Bm G D A | G A D D
+        (int root, bool minor)[] tune =
+        {
+            (62, false), (57, false), (59, true), (55, false), (62, false), (57, false), (55, false), (57, false),
+            (59, true), (55, false), (62, false), (57, false), (55, false), (57, false), (62, false), (62, false),
+        };
+        (int, bool)[] intro = { (62, false), (55, false), (59, true), (57, false) };
+        (int, bool)[] second = { (59, true), (55, false), (62, false), (57, false), (52, true), (55, false), (57, false), (57, false) };
+        (int, bool)[] quiet = { (52, true), (48, false), (55, false), (57, false) };
+        var prog = intro.Concat(tune).Concat(second).Concat(quiet).Concat(tune.Take(7)).Append((57, false)).ToArray();
+        for (int bar = 0; bar < 40; bar++)
         {
             var (root, minor) = prog[bar];
             float b0 = bar * 4;
+            bool isIntro = bar < 4, isB = bar is >= 20 and < 28, isBreak = bar is >= 28 and < 32;
             var tri = Triad(root, minor);
-            // pad: the chord held over the bar, voiced around middle C
-            s.Chord(Patch.Pad, b0, 4f, tri.Select(m => m < 57 ? m + 12 : m), 0.32f, 0f, 0.6f);
-            // bass: root, then the fifth on beat three
-            s.Note(Patch.SoftBass, b0, 2f, root - 24, 0.5f, 0f, 0.1f);
-            s.Note(Patch.SoftBass, b0 + 2f, 2f, root - 17, 0.42f, 0f, 0.1f);
-            // arpeggio in eighths: 1 5 8 10 8 5 ...
-            int[] arp = { 0, 7, 12, 7 + 9 - (minor ? 1 : 0), 12, 7, 12, 16 - (minor ? 1 : 0) };
-            for (int e = 0; e < 8; e++)
-                s.Note(Patch.Pluck, b0 + e * 0.5f, 0.45f, root + arp[e], 0.22f, e % 2 == 0 ? -0.35f : 0.35f, 0.35f);
-            if (bar >= 4) for (int e = 0; e < 8; e++) s.Place(shaker, b0 + e * 0.5f, e % 2 == 1 ? 0.08f : 0.05f, 0.3f, 0.1f);
-            if (bar % 4 == 0) s.Place(kick, b0, 0.5f, 0f, 0.15f);
-            if (bar % 4 == 3) { s.Place(tim, b0 + 3f, 0.45f, -0.1f, 0.4f); s.Place(tim, b0 + 3.5f, 0.35f, 0.1f, 0.4f); }
+            // pad: the chord held over the bar around middle C, wide
+            s.Chord(Patch.Pad, b0, 4f, tri.Select(m => m < 57 ? m + 12 : m), isIntro || isBreak ? 0.36f : 0.3f, 0f, 0.6f, 0.6f, 0.012f);
+            if (!isBreak && bar >= 2)
+            {
+                s.Note(Patch.SoftBass, b0, 2f, root - 24, 0.5f, 0f, 0.1f);
+                s.Note(Patch.SoftBass, b0 + 2f, 2f, root - 17, 0.42f, 0f, 0.1f);
+            }
+            if (isIntro || isBreak)
+            {
+                // bells: the chord broken in quarters, left and right in turn
+                for (int q = 0; q < 4; q++)
+                    s.Note(Patch.Glock, b0 + q + (isBreak && q % 2 == 1 ? 0.5f : 0f), 0.8f, ChordTone(root, minor, 74, q == 3 ? 1 : q), 0.26f, q % 2 == 0 ? -0.55f : 0.55f, 0.55f);
+                continue;
+            }
+            if (isB)
+            {
+                // the second part walks the chord in quarters and off-beat eighths
+                float[] at = { 0f, 1f, 1.5f, 2f, 3f, 3.5f };
+                for (int e = 0; e < at.Length; e++)
+                    s.Note(Patch.Pluck, b0 + at[e], 0.45f, ChordTone(root, minor, 62, e % 4), 0.22f, -0.6f + 0.24f * e, 0.35f);
+                for (int e = 0; e < 8; e++) s.Place(shaker, b0 + e * 0.5f, e % 2 == 1 ? 0.09f : 0.05f, -0.45f, 0.1f);
+                s.Place(kick, b0, 0.45f, 0f, 0.15f);
+                s.Place(kick, b0 + 2.5f, 0.3f, 0f, 0.15f);
+                if (bar % 2 == 1) s.Place(tim, b0 + 3f, 0.4f, 0.35f, 0.4f);
+            }
+            else
+            {
+                // arpeggio in eighths: 1 5 8 10 8 5 ..., left and right in turn
+                int[] arp = { 0, 7, 12, 7 + 9 - (minor ? 1 : 0), 12, 7, 12, 16 - (minor ? 1 : 0) };
+                for (int e = 0; e < 8; e++)
+                    s.Note(Patch.Pluck, b0 + e * 0.5f, 0.45f, root + arp[e], 0.22f, e % 2 == 0 ? -0.5f : 0.5f, 0.35f);
+                if (bar >= 8) for (int e = 0; e < 8; e++) s.Place(shaker, b0 + e * 0.5f, e % 2 == 1 ? 0.08f : 0.05f, 0.45f, 0.1f);
+                if (bar % 4 == 0) s.Place(kick, b0, 0.5f, 0f, 0.15f);
+                if (bar % 4 == 3) { s.Place(tim, b0 + 3f, 0.45f, -0.3f, 0.4f); s.Place(tim, b0 + 3.5f, 0.35f, 0.3f, 0.4f); }
+            }
+            if (bar is 4 or 20 or 32) s.Place(crash, b0, 0.18f, 0.4f, 0.5f);
         }
-        s.Place(swell, 7 * 4, 0.18f, 0f, 0.5f);
-        // the horn: (beat, length, note)
+        s.Place(swell, 3 * 4, 0.16f, 0f, 0.5f);
+        s.Place(swell, 11 * 4, 0.18f, 0f, 0.5f);
+        s.Place(swell, 31 * 4, 0.2f, 0f, 0.5f);
+        // the horn: (beat, length, note), from bar 5 and again, shortened, from bar 33
         (float b, float len, int n)[] horn =
         {
             (0, 1.5f, 69), (1.5f, 0.5f, 71), (2, 2, 74), (4, 3, 73), (7, 1, 69),
@@ -308,21 +382,52 @@ internal static class Compositions
             (48, 1.5f, 71), (49.5f, 0.5f, 73), (50, 2, 74), (52, 2, 76), (54, 2, 73),
             (56, 6, 74), (62, 2, 69),
         };
-        foreach (var (b, len, n) in horn) s.Note(Patch.Horn, b, len * 0.95f, n, 0.55f, 0.1f, 0.45f);
-        return s.Render(loop: true, wet: 0.5f, peak: 0.7f);
+        foreach (var (b, len, n) in horn) s.Note(Patch.Horn, 16 + b, len * 0.95f, n, 0.55f, -0.2f, 0.45f);
+        foreach (var (b, len, n) in horn.Where(h => h.b < 28)) s.Note(Patch.Horn, 128 + b, len * 0.95f, n, 0.55f, -0.2f, 0.45f);
+        s.Note(Patch.Horn, 156, 3.8f, 73, 0.5f, -0.2f, 0.45f);
+        // the second part's tune, on the right: (bar-relative beat, length, chord tone)
+        (float, float, int)[] answer = { (0, 1.5f, 3), (1.5f, 0.5f, 4), (2, 2, 3), (4 + 0, 1f, 2), (4 + 1, 1, 3), (4 + 2, 2, 4) };
+        for (int pair = 0; pair < 4; pair++)
+        {
+            var (root, minor) = second[pair * 2];
+            Line(s, Patch.Horn, 80 + pair * 8, root, minor, 62, answer.Take(3).ToArray(), 0.5f, 0.4f, 0.45f);
+            var (root2, minor2) = second[pair * 2 + 1];
+            Line(s, Patch.Horn, 80 + pair * 8, root2, minor2, 62, answer.Skip(3).ToArray(), 0.48f, 0.4f, 0.45f);
+        }
+        // the bell descant over the returning tune
+        for (int bar = 32; bar < 40; bar++)
+        {
+            var (root, minor) = prog[bar];
+            s.Note(Patch.Glock, bar * 4 + 0.5f, 1f, ChordTone(root, minor, 81, 1), 0.18f, 0.6f, 0.5f);
+            s.Note(Patch.Glock, bar * 4 + 2.5f, 1f, ChordTone(root, minor, 81, bar % 2 == 0 ? 2 : 0), 0.16f, 0.6f, 0.5f);
+        }
+        return s.Render(loop: true, wet: 0.5f, peak: 0.7f, cross: 0.2f);
     }
 
     /// <summary>
-    /// The run theme: driving. A minor at 140, sixteen bars: eighth-note saw bass, muted
-    /// power chords, a rock beat, and a lead that answers itself.
+    /// The run theme: driving, A minor at 140, fifty-six bars. An intro of bass and hats; the
+    /// tune over a rock beat; a D minor part on four-to-the-floor with chugging guitars on both
+    /// sides and a new lead; a breakdown without the beat that builds back with a snare roll;
+    /// the tune again with its harmony, ending on E to lead back into the intro.
     /// </summary>
     public static float[] Game()
     {
-        var s = new Song("game", 140f, 16);
+        var s = new Song("game", 140f, 56);
         var rng = s.Rng;
-        // Am F C G | Am F C G | F G Am Am | F G E E
-        int[] roots = { 57, 53, 48, 55, 57, 53, 48, 55, 53, 55, 57, 57, 53, 55, 52, 52 };
-        bool[] minor = { true, false, false, false, true, false, false, false, false, false, true, true, false, false, false, false };
+        // the tune: Am F C G | Am F C G | F G Am Am | F G E E
+        (int, bool)[] tune =
+        {
+            (57, true), (53, false), (48, false), (55, false), (57, true), (53, false), (48, false), (55, false),
+            (53, false), (55, false), (57, true), (57, true), (53, false), (55, false), (52, false), (52, false),
+        };
+        (int, bool)[] intro = { (57, true), (57, true), (57, true), (52, false) };
+        (int, bool)[] second =
+        {
+            (50, true), (46, false), (53, false), (48, false), (50, true), (46, false), (48, false), (52, false),
+            (46, false), (48, false), (50, true), (52, false),
+        };
+        (int, bool)[] down = { (57, true), (53, false), (48, false), (55, false), (57, true), (53, false), (55, false), (52, false) };
+        var prog = intro.Concat(tune).Concat(second).Concat(down).Concat(tune).ToArray();
         var kick = Drums.Kick(rng);
         var snare = Drums.Snare(rng);
         var hat = Drums.Hat(rng, 0.025f);
@@ -330,37 +435,89 @@ internal static class Compositions
         var crash = Drums.Crash(rng);
         var tomHi = Drums.Tom(rng, 180f, 0.15f);
         var tomLo = Drums.Tom(rng, 110f, 0.2f);
-        for (int bar = 0; bar < 16; bar++)
+        var swell = Drums.Swell(rng, s.Beat * 8f);
+        for (int bar = 0; bar < 56; bar++)
         {
             float b0 = bar * 4;
-            int root = roots[bar];
-            // beat: kick on 1, the and of 2, 3; snare on 2 and 4; eighth hats
+            var (root, minor) = prog[bar];
+            bool isIntro = bar < 4, isB = bar is >= 20 and < 32, isBreak = bar is >= 32 and < 40, build = bar is >= 36 and < 40;
+            if (isIntro)
+            {
+                for (int e = 0; e < 8; e++) s.Place(hat, b0 + e * 0.5f, e % 2 == 0 ? 0.28f : 0.18f, 0.5f, 0.05f);
+                if (bar >= 2) { s.Place(kick, b0, 0.85f, 0f, 0.05f); s.Place(kick, b0 + 2f, 0.85f, 0f, 0.05f); }
+                if (bar == 3) for (int x = 0; x < 4; x++) s.Place(x < 2 ? tomHi : tomLo, b0 + 3f + x * 0.25f, 0.5f, x < 2 ? 0.4f : -0.4f, 0.2f);
+                for (int e = 0; e < 8; e++)
+                    s.Note(Patch.Bass with { Cutoff = 160f + 90f * bar }, b0 + e * 0.5f, 0.42f, root - 24, e % 2 == 0 ? 0.6f : 0.45f, 0f, 0.02f);
+                continue;
+            }
+            if (isBreak)
+            {
+                // no beat: pad, bells in sixteenths and long lead notes; the second half builds
+                s.Chord(Patch.Pad, b0, 4f, Triad(root, minor).Select(m => m + 12), 0.28f, 0f, 0.5f, 0.7f, 0.012f);
+                for (int x = 0; x < 8; x++)
+                    s.Note(Patch.Pluck, b0 + x * 0.5f, 0.3f, ChordTone(root, minor, 69, x % 4 == 3 ? 1 : x % 4), 0.18f, x % 2 == 0 ? -0.6f : 0.6f, 0.45f);
+                s.Note(Patch.SoftBass, b0, 4f, root - 24, 0.5f, 0f, 0.1f);
+                if (build)
+                {
+                    int hits = 4 << Math.Min(2, bar - 36);
+                    for (int x = 0; x < hits; x++) s.Place(snare, b0 + x * 4f / hits, 0.2f + 0.1f * (bar - 36), 0.1f, 0.25f);
+                    for (int q = 0; q < 4; q++) s.Place(kick, b0 + q, 0.7f, 0f, 0.05f);
+                }
+                if (bar == 38) s.Place(swell, b0, 0.2f, 0f, 0.4f);
+                continue;
+            }
+            if (isB)
+            {
+                // four to the floor, off-beat open hats, sixteenth hats
+                for (int q = 0; q < 4; q++) s.Place(kick, b0 + q, 0.85f, 0f, 0.05f);
+                s.Place(snare, b0 + 1f, 0.65f, -0.05f, 0.25f);
+                s.Place(snare, b0 + 3f, 0.65f, -0.05f, 0.25f);
+                for (int x = 0; x < 16; x++)
+                    s.Place(x % 4 == 2 ? open : hat, b0 + x * 0.25f, x % 4 == 2 ? 0.2f : 0.12f, 0.5f, 0.05f);
+                // bass jumps the octave in eighths
+                for (int e = 0; e < 8; e++)
+                    s.Note(Patch.Bass, b0 + e * 0.5f, 0.4f, root - 24 + (e % 2 == 1 ? 12 : 0), e % 2 == 0 ? 0.6f : 0.45f, 0f, 0.02f);
+                // chugging guitars, one on each side, the right one a fifth higher
+                for (int x = 0; x < 16; x++)
+                {
+                    if (x % 8 == 7) continue;
+                    float v = x % 4 == 0 ? 0.26f : 0.17f;
+                    s.Note(Patch.Guitar, b0 + x * 0.25f, 0.16f, root - 12, v, -0.85f, 0.08f);
+                    s.Note(Patch.Guitar with { Detune = 13f }, b0 + x * 0.25f + 0.01f, 0.16f, root - 5, v * 0.9f, 0.85f, 0.08f);
+                }
+                if (bar % 4 == 0) s.Place(crash, b0, 0.32f, 0.4f, 0.3f);
+                if (bar % 4 == 3) { s.Place(tomHi, b0 + 3f, 0.5f, 0.4f, 0.2f); s.Place(tomLo, b0 + 3.5f, 0.55f, -0.4f, 0.2f); }
+                continue;
+            }
+            // the tune's beat: kick on 1, the and of 2, 3; snare on 2 and 4; eighth hats
             s.Place(kick, b0, 0.9f, 0f, 0.05f);
             s.Place(kick, b0 + 1.5f, 0.7f, 0f, 0.05f);
             s.Place(kick, b0 + 2f, 0.9f, 0f, 0.05f);
             s.Place(snare, b0 + 1f, 0.7f, 0.05f, 0.25f);
             s.Place(snare, b0 + 3f, 0.7f, 0.05f, 0.25f);
             for (int e = 0; e < 8; e++)
-                s.Place(e == 7 ? open : hat, b0 + e * 0.5f, e % 2 == 0 ? 0.3f : 0.2f, 0.35f, 0.05f);
-            if (bar % 8 == 0) s.Place(crash, b0, 0.35f, -0.3f, 0.3f);
+                s.Place(e == 7 ? open : hat, b0 + e * 0.5f, e % 2 == 0 ? 0.3f : 0.2f, 0.7f, 0.05f);
+            if (bar % 8 == 4) s.Place(crash, b0, 0.35f, -0.4f, 0.3f);
             if (bar % 4 == 3)
             {
-                s.Place(tomHi, b0 + 3f, 0.5f, 0.3f, 0.2f);
-                s.Place(tomHi, b0 + 3.25f, 0.45f, 0.3f, 0.2f);
-                s.Place(tomLo, b0 + 3.5f, 0.55f, -0.3f, 0.2f);
-                s.Place(tomLo, b0 + 3.75f, 0.5f, -0.3f, 0.2f);
+                s.Place(tomHi, b0 + 3f, 0.5f, 0.4f, 0.2f);
+                s.Place(tomHi, b0 + 3.25f, 0.45f, 0.4f, 0.2f);
+                s.Place(tomLo, b0 + 3.5f, 0.55f, -0.4f, 0.2f);
+                s.Place(tomLo, b0 + 3.75f, 0.5f, -0.4f, 0.2f);
             }
-            // bass: driving eighths with an octave push on the last one
             for (int e = 0; e < 8; e++)
                 s.Note(Patch.Bass, b0 + e * 0.5f, 0.42f, root - 24 + (e == 7 ? 12 : 0), e % 2 == 0 ? 0.6f : 0.48f, 0f, 0.02f);
-            // power chords: root, fifth, octave; a stab pattern
+            // power chords in a stab pattern, doubled left and right
             int[] power = { root - 12, root - 5, root };
             float[] stabs = { 0f, 0.75f, 1.5f, 2.5f, 3f };
-            foreach (float st in stabs) s.Chord(Patch.Guitar, b0 + st, 0.4f, power, 0.24f, 0f, 0.12f);
-            // a quiet pad keeps the harmony full
-            s.Chord(Patch.Pad, b0, 4f, Triad(root, minor[bar]).Select(m => m + 12), 0.12f, 0f, 0.4f);
+            foreach (float st in stabs)
+            {
+                s.Chord(Patch.Guitar, b0 + st, 0.4f, power, 0.2f, -0.75f, 0.12f, 0.15f, -0.008f);
+                s.Chord(Patch.Guitar with { Detune = 14f }, b0 + st + 0.012f, 0.4f, power, 0.18f, 0.75f, 0.12f, 0.15f, 0.008f);
+            }
+            s.Chord(Patch.Pad, b0, 4f, Triad(root, minor).Select(m => m + 12), 0.12f, 0f, 0.4f, 0.6f, 0.012f);
         }
-        // lead: phrase A (bars 1-4), answered (5-8); phrase B climbs (9-12) and resolves to E (13-16)
+        // the tune's lead: phrase A (bars 1-4), answered (5-8); phrase B climbs (9-12) and resolves to E (13-16)
         (float b, float len, int n)[] lead =
         {
             (0, 0.5f, 76), (0.5f, 0.5f, 74), (1, 1, 72), (2, 0.5f, 71), (2.5f, 1.5f, 69),
@@ -379,49 +536,113 @@ internal static class Compositions
             (52, 1, 74), (53, 0.5f, 72), (53.5f, 0.5f, 71), (54, 2, 74),
             (56, 3, 76), (59, 1, 71), (60, 2, 68), (62, 2, 71),
         };
-        foreach (var (b, len, n) in lead) s.Note(Patch.Lead, b, len * 0.9f, n, 0.55f, -0.15f, 0.3f);
-        return s.Render(loop: true, wet: 0.3f, peak: 0.7f);
+        foreach (var (b, len, n) in lead) s.Note(Patch.Lead, 16 + b, len * 0.9f, n, 0.55f, -0.25f, 0.3f);
+        // the return: the same lead with a harmony a sixth below on the right
+        foreach (var (b, len, n) in lead)
+        {
+            s.Note(Patch.Lead, 160 + b, len * 0.9f, n, 0.5f, -0.3f, 0.3f);
+            s.Note(Patch.Horn, 160 + b, len * 0.9f, n - (b < 32 ? 9 : 8), 0.32f, 0.45f, 0.3f);
+        }
+        // the D minor part's lead, a two-bar call over each pair of chords
+        (float, float, int)[] call = { (0, 0.75f, 4), (0.75f, 0.75f, 3), (1.5f, 1f, 2), (2.5f, 0.5f, 3), (3, 1, 4), (4, 1.5f, 5), (5.5f, 0.5f, 4), (6, 2, 3) };
+        for (int pair = 0; pair < 6; pair++)
+        {
+            var (root, minor) = second[pair * 2];
+            Line(s, Patch.Lead, 80 + pair * 8, root, minor, 62, call, 0.5f, -0.3f, 0.3f);
+        }
+        // long notes over the breakdown
+        for (int bar = 32; bar < 40; bar += 2)
+        {
+            var (root, minor) = prog[bar];
+            s.Note(Patch.Lead with { Attack = 0.2f }, bar * 4, 7.5f, ChordTone(root, minor, 69, 1), 0.4f, 0.3f, 0.5f);
+        }
+        return s.Render(loop: true, wet: 0.3f, peak: 0.7f, cross: 0.2f);
     }
 
     /// <summary>
-    /// The boss theme: tense. D minor at 150 with a flat second: a sixteenth-note bass
-    /// ostinato, staccato strings, brass hits, pounding toms and a slow, low melody.
+    /// The boss theme: heavy and tense, D minor at 150 with a flat second, sixty bars. An intro of
+    /// the bass ostinato and toms; the theme with staccato strings and brass hits; a part a
+    /// fourth up in G minor on double kicks with tremolo strings and a brass tune; a half-time
+    /// breakdown on a low drone; the theme again with the melody an octave up, ending on A.
     /// </summary>
     public static float[] Boss()
     {
-        var s = new Song("boss", 150f, 16);
+        var s = new Song("boss", 150f, 60);
         var rng = s.Rng;
-        // Dm Eb Dm C | Bb A Dm A  (twice, the second time with the melody an octave up)
-        int[] roots = { 50, 51, 50, 48, 46, 45, 50, 45 };
-        bool[] minor = { true, false, true, false, false, false, true, false };
+        // Dm Eb Dm C | Bb A Dm A
+        (int, bool)[] theme = { (50, true), (51, false), (50, true), (48, false), (46, false), (45, false), (50, true), (45, false) };
+        (int, bool)[] fourth = { (55, true), (56, false), (55, true), (53, false), (51, false), (50, false), (55, true), (50, false) };
+        (int, bool)[] drone = { (50, true), (51, false), (50, true), (51, false), (46, false), (45, false), (46, false), (45, false) };
+        (int, bool)[] intro = { (50, true), (50, true), (50, true), (45, false) };
+        var prog = intro.Concat(theme).Concat(theme).Concat(fourth).Concat(fourth).Concat(drone).Concat(theme).Concat(theme).ToArray();
         var kick = Drums.Kick(rng, 0.8f);
         var snare = Drums.Snare(rng);
         var hat = Drums.Hat(rng, 0.018f);
         var crash = Drums.Crash(rng);
         var tom1 = Drums.Tom(rng, 90f, 0.3f);
         var tom2 = Drums.Tom(rng, 65f, 0.35f);
+        var swell = Drums.Swell(rng, s.Beat * 8f);
         int[] ost = { 0, 0, 12, 0, 1, 0, 12, 0, 0, 0, 10, 0, 1, 0, 7, 0 };
-        for (int bar = 0; bar < 16; bar++)
+        for (int bar = 0; bar < 60; bar++)
         {
-            int i = bar % 8;
             float b0 = bar * 4;
-            int root = roots[i];
+            var (root, minor) = prog[bar];
+            bool isIntro = bar < 4, isB = bar is >= 20 and < 36, isBreak = bar is >= 36 and < 44, isReturn = bar >= 44;
+            var tri = Triad(root, minor);
+            if (isBreak)
+            {
+                // half time: kick on 1, snare on 3, a low drone and slow strings
+                s.Place(kick, b0, 0.9f, 0f, 0.05f);
+                s.Place(kick, b0 + 0.5f, 0.6f, 0f, 0.05f);
+                s.Place(snare, b0 + 2f, 0.6f, 0f, 0.45f);
+                s.Chord(Patch.Pad with { Cutoff = 700f }, b0, 4f, new[] { root - 12, root - 5, root + (minor ? 3 : 4) }, 0.34f, 0f, 0.5f, 0.7f, 0.015f);
+                s.Note(Patch.SoftBass, b0, 4f, root - 24, 0.7f, 0f, 0.05f);
+                for (int q = 0; q < 4; q++)
+                    s.Note(Patch.Strings with { Sustain = 0.6f }, b0 + q, 0.9f, tri[q % 3] + 12, 0.22f, q % 2 == 0 ? -0.65f : 0.65f, 0.4f);
+                if (bar >= 42) for (int x = 0; x < 8; x++) s.Place(x % 2 == 0 ? tom1 : tom2, b0 + x * 0.5f, 0.3f + 0.04f * x, x % 2 == 0 ? -0.45f : 0.45f, 0.3f);
+                if (bar == 42) s.Place(swell, b0, 0.22f, 0f, 0.4f);
+                continue;
+            }
+            // the bass ostinato in sixteenths, the flat second giving the dread
+            for (int x = 0; x < 16; x++)
+                s.Note(Patch.Bass, b0 + x * 0.25f, 0.2f, root - 12 + ost[x] - (isB ? 12 : 0), x % 4 == 0 ? 0.7f : 0.5f, 0f, 0.02f);
+            s.Place(tom1, b0 + 1.5f, 0.5f, -0.65f, 0.3f);
+            s.Place(tom2, b0 + 3.5f, 0.55f, 0.65f, 0.3f);
+            if (isIntro)
+            {
+                s.Place(kick, b0, 0.85f, 0f, 0.05f);
+                s.Place(kick, b0 + 2.5f, 0.7f, 0f, 0.05f);
+                if (bar == 2) s.Place(swell, b0, 0.2f, 0f, 0.4f);
+                continue;
+            }
+            if (isB)
+            {
+                // double kicks, backbeat snare, a ride on the quarters
+                for (int x = 0; x < 16; x++) if (x % 4 != 3) s.Place(kick, b0 + x * 0.25f, x % 2 == 0 ? 0.8f : 0.55f, 0f, 0.05f);
+                s.Place(snare, b0 + 1f, 0.6f, 0f, 0.3f);
+                s.Place(snare, b0 + 3f, 0.6f, 0f, 0.3f);
+                for (int q = 0; q < 4; q++) s.Place(hat, b0 + q + 0.5f, 0.2f, -0.5f, 0.1f);
+                // tremolo strings on both sides, a third apart
+                for (int x = 0; x < 16; x++)
+                {
+                    s.Note(Patch.Strings, b0 + x * 0.25f, 0.2f, tri[1] + 12, 0.16f, -0.85f, 0.3f);
+                    s.Note(Patch.Strings, b0 + x * 0.25f, 0.2f, tri[2] + 12, 0.15f, 0.85f, 0.3f);
+                }
+                if (bar % 4 == 0) s.Place(crash, b0, 0.3f, -0.45f, 0.35f);
+                if (bar % 2 == 1) s.Chord(Patch.Brass, b0 + 3f, 0.9f, tri.Select(m => m + 12), 0.3f, 0f, 0.45f, 0.8f, 0.01f);
+                continue;
+            }
+            // the theme's beat
             for (int q = 0; q < 4; q++) s.Place(kick, b0 + q, 0.85f, 0f, 0.05f);
             s.Place(snare, b0 + 2f, 0.55f, 0f, 0.3f);
             if (bar % 2 == 1) s.Place(snare, b0 + 3.75f, 0.35f, 0f, 0.3f);
-            for (int x = 0; x < 16; x++) s.Place(hat, b0 + x * 0.25f, x % 4 == 2 ? 0.16f : 0.08f, 0.4f, 0.05f);
-            s.Place(tom1, b0 + 1.5f, 0.5f, -0.3f, 0.3f);
-            s.Place(tom2, b0 + 3.5f, 0.55f, 0.3f, 0.3f);
-            if (bar % 4 == 0) s.Place(crash, b0, 0.3f, 0.3f, 0.35f);
-            // bass ostinato in sixteenths, the flat second giving the dread
-            for (int x = 0; x < 16; x++)
-                s.Note(Patch.Bass, b0 + x * 0.25f, 0.2f, root - 12 + ost[x], x % 4 == 0 ? 0.7f : 0.5f, 0f, 0.02f);
-            // strings: staccato eighths on the chord, high
-            var tri = Triad(root, minor[i]);
+            for (int x = 0; x < 16; x++) s.Place(hat, b0 + x * 0.25f, x % 4 == 2 ? 0.16f : 0.08f, 0.7f, 0.05f);
+            if (bar % 4 == 0) s.Place(crash, b0, 0.3f, 0.45f, 0.35f);
+            // strings: staccato eighths on the chord, high, left and right in turn
             for (int e = 0; e < 8; e++)
-                s.Note(Patch.Strings, b0 + e * 0.5f, 0.22f, tri[e % 3] + 12 + (e >= 4 ? 12 : 0), 0.25f, e % 2 == 0 ? -0.4f : 0.4f, 0.3f);
-            // brass hits on the downbeats of odd bars
-            if (bar % 2 == 0) s.Chord(Patch.Brass, b0, 0.6f, tri.Append(root + 12).Select(m => m + 12), 0.35f, 0f, 0.45f);
+                s.Note(Patch.Strings, b0 + e * 0.5f, 0.22f, tri[e % 3] + 12 + (e >= 4 ? 12 : 0), 0.25f, e % 2 == 0 ? -0.8f : 0.8f, 0.3f);
+            // brass hits on the downbeats of odd bars (every bar on the return)
+            if (bar % 2 == 0 || isReturn) s.Chord(Patch.Brass, b0, 0.6f, tri.Append(root + 12).Select(m => m + 12), 0.35f, 0f, 0.45f, 0.8f, 0.01f);
         }
         (float b, float len, int n)[] melody =
         {
@@ -430,8 +651,25 @@ internal static class Compositions
         };
         for (int pass = 0; pass < 2; pass++)
             foreach (var (b, len, n) in melody)
-                s.Note(Patch.Horn, pass * 32 + b, len * 0.95f, n + pass * 12 - 12, 0.45f, 0.1f, 0.4f);
-        return s.Render(loop: true, wet: 0.3f, peak: 0.7f);
+            {
+                s.Note(Patch.Horn, 16 + pass * 32 + b, len * 0.95f, n + pass * 12 - 12, 0.45f, -0.45f, 0.4f);
+                s.Note(Patch.Horn, 176 + pass * 32 + b, len * 0.95f, n + pass * 12, 0.42f, -0.45f, 0.4f);
+                if (pass == 1) s.Note(Patch.Horn, 176 + pass * 32 + b, len * 0.95f, n, 0.3f, 0.6f, 0.4f);
+            }
+        // the G minor part's brass tune, on the right
+        (float, float, int)[] tune = { (0, 1.5f, 2), (1.5f, 0.5f, 3), (2, 2, 4), (4, 1, 3), (5, 1, 2), (6, 2, 1) };
+        for (int pair = 0; pair < 8; pair++)
+        {
+            var (root, minor) = prog[20 + pair * 2];
+            Line(s, Patch.Brass, 80 + pair * 8, root, minor, 60, tune, 0.38f, 0.35f, 0.4f);
+        }
+        // a slow low line over the breakdown
+        for (int bar = 36; bar < 44; bar += 2)
+        {
+            var (root, minor) = prog[bar];
+            s.Note(Patch.Horn, bar * 4, 7.5f, ChordTone(root, minor, 50, 2), 0.4f, -0.3f, 0.45f);
+        }
+        return s.Render(loop: true, wet: 0.3f, peak: 0.7f, cross: 0.1f);
     }
 
     /// <summary>The boss-defeated jingle: a brass fanfare to a held C major chord with a cymbal.</summary>
