@@ -92,6 +92,8 @@ public sealed class ScreenStack
             e.SetScale(e.maxScale);
         }
         Current = screen;
+        // the panel stands at once; only the dim behind it fades in
+        DimLayer.FadeIn(runtime, screen, DimFadeLength);
         if (settle is null) return;
         var from = settle.Transform.LocalScale;
         settle.Transform.LocalScale = from * SettleSwell;
