@@ -289,4 +289,45 @@ public class RenderingTests
         Assert.Single(g.colorKeys);
         Assert.Equal(Color.Blue, g.Evaluate(0.9f) with { a = 1f });
     }
+
+    [Fact]
+    public void A_bolt_drawn_afresh_every_frame_zigzags_anew_and_forks_off_its_own_points()
+    {
+        var rt = new Runtime(5);
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        b.Transform.Position = new Vec3(12f, 0f, 0f);
+        var bolt = new GameObject("bolt").AddComponent<LightningBoltRenderer>();
+        bolt.RefreshRate = 0f;
+        bolt.ForksPerLink = 6;
+        bolt.ForkLength = 1.5f;
+        bolt.Path.Add(a.Transform);
+        bolt.Path.Add(b.Transform);
+
+        var fork = new Vec3[LightningBoltRenderer.ForkPoints];
+        int shown = 0;
+        Vec3[]? last = null;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            rt.RunFor(1f / 60f, 1f / 60f);
+            var points = bolt.Points.ToArray();
+            Assert.Equal(bolt.SegmentsPerLink + 1, points.Length);
+            if (last is not null) Assert.NotEqual(last, points);
+            last = points;
+            Assert.Equal(6, bolt.ForkSlots);
+            for (int f = 0; f < bolt.ForkSlots; f++)
+            {
+                if (!bolt.TryGetFork(f, fork)) continue;
+                shown++;
+                // a fork leaves from an inner point of the bolt and reaches no further than its length
+                Assert.Contains(fork[0], points[1..^1]);
+                for (int k = 1; k < fork.Length; k++)
+                    Assert.InRange(Vec3.Distance(fork[0], fork[k]), 0.01f, bolt.ForkLength * 1.05f);
+            }
+        }
+        // about half the forks show in a pattern
+        Assert.InRange(shown, 6, 30);
+        bolt.ForksPerLink = 0;
+        Assert.Equal(0, bolt.ForkSlots);
+    }
 }

@@ -405,24 +405,53 @@ public sealed class DesktopRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A bolt: a wide faint halo and a tighter glow under a bright core with a white-hot
+    /// centre, all added to what lies below; the forks the same, thinner and tapering away.
+    /// </summary>
+    private readonly Vec3[] forkPoints = new Vec3[LightningBoltRenderer.ForkPoints];
+
     private void DrawBolt(LightningBoltRenderer b)
     {
         var pts = b.Points;
         int n = pts.Length;
         if (n < 2) return;
-        EnsureStrip(n);
+        EnsureStrip(Math.Max(n, LightningBoltRenderer.ForkPoints));
         for (int i = 0; i < n; i++) stripPoints[i] = ToScreen(pts[i]);
+        BoltPasses(b, n, 1f, taper: false);
+        for (int f = 0; f < b.ForkSlots; f++)
+        {
+            if (!b.TryGetFork(f, forkPoints)) continue;
+            for (int k = 0; k < forkPoints.Length; k++) stripPoints[k] = ToScreen(forkPoints[k]);
+            BoltPasses(b, forkPoints.Length, 0.5f, taper: true);
+        }
+    }
+
+    private void BoltPasses(LightningBoltRenderer b, int n, float scale, bool taper)
+    {
         if (b.GlowColor.a > 0f && b.GlowWidth > 0f)
         {
-            float glow = b.GlowWidth * ppu;
-            Fill(n, glow * 0.3f, Premultiply(b.GlowColor));
-            DrawStrip(n, glow * 0.35f, GeometryBatch.Additive);
+            float glow = b.GlowWidth * ppu * scale;
+            BoltFill(n, glow * 0.12f, Premultiply(b.GlowColor, 0.45f), taper);
+            DrawStrip(n, glow * 0.5f, GeometryBatch.Additive);
+            BoltFill(n, glow * 0.2f, Premultiply(b.GlowColor), taper);
+            DrawStrip(n, glow * 0.18f, GeometryBatch.Additive);
         }
-        float core = b.Width * ppu;
-        Fill(n, core, Premultiply(b.Color));
+        float core = MathF.Max(b.Width * ppu * scale, 1f);
+        BoltFill(n, core, Premultiply(b.Color), taper);
         DrawStrip(n, 1.2f, GeometryBatch.Additive);
-        Fill(n, core * 0.35f, Premultiply(EColor.White, b.Color.a));
+        BoltFill(n, core * 0.4f, Premultiply(EColor.White, b.Color.a), taper);
         DrawStrip(n, 0.8f, GeometryBatch.Additive);
+    }
+
+    /// <summary>One width and colour along the strip, narrowing to a third at its end with <paramref name="taper"/>.</summary>
+    private void BoltFill(int n, float w, XColor c, bool taper)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            stripWidths[i] = taper && n > 1 ? w * (1f - 0.67f * i / (n - 1)) : w;
+            stripColors[i] = c;
+        }
     }
 
     private void Fill(int n, float w, XColor c)

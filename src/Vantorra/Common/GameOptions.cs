@@ -116,7 +116,8 @@ public sealed class GameOptions
         "  --font FILE                  the Chinese font to use\n" +
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
         "  --exit-at-menu               desktop: exit once the main menu is ready, printing the start-up time\n" +
-        "  --showcase                   show the drawing showcase instead of the game\n" +
+        "  --showcase                   show the drawing showcase instead of the game; with --tank, that tank's\n" +
+        "                               gun firing at targets on a range\n" +
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
         "                               outofcoins, gameover, newbest, promotion, popup, commercial, coins,\n" +
         "                               arenaover, stage\n" +

@@ -84,7 +84,8 @@ public sealed class ShellSystem
         var set = new BulletObject
         {
             bullet = Make(bulletDef.prefab),
-            shootParticles = Make(Or(bulletDef.particleEffectShoot, particleEffectShoot)),
+            // the launchers have blasts of their own size; the cannons the session's
+            shootParticles = Make(Or(bulletDef.particleEffectShoot, bulletDef.type == BulletType.Cannon ? particleEffectShoot : GunLooks.ShellMuzzle(bulletDef.type))),
             groundHitExplosion = Make(Or(bulletDef.particleEffectBulletHitGround, particleEffectBulletHitGround)),
             tankHitExplosion = Make(Or(bulletDef.particleEffectBulletHitTank, particleEffectBulletHitTank)),
         };

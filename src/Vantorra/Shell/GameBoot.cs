@@ -33,6 +33,13 @@ public static class GameBoot
             RunStart.Start(rt, content.Variables, options);
             return rt;
         }
+        if (options.Showcase && options.Tank is { } gunTank && options.Screen is null)
+        {
+            // a look at one tank's gun, its shots and their hits
+            Showcase.GunRange.Register(rt, gunTank);
+            rt.Scenes.LoadAsync(Showcase.GunRange.SceneName);
+            return rt;
+        }
         if (options.Showcase || options.Screen is not null)
         {
             Showcase.ShowcaseScene.Register(rt);

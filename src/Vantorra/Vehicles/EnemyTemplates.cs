@@ -312,7 +312,7 @@ internal static class EnemyTemplates
             var spin = Child(barrel, "BarrelCluster", g.barrelLength * 0.3f, 0f);
             all.Add(Sprite(spin, CopterSprite(name, "cluster"), TankTemplates.OrderGun));
             heli.rotateBarrel = spin;
-            heli.bulletLines = TankTemplates.Tracers(root, new Color(1f, 0.75f, 0.5f, 0.95f), new Color(1f, 0.4f, 0.2f, 0.5f));
+            heli.bulletLines = TankTemplates.Tracers(root);
             heli.bulletSparks = new[] { Effects.Sparks(Child(root, "Sparks", 0f, 0f), new Color(1f, 0.85f, 0.4f)) };
             heli.bulletGroundSparks = new[] { Effects.Sparks(Child(root, "GroundSparks", 0f, 0f), new Color(0.75f, 0.6f, 0.4f)) };
         }

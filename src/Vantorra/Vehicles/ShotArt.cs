@@ -98,4 +98,29 @@ internal static class ShotArt
             .Solid(new Color(1f, 1f, 0.95f, 0.9f));
         return f.Art;
     }
+
+    /// <summary>
+    /// A tracer streak, stretched along its flight (x) and across its width (y): a warm glow
+    /// round a hot core that is thin and faint at the tail and white and full at the head.
+    /// </summary>
+    public static SpriteArt Tracer(string name)
+    {
+        var f = new ArtFrame(name, -0.5f, -0.5f, 0.5f, 0.5f);
+        f.Poly(new(-0.5f, 0f), new(0.3f, -0.42f), new(0.5f, 0f), new(0.3f, 0.42f))
+            .Linear(new Color(1f, 0.55f, 0.15f, 0.05f), new Color(1f, 0.65f, 0.2f, 0.6f), f.P(-0.5f, 0f), f.P(0.5f, 0f));
+        f.Poly(new(-0.5f, 0f), new(0.35f, -0.26f), new(0.5f, 0f), new(0.35f, 0.26f))
+            .Linear(new Color(1f, 0.75f, 0.3f, 0.2f), new Color(1f, 0.85f, 0.45f, 1f), f.P(-0.5f, 0f), f.P(0.5f, 0f));
+        f.Poly(new(-0.4f, 0f), new(0.4f, -0.12f), new(0.5f, 0f), new(0.4f, 0.12f))
+            .Linear(new Color(1f, 1f, 0.85f, 0.25f), new Color(1f, 1f, 0.97f, 1f), f.P(-0.4f, 0f), f.P(0.5f, 0f));
+        return f.Art;
+    }
+
+    /// <summary>A soft round glow, white at the heart, for halos (tinted by the effect).</summary>
+    public static SpriteArt Glow(string name)
+    {
+        var f = new ArtFrame(name, -0.5f, -0.5f, 0.5f, 0.5f);
+        f.Circle(0, 0, 0.49f).Radial(new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f), f.P(0, 0), f.S(0.49f));
+        f.Circle(0, 0, 0.16f).Radial(new Color(1f, 1f, 1f, 0.8f), new Color(1f, 1f, 1f, 0f), f.P(0, 0), f.S(0.16f));
+        return f.Art;
+    }
 }

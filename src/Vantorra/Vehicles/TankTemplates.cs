@@ -23,19 +23,11 @@ internal static partial class TankTemplates
 
     /// <summary>Canonical template name of a tank id ("Tank/tank3").</summary>
     /// <summary>The machine gun's tracer lines: six thin world-space lines on the trail layer, fading along their length.</summary>
-    public static LineRenderer[] Tracers(GameObject root, Color start, Color end)
+    /// <summary>The machine gun's tracer lines, free for <see cref="Vehicle.SpawnBullet"/> to pick.</summary>
+    public static LineRenderer[] Tracers(GameObject root)
     {
         var lines = new LineRenderer[6];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var l = Child(root, "Tracer", 0, 0).AddComponent<LineRenderer>();
-            l.UseWorldSpace = true;
-            l.StartWidth = 0.05f; l.EndWidth = 0.02f;
-            l.StartColor = start;
-            l.EndColor = end;
-            l.SortingLayerName = SortingLayers.Trail;
-            lines[i] = l;
-        }
+        for (int i = 0; i < lines.Length; i++) lines[i] = WeaponTemplates.BuildTracer(Child(root, "Tracer", 0, 0));
         return lines;
     }
 
@@ -328,7 +320,7 @@ internal static partial class TankTemplates
             var spin = Child(barrel, "BarrelCluster", d.barrelLength * 0.3f, 0);
             all.Add(Sprite(spin, clusterSprite, OrderGun));
             tank.rotateBarrel = spin;
-            tank.bulletLines = Tracers(root, new Color(1f, 0.95f, 0.6f, 0.95f), new Color(1f, 0.7f, 0.2f, 0.5f));
+            tank.bulletLines = Tracers(root);
             tank.bulletSparks = new[] { Effects.Sparks(Child(root, "Sparks", 0, 0), new Color(1f, 0.85f, 0.4f)), Effects.Sparks(Child(root, "Sparks", 0, 0), new Color(1f, 0.6f, 0.2f)) };
             tank.bulletGroundSparks = new[] { Effects.Sparks(Child(root, "GroundSparks", 0, 0), new Color(0.75f, 0.6f, 0.4f)), Effects.Sparks(Child(root, "GroundSparks", 0, 0), new Color(0.6f, 0.5f, 0.35f)) };
         }
@@ -336,7 +328,7 @@ internal static partial class TankTemplates
         {
             var nozzle = Child(barrel, "Flamethrower", tip, 0);
             tank.flamethrower = nozzle;
-            tank.flamerParticles = new[] { Effects.Flame(Child(nozzle, "Flame", 0, 0)), Effects.FlameSmoke(Child(nozzle, "FlameSmoke", 0, 0)) };
+            tank.flamerParticles = WeaponTemplates.BuildFlameJet(nozzle);
             tank.flamerEmissionRates = new[] { 90f, 25f };
         }
         if (gun == BulletType.Lightning)

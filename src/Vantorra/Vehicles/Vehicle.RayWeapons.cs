@@ -22,7 +22,11 @@ public partial class Vehicle
     public const float LightningChainRadius = 15f;
     public const int SparksPerHit = 10;
 
+    /// <summary>Seconds between two puffs of a held ray gun's muzzle and hit effects.</summary>
+    public const float RayEffectInterval = 0.07f;
+
     private readonly List<CombatHit> rayHits = new();
+    private float rayEffectClock;
     private readonly List<CombatHit> chainHits = new();
 
     /// <summary>The vehicle layers, without this vehicle's own layer.</summary>
@@ -81,10 +85,16 @@ public partial class Vehicle
         world.CircleCastAll(new Vec2(nozzle.Position.X, nozzle.Position.Y), FlameRadius, dir, MathUtil.Clamp01(r) * FlameReach, mask, rayHits);
         float damage = Stats.damage * StepTime;
         var session = Session;
+        var fx = RayEffectDue();
+        fx?.Play(WeaponTemplates.NozzleFlame, nozzle.Position, AngleOf(dir));
         foreach (var hit in rayHits)
         {
             if (!GameObject.IsAlive(hit.collider)) continue;
-            if ((ground & (1 << hit.layer)) != 0) return;
+            if ((ground & (1 << hit.layer)) != 0)
+            {
+                fx?.Play(WeaponTemplates.FlameHitGround, new Vec3(hit.point, nozzle.Position.Z), 0f);
+                return;
+            }
             var container = hit.collider.GetComponentInParent<BulletContainer>();
             if (container is not null)
             {
@@ -96,12 +106,14 @@ public partial class Vehicle
             if (field is not null)
             {
                 if (ReferenceEquals(field.AttachedVehicle, this)) continue;
+                fx?.Play(WeaponTemplates.FlameHitMetal, new Vec3(hit.point, nozzle.Position.Z), 0f);
                 field.Absorb(hit.point, damage);
                 return;
             }
             var v = hit.collider.GetComponentInParent<Vehicle>();
             if (v is not null && !ReferenceEquals(v, this))
             {
+                fx?.Play(WeaponTemplates.FlameHitMetal, new Vec3(hit.point, nozzle.Position.Z), 0f);
                 v.TakeDamage(damage, this);
                 return;
             }
@@ -229,6 +241,8 @@ public partial class Vehicle
         var d = new Vec2(s * r.X * k, s * r.Y * k + GameRandom.Range(def.targetVarianceMin, def.targetVarianceMax));
         var session = Session;
         bool loops = shotClip is { loopingSound: true };
+        var fx = EffectPool.Of(Runtime);
+        fx?.Play(WeaponTemplates.GunFlash, from, AngleOf(d));
 
         var world = CombatPhysics.World;
         bool done = false;
@@ -251,6 +265,7 @@ public partial class Vehicle
                     if (ReferenceEquals(field.AttachedVehicle, this)) continue;
                     PlaySfx("machineGunMiss", to);
                     SpawnBullet(from, to, 0f);
+                    PlayHit(fx, WeaponTemplates.BulletHitMetal, to, d);
                     field.Absorb(hit.point, damage);
                     done = true;
                     break;
@@ -260,6 +275,7 @@ public partial class Vehicle
                 if (groundHit) PlaySfx("machineGunMiss", to);
                 if (!loops && shotClip is not null) Common.AudioMap.PlayOneShotAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
                 SpawnBullet(from, to, 0f, groundHit);
+                PlayHit(fx, groundHit ? WeaponTemplates.BulletHitGround : WeaponTemplates.BulletHitMetal, to, d);
                 if (v is not null)
                 {
                     v.TakeDamage(damage, this);
@@ -300,6 +316,11 @@ public partial class Vehicle
         }
     }
 
+    /// <summary>
+    /// A tracer: the line from <paramref name="from"/> to <paramref name="to"/>, fading out over
+    /// the flash time. Its glowing streak (bright at the far end) first spans the whole line and
+    /// then draws in towards the far end, so the round seems to fly into what it strikes.
+    /// </summary>
     public IEnumerator BulletLine(LineRenderer line, Vec3 from, Vec3 to)
     {
         line.SetPosition(0, from);
@@ -313,9 +334,12 @@ public partial class Vehicle
         {
             yield return null;
             t += Time.DeltaTime;
-            float a = 1f - MathUtil.Clamp01(t / muzzleTime);
+            float f = MathUtil.Clamp01(t / muzzleTime);
+            float a = 1f - f;
             line.StartColor = new Color(1f, 1f, 1f, a * baseStart.a);
             line.EndColor = new Color(1f, 1f, 1f, a * baseEnd.a);
+            // the tail closes on the far end, leaving a short streak there as it fades
+            line.SetPosition(0, Vec3.Lerp(from, to, MathUtil.Lerp(0.3f, 0.85f, f * 1.5f)));
         }
         line.Visible = false;
         line.StartColor = baseStart;
@@ -457,6 +481,8 @@ public partial class Vehicle
         int targets = TargetMask(masks);
         var targetHit = world.CircleCast(o, LightningRadius, dir, LightningReach, targets);
         float damage = Stats.damage * StepTime;
+        var fx = RayEffectDue();
+        fx?.Play(WeaponTemplates.CoilGlow, o3, AngleOf(dir));
 
         if (targetHit is CombatHit th && GameObject.IsAlive(th.collider))
         {
@@ -465,6 +491,7 @@ public partial class Vehicle
             {
                 beam?.SetLightningEnd(new Vec3(fh.point, o3.Z));
                 beam?.TargetEnd();
+                fx?.Play(WeaponTemplates.ArcEnd, new Vec3(fh.point, o3.Z), 0f);
                 field.Absorb(fh.point, damage);
                 return;
             }
@@ -473,6 +500,7 @@ public partial class Vehicle
             beam?.AddTarget(v.Transform);
             v.TakeDamage(damage, this);
             Sparkle(v.Transform.Position);
+            fx?.Play(WeaponTemplates.ArcHit, v.Transform.Position, 0f);
 
             chainHits.Clear();
             var vp = v.Transform.Position;
@@ -487,12 +515,14 @@ public partial class Vehicle
                 w.TakeDamage(damage / (n + 1), this);
                 n++;
                 Sparkle(w.Transform.Position);
+                fx?.Play(WeaponTemplates.ArcHit, w.Transform.Position, 0f);
             }
         }
         else
         {
             beam?.SetLightningEnd(o3 + r3 * LightningReach);
             beam?.TargetEnd();
+            fx?.Play(WeaponTemplates.ArcEnd, o3 + r3 * LightningReach, 0f);
         }
     }
 
@@ -515,6 +545,33 @@ public partial class Vehicle
     }
 
     // ---------------------------------------------------------------- helpers
+
+    /// <summary>The way <paramref name="d"/> points, in degrees from the x axis.</summary>
+    private static float AngleOf(Vec2 d) => MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+
+    /// <summary>
+    /// A round's hit effect at <paramref name="at"/>, thrown back towards the shooter; on the
+    /// ground it kicks up and back.
+    /// </summary>
+    private static void PlayHit(EffectPool? fx, string effect, Vec3 at, Vec2 d)
+    {
+        if (fx is null) return;
+        var back = -d;
+        if (effect == WeaponTemplates.BulletHitGround) back = new Vec2(back.X, MathF.Abs(back.X) + MathF.Abs(back.Y));
+        fx.Play(effect, at, AngleOf(back));
+    }
+
+    /// <summary>The effect pool when a held ray gun is due its next puff of muzzle and hit effects (a few a second), else none.</summary>
+    private EffectPool? RayEffectDue()
+    {
+        var fx = EffectPool.Of(Runtime);
+        if (fx is null) return null;
+        rayEffectClock -= StepTime;
+        if (rayEffectClock > 0f) return null;
+        rayEffectClock += RayEffectInterval;
+        if (rayEffectClock < 0f) rayEffectClock = RayEffectInterval;
+        return fx;
+    }
 
     /// <summary>A looping sound of the table on its own emitter that follows <paramref name="holder"/>.</summary>
     private AudioSource? PlayLoop(string name, GameObject holder)

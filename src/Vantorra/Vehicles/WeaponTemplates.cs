@@ -6,7 +6,7 @@ namespace Vantorra.Vehicles;
 
 /// <summary>
 /// Templates and art of everything a shot makes: the four shells, the muzzle blast, the two hit
-/// explosions, the blast-radius marker and the lightning beam.
+/// explosions and the blast-radius marker; the other guns' effects are in WeaponTemplates.Effects.cs.
 /// </summary>
 internal static partial class WeaponTemplates
 {
@@ -81,6 +81,7 @@ internal static partial class WeaponTemplates
         Prefabs.Register(GroundHit, go => BuildExplosion(go, ground: true));
         Prefabs.Register(TankHit, go => BuildExplosion(go, ground: false));
         Prefabs.Register(BlastMarker, BuildBlastMarker);
+        RegisterGunEffects();
     }
 
     /// <summary>A shell: its sprite (pointing up its local y), a smoke trail and its body.</summary>
@@ -240,27 +241,7 @@ internal static partial class WeaponTemplates
     }
 
     /// <summary>Fits a lightning beam at a muzzle: the bolt and its free end point 15 units ahead.</summary>
-    public static Electricity AddElectricity(GameObject muzzle)
-    {
-        var beamObject = new GameObject("Electricity", muzzle.Transform);
-        var end = new GameObject("LightningEnd", beamObject.Transform);
-        end.Transform.LocalPosition = new Vec3(Vehicle.LightningReach, 0f, 0f);
-        var bolt = beamObject.AddComponent<LightningBoltRenderer>();
-        bolt.SortingOrder = OrderEffect + 3;
-        bolt.Width = 0.1f;
-        bolt.GlowWidth = 0.5f;
-        bolt.Color = new Color(0.9f, 0.97f, 1f);
-        bolt.GlowColor = new Color(0.4f, 0.7f, 1f, 0.5f);
-        bolt.Jitter = 0.14f;
-        bolt.MaxJitter = 0.8f;
-        bolt.RefreshRate = 24f;
-        beamObject.SetActive(false);
-        var e = beamObject.AddComponent<Electricity>();
-        e.lightningBolt = bolt;
-        e.lightningEnd = end;
-        beamObject.SetActive(true);
-        return e;
-    }
+    public static Electricity AddElectricity(GameObject muzzle) => BuildBeam(new GameObject("Electricity", muzzle.Transform));
 
     /// <summary>
     /// Sizes every particle store of a freshly built shot or hit effect for its first play: these
