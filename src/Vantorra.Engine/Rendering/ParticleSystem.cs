@@ -194,6 +194,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 
+    /// <summary>
+    /// Lets go of this system's random source: the next emission seeds a new one from the render
+    /// world, as a new system would (for pooled effects that must play as fresh ones).
+    /// </summary>
+    public void Reseed() => random = null;
+
     /// <summary>Emits <paramref name="n"/> particles now (up to the free room), playing or not; none while the runtime presents nothing.</summary>
     public void Emit(int n)
     {

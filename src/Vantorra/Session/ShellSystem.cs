@@ -333,11 +333,13 @@ public sealed class ShellSystem
         // blast marker
         if (def.damageRange != 0f)
         {
-            var template = Prefabs.Get(damageRangePrefab);
-            if (template is not null)
+            var marker = TakeBlastMarker(new Vec3(pos.X, pos.Y, WeaponTemplates.BlastMarkerZ));
+            if (marker is not null)
             {
-                var marker = template.Instantiate(new Vec3(pos.X, pos.Y, WeaponTemplates.BlastMarkerZ), System.Numerics.Quaternion.Identity, game.Transform);
-                game.StartRoutine(DoDamageRangeAnimation(marker, def));
+                var run = markerRuns.Count > 0 ? markerRuns.Pop() : new BlastMarkerRun(this);
+                run.Arm(marker, def.damageRange);
+                // not started (this game object is inactive): it never runs, so it goes straight back
+                if (!game.StartRoutine(run).IsRunning) run.Dispose();
                 if (drawBlastWaveParticles && marker.Transform.ChildCount > 1)
                 {
                     var wave = marker.Transform.GetChild(1).GameObject;
@@ -412,26 +414,123 @@ public sealed class ShellSystem
         return damage;
     }
 
-    /// <summary>The blast marker grows and fades over its time, then goes.</summary>
-    public IEnumerator DoDamageRangeAnimation(GameObject damageRange, BulletDefinition bulletDef)
+    /// <summary>Blast markers that have played out, waiting inactive under <see cref="idleMarkerHolder"/> for the next blast.</summary>
+    private readonly Stack<GameObject> idleMarkers = new(16);
+    private readonly Stack<BlastMarkerRun> markerRuns = new(16);
+    private GameObject? idleMarkerHolder;
+
+    /// <summary>
+    /// A blast marker at <paramref name="position"/> under the game: one that has played out, set
+    /// back to how a new one starts (ring unscaled and opaque, blast wave off and empty, its
+    /// particles seeded afresh when they next emit), or a new one from the template.
+    /// </summary>
+    private GameObject? TakeBlastMarker(Vec3 position)
     {
-        float t = 0f;
-        float total = game.variables.damageRangeSpriteTime;
-        var sprite = damageRange.GetComponentInChildren<SpriteRenderer>(true);
-        while (t < total)
+        while (idleMarkers.Count > 0)
         {
-            if (!GameObject.IsAlive(damageRange)) yield break;
-            float k = t / total;
-            if (sprite is not null && !sprite.IsDestroyed)
+            var marker = idleMarkers.Pop();
+            if (!GameObject.IsAlive(marker) || marker.Transform.Parent != idleMarkerHolder?.Transform) continue;
+            marker.Transform.SetParent(game.Transform, false);
+            marker.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            marker.Transform.LocalScale = Vec3.One;
+            marker.Transform.Position = position;
+            if (marker.GetComponentInChildren<SpriteRenderer>(true) is { } ring)
             {
-                float s = game.variables.damageRangeSpriteGrowCurve.Evaluate(k) * bulletDef.damageRange;
-                sprite.Transform.LocalScale = new Vec3(s, s, 1f);
-                sprite.Color = new Color(1f, 1f, 1f, game.variables.damageRangeSpriteAlphaCurve.Evaluate(k));
+                ring.Transform.LocalScale = Vec3.One;
+                ring.Color = Color.White;
             }
-            yield return Wait.EndOfFrame;
-            t += Time.DeltaTime;
+            if (marker.Transform.ChildCount > 1)
+            {
+                var wave = marker.Transform.GetChild(1).GameObject;
+                wave.SetActive(false);
+                effectParts.Clear();
+                wave.GetComponentsInChildren(effectParts, true);
+                foreach (var p in effectParts) { p.Clear(); p.Reseed(); }
+                effectParts.Clear();
+            }
+            marker.SetActive(true);
+            return marker;
         }
-        GameObject.Destroy(damageRange);
+        var template = Prefabs.Get(damageRangePrefab);
+        return template?.Instantiate(position, System.Numerics.Quaternion.Identity, game.Transform);
+    }
+
+    /// <summary>A blast marker's time is up: it waits, inactive, for the next blast.</summary>
+    private void PutAwayBlastMarker(GameObject marker)
+    {
+        if (!GameObject.IsAlive(idleMarkerHolder)) idleMarkerHolder = new GameObject("IdleBlastMarkers", game.Transform);
+        marker.SetActive(false);
+        marker.Transform.SetParent(idleMarkerHolder!.Transform, false);
+        idleMarkers.Push(marker);
+    }
+
+    /// <summary>
+    /// The blast marker's ring grows to the blast diameter and fades over its time, then the
+    /// marker is put away: a routine body used again blast after blast, handed back to its pool
+    /// when the routine system disposes it.
+    /// </summary>
+    private sealed class BlastMarkerRun : IEnumerator, IDisposable
+    {
+        private readonly ShellSystem shells;
+        private GameObject? marker;
+        private SpriteRenderer? sprite;
+        private float damageRange;
+        private float t;
+        private float total;
+        private bool resumed;
+        private bool pooled;
+
+        public BlastMarkerRun(ShellSystem shells) => this.shells = shells;
+
+        public object? Current { get; private set; }
+
+        public void Arm(GameObject damageRange, float range)
+        {
+            marker = damageRange;
+            this.damageRange = range;
+            sprite = damageRange.GetComponentInChildren<SpriteRenderer>(true);
+            t = 0f;
+            total = shells.game.variables.damageRangeSpriteTime;
+            resumed = false;
+            pooled = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (resumed) t += Time.DeltaTime;
+            resumed = true;
+            if (!GameObject.IsAlive(marker)) return false;
+            if (t < total)
+            {
+                float k = t / total;
+                if (sprite is not null && !sprite.IsDestroyed)
+                {
+                    var v = shells.game.variables;
+                    float s = v.damageRangeSpriteGrowCurve.Evaluate(k) * damageRange;
+                    sprite.Transform.LocalScale = new Vec3(s, s, 1f);
+                    sprite.Color = new Color(1f, 1f, 1f, v.damageRangeSpriteAlphaCurve.Evaluate(k));
+                }
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            shells.PutAwayBlastMarker(marker!);
+            marker = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (pooled) return;
+            pooled = true;
+            marker = null;
+            sprite = null;
+            Current = null;
+            shells.markerRuns.Push(this);
+        }
     }
 
     /// <summary>A direct hit throws the driver's hat off: it flies loose and the ragdoll's copy hides.</summary>
