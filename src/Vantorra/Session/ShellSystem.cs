@@ -140,7 +140,64 @@ public sealed class ShellSystem
         if (sprite is not null) sprite.Visible = false;
         World?.SetSimulated(shell, false);
         if (time <= 0f) Retire(bullet);
-        else game.Delay(time, () => Retire(bullet));
+        else
+        {
+            var later = retireRuns.Count > 0 ? retireRuns.Pop() : new RetireLater(this);
+            later.Arm(bullet, time);
+            if (!game.StartRoutine(later).IsRunning) later.Dispose();
+        }
+    }
+
+    private readonly Stack<RetireLater> retireRuns = new(16);
+
+    /// <summary>Waits a shell's trail out, then retires the shell: a routine body used again shot after shot, back in its pool once disposed.</summary>
+    private sealed class RetireLater : IEnumerator, IDisposable
+    {
+        private readonly ShellSystem shells;
+        private readonly WaitForSeconds wait = new(0f);
+        private Bullet? bullet;
+        private int step;
+        private bool pooled;
+
+        public RetireLater(ShellSystem shells) => this.shells = shells;
+
+        public object? Current { get; private set; }
+
+        public void Arm(Bullet b, float seconds)
+        {
+            bullet = b;
+            wait.Seconds = seconds;
+            step = 0;
+            pooled = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    if (bullet is { } b) shells.Retire(b);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (pooled) return;
+            pooled = true;
+            bullet = null;
+            Current = null;
+            shells.retireRuns.Push(this);
+        }
     }
 
     private void Retire(Bullet bullet)
@@ -201,7 +258,18 @@ public sealed class ShellSystem
 
     /// <summary>What a touching shell hit; its own method so that the frame's loop makes no closure when nothing touches.</summary>
     private ShellContact ClassifyTouch(ICombatWorld world, GameObject shell, Bullet bullet)
-        => ClassifyContact(bullet, game.enemies, game.playerTankContainer, v => world.IsTouching(shell, v.GameObject), TouchesOtherShell(world, bullet));
+    {
+        touchWorld = world;
+        touchShell = shell;
+        touches ??= v => touchWorld!.IsTouching(touchShell!, v.GameObject);
+        try { return ClassifyContact(bullet, game.enemies, game.playerTankContainer, touches, TouchesOtherShell(world, bullet)); }
+        finally { touchWorld = null; touchShell = null; }
+    }
+
+    // what the one touch question asks about while a contact is classified (one delegate for every shell)
+    private ICombatWorld? touchWorld;
+    private GameObject? touchShell;
+    private Func<Vehicle, bool>? touches;
 
     private bool TouchesOtherShell(ICombatWorld world, Bullet bullet)
     {
@@ -224,9 +292,9 @@ public sealed class ShellSystem
         Func<Vehicle, bool> touches, bool touchesOtherShell)
     {
         var c = new ShellContact { target = null, drawBlastWave = true, spawnParticles = false, hitGround = true, fullHit = false };
-        foreach (var enemy in enemies)
+        for (int i = 0; i < enemies.Count; i++)
         {
-            var v = enemy.vehicleContainer;
+            var v = enemies[i].vehicleContainer;
             if (v is null || v.IsDestroyed || !GameObject.IsAlive(v.GameObject)) continue;
             if (bullet.owner is not null && ReferenceEquals(v.GameObject, bullet.owner)) continue;
             Touch(ref c, v, touches(v));
