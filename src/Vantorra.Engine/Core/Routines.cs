@@ -64,7 +64,7 @@ public static class Wait
 /// handle of a finished routine never affects any other routine, even one that runs on the
 /// finished one's reused record.
 /// </summary>
-public readonly struct RoutineHandle
+public readonly struct RoutineHandle : IEquatable<RoutineHandle>
 {
     internal readonly Routine? routine;
     internal readonly int run;
@@ -78,6 +78,13 @@ public readonly struct RoutineHandle
     }
 
     public static readonly RoutineHandle None;
+
+    // compared field by field here: the runtime's own comparison of structs with references reflects, and allocates
+    public bool Equals(RoutineHandle other) => ReferenceEquals(routine, other.routine) && run == other.run;
+    public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
+    public override int GetHashCode() => HashCode.Combine(routine is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(routine), run);
+    public static bool operator ==(RoutineHandle a, RoutineHandle b) => a.Equals(b);
+    public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
 }
 
 internal sealed class Routine
