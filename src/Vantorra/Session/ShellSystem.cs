@@ -486,6 +486,8 @@ public sealed class ShellSystem
     private readonly Stack<GameObject> idleMarkers = new(16);
     private readonly Stack<BlastMarkerRun> markerRuns = new(16);
     private GameObject? idleMarkerHolder;
+    /// <summary>Blast markers growing and fading right now.</summary>
+    private readonly List<GameObject> shownMarkers = new(16);
 
     /// <summary>
     /// A blast marker at <paramref name="position"/> under the game: one that has played out, set
@@ -517,19 +519,41 @@ public sealed class ShellSystem
                 effectParts.Clear();
             }
             marker.SetActive(true);
+            shownMarkers.Add(marker);
             return marker;
         }
-        var template = Prefabs.Get(damageRangePrefab);
-        return template?.Instantiate(position, System.Numerics.Quaternion.Identity, game.Transform);
+        var made = Prefabs.Get(damageRangePrefab)?.Instantiate(position, System.Numerics.Quaternion.Identity, game.Transform);
+        if (made is not null) shownMarkers.Add(made);
+        return made;
     }
 
-    /// <summary>A blast marker's time is up: it waits, inactive, for the next blast.</summary>
+    /// <summary>
+    /// A blast marker's time is up: while play is on it waits, inactive, for the next blast (the
+    /// run's clearing takes the waiting ones away); outside play (a preview's shots) it goes.
+    /// </summary>
     private void PutAwayBlastMarker(GameObject marker)
     {
+        shownMarkers.Remove(marker);
+        if (!TankGame.Running)
+        {
+            GameObject.Destroy(marker);
+            return;
+        }
         if (!GameObject.IsAlive(idleMarkerHolder)) idleMarkerHolder = new GameObject("IdleBlastMarkers", game.Transform);
         marker.SetActive(false);
         marker.Transform.SetParent(idleMarkerHolder!.Transform, false);
         idleMarkers.Push(marker);
+    }
+
+    /// <summary>The run's blast markers go, those still showing and those waiting (the run is cleared away).</summary>
+    public void ClearBlastMarkers()
+    {
+        foreach (var marker in shownMarkers)
+            if (GameObject.IsAlive(marker)) GameObject.Destroy(marker);
+        shownMarkers.Clear();
+        idleMarkers.Clear();
+        if (GameObject.IsAlive(idleMarkerHolder)) GameObject.Destroy(idleMarkerHolder!);
+        idleMarkerHolder = null;
     }
 
     /// <summary>

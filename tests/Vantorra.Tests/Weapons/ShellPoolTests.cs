@@ -1,5 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
+using Vantorra.Session;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;
@@ -94,6 +95,7 @@ public class ShellPoolTests : WeaponsFixture
     [InlineData(true, true)]
     public void APlayedOutBlastMarkerIsUsedAgainAndStartsAsANewOne(bool firstWave, bool againWave)
     {
+        TankGame.Running = true; // markers wait for reuse only while play is on
         var here = new Vec3(4f, 1f, 0f);
         var there = new Vec3(-3f, 2f, 0f);
         // a new marker as the second blast shows it, beside the one to be used again
