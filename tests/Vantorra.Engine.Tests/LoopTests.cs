@@ -126,6 +126,35 @@ public class LoopTests
         Assert.False(second.IsRunning);
     }
 
+    [Fact]
+    public void AWaitOnAFinishedRoutineEndsEvenWhenItsRecordRunsANewerOne()
+    {
+        var rt = new Runtime();
+        var log = new List<string>();
+        var c = new GameObject("a").AddComponent<Recorder>();
+        var first = c.StartRoutine(UntilEndOfFrame(log, "x"));
+        c.StartRoutine(WaitFor(log, first));
+        rt.Tick(0.016f); // the first ends at the end of this frame
+        Assert.False(first.IsRunning);
+        var newer = c.StartRoutine(Steps(log, "y", 5));
+        rt.Tick(0.016f);
+        Assert.True(newer.IsRunning);
+        Assert.Contains("waited", log);
+        Assert.DoesNotContain("y4", log);
+    }
+
+    private static IEnumerator UntilEndOfFrame(List<string> log, string name)
+    {
+        yield return Wait.EndOfFrame;
+        log.Add(name);
+    }
+
+    private static IEnumerator WaitFor(List<string> log, RoutineHandle h)
+    {
+        yield return h;
+        log.Add("waited");
+    }
+
     private static IEnumerator WaitReal(List<string> log, float s)
     {
         yield return new WaitForSecondsRealtime(s);

@@ -61,21 +61,30 @@ public static class Wait
 
 /// <summary>
 /// Handle to a started routine. It tells whether that routine still runs and can stop it; a
-/// handle of a finished routine never affects any other routine.
+/// handle of a finished routine never affects any other routine, even one that runs on the
+/// finished one's reused record.
 /// </summary>
-public readonly struct RoutineHandle
+public readonly struct RoutineHandle : IEquatable<RoutineHandle>
 {
     internal readonly Routine? routine;
-    internal RoutineHandle(Routine r) => routine = r;
+    internal readonly int run;
+    internal RoutineHandle(Routine r) { routine = r; run = r.run; }
 
-    public bool IsRunning => routine is not null && routine.alive;
+    public bool IsRunning => routine is not null && routine.IsRun(run);
 
     public void Stop()
     {
-        if (routine is not null && routine.alive) routine.system.Kill(routine);
+        if (routine is not null && routine.IsRun(run)) routine.system.Kill(routine);
     }
 
     public static readonly RoutineHandle None;
+
+    // compared field by field here: the runtime's own comparison of structs with references reflects, and allocates
+    public bool Equals(RoutineHandle other) => ReferenceEquals(routine, other.routine) && run == other.run;
+    public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
+    public override int GetHashCode() => HashCode.Combine(routine is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(routine), run);
+    public static bool operator ==(RoutineHandle a, RoutineHandle b) => a.Equals(b);
+    public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
 }
 
 internal sealed class Routine
@@ -83,21 +92,31 @@ internal sealed class Routine
     internal enum Kind { None, Frame, Seconds, Realtime, Custom, Other, Child }
 
     public readonly RoutineSystem system;
-    public readonly GameObject owner;
-    public readonly IEnumerator body;
+    public GameObject owner;
+    public IEnumerator body;
     public bool alive = true;
+    // which run of this record: a finished routine's record is used again for a later one
+    public int run;
+    // in one of the system's wait lists (a finished record goes back to the pool only once out of them)
+    public bool listed;
     public Kind kind;
     public float wake;
     public int queuedFrame;
     public CustomWait? custom;
     public Routine? other;     // routine we wait for
+    public int otherRun;
     public Routine? child;     // nested routine running on our behalf
+    public int childRun;
     public Routine? parent;    // routine waiting for us as its child
+    public int parentRun;
 
     public Routine(RoutineSystem system, GameObject owner, IEnumerator body)
     {
         this.system = system; this.owner = owner; this.body = body;
     }
+
+    /// <summary>Whether this record still runs run number <paramref name="r"/>.</summary>
+    public bool IsRun(int r) => alive && run == r;
 }
 
 /// <summary>Schedules and resumes routines in the frame loop.</summary>
@@ -109,6 +128,9 @@ public sealed class RoutineSystem
     private List<Routine> endOfFrame = new(), endNext = new();
     private readonly Dictionary<GameObject, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Routine>> ownerListPool = new();
+    // finished records: those still in a wait list are let go when the list passes them
+    private readonly List<Routine> finished = new();
+    private readonly Stack<Routine> spare = new();
     private bool inFrame, inFixed, inEnd;
 
     internal RoutineSystem(Runtime runtime) => this.runtime = runtime;
@@ -123,10 +145,48 @@ public sealed class RoutineSystem
             Log.Warn($"routine not started: \"{owner.Name}\" is inactive");
             return RoutineHandle.None;
         }
-        var r = new Routine(this, owner, body);
+        var r = Make(owner, body);
         Register(r);
         Resume(r);
         return new RoutineHandle(r);
+    }
+
+    /// <summary>A record for a new routine: a finished one set back to how a new one starts, or a new one.</summary>
+    private Routine Make(GameObject owner, IEnumerator body)
+    {
+        if (spare.Count == 0) return new Routine(this, owner, body);
+        var r = spare.Pop();
+        r.owner = owner;
+        r.body = body;
+        r.alive = true;
+        r.run++;
+        r.listed = false;
+        r.kind = Routine.Kind.None;
+        r.wake = 0f;
+        r.queuedFrame = 0;
+        r.custom = null;
+        r.other = null; r.otherRun = 0;
+        r.child = null; r.childRun = 0;
+        r.parent = null; r.parentRun = 0;
+        return r;
+    }
+
+    /// <summary>
+    /// Hands finished records that no wait list holds any more to the pool. Called between the
+    /// frame's phases, never while a routine body runs, so a body that stops itself and starts
+    /// another cannot get its own record back while it still runs.
+    /// </summary>
+    private void Recycle()
+    {
+        for (int i = finished.Count - 1; i >= 0; i--)
+        {
+            var r = finished[i];
+            if (r.listed) continue;
+            finished.RemoveAt(i);
+            r.body = null!;
+            r.owner = null!;
+            spare.Push(r);
+        }
     }
 
     private void Register(Routine r)
@@ -159,9 +219,12 @@ public sealed class RoutineSystem
         if (!r.alive) return;
         r.alive = false;
         Unregister(r);
-        if (r.child is not null) Kill(r.child);
+        if (r.child is not null && r.child.run == r.childRun) Kill(r.child);
         r.child = null;
         r.parent = null;
+        r.custom = null;
+        r.other = null;
+        finished.Add(r);
         (r.body as IDisposable)?.Dispose();
     }
 
@@ -175,8 +238,9 @@ public sealed class RoutineSystem
     private void Finish(Routine r)
     {
         var parent = r.parent;
+        int parentRun = r.parentRun;
         Kill(r);
-        if (parent is not null && parent.alive && parent.child == r)
+        if (parent is not null && parent.IsRun(parentRun) && parent.child == r && parent.childRun == r.run)
         {
             parent.child = null;
             Resume(parent);
@@ -206,6 +270,7 @@ public sealed class RoutineSystem
     {
         var t = runtime.Time;
         r.custom = null; r.other = null;
+        r.listed = true;
         switch (y)
         {
             case null:
@@ -232,16 +297,18 @@ public sealed class RoutineSystem
                 break;
             case IEnumerator nested:
             {
-                var child = new Routine(this, r.owner, nested) { parent = r };
+                var child = Make(r.owner, nested);
+                child.parent = r; child.parentRun = r.run;
+                r.listed = false;
                 r.kind = Routine.Kind.Child;
-                r.child = child;
+                r.child = child; r.childRun = child.run;
                 Register(child);
                 Resume(child);
                 break;
             }
             case RoutineHandle h:
-                if (h.routine is null || !h.routine.alive) { Resume(r); break; }
-                r.kind = Routine.Kind.Other; r.other = h.routine; r.queuedFrame = t.FrameCount;
+                if (h.routine is null || !h.routine.IsRun(h.run)) { r.listed = false; Resume(r); break; }
+                r.kind = Routine.Kind.Other; r.other = h.routine; r.otherRun = h.run; r.queuedFrame = t.FrameCount;
                 (inFrame ? frameNext : frame).Add(r);
                 break;
             default:
@@ -259,23 +326,24 @@ public sealed class RoutineSystem
         for (int i = 0; i < frame.Count; i++)
         {
             var r = frame[i];
-            if (!r.alive) continue;
+            if (!r.alive) { r.listed = false; continue; }
             bool ready = r.queuedFrame < t.FrameCount && r.kind switch
             {
                 Routine.Kind.Frame => true,
                 Routine.Kind.Seconds => t.Time >= r.wake,
                 Routine.Kind.Realtime => t.RealTime >= r.wake,
                 Routine.Kind.Custom => !SafeKeepWaiting(r),
-                Routine.Kind.Other => r.other is null || !r.other.alive,
+                Routine.Kind.Other => r.other is null || !r.other.IsRun(r.otherRun),
                 _ => true,
             };
-            if (!r.alive) continue;
-            if (ready) Resume(r);
+            if (!r.alive) { r.listed = false; continue; }
+            if (ready) { r.listed = false; Resume(r); }
             else frameNext.Add(r);
         }
         frame.Clear();
         (frame, frameNext) = (frameNext, frame);
         inFrame = false;
+        Recycle();
     }
 
     private bool SafeKeepWaiting(Routine r)
@@ -296,11 +364,13 @@ public sealed class RoutineSystem
         for (int i = 0; i < fixedStep.Count; i++)
         {
             var r = fixedStep[i];
+            r.listed = false;
             if (r.alive) Resume(r);
         }
         fixedStep.Clear();
         (fixedStep, fixedNext) = (fixedNext, fixedStep);
         inFixed = false;
+        Recycle();
     }
 
     internal void RunEndOfFrame()
@@ -310,10 +380,12 @@ public sealed class RoutineSystem
         for (int i = 0; i < endOfFrame.Count; i++)
         {
             var r = endOfFrame[i];
+            r.listed = false;
             if (r.alive) Resume(r);
         }
         endOfFrame.Clear();
         (endOfFrame, endNext) = (endNext, endOfFrame);
         inEnd = false;
+        Recycle();
     }
 }

@@ -206,7 +206,8 @@ public sealed class TweenSystem
                 case TweenKind.Scale: tr.LocalScale = v; break;
                 case TweenKind.RotateZ: tr.LocalAngle = v.X; break;
                 case TweenKind.Alpha:
-                    foreach (var c in t.owner.Components) if (c is IAlphaTarget a) a.Alpha = v.X;
+                    var cs = t.owner.Components;
+                    for (int i = 0; i < cs.Count; i++) if (cs[i] is IAlphaTarget a) a.Alpha = v.X;
                     break;
             }
             t.onUpdate?.Invoke(v.X);

@@ -206,9 +206,14 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
-        var c = new CircleShape(Math.Max(radius * MaxScale(toBody), 0.001f), 0f) { Position = Map(Offset, toBody) };
-        shapes.Add(c);
+        float r = Math.Max(radius * MaxScale(toBody), 0.001f);
+        var at = Map(Offset, toBody);
+        // a fixture takes a copy of the shape it is made from: the last one serves again while it is the same circle
+        if (built is null || built.Radius != r || built.Position != at) built = new CircleShape(r, 0f) { Position = at };
+        shapes.Add(built);
     }
+
+    private CircleShape? built;
 
     internal override bool UpdateShapes(in Matrix3x2 toBody)
     {
@@ -243,8 +248,29 @@ public sealed class BoxCollider2D : Collider2D
     {
         Span<Vec2> c = stackalloc Vec2[4];
         Corners(c);
-        var v = new Vertices(4);
-        if (MakeConvex(c, toBody, v)) shapes.Add(new PolygonShape(v, 0f));
+        scratch ??= new Vertices(4);
+        if (!MakeConvex(c, toBody, scratch)) return;
+        // a fixture takes a copy of the shape it is made from, so the last shape stays ours to
+        // hand out again while the box's corners in its body are the same (a pooled shell's box)
+        if (built is null || !Same(builtFrom!, scratch))
+        {
+            built = new PolygonShape(scratch, 0f);
+            builtFrom ??= new Vertices(4);
+            builtFrom.Clear();
+            builtFrom.AddRange(scratch);
+        }
+        shapes.Add(built);
+    }
+
+    private PolygonShape? built;
+    private Vertices? builtFrom;
+
+    private static bool Same(Vertices a, Vertices b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     internal override bool UpdateShapes(in Matrix3x2 toBody)

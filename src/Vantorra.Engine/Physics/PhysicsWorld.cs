@@ -1063,7 +1063,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private List<RaycastHit2D>? qHits;
     private readonly List<Fixture> qFixtures = new();
     private readonly TOIInput toiInput = new();
-    private readonly Dictionary<Shape, DistanceProxy> proxies = new(ReferenceEqualityComparer.Instance);
+    // sized for a busy battle's shapes, so the cache does not grow in the middle of one
+    private readonly Dictionary<Shape, DistanceProxy> proxies = new(512, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<float, DistanceProxy> probeProxies = new();
     private readonly List<RaycastHit2D> hitScratch = new();
 

@@ -95,6 +95,7 @@ public sealed class ParticleSystem : Renderer
     private bool playing;
     private bool emitting;
     private RandomSource? random;
+    private bool reseed;
 
     // ---- main ----
     public bool Looping { get; set; } = true;
@@ -156,7 +157,16 @@ public sealed class ParticleSystem : Renderer
     public float PlaybackTime => time;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
-    private RandomSource Random => random ??= new RandomSource((int)Runtime.GetSystem<RenderWorld>().NextSeed());
+    private RandomSource Random
+    {
+        get
+        {
+            if (random is null) random = new RandomSource((int)Runtime.GetSystem<RenderWorld>().NextSeed());
+            else if (reseed) random.Reset((int)Runtime.GetSystem<RenderWorld>().NextSeed());
+            reseed = false;
+            return random;
+        }
+    }
 
     /// <summary>Starts (or restarts) emission from the beginning of the cycle; live particles stay.</summary>
     public void Play()
@@ -193,6 +203,12 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
+
+    /// <summary>
+    /// The next emission seeds this system's random source afresh from the render world, as a new
+    /// system's first emission would (for pooled effects that must play as fresh ones).
+    /// </summary>
+    public void Reseed() => reseed = random is not null;
 
     /// <summary>Emits <paramref name="n"/> particles now (up to the free room), playing or not; none while the runtime presents nothing.</summary>
     public void Emit(int n)

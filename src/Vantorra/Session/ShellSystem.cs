@@ -141,7 +141,64 @@ public sealed class ShellSystem
         if (sprite is not null) sprite.Visible = false;
         World?.SetSimulated(shell, false);
         if (time <= 0f) Retire(bullet);
-        else game.Delay(time, () => Retire(bullet));
+        else
+        {
+            var later = retireRuns.Count > 0 ? retireRuns.Pop() : new RetireLater(this);
+            later.Arm(bullet, time);
+            if (!game.StartRoutine(later).IsRunning) later.Dispose();
+        }
+    }
+
+    private readonly Stack<RetireLater> retireRuns = new(16);
+
+    /// <summary>Waits a shell's trail out, then retires the shell: a routine body used again shot after shot, back in its pool once disposed.</summary>
+    private sealed class RetireLater : IEnumerator, IDisposable
+    {
+        private readonly ShellSystem shells;
+        private readonly WaitForSeconds wait = new(0f);
+        private Bullet? bullet;
+        private int step;
+        private bool pooled;
+
+        public RetireLater(ShellSystem shells) => this.shells = shells;
+
+        public object? Current { get; private set; }
+
+        public void Arm(Bullet b, float seconds)
+        {
+            bullet = b;
+            wait.Seconds = seconds;
+            step = 0;
+            pooled = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    if (bullet is { } b) shells.Retire(b);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (pooled) return;
+            pooled = true;
+            bullet = null;
+            Current = null;
+            shells.retireRuns.Push(this);
+        }
     }
 
     private void Retire(Bullet bullet)
@@ -209,7 +266,18 @@ public sealed class ShellSystem
 
     /// <summary>What a touching shell hit; its own method so that the frame's loop makes no closure when nothing touches.</summary>
     private ShellContact ClassifyTouch(ICombatWorld world, GameObject shell, Bullet bullet)
-        => ClassifyContact(bullet, game.enemies, game.playerTankContainer, v => world.IsTouching(shell, v.GameObject), TouchesOtherShell(world, bullet));
+    {
+        touchWorld = world;
+        touchShell = shell;
+        touches ??= v => touchWorld!.IsTouching(touchShell!, v.GameObject);
+        try { return ClassifyContact(bullet, game.enemies, game.playerTankContainer, touches, TouchesOtherShell(world, bullet)); }
+        finally { touchWorld = null; touchShell = null; }
+    }
+
+    // what the one touch question asks about while a contact is classified (one delegate for every shell)
+    private ICombatWorld? touchWorld;
+    private GameObject? touchShell;
+    private Func<Vehicle, bool>? touches;
 
     private bool TouchesOtherShell(ICombatWorld world, Bullet bullet)
     {
@@ -232,9 +300,9 @@ public sealed class ShellSystem
         Func<Vehicle, bool> touches, bool touchesOtherShell)
     {
         var c = new ShellContact { target = null, drawBlastWave = true, spawnParticles = false, hitGround = true, fullHit = false };
-        foreach (var enemy in enemies)
+        for (int i = 0; i < enemies.Count; i++)
         {
-            var v = enemy.vehicleContainer;
+            var v = enemies[i].vehicleContainer;
             if (v is null || v.IsDestroyed || !GameObject.IsAlive(v.GameObject)) continue;
             if (bullet.owner is not null && ReferenceEquals(v.GameObject, bullet.owner)) continue;
             Touch(ref c, v, touches(v));
@@ -341,11 +409,13 @@ public sealed class ShellSystem
         // blast marker
         if (def.damageRange != 0f)
         {
-            var template = Prefabs.Get(damageRangePrefab);
-            if (template is not null)
+            var marker = TakeBlastMarker(new Vec3(pos.X, pos.Y, WeaponTemplates.BlastMarkerZ));
+            if (marker is not null)
             {
-                var marker = template.Instantiate(new Vec3(pos.X, pos.Y, WeaponTemplates.BlastMarkerZ), System.Numerics.Quaternion.Identity, game.Transform);
-                game.StartRoutine(DoDamageRangeAnimation(marker, def));
+                var run = markerRuns.Count > 0 ? markerRuns.Pop() : new BlastMarkerRun(this);
+                run.Arm(marker, def.damageRange);
+                // not started (this game object is inactive): it never runs, so it goes straight back
+                if (!game.StartRoutine(run).IsRunning) run.Dispose();
                 if (drawBlastWaveParticles && marker.Transform.ChildCount > 1)
                 {
                     var wave = marker.Transform.GetChild(1).GameObject;
@@ -420,26 +490,147 @@ public sealed class ShellSystem
         return damage;
     }
 
-    /// <summary>The blast marker grows and fades over its time, then goes.</summary>
-    public IEnumerator DoDamageRangeAnimation(GameObject damageRange, BulletDefinition bulletDef)
+    /// <summary>Blast markers that have played out, waiting inactive under <see cref="idleMarkerHolder"/> for the next blast.</summary>
+    private readonly Stack<GameObject> idleMarkers = new(16);
+    private readonly Stack<BlastMarkerRun> markerRuns = new(16);
+    private GameObject? idleMarkerHolder;
+    /// <summary>Blast markers growing and fading right now.</summary>
+    private readonly List<GameObject> shownMarkers = new(16);
+
+    /// <summary>
+    /// A blast marker at <paramref name="position"/> under the game: one that has played out, set
+    /// back to how a new one starts (ring unscaled and opaque, blast wave off and empty, its
+    /// particles seeded afresh when they next emit), or a new one from the template.
+    /// </summary>
+    private GameObject? TakeBlastMarker(Vec3 position)
     {
-        float t = 0f;
-        float total = game.variables.damageRangeSpriteTime;
-        var sprite = damageRange.GetComponentInChildren<SpriteRenderer>(true);
-        while (t < total)
+        while (idleMarkers.Count > 0)
         {
-            if (!GameObject.IsAlive(damageRange)) yield break;
-            float k = t / total;
-            if (sprite is not null && !sprite.IsDestroyed)
+            var marker = idleMarkers.Pop();
+            if (!GameObject.IsAlive(marker) || marker.Transform.Parent != idleMarkerHolder?.Transform) continue;
+            marker.Transform.SetParent(game.Transform, false);
+            marker.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            marker.Transform.LocalScale = Vec3.One;
+            marker.Transform.Position = position;
+            if (marker.GetComponentInChildren<SpriteRenderer>(true) is { } ring)
             {
-                float s = game.variables.damageRangeSpriteGrowCurve.Evaluate(k) * bulletDef.damageRange;
-                sprite.Transform.LocalScale = new Vec3(s, s, 1f);
-                sprite.Color = new Color(1f, 1f, 1f, game.variables.damageRangeSpriteAlphaCurve.Evaluate(k));
+                ring.Transform.LocalScale = Vec3.One;
+                ring.Color = Color.White;
             }
-            yield return Wait.EndOfFrame;
-            t += Time.DeltaTime;
+            if (marker.Transform.ChildCount > 1)
+            {
+                var wave = marker.Transform.GetChild(1).GameObject;
+                wave.SetActive(false);
+                effectParts.Clear();
+                wave.GetComponentsInChildren(effectParts, true);
+                foreach (var p in effectParts) { p.Clear(); p.Reseed(); }
+                effectParts.Clear();
+            }
+            marker.SetActive(true);
+            shownMarkers.Add(marker);
+            return marker;
         }
-        GameObject.Destroy(damageRange);
+        var made = Prefabs.Get(damageRangePrefab)?.Instantiate(position, System.Numerics.Quaternion.Identity, game.Transform);
+        if (made is not null) shownMarkers.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// A blast marker's time is up: while play is on it waits, inactive, for the next blast (the
+    /// run's clearing takes the waiting ones away); outside play (a preview's shots) it goes.
+    /// </summary>
+    private void PutAwayBlastMarker(GameObject marker)
+    {
+        shownMarkers.Remove(marker);
+        if (!TankGame.Running)
+        {
+            GameObject.Destroy(marker);
+            return;
+        }
+        if (!GameObject.IsAlive(idleMarkerHolder)) idleMarkerHolder = new GameObject("IdleBlastMarkers", game.Transform);
+        marker.SetActive(false);
+        marker.Transform.SetParent(idleMarkerHolder!.Transform, false);
+        idleMarkers.Push(marker);
+    }
+
+    /// <summary>The run's blast markers go, those still showing and those waiting (the run is cleared away).</summary>
+    public void ClearBlastMarkers()
+    {
+        foreach (var marker in shownMarkers)
+            if (GameObject.IsAlive(marker)) GameObject.Destroy(marker);
+        shownMarkers.Clear();
+        idleMarkers.Clear();
+        if (GameObject.IsAlive(idleMarkerHolder)) GameObject.Destroy(idleMarkerHolder!);
+        idleMarkerHolder = null;
+    }
+
+    /// <summary>
+    /// The blast marker's ring grows to the blast diameter and fades over its time, then the
+    /// marker is put away: a routine body used again blast after blast, handed back to its pool
+    /// when the routine system disposes it.
+    /// </summary>
+    private sealed class BlastMarkerRun : IEnumerator, IDisposable
+    {
+        private readonly ShellSystem shells;
+        private GameObject? marker;
+        private SpriteRenderer? sprite;
+        private float damageRange;
+        private float t;
+        private float total;
+        private bool resumed;
+        private bool pooled;
+
+        public BlastMarkerRun(ShellSystem shells) => this.shells = shells;
+
+        public object? Current { get; private set; }
+
+        public void Arm(GameObject damageRange, float range)
+        {
+            marker = damageRange;
+            this.damageRange = range;
+            sprite = damageRange.GetComponentInChildren<SpriteRenderer>(true);
+            t = 0f;
+            total = shells.game.variables.damageRangeSpriteTime;
+            resumed = false;
+            pooled = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (resumed) t += Time.DeltaTime;
+            resumed = true;
+            if (!GameObject.IsAlive(marker)) return false;
+            if (t < total)
+            {
+                float k = t / total;
+                if (sprite is not null && !sprite.IsDestroyed)
+                {
+                    var v = shells.game.variables;
+                    float s = v.damageRangeSpriteGrowCurve.Evaluate(k) * damageRange;
+                    sprite.Transform.LocalScale = new Vec3(s, s, 1f);
+                    sprite.Color = new Color(1f, 1f, 1f, v.damageRangeSpriteAlphaCurve.Evaluate(k));
+                }
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            shells.PutAwayBlastMarker(marker!);
+            marker = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (pooled) return;
+            pooled = true;
+            marker = null;
+            sprite = null;
+            Current = null;
+            shells.markerRuns.Push(this);
+        }
     }
 
     /// <summary>A direct hit throws the driver's hat off: it flies loose and the ragdoll's copy hides.</summary>

@@ -222,6 +222,7 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
         arenaEnemyTankContainer = null;
 
         Shells.ClearLooseHats();
+        Shells.ClearBlastMarkers();
         Wrecks.ClearKept();
     }
 

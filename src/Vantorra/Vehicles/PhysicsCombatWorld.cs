@@ -130,7 +130,8 @@ internal sealed class PhysicsCombatWorld : ICombatWorld
 /// </summary>
 internal sealed class ShellContacts : Component, IContactListener
 {
-    private readonly List<Collider2D> met = new();
+    // room for a shell's usual contacts from the start, so the first bounces do not grow it
+    private readonly List<Collider2D> met = new(8);
 
     public void OnCollisionEnter2D(Collision2D collision) => Add(collision.Collider, collision.OtherCollider);
     public void OnTriggerEnter2D(Collider2D other) => Add(other, null);

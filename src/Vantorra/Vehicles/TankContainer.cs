@@ -87,33 +87,83 @@ public sealed partial class TankContainer : Vehicle
     public override void DoCannonMove(float time)
     {
         if (cannons.Length == 0 || cannonRoutine.IsRunning) return;
-        cannonRoutine = StartRoutine(CannonLogic(time));
+        cannonKick ??= new CannonKick(this);
+        cannonKick.Arm(time);
+        cannonRoutine = StartRoutine(cannonKick);
     }
 
+    // the kick-back's routine body, used again shot after shot (one runs at a time)
+    private CannonKick? cannonKick;
+
     /// <summary>The barrel snaps back in the first 5 % of the reload and slides home over the rest.</summary>
-    public IEnumerator CannonLogic(float totalTime)
+    private sealed class CannonKick : IEnumerator
     {
-        var first = cannons[0];
-        bool Alive() => first is not null && !first.IsDestroyed;
-        if (Alive()) cannonPos = first.Transform.LocalPosition;
-        var back = cannonPos + new Vec3(cannonOffset, 0f, 0f);
-        float t = 0f;
-        float kick = totalTime * 0.05f, home = totalTime * 0.95f;
-        while (t < kick)
+        private readonly TankContainer tank;
+        private SpriteRenderer? first;
+        private Vec3 back;
+        private float totalTime, t, kick, home;
+        private int stage;
+
+        public CannonKick(TankContainer tank) => this.tank = tank;
+
+        public object? Current { get; private set; }
+
+        public void Arm(float total)
         {
-            if (Alive()) first.Transform.LocalPosition = MathUtil.Lerp(cannonPos, back, MathUtil.Clamp01(t / kick));
-            yield return Wait.EndOfFrame;
-            t += Time.DeltaTime;
+            totalTime = total;
+            stage = 0;
+            first = null;
+            Current = null;
         }
-        t = 0f;
-        while (t < home)
+
+        private bool Alive => first is not null && !first.IsDestroyed;
+
+        public bool MoveNext()
         {
-            if (Alive()) first.Transform.LocalPosition = MathUtil.Lerp(back, cannonPos, MathUtil.Clamp01(t / home));
-            yield return Wait.EndOfFrame;
-            t += Time.DeltaTime;
+            Current = null;
+            switch (stage)
+            {
+                case 0:
+                    first = tank.cannons[0];
+                    if (Alive) tank.cannonPos = first!.Transform.LocalPosition;
+                    back = tank.cannonPos + new Vec3(tank.cannonOffset, 0f, 0f);
+                    t = 0f;
+                    kick = totalTime * 0.05f;
+                    home = totalTime * 0.95f;
+                    stage = 1;
+                    break;
+                case 1:
+                case 2:
+                    t += Time.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (stage == 1)
+            {
+                if (t < kick)
+                {
+                    if (Alive) first!.Transform.LocalPosition = MathUtil.Lerp(tank.cannonPos, back, MathUtil.Clamp01(t / kick));
+                    Current = Wait.EndOfFrame;
+                    return true;
+                }
+                t = 0f;
+                stage = 2;
+            }
+            if (t < home)
+            {
+                if (Alive) first!.Transform.LocalPosition = MathUtil.Lerp(back, tank.cannonPos, MathUtil.Clamp01(t / home));
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            stage = 3;
+            if (Alive) first!.Transform.LocalPosition = tank.cannonPos;
+            tank.cannonRoutine = RoutineHandle.None;
+            first = null;
+            return false;
         }
-        if (Alive()) first.Transform.LocalPosition = cannonPos;
-        cannonRoutine = RoutineHandle.None;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Stops a running kick-back and puts the barrel home.</summary>

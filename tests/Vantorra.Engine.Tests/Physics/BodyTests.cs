@@ -31,6 +31,40 @@ public class BodyTests
         Assert.Equal(0, w.ColliderCount);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("circle")]
+    public void AColliderSwitchedOffAndOnTakesTheShapeItHasThen(string kind)
+    {
+        var (rt, w) = PhysicsFixtures.NewWorld(0f);
+        var go = new GameObject("shell");
+        go.AddComponent<Rigidbody2D>();
+        Collider2D c = kind == "box" ? go.AddComponent<BoxCollider2D>() : go.AddComponent<CircleCollider2D>();
+        void Grow(float across)
+        {
+            if (c is BoxCollider2D box) box.Size = new Vec2(across, across);
+            else ((CircleCollider2D)c).Radius = across * 0.5f;
+        }
+        Grow(1f);
+        rt.Tick(GameTime.FixedStep);
+        var edge = new Vec2(1.5f, 0f);
+        Assert.Null(w.OverlapPoint(edge, LayerTable.AllLayers));
+
+        // used again as it was, then grown while it was off
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Same(c, w.OverlapPoint(new Vec2(0.4f, 0f), LayerTable.AllLayers));
+        Assert.Null(w.OverlapPoint(edge, LayerTable.AllLayers));
+        go.SetActive(false);
+        Grow(4f);
+        go.SetActive(true);
+        Assert.Same(c, w.OverlapPoint(edge, LayerTable.AllLayers));
+        go.SetActive(false);
+        Grow(1f);
+        go.SetActive(true);
+        Assert.Null(w.OverlapPoint(edge, LayerTable.AllLayers));
+    }
+
     [Fact]
     public void ABodyAddedAfterItsCollidersTakesThemAndLetsThemGoWhenRemoved()
     {

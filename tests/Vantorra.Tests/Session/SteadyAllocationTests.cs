@@ -26,6 +26,8 @@ public sealed class SteadyAllocationTests : IDisposable
         { "arena", 3, 3000, 3000 },
         { "bossrush", 1, 18000, 3000 },
         { "adventure", 1, 24000, 3000 },
+        // the seed whose fights made the most garbage, once it has settled after them
+        { "adventure", 2, 22500, 3000 },
     };
 
     [Theory]

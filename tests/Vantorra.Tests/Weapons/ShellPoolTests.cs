@@ -1,5 +1,6 @@
 using Vantorra.Engine;
 using Vantorra.Engine.Rendering;
+using Vantorra.Session;
 using Vantorra.Vehicles;
 
 namespace Vantorra.Tests.Weapons;
@@ -73,6 +74,45 @@ public class ShellPoolTests : WeaponsFixture
         var blast = marker.Transform.GetChild(1).GameObject;
         Assert.Equal(wave, blast.ActiveSelf);
         Assert.Equal(wave, blast.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
+
+    private readonly record struct MarkerState(Vec3 Position, bool Active, bool UnderTheGame, Vec3 RingScale, Color RingColor, bool WaveActive, bool WavePlaying, int WaveParticles);
+
+    private MarkerState StateOf(GameObject marker)
+    {
+        var ring = marker.GetComponentInChildren<SpriteRenderer>(true)!;
+        var wave = marker.Transform.GetChild(1).GameObject;
+        var waveSystem = wave.GetComponent<ParticleSystem>()!;
+        return new MarkerState(marker.Transform.Position, marker.ActiveInHierarchy, marker.Transform.Parent == Game.Transform,
+            ring.Transform.LocalScale, ring.Color, wave.ActiveSelf, waveSystem.IsPlaying, waveSystem.ParticleCount);
+    }
+
+    private List<GameObject> ShownMarkers() => Game.Transform.Children.Select(c => c.GameObject).Where(g => g.Name == WeaponTemplates.BlastMarker).ToList();
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void APlayedOutBlastMarkerIsUsedAgainAndStartsAsANewOne(bool firstWave, bool againWave)
+    {
+        TankGame.Running = true; // markers wait for reuse only while play is on
+        var here = new Vec3(4f, 1f, 0f);
+        var there = new Vec3(-3f, 2f, 0f);
+        // a new marker as the second blast shows it, beside the one to be used again
+        Game.Shells.BulletExplosion(true, false, firstWave, false, LiveShell(0, here, null), null);
+        Game.Shells.BulletExplosion(true, false, againWave, false, LiveShell(0, there, null), null);
+        var markers = ShownMarkers();
+        Assert.Equal(2, markers.Count);
+        var fresh = StateOf(markers[1]);
+        Run(1f);
+        Assert.Empty(ShownMarkers());
+
+        // both come back: the one that showed the other kind of blast as well
+        Game.Shells.BulletExplosion(true, false, againWave, false, LiveShell(0, there, null), null);
+        Game.Shells.BulletExplosion(true, false, againWave, false, LiveShell(0, there, null), null);
+        var again = ShownMarkers();
+        Assert.Equal(markers.ToHashSet(), again.ToHashSet());
+        Assert.All(again, m => Assert.Equal(fresh, StateOf(m)));
     }
 
     [Theory]
