@@ -183,7 +183,8 @@ public sealed partial class TankGame
         StartRoutine(Rewards.ScoreUpdater());
         Menus.SetActiveGameMenu(mode);
         // the keys are shown until a newcomer has driven and fired once; the bot needs no lesson
-        if (!AutoPilot.Enabled && !PlayerDataManager.ControlsLearned) ControlsLesson.Begin();
+        // (nor the duel: its plates hold the panel's corner)
+        if (!AutoPilot.Enabled && mode != GameMode.Arena && !PlayerDataManager.ControlsLearned) ControlsLesson.Begin();
         else ControlsLesson.Skip();
         Menus.SetControlsHint(ControlsLesson.Opacity);
     }
