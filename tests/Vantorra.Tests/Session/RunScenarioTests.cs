@@ -37,6 +37,8 @@ public sealed class RunScenarioTests : IDisposable
         Assert.Equal(0f, game.Counters.UpsideDownSeconds);
         Assert.NotNull(game.theme);
         Assert.Equal(TankGame.SelectedLevel, level);
+        // the waves, bosses and gravity the run read were this level's own
+        Assert.Same(game.variables.levels[level], game.variables.SelectedLevel);
     }
 
     [Fact]
