@@ -40,6 +40,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "ground") return GroundBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "run") return RunBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "battle") return BattleBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "newcomer") return NewcomerBench.Run(args[1..]);
         int objects = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 500;
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6000;
 

@@ -22,6 +22,8 @@ public sealed class GameOptions
     public int? Rating;
     public StartPoint Start = StartPoint.Auto;
     public bool Autoplay;
+    /// <summary>With <see cref="Autoplay"/>: the bot plays like a newcomer (<c>--autoplay newcomer</c>).</summary>
+    public bool AutoplayNewcomer;
     /// <summary>The arena opponent stands still: no brain drives or fires it.</summary>
     public bool StillOpponent;
     public float? Seconds;
@@ -105,6 +107,8 @@ public sealed class GameOptions
         "  --menu achievements|leaderboard|settings|followus  with --start menu: open the achievements,\n" +
         "                               the leaderboard, the settings or the follow-us popup over them\n" +
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
+        "  --autoplay newcomer          the bot plays like a newcomer: holds right, taps fire four times\n" +
+        "                               a second without aiming, no boosters\n" +
         "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
         "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +
         "  --at S                       headless: stop at game time S; the summary lists what it shows\n" +
@@ -175,7 +179,15 @@ public sealed class GameOptions
                     };
                     break;
                 }
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    // the bot's style is an optional word after the flag
+                    if (i + 1 < args.Count && args[i + 1] == "newcomer")
+                    {
+                        o.AutoplayNewcomer = true;
+                        i++;
+                    }
+                    break;
                 case "--still-opponent": o.StillOpponent = true; break;
                 case "--seconds": o.Seconds = ParseFloat(a, Next(), 0f, 86400f); break;
                 case "--screenshot": o.Screenshot = Next(); break;

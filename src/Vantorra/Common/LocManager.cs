@@ -387,6 +387,13 @@ internal static class LocManager
         ("ArenaRating", "竞技场奖杯"),
         // the shops' price buttons while no store is connected
         ("NotForSale", "暂不可购买"),
+        // the controls panel of the first run
+        ("ControlsHintTitle", "操作说明"),
+        ("ControlsHintDrive", "A / D、方向键：驾驶"),
+        ("ControlsHintFire", "空格键：开火"),
+        ("ControlsHintBooster", "B 键：使用增益卡"),
+        ("ControlsHintPause", "Esc 键：暂停"),
+        ("ControlsHintButtons", "也可以点按屏幕上的这些按钮"),
         ("Sprites/LoadingLogo", "ui/loading/logo"),
         ("Sprites/LoadingLogoShadow", "ui/loading/logoShadow"),
         ("Sprites/LoadingLogoTank", "ui/loading/logoTank"),

@@ -119,6 +119,8 @@ internal sealed class MenuSessionMenus : ISessionMenus, IReviveScreen
     public void SetGameAudioTo(float decibels) => menu.SetGameAudioTo(decibels);
     public void SetMusicTo(float decibels) => menu.SetMusicTo(decibels);
     public void SetBestScore(int best) => menu.bestScoreText?.SetParameter("SCORE", best);
+    public void SetControlsHint(float opacity) => menu.Hud.SetControlsHint(opacity);
+
     public void SetReloadFill(float fill) { if (menu.reloadFillBar is { } bar) bar.FillAmount = fill; }
     public void HideBoosterButton() { if (menu.boosterButton is { } button && !button.IsDestroyed) button.GameObject.SetActive(false); }
 

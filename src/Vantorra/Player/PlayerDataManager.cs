@@ -63,6 +63,15 @@ public sealed partial class PlayerDataManager : Manager<PlayerDataManager>
     public static bool AppJustStarted { get => SessionState.Of.AppJustStarted; set => SessionState.Of.AppJustStarted = value; }
     /// <summary>The saved "BeenInAppBefore" flag as it was at this start.</summary>
     public static bool BeenInAppBefore { get => SessionState.Of.BeenInAppBefore; private set => SessionState.Of.BeenInAppBefore = value; }
+    /// <summary>
+    /// The player has driven and fired in a run (saved): the controls panel of the first run is
+    /// not shown again. Written with the run's end.
+    /// </summary>
+    public static bool ControlsLearned
+    {
+        get => TankPrefs.GetInt(PrefKeys.ControlsLearned, 0) == 1;
+        set => TankPrefs.SetInt(PrefKeys.ControlsLearned, value ? 1 : 0);
+    }
     /// <summary>Date of the first start (midnight).</summary>
     public static DateTime FirstOnline { get => SessionState.Of.FirstOnline; private set => SessionState.Of.FirstOnline = value; }
     /// <summary>Runs started since the application started.</summary>

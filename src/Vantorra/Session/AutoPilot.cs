@@ -41,6 +41,9 @@ internal static class AutoPilot
         public static BotState Of => Runtime.Current.Services.Get<BotState>();
 
         public bool enabled;
+        public bool newcomer;
+        public float pressClock;
+        public bool press;
         public bool trigger;
         public bool wantsToShoot;
         public float stuckSeconds;
@@ -72,6 +75,20 @@ internal static class AutoPilot
         set { enabled = value; Reset(); }
     }
 
+    /// <summary>Seconds between two taps of the newcomer's fire key.</summary>
+    public const float NewcomerTapInterval = 0.25f;
+
+    /// <summary>
+    /// The bot plays like someone on their first run instead: it holds the drive key to the right
+    /// and taps fire every <see cref="NewcomerTapInterval"/> seconds whatever is in front of it,
+    /// never touches the barrel or the booster button. Set after <see cref="Enabled"/>.
+    /// </summary>
+    public static bool Newcomer
+    {
+        get => BotState.Of.newcomer;
+        set { BotState.Of.newcomer = value; Reset(); }
+    }
+
     private static bool trigger { get => BotState.Of.trigger; set => BotState.Of.trigger = value; }
     private static bool wantsToShoot { get => BotState.Of.wantsToShoot; set => BotState.Of.wantsToShoot = value; }
     private static float stuckSeconds { get => BotState.Of.stuckSeconds; set => BotState.Of.stuckSeconds = value; }
@@ -99,7 +116,7 @@ internal static class AutoPilot
     /// Whether the bot holds the trigger this frame: the session says when an enemy is in view,
     /// the bot's own aim (worked out in <see cref="Drive"/>) says whether the shot would count.
     /// </summary>
-    public static bool Fire { get => trigger && wantsToShoot; set => trigger = value; }
+    public static bool Fire { get => BotState.Of.newcomer ? BotState.Of.press : trigger && wantsToShoot; set => trigger = value; }
 
     /// <summary>Share of full health below which the bot uses a repair kit.</summary>
     public const float RepairBelow = 0.5f;
@@ -130,7 +147,7 @@ internal static class AutoPilot
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(tank);
-        if (!boosterReady || tank.IsDestroyed || tank.CurrentHealth <= 0f) return false;
+        if (BotState.Of.newcomer || !boosterReady || tank.IsDestroyed || tank.CurrentHealth <= 0f) return false;
         var type = tank.Booster.type;
         if (type == BoosterGameplayType.RepairKit)
         {
@@ -174,12 +191,15 @@ internal static class AutoPilot
         furthestX = float.NegativeInfinity;
         idleSeconds = pushSeconds = pushUntilX = enemyHealth = 0f;
         enemyCount = kills = -1;
+        BotState.Of.pressClock = 0f;
+        BotState.Of.press = false;
     }
 
     /// <summary>The drive input for a frame; −1 drives forward (to the right).</summary>
     public static float Drive(TankContainer tank)
     {
         float dt = Time.DeltaTime;
+        if (BotState.Of.newcomer) return NewcomerDrive(dt);
         float tilt = NormalisedTilt(tank.Transform.EulerAngles.Z);
         var game = TankGame.instance;
         var plan = game is not null ? MakePlan(game, tank) : new Plan(float.NaN, 0f, false);
@@ -232,6 +252,16 @@ internal static class AutoPilot
             backOutSeconds = 0.6f * (1 + backOuts);
         }
         return drive;
+    }
+
+    /// <summary>The newcomer's keys for a frame: drive right, and the fire key down for one frame per tap.</summary>
+    private static float NewcomerDrive(float dt)
+    {
+        var st = BotState.Of;
+        st.pressClock += dt;
+        st.press = st.pressClock >= NewcomerTapInterval;
+        if (st.press) st.pressClock -= NewcomerTapInterval;
+        return -1f;
     }
 
     private readonly record struct Plan(float gap, float drive, bool fire);

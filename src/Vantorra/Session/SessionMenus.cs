@@ -34,6 +34,8 @@ public interface ISessionMenus
     void SetReloadFill(float fill);
     /// <summary>Hides the HUD's booster button (no booster for the stage).</summary>
     void HideBoosterButton();
+    /// <summary>The controls panel of the first run at this opacity; hidden at 0.</summary>
+    void SetControlsHint(float opacity);
     /// <summary>Shows the HUD's booster button with the booster's icon (the default icon when it has none), popping it in.</summary>
     void ShowBoosterButton(string? icon);
 
@@ -117,6 +119,7 @@ internal class NoSessionMenus : ISessionMenus
     public virtual void SetBestScore(int best) { }
     public virtual void SetReloadFill(float fill) { }
     public virtual void HideBoosterButton() { }
+    public virtual void SetControlsHint(float opacity) { }
     public virtual void ShowBoosterButton(string? icon) { }
     public virtual bool HudRightHeld => false;
     public virtual bool HudLeftHeld => false;

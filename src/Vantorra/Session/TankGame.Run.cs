@@ -182,6 +182,24 @@ public sealed partial class TankGame
         Waves.PlaceFirstSpawnPoint();
         StartRoutine(Rewards.ScoreUpdater());
         Menus.SetActiveGameMenu(mode);
+        // the keys are shown until a newcomer has driven and fired once; the bot needs no lesson
+        // (nor the duel: its plates hold the panel's corner)
+        if (!AutoPilot.Enabled && mode != GameMode.Arena && !PlayerDataManager.ControlsLearned) ControlsLesson.Begin();
+        else ControlsLesson.Skip();
+        Menus.SetControlsHint(ControlsLesson.Opacity);
+    }
+
+    /// <summary>The controls panel of the first run: what the player did this frame, and its fade.</summary>
+    internal ControlsLesson ControlsLesson { get; } = new();
+
+    /// <summary>The drive input of this frame (0 while not driving).</summary>
+    private float frameDrive;
+
+    private void ControlsLessonStep(bool fired, float dt)
+    {
+        if (!ControlsLesson.Showing) return;
+        if (ControlsLesson.Note(frameDrive != 0f, fired, dt)) PlayerDataManager.ControlsLearned = true;
+        Menus.SetControlsHint(ControlsLesson.Opacity);
     }
 
     /// <summary>The player's tank is destroyed: the screens go and it breaks apart.</summary>
@@ -265,6 +283,7 @@ public sealed partial class TankGame
         {
             bool trigger = Input.GetButton(InputState.Fire1) || HudShootHeld || AutoPilot.Fire;
             PlayerGunStep(trigger);
+            ControlsLessonStep(trigger, dt);
         }
     }
 
@@ -301,6 +320,7 @@ public sealed partial class TankGame
             ? AutoPilot.Drive(tank)
             : PlayerTanks.DriveInput(HudRightHeld, HudLeftHeld, Input.GetAxisRaw(InputState.Horizontal));
         tank.SetMovement(drive);
+        frameDrive = drive;
 
         if (backBlockerContainer is not null)
         {

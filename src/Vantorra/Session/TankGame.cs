@@ -116,6 +116,9 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
     {
         instance = this;
         Runtime.GetSystem<VehicleSessionSlot>().Current = this;
+        // the level's own waves, bosses, gravity and rewards: the content's per-level lookups read
+        // the level that is loaded (unset, they would all read the first level's)
+        Variables.SelectedLevelSource ??= static () => SelectedLevel;
         // sounds of the run go under the controller, so they end with the game scene
         Common.AudioMap.SessionObject = GameObject;
     }

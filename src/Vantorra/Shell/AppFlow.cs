@@ -48,6 +48,7 @@ internal static class AppFlow
         TankGame.TankOverride = null;
         TankGame.BoosterOverride = null;
         AutoPilot.Enabled = false;
+        AutoPilot.Newcomer = false;
         LoadingScreen.OnFinish = null;
         if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();
         MainManager.Startup(rt, variables, dataDir);

@@ -78,6 +78,7 @@ internal static class RunStart
         Services.TankAnalytics.Play(variables.levels[TankGame.SelectedLevel].name, variables.tanks[tank].name);
         TankGame.Running = true;
         AutoPilot.Enabled = o.Autoplay;
+        AutoPilot.Newcomer = o.Autoplay && o.AutoplayNewcomer;
         // the in-run screens: the overlay, pause, revive and game over
         Menus.Menu.Create(variables);
         GameScene.Register(rt, variables, () => mode);

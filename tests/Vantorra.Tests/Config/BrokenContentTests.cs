@@ -34,7 +34,7 @@ public sealed class BrokenContentTests : ContentCopy
         { "ranks out of order", "Config/Progress.json", "$.ranks[3].xp", "expected more than the rank before" },
         { "leagues out of order", "Config/Progress.json", "$.rankStats[2].maxTrophies", "expected more than the league before" },
         { "booster tables of unequal length", "Config/Boosters.json", "$.boosterLevelUpCosts", "expected as many entries as boosterCardsPerLevelUp" },
-        { "boss index out of range", "Config/Levels.json", "$.levels[2].bosses[0]", "expected an index into enemies (0 to 15), found 99" },
+        { "boss index out of range", "Config/Levels.json", "$.levels[2].bosses[0]", "expected an index into enemies (0 to 16), found 99" },
         { "text key not in the table", "Config/Tanks.json", "$.tanks[1].name", "expected a key of the text table, found \"Banana\"" },
         { "field given twice", "Config/World.json", "$.screenWidth", "given twice (already given by Config/Levels.json)" },
         { "field given nowhere", "Config", "$.tankOrder", "missing from every file (expected a list of whole numbers)" },

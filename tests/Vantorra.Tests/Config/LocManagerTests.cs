@@ -112,18 +112,25 @@ public class LocManagerTests
     };
     // the shops' own captions (a price button with no store behind it)
     private static readonly string[] ShopKeys = { "NotForSale" };
+    // the controls panel of the first run
+    private static readonly string[] ControlsHintKeys =
+    {
+        "ControlsHintTitle", "ControlsHintDrive", "ControlsHintFire", "ControlsHintBooster", "ControlsHintPause", "ControlsHintButtons",
+    };
 
     [Fact]
     public void TableHoldsEveryKeyInOrderFollowedByTheMenuCaptionsAndTheThreeLogoSprites()
     {
         var keys = LocManager.Entries.Select(e => e.Key).ToList();
-        Assert.Equal(336 + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length + ShopKeys.Length, LocManager.Count);
+        Assert.Equal(336 + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length + ShopKeys.Length + ControlsHintKeys.Length, LocManager.Count);
         Assert.Equal(ExpectedKeys, keys.Take(ExpectedKeys.Length));
         Assert.Equal(MenuCaptionKeys, keys.Skip(ExpectedKeys.Length).Take(MenuCaptionKeys.Length));
         Assert.Equal(SaveNoticeKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length).Take(SaveNoticeKeys.Length));
         Assert.Equal(GameServiceKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length).Take(GameServiceKeys.Length));
         Assert.Equal(ShopKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length).Take(ShopKeys.Length));
-        var tail = keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length + ShopKeys.Length).ToList();
+        int beforeHint = ExpectedKeys.Length + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length + ShopKeys.Length;
+        Assert.Equal(ControlsHintKeys, keys.Skip(beforeHint).Take(ControlsHintKeys.Length));
+        var tail = keys.Skip(beforeHint + ControlsHintKeys.Length).ToList();
         Assert.Equal(3, tail.Count);
         Assert.All(tail, k => Assert.StartsWith("Sprites/", k));
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());

@@ -66,9 +66,13 @@ public class ShippedContentTests
     public void FirstLevelIsTheGentleStart()
     {
         var first = V.levels[0];
-        // the first enemies of the game are all light tanks, and the first boss is the weakest boss
+        // the first enemies of the game are all of the gentlest ground type, and the first boss is the weakest boss
         var opening = first.spawnRegions[0].enemyProbabilities;
-        Assert.All(opening, p => Assert.Equal(0, p.enemyIndex));
+        int gentlest = opening[0].enemyIndex;
+        Assert.All(opening, p => Assert.Equal(gentlest, p.enemyIndex));
+        var ground = V.enemies.Where(e => e.achievement == AchievementID.None && !e.prefab.EndsWith("copter", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.Equal(ground.Min(e => e.stats.damage), V.enemies[gentlest].stats.damage);
+        Assert.Equal(ground.Min(e => e.stats.health), V.enemies[gentlest].stats.health);
         var bossHealth = V.enemies.Where(e => e.achievement != AchievementID.None).Min(e => e.stats.health);
         Assert.Contains(first.bosses, b => V.enemies[b].stats.health == bossHealth);
         // a starter tank outlasts a light tank's shots many times over and kills one in two shells
@@ -82,6 +86,42 @@ public class ShippedContentTests
             Assert.True(V.levels[i].maxGroupSize >= first.maxGroupSize);
             Assert.True(V.levels[i].spawnRegions[0].enemyProbabilities.Length > 1, V.levels[i].name);
         }
+    }
+
+    /// <summary>The enemy types a level may send once <paramref name="spawned"/> enemies have come.</summary>
+    private static int[] TypesAt(Vantorra.Config.Variables.Level level, int spawned)
+    {
+        var regions = level.spawnRegions;
+        int r = 0;
+        while (r + 1 < regions.Length && regions[r + 1].afterTanks <= spawned) r++;
+        return regions[r].enemyProbabilities.Where(p => p.probability > 0f).Select(p => p.enemyIndex).Distinct().Order().ToArray();
+    }
+
+    [Fact]
+    public void FirstLevelsFirstStageIsMadeForANewcomer()
+    {
+        var first = V.levels[0];
+        int recruit = V.enemies.FindIndex(e => e.name == "RecruitTank");
+        Assert.True(recruit > 0);
+        // the first seven enemies are recruits; up to the first boss and a little past it only
+        // recruits and light tanks come (nothing to aim up at, nothing heavy), then the old mix
+        int boss = Vantorra.Session.WaveRules.GetBossKillCount(0);
+        for (int spawned = 0; spawned < 7; spawned++) Assert.Equal(new[] { recruit }, TypesAt(first, spawned));
+        for (int spawned = 7; spawned < boss + 2; spawned++) Assert.Equal(new[] { 0, recruit }, TypesAt(first, spawned));
+        Assert.Contains(1, TypesAt(first, boss + 2));
+        Assert.Contains(7, TypesAt(first, boss + 2));
+        // a recruit dies to one starter shell, needs twenty of its own to destroy a starter, and
+        // backs away from a starter at full throttle, holding off point-blank range while it aims
+        var starter = V.tanks[0].progression.minStep;
+        var r = V.enemies[recruit];
+        Assert.True(r.stats.health <= 0.85f * starter.damage);
+        Assert.True(starter.health >= 20 * r.stats.damage);
+        Assert.True(r.stats.reloadTime >= V.enemies[0].stats.reloadTime);
+        Assert.True(r.stats.maxSpeed >= starter.maxSpeed && r.speedWhileAttacking > 0f);
+        Assert.True(r.distanceTarget >= 8f && r.hasToBeSeenBeforeAttacks);
+        // the other levels keep their own waves
+        for (int i = 1; i < V.levels.Count; i++)
+            Assert.All(V.levels[i].spawnRegions, region => Assert.DoesNotContain(region.enemyProbabilities, p => p.enemyIndex == recruit));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class EnemyTemplateTests
     public void EveryEnemyTypeBuildsAnArmedMachineFacingLeft()
     {
         _ = new Runtime(3, PhysicsLayers.Table);
-        Assert.Equal(16, V.enemies.Count);
+        Assert.Equal(17, V.enemies.Count);
         foreach (var type in V.enemies)
         {
             var v = Build(type);
@@ -57,8 +57,8 @@ public class EnemyTemplateTests
     public void BossesAreBiggerThanAnyOrdinaryEnemyAndLookDifferentFromEachOther()
     {
         _ = new Runtime(3, PhysicsLayers.Table);
-        float ordinary = V.enemies.Take(9).Max(t => Width(Build(t)));
-        var bosses = V.enemies.Skip(9).ToList();
+        float ordinary = V.enemies.Where(t => t.achievement == AchievementID.None).Max(t => Width(Build(t)));
+        var bosses = V.enemies.Where(t => t.achievement != AchievementID.None).ToList();
         Assert.All(bosses, b => Assert.True(Width(Build(b)) > ordinary * 1.1f, b.name));
         var looks = bosses.Select(b => EnemyLook.For(b)).Select(l => l.copter ? "copter:" + l.copterKind : l.design.hull + ":" + l.addon).ToList();
         Assert.Equal(bosses.Count, looks.Distinct().Count());

@@ -66,11 +66,14 @@ public sealed class MineRunTests : LiveRun
         Assert.True(mine.mainSprite!.Visible, "the player's own mine stays in sight");
         Assert.Equal(Mine.PoppedScale, mine.Transform.LocalScale.X, 3);
 
-        // an enemy comes down the road onto it
+        // a light tank comes down the road onto it (the first level opens with recruits, which
+        // back away too fast to be caught: the waves are taken past them)
         float health = Tank.CurrentHealth;
+        Game.Counters.enemiesSpawned = 7;
         Game.StartRoutine(Game.Waves.SpawnEnemies(1, x + 14f));
         Step(2 * Frame);
         var enemy = Game.enemies[^1];
+        Assert.Equal("LightTank", enemy.settings.name);
         // the player backs off far enough that the enemy, keeping its distance, comes over the mine
         float keepBack = x - enemy.settings.distanceTarget - 2f;
         Until(() =>

@@ -28,8 +28,8 @@ public sealed class RunScenarioTests : IDisposable
     [InlineData(4)]
     public void TheBotDrivesFarOnTheHillsWithoutTurningOver(int level)
     {
-        // the bot stops to fight what it meets, so it gets a minute and a half for the stretch
-        var s = Play(level, 90f);
+        // the bot stops to fight what it meets (each level's own waves), so it gets two minutes for the stretch
+        var s = Play(level, 120f);
         Assert.Equal(0, s.exceptions);
         Assert.True(s.distance > 80, $"drove {s.distance} units");
         Assert.True(s.kills > 0, "the bot killed nothing");
@@ -37,6 +37,8 @@ public sealed class RunScenarioTests : IDisposable
         Assert.Equal(0f, game.Counters.UpsideDownSeconds);
         Assert.NotNull(game.theme);
         Assert.Equal(TankGame.SelectedLevel, level);
+        // the waves, bosses and gravity the run read were this level's own
+        Assert.Same(game.variables.levels[level], game.variables.SelectedLevel);
     }
 
     [Fact]

@@ -30,6 +30,23 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--autoplay" }, true, false, -1)]
+    [InlineData(new[] { "--autoplay", "newcomer" }, true, true, -1)]
+    [InlineData(new[] { "--autoplay", "newcomer", "--seed", "4" }, true, true, 4)]
+    [InlineData(new[] { "--autoplay", "--seed", "4" }, true, false, 4)]
+    [InlineData(new[] { "--seed", "4" }, false, false, 4)]
+    public void TheBotsStyleIsAnOptionalWordAfterAutoplay(string[] args, bool autoplay, bool newcomer, int seed)
+    {
+        var o = GameOptions.Parse(args);
+        // -1: the seed is not given
+        Assert.Equal((autoplay, newcomer, seed < 0 ? new GameOptions().Seed : seed), (o.Autoplay, o.AutoplayNewcomer, o.Seed));
+    }
+
+    [Fact]
+    public void TheNewcomerWordAloneIsNotAnOption() =>
+        Assert.Throws<OptionsException>(() => GameOptions.Parse(new[] { "newcomer" }));
+
+    [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--seed", "abc")]
     [InlineData("--seed")]

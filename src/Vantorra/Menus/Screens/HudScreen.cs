@@ -45,6 +45,12 @@ public sealed class HudScreen
     /// <summary>Each card slot's own rotation, which a card turns to as it lands.</summary>
     public float[] stageClearedBoosterRestAngles = Array.Empty<float>();
     public float progressBarVel;
+    /// <summary>
+    /// The controls panel of the first run: the keys beside the HUD buttons they stand for. It sits
+    /// under the score, in the sky over the player's own tank, clear of where the enemies come.
+    /// </summary>
+    public GameObject controlsHint = null!;
+    public CanvasGroup controlsHintGroup = null!;
 
     private RectTransform? progressFillRect, progressHighlightRect;
 
@@ -139,6 +145,51 @@ public sealed class HudScreen
 
         BuildStageCleared(adv);
         BuildArenaPanel(c);
+        BuildControlsHint(c);
+    }
+
+    /// <summary>Size of the controls panel, in canvas units.</summary>
+    public static readonly Vec2 ControlsHintSize = new(330f, 236f);
+
+    private void BuildControlsHint(RectTransform c)
+    {
+        var h = Ui.Node(c, "Controls Hint", Ui.TopLeft, ControlsHintSize, new Vec2(20f, -126f));
+        controlsHint = h.GameObject;
+        controlsHintGroup = h.Add<CanvasGroup>();
+        controlsHintGroup.Interactable = false;
+        controlsHintGroup.BlocksRaycasts = false;
+        Ui.Panel(h, "Plate", (int)ControlsHintSize.X, (int)ControlsHintSize.Y, PanelStyle.Plate, Ui.TopLeft);
+        Ui.Key(h, "Title", "ControlsHintTitle", 28f, Ui.Top, new Vec2(300f, 38f), new Vec2(0f, -6f), C("#FFD54A"));
+        // each row: small copies of the HUD buttons, then the keys that do the same
+        HintRow(h, "Drive", "ControlsHintDrive", 0, (UiArt.ArrowLeft, ButtonColor.Blue), (UiArt.ArrowRight, ButtonColor.Blue));
+        HintRow(h, "Fire", "ControlsHintFire", 1, (UiArt.Fire, ButtonColor.Red));
+        HintRow(h, "Booster", "ControlsHintBooster", 2, (UiArt.Booster, ButtonColor.Orange));
+        HintRow(h, "Pause", "ControlsHintPause", 3, (UiArt.Pause, ButtonColor.Blue));
+        var foot = Ui.Key(h, "Buttons", "ControlsHintButtons", 18f, Ui.Bottom, new Vec2(310f, 24f), new Vec2(0f, 8f), C("#CFE3FF"));
+        foot.Alignment = TextAlign.MiddleCenter;
+        controlsHint.SetActive(false);
+    }
+
+    private static void HintRow(RectTransform panel, string name, string key, int row, params (string icon, ButtonColor color)[] buttons)
+    {
+        const float top = -50f, step = 38f, face = 34f;
+        float y = top - row * step;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = Ui.Node(panel, name + " Button " + i, Ui.TopLeft, new Vec2(face, face), new Vec2(18f + i * (face + 6f), y));
+            b.Add<Image>().Sprite = UiArt.ButtonFace((int)face, (int)face, buttons[i].color, round: true);
+            Ui.Icon(b, "Icon", buttons[i].icon, Ui.Center, face * 0.55f, new Vec2(0f, 1f));
+        }
+        var l = Ui.Key(panel, name, key, 22f, Ui.TopLeft, new Vec2(220f, face), new Vec2(102f, y));
+        l.Alignment = TextAlign.MiddleLeft;
+    }
+
+    /// <summary>The controls panel at this opacity; hidden at 0.</summary>
+    public void SetControlsHint(float opacity)
+    {
+        bool on = opacity > 0f;
+        if (controlsHint.ActiveSelf != on) controlsHint.SetActive(on);
+        controlsHintGroup.Alpha = opacity;
     }
 
     private static TouchButton Touch(RectTransform parent, string name, string icon, ButtonColor color, int size, Vec2 anchor, Vec2 pos, float delay)
