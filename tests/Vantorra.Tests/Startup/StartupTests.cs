@@ -74,8 +74,12 @@ public sealed class StartupTests : LaunchFolder
         Assert.False(TankGame.Running);
         Assert.Null(TankGame.instance!.playerTankContainer);
 
-        // the menu music fades in over three seconds
+        // the menu music fades in over three seconds (the long loops are made off the start-up
+        // path: on a busy machine they may arrive a few frames after the menu)
         var menu = MusicManager.menuSource!;
+        SoundBank.FinishLoops(TimeSpan.FromSeconds(60));
+        Assert.True(SoundBank.Shared.LoopsReady.IsCompletedSuccessfully, "the music loops were never made");
+        Frames(rt2, 1);
         Assert.True(menu.source.IsPlaying);
         Frames(rt2, 30);
         float early = menu.source.Volume;
