@@ -102,16 +102,22 @@ public class DesktopAudioTests
             var (mono, rate) = ReadRecording(wav);
             Assert.True(mono.Length > rate / 2, $"only {mono.Length} frames recorded");
             double sum = 0;
-            int crossings = 0;
+            var rises = new List<int>();
             for (int i = 0; i < mono.Length; i++)
             {
                 sum += mono[i] * (double)mono[i];
-                if (i > 0 && (mono[i - 1] < 0f) != (mono[i] < 0f)) crossings++;
+                if (i > 0 && mono[i - 1] < 0f && mono[i] >= 0f) rises.Add(i);
             }
             double rms = Math.Sqrt(sum / mono.Length);
             Assert.True(rms > 0.1, $"recording nearly silent (rms {rms:0.0000})");
-            // the 440 Hz tone, resampled from 32 kHz to the device: about 880 zero crossings a second
-            double hz = crossings / 2.0 / (mono.Length / (double)rate);
+            // the 440 Hz tone, resampled from 32 kHz to the device: the typical distance between two
+            // rising zero crossings is one period (the median is blind to a gap the device filled
+            // with silence while a busy machine starved the mixer)
+            Assert.True(rises.Count > 100, $"only {rises.Count} periods recorded");
+            var periods = new List<int>(rises.Count - 1);
+            for (int i = 1; i < rises.Count; i++) periods.Add(rises[i] - rises[i - 1]);
+            periods.Sort();
+            double hz = rate / (double)periods[periods.Count / 2];
             Assert.InRange(hz, 380, 480);
         }
         finally { Directory.Delete(dir, true); }
