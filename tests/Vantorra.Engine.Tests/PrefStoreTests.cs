@@ -55,6 +55,63 @@ public sealed class PrefStoreTests : IDisposable
     }
 
     [Fact]
+    public void EachSaveWritesTheWholeStoreInKeyOrderWithNothingLeftFromTheSaveBefore()
+    {
+        var s = PrefStore.Open(dir);
+        s.SetInt("b", 2);
+        s.SetInt("Zeta", -7);
+        s.SetString("name", "Tank \"One\" \u00e9");
+        s.SetInt("a", 1);
+        s.SetString("long", new string('x', 5000)); // more than the buffer's first size
+        Assert.True(s.Save());
+        Assert.Contains(new string('x', 5000), File.ReadAllText(File0));
+
+        // a key moved to the other kind, one deleted, one added, a value changed: the next file is only the new store
+        s.DeleteKey("long");
+        s.SetString("b", "two");
+        s.SetInt("c", 3);
+        s.SetInt("a", 10);
+        Assert.True(s.Save());
+        string nl = Environment.NewLine;
+        string expected = string.Join(nl,
+            "{",
+            "  \"version\": 1,",
+            "  \"ints\": {",
+            "    \"Zeta\": -7,",
+            "    \"a\": 10,",
+            "    \"c\": 3",
+            "  },",
+            "  \"texts\": {",
+            "    \"b\": \"two\",",
+            "    \"name\": \"Tank \\u0022One\\u0022 \\u00E9\"",
+            "  }",
+            "}");
+        Assert.Equal(expected, File.ReadAllText(File0));
+
+        s.DeleteAll();
+        Assert.True(s.Save());
+        Assert.Equal(string.Join(nl, "{", "  \"version\": 1,", "  \"ints\": {},", "  \"texts\": {}", "}"), File.ReadAllText(File0));
+        var again = PrefStore.Open(dir);
+        Assert.Equal(PrefRecovery.None, again.Recovery);
+        Assert.Empty(again.Keys);
+    }
+
+    [Fact]
+    public void ASaveOfAChangedValueMakesNoGarbageBeyondTheFileHandle()
+    {
+        var s = PrefStore.Open(dir);
+        for (int i = 0; i < 40; i++) s.SetInt("Key" + i, i);
+        s.SetString("Name", "Rookie");
+        for (int i = 0; i < 3; i++) { s.SetInt("Coins", i); Assert.True(s.Save()); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { s.SetInt("Coins", 100 + i); Assert.True(s.Save()); }
+        long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        Assert.True(perSave <= 256, $"{perSave} bytes per save");
+        Assert.Equal(109, PrefStore.Open(dir).GetInt("Coins"));
+    }
+
+    [Fact]
     public void ASaveStoppedBetweenTheTwoRenamesFallsBackToTheBackup()
     {
         var s = PrefStore.Open(dir);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -24,6 +25,7 @@ public enum PrefRecovery
 /// is dropped and the rest of the file kept. A folder that cannot be written does not stop the
 /// store: it works from what it could read and says why it cannot write (<see cref="WriteProblem"/>).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "the JSON writer writes into a managed buffer and holds nothing to release")]
 public sealed class PrefStore
 {
     public const string FileName = "prefs.json";
@@ -37,13 +39,27 @@ public sealed class PrefStore
     private readonly List<string> pendingAside = new();
     private bool dirty;
 
-    private PrefStore(string? folder) => Folder = folder;
+    // what a save writes with, kept from save to save so a save in a battle makes no garbage:
+    // the keys in file order (sorted again only when a key comes or goes) and the text buffer
+    private readonly List<string> intKeys = new(), textKeys = new();
+    private bool keysChanged = true;
+    private readonly ArrayBufferWriter<byte> text = new(4096);
+    private Utf8JsonWriter? json;
+
+    private PrefStore(string? folder)
+    {
+        Folder = folder;
+        if (folder is null) return;
+        FilePath = Path.Combine(folder, FileName);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+    }
 
     /// <summary>The folder of the file; null for a store that lives only in memory.</summary>
     public string? Folder { get; }
-    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
-    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
-    private string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+    public string? FilePath { get; }
+    public string? BackupPath { get; }
+    private string? TempPath { get; }
     public PrefRecovery Recovery { get; private set; }
     /// <summary>Where the damaged file was moved to, when it was.</summary>
     public string? DamagedCopy { get; private set; }
@@ -164,6 +180,7 @@ public sealed class PrefStore
     private void Use(Contents c)
     {
         ints.Clear(); texts.Clear();
+        keysChanged = true;
         foreach (var (k, v) in c.Ints) ints[k] = v;
         foreach (var (k, v) in c.Texts) texts[k] = v;
         droppedKeys.Clear();
@@ -296,9 +313,15 @@ public sealed class PrefStore
     private void EnsureWritablePlaces()
     {
         if (File.Exists(Folder!)) throw new IOException($"{Folder} is a file, so the data folder cannot be made there");
-        Directory.CreateDirectory(Folder!);
-        foreach (var p in new[] { FilePath!, BackupPath!, TempPath! })
-            if (Directory.Exists(p)) throw new IOException($"{p} is a folder where the saved game's file should be");
+        if (!Directory.Exists(Folder!)) Directory.CreateDirectory(Folder!);
+        NotAFolder(FilePath!);
+        NotAFolder(BackupPath!);
+        NotAFolder(TempPath!);
+    }
+
+    private static void NotAFolder(string p)
+    {
+        if (Directory.Exists(p)) throw new IOException($"{p} is a folder where the saved game's file should be");
     }
 
     private string Describe(Exception e) => e is UnauthorizedAccessException
@@ -319,29 +342,34 @@ public sealed class PrefStore
 
     public void SetInt(string key, int value)
     {
-        texts.Remove(key);
-        if (ints.TryGetValue(key, out var old) && old == value) return;
+        if (texts.Remove(key)) keysChanged = true;
+        bool had = ints.TryGetValue(key, out var old);
+        if (had && old == value) return;
         ints[key] = value;
+        if (!had) keysChanged = true;
         dirty = true;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        ints.Remove(key);
-        if (texts.TryGetValue(key, out var old) && old == value) return;
+        if (ints.Remove(key)) keysChanged = true;
+        bool had = texts.TryGetValue(key, out var old);
+        if (had && old == value) return;
         texts[key] = value;
+        if (!had) keysChanged = true;
         dirty = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | texts.Remove(key)) dirty = true;
+        if (ints.Remove(key) | texts.Remove(key)) dirty = keysChanged = true;
     }
 
     public void DeleteAll()
     {
         ints.Clear(); texts.Clear();
+        keysChanged = true;
         dirty = true;
     }
 
@@ -364,10 +392,11 @@ public sealed class PrefStore
                 movedAside.Add(MoveAside(pendingAside[0]));
                 pendingAside.RemoveAt(0);
             }
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            var bytes = Serialize();
+            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.WriteThrough))
             {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             BeforeReplace?.Invoke(tmp);
             if (File.Exists(path)) File.Replace(tmp, path, bak, ignoreMetadataErrors: true);
@@ -390,22 +419,37 @@ public sealed class PrefStore
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>The file's text: indented JSON, the keys of each kind in ordinal order. Valid until the next call.</summary>
+    internal ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        if (keysChanged)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("ints");
-            foreach (var k in ints.Keys.Order(StringComparer.Ordinal)) w.WriteNumber(k, ints[k]);
-            w.WriteEndObject();
-            w.WriteStartObject("texts");
-            foreach (var k in texts.Keys.Order(StringComparer.Ordinal)) w.WriteString(k, texts[k]);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            SortedKeys(ints.Keys, intKeys);
+            SortedKeys(texts.Keys, textKeys);
+            keysChanged = false;
         }
-        return ms.ToArray();
+        text.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true });
+        else json.Reset(text);
+        var w = json;
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("ints");
+        foreach (var k in intKeys) w.WriteNumber(k, ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("texts");
+        foreach (var k in textKeys) w.WriteString(k, texts[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return text.WrittenSpan;
+    }
+
+    private static void SortedKeys(IEnumerable<string> keys, List<string> into)
+    {
+        into.Clear();
+        into.AddRange(keys);
+        into.Sort(StringComparer.Ordinal);
     }
 
     /// <summary>The user's data folder: the override, else XDG data home, ~/.local/share, or %APPDATA% on Windows.</summary>
