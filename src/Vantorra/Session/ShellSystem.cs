@@ -143,63 +143,13 @@ public sealed class ShellSystem
         if (time <= 0f) Retire(bullet);
         else
         {
-            var later = retireRuns.Count > 0 ? retireRuns.Pop() : new RetireLater(this);
-            later.Arm(bullet, time);
-            if (!game.StartRoutine(later).IsRunning) later.Dispose();
+            retireLater.Start(game, bullet, time);
         }
     }
 
-    private readonly Stack<RetireLater> retireRuns = new(16);
-
-    /// <summary>Waits a shell's trail out, then retires the shell: a routine body used again shot after shot, back in its pool once disposed.</summary>
-    private sealed class RetireLater : IEnumerator, IDisposable
-    {
-        private readonly ShellSystem shells;
-        private readonly WaitForSeconds wait = new(0f);
-        private Bullet? bullet;
-        private int step;
-        private bool pooled;
-
-        public RetireLater(ShellSystem shells) => this.shells = shells;
-
-        public object? Current { get; private set; }
-
-        public void Arm(Bullet b, float seconds)
-        {
-            bullet = b;
-            wait.Seconds = seconds;
-            step = 0;
-            pooled = false;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step++)
-            {
-                case 0:
-                    Current = wait;
-                    return true;
-                case 1:
-                    Current = null;
-                    if (bullet is { } b) shells.Retire(b);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            if (pooled) return;
-            pooled = true;
-            bullet = null;
-            Current = null;
-            shells.retireRuns.Push(this);
-        }
-    }
+    // waits a shell's trail out, then retires the shell
+    private WaitThen<Bullet> retireLater => retireLaterRuns ??= new WaitThen<Bullet>(Retire);
+    private WaitThen<Bullet>? retireLaterRuns;
 
     private void Retire(Bullet bullet)
     {
@@ -663,7 +613,11 @@ public sealed class ShellSystem
     }
 
     private readonly List<ParticleSystem> effectParts = new();
-    private readonly Stack<EffectPutAway> effectPutAways = new();
+    // waits an effect's time, then hides its object
+    private readonly WaitThen<GameObject> effectPutAway = new(static fx =>
+    {
+        if (GameObject.IsAlive(fx)) fx.SetActive(false);
+    });
 
     /// <summary>Places an effect object, plays every effect in it and puts it away once they are done.</summary>
     private void PlayEffect(GameObject fx, Vec3 position)
@@ -680,64 +634,9 @@ public sealed class ShellSystem
             duration = MathF.Max(duration, p.Duration + p.StartLifetime.max);
         }
         effectParts.Clear();
-        var putAway = effectPutAways.Count > 0 ? effectPutAways.Pop() : new EffectPutAway(effectPutAways);
-        putAway.Arm(fx, duration);
-        // not started (this game object is inactive): it never runs, so it goes straight back
-        if (!game.StartRoutine(putAway).IsRunning) putAway.Dispose();
+        effectPutAway.Start(game, fx, duration);
     }
 
-    /// <summary>
-    /// Waits an effect's time, then hides its object: a routine body used again shot after shot.
-    /// The routine system disposes it when it ends or is stopped, which hands it back to its pool.
-    /// </summary>
-    private sealed class EffectPutAway : IEnumerator, IDisposable
-    {
-        private readonly Stack<EffectPutAway> pool;
-        private readonly WaitForSeconds wait = new(0f);
-        private GameObject? fx;
-        private int step;
-        private bool pooled;
-
-        public EffectPutAway(Stack<EffectPutAway> pool) => this.pool = pool;
-
-        public object? Current { get; private set; }
-
-        public void Arm(GameObject effect, float seconds)
-        {
-            fx = effect;
-            wait.Seconds = seconds;
-            step = 0;
-            pooled = false;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step++)
-            {
-                case 0:
-                    Current = wait;
-                    return true;
-                case 1:
-                    Current = null;
-                    if (GameObject.IsAlive(fx)) fx!.SetActive(false);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => step = 0;
-
-        public void Dispose()
-        {
-            if (pooled) return;
-            pooled = true;
-            fx = null;
-            Current = null;
-            pool.Push(this);
-        }
-    }
 
 
 
