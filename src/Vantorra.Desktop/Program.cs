@@ -20,6 +20,8 @@ internal static class Program
             return 2;
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        StartTrace.Enabled = options.StartTrace;
+        StartTrace.Mark("options read");
         // the desktop asks a public time server unless told otherwise
         options.TimeServer = GameOptions.ChooseTimeServer(options.TimeServer, Environment.GetEnvironmentVariable(GameOptions.TimeServerVariable), GameOptions.PublicTimeServer);
         // the sounds as files: no window
@@ -61,6 +63,7 @@ internal static class Program
 
         // the sounds load in the background while the window and the fonts come up
         SoundBank.Preload(options.SoundCacheDir);
+        StartTrace.Mark("sound load started");
         try
         {
             using var game = new VantorraGame(options);

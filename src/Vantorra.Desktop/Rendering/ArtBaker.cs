@@ -63,6 +63,9 @@ public sealed class ArtBaker : IDisposable
     public Texture2D Disc { get; }
     public const int DiscRadius = 64;
 
+    /// <summary>Where big sprites' pixels are kept between starts; none draws every sprite afresh.</summary>
+    public RasterCache? Cache { get; set; }
+
     public int PageCount => pages.Count;
     public int BakedCount => baked.Count;
 
@@ -144,7 +147,13 @@ public sealed class ArtBaker : IDisposable
         if (scratch.Length < bytes) scratch = new byte[bytes];
         try
         {
-            Rasterise(art, w, h, scratch);
+            // big art comes from the disk cache when it was drawn at this size before
+            var cache = Cache is { } c && RasterCache.Worth(w, h) ? c : null;
+            if (cache is null || !cache.TryRead(art, w, h, scratch))
+            {
+                Rasterise(art, w, h, scratch);
+                cache?.Write(art, w, h, scratch);
+            }
         }
         catch (Exception e)
         {

@@ -23,6 +23,7 @@ public static class GameBoot
         // nothing plays nothing either, and needs only how long each sound lasts
         SoundBank.Preload(options.SoundCacheDir, withSamples: options.Presentation);
         var content = Content.Shipped;
+        StartTrace.Mark("content read");
         var rt = new Runtime(options.Seed, PhysicsLayers.Table) { Presentation = options.Presentation };
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         // the player data's purchases and card rewards go out as analytics events
