@@ -1,4 +1,5 @@
 using Vantorra.Common;
+using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Shell;
 
@@ -61,12 +62,16 @@ internal static class Program
             return NoWindowExitCode;
         }
 
-        // the sounds load in the background while the window and the fonts come up
+        // the sounds, the fonts, the content and the rasteriser come up on other cores while
+        // the window and the graphics device are made
         SoundBank.Preload(options.SoundCacheDir);
-        StartTrace.Mark("sound load started");
+        var fonts = Task.Run(() => FontLibrary.Load(options.Font));
+        GameBoot.PreloadContent();
+        ArtBaker.WarmRasteriser();
+        StartTrace.Mark("sound, fonts and content load started");
         try
         {
-            using var game = new VantorraGame(options);
+            using var game = new VantorraGame(options, fonts);
             try { game.Run(); }
             finally { GameBoot.Leave(game.Runtime); } // the window closed, the game quit or failed: what changed is written
             return game.ExitCode;

@@ -34,9 +34,13 @@ public sealed class VantorraGame : Game
     private int frameFailures;
     private int windowedWidth, windowedHeight;
 
-    public VantorraGame(GameOptions options)
+    private readonly Task<FontLibrary>? fontsLoading;
+
+    /// <param name="fonts">The fonts, when the host started loading them already.</param>
+    public VantorraGame(GameOptions options, Task<FontLibrary>? fonts = null)
     {
         this.options = options;
+        fontsLoading = fonts;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -74,7 +78,7 @@ public sealed class VantorraGame : Game
         // full screen at the display's own size, the window size kept for coming back
         if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
         using (StartTrace.Time("renderer and fonts"))
-            renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
+            renderer = new DesktopRenderer(GraphicsDevice, fontsLoading?.GetAwaiter().GetResult() ?? FontLibrary.Load(options.Font));
         // the host's Main fills it (absolute); a game made without it caches in the user's cache folder
         options.SoundCacheDir ??= SoundBank.CacheFolder();
         // the big art (the cover first of all) is kept beside the sounds

@@ -266,6 +266,18 @@ public sealed class ArtBaker : IDisposable
         retired.Clear();
     }
 
+    /// <summary>
+    /// Loads and readies the rasteriser on another core (its first drawing pays for loading the
+    /// native library), so the first sprite a launch draws does not.
+    /// </summary>
+    public static Task WarmRasteriser() => Task.Run(static () =>
+    {
+        var art = new SpriteArt("warm-up", new Vec2(1f, 1f), new Vec2(8f, 8f));
+        art.Circle(4f, 4f, 3f).Vertical(EColor.White, EColor.Black).Stroke(EColor.Black, 1f);
+        try { Rasterise(art, 8, 8, new byte[8 * 8 * 4]); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException) { }
+    });
+
     /// <summary>Draws the art into <paramref name="rgba"/> (premultiplied RGBA, w x h, rows top first).</summary>
     public static unsafe void Rasterise(SpriteArt art, int w, int h, byte[] rgba)
     {
