@@ -10,13 +10,16 @@ namespace Vantorra.StartBench;
 /// the main menu ready for the player (<c>--exit-at-menu</c>), against a bare MonoGame window's
 /// first frame, as whole processes, in turn: a warm start (the sound cache filled, a new saved
 /// game) and a first start (an empty sound cache too). Prints each one's median and the ratios
-/// pair by pair. Run it under a display (xvfb-run).
+/// pair by pair: to the line each program prints once its first frame is on the screen (what
+/// the player waits for), and to its exit (the launch also finishes the music loops for the
+/// cache then). Run it under a display (xvfb-run).
 ///   dotnet bench/Vantorra.StartBench/bin/Release/net10.0/Vantorra.StartBench.dll [runs] [--desktop PATH]
 /// PATH is the host's dll or published executable (default: the Release build in this tree).
 /// </summary>
 internal static class Program
 {
     private static readonly string[] Bare = { "--bare" };
+    private const string FirstFrameLine = "first frame shown";
 
     private static int Main(string[] args)
     {
@@ -47,9 +50,9 @@ internal static class Program
             Time(desktop, Host(warmCache));
             Time(self, Bare);
 
-            var bare = new List<double>();
-            var warm = new List<double>();
-            var first = new List<double>();
+            var bare = new List<(double Shown, double Exited)>();
+            var warm = new List<(double Shown, double Exited)>();
+            var first = new List<(double Shown, double Exited)>();
             for (int r = 0; r < runs; r++)
             {
                 bare.Add(Time(self, Bare));
@@ -62,11 +65,18 @@ internal static class Program
                 return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
             }
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine($"runs {runs}, whole processes, launch to first frame (ms): median (min..max)");
-            foreach (var (name, v) in new[] { ("bare MonoGame window", bare), ("main menu, warm", warm), ("main menu, first start", first) })
-                Console.WriteLine(string.Format(inv, "  {0,-24} {1,7:0} ({2:0}..{3:0})", name, Median(v), v.Min(), v.Max()));
-            Console.WriteLine(string.Format(inv, "ratio to the bare window, pair by pair: warm {0:0.00}x, first start {1:0.00}x",
-                Median(warm.Zip(bare, (a, b) => a / b)), Median(first.Zip(bare, (a, b) => a / b))));
+            foreach (var (what, pick) in new (string, Func<(double Shown, double Exited), double>)[]
+                { ("launch to first frame on the screen", t => t.Shown), ("launch to exit (the whole process)", t => t.Exited) })
+            {
+                Console.WriteLine($"runs {runs}, {what} (ms): median (min..max)");
+                foreach (var (name, v) in new[] { ("bare MonoGame window", bare), ("main menu, warm", warm), ("main menu, first start", first) })
+                {
+                    var ms = v.Select(pick).ToArray();
+                    Console.WriteLine(string.Format(inv, "  {0,-24} {1,7:0} ({2:0}..{3:0})", name, Median(ms), ms.Min(), ms.Max()));
+                }
+                Console.WriteLine(string.Format(inv, "  ratio to the bare window, pair by pair: warm {0:0.00}x, first start {1:0.00}x",
+                    Median(warm.Zip(bare, (a, b) => pick(a) / pick(b))), Median(first.Zip(bare, (a, b) => pick(a) / pick(b)))));
+            }
             return 0;
         }
         finally
@@ -75,8 +85,11 @@ internal static class Program
         }
     }
 
-    /// <summary>Milliseconds from starting the program to its exit; its output is read and dropped.</summary>
-    private static double Time(string program, string[] args)
+    /// <summary>
+    /// Milliseconds from starting the program to the line that says its first frame is on the
+    /// screen ("main menu ready" / "first frame"), and to its exit; its other output is dropped.
+    /// </summary>
+    private static (double Shown, double Exited) Time(string program, string[] args)
     {
         var psi = new ProcessStartInfo(program.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : program)
         {
@@ -87,16 +100,23 @@ internal static class Program
         if (program.EndsWith(".dll", StringComparison.Ordinal)) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        string marker = args.Contains("--exit-at-menu") ? "main menu ready" : FirstFrameLine;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
+        double shown = double.NaN;
+        var output = new System.Text.StringBuilder();
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            if (double.IsNaN(shown) && line.Contains(marker, StringComparison.Ordinal)) shown = sw.Elapsed.TotalMilliseconds;
+            output.AppendLine(line);
+        }
         p.WaitForExit();
         sw.Stop();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{program} exited with {p.ExitCode}: {errors.Result}");
-        if (args.Contains("--exit-at-menu") && !output.Result.Contains("main menu ready", StringComparison.Ordinal))
-            throw new InvalidOperationException($"{program} ended without reaching the main menu: {output.Result}{errors.Result}");
-        return sw.Elapsed.TotalMilliseconds;
+        if (double.IsNaN(shown))
+            throw new InvalidOperationException($"{program} ended without saying its first frame was shown: {output}{errors.Result}");
+        return (shown, sw.Elapsed.TotalMilliseconds);
     }
 
     private static string RepoRoot()
@@ -136,7 +156,12 @@ internal static class Program
         protected override void EndDraw()
         {
             base.EndDraw();
-            if (!shown) { shown = true; Exit(); }
+            if (!shown)
+            {
+                shown = true;
+                Console.Out.WriteLine(FirstFrameLine);
+                Exit();
+            }
         }
     }
 }

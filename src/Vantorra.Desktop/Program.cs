@@ -1,4 +1,5 @@
 using Vantorra.Common;
+using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Shell;
 
@@ -20,6 +21,8 @@ internal static class Program
             return 2;
         }
         if (options.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        StartTrace.Enabled = options.StartTrace;
+        StartTrace.Mark("options read");
         // the desktop asks a public time server unless told otherwise
         options.TimeServer = GameOptions.ChooseTimeServer(options.TimeServer, Environment.GetEnvironmentVariable(GameOptions.TimeServerVariable), GameOptions.PublicTimeServer);
         // the sounds as files: no window
@@ -59,11 +62,16 @@ internal static class Program
             return NoWindowExitCode;
         }
 
-        // the sounds load in the background while the window and the fonts come up
+        // the sounds, the fonts, the content and the rasteriser come up on other cores while
+        // the window and the graphics device are made
         SoundBank.Preload(options.SoundCacheDir);
+        var fonts = Task.Run(() => FontLibrary.Load(options.Font));
+        GameBoot.PreloadContent();
+        ArtBaker.WarmRasteriser();
+        StartTrace.Mark("sound, fonts and content load started");
         try
         {
-            using var game = new VantorraGame(options);
+            using var game = new VantorraGame(options, fonts);
             try { game.Run(); }
             finally { GameBoot.Leave(game.Runtime); } // the window closed, the game quit or failed: what changed is written
             return game.ExitCode;

@@ -34,9 +34,13 @@ public sealed class VantorraGame : Game
     private int frameFailures;
     private int windowedWidth, windowedHeight;
 
-    public VantorraGame(GameOptions options)
+    private readonly Task<FontLibrary>? fontsLoading;
+
+    /// <param name="fonts">The fonts, when the host started loading them already.</param>
+    public VantorraGame(GameOptions options, Task<FontLibrary>? fonts = null)
     {
         this.options = options;
+        fontsLoading = fonts;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -53,6 +57,7 @@ public sealed class VantorraGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Vantorra";
+        StartTrace.Mark("window made");
     }
 
     public Runtime? Runtime => runtime;
@@ -64,6 +69,7 @@ public sealed class VantorraGame : Game
 
     protected override void Initialize()
     {
+        StartTrace.Mark("graphics device made");
         base.Initialize();
         Window.ClientSizeChanged += OnResize;
         // key events as well as the once-a-frame keyboard state, so a tap between two frames counts
@@ -71,14 +77,18 @@ public sealed class VantorraGame : Game
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         // full screen at the display's own size, the window size kept for coming back
         if (options.Fullscreen && options.Screenshot is null) ToggleFullscreen();
-        renderer = new DesktopRenderer(GraphicsDevice, FontLibrary.Load(options.Font));
+        using (StartTrace.Time("renderer and fonts"))
+            renderer = new DesktopRenderer(GraphicsDevice, fontsLoading?.GetAwaiter().GetResult() ?? FontLibrary.Load(options.Font));
         // the host's Main fills it (absolute); a game made without it caches in the user's cache folder
         options.SoundCacheDir ??= SoundBank.CacheFolder();
+        // the big art (the cover first of all) is kept beside the sounds
+        if (options.SoundCacheDir is { } cacheDir) renderer.Art.Cache = new RasterCache(Path.Combine(cacheDir, "art"));
         try
         {
             // labels that fit their text measure it with the real fonts
             var fonts = new FontMeasurer(renderer.Fonts);
-            runtime = GameBoot.Start(options, _ => Vantorra.Engine.Widgets.TextMetrics.Measurer = fonts);
+            using (StartTrace.Time("game booted"))
+                runtime = GameBoot.Start(options, _ => Vantorra.Engine.Widgets.TextMetrics.Measurer = fonts);
         }
         catch (Exception e)
         {
@@ -91,7 +101,8 @@ public sealed class VantorraGame : Game
         stopSignals = GameBoot.WatchStopSignals(runtime);
         SetScreenSize(runtime, DrawWidth, DrawHeight);
         // a screenshot is taken in silence
-        audio = new DesktopAudio(mute: options.Mute || options.Screenshot is not null);
+        using (StartTrace.Time("audio device"))
+            audio = new DesktopAudio(mute: options.Mute || options.Screenshot is not null);
         // the window going to the background is the game's application pause (not while taking a screenshot)
         if (options.Screenshot is null)
         {
@@ -169,6 +180,7 @@ public sealed class VantorraGame : Game
 
         SetScreenSize(rt, DrawWidth, DrawHeight);
         drawThisTick = true;
+        long tickStarted = StartTrace.Enabled && !menuReadyTold ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             rt.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -181,13 +193,22 @@ public sealed class VantorraGame : Game
                 Log.Error($"frame {rt.Time.FrameCount} threw {e.GetType().Name}: {e.Message}" + (frameFailures == 10 ? " (further failures are not logged)" : ""));
         }
         if (rt.QuitRequested) Exit();
-        if (options.ExitAtMenu && !menuReadyShown && Menu.MainMenuReady(rt)) menuReadyShown = true;
+        if (tickStarted != 0)
+            StartTrace.Mark($"frame {rt.Time.FrameCount} ticked and drawn ({System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted).TotalMilliseconds:0.0} ms)");
+        if ((options.ExitAtMenu || options.StartTrace) && !menuReadyShown && Menu.MainMenuReady(rt)) menuReadyShown = true;
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
         // the frame that first shows the main menu ready is on the screen now
+        if (menuReadyShown && !menuReadyTold && options.StartTrace)
+        {
+            StartTrace.Mark("main menu ready on the screen");
+            StartTrace.Print(Console.Out);
+            StartTrace.Enabled = false;
+            if (!options.ExitAtMenu) menuReadyTold = true;
+        }
         if (menuReadyShown && options.ExitAtMenu && !menuReadyTold)
         {
             menuReadyTold = true;
@@ -206,7 +227,8 @@ public sealed class VantorraGame : Game
     private void OnRuntimeDraw()
     {
         if (!drawThisTick || renderer is null || runtime is null) return;
-        renderer.Render(runtime, captureTarget, DrawWidth, DrawHeight);
+        using (StartTrace.Time("drawn"))
+            renderer.Render(runtime, captureTarget, DrawWidth, DrawHeight);
     }
 
     /// <summary>Steps fixed frames up to game time <paramref name="at"/>, draws that frame offscreen and saves it.</summary>

@@ -63,6 +63,9 @@ public sealed class ArtBaker : IDisposable
     public Texture2D Disc { get; }
     public const int DiscRadius = 64;
 
+    /// <summary>Where big sprites' pixels are kept between starts; none draws every sprite afresh.</summary>
+    public RasterCache? Cache { get; set; }
+
     public int PageCount => pages.Count;
     public int BakedCount => baked.Count;
 
@@ -144,7 +147,13 @@ public sealed class ArtBaker : IDisposable
         if (scratch.Length < bytes) scratch = new byte[bytes];
         try
         {
-            Rasterise(art, w, h, scratch);
+            // big art comes from the disk cache when it was drawn at this size before
+            var cache = Cache is { } c && RasterCache.Worth(w, h) ? c : null;
+            if (cache is null || !cache.TryRead(art, w, h, scratch))
+            {
+                Rasterise(art, w, h, scratch);
+                cache?.Write(art, w, h, scratch);
+            }
         }
         catch (Exception e)
         {
@@ -256,6 +265,18 @@ public sealed class ArtBaker : IDisposable
         foreach (var t in retired) t.Dispose();
         retired.Clear();
     }
+
+    /// <summary>
+    /// Loads and readies the rasteriser on another core (its first drawing pays for loading the
+    /// native library), so the first sprite a launch draws does not.
+    /// </summary>
+    public static Task WarmRasteriser() => Task.Run(static () =>
+    {
+        var art = new SpriteArt("warm-up", new Vec2(1f, 1f), new Vec2(8f, 8f));
+        art.Circle(4f, 4f, 3f).Vertical(EColor.White, EColor.Black).Stroke(EColor.Black, 1f);
+        try { Rasterise(art, 8, 8, new byte[8 * 8 * 4]); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException) { }
+    });
 
     /// <summary>Draws the art into <paramref name="rgba"/> (premultiplied RGBA, w x h, rows top first).</summary>
     public static unsafe void Rasterise(SpriteArt art, int w, int h, byte[] rgba)

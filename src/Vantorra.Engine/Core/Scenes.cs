@@ -109,7 +109,8 @@ public sealed class SceneSystem
 
     private static IEnumerator RunBuilder(SceneBuilder builder, Scene scene, SceneOperation op)
     {
-        var inner = builder(scene);
+        IEnumerator? inner;
+        using (StartTrace.Time($"scene \"{scene.Name}\" built")) inner = builder(scene);
         if (inner is null) yield break;
         while (inner.MoveNext())
         {

@@ -43,6 +43,8 @@ public sealed class GameOptions
     /// the player, printing how long the launch took (start-up timing).
     /// </summary>
     public bool ExitAtMenu;
+    /// <summary>--start-trace (desktop): print a timeline of the launch up to the first main-menu frame.</summary>
+    public bool StartTrace;
     /// <summary>
     /// Where the synthesised sounds are cached between starts: --sound-cache, else the hosts
     /// set the user's cache folder (<see cref="SoundBank.CacheFolder(string?)"/>); without it
@@ -120,6 +122,7 @@ public sealed class GameOptions
         "  --font FILE                  the Chinese font to use\n" +
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
         "  --exit-at-menu               desktop: exit once the main menu is ready, printing the start-up time\n" +
+        "  --start-trace                desktop: print a timeline of the launch up to the main menu\n" +
         "  --showcase                   show the drawing showcase instead of the game; with --tank, that tank's\n" +
         "                               gun firing at targets on a range\n" +
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
@@ -207,6 +210,7 @@ public sealed class GameOptions
                 case "--font": o.Font = Next(); break;
                 case "--export-audio": o.ExportAudio = Next(); break;
                 case "--exit-at-menu": o.ExitAtMenu = true; break;
+                case "--start-trace": o.StartTrace = true; break;
                 case "--showcase": o.Showcase = true; break;
                 case "--screen": o.Screen = Next(); break;
                 case "--garage":

@@ -209,6 +209,7 @@ internal sealed class LoadingScreen : Component
 
             var op = scenes.LoadAsync(GameScene.Name);
             while (!op.IsDone) yield return null;
+            StartTrace.Mark("game scene loaded behind the cover");
 
             if (OnFinish is { } finish)
             {

@@ -51,7 +51,8 @@ internal static class AppFlow
         AutoPilot.Newcomer = false;
         LoadingScreen.OnFinish = null;
         if (MusicManager.instance is not { } music || music.IsDestroyed || music.Runtime != rt) SoundBank.Shared.CreateMusicManager();
-        MainManager.Startup(rt, variables, dataDir);
+        StartTrace.Mark("music manager made");
+        using (StartTrace.Time("main manager started")) MainManager.Startup(rt, variables, dataDir);
         // the adverts' timer waits for the menus; the late services start once the main menu stands
         Services.ADManager.RunInProgress = static () => TankGame.Running;
         Services.ADManager.Create();

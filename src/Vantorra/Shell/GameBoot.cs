@@ -10,6 +10,14 @@ namespace Vantorra.Shell;
 /// <summary>Creates the runtime of a launch and loads its first scene. Both hosts start here.</summary>
 public static class GameBoot
 {
+    /// <summary>Starts reading the shipped content on another core; <see cref="Start"/> then finds it read (or waits for it).</summary>
+    public static Task PreloadContent() => Task.Run(static () =>
+    {
+        // a broken content folder is reported when the launch asks for it
+        try { _ = Content.Shipped; }
+        catch (ContentException) { }
+    });
+
     /// <summary>
     /// Starts a launch. The content is loaded and checked first: broken content throws a
     /// <see cref="ContentException"/> that names every bad file, JSON path and expectation, and
@@ -23,6 +31,7 @@ public static class GameBoot
         // nothing plays nothing either, and needs only how long each sound lasts
         SoundBank.Preload(options.SoundCacheDir, withSamples: options.Presentation);
         var content = Content.Shipped;
+        StartTrace.Mark("content read");
         var rt = new Runtime(options.Seed, PhysicsLayers.Table) { Presentation = options.Presentation };
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
         // the player data's purchases and card rewards go out as analytics events
