@@ -37,6 +37,8 @@ public sealed class GameOptions
     public bool Fullscreen;
     public bool Mute;
     public string? Font;
+    /// <summary>--lang: the language of this launch, over the saved choice (and not saved); null when not given.</summary>
+    public GameLanguage? Language;
     public string? ExportAudio;
     /// <summary>
     /// --exit-at-menu (desktop): exit after the first frame that shows the main menu ready for
@@ -118,6 +120,8 @@ public sealed class GameOptions
         "  --fullscreen                 start in full screen\n" +
         "  --mute                       no sound\n" +
         "  --font FILE                  the Chinese font to use\n" +
+        "  --lang zh|en                 the language of this launch (Chinese or English), over the saved\n" +
+        "                               choice, which it leaves as it is\n" +
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
         "  --exit-at-menu               desktop: exit once the main menu is ready, printing the start-up time\n" +
         "  --showcase                   show the drawing showcase instead of the game; with --tank, that tank's\n" +
@@ -205,6 +209,12 @@ public sealed class GameOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--font": o.Font = Next(); break;
+                case "--lang":
+                {
+                    string l = Next();
+                    o.Language = LocManager.FromCode(l) ?? throw new OptionsException($"--lang: \"{l}\" is not one of zh, en");
+                    break;
+                }
                 case "--export-audio": o.ExportAudio = Next(); break;
                 case "--exit-at-menu": o.ExitAtMenu = true; break;
                 case "--showcase": o.Showcase = true; break;

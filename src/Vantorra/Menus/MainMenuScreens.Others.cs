@@ -32,7 +32,7 @@ public sealed partial class MainMenuScreens
         // the garage before the popups, so that a popup opened from the garage shows over it
         GarageScreen = new GarageScreen(this, root);
         GameServicePopup = new MessageDialog(this, root, "Game Center Popup", "PleaseEnableSocialPlatform", hidesButtons: true,
-            parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
+            parameter: ("SOCIAL_PLATFORM", "GameService"));
         FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false,
             covers: new[] { SettingsScreen.header, SettingsScreen.backButton });
         BuildRewardPopups(root);

@@ -2,6 +2,10 @@ using Vantorra.Common;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
+using Vantorra.Menus;
+using Vantorra.Player;
+using Vantorra.Shell;
+using Vantorra.Tests.Startup;
 
 namespace Vantorra.Tests.Menus;
 
@@ -69,5 +73,100 @@ public sealed class LanguageTableTests
         Assert.Equal(chinese, keyed.Text);
         Assert.Equal(new[] { GameLanguage.English, GameLanguage.Chinese }, heard);
         LocManager.LanguageChanged -= heard.Add;
+    }
+}
+
+/// <summary>The saved choice, the command line's language and the language screen, over whole launches.</summary>
+public sealed class LanguageLaunchTests : LaunchFolder
+{
+    public LanguageLaunchTests() : base("language") { }
+
+    private static void Until(Runtime rt, Func<bool> condition, float seconds, string what)
+    {
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            if (condition()) return;
+            rt.Tick(1f / 60f);
+        }
+        Assert.True(condition(), "timed out waiting for " + what);
+    }
+
+    private MainMenuScreens Launch(params string[] args)
+    {
+        var rt = GameBoot.Start(GameOptions.Parse(new[] { "--start", "menu", "--data-dir", dir }.Concat(args).ToArray()));
+        PlayerHands.TodaysRewardAlreadyClaimed();
+        Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
+        return Menu.instance!.Main!;
+    }
+
+    private string SavedText() => File.ReadAllText(Path.Combine(dir, PrefStore.FileName));
+
+    [Theory]
+    // what the saved game holds (null: nothing), the command line's language, what shows
+    [InlineData(null, null, GameLanguage.Chinese)]
+    [InlineData("en", null, GameLanguage.English)]
+    [InlineData("zh", null, GameLanguage.Chinese)]
+    [InlineData("klingon", null, GameLanguage.Chinese)]
+    [InlineData("EN", null, GameLanguage.Chinese)]
+    [InlineData("en", "zh", GameLanguage.Chinese)]
+    [InlineData(null, "en", GameLanguage.English)]
+    public void A_launch_shows_the_saved_language_unless_the_command_line_names_one(string? saved, string? flag, GameLanguage shown)
+    {
+        if (saved is not null)
+        {
+            var store = PrefStore.Open(dir);
+            store.SetString(PrefKeys.Language, saved);
+            store.Save();
+        }
+        var main = Launch(flag is null ? Array.Empty<string>() : new[] { "--lang", flag });
+        Assert.Equal(shown, LocManager.Language);
+        Assert.Equal(LocManager.Get("Settings"), LocManager.Lookup("Settings", shown));
+        // the command line's language is for this launch only: the saved choice stays as it was
+        TankPrefs.Save(SaveMoment.LeavingGame);
+        Assert.Equal(saved ?? "", TankPrefs.GetString(PrefKeys.Language, ""));
+        Assert.Equal(0, main.Runtime.ExceptionCount);
+    }
+
+    [Fact]
+    public void Confirming_a_language_applies_it_to_every_screen_at_once_saves_it_and_returns_to_the_settings()
+    {
+        var main = Launch();
+        var rt = main.Runtime;
+        var menu = Menu.instance!;
+        main.SetActiveSettingsMenu();
+        main.SetActiveLanguageSelection();
+        var screen = main.LanguageScreen;
+        Assert.Equal(GameLanguage.Chinese, screen.Picked);
+        Assert.True(screen.choices[0].Transform.Find("Check")!.GameObject.ActiveSelf);
+        Assert.False(screen.choices[1].Transform.Find("Check")!.GameObject.ActiveSelf);
+        // each choice is named in its own language, first Chinese, then English
+        var names = screen.choices.Select(b => b.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Text).ToArray();
+        Assert.Equal(new[] { LocManager.Lookup("LanguageName", GameLanguage.Chinese), LocManager.Lookup("LanguageName", GameLanguage.English) }, names);
+
+        var settingsTitle = main.SettingsScreen.container.GetComponentsInChildren<Label>(true).First(l => l.Key == "Settings");
+        var reviveLines = menu.ReviveScreen.container.GetComponentsInChildren<Label>(true).Where(l => l.GameObject.Name.StartsWith("Line ", StringComparison.Ordinal)).ToList();
+        string chineseRevive = string.Concat(reviveLines.Where(l => l.GameObject.ActiveSelf).Select(l => l.Text));
+
+        // back leaves the language as it was
+        screen.Pick(GameLanguage.English);
+        Assert.True(screen.choices[1].Transform.Find("Check")!.GameObject.ActiveSelf);
+        main.SetActiveSettingsMenu();
+        Assert.Equal(GameLanguage.Chinese, LocManager.Language);
+        main.SetActiveLanguageSelection();
+        Assert.Equal(GameLanguage.Chinese, screen.Picked);
+
+        screen.Pick(GameLanguage.English);
+        screen.Choose();
+        Assert.Equal(GameLanguage.English, LocManager.Language);
+        Assert.True(main.SettingsScreen.container.ActiveSelf);
+        Assert.Equal(LocManager.Lookup("Settings", GameLanguage.English), settingsTitle.Text);
+        // a text set in code (a paragraph of a screen not open) is set again
+        string englishRevive = string.Join(" ", menu.ReviveScreen.container.GetComponentsInChildren<Label>(true)
+            .Where(l => l.GameObject.Name.StartsWith("Line ", StringComparison.Ordinal) && l.GameObject.ActiveSelf).Select(l => l.Text));
+        Assert.Equal(LocManager.Get("ReviveDescription"), englishRevive);
+        Assert.NotEqual(chineseRevive, englishRevive);
+        Assert.Contains("\"" + PrefKeys.Language + "\"", SavedText());
+        Assert.Equal("en", PrefStore.Open(dir).GetString(PrefKeys.Language, ""));
+        Assert.Equal(0, rt.ExceptionCount);
     }
 }
