@@ -145,7 +145,7 @@ public sealed class Label : Graphic
         dirty = true;
     }
 
-    private static string Format(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Format(int value) => Localization.Number(value);
 
     public string? GetParameter(string name)
     {
@@ -172,11 +172,17 @@ public sealed class Label : Graphic
     {
         get
         {
-            if (key is not null && seenLocVersion != Localization.Version) dirty = true;
+            if ((key is not null || hasNumber || numberParams.Count > 0) && seenLocVersion != Localization.Version)
+            {
+                // a new language writes the numbers its own way
+                dirty = true;
+                if (hasNumber && key is null) text = Format(number);
+                for (int i = 0; i < numberParams.Count; i++) SetParameterText(numberParams[i].Key, Format(numberParams[i].Value));
+            }
             if (!dirty) return shown ?? "";
             dirty = false;
-            if (key is null) { shown = text ?? ""; return shown; }
             seenLocVersion = Localization.Version;
+            if (key is null) { shown = text ?? ""; return shown; }
             var s = localizer?.Get(key) ?? Localization.Get(key);
             for (int i = 0; i < parameters.Count; i++)
                 s = s.Replace(Localization.Placeholder(parameters[i].Key), parameters[i].Value, StringComparison.Ordinal);

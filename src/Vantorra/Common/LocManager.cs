@@ -524,6 +524,7 @@ internal sealed class LocManagerLocalizer : Vantorra.Engine.Widgets.ILocalizer
 {
     public static readonly LocManagerLocalizer Instance = new();
     public string Get(string key) => LocManager.Get(key);
+    public string Number(int value) => TextFormat.Number(value);
 }
 
 /// <summary>Hands one language's table to a label whatever the current language is (the language screen's choices).</summary>

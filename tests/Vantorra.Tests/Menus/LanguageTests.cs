@@ -76,6 +76,52 @@ public sealed class LanguageTableTests
     }
 }
 
+/// <summary>Numbers and countdowns as each language writes them.</summary>
+public sealed class TextFormatTests
+{
+    [Theory]
+    [InlineData(GameLanguage.Chinese, 0, "0")]
+    [InlineData(GameLanguage.Chinese, 12500, "12500")]
+    [InlineData(GameLanguage.Chinese, -1500, "-1500")]
+    [InlineData(GameLanguage.English, 999, "999")]
+    [InlineData(GameLanguage.English, 1000, "1,000")]
+    [InlineData(GameLanguage.English, -1500, "-1,500")]
+    [InlineData(GameLanguage.English, 1234567, "1,234,567")]
+    public void Numbers(GameLanguage language, int value, string text) => Assert.Equal(text, TextFormat.Number(value, language));
+
+    [Theory]
+    [InlineData(GameLanguage.Chinese, 1, 5, 9, "01:05:09")]
+    [InlineData(GameLanguage.Chinese, 0, 0, 0, "00:00:00")]
+    [InlineData(GameLanguage.Chinese, -1, 0, 0, "00:00:00")]
+    [InlineData(GameLanguage.English, 1, 5, 9, "1h 05m")]
+    [InlineData(GameLanguage.English, 26, 0, 0, "26h 00m")]
+    [InlineData(GameLanguage.English, 0, 4, 9, "4m 09s")]
+    [InlineData(GameLanguage.English, 0, 0, 9, "9s")]
+    [InlineData(GameLanguage.English, -1, 0, 0, "0s")]
+    public void Countdowns(GameLanguage language, int h, int m, int s, string text) =>
+        Assert.Equal(text, TextFormat.Countdown(new TimeSpan(h, m, s), language));
+
+    [Fact]
+    public void A_number_label_and_a_number_parameter_are_written_again_in_a_new_language()
+    {
+        _ = new Runtime(layers: PhysicsLayers.Table);
+        Localization.Current = LocManagerLocalizer.Instance;
+        var total = new GameObject("Total").AddComponent<Label>();
+        total.SetNumber(12500);
+        var reward = new GameObject("Reward").AddComponent<Label>();
+        reward.Key = "CoinReward";
+        reward.SetParameter("AMOUNT", 2500);
+        Assert.Equal("12500", total.Text);
+        Assert.Contains("2500", reward.Text);
+        LocManager.SetLanguage(GameLanguage.English);
+        Assert.Equal("12,500", total.Text);
+        Assert.Contains("2,500", reward.Text);
+        LocManager.SetLanguage(GameLanguage.Chinese);
+        Assert.Equal("12500", total.Text);
+        Assert.Equal(LocManager.Get("CoinReward").Replace("{[AMOUNT]}", "2500", StringComparison.Ordinal), reward.Text);
+    }
+}
+
 /// <summary>The saved choice, the command line's language and the language screen, over whole launches.</summary>
 public sealed class LanguageLaunchTests : LaunchFolder
 {
