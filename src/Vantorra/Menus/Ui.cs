@@ -96,6 +96,8 @@ internal static class Ui
     private static Label Outlined(RectTransform r, float fontSize, Color color, Color outline, float outlineShare, float shadowShare)
     {
         var l = r.Add<Label>();
+        // a text longer in another language is drawn smaller rather than over its neighbours
+        l.ShrinkToFit = true;
         l.FontSize = fontSize;
         l.Color = color;
         l.OutlineColor = outline;

@@ -38,6 +38,8 @@ public sealed class MessageDialog
             Ui.OnLanguageChange(body.GameObject, Fill);
         }
         body.Wrap = true;
+        // a sentence wraps onto more lines at its word boundaries instead of shrinking onto one
+        body.ShrinkToFit = false;
         Ui.DarkText(body);
         Ui.SwatchButton(panel, "Ok Button", c, new Vec2(240f, 96f), Swatch.Green, "Ok", Hide, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
         container = screen.GameObject;
