@@ -85,7 +85,7 @@ public sealed class GameOptions
     public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters", "shop", "bundle" };
 
     /// <summary>The views <c>--menu</c> takes.</summary>
-    public static readonly string[] MenuViews = { "achievements", "leaderboard", "settings", "followus" };
+    public static readonly string[] MenuViews = { "achievements", "leaderboard", "settings", "followus", "language" };
 
     public const string Usage =
         "usage: vantorra [options]\n" +
@@ -106,8 +106,9 @@ public sealed class GameOptions
         "                               tab, the first locked tank, the free upgrade offer, the booster\n" +
         "                               cards, the coin shop or the bundle offer\n" +
         "                               (default: the upgrade tab)\n" +
-        "  --menu achievements|leaderboard|settings|followus  with --start menu: open the achievements,\n" +
-        "                               the leaderboard, the settings or the follow-us popup over them\n" +
+        "  --menu achievements|leaderboard|settings|followus|language  with --start menu: open the achievements,\n" +
+        "                               the leaderboard, the settings, the follow-us popup over them or\n" +
+        "                               the language screen\n" +
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
         "  --autoplay newcomer          the bot plays like a newcomer: holds right, taps fire four times\n" +
         "                               a second without aiming, no boosters\n" +
