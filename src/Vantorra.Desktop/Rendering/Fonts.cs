@@ -9,7 +9,9 @@ namespace Vantorra.Desktop.Rendering;
 
 /// <summary>
 /// The fonts of the desktop host: a Latin font first and a Chinese font second, in one
-/// FontStashSharp system that falls back font by font. Files are found through the
+/// FontStashSharp system that falls back font by font. English text is drawn in the Latin face
+/// (DejaVu Sans Bold where it is installed) and Chinese in the Chinese face, digits and Latin
+/// letters within it in the Latin face too. Files are found through the
 /// <c>--font</c> flag, then fontconfig, then the usual folders of Linux, Windows and macOS.
 /// </summary>
 public sealed class FontLibrary : IDisposable
@@ -17,11 +19,23 @@ public sealed class FontLibrary : IDisposable
     public const string MissingCjkMessage =
         "no Chinese font found: Chinese text will show as boxes; install one (Debian/Ubuntu: apt-get install fonts-wqy-microhei or fonts-noto-cjk) or pass --font FILE";
 
-    private FontLibrary(FontSystem? system, string? latin, string? cjk)
+    private FontLibrary(FontSystem? system, string? latin, string? cjk, byte[]? latinData = null)
     {
         System = system;
         LatinFile = latin;
         CjkFile = cjk;
+        this.latinData = latinData;
+    }
+
+    private readonly byte[]? latinData;
+    private FaceSource? latinFace;
+
+    /// <summary>Whether the Latin face has a glyph of its own for the character (else the next font's shows).</summary>
+    public bool LatinHas(int codepoint)
+    {
+        if (latinData is null) return false;
+        latinFace ??= new FaceSource(latinData);
+        return latinFace.GetGlyphId(codepoint) is not null;
     }
 
     /// <summary>The font system, or null when no font at all could be opened (text is then skipped).</summary>
@@ -60,12 +74,15 @@ public sealed class FontLibrary : IDisposable
             KernelHeight = 0,
         });
         int added = 0;
+        byte[]? latinData = null;
         foreach (var file in new[] { latin, cjk })
         {
             if (file is null) continue;
             try
             {
-                system.AddFont(File.ReadAllBytes(file));
+                var data = File.ReadAllBytes(file);
+                system.AddFont(data);
+                if (file == latin) latinData = data;
                 added++;
             }
             catch (Exception e)
@@ -82,10 +99,14 @@ public sealed class FontLibrary : IDisposable
             system.Dispose();
             return new FontLibrary(null, null, null);
         }
-        return new FontLibrary(system, latin, cjk);
+        return new FontLibrary(system, latin, cjk, latinData);
     }
 
-    public void Dispose() => System?.Dispose();
+    public void Dispose()
+    {
+        System?.Dispose();
+        latinFace?.Dispose();
+    }
 
     private static readonly string[] LatinPaths =
     {

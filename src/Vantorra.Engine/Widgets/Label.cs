@@ -38,6 +38,17 @@ public sealed class Label : Graphic
         set { if (key != value) { key = value; dirty = true; } }
     }
 
+    /// <summary>
+    /// Where the <see cref="Key"/> is looked up: null for the runtime's localiser; a localiser of
+    /// its own keeps the label in one language whatever the runtime's is (a language's own name).
+    /// </summary>
+    public ILocalizer? Localizer
+    {
+        get => localizer;
+        set { if (localizer != value) { localizer = value; dirty = true; } }
+    }
+    private ILocalizer? localizer;
+
     /// <summary>Line height in canvas units.</summary>
     public float FontSize { get; set; } = 32f;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
@@ -134,7 +145,7 @@ public sealed class Label : Graphic
         dirty = true;
     }
 
-    private static string Format(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Format(int value) => Localization.Number(value);
 
     public string? GetParameter(string name)
     {
@@ -161,12 +172,18 @@ public sealed class Label : Graphic
     {
         get
         {
-            if (key is not null && seenLocVersion != Localization.Version) dirty = true;
+            if ((key is not null || hasNumber || numberParams.Count > 0) && seenLocVersion != Localization.Version)
+            {
+                // a new language writes the numbers its own way
+                dirty = true;
+                if (hasNumber && key is null) text = Format(number);
+                for (int i = 0; i < numberParams.Count; i++) SetParameterText(numberParams[i].Key, Format(numberParams[i].Value));
+            }
             if (!dirty) return shown ?? "";
             dirty = false;
-            if (key is null) { shown = text ?? ""; return shown; }
             seenLocVersion = Localization.Version;
-            var s = Localization.Get(key);
+            if (key is null) { shown = text ?? ""; return shown; }
+            var s = localizer?.Get(key) ?? Localization.Get(key);
             for (int i = 0; i < parameters.Count; i++)
                 s = s.Replace(Localization.Placeholder(parameters[i].Key), parameters[i].Value, StringComparison.Ordinal);
             shown = s;

@@ -5,6 +5,9 @@ public interface ILocalizer
 {
     /// <summary>The text of a key, or the key itself when there is none.</summary>
     string Get(string key);
+
+    /// <summary>A whole number as the language writes it (plain digits unless told otherwise).</summary>
+    string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>
@@ -45,6 +48,9 @@ public static class Localization
 
     /// <summary>The text of a key through the current localiser; the key itself without one.</summary>
     public static string Get(string key) => Mine?.Current?.Get(key) ?? key;
+
+    /// <summary>A whole number through the current localiser; plain digits without one.</summary>
+    public static string Number(int value) => Mine?.Current is { } l ? l.Number(value) : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The placeholder a parameter replaces: "{[NAME]}".</summary>
     public static string Placeholder(string name) => "{[" + name + "]}";

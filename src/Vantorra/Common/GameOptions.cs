@@ -37,6 +37,8 @@ public sealed class GameOptions
     public bool Fullscreen;
     public bool Mute;
     public string? Font;
+    /// <summary>--lang: the language of this launch, over the saved choice (and not saved); null when not given.</summary>
+    public GameLanguage? Language;
     public string? ExportAudio;
     /// <summary>
     /// --exit-at-menu (desktop): exit after the first frame that shows the main menu ready for
@@ -85,7 +87,7 @@ public sealed class GameOptions
     public static readonly string[] GarageViews = { "upgrade", "paint", "locked", "offer", "boosters", "shop", "bundle" };
 
     /// <summary>The views <c>--menu</c> takes.</summary>
-    public static readonly string[] MenuViews = { "achievements", "leaderboard", "settings", "followus" };
+    public static readonly string[] MenuViews = { "achievements", "leaderboard", "settings", "followus", "language" };
 
     public const string Usage =
         "usage: vantorra [options]\n" +
@@ -106,8 +108,9 @@ public sealed class GameOptions
         "                               tab, the first locked tank, the free upgrade offer, the booster\n" +
         "                               cards, the coin shop or the bundle offer\n" +
         "                               (default: the upgrade tab)\n" +
-        "  --menu achievements|leaderboard|settings|followus  with --start menu: open the achievements,\n" +
-        "                               the leaderboard, the settings or the follow-us popup over them\n" +
+        "  --menu achievements|leaderboard|settings|followus|language  with --start menu: open the achievements,\n" +
+        "                               the leaderboard, the settings, the follow-us popup over them or\n" +
+        "                               the language screen\n" +
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
         "  --autoplay newcomer          the bot plays like a newcomer: holds right, taps fire four times\n" +
         "                               a second without aiming, no boosters\n" +
@@ -120,6 +123,8 @@ public sealed class GameOptions
         "  --fullscreen                 start in full screen\n" +
         "  --mute                       no sound\n" +
         "  --font FILE                  the Chinese font to use\n" +
+        "  --lang zh|en                 the language of this launch (Chinese or English), over the saved\n" +
+        "                               choice, which it leaves as it is\n" +
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
         "  --exit-at-menu               desktop: exit once the main menu is ready, printing the start-up time\n" +
         "  --start-trace                desktop: print a timeline of the launch up to the main menu\n" +
@@ -208,6 +213,12 @@ public sealed class GameOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--font": o.Font = Next(); break;
+                case "--lang":
+                {
+                    string l = Next();
+                    o.Language = LocManager.FromCode(l) ?? throw new OptionsException($"--lang: \"{l}\" is not one of zh, en");
+                    break;
+                }
                 case "--export-audio": o.ExportAudio = Next(); break;
                 case "--exit-at-menu": o.ExitAtMenu = true; break;
                 case "--start-trace": o.StartTrace = true; break;

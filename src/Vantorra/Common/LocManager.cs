@@ -2,11 +2,19 @@ using Vantorra.Engine;
 
 namespace Vantorra.Common;
 
+/// <summary>The languages the game ships, Simplified Chinese first.</summary>
+public enum GameLanguage
+{
+    Chinese = 0,
+    English = 1,
+}
+
 /// <summary>
-/// The game's one text table: every player-visible text that code or content sets, in Simplified
-/// Chinese, looked up by key. There is one language and no switching; the table is built into the
-/// program and filled when it is first used. Texts may hold placeholders such as "{[AMOUNT]}" that
-/// the caller replaces before display.
+/// The game's text tables: every player-visible text that code or content sets, looked up by key
+/// in the current language's table. Simplified Chinese is the default and the full table; English
+/// (<see cref="LocEnglish"/>) has the same keys. The tables are built into the program and filled
+/// when first used; the current language belongs to the runtime. Texts may hold placeholders such
+/// as "{[AMOUNT]}" that the caller replaces before display.
 /// </summary>
 internal static class LocManager
 {
@@ -399,19 +407,93 @@ internal static class LocManager
         ("Sprites/LoadingLogoTank", "ui/loading/logoTank"),
     };
 
-    private static readonly Dictionary<string, string> Map = Build();
+    private static readonly Dictionary<string, string> Map = Build(Table);
+    private static readonly Dictionary<string, string> EnglishMap = Build(LocEnglish.Table);
 
-    private static Dictionary<string, string> Build()
+    private static Dictionary<string, string> Build((string Key, string Text)[] table)
     {
-        var map = new Dictionary<string, string>(Table.Length, StringComparer.Ordinal);
-        foreach (var (key, text) in Table) map.Add(key, text);
+        var map = new Dictionary<string, string>(table.Length, StringComparer.Ordinal);
+        foreach (var (key, text) in table) map.Add(key, text);
         return map;
     }
 
-    /// <summary>The whole table, key to text (keys are case-sensitive).</summary>
+    /// <summary>One runtime's language, the language its command line forces, and who listens.</summary>
+    private sealed class State
+    {
+        public GameLanguage Language;
+        public GameLanguage? LaunchLanguage;
+        public event Action<GameLanguage>? Changed;
+        public void Raise() => Changed?.Invoke(Language);
+    }
+
+    private static State? Mine => Runtime.CurrentOrNull?.Services.Get<State>();
+
+    /// <summary>The languages in the order the language screen offers them.</summary>
+    public static readonly GameLanguage[] Languages = { GameLanguage.Chinese, GameLanguage.English };
+
+    /// <summary>The current runtime's language; Chinese without a runtime.</summary>
+    public static GameLanguage Language => Mine?.Language ?? GameLanguage.Chinese;
+
+    /// <summary>
+    /// Switches the current runtime's language: every keyed label looks its text up again at
+    /// once, and <see cref="LanguageChanged"/> tells the screens that set texts in code.
+    /// </summary>
+    public static void SetLanguage(GameLanguage language)
+    {
+        var s = Mine ?? throw new InvalidOperationException("no runtime: the language belongs to one");
+        if (s.Language == language) return;
+        s.Language = language;
+        Vantorra.Engine.Widgets.Localization.Refresh();
+        s.Raise();
+    }
+
+    /// <summary>Called after every language switch of the current runtime, with the new language.</summary>
+    public static event Action<GameLanguage> LanguageChanged
+    {
+        add { if (Mine is { } s) s.Changed += value; }
+        remove { if (Mine is { } s) s.Changed -= value; }
+    }
+
+    /// <summary>The language the command line asked for (<c>--lang</c>), which wins over the saved one for this launch.</summary>
+    public static GameLanguage? LaunchLanguage
+    {
+        get => Mine?.LaunchLanguage;
+        set
+        {
+            var s = Mine ?? throw new InvalidOperationException("no runtime: the language belongs to one");
+            s.LaunchLanguage = value;
+        }
+    }
+
+    /// <summary>The short code of a language as saved and as <c>--lang</c> takes it.</summary>
+    public static string Code(GameLanguage language) => language == GameLanguage.English ? "en" : "zh";
+
+    /// <summary>The language of a code; null for anything else.</summary>
+    public static GameLanguage? FromCode(string? code) => code switch
+    {
+        "zh" => GameLanguage.Chinese,
+        "en" => GameLanguage.English,
+        _ => null,
+    };
+
+    /// <summary>The text of a key in one language: English falls back to the Chinese text (logged); null when neither has the key.</summary>
+    public static string? Lookup(string? mTerm, GameLanguage language)
+        => Lookup(mTerm, language == GameLanguage.English ? EnglishMap : null);
+
+    /// <summary>The text of a key in a second table, else its Chinese text (a key the second table lacks is logged); null when neither has it.</summary>
+    internal static string? Lookup(string? mTerm, IReadOnlyDictionary<string, string>? second)
+    {
+        if (mTerm is null) return null;
+        if (second is not null && second.TryGetValue(mTerm, out var translated)) return translated;
+        if (!Map.TryGetValue(mTerm, out var chinese)) return null;
+        if (second is not null) Log.Info(MissingLogPrefix + mTerm);
+        return chinese;
+    }
+
+    /// <summary>The whole Chinese table, key to text (keys are case-sensitive).</summary>
     public static IReadOnlyDictionary<string, string> dict => Map;
 
-    /// <summary>Every entry in table order.</summary>
+    /// <summary>Every entry of the Chinese table in table order.</summary>
     public static IEnumerable<KeyValuePair<string, string>> Entries
     {
         get
@@ -425,20 +507,35 @@ internal static class LocManager
     public static bool Contains(string? key) => key is not null && Map.ContainsKey(key);
 
     /// <summary>
-    /// The text stored under <paramref name="mTerm"/>. A missing key is logged and comes back
-    /// unchanged, so the screen shows the key rather than nothing.
+    /// The text stored under <paramref name="mTerm"/> in the current language. A key the English
+    /// table lacks shows its Chinese text; a key no table has is logged and comes back unchanged,
+    /// so the screen shows the key rather than nothing.
     /// </summary>
     public static string Get(string? mTerm)
     {
-        if (mTerm is not null && Map.TryGetValue(mTerm, out var text)) return text;
+        if (Lookup(mTerm, Language) is { } text) return text;
         Log.Info(MissingLogPrefix + mTerm);
         return mTerm ?? "";
     }
 }
 
-/// <summary>Hands the text table to the widgets' labels.</summary>
+/// <summary>Hands the text table of the current language to the widgets' labels.</summary>
 internal sealed class LocManagerLocalizer : Vantorra.Engine.Widgets.ILocalizer
 {
     public static readonly LocManagerLocalizer Instance = new();
     public string Get(string key) => LocManager.Get(key);
+    public string Number(int value) => TextFormat.Number(value);
+}
+
+/// <summary>Hands one language's table to a label whatever the current language is (the language screen's choices).</summary>
+internal sealed class FixedLanguageLocalizer : Vantorra.Engine.Widgets.ILocalizer
+{
+    private static readonly FixedLanguageLocalizer[] Each = { new(GameLanguage.Chinese), new(GameLanguage.English) };
+    private readonly GameLanguage language;
+
+    private FixedLanguageLocalizer(GameLanguage language) => this.language = language;
+
+    public static FixedLanguageLocalizer For(GameLanguage language) => Each[(int)language];
+
+    public string Get(string key) => LocManager.Lookup(key, language) ?? key;
 }

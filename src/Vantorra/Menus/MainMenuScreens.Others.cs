@@ -32,7 +32,7 @@ public sealed partial class MainMenuScreens
         // the garage before the popups, so that a popup opened from the garage shows over it
         GarageScreen = new GarageScreen(this, root);
         GameServicePopup = new MessageDialog(this, root, "Game Center Popup", "PleaseEnableSocialPlatform", hidesButtons: true,
-            parameter: ("SOCIAL_PLATFORM", LocManager.Get("GameService")));
+            parameter: ("SOCIAL_PLATFORM", "GameService"));
         FollowUsPopup = new MessageDialog(this, root, "Facebook Popup", "FacebookPopup", hidesButtons: false,
             covers: new[] { SettingsScreen.header, SettingsScreen.backButton });
         BuildRewardPopups(root);
@@ -66,15 +66,16 @@ public sealed partial class MainMenuScreens
         else if (!PlatformManager.Service.ShowLeaderboards()) LeaderboardScreen.Show();
     }
 
-    /// <summary>Opens a view of the main menu by its launch name ("achievements", "leaderboard", "settings", "followus": the follow-us popup over the settings).</summary>
+    /// <summary>Opens a view of the main menu by its launch name ("achievements", "leaderboard", "settings", "followus": the follow-us popup over the settings, "language": the language screen).</summary>
     public void OpenView(string view)
     {
         if (view == "achievements") Achievements();
         else if (view == "leaderboard") Leaderboards();
-        else if (view is "settings" or "followus")
+        else if (view is "settings" or "followus" or "language")
         {
             SetActiveSettingsMenu();
             if (view == "followus") SetActiveFacebookPopup();
+            if (view == "language") SetActiveLanguageSelection();
         }
     }
 

@@ -96,6 +96,8 @@ internal static class Ui
     private static Label Outlined(RectTransform r, float fontSize, Color color, Color outline, float outlineShare, float shadowShare)
     {
         var l = r.Add<Label>();
+        // a text longer in another language is drawn smaller rather than over its neighbours
+        l.ShrinkToFit = true;
         l.FontSize = fontSize;
         l.Color = color;
         l.OutlineColor = outline;
@@ -162,17 +164,69 @@ internal static class Ui
     }
 
     /// <summary>
-    /// A sentence broken into centred lines (one label each) of at most <paramref name="maxChars"/>
-    /// characters; the node's height fits the lines.
+    /// A sentence of the text table broken into centred lines (one label each) that fit
+    /// <paramref name="width"/>: Chinese at most <paramref name="maxChars"/> characters a line,
+    /// other languages at word boundaries; the node's height fits the lines. The lines are made
+    /// again when the language changes.
     /// </summary>
-    public static RectTransform Paragraph(RectTransform parent, string name, string text, int maxChars, float fontSize, Vec2 anchor, float width, Vec2 pos = default, Color? color = null)
+    public static RectTransform Paragraph(RectTransform parent, string name, string key, int maxChars, float fontSize, Vec2 anchor, float width, Vec2 pos = default, Color? color = null)
     {
-        var lines = BreakLines(text, maxChars).Split('\n');
         float lineH = fontSize * 1.32f;
-        var r = Node(parent, name, anchor, new Vec2(width, lineH * lines.Length), pos);
-        for (int i = 0; i < lines.Length; i++)
-            Text(r, "Line " + i, lines[i], fontSize, Top, new Vec2(width, lineH), new Vec2(0f, -i * lineH), color);
+        var r = Node(parent, name, anchor, new Vec2(width, lineH), pos);
+        var made = new List<Label>();
+        void Fill()
+        {
+            var lines = Lines(Common.LocManager.Get(key), maxChars, fontSize, width).Split('\n');
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (i == made.Count) made.Add(Text(r, "Line " + i, "", fontSize, Top, new Vec2(width, lineH), new Vec2(0f, -i * lineH), color));
+                made[i].Text = lines[i];
+                made[i].ShrinkToFit = true;
+                made[i].GameObject.SetActive(true);
+            }
+            for (int i = lines.Length; i < made.Count; i++) made[i].GameObject.SetActive(false);
+            r.SetSize(new Vec2(width, lineH * lines.Length));
+        }
+        Fill();
+        OnLanguageChange(r.GameObject, Fill);
         return r;
+    }
+
+    /// <summary>Runs <paramref name="redo"/> after every language switch while <paramref name="owner"/> lives (texts set in code).</summary>
+    public static void OnLanguageChange(GameObject owner, Action redo) => owner.AddComponent<LanguageWatcher>().Listen(redo);
+
+    /// <summary>
+    /// A text broken into lines that fit: a Chinese text by <see cref="BreakLines"/>; a text of
+    /// spaced words at the spaces, as many words a line as fit <paramref name="width"/> at
+    /// <paramref name="fontSize"/> (a word longer than a whole line keeps a line of its own).
+    /// </summary>
+    public static string Lines(string text, int maxChars, float fontSize, float width)
+    {
+        if (text.Any(ch => ch >= '\u2E80')) return BreakLines(text, maxChars);
+        return WrapWords(text, w => TextMetrics.Measure(w, fontSize).X, width);
+    }
+
+    /// <summary>Breaks a text at its spaces so that no line is wider than <paramref name="width"/> by <paramref name="measure"/>, unless one word alone is.</summary>
+    public static string WrapWords(string text, Func<string, float> measure, float width)
+    {
+        var sb = new StringBuilder(text.Length + 4);
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            string line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measure(longer) > width)
+                {
+                    sb.Append(line).Append('\n');
+                    line = word;
+                }
+                else line = longer;
+            }
+            sb.Append(line);
+        }
+        return sb.ToString();
     }
 
     // ------------------------------------------------------------------ screens, windows and dialogs
@@ -412,4 +466,23 @@ internal readonly record struct Swatch(Color Face, Color Lip, Color Edge)
     public static readonly Swatch Purple = new(Color.FromHex("#9A5CF0"), Color.FromHex("#5B2BAA"), Color.FromHex("#1B1F2A"));
     public static readonly Swatch Slate = new(Color.FromHex("#34405C"), Color.FromHex("#1F273B"), Color.FromHex("#11151F"));
     public static readonly Swatch Cream = new(Color.FromHex("#FFF4DC"), Color.FromHex("#E2CFA6"), Color.FromHex("#1B1F2A"));
+}
+
+/// <summary>Runs its owner's text setting again after every language switch, for as long as it lives.</summary>
+internal sealed class LanguageWatcher : Component
+{
+    private Action<Common.GameLanguage>? listener;
+
+    /// <summary>Starts listening at once: a hidden screen, which wakes only when first shown, hears the switch too.</summary>
+    public void Listen(Action redo)
+    {
+        if (listener is not null) Common.LocManager.LanguageChanged -= listener;
+        listener = _ => { if (!IsDestroyed) redo(); };
+        Common.LocManager.LanguageChanged += listener;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listener is not null) Common.LocManager.LanguageChanged -= listener;
+    }
 }

@@ -33,6 +33,8 @@ internal static class PrefKeys
     public const string ExplicitSignOut = "explicitSignOut";
     public const string NoSocialPlatform = "noSocialPlatform";
     public const string AudioOn = "audioOn";
+    /// <summary>The language the player chose: "zh" or "en"; anything else reads as Chinese.</summary>
+    public const string Language = "language";
     /// <summary>1 once the player has driven and fired in a run: the controls panel is not shown again.</summary>
     public const string ControlsLearned = "controlsLearned";
 

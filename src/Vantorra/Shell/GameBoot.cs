@@ -34,6 +34,9 @@ public static class GameBoot
         StartTrace.Mark("content read");
         var rt = new Runtime(options.Seed, PhysicsLayers.Table) { Presentation = options.Presentation };
         Vantorra.Engine.Widgets.Localization.Current = LocManagerLocalizer.Instance;
+        // --lang: this launch's language, over the saved choice (which the saved game applies as it opens)
+        LocManager.LaunchLanguage = options.Language;
+        if (options.Language is { } language) LocManager.SetLanguage(language);
         // the player data's purchases and card rewards go out as analytics events
         PlayerDataManager.Services = new Services.AnalyticsPlayerServices();
         wire?.Invoke(rt);

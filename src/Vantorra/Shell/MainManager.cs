@@ -68,6 +68,7 @@ internal sealed class MainManager : Manager<MainManager>
         if (playerDataManager is not null && startingVariables is not null) playerDataManager.variables = startingVariables;
         platformManager?.Initialize();
         TankPrefs.Initialize();
+        LanguageChoice.ApplyAtStart();
         playerDataManager?.Initialize();
     }
 

@@ -38,6 +38,7 @@ internal static class RunStart
         TankPrefs.Open(dataDir);
         Services.TankAnalytics.WriteTo(dataDir);
         TankPrefs.Initialize();
+        LanguageChoice.ApplyAtStart();
         PlayerDataManager.LoadMenuScene = null;
         var go = new GameObject("MainManager");
         GameObject.DontDestroyOnLoad(go);

@@ -118,11 +118,14 @@ public class LocManagerTests
         "ControlsHintTitle", "ControlsHintDrive", "ControlsHintFire", "ControlsHintBooster", "ControlsHintPause", "ControlsHintButtons",
     };
 
-    [Fact]
-    public void TableHoldsEveryKeyInOrderFollowedByTheMenuCaptionsAndTheThreeLogoSprites()
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void TableHoldsEveryKeyInOrderFollowedByTheMenuCaptionsAndTheThreeLogoSprites(string language)
     {
-        var keys = LocManager.Entries.Select(e => e.Key).ToList();
+        var keys = language == "en" ? LocEnglish.Table.Select(e => e.Key).ToList() : LocManager.Entries.Select(e => e.Key).ToList();
         Assert.Equal(336 + MenuCaptionKeys.Length + SaveNoticeKeys.Length + GameServiceKeys.Length + ShopKeys.Length + ControlsHintKeys.Length, LocManager.Count);
+        Assert.Equal(LocManager.Count, keys.Count);
         Assert.Equal(ExpectedKeys, keys.Take(ExpectedKeys.Length));
         Assert.Equal(MenuCaptionKeys, keys.Skip(ExpectedKeys.Length).Take(MenuCaptionKeys.Length));
         Assert.Equal(SaveNoticeKeys, keys.Skip(ExpectedKeys.Length + MenuCaptionKeys.Length).Take(SaveNoticeKeys.Length));

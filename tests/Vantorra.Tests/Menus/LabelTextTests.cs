@@ -1,5 +1,6 @@
 using Vantorra.Common;
 using Vantorra.Config;
+using Vantorra.Desktop.Rendering;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 using Vantorra.Menus;
@@ -55,18 +56,60 @@ public sealed class LabelTextTests : MenuFixture
         Assert.True(checkedLabels > 0, $"{where}: no label at all");
     }
 
+    /// <summary>
+    /// No shown label's text, as the desktop's fonts lay it out at the size it is drawn at, is
+    /// wider than its box: a label on one line fits whole; a wrapping one (the host breaks it at
+    /// its spaces, a Chinese text between any two characters) has no word wider than its box.
+    /// </summary>
+    internal static void AssertLabelsFit(IEnumerable<Label> labels, string where)
+    {
+        var bad = new List<string>();
+        foreach (var l in labels)
+        {
+            if (!l.GameObject.ActiveInHierarchy || !l.Enabled) continue;
+            string text = l.Text;
+            if (text.Trim().Length == 0) continue;
+            float room = l.Rect.Rect.Width;
+            if (room <= 1f) continue; // a node of no size places its text by its anchor alone
+            float size = l.ShownFontSize, slack = 2f * l.OutlineWidth + 2f;
+            IEnumerable<string> pieces = !l.Wrap ? new[] { text }
+                : text.Any(c => c >= '\u2E80') ? text.Select(c => c.ToString())
+                : text.Split(' ', '\n');
+            foreach (var piece in pieces)
+            {
+                float w = TextMetrics.Measure(piece, size).X;
+                if (w > room + slack) bad.Add($"{Path(l.Transform)} \"{piece}\" is {w:0} wide at {size:0.#} in a box of {room:0}");
+            }
+        }
+        Assert.True(bad.Count == 0, where + ": " + bad.Count + " labels run over their boxes:\n" + string.Join("\n", bad));
+    }
+
     private static string Path(Transform t) => t.Parent is null ? t.GameObject.Name : Path(t.Parent) + "/" + t.GameObject.Name;
 
-    public static IEnumerable<object[]> Screens() => MenuPreview.Screens.Select(s => new object[] { s });
+    public static IEnumerable<object[]> Screens() =>
+        LocManager.Languages.SelectMany(language => MenuPreview.Screens.Select(s => new object[] { s, language }));
+
+    private readonly FontLibrary fonts = FontLibrary.Load();
+
+    public LabelTextTests() => TextMetrics.Measurer = new FontMeasurer(fonts);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        fonts.Dispose();
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void The_in_run_screens_fill_every_placeholder(string screen)
+    public void The_in_run_screens_fill_every_placeholder(string screen, GameLanguage language)
     {
+        LocManager.SetLanguage(language);
         MenuPreview.Show(M, V, screen);
         Step(1.5f);
         Assert.Equal(0, Rt.ExceptionCount);
-        AssertLabelsClean(M.GameObject.GetComponentsInChildren<Label>(true), screen);
+        var labels = M.GameObject.GetComponentsInChildren<Label>(true);
+        AssertLabelsClean(labels, screen);
+        AssertLabelsFit(labels, screen + " in " + language);
     }
 }
 
@@ -74,6 +117,7 @@ public sealed class LabelTextTests : MenuFixture
 public sealed class LaunchLabelTextTests : IDisposable
 {
     private readonly string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vantorra-labels-" + Guid.NewGuid().ToString("N"));
+    private readonly FontLibrary fonts = FontLibrary.Load();
     private static Variables V => Content.Shipped.Variables;
 
     public LaunchLabelTextTests()
@@ -84,6 +128,17 @@ public sealed class LaunchLabelTextTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        fonts.Dispose();
+    }
+
+    /// <summary>A runtime whose labels measure with the desktop's fonts and whose launch shows <paramref name="language"/>.</summary>
+    private Runtime NewGame(GameLanguage language)
+    {
+        var rt = new Runtime(3, PhysicsLayers.Table);
+        rt.MakeCurrent();
+        TextMetrics.Measurer = new FontMeasurer(fonts);
+        LocManager.LaunchLanguage = language;
+        return rt;
     }
 
     private static void Until(Runtime rt, Func<bool> condition, float seconds, string what)
@@ -101,16 +156,23 @@ public sealed class LaunchLabelTextTests : IDisposable
         for (int i = 0; i < n; i++) rt.Tick(1f / 60f);
     }
 
-    private static void Scan(Runtime rt, string where) => LabelTextTests.AssertLabelsClean(rt.Scenes.FindAll<Label>(true), where);
-
-    [Fact]
-    public void Every_screen_of_the_main_menu_fills_every_placeholder()
+    private static void Scan(Runtime rt, string where)
     {
-        var rt = new Runtime(3, PhysicsLayers.Table);
-        rt.MakeCurrent();
+        var labels = rt.Scenes.FindAll<Label>(true);
+        LabelTextTests.AssertLabelsClean(labels, where);
+        LabelTextTests.AssertLabelsFit(labels, where + " in " + LocManager.Language);
+    }
+
+    [Theory]
+    [InlineData(GameLanguage.Chinese)]
+    [InlineData(GameLanguage.English)]
+    public void Every_screen_of_the_main_menu_fills_every_placeholder(GameLanguage language)
+    {
+        var rt = NewGame(language);
         AppFlow.Start(rt, V, dir, StartPoint.Menu);
         Until(rt, () => Menu.instance?.Main is { } m && m.Runtime == rt && m.mainMenuContainer.ActiveInHierarchy && !LoadingScreen.IsLoading, 10f, "the main menu");
         var main = Menu.instance!.Main!;
+        Assert.Equal(language, LocManager.Language);
         Until(rt, () => !main.IntroRunning, 10f, "the logo intro to end");
         Frames(rt, 60);
         Scan(rt, "main menu");
@@ -160,13 +222,15 @@ public sealed class LaunchLabelTextTests : IDisposable
     }
 
     [Theory]
-    [InlineData("adventure")]
-    [InlineData("bossrush")]
-    [InlineData("arena")]
-    public void A_run_from_the_command_line_fills_every_placeholder(string mode)
+    [InlineData("adventure", GameLanguage.Chinese)]
+    [InlineData("bossrush", GameLanguage.Chinese)]
+    [InlineData("arena", GameLanguage.Chinese)]
+    [InlineData("adventure", GameLanguage.English)]
+    [InlineData("bossrush", GameLanguage.English)]
+    [InlineData("arena", GameLanguage.English)]
+    public void A_run_from_the_command_line_fills_every_placeholder(string mode, GameLanguage language)
     {
-        var rt = new Runtime(3, PhysicsLayers.Table);
-        rt.MakeCurrent();
+        var rt = NewGame(language);
         RunStart.Start(rt, V, new GameOptions { Mode = mode, Autoplay = true, DataDir = dir });
         Until(rt, () => TankGame.instance is { } g && g.Runtime == rt && g.playerTankContainer is not null, 10f, "the run to start");
         Frames(rt, 300);

@@ -61,6 +61,14 @@ public class OptionsTests
         Assert.Contains(args[0], e.Message);
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--lang", "zh" }, GameLanguage.Chinese)]
+    [InlineData(new[] { "--lang", "en" }, GameLanguage.English)]
+    [InlineData(new[] { "--lang", "zh", "--lang", "en" }, GameLanguage.English)]
+    public void TheLanguageFlagNamesALanguageOrNone(string[] args, GameLanguage? language)
+        => Assert.Equal(language, GameOptions.Parse(args).Language);
+
     [Fact]
     public void HostsExitWithCodeTwoOnBadFlags()
     {
@@ -97,6 +105,10 @@ public sealed class BadCommandLineTests : IDisposable
         new[] { "--booster-level", "3" },
         new[] { "--booster-level", "0", "--booster", "tank0RepairKit" },
         new[] { "--booster-level", "16", "--booster", "tank0RepairKit" },
+        new[] { "--lang" },
+        new[] { "--lang", "fr" },
+        new[] { "--lang", "EN" },
+        new[] { "--lang", "" },
     };
 
     [Theory]

@@ -46,8 +46,10 @@ public sealed class BundlePopup
             var coins = Ui.Node(node, "Coins", Ui.TopRight, new Vec2(420f, 60f), new Vec2(-10f, -216f));
             Ui.Icon(coins, "Coin", UiArt.Coin, Ui.Center, 52f, new Vec2(-80f, 0f));
             int amount = i < v.bundleCoins.Length ? v.bundleCoins[i] : 0;
-            Ui.Text(coins, "Amount", "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Ui.Center, new Vec2(200f, 56f),
-                new Vec2(30f, 0f), UiArt.Gold);
+            var amountText = Ui.Text(coins, "Amount", "", 40f, Ui.Center, new Vec2(200f, 56f), new Vec2(30f, 0f), UiArt.Gold);
+            void Fill() => amountText.Text = "+" + Common.TextFormat.Number(amount);
+            Fill();
+            Ui.OnLanguageChange(amountText.GameObject, Fill);
             var (button, price) = IAPItem.PriceButton(node, 300, 88, Ui.Bottom, new Vec2(0f, 40f));
             Ui.Animated(button, 0.18f);
             var item = new IAPItem(TankIAP.GetID(v.bundleIAPs[i]), name, description, button, price);

@@ -50,8 +50,9 @@ public sealed class CoinShop
             var name = Ui.Text(r, "Name", "", 28f, Ui.Top, new Vec2(cardW - 16f, 40f), new Vec2(0f, -28f));
             float art = 150f + 10f * i;
             Ui.Icon(r, "Art", ShopArt.CoinPack(i + 1), Ui.Center, art, new Vec2(0f, 50f));
-            iapCoinTexts[i] = Ui.Text(r, "Coins", PackCoins[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, Ui.Center,
-                new Vec2(cardW - 16f, 50f), new Vec2(0f, -34f), UiArt.Gold);
+            iapCoinTexts[i] = Ui.Text(r, "Coins", "", 40f, Ui.Center, new Vec2(cardW - 16f, 50f), new Vec2(0f, -34f), UiArt.Gold);
+            iapCoinTexts[i].SetNumber(PackCoins[i]);
+            iapCoinTexts[i].ShrinkToFit = true;
             var description = Ui.Text(r, "Description", "", 18f, Ui.Center, new Vec2(cardW - 8f, 28f), new Vec2(0f, -76f), Color.FromHex("#B9C8E8"));
             var (button, price) = IAPItem.PriceButton(r, (int)cardW - 24, 70, Ui.Bottom, new Vec2(0f, 14f));
             var item = new IAPItem(TankIAP.GetID((IAPID)i), name, description, button, price);

@@ -112,7 +112,7 @@ public sealed class DailyRewardPopup
         for (int i = 0; i < rewardDays.Length; i++)
         {
             var cell = rewardDays[i];
-            cell.rewardAmount.Text = PlayerDataManager.DailyBonusAmount(i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            cell.rewardAmount.SetNumber(PlayerDataManager.DailyBonusAmount(i));
             if (i == d) cell.dayText.SetKey("Today");
             else cell.dayText.SetKey("Day", ("DAY_NUMBER", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
             cell.checkmark.GameObject.SetActive(i < d);

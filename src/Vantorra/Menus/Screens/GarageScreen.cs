@@ -1039,12 +1039,8 @@ public sealed class GarageScreen
         foreach (var b in offer.videoAdFreeUpgradeButtons) b.Interactable = AdsManager.VideoAdAvailable(VideoAdPlacement.Upgrade);
     }
 
-    /// <summary>The time left as hours, minutes and seconds, two digits each (01:05:09).</summary>
-    public static string CoinBonusTimer(TimeSpan left)
-    {
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        return $"{left.Hours:00}:{left.Minutes:00}:{left.Seconds:00}";
-    }
+    /// <summary>The time left as the language counts it down (Chinese: hours, minutes and seconds, two digits each, 01:05:09).</summary>
+    public static string CoinBonusTimer(TimeSpan left) => TextFormat.Countdown(left);
 
     private void CoinBonus()
     {

@@ -1,3 +1,4 @@
+using Vantorra.Common;
 using Vantorra.Engine;
 using Vantorra.Engine.Widgets;
 
@@ -20,7 +21,7 @@ public sealed class MessageDialog
     /// <param name="hidesButtons">Whether the main menu's buttons go while it shows (else closing it takes its own back-key entry off).</param>
     /// <param name="covers">Parts of the screen it opens over that step aside while it shows (that screen's title ribbon and back button).</param>
     internal MessageDialog(MainMenuScreens main, RectTransform root, string name, string key, bool hidesButtons, string header = "Notice",
-        (string name, string value)? parameter = null, GameObject[]? covers = null)
+        (string name, string valueKey)? parameter = null, GameObject[]? covers = null)
     {
         this.main = main;
         this.hidesButtons = hidesButtons;
@@ -29,8 +30,16 @@ public sealed class MessageDialog
         var c = Ui.Center;
         var (screen, panel) = Ui.Dialog(root, name, header, new Vec2(640f, 420f), Hide);
         var body = Ui.BigKey(panel, "Text", key, 36f, c, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
-        if (parameter is var (pn, pv)) body.SetParameter(pn, pv);
+        if (parameter is var (pn, pk))
+        {
+            // the parameter is a text of the table too, set again in a new language
+            void Fill() => body.SetParameter(pn, LocManager.Get(pk));
+            Fill();
+            Ui.OnLanguageChange(body.GameObject, Fill);
+        }
         body.Wrap = true;
+        // a sentence wraps onto more lines at its word boundaries instead of shrinking onto one
+        body.ShrinkToFit = false;
         Ui.DarkText(body);
         Ui.SwatchButton(panel, "Ok Button", c, new Vec2(240f, 96f), Swatch.Green, "Ok", Hide, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
         container = screen.GameObject;

@@ -33,7 +33,7 @@ public sealed class MessagePopup
     public void Show(string message, Action? after = null)
     {
         // long messages are broken into lines here (the text boxes do not wrap on every host)
-        text.Text = message.Contains('\n') ? message : Ui.BreakLines(message, 16);
+        text.Text = message.Contains('\n') ? message : Ui.Lines(message, 16, text.FontSize, text.Rect.Rect.Width);
         menu.Screens.OpenPopup(container, Hide);
         this.after = after;
     }

@@ -23,7 +23,11 @@ public sealed class NoticePopup
         container = c.GameObject;
         var win = Ui.Window(c, "Window", 660, 400, titleKey, new Vec2(0f, -10f));
         title = win.GetComponentInChildren<Label>(includeInactive: true)!;
-        text = Ui.Text(win, "Text", Ui.BreakLines(Common.LocManager.Get(textKey), 16), 32f, Ui.Center, new Vec2(580f, 170f), new Vec2(0f, 30f));
+        text = Ui.Text(win, "Text", "", 32f, Ui.Center, new Vec2(580f, 170f), new Vec2(0f, 30f));
+        text.ShrinkToFit = true;
+        void Fill() => text.Text = Ui.Lines(Common.LocManager.Get(textKey), 16, text.FontSize, 580f);
+        Fill();
+        Ui.OnLanguageChange(container, Fill);
         backButton = Ui.Animated(Ui.Button(win, "Back", ButtonColor.Green, 240, 96, Ui.Bottom, new Vec2(0f, 48f), caption: "Ok", captionIsKey: true, captionSize: 40f), 0.12f);
         backButton.ClickOnSubmit = true;
         container.SetActive(false);

@@ -30,7 +30,7 @@ public sealed class OutOfCoinsPopup
         Ui.Icon(coins, "Coin 1", UiArt.Coin, Ui.Center, 84f, new Vec2(-26f, -16f));
         Ui.Icon(coins, "Coin 2", UiArt.Coin, Ui.Center, 84f, new Vec2(26f, -20f));
         Ui.Icon(coins, "Coin 3", UiArt.Coin, Ui.Center, 84f, new Vec2(0f, 18f));
-        var paragraph = Ui.Animated(Ui.Paragraph(win, "Text", LocManager.Get("OutOfCoinsPopupDescription"), 12, 30f, Ui.Top, 380f, new Vec2(50f, -100f)), 0.16f);
+        var paragraph = Ui.Animated(Ui.Paragraph(win, "Text", "OutOfCoinsPopupDescription", 12, 30f, Ui.Top, 380f, new Vec2(50f, -100f)), 0.16f);
         text = paragraph.GetComponentInChildren<Label>()!;
         okButton = Ui.Animated(Ui.Button(win, "Watch", ButtonColor.Purple, 360, 108, Ui.Bottom, new Vec2(0f, 56f), icon: UiArt.Video, caption: "+1000", captionSize: 44f), 0.2f);
         Ui.Icon(okButton.Rect, "Coin", UiArt.Coin, Ui.Right, 52f, new Vec2(-34f, 3f));

@@ -39,6 +39,8 @@ public sealed class RatingPopups
         var (screen, panel) = Ui.Dialog(root, name, header, new Vec2(700f, 430f), back: null);
         var body = Ui.BigKey(panel, "Text", content, 34f, c, new Vec2(600f, 170f), new Vec2(0f, 30f), Color.White);
         body.Wrap = true;
+        // a sentence wraps onto more lines at its word boundaries instead of shrinking onto one
+        body.ShrinkToFit = false;
         Ui.DarkText(body);
         Button? second = null;
         float x = no is null ? 0f : 150f;

@@ -25,7 +25,7 @@ public sealed class ReviveScreen
 
         var heart = Ui.Animated(Ui.Icon(win, "Heart", UiArt.Heart, Ui.Top, 150f, new Vec2(-190f, -150f)), 0.12f);
         secondsText = Ui.Text(heart.Rect, "Seconds", "5", 70f, Ui.Center, new Vec2(140f, 100f), new Vec2(0f, 6f));
-        Ui.Animated(Ui.Paragraph(win, "Description", LocManager.Get("ReviveDescription"), 10, 29f, Ui.Top, 380f, new Vec2(90f, -88f)), 0.16f);
+        Ui.Animated(Ui.Paragraph(win, "Description", "ReviveDescription", 10, 29f, Ui.Top, 380f, new Vec2(90f, -88f)), 0.16f);
 
         coinsButton = Ui.Animated(Ui.Button(win, "Coins", ButtonColor.Green, 270, 104, Ui.Center, new Vec2(-146f, -82f), icon: UiArt.Coin, caption: "0", captionSize: 44f), 0.2f);
         coinsButton.ClickOnSubmit = true;
