@@ -144,17 +144,17 @@ public sealed class GameOverScreen
         gameOverCustomizeButton.ClickOnSubmit = true;
     }
 
-    /// <summary>The garage button's caption: the text table's level-up word without its exclamation.</summary>
+    /// <summary>The garage button's caption: the garage's upgrade word.</summary>
     internal static void SetCaption(Button b) => SetLeadsTo(b, garage: true);
 
     /// <summary>
     /// Shows where the screen's main button leads: the garage after an adventure (the garage icon
-    /// and the level-up word), the main menu after boss rush or a duel (the home icon and "Ok").
+    /// and the upgrade word), the main menu after boss rush or a duel (the home icon and "Ok").
     /// </summary>
     internal static void SetLeadsTo(Button b, bool garage)
     {
         var l = b.Rect.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
-        if (l is not null) l.Text = garage ? LocManager.Get("LevelUp").TrimEnd('！', '!') : LocManager.Get("Ok");
+        if (l is not null) l.Text = garage ? LocManager.Get("Upgrades") : LocManager.Get("Ok");
         if (b.Rect.Transform.Find("Icon")?.GameObject.GetComponent<Image>() is { } icon) icon.Sprite = garage ? UiArt.Garage : UiArt.Home;
     }
 
