@@ -9,6 +9,9 @@ public sealed class FontMeasurer : ITextMeasurer
 
     public FontMeasurer(FontLibrary fonts) => this.fonts = fonts;
 
+    /// <summary>The fonts it measures with.</summary>
+    public FontLibrary Fonts => fonts;
+
     public Vec2 Measure(string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0f)) return Vec2.Zero;

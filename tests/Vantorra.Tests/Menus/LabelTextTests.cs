@@ -59,11 +59,13 @@ public sealed class LabelTextTests : MenuFixture
     /// <summary>
     /// No shown label's text, as the desktop's fonts lay it out at the size it is drawn at, is
     /// wider than its box: a label on one line fits whole; a wrapping one (the host breaks it at
-    /// its spaces, a Chinese text between any two characters) has no word wider than its box.
+    /// its spaces, a Chinese text between any two characters) has no word wider than its box, and
+    /// its lines, as the host breaks them, stand in the box's height.
     /// </summary>
     internal static void AssertLabelsFit(IEnumerable<Label> labels, string where)
     {
         var bad = new List<string>();
+        var wrapper = new TextWrap();
         foreach (var l in labels)
         {
             if (!l.GameObject.ActiveInHierarchy || !l.Enabled) continue;
@@ -80,6 +82,15 @@ public sealed class LabelTextTests : MenuFixture
                 float w = TextMetrics.Measure(piece, size).X;
                 if (w > room + slack) bad.Add($"{Path(l.Transform)} \"{piece}\" is {w:0} wide at {size:0.#} in a box of {room:0}");
             }
+            // a text the host breaks into lines stands in its box's height too (half a line of
+            // slack: a one-line box is drawn centred on its line)
+            float height = l.Rect.Rect.Height;
+            if (!l.Wrap || height <= 1f || TextMetrics.Measurer is not FontMeasurer measurer
+                || measurer.Fonts.Get(MathF.Round(Math.Clamp(size, 4f, 256f))) is not { } font) continue;
+            int lines = wrapper.Lines(font, text, room).Length;
+            float tall = lines * font.LineHeight * (size / MathF.Round(Math.Clamp(size, 4f, 256f)));
+            if (lines > 1 && tall > height + 0.5f * font.LineHeight)
+                bad.Add($"{Path(l.Transform)} \"{text}\" takes {lines} lines, {tall:0} tall at {size:0.#}, in a box {height:0} tall");
         }
         Assert.True(bad.Count == 0, where + ": " + bad.Count + " labels run over their boxes:\n" + string.Join("\n", bad));
     }
