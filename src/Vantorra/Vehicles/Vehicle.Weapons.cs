@@ -103,8 +103,8 @@ public partial class Vehicle
     }
 
     // the shell's trails and particle systems, gathered again at every shot into lists kept for it
-    private List<ShellTrail>? shotTrails;
-    private List<ParticleSystem>? shotParticles;
+    private readonly List<ShellTrail> shotTrails = new();
+    private readonly List<ParticleSystem> shotParticles = new();
 
     /// <summary>One shell from the turret marker.</summary>
     public GameObject? ShootCannon() => ShootCannon(System.Numerics.Quaternion.Identity);
@@ -126,8 +126,8 @@ public partial class Vehicle
         var rotation = marker.Transform.Rotation * addAngle;
         shell!.Transform.SetPositionAndRotation(at + new Vec3(0f, 0f, -0.1f), rotation);
         shell.SetActive(true);
-        var trails = shotTrails ??= new List<ShellTrail>();
-        var particles = shotParticles ??= new List<ParticleSystem>();
+        var trails = shotTrails;
+        var particles = shotParticles;
         trails.Clear();
         shell.GetComponentsInChildren(trails, true);
         foreach (var trail in trails)
