@@ -16,7 +16,11 @@ public sealed class ShellSystem
 {
     private readonly TankGame game;
 
-    public ShellSystem(TankGame game) => this.game = game;
+    public ShellSystem(TankGame game)
+    {
+        this.game = game;
+        retireLater = new WaitThen<Bullet>(Retire);
+    }
 
     public const int PoolStartSize = 20;
     public const int PoolRefillSize = 10;
@@ -141,15 +145,11 @@ public sealed class ShellSystem
         if (sprite is not null) sprite.Visible = false;
         World?.SetSimulated(shell, false);
         if (time <= 0f) Retire(bullet);
-        else
-        {
-            retireLater.Start(game, bullet, time);
-        }
+        else retireLater.Start(game, bullet, time);
     }
 
     // waits a shell's trail out, then retires the shell
-    private WaitThen<Bullet> retireLater => retireLaterRuns ??= new WaitThen<Bullet>(Retire);
-    private WaitThen<Bullet>? retireLaterRuns;
+    private readonly WaitThen<Bullet> retireLater;
 
     private void Retire(Bullet bullet)
     {
