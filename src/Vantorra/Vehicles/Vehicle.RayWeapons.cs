@@ -265,7 +265,7 @@ public partial class Vehicle
                     if (ReferenceEquals(field.AttachedVehicle, this)) continue;
                     PlaySfx("machineGunMiss", to);
                     SpawnBullet(from, to, 0f);
-                    PlayHit(fx, WeaponTemplates.BulletHitMetal, to, d);
+                    PlayHit(fx, ground: false, to, d);
                     field.Absorb(hit.point, damage);
                     done = true;
                     break;
@@ -275,7 +275,7 @@ public partial class Vehicle
                 if (groundHit) PlaySfx("machineGunMiss", to);
                 if (!loops && shotClip is not null) Common.AudioMap.PlayOneShotAt(shotClip, Transform.Position, session?.audioMap?.effectsMixerGroup);
                 SpawnBullet(from, to, 0f, groundHit);
-                PlayHit(fx, groundHit ? WeaponTemplates.BulletHitGround : WeaponTemplates.BulletHitMetal, to, d);
+                PlayHit(fx, groundHit, to, d);
                 if (v is not null)
                 {
                     v.TakeDamage(damage, this);
@@ -553,12 +553,12 @@ public partial class Vehicle
     /// A round's hit effect at <paramref name="at"/>, thrown back towards the shooter; on the
     /// ground it kicks up and back.
     /// </summary>
-    private static void PlayHit(EffectPool? fx, string effect, Vec3 at, Vec2 d)
+    private static void PlayHit(EffectPool? fx, bool ground, Vec3 at, Vec2 d)
     {
         if (fx is null) return;
         var back = -d;
-        if (effect == WeaponTemplates.BulletHitGround) back = new Vec2(back.X, MathF.Abs(back.X) + MathF.Abs(back.Y));
-        fx.Play(effect, at, AngleOf(back));
+        if (ground) back = new Vec2(back.X, MathF.Abs(back.X) + MathF.Abs(back.Y));
+        fx.Play(ground ? WeaponTemplates.BulletHitGround : WeaponTemplates.BulletHitMetal, at, AngleOf(back));
     }
 
     /// <summary>The effect pool when a held ray gun is due its next puff of muzzle and hit effects (a few a second), else none.</summary>
