@@ -405,12 +405,12 @@ public sealed class DesktopRenderer : IDisposable
         }
     }
 
+    private readonly Vec3[] forkPoints = new Vec3[LightningBoltRenderer.ForkPoints];
+
     /// <summary>
     /// A bolt: a wide faint halo and a tighter glow under a bright core with a white-hot
     /// centre, all added to what lies below; the forks the same, thinner and tapering away.
     /// </summary>
-    private readonly Vec3[] forkPoints = new Vec3[LightningBoltRenderer.ForkPoints];
-
     private void DrawBolt(LightningBoltRenderer b)
     {
         var pts = b.Points;
@@ -447,11 +447,9 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>One width and colour along the strip, narrowing to a third at its end with <paramref name="taper"/>.</summary>
     private void BoltFill(int n, float w, XColor c, bool taper)
     {
-        for (int i = 0; i < n; i++)
-        {
-            stripWidths[i] = taper && n > 1 ? w * (1f - 0.67f * i / (n - 1)) : w;
-            stripColors[i] = c;
-        }
+        Fill(n, w, c);
+        if (!taper || n < 2) return;
+        for (int i = 0; i < n; i++) stripWidths[i] = w * (1f - 0.67f * i / (n - 1));
     }
 
     private void Fill(int n, float w, XColor c)
