@@ -140,14 +140,12 @@ public sealed class AudioClip
     /// <summary>Signed 16-bit little-endian bytes, clamped, as sound devices and WAV files take them.</summary>
     public byte[] ToPcm16Bytes()
     {
-        var all = Samples;
-        var bytes = new byte[all.Length * 2];
-        for (int i = 0; i < all.Length; i++)
+        var q = Quantise(Samples);
+        var bytes = new byte[q.Length * 2];
+        for (int i = 0; i < q.Length; i++)
         {
-            float s = all[i];
-            int v = (int)MathF.Round((s < -1f ? -1f : s > 1f ? 1f : s) * 32767f);
-            bytes[2 * i] = (byte)v;
-            bytes[2 * i + 1] = (byte)(v >> 8);
+            bytes[2 * i] = (byte)q[i];
+            bytes[2 * i + 1] = (byte)(q[i] >> 8);
         }
         return bytes;
     }

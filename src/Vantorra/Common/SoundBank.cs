@@ -133,7 +133,7 @@ public sealed class SoundBank
         var first = Enumerable.Range(0, jobs.Count).Where(i => !IsLoop(jobs[i])).ToArray();
         var later = Enumerable.Range(0, jobs.Count).Where(i => IsLoop(jobs[i])).ToArray();
         int made = Fetch(cacheFolder, jobs, clips, first, out bool writable);
-        if (cacheFolder is not null && writable) SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
+        if (cacheFolder is not null && writable) SoundCache.Prune(cacheFolder, CacheKeys(jobs));
         var loops = Task.Run(() => Fetch(cacheFolder, jobs, clips, later, out _));
         sw.Stop();
         return FromClips(jobs, clips, loops, made, sw.Elapsed);
@@ -173,10 +173,13 @@ public sealed class SoundBank
         var clips = new AudioClip?[jobs.Count];
         for (int i = 0; i < jobs.Count; i++)
             if ((clips[i] = SoundCache.TryReadLength(cacheFolder, jobs[i].CacheKey, jobs[i].ClipName)) is null) return Finished(Staged(cacheFolder, jobs));
-        SoundCache.Prune(cacheFolder, jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal));
+        SoundCache.Prune(cacheFolder, CacheKeys(jobs));
         sw.Stop();
         return FromClips(jobs, clips, Task.FromResult(0), 0, sw.Elapsed);
     }
+
+    /// <summary>The cache keys of the clips this build uses (the files pruning leaves alone).</summary>
+    private static HashSet<string> CacheKeys(List<Job> jobs) => jobs.Select(j => j.CacheKey).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>One clip to make: its table entry, its name, its cache key, its recipe, and whether it keeps 16-bit samples.</summary>
     internal sealed record Job(string Key, string ClipName, string CacheKey, Func<AudioClip> Make, bool Pcm16 = false);

@@ -67,9 +67,9 @@ internal static class SoundCache
             }
             var f = new float[count];
             if (BitConverter.IsLittleEndian)
-                for (int k = 0; k < count; k++) f[k] = pcm[k] / 32767f;
+                for (int k = 0; k < count; k++) f[k] = pcm[k] / AudioClip.Pcm16Scale;
             else
-                for (int k = 0; k < count; k++) f[k] = BinaryPrimitives.ReverseEndianness(pcm[k]) / 32767f;
+                for (int k = 0; k < count; k++) f[k] = BinaryPrimitives.ReverseEndianness(pcm[k]) / AudioClip.Pcm16Scale;
             Touch(path);
             return new AudioClip(name, f, rate, channels);
         }
@@ -122,7 +122,7 @@ internal static class SoundCache
             if (!Text(head, key) || !Text(head, name)) return null;
             if (!Uint(head, out uint rate) || !Uint(head, out uint channels) || !Uint(head, out uint count)) return null;
             if (rate is 0 or > int.MaxValue || channels is not (1 or 2) || count > int.MaxValue || count % channels != 0 || pos + (long)count * 2 + 8 != size) return null;
-            if (File.GetLastWriteTimeUtc(path) < DateTime.UtcNow.AddDays(-1)) File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            Touch(path);
             return AudioClip.LengthOnly(name, (int)(count / channels), (int)rate, (int)channels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -144,8 +144,8 @@ internal static class SoundCache
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             byte[] keyBytes = System.Text.Encoding.UTF8.GetBytes(key), name = System.Text.Encoding.UTF8.GetBytes(clip.Name);
-            var s = clip.IsPcm16 ? ReadOnlySpan<float>.Empty : clip.Samples;
-            int n = clip.IsPcm16 ? clip.Pcm.Length : s.Length;
+            ReadOnlySpan<short> q = clip.IsPcm16 ? clip.Pcm : AudioClip.Quantise(clip.Samples);
+            int n = q.Length;
             var data = new byte[8 + 4 + keyBytes.Length + 4 + name.Length + 12 + n * 2L + 8];
             int pos = 0;
             void Put(uint v) { BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(pos, 4), v); pos += 4; }
@@ -157,17 +157,9 @@ internal static class SoundCache
             Put((uint)clip.SampleRate);
             Put((uint)clip.Channels);
             Put((uint)n);
-            var kept = clip.Pcm;
             for (int k = 0; k < n; k++)
             {
-                short q;
-                if (clip.IsPcm16) q = kept[k];
-                else
-                {
-                    float v = s[k];
-                    q = (short)MathF.Round((v < -1f ? -1f : v > 1f ? 1f : v) * 32767f);
-                }
-                BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(pos, 2), q);
+                BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(pos, 2), q[k]);
                 pos += 2;
             }
             BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(pos, 8), Checksum(data.AsSpan(0, pos)));
