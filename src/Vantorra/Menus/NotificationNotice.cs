@@ -34,16 +34,14 @@ public sealed class NotificationNotice
     {
         this.menu = menu;
         var holder = Ui.Node(ui, "Notification Notice", Ui.Top, new Vec2(Width, Height));
-        holder.Pivot = Ui.Top;
         holder.GameObject.AddComponent(new Ticker { notice = this });
         var face = Ui.Panel(holder, "Banner", (int)Width, (int)Height, PanelStyle.Window, Ui.Top, new Vec2(0f, Height));
-        face.Rect.Pivot = Ui.Top;
         container = face.GameObject;
         banner = face.GameObject.AddComponent<Button>();
         banner.TargetGraphic = face;
         banner.HoverScale = 1.02f;
         banner.PressedScale = 0.97f;
-        Ui.Icon(face.Rect, "Icon", UiArt.Star, Ui.Left, 70f, new Vec2(62f, 0f)).Rect.Pivot = Ui.Center;
+        Ui.Icon(face.Rect, "Icon", UiArt.Star, Ui.Left, 70f, new Vec2(62f, 0f));
         title = Ui.Text(face.Rect, "Title", NotificationManager.Title, 30f, Ui.TopLeft, new Vec2(570f, 40f), new Vec2(124f, -14f),
             Color.FromHex("#FFD54A"), TextAlign.MiddleLeft);
         text = Ui.Text(face.Rect, "Text", "", 28f, Ui.TopLeft, new Vec2(570f, 44f), new Vec2(124f, -56f), align: TextAlign.MiddleLeft);

@@ -289,6 +289,17 @@ internal static class Ui
         l.ShadowOffset = new Vec2(0f, -2f);
     }
 
+    /// <summary>A dialog's message: a sentence of the text table in dark text, centred in its box.</summary>
+    public static Label DialogText(RectTransform panel, string key, float size, Vec2 box, Vec2 pos)
+    {
+        var body = BigKey(panel, "Text", key, size, Center, box, pos, Color.White);
+        body.Wrap = true;
+        // a sentence wraps onto more lines at its word boundaries instead of shrinking onto one
+        body.ShrinkToFit = false;
+        DarkText(body);
+        return body;
+    }
+
     // a line may end after these without cutting a word in two
     private const string HardBreaks = "，。！？；：、,.!?";
     private const string SoftBreaks = "的或和与及并将在把被让就也但而 ";

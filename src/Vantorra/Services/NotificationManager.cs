@@ -137,8 +137,7 @@ internal sealed class NotificationManager : Manager<NotificationManager>
         instance = this;
         var state = ScheduleState.Of;
         var now = PlayerDataManager.Now;
-        var missed = state.Pending.Where(n => n.FireTime <= now).ToList();
-        state.Pending.RemoveAll(n => n.FireTime <= now);
+        var missed = TakeDue(state.Pending, now);
         foreach (var type in Reminders) RemoveNotificationsOfType(type);
         string pick = Reminders[Runtime.Random.Range(0, Reminders.Length)];
         ScheduleNotification(PlayerDataManager.Services.GetText(pick), pick, now + ReminderAfter);
@@ -153,10 +152,17 @@ internal sealed class NotificationManager : Manager<NotificationManager>
         if (!state.Started || state.Pending.Count == 0) return;
         var now = PlayerDataManager.Now;
         if (state.Pending[0].FireTime > now) return;
-        var due = state.Pending.Where(n => n.FireTime <= now).ToList();
-        state.Pending.RemoveAll(n => n.FireTime <= now);
+        var due = TakeDue(state.Pending, now);
         Write();
         foreach (var n in due) Show(n);
+    }
+
+    /// <summary>Takes the notifications due by <paramref name="now"/> off the schedule, soonest first.</summary>
+    private static List<LocalNotification> TakeDue(List<LocalNotification> pending, DateTime now)
+    {
+        var due = pending.Where(n => n.FireTime <= now).ToList();
+        pending.RemoveAll(n => n.FireTime <= now);
+        return due;
     }
 
     private static void Show(LocalNotification n)

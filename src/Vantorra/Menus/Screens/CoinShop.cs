@@ -44,7 +44,6 @@ public sealed class CoinShop
         for (int i = 0; i < PackCoins.Length; i++)
         {
             var card = Ui.Panel(win, "Pack " + (i + 1), (int)cardW, 372, PanelStyle.Well, Ui.Center, new Vec2(first + i * (cardW + gap), -6f));
-            card.Rect.Pivot = Ui.Center;
             Ui.Animated(card.Rect, 0.08f + 0.05f * i);
             var r = card.Rect;
             var name = Ui.Text(r, "Name", "", 28f, Ui.Top, new Vec2(cardW - 16f, 40f), new Vec2(0f, -28f));

@@ -60,8 +60,6 @@ public sealed class DailyRewardPopup
             bool last = i == rewardDays.Length - 1;
             var pos = new Vec2((i - (rewardDays.Length - 1) * 0.5f) * pitch, 18f);
             var frame = Ui.Solid(panel, "Today Frame " + (i + 1), Color.FromHex("#FFD54A"), c, new Vec2(122f, 222f), pos, 26f);
-            frame.Rect.Pivot = c;
-            frame.Rect.AnchoredPosition = pos;
             var cell = Ui.SwatchPanel(panel, "Day " + (i + 1), c, new Vec2(106f, 206f), last ? LastCellSwatch : CellSwatch, pos, 20f);
             var day = Ui.BigKey(cell, "Day", "Day", 30f, Ui.Top, new Vec2(104f, 44f), new Vec2(0f, -30f));
             day.SetParameter("DAY_NUMBER", i + 1);

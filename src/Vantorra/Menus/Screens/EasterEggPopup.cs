@@ -73,13 +73,10 @@ public sealed class EasterEggPopup
         var c = Ui.Center;
         var (screen, panel) = Ui.Dialog(root, "Easter Egg", "DailyEasterEgg", new Vec2(620f, 470f), back: null);
         easterEggPopup = screen.GameObject;
-        var glow = Ui.Solid(panel, "Glow", new Color(1f, 0.86f, 0.35f, 0.55f), c, new Vec2(210f, 210f), new Vec2(0f, 44f), 105f);
-        glow.Rect.Pivot = c;
-        glow.Rect.AnchoredPosition = new Vec2(0f, 44f);
+        Ui.Solid(panel, "Glow", new Color(1f, 0.86f, 0.35f, 0.55f), c, new Vec2(210f, 210f), new Vec2(0f, 44f), 105f);
         gift = Ui.CentredSprite(panel, "Gift", UiArt.Gift, c, new Vec2(180f, 180f), new Vec2(0f, 44f));
         Runtime.Current.Tweens.Scale(gift.GameObject, new Vec3(1.08f, 1.08f, 1f), 0.6f).SetEase(Ease.InOutSine).SetPingPong().SetIgnoreTimeScale();
-        var coin = Ui.CentredSprite(panel, "Coin", UiArt.MenuCoin, c, new Vec2(54f, 54f), new Vec2(-50f, -88f));
-        _ = coin;
+        Ui.CentredSprite(panel, "Coin", UiArt.MenuCoin, c, new Vec2(54f, 54f), new Vec2(-50f, -88f));
         amountText = Ui.BigText(panel, "Amount", "+0", 46f, c, new Vec2(160f, 60f), new Vec2(30f, -86f), Color.FromHex("#FFE066"));
         collectEasterEggButton = Ui.SwatchButton(panel, "Collect Button", c, new Vec2(280f, 96f), Swatch.Green, "CollectButtonText", SetDeactiveEasterEgg, pos: new Vec2(0f, -176f), textSize: 46f);
         collectEasterEggButton.ClickOnSubmit = true;

@@ -29,7 +29,7 @@ public sealed class MessageDialog
         coveredWasActive = new bool[this.covers.Length];
         var c = Ui.Center;
         var (screen, panel) = Ui.Dialog(root, name, header, new Vec2(640f, 420f), Hide);
-        var body = Ui.BigKey(panel, "Text", key, 36f, c, new Vec2(560f, 170f), new Vec2(0f, 30f), Color.White);
+        var body = Ui.DialogText(panel, key, 36f, new Vec2(560f, 170f), new Vec2(0f, 30f));
         if (parameter is var (pn, pk))
         {
             // the parameter is a text of the table too, set again in a new language
@@ -37,10 +37,6 @@ public sealed class MessageDialog
             Fill();
             Ui.OnLanguageChange(body.GameObject, Fill);
         }
-        body.Wrap = true;
-        // a sentence wraps onto more lines at its word boundaries instead of shrinking onto one
-        body.ShrinkToFit = false;
-        Ui.DarkText(body);
         Ui.SwatchButton(panel, "Ok Button", c, new Vec2(240f, 96f), Swatch.Green, "Ok", Hide, pos: new Vec2(0f, -120f), textSize: 46f).ClickOnSubmit = true;
         container = screen.GameObject;
     }

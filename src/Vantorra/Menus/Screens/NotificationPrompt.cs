@@ -21,11 +21,7 @@ public sealed class NotificationPrompt
         this.main = main;
         var c = Ui.Center;
         var (screen, panel) = Ui.Dialog(root, "Notification Popup", "NotificationMenuHeader", new Vec2(700f, 440f), null);
-        var body = Ui.BigKey(panel, "Text", "NotificationPopupContent", 36f, c, new Vec2(600f, 170f), new Vec2(0f, 30f), Color.White);
-        body.Wrap = true;
-        // a sentence wraps onto more lines at its word boundaries instead of shrinking onto one
-        body.ShrinkToFit = false;
-        Ui.DarkText(body);
+        Ui.DialogText(panel, "NotificationPopupContent", 36f, new Vec2(600f, 170f), new Vec2(0f, 30f));
         dontRegisterForNotificationsButton = Ui.SwatchButton(panel, "Dont Register Button", c, new Vec2(230f, 100f), Swatch.Red, "No",
             DontRegister, pos: new Vec2(-135f, -125f), textSize: 50f);
         registerForNotificationsButton = Ui.SwatchButton(panel, "Register Button", c, new Vec2(230f, 100f), Swatch.Green, "Yes",

@@ -37,11 +37,7 @@ public sealed class RatingPopups
     {
         var c = Ui.Center;
         var (screen, panel) = Ui.Dialog(root, name, header, new Vec2(700f, 430f), back: null);
-        var body = Ui.BigKey(panel, "Text", content, 34f, c, new Vec2(600f, 170f), new Vec2(0f, 30f), Color.White);
-        body.Wrap = true;
-        // a sentence wraps onto more lines at its word boundaries instead of shrinking onto one
-        body.ShrinkToFit = false;
-        Ui.DarkText(body);
+        Ui.DialogText(panel, content, 34f, new Vec2(600f, 170f), new Vec2(0f, 30f));
         Button? second = null;
         float x = no is null ? 0f : 150f;
         var first = Ui.SwatchButton(panel, yes.key + " Button", c, new Vec2(250f, 96f), Swatch.Green, yes.key, yes.click, pos: new Vec2(no is null ? 0f : -x, -130f), textSize: 44f);
