@@ -97,13 +97,25 @@ internal static class RunBench
         GC.Collect();
         int gen0 = GC.CollectionCount(0);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        // the frames while the player's first tank of the window still fights, apart: after its
+        // death the window is a game-over screen over a quiet world
+        int deathsBefore = Vantorra.Session.TankGame.instance?.Counters.PlayerDeaths ?? 0;
+        int fightingFrames = 0;
+        long fightingTicks = 0, fightingStepTicks = 0;
         var sw = Stopwatch.StartNew();
         int quiet = 0;
         long last = a0;
         for (int i = 0; i < frames; i++)
         {
             mark = 0;
+            long f0 = Stopwatch.GetTimestamp(), s0 = physics.AetherStepTicks;
             rt.Tick(Frame);
+            if ((Vantorra.Session.TankGame.instance?.Counters.PlayerDeaths ?? 0) == deathsBefore && fightingFrames == i)
+            {
+                fightingFrames++;
+                fightingTicks += Stopwatch.GetTimestamp() - f0;
+                fightingStepTicks += physics.AetherStepTicks - s0;
+            }
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (now == last) quiet++;
             perFrame[i] = now - last;
@@ -122,6 +134,7 @@ internal static class RunBench
         Console.WriteLine($"frameMicroseconds={(sw.Elapsed.TotalMilliseconds * 1000.0 / frames).ToString("0.0", c)}");
         Console.WriteLine($"worldStepMicrosecondsPerFrame={(stepSeconds * 1e6 / frames).ToString("0.0", c)}");
         Console.WriteLine($"runPerWorldStep={(stepSeconds > 0 ? sw.Elapsed.TotalSeconds / stepSeconds : 0).ToString("0.00", c)}");
+        Console.WriteLine($"fightingFrames={fightingFrames} runPerWorldStepFighting={(fightingStepTicks > 0 ? (double)fightingTicks / fightingStepTicks : 0).ToString("0.00", c)}");
         Console.WriteLine($"allocBytesPerFrame={((double)bytes / frames).ToString("0.0", c)}");
         Console.WriteLine($"framesWithoutAllocation={quiet} of {frames}");
         Array.Sort(perFrame);
