@@ -56,6 +56,37 @@ public sealed class SessionTerrain
         return GroundHeight.Evaluate(hills(), groundGenerationSettings.groundWidth, themeOffset, x, front);
     }
 
+    /// <summary>
+    /// The height function with what it reads taken once (the level's layers, the width, the
+    /// phase, the arena's flat stretch), for a caller that asks at a few x in one go while
+    /// nothing changes in between: every answer is the one <see cref="GetGroundHeight"/> gives.
+    /// </summary>
+    public Sampler Sample()
+    {
+        float? front = arena && arenaFrontWall is not null && GameObject.IsAlive(arenaFrontWall.GameObject)
+            ? arenaFrontWall.Position.X : null;
+        return new Sampler(hills(), groundGenerationSettings.groundWidth, themeOffset, front);
+    }
+
+    /// <summary>The ground height of one moment of the terrain (<see cref="Sample"/>).</summary>
+    public readonly struct Sampler
+    {
+        private readonly IReadOnlyList<Variables.Hill> hills;
+        private readonly float width, offset;
+        private readonly float? front;
+
+        public Sampler(IReadOnlyList<Variables.Hill> hills, float width, float offset, float? front)
+        {
+            this.hills = hills;
+            this.width = width;
+            this.offset = offset;
+            this.front = front;
+        }
+
+        /// <summary>Surface height above the ground holder's y at world x.</summary>
+        public float At(float x) => GroundHeight.Evaluate(hills, width, offset, x, front);
+    }
+
     /// <summary>World y of the surface at world x.</summary>
     public float SurfaceY(float x) => GroundY + GetGroundHeight(x);
 

@@ -44,6 +44,15 @@ public sealed class TerrainSystem
         return t.GetGroundHeight(offset);
     }
 
+    /// <summary>The height function of this moment for a few questions in a row (null before the terrain is known: height 0).</summary>
+    public SessionTerrain.Sampler? SampleGround()
+    {
+        var t = EnsureTerrain();
+        if (t is null) return null;
+        t.themeOffset = themeOffset;
+        return t.Sample();
+    }
+
     /// <summary>World y of the ground holder (0 without a theme).</summary>
     public float GroundHolderY => theme?.GroundY ?? 0f;
 

@@ -113,7 +113,11 @@ internal sealed class Debris : Component
         outline.Clear();
         if (low == float.MaxValue) return;
         // the surface under the piece: its lowest of the two ends and the middle
-        float surface = MathF.Min(SurfaceAt(g, left), MathF.Min(SurfaceAt(g, right), SurfaceAt(g, 0.5f * (left + right))));
+        // the terrain's inputs are read once for the three points (nothing moves in between)
+        var ground = g.Terrain.SampleGround();
+        float holder = g.GroundHolderY;
+        float surface = MathF.Min(SurfaceAt(g, ground, holder, left),
+            MathF.Min(SurfaceAt(g, ground, holder, right), SurfaceAt(g, ground, holder, 0.5f * (left + right))));
         if (low >= surface - SinkLimit) return;
         var p = b.Position;
         b.Position = new Vec2(p.X, p.Y + (surface - low));
@@ -135,10 +139,12 @@ internal sealed class Debris : Component
 
     private readonly List<Vec2> outline = new(8);
 
-    private static float SurfaceAt(TankGame g, float worldX)
+    // world y of the surface under world x (the local surface of TankGame.SurfaceLocalY, carried to the world)
+    private static float SurfaceAt(TankGame g, SessionTerrain.Sampler? ground, float holder, float worldX)
     {
         float x = g.ToLocal(new Vec3(worldX, 0f, 0f)).X;
-        return g.Transform.TransformPoint(new Vec3(x, g.SurfaceLocalY(x), 0f)).Y;
+        float height = ground is { } s ? s.At(x) : 0f;
+        return g.Transform.TransformPoint(new Vec3(x, height + holder, 0f)).Y;
     }
 
     private bool OnGround()
