@@ -30,6 +30,11 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
 
     private static int selectedLevel { get => RunWiring.Of.selectedLevel; set => RunWiring.Of.selectedLevel = value; }
 
+    private RunWiring? wiring;
+
+    /// <summary><see cref="SelectedLevel"/> read through this game's own runtime, for the terrain's many height questions.</summary>
+    internal int LevelIndex => (wiring ??= Runtime.Services.Get<RunWiring>()).selectedLevel;
+
     /// <summary>Index into <c>Variables.levels</c> of the level that is loaded.</summary>
     public static int SelectedLevel
     {

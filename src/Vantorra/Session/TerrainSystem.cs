@@ -195,8 +195,8 @@ public sealed class TerrainSystem
     }
 
     // kept out of EnsureTerrain: a lambda there would allocate its closure on every call
-    private static Func<IReadOnlyList<Variables.Hill>> SelectedHills(Variables v)
-        => () => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(TankGame.SelectedLevel, 0, v.levels.Count - 1)].hills;
+    private static Func<IReadOnlyList<Variables.Hill>> SelectedHills(TankGame game, Variables v)
+        => () => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(game.LevelIndex, 0, v.levels.Count - 1)].hills;
 
     /// <summary>The terrain object for the current mode's settings, made on first use (null before the settings are known).</summary>
     private SessionTerrain? EnsureTerrain()
@@ -205,7 +205,7 @@ public sealed class TerrainSystem
         var variables = game.variables;
         groundGenerationSettings ??= variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode);
         if (groundGenerationSettings is null || variables is null) return null;
-        ground = new SessionTerrain(SelectedHills(variables), groundGenerationSettings)
+        ground = new SessionTerrain(SelectedHills(game, variables), groundGenerationSettings)
         {
             arena = ArenaMode,
             arenaFrontWall = game.frontBlockerContainer?.Transform,
