@@ -18,7 +18,6 @@ public sealed class SessionTerrain
     public const float WheelGuardSink = 0.45f;
 
     private readonly Func<IReadOnlyList<Variables.Hill>> hills;
-    private readonly Func<float, float> height;
 
     /// <param name="hills">The selected level's terrain layers (read on every evaluation, so a level change takes effect at once).</param>
     /// <param name="settings">Mesh size and resolution of the current mode.</param>
@@ -26,7 +25,6 @@ public sealed class SessionTerrain
     {
         this.hills = hills ?? throw new ArgumentNullException(nameof(hills));
         groundGenerationSettings = settings ?? throw new ArgumentNullException(nameof(settings));
-        height = GetGroundHeight;
     }
 
     public readonly Variables.GroundGenerationSettings groundGenerationSettings;
@@ -113,12 +111,18 @@ public sealed class SessionTerrain
     /// <summary>Stops building the ground into the theme (its scene is about to go); the backdrop copies stay until the next theme replaces them.</summary>
     public void DetachTheme() => Theme = null;
 
+    // the terrain as the running build sees it, and the height function that reads it (made once)
+    private Sampler building;
+    private Func<float, float>? sampledHeight;
+
     /// <summary>Rebuilds the meshes and the collider outline centred on x; does nothing while no theme is loaded.</summary>
     public void UpdateGroundMesh(float x0)
     {
         var theme = Theme;
         if (theme is null || Mesh is null) return;
-        Mesh.Build(x0, height);
+        // the build asks the height at every column: the terrain's inputs are read once for all
+        building = Sample();
+        Mesh.Build(x0, sampledHeight ??= x => building.At(x));
         Mesh.Apply(theme);
         if (theme.groundCollider is not null && !theme.groundCollider.IsDestroyed) theme.groundCollider.SetPath(0, Mesh.groundColliderVertices);
         ColliderPathChanged?.Invoke(Mesh.groundColliderVertices);
