@@ -158,6 +158,13 @@ public sealed class SessionTerrain
         return holder + GetGroundHeight(wheelX - controllerX);
     }
 
+    /// <summary><see cref="WheelFloor(float, float)"/> with the height function's inputs read beforehand (<see cref="Sample"/>).</summary>
+    public float WheelFloor(float wheelX, float controllerX, in Sampler surface)
+    {
+        float holder = Theme is not null ? Theme.GroundY - WheelGuardSink : 0f;
+        return holder + surface.At(wheelX - controllerX);
+    }
+
     /// <summary>Name of a level's scene: "Level " and the level index counted from 1.</summary>
     public static string SceneName(int level) => "Level " + (level + 1);
 

@@ -83,6 +83,8 @@ public sealed class TerrainSystem
     {
         if (ground is null) return;
         float controllerX = game.Transform.Position.X;
+        // lifting a wheel moves nothing the height function reads: its inputs are read once
+        var surface = ground.Sample();
         foreach (var wheel in vehicle.wheels)
         {
             if (wheel is null || wheel.IsDestroyed) continue;
@@ -90,7 +92,7 @@ public sealed class TerrainSystem
             var body = wheel.GetComponent<Rigidbody2D>();
             if (circle is null || body is null) continue;
             var pos = wheel.Transform.Position;
-            float g = ground.WheelFloor(pos.X, controllerX);
+            float g = ground.WheelFloor(pos.X, controllerX, surface);
             if (pos.Y < g) body.Position = new Vec2(pos.X, g + circle.WorldRadius);
         }
     }
@@ -104,6 +106,7 @@ public sealed class TerrainSystem
     {
         if (wheels is null) return;
         float controllerX = game.Transform.Position.X;
+        SessionTerrain.Sampler? surface = null;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
@@ -112,7 +115,10 @@ public sealed class TerrainSystem
             var body = circle?.AttachedRigidbody;
             if (circle is null || body is null) continue;
             var centre = circle.WorldCenter;
-            float g = (theme is not null ? theme.GroundY - SessionTerrain.WheelGuardSink : 0f) + GetGroundHeight(centre.X - controllerX);
+            float holder = theme is not null ? theme.GroundY - SessionTerrain.WheelGuardSink : 0f;
+            // taken at the first wheel that asks, as GetGroundHeight would read it, and kept for the rest
+            surface ??= SampleGround();
+            float g = holder + (surface is { } sampled ? sampled.At(centre.X - controllerX) : 0f);
             if (centre.Y < g) body.Position = new Vec2(body.Position.X, body.Position.Y + (g + circle.WorldRadius - centre.Y));
         }
     }

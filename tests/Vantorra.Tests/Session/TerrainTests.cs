@@ -307,7 +307,11 @@ public sealed class SessionTerrainTests
         void Same()
         {
             var sample = terrain.Sample();
-            foreach (float x in xs) Assert.Equal(terrain.GetGroundHeight(x), sample.At(x));
+            foreach (float x in xs)
+            {
+                Assert.Equal(terrain.GetGroundHeight(x), sample.At(x));
+                Assert.Equal(terrain.WheelFloor(x, 2.5f), terrain.WheelFloor(x, 2.5f, sample));
+            }
         }
         Same();
         var before = terrain.Sample();
