@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
@@ -75,41 +76,44 @@ internal sealed class Debris : Component
     private void KeepAboveGround(Rigidbody2D b)
     {
         if (game is not { IsDestroyed: false } g || g.theme is null || colliders.Count == 0) return;
-        float low = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+        var extent = new Extent { low = float.MaxValue, left = float.MaxValue, right = float.MinValue };
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.IsDestroyed || !c.Enabled) continue;
-            outline.Clear();
+            // each shape's outline points go straight into the extent, in the order they were listed
             switch (c)
             {
                 case CircleCollider2D circle:
                     var centre = circle.WorldCenter;
                     float r = circle.WorldRadius;
-                    outline.Add(centre - new Vec2(0f, r));
-                    outline.Add(centre - new Vec2(r, 0f));
-                    outline.Add(centre + new Vec2(r, 0f));
+                    extent.Take(centre - new Vec2(0f, r));
+                    extent.Take(centre - new Vec2(r, 0f));
+                    extent.Take(centre + new Vec2(r, 0f));
                     break;
                 case BoxCollider2D box:
+                {
                     var h = box.Size * 0.5f;
-                    outline.Add(new Vec2(-h.X, -h.Y));
-                    outline.Add(new Vec2(h.X, -h.Y));
-                    outline.Add(new Vec2(h.X, h.Y));
-                    outline.Add(new Vec2(-h.X, h.Y));
-                    ToWorld(c);
+                    var m = c.Transform.LocalToWorld;
+                    var offset = c.Offset;
+                    extent.TakeWorld(new Vec2(-h.X, -h.Y), offset, m);
+                    extent.TakeWorld(new Vec2(h.X, -h.Y), offset, m);
+                    extent.TakeWorld(new Vec2(h.X, h.Y), offset, m);
+                    extent.TakeWorld(new Vec2(-h.X, h.Y), offset, m);
                     break;
+                }
                 case PolygonCollider2D poly:
+                {
+                    outline.Clear();
                     poly.GetPath(0, outline);
-                    ToWorld(c);
+                    var m = c.Transform.LocalToWorld;
+                    var offset = c.Offset;
+                    for (int k = 0; k < outline.Count; k++) extent.TakeWorld(outline[k], offset, m);
                     break;
-            }
-            foreach (var q in outline)
-            {
-                low = MathF.Min(low, q.Y);
-                left = MathF.Min(left, q.X);
-                right = MathF.Max(right, q.X);
+                }
             }
         }
+        float low = extent.low, left = extent.left, right = extent.right;
         outline.Clear();
         if (low == float.MaxValue) return;
         // the surface under the piece: its lowest of the two ends and the middle
@@ -125,15 +129,24 @@ internal sealed class Debris : Component
         if (v.Y < 0f) b.Velocity = new Vec2(v.X, 0f);
     }
 
-    // the shape's points, given in its object's space, to world points
-    private void ToWorld(Collider2D c)
+    /// <summary>The lowest point and the two sides of a piece's outline, taken point by point.</summary>
+    private struct Extent
     {
-        var t = c.Transform;
-        var offset = c.Offset;
-        for (int k = 0; k < outline.Count; k++)
+        public float low, left, right;
+
+        public void Take(Vec2 q)
         {
-            var w = t.TransformPoint(new Vec3(outline[k].X + offset.X, outline[k].Y + offset.Y, 0f));
-            outline[k] = new Vec2(w.X, w.Y);
+            low = MathF.Min(low, q.Y);
+            left = MathF.Min(left, q.X);
+            right = MathF.Max(right, q.X);
+        }
+
+        // a point of the shape, given in its object's space with the collider's offset, taken in the world
+        // (as Transform.TransformPoint carries it)
+        public void TakeWorld(Vec2 local, Vec2 offset, in Matrix4x4 localToWorld)
+        {
+            var w = Vector3.Transform(new Vec3(local.X + offset.X, local.Y + offset.Y, 0f), localToWorld);
+            Take(new Vec2(w.X, w.Y));
         }
     }
 
