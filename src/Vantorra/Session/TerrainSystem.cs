@@ -71,11 +71,19 @@ public sealed class TerrainSystem
         var t = ground;
         if (t is null) return;
         t.themeOffset = themeOffset;
-        var main = game.Runtime.GetSystem<RenderWorld>().MainCamera;
-        var camPos = main is not null ? main.Transform.Position : t.Backgrounds.lastCameraPos;
-        var backgroundCamera = game.backgroundCamera;
-        float bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
-        t.UpdateEnvironment(followX, camPos, bgX, Time.DeltaTime, scrollBackgrounds: game.Runtime.Presentation);
+        // the cameras' places only scroll the backdrops: a runtime that presents nothing neither
+        // scrolls them nor works the cameras' world positions out for them
+        bool scroll = game.Runtime.Presentation;
+        var camPos = t.Backgrounds.lastCameraPos;
+        float bgX = 0f;
+        if (scroll)
+        {
+            var main = game.Runtime.GetSystem<RenderWorld>().MainCamera;
+            if (main is not null) camPos = main.Transform.Position;
+            var backgroundCamera = game.backgroundCamera;
+            bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
+        }
+        t.UpdateEnvironment(followX, camPos, bgX, Time.DeltaTime, scrollBackgrounds: scroll);
     }
 
     /// <summary>Lifts any wheel of the vehicle that sank below the ground back onto it.</summary>
