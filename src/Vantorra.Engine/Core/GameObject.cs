@@ -13,6 +13,7 @@ public sealed class GameObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private Scene? scene;
+    private int hierarchyVersion;
 
     /// <summary>Creates an object in the scene currently being built, else the active scene.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -49,6 +50,19 @@ public sealed class GameObject
     public bool IsDestroying { get; internal set; }
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// Grows whenever a component is added to, removed from or destroyed on this object or one
+    /// below it, or a child comes or goes anywhere below it: what was gathered from the subtree
+    /// under an unchanged version still stands (<see cref="SubtreeComponents{T}"/>).
+    /// </summary>
+    public int HierarchyVersion => hierarchyVersion;
+
+    /// <summary>Marks the subtree of this object and of every ancestor as changed.</summary>
+    internal void HierarchyChanged()
+    {
+        for (var t = Transform; t is not null; t = t.Parent) t.GameObject.hierarchyVersion++;
+    }
+
     /// <summary>True for a live object: not destroyed and not waiting to be destroyed.</summary>
     public static bool IsAlive(GameObject? go) => go is not null && !go.IsDestroyed && !go.IsDestroying;
 
@@ -71,6 +85,7 @@ public sealed class GameObject
         if (c.GameObjectOrNull is not null) throw new InvalidOperationException("component already attached");
         c.Bind(this);
         components.Add(c);
+        HierarchyChanged();
         if (activeInHierarchy) Runtime.Components.Activate(c);
     }
 
@@ -244,13 +259,18 @@ public sealed class GameObject
         for (int i = components.Count - 1; i >= 0; i--) Runtime.Components.DestroyComponent(components[i]);
         components.Clear();
         IsDestroyed = true;
+        HierarchyChanged();
         var p = Transform.Parent;
         if (p is not null) p.DetachChild(Transform);
         else scene?.RemoveRoot(this);
         Runtime.ObjectCount--;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        HierarchyChanged();
+    }
 
     /// <summary>Creates an object from a template at a position and rotation, optionally under a parent.</summary>
     public static GameObject Instantiate(Prefab template, Vec3 position, Quaternion rotation, Transform? parent = null)

@@ -194,9 +194,11 @@ public sealed class Transform
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         bool wasActive = GameObject.ActiveInHierarchy;
+        parent?.GameObject.HierarchyChanged();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        parent?.GameObject.HierarchyChanged();
         GameObject.OnParentChanged(wasActive);
 
         if (worldPositionStays)
@@ -245,7 +247,11 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        GameObject.HierarchyChanged();
+    }
 
     private void MarkDirty()
     {

@@ -426,8 +426,7 @@ internal static class AutoPilot
         var dir = muzzle.Transform.Right * tank.ShotSign;
         int ground = LayerTable.Mask(PhysicsLayers.Ground);
         int targets = ground | LayerTable.Mask(PhysicsLayers.EnemyTankMain);
-        shellLanding = game.PredictTrajectory(def, from, dir, targets);
-        float onGround = game.PredictTrajectory(def, from, dir, ground);
+        shellLanding = game.PredictTrajectory(def, from, dir, targets, ground, out float onGround);
         groundLanding = onGround;
         // stand a little short of where the shell comes down, so it bursts on the enemy's front
         float range = onGround == TrajectoryPredictor.Miss ? LongRange : onGround - 0.5f;

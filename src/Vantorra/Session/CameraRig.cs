@@ -46,10 +46,10 @@ public sealed class CameraRig
         if (game.backgroundCamera is not null) game.backgroundCamera.OrthographicSize = half;
     }
 
-    /// <summary>Notes where the main camera is now, for the next frame.</summary>
+    /// <summary>Notes where the main camera is now, for the next frame (a runtime that presents nothing shows no camera).</summary>
     public void NotePosition()
     {
-        if (game.mainCamera is not null) lastPosition = game.mainCamera.Transform.Position;
+        if (game.mainCamera is not null && game.Runtime.Presentation) lastPosition = game.mainCamera.Transform.Position;
     }
 
     /// <summary>Moves the rig one physics step.</summary>

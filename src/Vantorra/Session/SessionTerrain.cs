@@ -18,7 +18,6 @@ public sealed class SessionTerrain
     public const float WheelGuardSink = 0.45f;
 
     private readonly Func<IReadOnlyList<Variables.Hill>> hills;
-    private readonly Func<float, float> height;
 
     /// <param name="hills">The selected level's terrain layers (read on every evaluation, so a level change takes effect at once).</param>
     /// <param name="settings">Mesh size and resolution of the current mode.</param>
@@ -26,7 +25,6 @@ public sealed class SessionTerrain
     {
         this.hills = hills ?? throw new ArgumentNullException(nameof(hills));
         groundGenerationSettings = settings ?? throw new ArgumentNullException(nameof(settings));
-        height = GetGroundHeight;
     }
 
     public readonly Variables.GroundGenerationSettings groundGenerationSettings;
@@ -56,6 +54,37 @@ public sealed class SessionTerrain
         return GroundHeight.Evaluate(hills(), groundGenerationSettings.groundWidth, themeOffset, x, front);
     }
 
+    /// <summary>
+    /// The height function with what it reads taken once (the level's layers, the width, the
+    /// phase, the arena's flat stretch), for a caller that asks at a few x in one go while
+    /// nothing changes in between: every answer is the one <see cref="GetGroundHeight"/> gives.
+    /// </summary>
+    public Sampler Sample()
+    {
+        float? front = arena && arenaFrontWall is not null && GameObject.IsAlive(arenaFrontWall.GameObject)
+            ? arenaFrontWall.Position.X : null;
+        return new Sampler(hills(), groundGenerationSettings.groundWidth, themeOffset, front);
+    }
+
+    /// <summary>The ground height of one moment of the terrain (<see cref="Sample"/>).</summary>
+    public readonly struct Sampler
+    {
+        private readonly IReadOnlyList<Variables.Hill> hills;
+        private readonly float width, offset;
+        private readonly float? front;
+
+        public Sampler(IReadOnlyList<Variables.Hill> hills, float width, float offset, float? front)
+        {
+            this.hills = hills;
+            this.width = width;
+            this.offset = offset;
+            this.front = front;
+        }
+
+        /// <summary>Surface height above the ground holder's y at world x.</summary>
+        public float At(float x) => GroundHeight.Evaluate(hills, width, offset, x, front);
+    }
+
     /// <summary>World y of the surface at world x.</summary>
     public float SurfaceY(float x) => GroundY + GetGroundHeight(x);
 
@@ -82,12 +111,18 @@ public sealed class SessionTerrain
     /// <summary>Stops building the ground into the theme (its scene is about to go); the backdrop copies stay until the next theme replaces them.</summary>
     public void DetachTheme() => Theme = null;
 
+    // the terrain as the running build sees it, and the height function that reads it (made once)
+    private Sampler building;
+    private Func<float, float>? sampledHeight;
+
     /// <summary>Rebuilds the meshes and the collider outline centred on x; does nothing while no theme is loaded.</summary>
     public void UpdateGroundMesh(float x0)
     {
         var theme = Theme;
         if (theme is null || Mesh is null) return;
-        Mesh.Build(x0, height);
+        // the build asks the height at every column: the terrain's inputs are read once for all
+        building = Sample();
+        Mesh.Build(x0, sampledHeight ??= x => building.At(x));
         Mesh.Apply(theme);
         if (theme.groundCollider is not null && !theme.groundCollider.IsDestroyed) theme.groundCollider.SetPath(0, Mesh.groundColliderVertices);
         ColliderPathChanged?.Invoke(Mesh.groundColliderVertices);
@@ -121,6 +156,13 @@ public sealed class SessionTerrain
     {
         float holder = Theme is not null ? Theme.GroundY - WheelGuardSink : 0f;
         return holder + GetGroundHeight(wheelX - controllerX);
+    }
+
+    /// <summary><see cref="WheelFloor(float, float)"/> with the height function's inputs read beforehand (<see cref="Sample"/>).</summary>
+    public float WheelFloor(float wheelX, float controllerX, in Sampler surface)
+    {
+        float holder = Theme is not null ? Theme.GroundY - WheelGuardSink : 0f;
+        return holder + surface.At(wheelX - controllerX);
     }
 
     /// <summary>Name of a level's scene: "Level " and the level index counted from 1.</summary>

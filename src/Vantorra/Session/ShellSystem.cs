@@ -291,7 +291,22 @@ public sealed class ShellSystem
             arena, driveSign, bulletDef.bulletGravityScale * game.variables.gravity);
     }
 
-
+    /// <summary>
+    /// <see cref="PredictTrajectory(BulletDefinition, Vec3, Vec3, int)"/> for two masks at once:
+    /// one flight, the landing for <paramref name="mask"/> returned and the one for
+    /// <paramref name="otherMask"/> in <paramref name="otherLanding"/>.
+    /// </summary>
+    public float PredictTrajectory(BulletDefinition bulletDef, Vec3 start, Vec3 direction, int mask, int otherMask, out float otherLanding)
+    {
+        var world = World;
+        var tank = game.playerTankContainer;
+        otherLanding = float.MaxValue;
+        if (world is null || tank is null || !GameObject.IsAlive(tank.GameObject)) return float.MaxValue;
+        bool arena = PlayerDataManager.SelectedGameMode == GameMode.Arena;
+        int driveSign = tank.Speed >= 0f ? 1 : -1;
+        return TrajectoryPredictor.Predict(world, bulletDef, start, direction, tank.Transform.Position, mask, otherMask, out otherLanding,
+            arena, driveSign, bulletDef.bulletGravityScale * game.variables.gravity);
+    }
 
     /// <summary>Blast-radius marker template.</summary>
     public string damageRangePrefab = WeaponTemplates.BlastMarker;

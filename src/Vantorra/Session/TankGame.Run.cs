@@ -325,7 +325,10 @@ public sealed partial class TankGame
         if (backBlockerContainer is not null)
         {
             var wall = backBlockerContainer.Transform;
-            var p = BackWall.Place(wall.LocalPosition.X, tank.Transform.LocalPosition.X, GroundHolderY, groundHeightFunc ??= GetGroundHeight, mode == GameMode.Arena);
+            // the wall asks the ground up to ten times in a row: the terrain's inputs are read once
+            float holder = GroundHolderY;
+            wallGround = Terrain.SampleGround();
+            var p = BackWall.Place(wall.LocalPosition.X, tank.Transform.LocalPosition.X, holder, groundHeightFunc ??= WallGroundHeight, mode == GameMode.Arena);
             wall.LocalPosition = new Vec3(p.X, p.Y, 0f);
         }
         if (mode == GameMode.Arena && frontBlockerContainer is not null)
@@ -339,6 +342,9 @@ public sealed partial class TankGame
 
     /// <summary>The height function handed to the back wall, made once (a method group would make a delegate every frame).</summary>
     private Func<float, float>? groundHeightFunc;
+    // the terrain as the back wall sees it this frame (GetGroundHeight's answers, its inputs read once)
+    private SessionTerrain.Sampler? wallGround;
+    private float WallGroundHeight(float x) => wallGround is { } g ? g.At(x) : 0f;
 
     /// <summary>The HUD's drive and fire buttons, as the overlay reports them.</summary>
     public bool HudRightHeld => Menus.HudRightHeld;

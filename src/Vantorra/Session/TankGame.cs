@@ -30,6 +30,11 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
 
     private static int selectedLevel { get => RunWiring.Of.selectedLevel; set => RunWiring.Of.selectedLevel = value; }
 
+    private RunWiring? wiring;
+
+    /// <summary><see cref="SelectedLevel"/> read through this game's own runtime, for the terrain's many height questions.</summary>
+    internal int LevelIndex => (wiring ??= Runtime.Services.Get<RunWiring>()).selectedLevel;
+
     /// <summary>Index into <c>Variables.levels</c> of the level that is loaded.</summary>
     public static int SelectedLevel
     {
@@ -99,6 +104,9 @@ public sealed partial class TankGame : Manager<TankGame>, IFlightSurroundings, I
     public BulletObject? GetBullet(Vehicles.Vehicle vehicle) => Shells.GetBullet(vehicle.BulletTypeIndex);
     /// <summary>Where a shot would land (<see cref="ShellSystem.PredictTrajectory"/>).</summary>
     public float PredictTrajectory(BulletDefinition bulletDef, Vec3 start, Vec3 direction, int mask = -1) => Shells.PredictTrajectory(bulletDef, start, direction, mask);
+    /// <summary>Where a shot would land for two masks, from one flight.</summary>
+    public float PredictTrajectory(BulletDefinition bulletDef, Vec3 start, Vec3 direction, int mask, int otherMask, out float otherLanding)
+        => Shells.PredictTrajectory(bulletDef, start, direction, mask, otherMask, out otherLanding);
 
     public bool ReviveTried { get; set; }
     public bool ReviveUsed { get; set; }

@@ -44,6 +44,15 @@ public sealed class TerrainSystem
         return t.GetGroundHeight(offset);
     }
 
+    /// <summary>The height function of this moment for a few questions in a row (null before the terrain is known: height 0).</summary>
+    public SessionTerrain.Sampler? SampleGround()
+    {
+        var t = EnsureTerrain();
+        if (t is null) return null;
+        t.themeOffset = themeOffset;
+        return t.Sample();
+    }
+
     /// <summary>World y of the ground holder (0 without a theme).</summary>
     public float GroundHolderY => theme?.GroundY ?? 0f;
 
@@ -62,11 +71,19 @@ public sealed class TerrainSystem
         var t = ground;
         if (t is null) return;
         t.themeOffset = themeOffset;
-        var main = game.Runtime.GetSystem<RenderWorld>().MainCamera;
-        var camPos = main is not null ? main.Transform.Position : t.Backgrounds.lastCameraPos;
-        var backgroundCamera = game.backgroundCamera;
-        float bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
-        t.UpdateEnvironment(followX, camPos, bgX, Time.DeltaTime, scrollBackgrounds: game.Runtime.Presentation);
+        // the cameras' places only scroll the backdrops: a runtime that presents nothing neither
+        // scrolls them nor works the cameras' world positions out for them
+        bool scroll = game.Runtime.Presentation;
+        var camPos = t.Backgrounds.lastCameraPos;
+        float bgX = 0f;
+        if (scroll)
+        {
+            var main = game.Runtime.GetSystem<RenderWorld>().MainCamera;
+            if (main is not null) camPos = main.Transform.Position;
+            var backgroundCamera = game.backgroundCamera;
+            bgX = backgroundCamera is not null ? backgroundCamera.Transform.Position.X : 0f;
+        }
+        t.UpdateEnvironment(followX, camPos, bgX, Time.DeltaTime, scrollBackgrounds: scroll);
     }
 
     /// <summary>Lifts any wheel of the vehicle that sank below the ground back onto it.</summary>
@@ -74,6 +91,8 @@ public sealed class TerrainSystem
     {
         if (ground is null) return;
         float controllerX = game.Transform.Position.X;
+        // lifting a wheel moves nothing the height function reads: its inputs are read once
+        var surface = ground.Sample();
         foreach (var wheel in vehicle.wheels)
         {
             if (wheel is null || wheel.IsDestroyed) continue;
@@ -81,7 +100,7 @@ public sealed class TerrainSystem
             var body = wheel.GetComponent<Rigidbody2D>();
             if (circle is null || body is null) continue;
             var pos = wheel.Transform.Position;
-            float g = ground.WheelFloor(pos.X, controllerX);
+            float g = ground.WheelFloor(pos.X, controllerX, surface);
             if (pos.Y < g) body.Position = new Vec2(pos.X, g + circle.WorldRadius);
         }
     }
@@ -95,6 +114,7 @@ public sealed class TerrainSystem
     {
         if (wheels is null) return;
         float controllerX = game.Transform.Position.X;
+        SessionTerrain.Sampler? surface = null;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
@@ -103,7 +123,10 @@ public sealed class TerrainSystem
             var body = circle?.AttachedRigidbody;
             if (circle is null || body is null) continue;
             var centre = circle.WorldCenter;
-            float g = (theme is not null ? theme.GroundY - SessionTerrain.WheelGuardSink : 0f) + GetGroundHeight(centre.X - controllerX);
+            float holder = theme is not null ? theme.GroundY - SessionTerrain.WheelGuardSink : 0f;
+            // taken at the first wheel that asks, as GetGroundHeight would read it, and kept for the rest
+            surface ??= SampleGround();
+            float g = holder + (surface is { } sampled ? sampled.At(centre.X - controllerX) : 0f);
             if (centre.Y < g) body.Position = new Vec2(body.Position.X, body.Position.Y + (g + circle.WorldRadius - centre.Y));
         }
     }
@@ -186,8 +209,8 @@ public sealed class TerrainSystem
     }
 
     // kept out of EnsureTerrain: a lambda there would allocate its closure on every call
-    private static Func<IReadOnlyList<Variables.Hill>> SelectedHills(Variables v)
-        => () => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(TankGame.SelectedLevel, 0, v.levels.Count - 1)].hills;
+    private static Func<IReadOnlyList<Variables.Hill>> SelectedHills(TankGame game, Variables v)
+        => () => v.levels.Count == 0 ? Array.Empty<Variables.Hill>() : v.levels[Math.Clamp(game.LevelIndex, 0, v.levels.Count - 1)].hills;
 
     /// <summary>The terrain object for the current mode's settings, made on first use (null before the settings are known).</summary>
     private SessionTerrain? EnsureTerrain()
@@ -196,7 +219,7 @@ public sealed class TerrainSystem
         var variables = game.variables;
         groundGenerationSettings ??= variables?.GetGroundGenerationSettings(PlayerDataManager.SelectedGameMode);
         if (groundGenerationSettings is null || variables is null) return null;
-        ground = new SessionTerrain(SelectedHills(variables), groundGenerationSettings)
+        ground = new SessionTerrain(SelectedHills(game, variables), groundGenerationSettings)
         {
             arena = ArenaMode,
             arenaFrontWall = game.frontBlockerContainer?.Transform,

@@ -49,6 +49,54 @@ internal static class TrajectoryPredictor
         }
     }
 
+    /// <summary>
+    /// Where one shot lands for two masks (as two <see cref="Predict"/> calls would tell): a shell's
+    /// flight is the same for both, so it is simulated once and each mask takes the first collider
+    /// it accepts along it.
+    /// </summary>
+    public static float Predict(ICombatWorld world, BulletDefinition def, Vec3 start, Vec3 dir, Vec3 tank, int mask,
+        int otherMask, out float otherLanding, bool arena, int driveSign, float gravity, float dt = GameTime.FixedStep)
+    {
+        switch (def.type)
+        {
+            case BulletType.Flame:
+            case BulletType.Small:
+            case BulletType.Lightning:
+                otherLanding = Predict(world, def, start, dir, tank, otherMask, arena, driveSign, gravity, dt);
+                return Predict(world, def, start, dir, tank, mask, arena, driveSign, gravity, dt);
+            case BulletType.Missile when arena:
+                // only the run matching the tank's drive can count
+                if (driveSign is < -1 or > 1)
+                {
+                    otherLanding = Miss;
+                    return Miss;
+                }
+                return Simulate(world, def, start + new Vec3(driveSign, 0f, 0f), dir, tank, mask, otherMask, out otherLanding, gravity, dt, ArenaMissileSteps);
+            default:
+                return Simulate(world, def, start, dir, tank, mask, otherMask, out otherLanding, gravity, dt, ShellSteps);
+        }
+    }
+
+    private static float Simulate(ICombatWorld world, BulletDefinition def, Vec3 start, Vec3 dir, Vec3 tank, int mask,
+        int otherMask, out float otherLanding, float g, float dt, int steps)
+    {
+        float x = start.X, y = start.Y;
+        float vx = dir.X * def.speed, vy = dir.Y * def.speed;
+        float landing = otherLanding = Miss;
+        bool found = false, otherFound = false;
+        for (int i = 0; i < steps; i++)
+        {
+            x += vx * dt;
+            y += vy * dt + g * dt * dt * 0.5f;
+            vy += g * dt;
+            if (world.ColliderAt(new Vec2(x, y)) is not CombatHit h) continue;
+            if (!found && (mask & (1 << h.layer)) != 0) { landing = x - tank.X; found = true; }
+            if (!otherFound && (otherMask & (1 << h.layer)) != 0) { otherLanding = x - tank.X; otherFound = true; }
+            if (found && otherFound) break;
+        }
+        return landing;
+    }
+
     private static float Simulate(ICombatWorld world, BulletDefinition def, Vec3 start, Vec3 dir, Vec3 tank, int mask,
         float g, float dt, int steps)
     {

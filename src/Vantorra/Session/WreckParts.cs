@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Engine.Physics;
@@ -75,45 +76,52 @@ internal sealed class Debris : Component
     private void KeepAboveGround(Rigidbody2D b)
     {
         if (game is not { IsDestroyed: false } g || g.theme is null || colliders.Count == 0) return;
-        float low = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+        var extent = new Extent { low = float.MaxValue, left = float.MaxValue, right = float.MinValue };
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.IsDestroyed || !c.Enabled) continue;
-            outline.Clear();
+            // each shape's outline points go straight into the extent, in the order they were listed
             switch (c)
             {
                 case CircleCollider2D circle:
                     var centre = circle.WorldCenter;
                     float r = circle.WorldRadius;
-                    outline.Add(centre - new Vec2(0f, r));
-                    outline.Add(centre - new Vec2(r, 0f));
-                    outline.Add(centre + new Vec2(r, 0f));
+                    extent.Take(centre - new Vec2(0f, r));
+                    extent.Take(centre - new Vec2(r, 0f));
+                    extent.Take(centre + new Vec2(r, 0f));
                     break;
                 case BoxCollider2D box:
+                {
                     var h = box.Size * 0.5f;
-                    outline.Add(new Vec2(-h.X, -h.Y));
-                    outline.Add(new Vec2(h.X, -h.Y));
-                    outline.Add(new Vec2(h.X, h.Y));
-                    outline.Add(new Vec2(-h.X, h.Y));
-                    ToWorld(c);
+                    var m = c.Transform.LocalToWorld;
+                    var offset = c.Offset;
+                    extent.TakeWorld(new Vec2(-h.X, -h.Y), offset, m);
+                    extent.TakeWorld(new Vec2(h.X, -h.Y), offset, m);
+                    extent.TakeWorld(new Vec2(h.X, h.Y), offset, m);
+                    extent.TakeWorld(new Vec2(-h.X, h.Y), offset, m);
                     break;
+                }
                 case PolygonCollider2D poly:
+                {
+                    outline.Clear();
                     poly.GetPath(0, outline);
-                    ToWorld(c);
+                    var m = c.Transform.LocalToWorld;
+                    var offset = c.Offset;
+                    for (int k = 0; k < outline.Count; k++) extent.TakeWorld(outline[k], offset, m);
                     break;
-            }
-            foreach (var q in outline)
-            {
-                low = MathF.Min(low, q.Y);
-                left = MathF.Min(left, q.X);
-                right = MathF.Max(right, q.X);
+                }
             }
         }
+        float low = extent.low, left = extent.left, right = extent.right;
         outline.Clear();
         if (low == float.MaxValue) return;
         // the surface under the piece: its lowest of the two ends and the middle
-        float surface = MathF.Min(SurfaceAt(g, left), MathF.Min(SurfaceAt(g, right), SurfaceAt(g, 0.5f * (left + right))));
+        // the terrain's inputs are read once for the three points (nothing moves in between)
+        var ground = g.Terrain.SampleGround();
+        float holder = g.GroundHolderY;
+        float surface = MathF.Min(SurfaceAt(g, ground, holder, left),
+            MathF.Min(SurfaceAt(g, ground, holder, right), SurfaceAt(g, ground, holder, 0.5f * (left + right))));
         if (low >= surface - SinkLimit) return;
         var p = b.Position;
         b.Position = new Vec2(p.X, p.Y + (surface - low));
@@ -121,24 +129,35 @@ internal sealed class Debris : Component
         if (v.Y < 0f) b.Velocity = new Vec2(v.X, 0f);
     }
 
-    // the shape's points, given in its object's space, to world points
-    private void ToWorld(Collider2D c)
+    /// <summary>The lowest point and the two sides of a piece's outline, taken point by point.</summary>
+    private struct Extent
     {
-        var t = c.Transform;
-        var offset = c.Offset;
-        for (int k = 0; k < outline.Count; k++)
+        public float low, left, right;
+
+        public void Take(Vec2 q)
         {
-            var w = t.TransformPoint(new Vec3(outline[k].X + offset.X, outline[k].Y + offset.Y, 0f));
-            outline[k] = new Vec2(w.X, w.Y);
+            low = MathF.Min(low, q.Y);
+            left = MathF.Min(left, q.X);
+            right = MathF.Max(right, q.X);
+        }
+
+        // a point of the shape, given in its object's space with the collider's offset, taken in the world
+        // (as Transform.TransformPoint carries it)
+        public void TakeWorld(Vec2 local, Vec2 offset, in Matrix4x4 localToWorld)
+        {
+            var w = Vector3.Transform(new Vec3(local.X + offset.X, local.Y + offset.Y, 0f), localToWorld);
+            Take(new Vec2(w.X, w.Y));
         }
     }
 
     private readonly List<Vec2> outline = new(8);
 
-    private static float SurfaceAt(TankGame g, float worldX)
+    // world y of the surface under world x (the local surface of TankGame.SurfaceLocalY, carried to the world)
+    private static float SurfaceAt(TankGame g, SessionTerrain.Sampler? ground, float holder, float worldX)
     {
         float x = g.ToLocal(new Vec3(worldX, 0f, 0f)).X;
-        return g.Transform.TransformPoint(new Vec3(x, g.SurfaceLocalY(x), 0f)).Y;
+        float height = ground is { } s ? s.At(x) : 0f;
+        return g.Transform.TransformPoint(new Vec3(x, height + holder, 0f)).Y;
     }
 
     private bool OnGround()

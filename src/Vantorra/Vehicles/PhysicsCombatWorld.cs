@@ -43,7 +43,16 @@ internal sealed class PhysicsCombatWorld : ICombatWorld
 
     public bool IsTouchingLayers(GameObject a, int mask)
     {
-        if (a.GetComponent<ShellContacts>() is { } met && met.MetLayers(mask)) return true;
+        var met = a.GetComponent<ShellContacts>();
+        if (met is not null)
+        {
+            // a shell: its colliders are asked about every step, so they are gathered once
+            if (met.MetLayers(mask)) return true;
+            var own = met.Colliders;
+            for (int i = 0; i < own.Count; i++)
+                if (own[i].IsActiveAndEnabled && world.IsTouchingLayers(own[i], mask)) return true;
+            return false;
+        }
         CollidersOf(a, collidersA);
         foreach (var c in collidersA)
             if (c.IsActiveAndEnabled && world.IsTouchingLayers(c, mask)) return true;
@@ -132,6 +141,10 @@ internal sealed class ShellContacts : Component, IContactListener
 {
     // room for a shell's usual contacts from the start, so the first bounces do not grow it
     private readonly List<Collider2D> met = new(8);
+    private readonly SubtreeComponents<Collider2D> colliders = new();
+
+    /// <summary>The colliders of the shell and its children, active or not, kept until the shell's hierarchy changes.</summary>
+    public IReadOnlyList<Collider2D> Colliders => colliders.Of(GameObject);
 
     public void OnCollisionEnter2D(Collision2D collision) => Add(collision.Collider, collision.OtherCollider);
     public void OnTriggerEnter2D(Collider2D other) => Add(other, null);

@@ -224,6 +224,12 @@ public partial class Vehicle : Component
         {
             float target = Movement != 0f ? activeWhileMovingLifetimeMax : activeWhileMovingLifetimeMin;
             moveLifetime = MathUtil.SmoothDamp(moveLifetime, target, ref moveLifetimeVelocity, activeWhileMovingSmoothTime, Time.DeltaTime);
+            // the particles' lifetime is only seen: a runtime that presents nothing runs no particle
+            if (!Runtime.Presentation)
+            {
+                yield return null;
+                continue;
+            }
             foreach (var p in setActiveWhileMoving)
             {
                 if (p is null || p.IsDestroyed) continue;
@@ -304,7 +310,8 @@ public partial class Vehicle : Component
         healthBarVelocity = 0f;
         while (true)
         {
-            if (healthBar is { } bar && healthBarBase is not null && GameObject.IsAlive(bar))
+            // the bar is only to be seen: a runtime that presents nothing leaves it as it is
+            if (Runtime.Presentation && healthBar is { } bar && healthBarBase is not null && GameObject.IsAlive(bar))
             {
                 float dt = Time.DeltaTime;
                 float f = CurrentHealth / stats.health;

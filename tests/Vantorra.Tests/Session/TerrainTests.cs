@@ -293,6 +293,37 @@ public sealed class SessionTerrainTests
         Assert.Equal(terrain.GetGroundHeight(20f), terrain.GetGroundHeight(89.9f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASampleAnswersAsTheHeightFunctionAndANewSampleSeesTheChanges(bool arena)
+    {
+        var settings = new Variables.GroundGenerationSettings { groundPrecision = 50, groundWidth = 50f, groundHeight = 10f, groundRefreshInterval = 1 };
+        var wall = new GameObject("Front Wall");
+        wall.Transform.Position = new Vec3(40f, 0f, 0f);
+        Hill[] level = Hills;
+        var terrain = new SessionTerrain(() => level, settings) { arena = arena, arenaFrontWall = wall.Transform, themeOffset = 0.3f };
+        float[] xs = { -30f, 0f, 0.4f, 17.25f, 25f, 44f, 95f, 1234.5f };
+        void Same()
+        {
+            var sample = terrain.Sample();
+            foreach (float x in xs)
+            {
+                Assert.Equal(terrain.GetGroundHeight(x), sample.At(x));
+                Assert.Equal(terrain.WheelFloor(x, 2.5f), terrain.WheelFloor(x, 2.5f, sample));
+            }
+        }
+        Same();
+        var before = terrain.Sample();
+
+        // another level, another phase, the wall moved: a sample taken afterwards follows all three
+        level = new[] { new Hill { mode = Hill.Mode.Sin, frequency = 0.1f, amplitude = 2f, pow = 1f } };
+        terrain.themeOffset = 0.9f;
+        wall.Transform.Position = new Vec3(70f, 0f, 0f);
+        Same();
+        Assert.NotEqual(before.At(17.25f), terrain.Sample().At(17.25f));
+    }
+
     [Fact]
     public void NothingIsBuiltWithoutATheme()
     {

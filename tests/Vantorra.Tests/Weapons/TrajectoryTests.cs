@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorra.Config;
 using Vantorra.Engine;
 using Vantorra.Session;
@@ -90,5 +91,32 @@ public class TrajectoryTests
         Assert.Equal(float.MaxValue, Predict(def, Vec3.Zero, Vec3.UnitX, Vec3.Zero, arena: true));
         world.groundY = -3f; // about 0.77 s: inside 50 steps
         Assert.NotEqual(float.MaxValue, Predict(def, Vec3.Zero, Vec3.UnitX, Vec3.Zero, arena: true));
+    }
+    [Theory]
+    [InlineData(BulletType.Cannon, false, 1)]
+    [InlineData(BulletType.Grenade, false, 1)]
+    [InlineData(BulletType.Missile, false, 1)]
+    [InlineData(BulletType.Missile, true, 1)]
+    [InlineData(BulletType.Missile, true, -1)]
+    [InlineData(BulletType.Small, false, 1)]
+    [InlineData(BulletType.Lightning, false, 1)]
+    public void OneFlightForTwoMasksLandsAsTwoSeparatePredictions(BulletType type, bool arena, int driveSign)
+    {
+        world.groundY = 0f;
+        // an enemy in the arc, before the ground, and one beyond the landing
+        var near = new GameObject("Near") { Layer = world.Layer("EnemyTankMain") };
+        near.Transform.Position = new Vec3(4f, 2.4f, 0f);
+        world.AddCircle(near, 0.6f);
+        var def = new BulletDefinition { type = type, speed = 10f, bulletGravityScale = 1f, damageRange = 10f, angleRandomization = 1f };
+        var start = new Vec3(0f, 0.01f, 0f);
+        var dir = Vector3.Normalize(new Vec3(1f, 1f, 0f));
+        var tank = new Vec3(2f, 0f, 0f);
+        int ground = world.Mask("Ground"), enemies = world.Mask("EnemyTankMain"), player = world.Mask("PlayerTank");
+        foreach (var (a, b) in new[] { (ground | enemies, ground), (ground, ground | enemies), (enemies, player), (player, ground), (-1, enemies) })
+        {
+            float first = TrajectoryPredictor.Predict(world, def, start, dir, tank, a, b, out float second, arena, driveSign, -10f);
+            Assert.Equal(Predict(def, start, dir, tank, a, arena, driveSign), first);
+            Assert.Equal(Predict(def, start, dir, tank, b, arena, driveSign), second);
+        }
     }
 }

@@ -386,12 +386,19 @@ public sealed class GameOverScreen
         {
             float dt = menu.Runtime.Time.FrameDelta;
             angle += 90f * dt;
+            t += dt;
+            if (t > 0.5f) u += dt;
+            // the swing and the pulse are only to be seen: a runtime that presents nothing keeps
+            // the clock of the dance and leaves the transforms (and the redraw of the banner) be
+            if (!menu.Runtime.Presentation)
+            {
+                yield return null;
+                continue;
+            }
             newHighscoreAnnouncement.Transform.LocalAngle = MathUtil.PingPong(angle, 90f) - 45f;
             gameOverShine.Transform.LocalAngle += 45f * dt;
-            t += dt;
             if (t > 0.5f)
             {
-                u += dt;
                 float s = 1f + MathUtil.PingPong(u, 0.5f);
                 newHighscoreAnnouncement.Transform.LocalScale = new Vec3(s, s, 1f);
             }
