@@ -12,7 +12,8 @@ namespace Vantorra.Bench;
 /// the CPU allows, as the console host runs it (nothing presented; <c>--presentation on</c> runs
 /// it as a window would, drawing data and all). After a warm-up it reports game seconds per wall
 /// second, the frame's cost against Aether's own <c>World.Step</c> inside the same frames (the
-/// aim is 1.3 or less), managed bytes allocated per frame (the aim is 0), and with
+/// aim is 1.3 or less; <c>runPerWorldStepFighting</c> is the same over the frames while the
+/// player's tank fights, before a death turns the window into a game-over screen), managed bytes allocated per frame (the aim is 0), and with
 /// <c>--where</c> which phases of the frame and which components allocated them, with
 /// <c>--when</c> where the frame's time goes instead (each gap between two reports of the
 /// probe goes to the callback or phase that ends it; the probe's own cost is in every figure).
@@ -97,9 +98,9 @@ internal static class RunBench
         GC.Collect();
         int gen0 = GC.CollectionCount(0);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        // the frames while the player's first tank of the window still fights, apart: after its
-        // death the window is a game-over screen over a quiet world
-        int deathsBefore = Vantorra.Session.TankGame.instance?.Counters.PlayerDeaths ?? 0;
+        // the frames while the player's tank fights, apart: after its death the window is a
+        // game-over screen over a quiet world
+        static bool Fighting() => Vantorra.Session.TankGame.instance?.playerTankContainer is { IsDestroyed: false } t && t.CurrentHealth > 0f;
         int fightingFrames = 0;
         long fightingTicks = 0, fightingStepTicks = 0;
         var sw = Stopwatch.StartNew();
@@ -110,7 +111,7 @@ internal static class RunBench
             mark = 0;
             long f0 = Stopwatch.GetTimestamp(), s0 = physics.AetherStepTicks;
             rt.Tick(Frame);
-            if ((Vantorra.Session.TankGame.instance?.Counters.PlayerDeaths ?? 0) == deathsBefore && fightingFrames == i)
+            if (Fighting())
             {
                 fightingFrames++;
                 fightingTicks += Stopwatch.GetTimestamp() - f0;
