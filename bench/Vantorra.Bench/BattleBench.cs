@@ -425,6 +425,17 @@ internal static class BattleBench
         return gap;
     }
 
+    /// <summary>A digest of every body's pose, bit for bit: the same layer arithmetic gives the same digest.</summary>
+    private static string PoseDigest(World w)
+    {
+        // FNV-1a over the bits (HashCode is seeded anew in every process)
+        ulong h = 14695981039346656037UL;
+        foreach (var b in w.BodyList)
+            foreach (float v in (ReadOnlySpan<float>)[b.Position.X, b.Position.Y, b.Rotation])
+                h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL;
+        return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
     public static int Run(string[] args)
     {
         int steps = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 500;
@@ -441,9 +452,10 @@ internal static class BattleBench
             if (i is 1 or 10 or 50 or 100 or 300) gaps.Add($"{i}:{PoseGap(ours.World.AetherWorld, bare.World).ToString("0.######", CultureInfo.InvariantCulture)}");
         }
 
+        string digest = PoseDigest(ours.World.AetherWorld);
         var oursMs = new List<double>();
         var bareMs = new List<double>();
-        long alloc = 0;
+        long alloc = 0, bareAlloc = 0;
         long oursContacts = 0, oursTouching = 0, bareContacts = 0, bareTouching = 0, samples = 0;
         for (int r = 0; r < rounds; r++)
         {
@@ -460,9 +472,11 @@ internal static class BattleBench
             GC.Collect();
             if (only != "ours")
             {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < steps; i++) bare.Step();
                 sw.Stop();
+                bareAlloc = GC.GetAllocatedBytesForCurrentThread() - a0;
                 bareMs.Add(sw.Elapsed.TotalMilliseconds / steps);
             }
             var (oa, ot) = Contacts(ours.World.AetherWorld);
@@ -476,8 +490,9 @@ internal static class BattleBench
         Console.WriteLine($"oursMillisecondsPerStep={o.ToString("0.000", c)}");
         Console.WriteLine($"bareMillisecondsPerStep={b.ToString("0.000", c)}");
         Console.WriteLine($"ratio={(o / b).ToString("0.00", c)}");
-        Console.WriteLine($"oursAllocBytesPerStep={((double)alloc / steps).ToString("0.0", c)}");
+        Console.WriteLine($"oursAllocBytesPerStep={((double)alloc / steps).ToString("0.0", c)} bareAllocBytesPerStep={((double)bareAlloc / steps).ToString("0.0", c)}");
         Console.WriteLine($"bodies: ours={ours.World.AetherWorld.BodyList.Count} bare={bare.World.BodyList.Count}, fixtures: ours={ours.World.AetherWorld.BodyList.Sum(x => x.FixtureList.Count)} bare={bare.World.BodyList.Sum(x => x.FixtureList.Count)}");
+        Console.WriteLine($"oursPoseDigest afterWarmUp={digest} atEnd={(only == "bare" ? "-" : PoseDigest(ours.World.AetherWorld))}");
         Console.WriteLine($"poseGap (warm-up step:largest distance between twin bodies) {string.Join(' ', gaps)}");
         // the mean, over the rounds, of the contacts at the end of each
         Console.WriteLine($"oursContacts={(oursContacts / (double)samples).ToString("0.0", c)} bareContacts={(bareContacts / (double)samples).ToString("0.0", c)} oursTouching={(oursTouching / (double)samples).ToString("0.0", c)} bareTouching={(bareTouching / (double)samples).ToString("0.0", c)}");

@@ -1265,8 +1265,16 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         if (distance < 0f) distance = 0f;
         var end = origin + direction * distance;
         var r = new Vec2(radius);
-        CollectAabb(Vec2.Min(origin, end) - r, Vec2.Max(origin, end) + r);
+        var lo = Vec2.Min(origin, end) - r;
+        var hi = Vec2.Max(origin, end) + r;
+        CollectAabb(lo, hi);
         qMask = Layers.QueryMask(layerMask);
+        // a fixture whose own box stays clear of the swept circle's box cannot be touched:
+        // the time of impact only reports shapes closer than their radii less a few slops. The
+        // margin covers that and rounding at far places; the broad phase's boxes are fatter
+        var margin = new Vec2(2f * Settings.LinearSlop + 1e-5f * MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(lo.Y)), MathF.Max(MathF.Abs(hi.X), MathF.Abs(hi.Y))));
+        var reachLo = Rigidbody2D.Conv(lo - margin);
+        var reachHi = Rigidbody2D.Conv(hi + margin);
         var proxyA = ProbeProxy(radius);
         var input = toiInput;
         input.ProxyA = proxyA;
@@ -1277,6 +1285,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         {
             var f = qFixtures[i];
             if (!Accept(f, out var c)) continue;
+            if (distance > 0f && !BoxMeets(f, reachLo, reachHi)) continue;
             var body = f.Body;
             var proxyB = ProxyOf(f.Shape);
             input.ProxyB = proxyB;
@@ -1329,6 +1338,14 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         }
         qFixtures.Clear();
         if (!firstOnly) SortByDistance(results);
+    }
+
+    /// <summary>Whether the fixture's shape, where its body is now, has its box meet the box.</summary>
+    private static bool BoxMeets(Fixture f, AVec2 lo, AVec2 hi)
+    {
+        // not the box the fixture's proxy keeps: that is the one it was created with
+        WorldAabb(f, out var box);
+        return box.LowerBound.X <= hi.X && box.LowerBound.Y <= hi.Y && box.UpperBound.X >= lo.X && box.UpperBound.Y >= lo.Y;
     }
 
     private DistanceProxy ProbeProxy(float radius)
