@@ -173,8 +173,9 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             var b = rb.body!;
             var t = rb.Transform;
             if (t.Parent != rb.parentSeen) { rb.parentSeen = t.Parent; rb.depth = DepthOf(t); resortBodies = true; }
-            if (t.Version != rb.syncedVersion) SyncBodyFromTransform(rb);
+            // a body out of the simulation is not followed: it is placed when it comes back (SyncBody)
             if (!b.Enabled) continue;
+            if (t.Version != rb.syncedVersion) SyncBodyFromTransform(rb);
             rb.restoreVelocity = false;
             if (rb.hasMoveTarget || rb.hasRotateTarget)
             {
@@ -283,9 +284,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             if (p == rb.writtenPos && a == rb.writtenAngle && t.Version == rb.syncedVersion) continue;
             if (!MathUtil.IsFinite(p) || !float.IsFinite(a)) continue;
             // position and angle in one write: the parent's inverse and rotation are read once
-            // and the object's children are marked changed once
+            // and the object's children are marked changed once. The old place first: it brings
+            // the object and its parents up to date, so their world rotations are worked out
+            // once each and kept, not again for every dirty parent on the way up
             var old = t.Position;
-            t.SetWorldPose(new Vec3(p.X, p.Y, old.Z), AngleRotation(a, IsTurned(t)));
+            bool turned = IsTurned(t);
+            t.SetWorldPose(new Vec3(p.X, p.Y, old.Z), AngleRotation(a, turned));
             rb.writtenPos = p;
             rb.writtenAngle = a;
             rb.syncedVersion = t.Version;
@@ -1017,7 +1021,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not IContactListener l || list[i].IsDestroyed) continue;
+            var component = list[i];
+            if (component is not IContactListener l || component.IsDestroyed) continue;
             var probe = runtime?.AllocationProbe;
             long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
@@ -1044,10 +1049,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             }
             catch (Exception e)
             {
-                if (runtime is not null) runtime.ReportException(e, list[i], "contact callback");
-                else Log.Error($"contact callback of {list[i]} threw {e.GetType().Name}: {e.Message}");
+                if (runtime is not null) runtime.ReportException(e, component, "contact callback");
+                else Log.Error($"contact callback of {component} threw {e.GetType().Name}: {e.Message}");
             }
-            if (probe is not null) probe(list[i], p.Trigger ? "trigger contact" : "collision contact", GC.GetAllocatedBytesForCurrentThread() - before);
+            if (probe is not null) probe(component, p.Trigger ? "trigger contact" : "collision contact", GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
