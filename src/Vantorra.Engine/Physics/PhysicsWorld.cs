@@ -650,9 +650,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         WakeTouching(c);
         if (inPlaceAllowed && c.fixtures.Count > 0)
         {
-            ForgetShapeProxies(c);
+            // shapes updated in place keep their query proxies, refilled (a new proxy is garbage)
             if (c.UpdateShapes(c.rel))
             {
+                RefreshShapeProxies(c);
                 // the broad phase only learns a fixture's new extent when it is added again;
                 // contacts that go on begin again within the next step, so callbacks see no gap
                 for (int i = 0; i < c.fixtures.Count; i++)
@@ -705,7 +706,6 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             if (c.fixtures[i].Shape is not PolygonShape || c.fixtures[i].Body != host) return false;
         var pieces = c.CollectPieces(c.rel);
         if (pieces.Count == 0) return false;
-        ForgetShapeProxies(c);
         var fixtures = c.fixtures;
         // the pieces run left to right, and so do the fixtures: the ones that fell off the
         // left end are handed round to the right end, so a piece keeps its fixture
@@ -722,6 +722,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         }
         for (int i = fixtures.Count - 1; i >= pieces.Count; i--)
         {
+            ForgetProxy(fixtures[i].Shape);
             host.Remove(fixtures[i]);
             c.spareFixtures.Add(fixtures[i]);
             fixtures.RemoveAt(i);
@@ -741,6 +742,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         }
         bool massive = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
         for (int i = 0; i < fixtures.Count; i++) SetPolygon((PolygonShape)fixtures[i].Shape, pieces[i], massive);
+        RefreshShapeProxies(c);
         // tell the broad phase the reused pieces' new extents and pair them at once
         var p = host.Position;
         host.SetTransform(ref p, host.Rotation);
@@ -1366,14 +1368,80 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private DistanceProxy ProxyOf(Shape s)
     {
         if (proxies.TryGetValue(s, out var px)) return px;
-        px = new DistanceProxy(s, 0);
+        // what Aether's constructor fills in, with a corner array from our own pool
+        px = default;
+        if (!FillProxy(ref px, s)) px = new DistanceProxy(s, 0);
         proxies[s] = px;
         return px;
     }
 
     private void ForgetShapeProxies(Collider2D c)
     {
-        for (int i = 0; i < c.fixtures.Count; i++) proxies.Remove(c.fixtures[i].Shape);
+        for (int i = 0; i < c.fixtures.Count; i++) ForgetProxy(c.fixtures[i].Shape);
+    }
+
+    private void ForgetProxy(Shape s)
+    {
+        if (!proxies.Remove(s, out var px)) return;
+        var corners = ProxyCorners(ref px);
+        if (corners is not null && corners.Length < cornerPool.Length) cornerPool[corners.Length].Push(corners);
+    }
+
+    // A proxy holds a copy of its shape's corners (a circle: its centre) and its radius, in
+    // Aether's own fields; the corner arrays go round a pool so that shapes rewritten in place
+    // and proxies made anew cost no garbage
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "Vertices")]
+    internal static extern ref AVec2[] ProxyCorners(ref DistanceProxy proxy);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "Radius")]
+    internal static extern ref float ProxyRadius(ref DistanceProxy proxy);
+
+    private readonly Stack<AVec2[]>[] cornerPool = NewCornerPool();
+
+    private static Stack<AVec2[]>[] NewCornerPool()
+    {
+        var pool = new Stack<AVec2[]>[Settings.MaxPolygonVertices + 1];
+        for (int i = 0; i < pool.Length; i++) pool[i] = new Stack<AVec2[]>();
+        return pool;
+    }
+
+    /// <summary>Fills a proxy with the shape's corners and radius; false for shapes other than circles and polygons.</summary>
+    internal bool FillProxy(ref DistanceProxy px, Shape s)
+    {
+        int n;
+        if (s is CircleShape) n = 1;
+        else if (s is PolygonShape polygon) n = polygon.Vertices.Count;
+        else return false;
+        ref var corners = ref ProxyCorners(ref px);
+        if (corners is null || corners.Length != n)
+        {
+            if (corners is not null && corners.Length < cornerPool.Length) cornerPool[corners.Length].Push(corners);
+            corners = n < cornerPool.Length && cornerPool[n].Count > 0 ? cornerPool[n].Pop() : new AVec2[n];
+        }
+        if (s is CircleShape circle)
+        {
+            corners[0] = circle.Position;
+            ProxyRadius(ref px) = circle.Radius;
+        }
+        else
+        {
+            var p = (PolygonShape)s;
+            for (int k = 0; k < n; k++) corners[k] = p.Vertices[k];
+            ProxyRadius(ref px) = p.Radius;
+        }
+        return true;
+    }
+
+    /// <summary>Refills the cached proxies of a collider whose shapes were rewritten in place.</summary>
+    private void RefreshShapeProxies(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var shape = c.fixtures[i].Shape;
+            ref var px = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(proxies, shape);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref px)) continue;
+            if (!FillProxy(ref px, shape)) proxies.Remove(shape);
+        }
     }
 
     private bool OverlapsProbe(Vec2 centre, float radius, Fixture f)
