@@ -1282,6 +1282,9 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         var margin = new Vec2(2f * Settings.LinearSlop + 1e-5f * MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(lo.Y)), MathF.Max(MathF.Abs(hi.X), MathF.Abs(hi.Y))));
         var reachLo = Rigidbody2D.Conv(lo - margin);
         var reachHi = Rigidbody2D.Conv(hi + margin);
+        // and one clear of the band the circle sweeps (its path's line, a radius either side) neither
+        var across = new Vec2(-direction.Y, direction.X);
+        float band = radius + margin.X;
         var proxyA = ProbeProxy(radius);
         var input = toiInput;
         input.ProxyA = proxyA;
@@ -1292,7 +1295,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         {
             var f = qFixtures[i];
             if (!Accept(f, out var c)) continue;
-            if (distance > 0f && !BoxMeets(f, reachLo, reachHi)) continue;
+            if (distance > 0f && !BoxMeets(f, reachLo, reachHi, origin, across, band)) continue;
             var body = f.Body;
             var proxyB = ProxyOf(f.Shape);
             input.ProxyB = proxyB;
@@ -1347,12 +1350,20 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         if (!firstOnly) SortByDistance(results);
     }
 
-    /// <summary>Whether the fixture's shape, where its body is now, has its box meet the box.</summary>
-    private static bool BoxMeets(Fixture f, AVec2 lo, AVec2 hi)
+    /// <summary>
+    /// Whether the fixture's shape, where its body is now, has its box meet the box and the band
+    /// of <paramref name="halfWidth"/> either side of the line through <paramref name="onLine"/>
+    /// across <paramref name="across"/> (a unit vector).
+    /// </summary>
+    private static bool BoxMeets(Fixture f, AVec2 lo, AVec2 hi, Vec2 onLine, Vec2 across, float halfWidth)
     {
         // not the box the fixture's proxy keeps: that is the one it was created with
         WorldAabb(f, out var box);
-        return box.LowerBound.X <= hi.X && box.LowerBound.Y <= hi.Y && box.UpperBound.X >= lo.X && box.UpperBound.Y >= lo.Y;
+        if (box.LowerBound.X > hi.X || box.LowerBound.Y > hi.Y || box.UpperBound.X < lo.X || box.UpperBound.Y < lo.Y) return false;
+        var centre = (Rigidbody2D.Conv(box.LowerBound) + Rigidbody2D.Conv(box.UpperBound)) * 0.5f;
+        var half = (Rigidbody2D.Conv(box.UpperBound) - Rigidbody2D.Conv(box.LowerBound)) * 0.5f;
+        float off = MathF.Abs(Vec2.Dot(centre - onLine, across));
+        return off <= MathF.Abs(across.X) * half.X + MathF.Abs(across.Y) * half.Y + halfWidth;
     }
 
     private DistanceProxy ProbeProxy(float radius)

@@ -196,4 +196,31 @@ public class SweepTests
             Assert.InRange(hit.Centroid.Y, surface + R - 0.05f, surface + R * 1.6f);
         }
     }
+
+    /// <summary>
+    /// A cast across the diagonal meets a small box beside its path exactly when the circle's
+    /// band reaches the box (0.2 of radius plus the box's 0.28 across the path), wherever the
+    /// box sits inside the box the cast sweeps.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.45f, true)]
+    [InlineData(-0.45f, true)]
+    [InlineData(0.53f, false)]
+    [InlineData(-0.6f, false)]
+    [InlineData(1.5f, false)]
+    public void ADiagonalCastMeetsABoxBesideItsPathWhenItsBandReachesIt(float aside, bool hits)
+    {
+        var (_, world) = PhysicsFixtures.NewWorld(0f);
+        var across = new Vec2(1f, -1f) / MathF.Sqrt(2f);
+        var at = new Vec2(5f, 5f) + across * aside;
+        var go = new GameObject("box");
+        go.Transform.Position = new Vec3(at, 0f);
+        go.AddComponent<BoxCollider2D>().Size = new Vec2(0.4f, 0.4f);
+        var hit = world.CircleCast(Vec2.Zero, R, Vec2.One, 10f);
+        Assert.Equal(hits, hit.Hit);
+        var all = new List<RaycastHit2D>();
+        Assert.Equal(hits ? 1 : 0, world.CircleCastAll(new Vec2(10f, 10f), R, -Vec2.One, 10f, LayerTable.DefaultQuery, all));
+    }
 }
