@@ -173,8 +173,9 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             var b = rb.body!;
             var t = rb.Transform;
             if (t.Parent != rb.parentSeen) { rb.parentSeen = t.Parent; rb.depth = DepthOf(t); resortBodies = true; }
-            if (t.Version != rb.syncedVersion) SyncBodyFromTransform(rb);
+            // a body out of the simulation is not followed: it is placed when it comes back (SyncBody)
             if (!b.Enabled) continue;
+            if (t.Version != rb.syncedVersion) SyncBodyFromTransform(rb);
             rb.restoreVelocity = false;
             if (rb.hasMoveTarget || rb.hasRotateTarget)
             {
@@ -283,9 +284,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             if (p == rb.writtenPos && a == rb.writtenAngle && t.Version == rb.syncedVersion) continue;
             if (!MathUtil.IsFinite(p) || !float.IsFinite(a)) continue;
             // position and angle in one write: the parent's inverse and rotation are read once
-            // and the object's children are marked changed once
+            // and the object's children are marked changed once. The old place first: it brings
+            // the object and its parents up to date, so their world rotations are worked out
+            // once each and kept, not again for every dirty parent on the way up
             var old = t.Position;
-            t.SetWorldPose(new Vec3(p.X, p.Y, old.Z), AngleRotation(a, IsTurned(t)));
+            bool turned = IsTurned(t);
+            t.SetWorldPose(new Vec3(p.X, p.Y, old.Z), AngleRotation(a, turned));
             rb.writtenPos = p;
             rb.writtenAngle = a;
             rb.syncedVersion = t.Version;
@@ -646,9 +650,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         WakeTouching(c);
         if (inPlaceAllowed && c.fixtures.Count > 0)
         {
-            ForgetShapeProxies(c);
+            // shapes updated in place keep their query proxies, refilled (a new proxy is garbage)
             if (c.UpdateShapes(c.rel))
             {
+                RefreshShapeProxies(c);
                 // the broad phase only learns a fixture's new extent when it is added again;
                 // contacts that go on begin again within the next step, so callbacks see no gap
                 for (int i = 0; i < c.fixtures.Count; i++)
@@ -701,7 +706,6 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             if (c.fixtures[i].Shape is not PolygonShape || c.fixtures[i].Body != host) return false;
         var pieces = c.CollectPieces(c.rel);
         if (pieces.Count == 0) return false;
-        ForgetShapeProxies(c);
         var fixtures = c.fixtures;
         // the pieces run left to right, and so do the fixtures: the ones that fell off the
         // left end are handed round to the right end, so a piece keeps its fixture
@@ -718,6 +722,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         }
         for (int i = fixtures.Count - 1; i >= pieces.Count; i--)
         {
+            ForgetProxy(fixtures[i].Shape);
             host.Remove(fixtures[i]);
             c.spareFixtures.Add(fixtures[i]);
             fixtures.RemoveAt(i);
@@ -737,6 +742,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         }
         bool massive = host.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
         for (int i = 0; i < fixtures.Count; i++) SetPolygon((PolygonShape)fixtures[i].Shape, pieces[i], massive);
+        RefreshShapeProxies(c);
         // tell the broad phase the reused pieces' new extents and pair them at once
         var p = host.Position;
         host.SetTransform(ref p, host.Rotation);
@@ -1017,7 +1023,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not IContactListener l || list[i].IsDestroyed) continue;
+            var component = list[i];
+            if (component is not IContactListener l || component.IsDestroyed) continue;
             var probe = runtime?.AllocationProbe;
             long before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
@@ -1044,10 +1051,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             }
             catch (Exception e)
             {
-                if (runtime is not null) runtime.ReportException(e, list[i], "contact callback");
-                else Log.Error($"contact callback of {list[i]} threw {e.GetType().Name}: {e.Message}");
+                if (runtime is not null) runtime.ReportException(e, component, "contact callback");
+                else Log.Error($"contact callback of {component} threw {e.GetType().Name}: {e.Message}");
             }
-            if (probe is not null) probe(list[i], p.Trigger ? "trigger contact" : "collision contact", GC.GetAllocatedBytesForCurrentThread() - before);
+            if (probe is not null) probe(component, p.Trigger ? "trigger contact" : "collision contact", GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
@@ -1265,8 +1272,19 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         if (distance < 0f) distance = 0f;
         var end = origin + direction * distance;
         var r = new Vec2(radius);
-        CollectAabb(Vec2.Min(origin, end) - r, Vec2.Max(origin, end) + r);
+        var lo = Vec2.Min(origin, end) - r;
+        var hi = Vec2.Max(origin, end) + r;
+        CollectAabb(lo, hi);
         qMask = Layers.QueryMask(layerMask);
+        // a fixture whose own box stays clear of the swept circle's box cannot be touched:
+        // the time of impact only reports shapes closer than their radii less a few slops. The
+        // margin covers that and rounding at far places; the broad phase's boxes are fatter
+        var margin = new Vec2(2f * Settings.LinearSlop + 1e-5f * MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(lo.Y)), MathF.Max(MathF.Abs(hi.X), MathF.Abs(hi.Y))));
+        var reachLo = Rigidbody2D.Conv(lo - margin);
+        var reachHi = Rigidbody2D.Conv(hi + margin);
+        // and one clear of the band the circle sweeps (its path's line, a radius either side) neither
+        var across = new Vec2(-direction.Y, direction.X);
+        float band = radius + margin.X;
         var proxyA = ProbeProxy(radius);
         var input = toiInput;
         input.ProxyA = proxyA;
@@ -1277,6 +1295,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         {
             var f = qFixtures[i];
             if (!Accept(f, out var c)) continue;
+            if (distance > 0f && !BoxMeets(f, reachLo, reachHi, origin, across, band)) continue;
             var body = f.Body;
             var proxyB = ProxyOf(f.Shape);
             input.ProxyB = proxyB;
@@ -1331,6 +1350,22 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
         if (!firstOnly) SortByDistance(results);
     }
 
+    /// <summary>
+    /// Whether the fixture's shape, where its body is now, has its box meet the box and the band
+    /// of <paramref name="halfWidth"/> either side of the line through <paramref name="onLine"/>
+    /// across <paramref name="across"/> (a unit vector).
+    /// </summary>
+    private static bool BoxMeets(Fixture f, AVec2 lo, AVec2 hi, Vec2 onLine, Vec2 across, float halfWidth)
+    {
+        // not the box the fixture's proxy keeps: that is the one it was created with
+        WorldAabb(f, out var box);
+        if (box.LowerBound.X > hi.X || box.LowerBound.Y > hi.Y || box.UpperBound.X < lo.X || box.UpperBound.Y < lo.Y) return false;
+        var centre = (Rigidbody2D.Conv(box.LowerBound) + Rigidbody2D.Conv(box.UpperBound)) * 0.5f;
+        var half = (Rigidbody2D.Conv(box.UpperBound) - Rigidbody2D.Conv(box.LowerBound)) * 0.5f;
+        float off = MathF.Abs(Vec2.Dot(centre - onLine, across));
+        return off <= MathF.Abs(across.X) * half.X + MathF.Abs(across.Y) * half.Y + halfWidth;
+    }
+
     private DistanceProxy ProbeProxy(float radius)
     {
         if (probeProxies.TryGetValue(radius, out var px)) return px;
@@ -1344,14 +1379,80 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
     private DistanceProxy ProxyOf(Shape s)
     {
         if (proxies.TryGetValue(s, out var px)) return px;
-        px = new DistanceProxy(s, 0);
+        // what Aether's constructor fills in, with a corner array from our own pool
+        px = default;
+        if (!FillProxy(ref px, s)) px = new DistanceProxy(s, 0);
         proxies[s] = px;
         return px;
     }
 
     private void ForgetShapeProxies(Collider2D c)
     {
-        for (int i = 0; i < c.fixtures.Count; i++) proxies.Remove(c.fixtures[i].Shape);
+        for (int i = 0; i < c.fixtures.Count; i++) ForgetProxy(c.fixtures[i].Shape);
+    }
+
+    private void ForgetProxy(Shape s)
+    {
+        if (!proxies.Remove(s, out var px)) return;
+        var corners = ProxyCorners(ref px);
+        if (corners is not null && corners.Length < cornerPool.Length) cornerPool[corners.Length].Push(corners);
+    }
+
+    // A proxy holds a copy of its shape's corners (a circle: its centre) and its radius, in
+    // Aether's own fields; the corner arrays go round a pool so that shapes rewritten in place
+    // and proxies made anew cost no garbage
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "Vertices")]
+    internal static extern ref AVec2[] ProxyCorners(ref DistanceProxy proxy);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "Radius")]
+    internal static extern ref float ProxyRadius(ref DistanceProxy proxy);
+
+    private readonly Stack<AVec2[]>[] cornerPool = NewCornerPool();
+
+    private static Stack<AVec2[]>[] NewCornerPool()
+    {
+        var pool = new Stack<AVec2[]>[Settings.MaxPolygonVertices + 1];
+        for (int i = 0; i < pool.Length; i++) pool[i] = new Stack<AVec2[]>();
+        return pool;
+    }
+
+    /// <summary>Fills a proxy with the shape's corners and radius; false for shapes other than circles and polygons.</summary>
+    internal bool FillProxy(ref DistanceProxy px, Shape s)
+    {
+        int n;
+        if (s is CircleShape) n = 1;
+        else if (s is PolygonShape polygon) n = polygon.Vertices.Count;
+        else return false;
+        ref var corners = ref ProxyCorners(ref px);
+        if (corners is null || corners.Length != n)
+        {
+            if (corners is not null && corners.Length < cornerPool.Length) cornerPool[corners.Length].Push(corners);
+            corners = n < cornerPool.Length && cornerPool[n].Count > 0 ? cornerPool[n].Pop() : new AVec2[n];
+        }
+        if (s is CircleShape circle)
+        {
+            corners[0] = circle.Position;
+            ProxyRadius(ref px) = circle.Radius;
+        }
+        else
+        {
+            var p = (PolygonShape)s;
+            for (int k = 0; k < n; k++) corners[k] = p.Vertices[k];
+            ProxyRadius(ref px) = p.Radius;
+        }
+        return true;
+    }
+
+    /// <summary>Refills the cached proxies of a collider whose shapes were rewritten in place.</summary>
+    private void RefreshShapeProxies(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var shape = c.fixtures[i].Shape;
+            ref var px = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(proxies, shape);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref px)) continue;
+            if (!FillProxy(ref px, shape)) proxies.Remove(shape);
+        }
     }
 
     private bool OverlapsProbe(Vec2 centre, float radius, Fixture f)
