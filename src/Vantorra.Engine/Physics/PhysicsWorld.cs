@@ -501,9 +501,13 @@ public sealed class PhysicsWorld : IPhysicsStepper, IParticleCollisionWorld
             var b = rb.body;
             if (b.Enabled != rb.Simulated)
             {
-                if (rb.Simulated) SyncBodyFromTransform(rb);
                 b.Enabled = rb.Simulated;
-                if (rb.Simulated) b.Awake = true;
+                if (rb.Simulated)
+                {
+                    // back in the simulation where its object is now, not where it was switched off
+                    SyncBodyFromTransform(rb);
+                    b.Awake = true;
+                }
             }
         }
         else if (!want && rb.body is not null)

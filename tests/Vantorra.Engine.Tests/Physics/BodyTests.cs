@@ -91,6 +91,43 @@ public class BodyTests
         Assert.Equal(0, w.BodyCount);
     }
 
+    [Theory]
+    [InlineData("object moved")]
+    [InlineData("parent moved")]
+    [InlineData("parent turned")]
+    [InlineData("reparented")]
+    public void ABodyPutBackIntoTheSimulationStartsWhereItsObjectIsThen(string how)
+    {
+        // a loose part riding on a hull out of the simulation, then let go where the hull has gone
+        var (rt, w) = PhysicsFixtures.NewWorld(0f);
+        var hull = new GameObject("hull");
+        var part = new GameObject("part", hull.Transform);
+        part.Transform.LocalPosition = new Vec3(1f, 0f, 0f);
+        var rb = part.AddComponent<Rigidbody2D>();
+        rb.Simulated = false;
+        part.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        rt.Tick(GameTime.FixedStep);
+        var elsewhere = new GameObject("elsewhere");
+        elsewhere.Transform.Position = new Vec3(-20f, 5f, 0f);
+        switch (how)
+        {
+            case "object moved": part.Transform.LocalPosition = new Vec3(8f, 3f, 0f); break;
+            case "parent moved": hull.Transform.Position = new Vec3(7f, 3f, 0f); break;
+            case "parent turned": hull.Transform.LocalAngle = 90f; break;
+            case "reparented": part.Transform.SetParent(elsewhere.Transform, false); break;
+        }
+        for (int i = 0; i < 3; i++) rt.Tick(GameTime.FixedStep);
+        var seen = part.Transform.Position;
+        rb.Simulated = true;
+        rt.Tick(GameTime.FixedStep);
+        Assert.Equal(seen.X, rb.Position.X, 3);
+        Assert.Equal(seen.Y, rb.Position.Y, 3);
+        // the object stays where it was let go, not pulled back to where the body was switched off
+        Assert.Equal(seen.X, part.Transform.Position.X, 3);
+        Assert.Equal(seen.Y, part.Transform.Position.Y, 3);
+        Assert.Same(part.GetComponent<CircleCollider2D>(), w.OverlapPoint(new Vec2(seen.X, seen.Y)));
+    }
+
     [Fact]
     public void KinematicBodiesMoveToTheirTargetAndPushWhatIsInTheWay()
     {
