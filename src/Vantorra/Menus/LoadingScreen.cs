@@ -233,11 +233,22 @@ internal sealed class LoadingScreen : Component
             PlayClock.Of(Runtime).Reset();
             // the cover lifts so the game scene shows behind the screens just opened
             StartRoutine(FadeOut());
+            StartRoutine(MakeTheOtherSounds());
         }
         finally
         {
             IsLoading = false;
         }
+    }
+
+    /// <summary>
+    /// A launch through the menus made only their sounds so far: the rest is made from the
+    /// frame after the first screen stands, so that screen's first frame does not share the cores.
+    /// </summary>
+    private static IEnumerator MakeTheOtherSounds()
+    {
+        yield return null;
+        SoundBank.MakeTheRest();
     }
 
     /// <summary>Builds the "Loading" scene: the overlay canvas above everything, with the logo and the loading line.</summary>

@@ -55,6 +55,10 @@ public sealed class StartupTests : LaunchFolder
         Assert.True(rt.Scenes.IsLoadedOrLoading(LoadingScreen.SceneName));
         Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the first run to start");
         Assert.True(TankGame.Running);
+        // its scene was loaded before play was on, yet every gun has its shells as play begins
+        var shells = TankGame.instance!.Shells;
+        Assert.True(shells.PoolFilled);
+        Assert.All(shells.bulletCache!.Where((_, i) => shells.bulletDefs[i]?.FiresShells == true), gun => Assert.Equal(ShellSystem.PoolStartSize, gun.Count));
         Assert.False(PlayerDataManager.AppJustStarted);
         Assert.False(MenuShown);
         Assert.True(Menu.instance!.Hud.container.ActiveSelf);
