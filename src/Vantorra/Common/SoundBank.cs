@@ -9,7 +9,7 @@ namespace Vantorra.Common;
 /// Every sound of the game, synthesised from its recipe once per process and kept: the takes
 /// of each sound-table entry and the four music pieces. Each clip is read from the cache or made
 /// once, by whoever needs it first: a background worker that starts at <see cref="Preload"/> (the
-/// sounds the menus play first, the menu loop and the jingle ahead of the rest), or the caller
+/// sounds the menus play first, and the menu loop ahead of the rest), or the caller
 /// that asks for a clip the worker has not reached, which then makes it on the spot (or waits
 /// while the worker finishes it). So nothing waits for the whole bank: a launch through the
 /// menus can even hold the rest back until its first screen stands (<see cref="MakeTheRest"/>)
@@ -47,10 +47,9 @@ public sealed class SoundBank
 
     /// <summary>
     /// The sounds a launch through the menus makes before its first screen stands: the logo
-    /// intro's hits and the button click (the first press of a button sounds). The menu loop
-    /// and the boss-defeated jingle go first as well.
+    /// intro's hits, the button click (the first press of a button sounds) and the menu loop.
     /// </summary>
-    internal static readonly IReadOnlySet<string> MenuFirst = new HashSet<string>(StringComparer.Ordinal) { "logoHit", "buttonPress", "#menu", "#bossEnd" };
+    internal static readonly IReadOnlySet<string> MenuFirst = new HashSet<string>(StringComparer.Ordinal) { "logoHit", "buttonPress", "#menu" };
 
     private static readonly object Gate = new();
     private static Task<SoundBank>? building;

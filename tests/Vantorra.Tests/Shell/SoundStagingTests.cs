@@ -63,14 +63,13 @@ public class SoundStagingTests
         var first = bank.Effects.Where(e => SoundBank.MenuFirst.Contains(e.Key)).SelectMany(e => e.Value).ToList();
         var held = bank.Effects.Where(e => !SoundBank.MenuFirst.Contains(e.Key)).SelectMany(e => e.Value).ToList();
         Assert.True(SpinWait.SpinUntil(() => first.All(t => t.IsReady) && MenuPlaying(), Long), "the menus' sounds and the menu loop were never made");
-        rt.RunFor(0.1f);
         Assert.Equal("menuMusic", MusicManager.menuSource!.source.Clip!.Name);
-        Assert.Equal("bossEndMusic", mm.bossEndMusic!.Name);
 
         // nothing else until the launch lets it
         Assert.All(held, t => Assert.False(t.IsReady));
         Assert.False(bank.LoopsReady.IsCompleted);
         Assert.Null(mm.gameMusic);
+        Assert.Null(mm.bossEndMusic);
 
         bank.LetTheRestBeMade();
         await bank.AllReady.WaitAsync(Long);
@@ -78,6 +77,7 @@ public class SoundStagingTests
         rt.RunFor(0.1f);
         Assert.Equal("gameMusic", mm.gameMusic!.Name);
         Assert.Equal("bossMusic", mm.bossMusic!.Name);
+        Assert.Equal("bossEndMusic", mm.bossEndMusic!.Name);
         Assert.Equal(SoundBank.Jobs().Count, bank.Synthesised);
 
         bool MenuPlaying()
