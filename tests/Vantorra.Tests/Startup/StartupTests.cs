@@ -104,6 +104,37 @@ public sealed class StartupTests : LaunchFolder
     }
 
     [Fact]
+    public void The_cover_is_still_only_while_the_launchs_first_load_runs_behind_it_at_full_opacity()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        // the cover stands before the first frame; its load has not begun yet
+        Assert.False(Menu.LaunchCoverStill(rt));
+        Frames(rt, 1);
+        Assert.True(LoadingScreen.IsLoading);
+        Assert.True(Menu.LaunchCoverStill(rt));
+        var seen = new List<bool>();
+        while (LoadingScreen.IsLoading && seen.Count < 600)
+        {
+            seen.Add(Menu.LaunchCoverStill(rt));
+            Frames(rt, 1);
+        }
+        Assert.All(seen, Assert.True);
+        // the main menu opens in the frame the load ends, and the cover fades off it
+        Assert.True(Menu.MainMenuReady(rt));
+        Assert.False(Menu.LaunchCoverStill(rt));
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+
+        // a later load behind the cover (its fade and what it covers are drawn as ever)
+        LoadingScreen.ReloadGame(() => Menu.instance!.SetActiveMainMenu());
+        Assert.True(LoadingScreen.IsLoading);
+        for (int i = 0; i < 5 && LoadingScreen.IsLoading; i++)
+        {
+            Assert.False(Menu.LaunchCoverStill(rt));
+            Frames(rt, 1);
+        }
+    }
+
+    [Fact]
     public void A_second_reload_during_a_load_is_ignored_and_keeps_the_first_callback()
     {
         var rt = Launch(dir, StartPoint.Menu);
