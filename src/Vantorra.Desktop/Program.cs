@@ -64,7 +64,7 @@ internal static class Program
 
         // the sounds, the fonts, the content and the rasteriser come up on other cores while
         // the window and the graphics device are made
-        SoundBank.Preload(options.SoundCacheDir);
+        SoundBank.Preload(options.SoundCacheDir, menusFirst: GameBoot.OpensMenus(options));
         var fonts = Task.Run(() => FontLibrary.Load(options.Font));
         GameBoot.PreloadContent();
         ArtBaker.WarmRasteriser();

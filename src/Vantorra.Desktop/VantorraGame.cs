@@ -31,6 +31,9 @@ public sealed class VantorraGame : Game
     private bool drawThisTick = true;
     private bool screenshotTaken;
     private bool menuReadyShown, menuReadyTold;
+    // the launch's cover as last drawn (its size), and whether this frame kept it instead of drawing
+    private (int W, int H) coverShownAt;
+    private bool drawSkipped;
     private int frameFailures;
     private int windowedWidth, windowedHeight;
 
@@ -192,6 +195,12 @@ public sealed class VantorraGame : Game
             if (++frameFailures <= 10)
                 Log.Error($"frame {rt.Time.FrameCount} threw {e.GetType().Name}: {e.Message}" + (frameFailures == 10 ? " (further failures are not logged)" : ""));
         }
+        if (drawSkipped)
+        {
+            // the window keeps showing the cover: no frame to present
+            drawSkipped = false;
+            SuppressDraw();
+        }
         if (rt.QuitRequested) Exit();
         if (tickStarted != 0)
             StartTrace.Mark($"frame {rt.Time.FrameCount} ticked and drawn ({System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted).TotalMilliseconds:0.0} ms)");
@@ -227,6 +236,18 @@ public sealed class VantorraGame : Game
     private void OnRuntimeDraw()
     {
         if (!drawThisTick || renderer is null || runtime is null) return;
+        // while the launch's first load runs behind its opaque cover nothing on the screen
+        // changes: the cover drawn once stays on the screen until the load ends
+        if (options.Screenshot is null && Menu.LaunchCoverStill(runtime))
+        {
+            var size = (DrawWidth, DrawHeight);
+            if (coverShownAt == size)
+            {
+                drawSkipped = true;
+                return;
+            }
+            coverShownAt = size;
+        }
         using (StartTrace.Time("drawn"))
             renderer.Render(runtime, captureTarget, DrawWidth, DrawHeight);
     }

@@ -12,7 +12,8 @@ public sealed class AudioMap
     /// <summary>A clip of the table with its level and whether it loops.</summary>
     public sealed class AudioClipWithVolume
     {
-        public AudioClip? audioClip;
+        private AudioClip? clip;
+        private Func<AudioClip>? later;
         public float volume = 1f;
         public bool loopingSound;
 
@@ -20,9 +21,36 @@ public sealed class AudioMap
 
         public AudioClipWithVolume(AudioClip clip, float volume, bool looping = false)
         {
-            audioClip = clip;
+            this.clip = clip;
             this.volume = volume;
             loopingSound = looping;
+        }
+
+        /// <summary>A clip of the table that is read or made when first asked for (<see cref="SoundBank"/>).</summary>
+        public AudioClipWithVolume(Func<AudioClip> clip, float volume, bool looping = false)
+        {
+            later = clip;
+            this.volume = volume;
+            loopingSound = looping;
+        }
+
+        /// <summary>The clip; one still being made is made now (or waited for), so it plays at once.</summary>
+        public AudioClip? audioClip
+        {
+            get
+            {
+                if (later is { } make)
+                {
+                    clip = make();
+                    later = null;
+                }
+                return clip;
+            }
+            set
+            {
+                clip = value;
+                later = null;
+            }
         }
     }
 

@@ -48,9 +48,8 @@ public sealed class MusicManager : Manager<MusicManager>
 
     private RoutineHandle bossEndRoutine;
 
-    // the loops, when they were still being made as the manager was built
-    private Task? piecesPending;
-    private Func<(AudioClip menu, AudioClip game, AudioClip boss)>? pieces;
+    // the pieces that were still being made as the manager was built
+    private readonly List<(Task Ready, Func<(AudioClip? menu, AudioClip? game, AudioClip? boss, AudioClip? bossEnd)> Take, bool Jingle)> pending = new();
 
     /// <summary>Which loop the game source was last given: until the loops exist, the one to start when they do.</summary>
     private enum GamePiece : byte { None, Run, Boss }
@@ -63,32 +62,55 @@ public sealed class MusicManager : Manager<MusicManager>
     /// was meant to be playing (fading or at a volume) starts its piece then.
     /// </summary>
     internal void WhenReady(Task ready, Func<(AudioClip menu, AudioClip game, AudioClip boss)> take)
-    {
-        piecesPending = ready;
-        pieces = take;
-    }
+        => WhenReady(ready, () =>
+        {
+            var (menu, game, boss) = take();
+            return (menu, game, boss, null);
+        });
+
+    /// <summary>
+    /// Pieces still being made: the ones <paramref name="take"/> gives (not null) reach the
+    /// manager once <paramref name="ready"/> completes, as in <see cref="WhenReady(Task, Func{ValueTuple{AudioClip, AudioClip, AudioClip}})"/>.
+    /// When they bring the boss-defeated <paramref name="jingle"/>, a jingle wanted sooner is waited for.
+    /// </summary>
+    internal void WhenReady(Task ready, Func<(AudioClip? menu, AudioClip? game, AudioClip? boss, AudioClip? bossEnd)> take, bool jingle = false)
+        => pending.Add((ready, take, jingle));
 
     protected override void Update()
     {
-        if (piecesPending is not { IsCompleted: true } || pieces is null) return;
-        var take = pieces;
-        piecesPending = null;
-        pieces = null;
-        var (menu, game, boss) = take();
-        gameMusic = game;
-        bossMusic = boss;
-        if (menuSource is { } m && m.source.Clip is null)
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].Ready.IsCompleted) Arrive(i);
+    }
+
+    private void Arrive(int i)
+    {
+        var take = pending[i].Take;
+        pending.RemoveAt(i);
+        var (menu, game, boss, end) = take();
+        if (end is not null) bossEndMusic = end;
+        if (game is not null) gameMusic = game;
+        if (boss is not null) bossMusic = boss;
+        if (menu is not null && menuSource is { } m && m.source.Clip is null)
         {
             m.source.Clip = menu;
             m.source.Loop = true;
             if (Wanted(m)) m.source.Play();
         }
-        if (gameSource is { } g && g.source.Clip is null && gameWants != GamePiece.None)
+        var piece = gameWants == GamePiece.Boss ? boss : gameWants == GamePiece.Run ? game : null;
+        if (piece is not null && gameSource is { } g && g.source.Clip is null)
         {
-            g.source.Clip = gameWants == GamePiece.Boss ? boss : game;
+            g.source.Clip = piece;
             g.source.Loop = true;
             if (Wanted(g)) g.source.Play();
         }
+    }
+
+    /// <summary>The jingle, taken now (waiting for it) when it was still being made.</summary>
+    private AudioClip? BossEnd()
+    {
+        for (int i = pending.Count - 1; i >= 0 && bossEndMusic is null; i--)
+            if (pending[i].Jingle) Arrive(i);
+        return bossEndMusic;
     }
 
     // a source whose last fade was out is not started when its piece arrives
@@ -236,10 +258,11 @@ public sealed class MusicManager : Manager<MusicManager>
     {
         if (gameSource is null) yield break;
         var src = gameSource.source;
-        src.Clip = bossEndMusic;
+        var end = BossEnd();
+        src.Clip = end;
         src.Loop = false;
         src.Play();
-        yield return Wait.Realtime(bossEndMusic?.Length ?? 0f);
+        yield return Wait.Realtime(end?.Length ?? 0f);
         src.Clip = gameMusic;
         src.Loop = true;
         gameWants = GamePiece.Run;

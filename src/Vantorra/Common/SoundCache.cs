@@ -11,7 +11,9 @@ namespace Vantorra.Common;
 /// build that makes the same sound reads the same file and a changed recipe is never read from
 /// an old one. A file that is missing, short, damaged or of another key is made again. Files of
 /// keys this build does not use are left for the builds that do, and only removed once no
-/// build has used them for <see cref="KeepUnused"/>: a build touches the files it reads.
+/// build has used them for <see cref="KeepUnused"/>: a build touches the files it reads. Beside
+/// the clips, each build notes the digest of its synthesis code (<see cref="SoundKeys.Prime"/>),
+/// so a later start of that build does not digest its code again.
 /// </summary>
 internal static class SoundCache
 {
@@ -77,6 +79,50 @@ internal static class SoundCache
         {
             Log.Warn($"sound cache {path} could not be read ({e.Message}); making the sound afresh");
             return null;
+        }
+    }
+
+    /// <summary>The sub-folder of the cache folder that holds each build's note of its code digest (see <see cref="SoundKeys.Prime"/>).</summary>
+    public const string NoteFolder = "code";
+
+    /// <summary>How those notes end.</summary>
+    public const string NoteExtension = ".digest";
+
+    /// <summary>A note's digest, or null when the note is missing or not whole.</summary>
+    public static byte[]? TryReadNote(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            byte[] data = File.ReadAllBytes(path);
+            if (data.Length != 40 || BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(32)) != Checksum(data.AsSpan(0, 32))) return null;
+            Touch(path);
+            return data[..32];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a build's code digest (written whole or not at all); a folder that cannot be written is passed over.</summary>
+    public static void TryWriteNote(string path, byte[] digest)
+    {
+        string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var data = new byte[40];
+            digest.AsSpan(0, 32).CopyTo(data);
+            BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(32), Checksum(data.AsSpan(0, 32)));
+            File.WriteAllBytes(temp, data);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (IOException) { /* left for the pruning of a later start */ }
+            catch (UnauthorizedAccessException) { /* likewise */ }
         }
     }
 
@@ -194,6 +240,31 @@ internal static class SoundCache
                 bool stale = name.EndsWith(".tmp", StringComparison.Ordinal)
                     ? File.GetLastWriteTimeUtc(file) < now - LeftBehind
                     : name.EndsWith(".snd", StringComparison.Ordinal) && !inUse.Contains(name[..^4]) && File.GetLastWriteTimeUtc(file) < now - KeepUnused;
+                if (stale) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"sound cache {dir} could not be tidied ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Removes the notes of builds that have not started for <see cref="KeepUnused"/> (every
+    /// start of a build touches its note) and temporary files of writes cut off long ago.
+    /// </summary>
+    public static void PruneNotes(string folder)
+    {
+        string dir = Path.Combine(folder, NoteFolder);
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            var now = DateTime.UtcNow;
+            foreach (var file in Directory.EnumerateFiles(dir))
+            {
+                bool stale = file.EndsWith(".tmp", StringComparison.Ordinal)
+                    ? File.GetLastWriteTimeUtc(file) < now - LeftBehind
+                    : file.EndsWith(NoteExtension, StringComparison.Ordinal) && File.GetLastWriteTimeUtc(file) < now - KeepUnused;
                 if (stale) File.Delete(file);
             }
         }

@@ -15,7 +15,42 @@ internal static class SoundKeys
     /// <summary>Raised when the cached form of a clip changes in a way the code digest does not see.</summary>
     private const int FormatVersion = 1;
 
-    private static readonly Lazy<byte[]> Shared = new(SharedDigest);
+    private static readonly object Gate = new();
+    private static byte[]? shared;
+
+    /// <summary>The digest of the shared synthesis code, worked out on first use.</summary>
+    private static byte[] Shared
+    {
+        get
+        {
+            lock (Gate) return shared ??= Digest();
+        }
+    }
+
+    /// <summary>The digest of the code every sound shares, as the keys use it.</summary>
+    internal static byte[] SharedDigest() => (byte[])Shared.Clone();
+
+    /// <summary>The note of the shared digest for this very build of the game's code (its compiled module), in a cache folder.</summary>
+    internal static string NoteFor(string folder)
+        => Path.Combine(folder, SoundCache.NoteFolder, typeof(Dsp).Assembly.ManifestModule.ModuleVersionId.ToString("N") + SoundCache.NoteExtension);
+
+    /// <summary>
+    /// Works out the shared digest before the keys are asked for: read from the note this very
+    /// build left in <paramref name="folder"/>, else digested from the code (tens of
+    /// milliseconds of reflection over the synthesis code) and noted there for the next start.
+    /// </summary>
+    public static void Prime(string? folder)
+    {
+        string? note = folder is null ? null : NoteFor(folder);
+        if (note is not null && SoundCache.TryReadNote(note) is { } noted)
+        {
+            lock (Gate) shared ??= noted;
+            return;
+        }
+        // a missing or damaged note is written afresh
+        if (note is not null) SoundCache.TryWriteNote(note, Shared);
+        else _ = Shared;
+    }
 
     /// <summary>The key of take <paramref name="take"/> of <paramref name="recipe"/>.</summary>
     public static string For(EffectRecipe recipe, int take, string clipName)
@@ -34,12 +69,12 @@ internal static class SoundKeys
     private static string Key(Action<IncrementalHash> recipe)
     {
         using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        h.AppendData(Shared.Value);
+        h.AppendData(Shared);
         recipe(h);
         return Convert.ToHexString(h.GetHashAndReset(), 0, 20).ToLowerInvariant();
     }
 
-    private static byte[] SharedDigest()
+    private static byte[] Digest()
     {
         using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Text(h, $"format {FormatVersion} rate {Dsp.Rate}");

@@ -38,6 +38,7 @@ internal sealed class LoadingScreen : Component
         public LoadingScreen? instance;
         public Action? OnFinish;
         public bool IsLoading;
+        public bool LaunchLoadDone;
         public bool MenuLoaded;
         public Action? OpenMainMenu;
         public Action<GameMode>? OpenGameMenu;
@@ -50,6 +51,16 @@ internal sealed class LoadingScreen : Component
     /// <summary><see cref="IsLoading"/> of <paramref name="rt"/>, asked from outside its frame.</summary>
     public static bool LoadingIn(Runtime rt) => rt.Services.Get<LoadingHooks>().IsLoading;
     public static bool IsLoading { get => LoadingHooks.Of.IsLoading; private set => LoadingHooks.Of.IsLoading = value; }
+
+    /// <summary>
+    /// True while the launch's first load runs behind the cover at full opacity: nothing on the
+    /// screen changes until it ends (the cover is still, and it hides everything below it).
+    /// </summary>
+    public static bool LaunchCoverStill(Runtime rt)
+    {
+        var hooks = rt.Services.Get<LoadingHooks>();
+        return hooks.IsLoading && !hooks.LaunchLoadDone && hooks.instance is { IsDestroyed: false } screen && screen.OverlayAlpha >= 1f;
+    }
     /// <summary>Kept for the record; nothing sets or reads it.</summary>
     public static bool MenuLoaded { get => LoadingHooks.Of.MenuLoaded; set => LoadingHooks.Of.MenuLoaded = value; }
 
@@ -233,11 +244,23 @@ internal sealed class LoadingScreen : Component
             PlayClock.Of(Runtime).Reset();
             // the cover lifts so the game scene shows behind the screens just opened
             StartRoutine(FadeOut());
+            StartRoutine(MakeTheOtherSounds());
         }
         finally
         {
             IsLoading = false;
+            LoadingHooks.Of.LaunchLoadDone = true;
         }
+    }
+
+    /// <summary>
+    /// A launch through the menus made only their sounds so far: the rest is made from the
+    /// frame after the first screen stands, so that screen's first frame does not share the cores.
+    /// </summary>
+    private static IEnumerator MakeTheOtherSounds()
+    {
+        yield return null;
+        SoundBank.MakeTheRest();
     }
 
     /// <summary>Builds the "Loading" scene: the overlay canvas above everything, with the logo and the loading line.</summary>

@@ -24,6 +24,12 @@ public sealed partial class Menu
         => instance is { } menu && menu.Runtime == rt && menu.mainMenuContainer is { } c && GameObject.IsAlive(c) && c.ActiveInHierarchy
             && !LoadingScreen.LoadingIn(rt);
 
+    /// <summary>
+    /// True while the launch's first load runs behind its opaque cover, so the screen shows
+    /// nothing new: a host may keep the cover it drew on the screen instead of drawing it again.
+    /// </summary>
+    public static bool LaunchCoverStill(Runtime rt) => LoadingScreen.LaunchCoverStill(rt);
+
     public void SetActiveMainMenu() => SetActiveMainMenu(true, true, -1);
 
     public void SetActiveMainMenu(bool activateButtons, bool doCameraMove, int focusLevel = -1)

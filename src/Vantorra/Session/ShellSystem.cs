@@ -45,6 +45,16 @@ public sealed class ShellSystem
     /// <summary>Creates the "Bullet Cache" parent and fills the pool: one gun per tank, then one per enemy type.</summary>
     public void BuildBulletPool()
     {
+        StartBulletPool();
+        FillBulletPool(int.MaxValue);
+    }
+
+    /// <summary>
+    /// Creates the "Bullet Cache" parent and the pool's lists, one gun per tank, then one per
+    /// enemy type, all empty until <see cref="FillBulletPool"/> fills them in that order.
+    /// </summary>
+    public void StartBulletPool()
+    {
         WeaponTemplates.RegisterAll();
         if (!GameObject.IsAlive(bulletCacheParent))
         {
@@ -59,12 +69,30 @@ public sealed class ShellSystem
         foreach (var enemy in game.variables.enemies) bulletDefs.Add(enemy.bullet);
 
         bulletCache = new List<BulletObject>[bulletDefs.Count];
-        for (int i = 0; i < bulletCache.Length; i++)
+        for (int i = 0; i < bulletCache.Length; i++) bulletCache[i] = new List<BulletObject>(PoolStartSize);
+        gunsFilled = 0;
+    }
+
+    /// <summary>How many guns of the pool, in order, have their shells.</summary>
+    private int gunsFilled;
+
+    /// <summary>True when the pool is made and every gun has its shells.</summary>
+    public bool PoolFilled => bulletCache is not null && gunsFilled >= bulletCache.Length;
+
+    /// <summary>
+    /// Gives the next <paramref name="guns"/> shell-firing guns of a started pool their twenty
+    /// shells each (guns without shells are passed over); true while guns are left. Filled a few
+    /// guns at a time or at once, the pool ends the same, gun by gun.
+    /// </summary>
+    public bool FillBulletPool(int guns)
+    {
+        if (bulletCache is null) return false;
+        for (; gunsFilled < bulletCache.Length && guns > 0; gunsFilled++)
         {
-            var list = new List<BulletObject>(PoolStartSize);
-            bulletCache[i] = list;
-            var gun = bulletDefs[i];
-            if (gun is null) continue;
+            var gun = bulletDefs[gunsFilled];
+            if (gun is null || !gun.FiresShells) continue;
+            guns--;
+            var list = bulletCache[gunsFilled];
             for (int n = 0; n < PoolStartSize; n++)
             {
                 var b = NewBullet(gun, bulletCacheParent!);
@@ -73,12 +101,14 @@ public sealed class ShellSystem
                 list.Add(b);
             }
         }
+        return gunsFilled < bulletCache.Length;
     }
 
-    /// <summary>Fills the pool when it has not been made yet.</summary>
+    /// <summary>Makes the pool, or fills what is left of one started, so every gun has its shells.</summary>
     public void EnsurePool()
     {
-        if (bulletCache is null) BuildBulletPool();
+        if (bulletCache is null) StartBulletPool();
+        if (!PoolFilled) FillBulletPool(int.MaxValue);
     }
 
     /// <summary>A fresh pooled set for a shell-firing gun, every object an inactive child of <paramref name="parent"/>; none for guns without shells.</summary>
@@ -112,6 +142,8 @@ public sealed class ShellSystem
     /// <summary>Hands out a ready shell of a gun, refilling its pool by ten when it ran dry; none for an unknown gun.</summary>
     public BulletObject? GetBullet(int bulletTypeIndex)
     {
+        // a pool still being filled gets its remaining guns first, so no gun refills a list not yet made
+        if (bulletCache is not null && !PoolFilled) FillBulletPool(int.MaxValue);
         if (bulletCache is null || bulletTypeIndex < 0 || bulletTypeIndex >= bulletCache.Length) return null;
         var list = bulletCache[bulletTypeIndex];
         if (list.Count == 0)

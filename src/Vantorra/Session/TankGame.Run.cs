@@ -62,6 +62,7 @@ public sealed partial class TankGame
 
         // 8. play begins when the menus say so
         while (!Running) yield return null;
+        Shells.EnsurePool();
 
         // the XP before any kill of this run pays: the game-over bar rolls from it
         xpAtStart = PlayerDataManager.GetXP();
@@ -171,9 +172,26 @@ public sealed partial class TankGame
             CombatPhysics.World = new PhysicsCombatWorld(Vantorra.Engine.Physics.PhysicsWorld.Of(Runtime));
         Vehicles.WeaponTemplates.RegisterAll();
         Vehicles.EnemyTemplates.RegisterAll(variables);
-        Shells.EnsurePool();
+        // a run that plays at once gets its shells now; a game scene loaded behind the menus
+        // (their backdrop, or a run they start once it stands) fills its pool a few guns a frame
+        // from the next frame on, and whatever is left when play begins
+        if (Running) Shells.EnsurePool();
+        else if (Shells.bulletCache is null)
+        {
+            Shells.StartBulletPool();
+            StartRoutine(FillPoolMeanwhile());
+        }
         Wrecks.destroyedVehicles.Clear();
         Waves.SetUp();
+    }
+
+    /// <summary>Guns of the shell pool filled each frame while a scene behind the menus waits for play.</summary>
+    public const int PoolGunsPerFrame = 2;
+
+    private IEnumerator FillPoolMeanwhile()
+    {
+        do yield return null;
+        while (Shells.FillBulletPool(PoolGunsPerFrame));
     }
 
     /// <summary>Play begins: the first spawn point, the score counter and the game HUD.</summary>
@@ -359,10 +377,7 @@ public sealed partial class TankGame
         // 1. the camera rig (the arena's waits for its intro)
         if (mode != GameMode.Arena || arenaIntroDone) Rig.Step();
 
-        // 2. the live shells
-        // the pool is made before play begins: the start routine's first physics step comes
-        // while it waits for the menus to start play
-        Shells.EnsurePool();
+        // 2. the live shells (the pool is filled by the time play begins, see SetUpRun)
         Shells.UpdateBullets();
     }
 

@@ -29,7 +29,7 @@ public static class GameBoot
     {
         // the sounds are made in the background while the rest starts up; a host that shows
         // nothing plays nothing either, and needs only how long each sound lasts
-        SoundBank.Preload(options.SoundCacheDir, withSamples: options.Presentation);
+        SoundBank.Preload(options.SoundCacheDir, withSamples: options.Presentation, menusFirst: OpensMenus(options));
         var content = Content.Shipped;
         StartTrace.Mark("content read");
         var rt = new Runtime(options.Seed, PhysicsLayers.Table) { Presentation = options.Presentation };
@@ -62,6 +62,13 @@ public static class GameBoot
         AppFlow.Start(rt, content.Variables, options.DataDir ?? RunStart.DefaultDataDir, options.Start, options.Level, options.Garage, options.TimeServer, options.MenuView);
         return rt;
     }
+
+    /// <summary>
+    /// True when the launch opens on the menus (the normal launch, not a run, the showcase or a
+    /// screen preview): its first screen needs only the menus' sounds, and the loading screen
+    /// lets the rest be made once that screen stands (<see cref="SoundBank.MakeTheRest"/>).
+    /// </summary>
+    public static bool OpensMenus(GameOptions options) => !RunStart.Wanted(options) && !options.Showcase && options.Screen is null;
 
     /// <summary>
     /// The hosts' command line: <see cref="GameOptions.Parse"/>, then the checks that need the

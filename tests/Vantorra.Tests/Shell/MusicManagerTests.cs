@@ -175,6 +175,31 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void TheJingleStillBeingMadeWhenTheBossFallsIsWaitedForAndPlays()
+    {
+        var rt = new Runtime();
+        var mm = MusicManager.Create(Clip("menu", 20f), Clip("game", 20f), Clip("boss", 20f), null);
+        var made = 0;
+        var never = new TaskCompletionSource();
+        mm.WhenReady(never.Task, () => (null, null, null, Clip("bossEnd" + ++made, 2f)), jingle: true);
+        MusicManager.CrossFadeToGame(3f, true);
+        rt.RunFor(0.5f);
+        Assert.Null(mm.bossEndMusic);
+
+        MusicManager.SetToBossEndMusic();
+        var game = MusicManager.gameSource!;
+        Assert.Equal("bossEnd1", game.source.Clip!.Name);
+        Assert.True(game.source.IsPlaying && !game.source.Loop);
+        rt.RunFor(2.1f);
+        Assert.Equal("game", game.source.Clip!.Name);
+        // taken once: the piece does not arrive a second time
+        never.SetResult();
+        rt.RunFor(0.1f);
+        Assert.Equal(1, made);
+        Assert.Equal("bossEnd1", mm.bossEndMusic!.Name);
+    }
+
+    [Fact]
     public void LoopsMadeLaterStayQuietWhenNothingAskedForThem()
     {
         var rt = new Runtime();

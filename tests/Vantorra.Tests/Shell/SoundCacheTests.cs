@@ -234,6 +234,62 @@ public class SoundCacheTests
         finally { File.Delete(file); }
     }
 
+    public static TheoryData<string> NoteDamages => new() { "whole", "flipped", "cut", "missing" };
+
+    [Theory]
+    [MemberData(nameof(NoteDamages))]
+    public void EachBuildNotesItsCodeDigestAndADamagedNoteIsWrittenAfresh(string damage)
+    {
+        string dir = TempDir();
+        try
+        {
+            SoundBank.Load(dir);
+            string note = SoundKeys.NoteFor(dir);
+            var digest = SoundKeys.SharedDigest();
+            Assert.Equal(digest, SoundCache.TryReadNote(note));
+            switch (damage)
+            {
+                case "flipped":
+                    var bytes = File.ReadAllBytes(note);
+                    bytes[5] ^= 0x10;
+                    File.WriteAllBytes(note, bytes);
+                    break;
+                case "cut": File.WriteAllBytes(note, File.ReadAllBytes(note).AsSpan(0, 20).ToArray()); break;
+                case "missing": File.Delete(note); break;
+            }
+            Assert.Equal(damage == "whole" ? digest : null, SoundCache.TryReadNote(note));
+            // the next start of the build reads the sounds it made, and the note is whole again
+            Assert.Equal(0, SoundBank.Load(dir).Synthesised);
+            Assert.Equal(digest, SoundCache.TryReadNote(note));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void NotesOfBuildsThatHaveNotStartedForAMonthAreRemoved()
+    {
+        string dir = TempDir();
+        try
+        {
+            string notes = Path.Combine(dir, SoundCache.NoteFolder);
+            Directory.CreateDirectory(notes);
+            string Old(string name, TimeSpan age)
+            {
+                string f = Path.Combine(notes, name);
+                File.WriteAllText(f, "x");
+                File.SetLastWriteTimeUtc(f, DateTime.UtcNow - age);
+                return f;
+            }
+            string forgotten = Old("0a0a" + SoundCache.NoteExtension, SoundCache.KeepUnused + TimeSpan.FromDays(1));
+            string recent = Old("0b0b" + SoundCache.NoteExtension, TimeSpan.FromDays(3));
+            string notOurs = Old("notes.txt", TimeSpan.FromDays(400));
+            SoundBank.Load(dir);
+            Assert.Equal(new[] { SoundKeys.NoteFor(dir), recent, notOurs }.Order(), Directory.GetFiles(notes).Order());
+            Assert.False(File.Exists(forgotten));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static float[] Probe(float hz, float seconds)
     {
         var b = Dsp.Buf(seconds);

@@ -55,6 +55,10 @@ public sealed class StartupTests : LaunchFolder
         Assert.True(rt.Scenes.IsLoadedOrLoading(LoadingScreen.SceneName));
         Until(rt, () => Loaded && TankGame.instance!.playerTankContainer is not null, 10f, "the first run to start");
         Assert.True(TankGame.Running);
+        // its scene was loaded before play was on, yet every gun has its shells as play begins
+        var shells = TankGame.instance!.Shells;
+        Assert.True(shells.PoolFilled);
+        Assert.All(shells.bulletCache!.Where((_, i) => shells.bulletDefs[i]?.FiresShells == true), gun => Assert.Equal(ShellSystem.PoolStartSize, gun.Count));
         Assert.False(PlayerDataManager.AppJustStarted);
         Assert.False(MenuShown);
         Assert.True(Menu.instance!.Hud.container.ActiveSelf);
@@ -97,6 +101,37 @@ public sealed class StartupTests : LaunchFolder
         Assert.Equal(MainMenuScreens.FirstLevelCard + PlayerDataManager.GetSelectedLevel(), m.SelectedCard);
         Assert.True(m.playButton.GameObject.ActiveInHierarchy);
         Assert.True(rt2.Scenes.FindAll<MainManager>()[0].ServicesStarted);
+    }
+
+    [Fact]
+    public void The_cover_is_still_only_while_the_launchs_first_load_runs_behind_it_at_full_opacity()
+    {
+        var rt = Launch(dir, StartPoint.Menu);
+        // the cover stands before the first frame; its load has not begun yet
+        Assert.False(Menu.LaunchCoverStill(rt));
+        Frames(rt, 1);
+        Assert.True(LoadingScreen.IsLoading);
+        Assert.True(Menu.LaunchCoverStill(rt));
+        var seen = new List<bool>();
+        while (LoadingScreen.IsLoading && seen.Count < 600)
+        {
+            seen.Add(Menu.LaunchCoverStill(rt));
+            Frames(rt, 1);
+        }
+        Assert.All(seen, Assert.True);
+        // the main menu opens in the frame the load ends, and the cover fades off it
+        Assert.True(Menu.MainMenuReady(rt));
+        Assert.False(Menu.LaunchCoverStill(rt));
+        Until(rt, () => Loaded && MenuShown, 10f, "the main menu");
+
+        // a later load behind the cover (its fade and what it covers are drawn as ever)
+        LoadingScreen.ReloadGame(() => Menu.instance!.SetActiveMainMenu());
+        Assert.True(LoadingScreen.IsLoading);
+        for (int i = 0; i < 5 && LoadingScreen.IsLoading; i++)
+        {
+            Assert.False(Menu.LaunchCoverStill(rt));
+            Frames(rt, 1);
+        }
     }
 
     [Fact]

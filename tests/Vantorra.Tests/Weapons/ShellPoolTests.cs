@@ -19,6 +19,53 @@ public class ShellPoolTests : WeaponsFixture
         Assert.Null(Game.Shells.GetBullet(1));
     }
 
+    /// <summary>A second run controller on the fixture's configuration, its pool not made yet.</summary>
+    private TankGame SecondGame()
+    {
+        var go = new GameObject("Second Game");
+        go.SetActive(false);
+        var game = go.AddComponent<TankGame>();
+        game.variables = V;
+        go.SetActive(true);
+        return game;
+    }
+
+    private static IEnumerable<string> Shape(GameObject? go)
+        => go is null ? new[] { "none" } : go.GetComponentsInChildren<Component>(true).Select(c => $"{c.GameObject.Name}/{c.GetType().Name}/{c.GameObject.ActiveSelf}");
+
+    private static List<List<string>> Shapes(ShellSystem shells)
+        => shells.bulletCache!.Select(gun => gun.SelectMany(set => Shape(set.bullet).Concat(Shape(set.shootParticles)).Concat(Shape(set.groundHitExplosion)).Concat(Shape(set.tankHitExplosion))).ToList()).ToList();
+
+    [Fact]
+    public void APoolFilledAGunAtATimeEndsAsThePoolBuiltAtOnce()
+    {
+        var shells = SecondGame().Shells;
+        shells.StartBulletPool();
+        Assert.False(shells.PoolFilled);
+        Assert.All(shells.bulletCache!, gun => Assert.Empty(gun));
+        // the cannon tank, then (passing over the machine gun, which fires no shells) the cannon enemy
+        Assert.True(shells.FillBulletPool(1));
+        Assert.Equal(new[] { 20, 0, 0 }, shells.bulletCache!.Select(g => g.Count));
+        Assert.False(shells.FillBulletPool(1));
+        Assert.True(shells.PoolFilled);
+        Assert.Equal(Shapes(Game.Shells), Shapes(shells));
+        Assert.All(shells.bulletCache!.SelectMany(g => g), set => Assert.Same(shells.bulletCacheParent!.Transform, set.bullet!.Transform.Parent));
+    }
+
+    [Fact]
+    public void AShotFromAPoolStillBeingFilledFillsItFirst()
+    {
+        var shells = SecondGame().Shells;
+        shells.StartBulletPool();
+        Assert.True(shells.FillBulletPool(1));
+        var set = shells.GetBullet(2);
+        Assert.NotNull(set);
+        Assert.True(set!.bullet!.ActiveSelf);
+        // the enemy's gun got its twenty, not a refill of ten
+        Assert.Equal(19, shells.bulletCache![2].Count);
+        Assert.True(shells.PoolFilled);
+    }
+
     [Fact]
     public void PooledShotAndHitEffectsAreSizedForAWholePlayWhenBuilt()
     {
