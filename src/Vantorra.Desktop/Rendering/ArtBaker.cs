@@ -66,6 +66,9 @@ public sealed class ArtBaker : IDisposable
     /// <summary>Where big sprites' pixels are kept between starts; none draws every sprite afresh.</summary>
     public RasterCache? Cache { get; set; }
 
+    /// <summary>Measuring aid, off (null) in the game: each bake reports the sprite's name and the bytes it allocated.</summary>
+    public Action<string, long>? AllocationProbe { get; set; }
+
     public int PageCount => pages.Count;
     public int BakedCount => baked.Count;
 
@@ -82,7 +85,9 @@ public sealed class ArtBaker : IDisposable
             if (!b.Standalone) pageLastUsed[b.Texture] = frame;
             return b;
         }
+        long before = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         var fresh = Bake(art, step, alone);
+        AllocationProbe?.Invoke(name, GC.GetAllocatedBytesForCurrentThread() - before);
         if (fresh is { Standalone: false }) pageLastUsed[fresh.Texture] = frame;
         return fresh;
     }
@@ -144,7 +149,8 @@ public sealed class ArtBaker : IDisposable
         }
 
         int bytes = w * h * 4;
-        if (scratch.Length < bytes) scratch = new byte[bytes];
+        // room for the largest sprite at once: a bigger one later would make a new buffer mid-game
+        if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, MaxEdge * MaxEdge * 4)];
         try
         {
             // big art comes from the disk cache when it was drawn at this size before

@@ -49,6 +49,28 @@ public sealed class DesktopRenderer : IDisposable
     public ArtBaker Art { get; }
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => batch.DrawCalls;
+    /// <summary>
+    /// Measuring aid, off (null) in the game: when set, each part of a frame reports the managed
+    /// bytes it allocated on this thread, by what was drawn (the art baked meanwhile is inside
+    /// the kind that asked for it; <see cref="ArtBaker.AllocationProbe"/> tells it apart).
+    /// </summary>
+    public Action<string, long>? AllocationProbe
+    {
+        get => probe;
+        set => probe = value;
+    }
+    private Action<string, long>? probe;
+    private long probeMark;
+
+    /// <summary>With the probe on, reports what was allocated since the last mark as <paramref name="part"/>.</summary>
+    private void PartDone(string part)
+    {
+        if (probe is null) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now != probeMark) probe(part, now - probeMark);
+        probeMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     /// <summary>Background shown when no camera draws.</summary>
     public EColor EmptyColor { get; set; } = new(0.08f, 0.09f, 0.12f);
 
@@ -59,6 +81,7 @@ public sealed class DesktopRenderer : IDisposable
     public void Render(Runtime rt, RenderTarget2D? target, int w, int h)
     {
         frame++;
+        if (probe is not null) probeMark = GC.GetAllocatedBytesForCurrentThread();
         Art.ReleaseRetired();
         width = Math.Max(1, w);
         height = Math.Max(1, h);
@@ -86,6 +109,7 @@ public sealed class DesktopRenderer : IDisposable
             UseCamera(first);
             Art.QueueWarm(ppu);
         }
+        PartDone("frame set-up");
 
         batch.Begin(width, height);
         var sorted = world.GetSorted();
@@ -108,15 +132,16 @@ public sealed class DesktopRenderer : IDisposable
                 if ((mask & (1 << (go.Layer & 31))) == 0) continue;
                 switch (r)
                 {
-                    case SpriteRenderer s: DrawSprite(s); break;
-                    case MeshRenderer m: DrawMesh(m); break;
-                    case ParticleSystem p: DrawParticles(p); break;
-                    case LineRenderer l: DrawLine(l); break;
-                    case LightningBoltRenderer b: DrawBolt(b); break;
-                    case TextRenderer t: DrawWorldText(t); break;
+                    case SpriteRenderer s: DrawSprite(s); PartDone("sprites"); break;
+                    case MeshRenderer m: DrawMesh(m); PartDone("meshes"); break;
+                    case ParticleSystem p: DrawParticles(p); PartDone("particles"); break;
+                    case LineRenderer l: DrawLine(l); PartDone("lines"); break;
+                    case LightningBoltRenderer b: DrawBolt(b); PartDone("bolts"); break;
+                    case TextRenderer t: DrawWorldText(t); PartDone("world text"); break;
                 }
             }
         }
+        PartDone("world");
 
         var debug = rt.GetSystem<DebugDraw>();
         if (debug.Enabled && world.MainCamera is { } main)
@@ -125,12 +150,16 @@ public sealed class DesktopRenderer : IDisposable
             DrawDebug(debug);
         }
         debug.Clear();
+        PartDone("debug lines");
 
         DrawOverlay(overlay);
         batch.Flush();
+        PartDone("overlay");
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
         Art.WarmSome(WarmBudget);
+        PartDone("art warming");
         if ((frame & 127) == 0) DropStaleMeshes();
+        PartDone("mesh upkeep");
     }
 
     private void UseCamera(Camera cam)
@@ -577,8 +606,8 @@ public sealed class DesktopRenderer : IDisposable
             ref readonly var it = ref items[i];
             switch (it.Kind)
             {
-                case OverlayKind.Quad: DrawQuadItem(it); break;
-                case OverlayKind.Text: DrawTextItem(it); break;
+                case OverlayKind.Quad: DrawQuadItem(it); PartDone("overlay quads"); break;
+                case OverlayKind.Text: DrawTextItem(it); PartDone("overlay text"); break;
                 case OverlayKind.PushClip:
                 {
                     var cur = clipDepth > 0 ? clipStack[clipDepth - 1] : full;
