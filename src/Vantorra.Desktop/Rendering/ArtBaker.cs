@@ -45,6 +45,7 @@ public sealed class ArtBaker : IDisposable
     private readonly List<(string name, int step, bool alone)> evictKeys = new();
     private long frame;
     private readonly Queue<SpriteArt> toWarm = new();
+    private readonly List<SpriteArt> warmList = new();
     private float warmPixelsPerUnit;
 
     public ArtBaker(GraphicsDevice device)
@@ -100,7 +101,9 @@ public sealed class ArtBaker : IDisposable
     public void QueueWarm(float pixelsPerUnit)
     {
         toWarm.Clear();
-        foreach (var art in ArtLibrary.All()) toWarm.Enqueue(art);
+        ArtLibrary.CopyAll(warmList);
+        foreach (var art in warmList) toWarm.Enqueue(art);
+        warmList.Clear();
         warmPixelsPerUnit = pixelsPerUnit;
     }
 

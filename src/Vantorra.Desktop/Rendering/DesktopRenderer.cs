@@ -642,7 +642,9 @@ public sealed class DesktopRenderer : IDisposable
             return;
         }
         // several lines, each aligned on its own, the block aligned in the box
+        PartDone("overlay text");
         var lines = wrap.Lines(font, it.Text, wraps ? it.Width : float.PositiveInfinity);
+        PartDone("overlay text wrapping");
         float lineHeight = font.LineHeight;
         var block = new Vector2(it.Width, lineHeight * lines.Length);
         var top = Align(it.Align, it.X, it.Y, it.Width, it.Height, block);

@@ -178,6 +178,22 @@ public sealed class PixelTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Baking_a_sprite_bigger_than_any_before_it_makes_no_pixel_buffer_of_its_size()
+    {
+        using var baker = new ArtBaker(gfx.Device);
+        var small = SolidArt("pixeltest/bake-small", EColor.Red);
+        var big = SolidArt("pixeltest/bake-big", EColor.Blue);
+        Assert.NotNull(baker.Get(small.Name, 16f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var baked = baker.Get(big.Name, 1000f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(baked);
+        Assert.Equal(1024, baked.PixelWidth);
+        // the 1024 x 1024 sprite's 4 MB of pixels go through the buffer the first bake made
+        Assert.True(allocated < 256 * 1024, $"baking the big sprite allocated {allocated} bytes");
+    }
+
     [Theory]
     [InlineData("你的车库中有免费硬币！你的车库中有免费硬币！", 130f)]
     [InlineData("fire the big gun at the boss now", 90f)]
