@@ -303,69 +303,104 @@ public sealed class ArtBaker : IDisposable
         }
     }
 
+    /// <summary>
+    /// The paint, the paths and the gradient colours a thread's rasterising uses again from shape
+    /// to shape and sprite to sprite (set afresh for each), so a bake makes few objects. They
+    /// last as long as their thread.
+    /// </summary>
+    private sealed class Tools : IDisposable
+    {
+        public readonly SKPaint Paint = new();
+        public readonly SKPath Path = new(), Shifted = new(), Rim = new();
+        public readonly SKColor[] Colours = new SKColor[2];
+
+        public void Dispose()
+        {
+            Paint.Dispose();
+            Path.Dispose();
+            Shifted.Dispose();
+            Rim.Dispose();
+        }
+    }
+
+    [ThreadStatic] private static Tools? tools;
+
     private static void DrawShape(SKCanvas canvas, ArtShape s)
     {
-        using var path = BuildPath(s);
-        if (path is null) return;
+        var t = tools ??= new Tools();
+        var path = t.Path;
+        if (!BuildPath(s, path)) return;
         canvas.Save();
         if (s.rotation != 0f) canvas.RotateDegrees(s.rotation, s.originX, s.originY);
         float opacity = Math.Clamp(s.opacity, 0f, 1f);
+        var paint = t.Paint;
 
         if (s.fill.kind != ArtFillKind.None)
         {
-            using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-            SetFill(paint, s.fill, opacity);
+            paint.Reset();
+            paint.IsAntialias = true;
+            paint.Style = SKPaintStyle.Fill;
+            var shader = SetFill(paint, s.fill, opacity, t.Colours);
             canvas.DrawPath(path, paint);
+            if (shader is not null)
+            {
+                paint.Shader = null;
+                shader.Dispose();
+            }
         }
         if (s.rimWidth > 0f && s.rimColor.a > 0f)
         {
             // the part of the shape that the shape moved down by the rim width does not cover
-            using var shifted = new SKPath(path);
-            shifted.Transform(SKMatrix.CreateTranslation(0f, s.rimWidth));
-            using var rim = path.Op(shifted, SKPathOp.Difference);
-            if (rim is not null)
+            path.Transform(SKMatrix.CreateTranslation(0f, s.rimWidth), t.Shifted);
+            if (path.Op(t.Shifted, SKPathOp.Difference, t.Rim))
             {
-                using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = ToSk(s.rimColor, opacity) };
-                canvas.DrawPath(rim, paint);
+                paint.Reset();
+                paint.IsAntialias = true;
+                paint.Style = SKPaintStyle.Fill;
+                paint.Color = ToSk(s.rimColor, opacity);
+                canvas.DrawPath(t.Rim, paint);
             }
         }
         if (s.strokeWidth > 0f && s.strokeColor.a > 0f)
         {
-            using var paint = new SKPaint
-            {
-                IsAntialias = true,
-                Style = SKPaintStyle.Stroke,
-                StrokeWidth = s.strokeWidth,
-                StrokeJoin = SKStrokeJoin.Round,
-                StrokeCap = SKStrokeCap.Round,
-                Color = ToSk(s.strokeColor, opacity),
-            };
+            paint.Reset();
+            paint.IsAntialias = true;
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = s.strokeWidth;
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            paint.StrokeCap = SKStrokeCap.Round;
+            paint.Color = ToSk(s.strokeColor, opacity);
             canvas.DrawPath(path, paint);
         }
         canvas.Restore();
     }
 
-    private static void SetFill(SKPaint paint, in ArtFill f, float opacity)
+    /// <summary>Sets the paint's fill; returns the gradient made for it (the caller disposes it after drawing), or null for a plain colour.</summary>
+    private static SKShader? SetFill(SKPaint paint, in ArtFill f, float opacity, SKColor[] colours)
     {
+        colours[0] = ToSk(f.c0, opacity);
+        colours[1] = ToSk(f.c1, opacity);
+        SKShader? shader = null;
         switch (f.kind)
         {
             case ArtFillKind.Linear:
-                paint.Shader = SKShader.CreateLinearGradient(new SKPoint(f.p0.X, f.p0.Y), new SKPoint(f.p1.X, f.p1.Y),
-                    new[] { ToSk(f.c0, opacity), ToSk(f.c1, opacity) }, SKShaderTileMode.Clamp);
+                shader = SKShader.CreateLinearGradient(new SKPoint(f.p0.X, f.p0.Y), new SKPoint(f.p1.X, f.p1.Y), colours, SKShaderTileMode.Clamp);
                 break;
             case ArtFillKind.Radial:
-                paint.Shader = SKShader.CreateRadialGradient(new SKPoint(f.p0.X, f.p0.Y), MathF.Max(f.radius, 0.001f),
-                    new[] { ToSk(f.c0, opacity), ToSk(f.c1, opacity) }, SKShaderTileMode.Clamp);
+                shader = SKShader.CreateRadialGradient(new SKPoint(f.p0.X, f.p0.Y), MathF.Max(f.radius, 0.001f), colours, SKShaderTileMode.Clamp);
                 break;
             default:
-                paint.Color = ToSk(f.c0, opacity);
+                paint.Color = colours[0];
                 break;
         }
+        if (shader is not null) paint.Shader = shader;
+        return shader;
     }
 
-    private static SKPath? BuildPath(ArtShape s)
+    /// <summary>Fills <paramref name="p"/> (emptied first) with the shape's outline; false when it has none.</summary>
+    private static bool BuildPath(ArtShape s, SKPath p)
     {
-        var p = new SKPath();
+        p.Reset();
         switch (s.kind)
         {
             case ArtShapeKind.Circle: p.AddCircle(s.x, s.y, s.rx); break;
@@ -375,7 +410,7 @@ public sealed class ArtBaker : IDisposable
                 else p.AddRect(new SKRect(s.x, s.y, s.x + s.w, s.y + s.h));
                 break;
             default:
-                if (s.path is null) { p.Dispose(); return null; }
+                if (s.path is null) return false;
                 foreach (var c in s.path.commands)
                 {
                     switch (c.verb)
@@ -389,7 +424,7 @@ public sealed class ArtBaker : IDisposable
                 }
                 break;
         }
-        return p;
+        return true;
     }
 
     private static SKColor ToSk(EColor c, float opacity)
