@@ -22,6 +22,9 @@ public sealed class DesktopRenderer : IDisposable
     private readonly GeometryBatch batch;
     private readonly Dictionary<Mesh, MeshGpu> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> staleMeshes = new();
+    /// <summary>Buffers of meshes gone from view, kept for the next new meshes (a new enemy's tracks, a terrain piece).</summary>
+    private readonly Stack<MeshGpu> spareMeshes = new();
+    private const int MaxSpareMeshes = 32;
     private Rectangle[] clipStack = new Rectangle[16];
     private int clipDepth;
     private Vector2[] stripPoints = new Vector2[256];
@@ -244,7 +247,13 @@ public sealed class DesktopRenderer : IDisposable
         if (mesh is null || mesh.IndexCount == 0 || r.Color.a <= 0f) return;
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new MeshGpu();
+            // the buffers of a mesh no longer drawn serve a new one (uploaded afresh, as its version differs)
+            if (spareMeshes.Count > 0)
+            {
+                gpu = spareMeshes.Pop();
+                gpu.version = int.MinValue;
+            }
+            else gpu = new MeshGpu();
             meshes[mesh] = gpu;
         }
         gpu.lastFrame = frame;
@@ -317,8 +326,10 @@ public sealed class DesktopRenderer : IDisposable
             if (frame - kv.Value.lastFrame > 120) staleMeshes.Add(kv.Key);
         foreach (var m in staleMeshes)
         {
-            meshes[m].Dispose();
+            var gpu = meshes[m];
             meshes.Remove(m);
+            if (spareMeshes.Count < MaxSpareMeshes) spareMeshes.Push(gpu);
+            else gpu.Dispose();
         }
         staleMeshes.Clear();
     }
@@ -762,6 +773,7 @@ public sealed class DesktopRenderer : IDisposable
     {
         foreach (var g in meshes.Values) g.Dispose();
         meshes.Clear();
+        while (spareMeshes.Count > 0) spareMeshes.Pop().Dispose();
         Art.Dispose();
         batch.Dispose();
     }
