@@ -313,9 +313,17 @@ public sealed class ArtBaker : IDisposable
         public readonly SKPaint Paint = new();
         public readonly SKPath Path = new(), Shifted = new(), Rim = new();
         public readonly SKColor[] Colours = new SKColor[2];
+        /// <summary>
+        /// Gradients by everything they are made of: shapes are drawn in canvas units, so a sprite
+        /// baked at another size (or another sprite with the same fill) uses the same ones.
+        /// </summary>
+        public readonly Dictionary<(ArtFillKind kind, uint c0, uint c1, float x0, float y0, float x1, float y1, float radius), SKShader> Gradients = new();
+        public const int MaxGradients = 4096;
 
         public void Dispose()
         {
+            foreach (var g in Gradients.Values) g.Dispose();
+            Gradients.Clear();
             Paint.Dispose();
             Path.Dispose();
             Shifted.Dispose();
@@ -340,13 +348,9 @@ public sealed class ArtBaker : IDisposable
             paint.Reset();
             paint.IsAntialias = true;
             paint.Style = SKPaintStyle.Fill;
-            var shader = SetFill(paint, s.fill, opacity, t.Colours);
+            SetFill(paint, s.fill, opacity, t);
             canvas.DrawPath(path, paint);
-            if (shader is not null)
-            {
-                paint.Shader = null;
-                shader.Dispose();
-            }
+            paint.Shader = null;
         }
         if (s.rimWidth > 0f && s.rimColor.a > 0f)
         {
@@ -375,26 +379,32 @@ public sealed class ArtBaker : IDisposable
         canvas.Restore();
     }
 
-    /// <summary>Sets the paint's fill; returns the gradient made for it (the caller disposes it after drawing), or null for a plain colour.</summary>
-    private static SKShader? SetFill(SKPaint paint, in ArtFill f, float opacity, SKColor[] colours)
+    /// <summary>Sets the paint's fill: a plain colour, or a gradient made once and kept.</summary>
+    private static void SetFill(SKPaint paint, in ArtFill f, float opacity, Tools t)
     {
-        colours[0] = ToSk(f.c0, opacity);
-        colours[1] = ToSk(f.c1, opacity);
-        SKShader? shader = null;
-        switch (f.kind)
+        var c0 = ToSk(f.c0, opacity);
+        if (f.kind is not (ArtFillKind.Linear or ArtFillKind.Radial))
         {
-            case ArtFillKind.Linear:
-                shader = SKShader.CreateLinearGradient(new SKPoint(f.p0.X, f.p0.Y), new SKPoint(f.p1.X, f.p1.Y), colours, SKShaderTileMode.Clamp);
-                break;
-            case ArtFillKind.Radial:
-                shader = SKShader.CreateRadialGradient(new SKPoint(f.p0.X, f.p0.Y), MathF.Max(f.radius, 0.001f), colours, SKShaderTileMode.Clamp);
-                break;
-            default:
-                paint.Color = colours[0];
-                break;
+            paint.Color = c0;
+            return;
         }
-        if (shader is not null) paint.Shader = shader;
-        return shader;
+        var c1 = ToSk(f.c1, opacity);
+        var key = (f.kind, (uint)c0, (uint)c1, f.p0.X, f.p0.Y, f.p1.X, f.p1.Y, f.radius);
+        if (!t.Gradients.TryGetValue(key, out var shader))
+        {
+            t.Colours[0] = c0;
+            t.Colours[1] = c1;
+            shader = f.kind == ArtFillKind.Linear
+                ? SKShader.CreateLinearGradient(new SKPoint(f.p0.X, f.p0.Y), new SKPoint(f.p1.X, f.p1.Y), t.Colours, SKShaderTileMode.Clamp)
+                : SKShader.CreateRadialGradient(new SKPoint(f.p0.X, f.p0.Y), MathF.Max(f.radius, 0.001f), t.Colours, SKShaderTileMode.Clamp);
+            if (t.Gradients.Count >= Tools.MaxGradients)
+            {
+                foreach (var g in t.Gradients.Values) g.Dispose();
+                t.Gradients.Clear();
+            }
+            t.Gradients[key] = shader;
+        }
+        paint.Shader = shader;
     }
 
     /// <summary>Fills <paramref name="p"/> (emptied first) with the shape's outline; false when it has none.</summary>

@@ -178,6 +178,39 @@ public sealed class PixelTests
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData("--start", "menu")]
+    [InlineData("--start", "garage")]
+    [InlineData("--screen", "gameover")]
+    [InlineData("--screen", "hud")]
+    public void Drawing_a_screen_that_has_settled_allocates_nothing(string flag, string value)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vantorra-pixel-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = Vantorra.Shell.GameBoot.Start(Vantorra.Common.GameOptions.Parse(new[] { flag, value, "--seed", "1", "--data-dir", dir }));
+            using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(gfx.Device, 640, 360, false,
+                Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color, Microsoft.Xna.Framework.Graphics.DepthFormat.None);
+            // the screen opens, pops in and settles; what it shows is baked as it is drawn
+            for (int i = 0; i < 150; i++)
+            {
+                rt.Tick(1f / 60f);
+                gfx.Renderer.Render(rt, target, 640, 360);
+            }
+            while (gfx.Renderer.Art.Warming) gfx.Renderer.Render(rt, target, 640, 360);
+            Assert.True(gfx.Renderer.DrawCalls > 5, $"{value} should draw something");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            gfx.Device.SetRenderTarget(null);
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Baking_a_sprite_bigger_than_any_before_it_makes_no_pixel_buffer_of_its_size()
     {
