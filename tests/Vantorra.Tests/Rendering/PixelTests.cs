@@ -197,12 +197,20 @@ public sealed class PixelTests
                 rt.Tick(1f / 60f);
                 gfx.Renderer.Render(rt, target, 640, 360);
             }
-            while (gfx.Renderer.Art.Warming) gfx.Renderer.Render(rt, target, 640, 360);
-            Assert.True(gfx.Renderer.DrawCalls > 5, $"{value} should draw something");
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // other tests register art meanwhile (the library is the process's), which the renderer
+            // then bakes: a stretch counts only when the library stayed as it was
+            long allocated = -1;
+            for (int attempt = 0; attempt < 10 && allocated < 0; attempt++)
+            {
+                while (gfx.Renderer.Art.Warming) gfx.Renderer.Render(rt, target, 640, 360);
+                int version = ArtLibrary.Version;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (ArtLibrary.Version == version) allocated = bytes;
+            }
             gfx.Device.SetRenderTarget(null);
+            Assert.True(gfx.Renderer.DrawCalls > 5, $"{value} should draw something");
             Assert.Equal(0, allocated);
         }
         finally
