@@ -16,6 +16,8 @@ namespace Vantorra.RenderBench;
 /// from one baked texture into a 1280x720 render target. Reports milliseconds per frame of
 /// each, their ratio, and the managed bytes our frame allocates (the aim is 0). Run by hand,
 /// under xvfb-run or with no display (SDL's offscreen driver).
+///   Vantorra.RenderBench [sprites] [frames]
+///   Vantorra.RenderBench desktop [screens]   the real host's bytes per frame (<see cref="DesktopFrames"/>)
 /// </summary>
 internal static class Program
 {
@@ -30,6 +32,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "desktop") return DesktopFrames.Run(args[1..]);
         int sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
         const int W = 1280, H = 720;

@@ -74,6 +74,11 @@ internal static class Program
             using var game = new VantorraGame(options, fonts);
             try { game.Run(); }
             finally { GameBoot.Leave(game.Runtime); } // the window closed, the game quit or failed: what changed is written
+            if (game.FrameStats is { } stats)
+            {
+                Console.Out.WriteLine(stats.Line());
+                foreach (var line in stats.WhereLines()) Console.Out.WriteLine(line);
+            }
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)

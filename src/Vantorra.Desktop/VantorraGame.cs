@@ -38,12 +38,14 @@ public sealed class VantorraGame : Game
     private int windowedWidth, windowedHeight;
 
     private readonly Task<FontLibrary>? fontsLoading;
+    private readonly FrameStats? frameStats;
 
     /// <param name="fonts">The fonts, when the host started loading them already.</param>
     public VantorraGame(GameOptions options, Task<FontLibrary>? fonts = null)
     {
         this.options = options;
         fontsLoading = fonts;
+        if (options.FrameStatsAfter is { } after && options.Screenshot is null) frameStats = new FrameStats(after);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -65,6 +67,8 @@ public sealed class VantorraGame : Game
 
     public Runtime? Runtime => runtime;
     public DesktopRenderer? Renderer => renderer;
+    /// <summary>With --frame-stats: the bytes allocated per frame after the warm-up.</summary>
+    public FrameStats? FrameStats => frameStats;
     /// <summary>0 after a clean run; 1 when the screenshot could not be written or start-up failed.</summary>
     public int ExitCode { get; private set; }
     /// <summary>Raised once the game is booted, before its first frame (sound and other host services hook in here).</summary>
@@ -101,6 +105,8 @@ public sealed class VantorraGame : Game
             return;
         }
         runtime.Draw += OnRuntimeDraw;
+        frameStats?.Attach(runtime);
+        if (frameStats is not null) frameStats.Attach(renderer);
         stopSignals = GameBoot.WatchStopSignals(runtime);
         SetScreenSize(runtime, DrawWidth, DrawHeight);
         // a screenshot is taken in silence
@@ -169,6 +175,15 @@ public sealed class VantorraGame : Game
             if (screenshotTaken) return;
             screenshotTaken = true;
             TakeScreenshot(rt, options.Screenshot, options.At);
+            Exit();
+            return;
+        }
+
+        // the window's frame runs from one update to the next
+        double clock = options.AtRealTime ? rt.Time.RealSeconds : rt.Time.FrameSeconds;
+        frameStats?.FrameStarting(clock);
+        if (options.Seconds is { } seconds && clock >= seconds)
+        {
             Exit();
             return;
         }

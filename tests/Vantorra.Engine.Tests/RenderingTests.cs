@@ -219,6 +219,48 @@ public class RenderingTests
         Assert.Equal(expected / 2 + 10, ps.ParticleCount);
     }
 
+    private static ParticleSystem Sparks(string name)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.RateOverTime = 0f;
+        ps.StartLifetime = new MinMaxFloat(0.5f, 2f);
+        ps.StartSpeed = new MinMaxFloat(1f, 5f);
+        ps.StartSize = new MinMaxFloat(0.1f, 0.4f);
+        return ps;
+    }
+
+    [Fact]
+    public void A_new_particle_system_takes_the_store_of_one_gone_and_plays_as_a_fresh_one_would()
+    {
+        // the same two systems one after the other: the first one gone before the second emits,
+        // or still there (the second then makes a store and a random source of its own)
+        Particle[] Second(bool firstGone, out long emitBytes)
+        {
+            var rt = new Runtime(5);
+            var first = Sparks("first");
+            first.Emit(40);
+            rt.Tick(1f / 60f);
+            if (firstGone)
+            {
+                GameObject.Destroy(first.GameObject);
+                rt.Tick(1f / 60f);
+            }
+            var second = Sparks("second");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            second.Emit(40);
+            emitBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return second.Particles.ToArray();
+        }
+
+        var fresh = Second(firstGone: false, out long freshBytes);
+        var reused = Second(firstGone: true, out long reusedBytes);
+        Assert.Equal(40, reused.Length);
+        Assert.Equal(fresh.Select(p => (p.position, p.velocity, p.lifetime, p.size, p.rotation)), reused.Select(p => (p.position, p.velocity, p.lifetime, p.size, p.rotation)));
+        Assert.True(freshBytes > 0, "a system with no store to take makes one");
+        Assert.Equal(0, reusedBytes);
+    }
+
     [Fact]
     public void Lightning_runs_through_its_live_path_objects_in_order()
     {

@@ -45,6 +45,7 @@ public sealed class ArtBaker : IDisposable
     private readonly List<(string name, int step, bool alone)> evictKeys = new();
     private long frame;
     private readonly Queue<SpriteArt> toWarm = new();
+    private readonly List<SpriteArt> warmList = new();
     private float warmPixelsPerUnit;
 
     public ArtBaker(GraphicsDevice device)
@@ -66,6 +67,9 @@ public sealed class ArtBaker : IDisposable
     /// <summary>Where big sprites' pixels are kept between starts; none draws every sprite afresh.</summary>
     public RasterCache? Cache { get; set; }
 
+    /// <summary>Measuring aid, off (null) in the game: each bake reports the sprite's name and the bytes it allocated.</summary>
+    public Action<string, long>? AllocationProbe { get; set; }
+
     public int PageCount => pages.Count;
     public int BakedCount => baked.Count;
 
@@ -82,7 +86,9 @@ public sealed class ArtBaker : IDisposable
             if (!b.Standalone) pageLastUsed[b.Texture] = frame;
             return b;
         }
+        long before = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         var fresh = Bake(art, step, alone);
+        AllocationProbe?.Invoke(name, GC.GetAllocatedBytesForCurrentThread() - before);
         if (fresh is { Standalone: false }) pageLastUsed[fresh.Texture] = frame;
         return fresh;
     }
@@ -95,7 +101,9 @@ public sealed class ArtBaker : IDisposable
     public void QueueWarm(float pixelsPerUnit)
     {
         toWarm.Clear();
-        foreach (var art in ArtLibrary.All()) toWarm.Enqueue(art);
+        ArtLibrary.CopyAll(warmList);
+        foreach (var art in warmList) toWarm.Enqueue(art);
+        warmList.Clear();
         warmPixelsPerUnit = pixelsPerUnit;
     }
 
@@ -144,7 +152,8 @@ public sealed class ArtBaker : IDisposable
         }
 
         int bytes = w * h * 4;
-        if (scratch.Length < bytes) scratch = new byte[bytes];
+        // room for the largest sprite at once: a bigger one later would make a new buffer mid-game
+        if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, MaxEdge * MaxEdge * 4)];
         try
         {
             // big art comes from the disk cache when it was drawn at this size before
@@ -294,69 +303,114 @@ public sealed class ArtBaker : IDisposable
         }
     }
 
+    /// <summary>
+    /// The paint, the paths and the gradient colours a thread's rasterising uses again from shape
+    /// to shape and sprite to sprite (set afresh for each), so a bake makes few objects. They
+    /// last as long as their thread.
+    /// </summary>
+    private sealed class Tools : IDisposable
+    {
+        public readonly SKPaint Paint = new();
+        public readonly SKPath Path = new(), Shifted = new(), Rim = new();
+        public readonly SKColor[] Colours = new SKColor[2];
+        /// <summary>
+        /// Gradients by everything they are made of: shapes are drawn in canvas units, so a sprite
+        /// baked at another size (or another sprite with the same fill) uses the same ones.
+        /// </summary>
+        public readonly Dictionary<(ArtFillKind kind, uint c0, uint c1, float x0, float y0, float x1, float y1, float radius), SKShader> Gradients = new();
+        public const int MaxGradients = 4096;
+
+        public void Dispose()
+        {
+            foreach (var g in Gradients.Values) g.Dispose();
+            Gradients.Clear();
+            Paint.Dispose();
+            Path.Dispose();
+            Shifted.Dispose();
+            Rim.Dispose();
+        }
+    }
+
+    [ThreadStatic] private static Tools? tools;
+
     private static void DrawShape(SKCanvas canvas, ArtShape s)
     {
-        using var path = BuildPath(s);
-        if (path is null) return;
+        var t = tools ??= new Tools();
+        var path = t.Path;
+        if (!BuildPath(s, path)) return;
         canvas.Save();
         if (s.rotation != 0f) canvas.RotateDegrees(s.rotation, s.originX, s.originY);
         float opacity = Math.Clamp(s.opacity, 0f, 1f);
+        var paint = t.Paint;
 
         if (s.fill.kind != ArtFillKind.None)
         {
-            using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-            SetFill(paint, s.fill, opacity);
+            paint.Reset();
+            paint.IsAntialias = true;
+            paint.Style = SKPaintStyle.Fill;
+            SetFill(paint, s.fill, opacity, t);
             canvas.DrawPath(path, paint);
+            paint.Shader = null;
         }
         if (s.rimWidth > 0f && s.rimColor.a > 0f)
         {
             // the part of the shape that the shape moved down by the rim width does not cover
-            using var shifted = new SKPath(path);
-            shifted.Transform(SKMatrix.CreateTranslation(0f, s.rimWidth));
-            using var rim = path.Op(shifted, SKPathOp.Difference);
-            if (rim is not null)
+            path.Transform(SKMatrix.CreateTranslation(0f, s.rimWidth), t.Shifted);
+            if (path.Op(t.Shifted, SKPathOp.Difference, t.Rim))
             {
-                using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = ToSk(s.rimColor, opacity) };
-                canvas.DrawPath(rim, paint);
+                paint.Reset();
+                paint.IsAntialias = true;
+                paint.Style = SKPaintStyle.Fill;
+                paint.Color = ToSk(s.rimColor, opacity);
+                canvas.DrawPath(t.Rim, paint);
             }
         }
         if (s.strokeWidth > 0f && s.strokeColor.a > 0f)
         {
-            using var paint = new SKPaint
-            {
-                IsAntialias = true,
-                Style = SKPaintStyle.Stroke,
-                StrokeWidth = s.strokeWidth,
-                StrokeJoin = SKStrokeJoin.Round,
-                StrokeCap = SKStrokeCap.Round,
-                Color = ToSk(s.strokeColor, opacity),
-            };
+            paint.Reset();
+            paint.IsAntialias = true;
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = s.strokeWidth;
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            paint.StrokeCap = SKStrokeCap.Round;
+            paint.Color = ToSk(s.strokeColor, opacity);
             canvas.DrawPath(path, paint);
         }
         canvas.Restore();
     }
 
-    private static void SetFill(SKPaint paint, in ArtFill f, float opacity)
+    /// <summary>Sets the paint's fill: a plain colour, or a gradient made once and kept.</summary>
+    private static void SetFill(SKPaint paint, in ArtFill f, float opacity, Tools t)
     {
-        switch (f.kind)
+        var c0 = ToSk(f.c0, opacity);
+        if (f.kind is not (ArtFillKind.Linear or ArtFillKind.Radial))
         {
-            case ArtFillKind.Linear:
-                paint.Shader = SKShader.CreateLinearGradient(new SKPoint(f.p0.X, f.p0.Y), new SKPoint(f.p1.X, f.p1.Y),
-                    new[] { ToSk(f.c0, opacity), ToSk(f.c1, opacity) }, SKShaderTileMode.Clamp);
-                break;
-            case ArtFillKind.Radial:
-                paint.Shader = SKShader.CreateRadialGradient(new SKPoint(f.p0.X, f.p0.Y), MathF.Max(f.radius, 0.001f),
-                    new[] { ToSk(f.c0, opacity), ToSk(f.c1, opacity) }, SKShaderTileMode.Clamp);
-                break;
-            default:
-                paint.Color = ToSk(f.c0, opacity);
-                break;
+            paint.Color = c0;
+            return;
         }
+        var c1 = ToSk(f.c1, opacity);
+        var key = (f.kind, (uint)c0, (uint)c1, f.p0.X, f.p0.Y, f.p1.X, f.p1.Y, f.radius);
+        if (!t.Gradients.TryGetValue(key, out var shader))
+        {
+            t.Colours[0] = c0;
+            t.Colours[1] = c1;
+            shader = f.kind == ArtFillKind.Linear
+                ? SKShader.CreateLinearGradient(new SKPoint(f.p0.X, f.p0.Y), new SKPoint(f.p1.X, f.p1.Y), t.Colours, SKShaderTileMode.Clamp)
+                : SKShader.CreateRadialGradient(new SKPoint(f.p0.X, f.p0.Y), MathF.Max(f.radius, 0.001f), t.Colours, SKShaderTileMode.Clamp);
+            if (t.Gradients.Count >= Tools.MaxGradients)
+            {
+                foreach (var g in t.Gradients.Values) g.Dispose();
+                t.Gradients.Clear();
+            }
+            t.Gradients[key] = shader;
+        }
+        paint.Shader = shader;
     }
 
-    private static SKPath? BuildPath(ArtShape s)
+    /// <summary>Fills <paramref name="p"/> (emptied first) with the shape's outline; false when it has none.</summary>
+    private static bool BuildPath(ArtShape s, SKPath p)
     {
-        var p = new SKPath();
+        p.Reset();
         switch (s.kind)
         {
             case ArtShapeKind.Circle: p.AddCircle(s.x, s.y, s.rx); break;
@@ -366,7 +420,7 @@ public sealed class ArtBaker : IDisposable
                 else p.AddRect(new SKRect(s.x, s.y, s.x + s.w, s.y + s.h));
                 break;
             default:
-                if (s.path is null) { p.Dispose(); return null; }
+                if (s.path is null) return false;
                 foreach (var c in s.path.commands)
                 {
                     switch (c.verb)
@@ -380,7 +434,7 @@ public sealed class ArtBaker : IDisposable
                 }
                 break;
         }
-        return p;
+        return true;
     }
 
     private static SKColor ToSk(EColor c, float opacity)

@@ -22,6 +22,9 @@ public sealed class DesktopRenderer : IDisposable
     private readonly GeometryBatch batch;
     private readonly Dictionary<Mesh, MeshGpu> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> staleMeshes = new();
+    /// <summary>Buffers of meshes gone from view, kept for the next new meshes (a new enemy's tracks, a terrain piece).</summary>
+    private readonly Stack<MeshGpu> spareMeshes = new();
+    private const int MaxSpareMeshes = 32;
     private Rectangle[] clipStack = new Rectangle[16];
     private int clipDepth;
     private Vector2[] stripPoints = new Vector2[256];
@@ -49,6 +52,28 @@ public sealed class DesktopRenderer : IDisposable
     public ArtBaker Art { get; }
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls => batch.DrawCalls;
+    /// <summary>
+    /// Measuring aid, off (null) in the game: when set, each part of a frame reports the managed
+    /// bytes it allocated on this thread, by what was drawn (the art baked meanwhile is inside
+    /// the kind that asked for it; <see cref="ArtBaker.AllocationProbe"/> tells it apart).
+    /// </summary>
+    public Action<string, long>? AllocationProbe
+    {
+        get => probe;
+        set => probe = value;
+    }
+    private Action<string, long>? probe;
+    private long probeMark;
+
+    /// <summary>With the probe on, reports what was allocated since the last mark as <paramref name="part"/>.</summary>
+    private void PartDone(string part)
+    {
+        if (probe is null) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now != probeMark) probe(part, now - probeMark);
+        probeMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     /// <summary>Background shown when no camera draws.</summary>
     public EColor EmptyColor { get; set; } = new(0.08f, 0.09f, 0.12f);
 
@@ -59,6 +84,7 @@ public sealed class DesktopRenderer : IDisposable
     public void Render(Runtime rt, RenderTarget2D? target, int w, int h)
     {
         frame++;
+        if (probe is not null) probeMark = GC.GetAllocatedBytesForCurrentThread();
         Art.ReleaseRetired();
         width = Math.Max(1, w);
         height = Math.Max(1, h);
@@ -86,6 +112,7 @@ public sealed class DesktopRenderer : IDisposable
             UseCamera(first);
             Art.QueueWarm(ppu);
         }
+        PartDone("frame set-up");
 
         batch.Begin(width, height);
         var sorted = world.GetSorted();
@@ -108,15 +135,16 @@ public sealed class DesktopRenderer : IDisposable
                 if ((mask & (1 << (go.Layer & 31))) == 0) continue;
                 switch (r)
                 {
-                    case SpriteRenderer s: DrawSprite(s); break;
-                    case MeshRenderer m: DrawMesh(m); break;
-                    case ParticleSystem p: DrawParticles(p); break;
-                    case LineRenderer l: DrawLine(l); break;
-                    case LightningBoltRenderer b: DrawBolt(b); break;
-                    case TextRenderer t: DrawWorldText(t); break;
+                    case SpriteRenderer s: DrawSprite(s); PartDone("sprites"); break;
+                    case MeshRenderer m: DrawMesh(m); PartDone("meshes"); break;
+                    case ParticleSystem p: DrawParticles(p); PartDone("particles"); break;
+                    case LineRenderer l: DrawLine(l); PartDone("lines"); break;
+                    case LightningBoltRenderer b: DrawBolt(b); PartDone("bolts"); break;
+                    case TextRenderer t: DrawWorldText(t); PartDone("world text"); break;
                 }
             }
         }
+        PartDone("world");
 
         var debug = rt.GetSystem<DebugDraw>();
         if (debug.Enabled && world.MainCamera is { } main)
@@ -125,12 +153,16 @@ public sealed class DesktopRenderer : IDisposable
             DrawDebug(debug);
         }
         debug.Clear();
+        PartDone("debug lines");
 
         DrawOverlay(overlay);
         batch.Flush();
+        PartDone("overlay");
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
         Art.WarmSome(WarmBudget);
+        PartDone("art warming");
         if ((frame & 127) == 0) DropStaleMeshes();
+        PartDone("mesh upkeep");
     }
 
     private void UseCamera(Camera cam)
@@ -215,7 +247,13 @@ public sealed class DesktopRenderer : IDisposable
         if (mesh is null || mesh.IndexCount == 0 || r.Color.a <= 0f) return;
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new MeshGpu();
+            // the buffers of a mesh no longer drawn serve a new one (uploaded afresh, as its version differs)
+            if (spareMeshes.Count > 0)
+            {
+                gpu = spareMeshes.Pop();
+                gpu.version = int.MinValue;
+            }
+            else gpu = new MeshGpu();
             meshes[mesh] = gpu;
         }
         gpu.lastFrame = frame;
@@ -288,8 +326,10 @@ public sealed class DesktopRenderer : IDisposable
             if (frame - kv.Value.lastFrame > 120) staleMeshes.Add(kv.Key);
         foreach (var m in staleMeshes)
         {
-            meshes[m].Dispose();
+            var gpu = meshes[m];
             meshes.Remove(m);
+            if (spareMeshes.Count < MaxSpareMeshes) spareMeshes.Push(gpu);
+            else gpu.Dispose();
         }
         staleMeshes.Clear();
     }
@@ -577,8 +617,8 @@ public sealed class DesktopRenderer : IDisposable
             ref readonly var it = ref items[i];
             switch (it.Kind)
             {
-                case OverlayKind.Quad: DrawQuadItem(it); break;
-                case OverlayKind.Text: DrawTextItem(it); break;
+                case OverlayKind.Quad: DrawQuadItem(it); PartDone("overlay quads"); break;
+                case OverlayKind.Text: DrawTextItem(it); PartDone("overlay text"); break;
                 case OverlayKind.PushClip:
                 {
                     var cur = clipDepth > 0 ? clipStack[clipDepth - 1] : full;
@@ -613,7 +653,9 @@ public sealed class DesktopRenderer : IDisposable
             return;
         }
         // several lines, each aligned on its own, the block aligned in the box
+        PartDone("overlay text");
         var lines = wrap.Lines(font, it.Text, wraps ? it.Width : float.PositiveInfinity);
+        PartDone("overlay text wrapping");
         float lineHeight = font.LineHeight;
         var block = new Vector2(it.Width, lineHeight * lines.Length);
         var top = Align(it.Align, it.X, it.Y, it.Width, it.Height, block);
@@ -731,6 +773,7 @@ public sealed class DesktopRenderer : IDisposable
     {
         foreach (var g in meshes.Values) g.Dispose();
         meshes.Clear();
+        while (spareMeshes.Count > 0) spareMeshes.Pop().Dispose();
         Art.Dispose();
         batch.Dispose();
     }

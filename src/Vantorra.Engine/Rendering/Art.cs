@@ -228,8 +228,21 @@ public static class ArtLibrary
     /// <summary>A snapshot of every registered sprite, ordered by name.</summary>
     public static List<SpriteArt> All()
     {
-        var list = Arts.Values.ToList();
-        list.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        var list = new List<SpriteArt>(Arts.Count);
+        CopyAll(list);
         return list;
     }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with every registered sprite, ordered by
+    /// name, as <see cref="All"/> does; a list that has room already takes it without growing.
+    /// </summary>
+    public static void CopyAll(List<SpriteArt> into)
+    {
+        into.Clear();
+        foreach (var kv in Arts) into.Add(kv.Value);
+        into.Sort(ByName);
+    }
+
+    private static readonly Comparison<SpriteArt> ByName = static (a, b) => string.CompareOrdinal(a.Name, b.Name);
 }

@@ -161,7 +161,11 @@ public sealed class ParticleSystem : Renderer
     {
         get
         {
-            if (random is null) random = new RandomSource((int)Runtime.GetSystem<RenderWorld>().NextSeed());
+            if (random is null)
+            {
+                var world = Runtime.GetSystem<RenderWorld>();
+                random = world.TakeRandom((int)world.NextSeed());
+            }
             else if (reseed) random.Reset((int)Runtime.GetSystem<RenderWorld>().NextSeed());
             reseed = false;
             return random;
@@ -198,7 +202,7 @@ public sealed class ParticleSystem : Renderer
     {
         EnsureCapacity();
         int n = Math.Min(capacity, Math.Max(0, MaxParticles));
-        if (n > particles.Length) Array.Resize(ref particles, n);
+        if (n > particles.Length) Grow(n);
     }
 
     /// <summary>Removes every live particle.</summary>
@@ -223,6 +227,18 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnEnable();
         if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        // the store and the random source serve the next new system
+        var world = Runtime.GetSystem<RenderWorld>();
+        world.GiveParticles(particles);
+        particles = Array.Empty<Particle>();
+        count = 0;
+        if (random is not null) world.GiveRandom(random);
+        random = null;
     }
 
     protected internal override void OnDisable()
@@ -324,8 +340,18 @@ public sealed class ParticleSystem : Renderer
         int cap = Math.Max(0, MaxParticles);
         if (count >= cap) return false;
         int grown = Math.Min(cap, Math.Max(particles.Length * 2, particles.Length == 0 ? ExpectedPeak() : 16));
-        Array.Resize(ref particles, grown);
+        Grow(grown);
         return true;
+    }
+
+    /// <summary>Moves the live particles into a store of <paramref name="length"/> (taken from the render world's spares when it has one).</summary>
+    private void Grow(int length)
+    {
+        var world = Runtime.GetSystem<RenderWorld>();
+        var next = world.TakeParticles(length);
+        Array.Copy(particles, next, count);
+        world.GiveParticles(particles);
+        particles = next;
     }
 
     /// <summary>About as many particles as the settings keep alive at once: the bursts plus the steady rate over a lifetime.</summary>

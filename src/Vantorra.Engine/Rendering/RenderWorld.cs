@@ -104,6 +104,46 @@ public sealed class RenderWorld
 
     internal uint NextSeed() => nextSeed = nextSeed * 747796405u + 2891336453u;
 
+    // the particle stores and random sources of particle systems that are gone, taken again by
+    // new ones (an effect made for each explosion then makes no garbage once a few have come and gone)
+    private readonly Dictionary<int, Stack<Particle[]>> spareParticles = new();
+    private readonly Stack<RandomSource> spareRandoms = new();
+    private int spareParticleCount;
+    private const int MaxSpareParticles = 1 << 16, MaxSpareRandoms = 256;
+
+    /// <summary>A particle store of <paramref name="length"/>, one given back if there is one (its old particles lie beyond any count).</summary>
+    internal Particle[] TakeParticles(int length)
+    {
+        if (spareParticles.TryGetValue(length, out var spare) && spare.Count > 0)
+        {
+            spareParticleCount -= length;
+            return spare.Pop();
+        }
+        return new Particle[length];
+    }
+
+    internal void GiveParticles(Particle[] store)
+    {
+        if (store.Length == 0 || spareParticleCount + store.Length > MaxSpareParticles) return;
+        if (!spareParticles.TryGetValue(store.Length, out var spare)) spareParticles[store.Length] = spare = new Stack<Particle[]>();
+        spare.Push(store);
+        spareParticleCount += store.Length;
+    }
+
+    /// <summary>A random source seeded with <paramref name="seed"/>, as a new one would be.</summary>
+    internal RandomSource TakeRandom(int seed)
+    {
+        if (spareRandoms.Count == 0) return new RandomSource(seed);
+        var r = spareRandoms.Pop();
+        r.Reset(seed);
+        return r;
+    }
+
+    internal void GiveRandom(RandomSource r)
+    {
+        if (spareRandoms.Count < MaxSpareRandoms) spareRandoms.Push(r);
+    }
+
     /// <summary>
     /// Every registered renderer in drawing order: by sorting layer, then sorting order, then
     /// depth (larger z first, so nearer things cover farther ones), then registration order.

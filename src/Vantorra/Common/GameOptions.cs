@@ -48,6 +48,14 @@ public sealed class GameOptions
     /// <summary>--start-trace (desktop): print a timeline of the launch up to the first main-menu frame.</summary>
     public bool StartTrace;
     /// <summary>
+    /// --frame-stats [S] (desktop): on exit, print the bytes the main thread allocated per frame
+    /// over the frames after S seconds (default 60) of game time, and the gen-0 collections; null
+    /// when not given.
+    /// </summary>
+    public float? FrameStatsAfter;
+    /// <summary>The warm-up of --frame-stats when no seconds follow it.</summary>
+    public const float FrameStatsDefaultAfter = 60f;
+    /// <summary>
     /// Where the synthesised sounds are cached between starts: --sound-cache, else the hosts
     /// set the user's cache folder (<see cref="SoundBank.CacheFolder(string?)"/>); without it
     /// the sounds are made afresh in memory.
@@ -114,7 +122,8 @@ public sealed class GameOptions
         "  --autoplay                   a built-in bot drives, fires and uses boosters\n" +
         "  --autoplay newcomer          the bot plays like a newcomer: holds right, taps fire four times\n" +
         "                               a second without aiming, no boosters\n" +
-        "  --seconds S                  headless: run S seconds of game time, print the summary\n" +
+        "  --seconds S                  headless: run S seconds of game time, print the summary; desktop:\n" +
+        "                               exit after S seconds of game time\n" +
         "  --screenshot FILE --at S     desktop: save the frame at game time S as PNG and exit\n" +
         "  --at S                       headless: stop at game time S; the summary lists what it shows\n" +
         "  --real-time                  with --at or --seconds: count real time, which runs on while game\n" +
@@ -128,6 +137,9 @@ public sealed class GameOptions
         "  --export-audio DIR           write every sound and music piece as WAV files and exit\n" +
         "  --exit-at-menu               desktop: exit once the main menu is ready, printing the start-up time\n" +
         "  --start-trace                desktop: print a timeline of the launch up to the main menu\n" +
+        "  --frame-stats [S]            desktop: on exit, print the managed bytes allocated per frame on the\n" +
+        "                               main thread over the frames after S seconds of game time (default\n" +
+        "                               60; --real-time: real time), and the gen-0 collections meanwhile\n" +
         "  --showcase                   show the drawing showcase instead of the game; with --tank, that tank's\n" +
         "                               gun firing at targets on a range\n" +
         "  --screen NAME                show a menu screen over the showcase: hud, boss, arena, pause, revive,\n" +
@@ -222,6 +234,11 @@ public sealed class GameOptions
                 case "--export-audio": o.ExportAudio = Next(); break;
                 case "--exit-at-menu": o.ExitAtMenu = true; break;
                 case "--start-trace": o.StartTrace = true; break;
+                case "--frame-stats":
+                    o.FrameStatsAfter = FrameStatsDefaultAfter;
+                    // the warm-up is an optional number after the flag
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.FrameStatsAfter = ParseFloat(a, Next(), 0f, 86400f);
+                    break;
                 case "--showcase": o.Showcase = true; break;
                 case "--screen": o.Screen = Next(); break;
                 case "--garage":

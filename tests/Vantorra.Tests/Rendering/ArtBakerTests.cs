@@ -37,6 +37,29 @@ public sealed class ArtBakerTests
         Assert.True(dot.g > 100 && dot.a == 255, $"dot {dot}");
     }
 
+    [Fact]
+    public void Rasterising_makes_no_objects_shape_by_shape()
+    {
+        // outlined solid and gradient shapes of every kind, and a rim, many times over
+        var art = SpriteArt.FromPixels("bakertest/many", 200, 200);
+        for (int i = 0; i < 50; i++)
+        {
+            art.Circle(10 + i * 3, 20, 6).Solid(Color.Red).Stroke(Color.Black, 2);
+            art.Rect(10 + i * 3, 60, 12, 8).Vertical(Color.Blue, Color.White).Rim(Color.White, 2);
+            art.RoundRect(10 + i * 3, 100, 12, 8, 3).Solid(Color.White).Stroke(Color.Black, 1);
+            art.Polygon(new Vec2(10 + i * 3, 150), new Vec2(20 + i * 3, 150), new Vec2(15 + i * 3, 160)).Vertical(Color.Black, Color.Red);
+        }
+        var px = new byte[140 * 140 * 4];
+        ArtBaker.Rasterise(art, 100, 100, px); // the first drawing on a thread makes what it keeps
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // the same sprite at another size: its gradients are the same too
+        ArtBaker.Rasterise(art, 140, 140, px);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // the drawing surface and its canvas (about 2 KB) and a few bytes a rim; a paint, a path or a
+        // gradient made for each of the 200 shapes would be tens of kilobytes
+        Assert.True(allocated < 8000, $"rasterising 200 shapes allocated {allocated} bytes");
+    }
+
     [Theory]
     [InlineData(3f, 4)]       // tiny sizes are kept to a few pixels
     [InlineData(64f, 12)]     // 2^(12/2) = 64 exactly

@@ -179,6 +179,63 @@ public sealed class PixelTests
     }
 
     [Theory]
+    [InlineData("--start", "menu")]
+    [InlineData("--start", "garage")]
+    [InlineData("--screen", "gameover")]
+    [InlineData("--screen", "hud")]
+    public void Drawing_a_screen_that_has_settled_allocates_nothing(string flag, string value)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vantorra-pixel-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = Vantorra.Shell.GameBoot.Start(Vantorra.Common.GameOptions.Parse(new[] { flag, value, "--seed", "1", "--data-dir", dir }));
+            using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(gfx.Device, 640, 360, false,
+                Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color, Microsoft.Xna.Framework.Graphics.DepthFormat.None);
+            // the screen opens, pops in and settles; what it shows is baked as it is drawn
+            for (int i = 0; i < 150; i++)
+            {
+                rt.Tick(1f / 60f);
+                gfx.Renderer.Render(rt, target, 640, 360);
+            }
+            // other tests register art meanwhile (the library is the process's), which the renderer
+            // then bakes: a stretch counts only when the library stayed as it was
+            long allocated = -1;
+            for (int attempt = 0; attempt < 10 && allocated < 0; attempt++)
+            {
+                while (gfx.Renderer.Art.Warming) gfx.Renderer.Render(rt, target, 640, 360);
+                int version = ArtLibrary.Version;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (ArtLibrary.Version == version) allocated = bytes;
+            }
+            gfx.Device.SetRenderTarget(null);
+            Assert.True(gfx.Renderer.DrawCalls > 5, $"{value} should draw something");
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Baking_a_sprite_bigger_than_any_before_it_makes_no_pixel_buffer_of_its_size()
+    {
+        using var baker = new ArtBaker(gfx.Device);
+        var small = SolidArt("pixeltest/bake-small", EColor.Red);
+        var big = SolidArt("pixeltest/bake-big", EColor.Blue);
+        Assert.NotNull(baker.Get(small.Name, 16f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var baked = baker.Get(big.Name, 1000f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(baked);
+        Assert.Equal(1024, baked.PixelWidth);
+        // the 1024 x 1024 sprite's 4 MB of pixels go through the buffer the first bake made
+        Assert.True(allocated < 256 * 1024, $"baking the big sprite allocated {allocated} bytes");
+    }
+
+    [Theory]
     [InlineData("你的车库中有免费硬币！你的车库中有免费硬币！", 130f)]
     [InlineData("fire the big gun at the boss now", 90f)]
     [InlineData("第一行\n第二行很长很长很长很长很长", 80f)]

@@ -42,6 +42,19 @@ public class OptionsTests
         Assert.Equal((autoplay, newcomer, seed < 0 ? new GameOptions().Seed : seed), (o.Autoplay, o.AutoplayNewcomer, o.Seed));
     }
 
+    [Theory]
+    [InlineData(new string[0], -1f, false)]
+    [InlineData(new[] { "--frame-stats" }, 60f, false)]
+    [InlineData(new[] { "--frame-stats", "130" }, 130f, false)]
+    [InlineData(new[] { "--frame-stats", "0.5", "--mute" }, 0.5f, true)]
+    [InlineData(new[] { "--frame-stats", "--mute" }, 60f, true)]
+    public void TheFrameStatisticsWarmUpIsAnOptionalNumberAfterTheFlag(string[] args, float after, bool mute)
+    {
+        var o = GameOptions.Parse(args);
+        // -1: no statistics asked for
+        Assert.Equal((after < 0 ? null : after, mute), (o.FrameStatsAfter, o.Mute));
+    }
+
     [Fact]
     public void TheNewcomerWordAloneIsNotAnOption() =>
         Assert.Throws<OptionsException>(() => GameOptions.Parse(new[] { "newcomer" }));
@@ -55,6 +68,8 @@ public class OptionsTests
     [InlineData("--window", "big")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--start", "shop")]
+    [InlineData("--frame-stats", "soon")]
+    [InlineData("--frame-stats", "-5")]
     public void RejectsBadInputWithAMessage(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(args));

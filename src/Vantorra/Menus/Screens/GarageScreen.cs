@@ -703,11 +703,11 @@ public sealed class GarageScreen
         {
             float dt = Runtime.Time.DeltaTime;
             float w = armorProgressionSlider.ParentRect?.Width ?? 0f;
-            var markers = new[] { armorProgressionSlider, gunProgressionSlider, engineProgressionSlider };
             for (int a = 0; a < 3; a++)
             {
                 statShown[a] = MathUtil.SmoothDamp(statShown[a], StatTarget(a), ref statVelocity[a], 0.25f, float.PositiveInfinity, dt);
-                markers[a].AnchoredPosition = new Vec2(w * statShown[a], 0f);
+                var marker = a == 0 ? armorProgressionSlider : a == 1 ? gunProgressionSlider : engineProgressionSlider;
+                marker.AnchoredPosition = new Vec2(w * statShown[a], 0f);
                 statFills[a].FillAmount = MathUtil.Clamp01(statShown[a]);
             }
             yield return null;
