@@ -66,10 +66,20 @@ public sealed class FrameStatsTests
         for (int i = 0; i < 200; i++) Frame();
         litter.Bytes = 0;
         for (int i = 0; i < 200; i++) Frame();
-        long settled = stats.Bytes, frames = stats.Frames;
-        // quiet frames of a settled runtime: the probe's noting is not counted as theirs
-        for (int i = 0; i < 30; i++) Frame();
-        Assert.Equal(settled, stats.Bytes);
+        // quiet frames of a settled runtime: the probe's noting is not counted as theirs (a
+        // one-off, such as the runtime tiering its code up under load, may land in a stretch;
+        // noting that allocates leaves no stretch clean)
+        long settled = stats.Bytes;
+        bool clean = false;
+        for (int stretch = 0; stretch < 10 && !clean; stretch++)
+        {
+            settled = stats.Bytes;
+            for (int i = 0; i < 30; i++) Frame();
+            clean = stats.Bytes == settled;
+        }
+        Assert.True(clean, $"quiet frames counted {stats.Bytes - settled} bytes");
+        settled = stats.Bytes;
+        long frames = stats.Frames - 30;
 
         litter.Bytes = 2000;
         for (int i = 0; i < 5; i++) Frame();

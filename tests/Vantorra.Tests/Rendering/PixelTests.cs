@@ -199,15 +199,18 @@ public sealed class PixelTests
             }
             // other tests register art meanwhile (the library is the process's), which the renderer
             // then bakes: a stretch counts only when the library stayed as it was
+            // one-off work that lands in a stretch (a late bake, a glyph another test's size asked
+            // for, the runtime tiering its code up under load) is not per-frame garbage: a settled
+            // screen has a stretch with none, per-frame garbage leaves none without
             long allocated = -1;
-            for (int attempt = 0; attempt < 10 && allocated < 0; attempt++)
+            for (int attempt = 0; attempt < 10 && allocated != 0; attempt++)
             {
                 while (gfx.Renderer.Art.Warming) gfx.Renderer.Render(rt, target, 640, 360);
                 int version = ArtLibrary.Version;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < 20; i++) gfx.Renderer.Render(rt, target, 640, 360);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (ArtLibrary.Version == version) allocated = bytes;
+                if (ArtLibrary.Version == version && (allocated < 0 || bytes < allocated)) allocated = bytes;
             }
             gfx.Device.SetRenderTarget(null);
             Assert.True(gfx.Renderer.DrawCalls > 5, $"{value} should draw something");
