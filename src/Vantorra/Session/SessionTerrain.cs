@@ -47,12 +47,7 @@ public sealed class SessionTerrain
     public float GroundY => Theme?.GroundY ?? 0f;
 
     /// <summary>Surface height above the ground holder's y at world x.</summary>
-    public float GetGroundHeight(float x)
-    {
-        float? front = arena && arenaFrontWall is not null && GameObject.IsAlive(arenaFrontWall.GameObject)
-            ? arenaFrontWall.Position.X : null;
-        return GroundHeight.Evaluate(hills(), groundGenerationSettings.groundWidth, themeOffset, x, front);
-    }
+    public float GetGroundHeight(float x) => Sample().At(x);
 
     /// <summary>
     /// The height function with what it reads taken once (the level's layers, the width, the
@@ -152,11 +147,7 @@ public sealed class SessionTerrain
     /// The lowest a wheel centre may sit at world x: the surface lowered by <see cref="WheelGuardSink"/>.
     /// <paramref name="controllerX"/> is the controller's world x (the terrain is laid out in its space).
     /// </summary>
-    public float WheelFloor(float wheelX, float controllerX)
-    {
-        float holder = Theme is not null ? Theme.GroundY - WheelGuardSink : 0f;
-        return holder + GetGroundHeight(wheelX - controllerX);
-    }
+    public float WheelFloor(float wheelX, float controllerX) => WheelFloor(wheelX, controllerX, Sample());
 
     /// <summary><see cref="WheelFloor(float, float)"/> with the height function's inputs read beforehand (<see cref="Sample"/>).</summary>
     public float WheelFloor(float wheelX, float controllerX, in Sampler surface)

@@ -36,13 +36,7 @@ public sealed class TerrainSystem
     private static bool ArenaMode => PlayerDataManager.SelectedGameMode == GameMode.Arena;
 
     /// <summary>Surface height above the ground holder's y at world x.</summary>
-    public float GetGroundHeight(float offset)
-    {
-        var t = EnsureTerrain();
-        if (t is null) return 0f;
-        t.themeOffset = themeOffset;
-        return t.GetGroundHeight(offset);
-    }
+    public float GetGroundHeight(float offset) => SampleGround() is { } ground ? ground.At(offset) : 0f;
 
     /// <summary>The height function of this moment for a few questions in a row (null before the terrain is known: height 0).</summary>
     public SessionTerrain.Sampler? SampleGround()
